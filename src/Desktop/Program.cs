@@ -1,0 +1,2 @@
+// TODO: entry point.
+return 0;
