@@ -10,6 +10,7 @@ try
 {
     var output = new Output(target);
     Translations.Build(Path.Combine(source, "text"), output);
+    SharedTuning.Build(Path.Combine(source, "tables"), output);
     return 0;
 }
 catch (ContentException error)
