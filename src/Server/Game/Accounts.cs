@@ -1,0 +1,113 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using Microsoft.AspNetCore.Http;
+using Tarnby.Storage;
+
+namespace Tarnby.Server;
+
+/// <summary>Whom a valid session token stands for.</summary>
+public sealed record Caller(uint UserId, uint PlayerId);
+
+/// <summary>
+/// Users, their one player in each zone, and session tokens. Only a token's digest is stored. A table that references
+/// <c>users(id)</c> or <c>players(id)</c> with <c>on delete cascade</c> loses its rows with the user.
+/// </summary>
+public sealed class Accounts
+{
+    readonly Database db;
+
+    internal Accounts(Database database)
+    {
+        db = database;
+        db.ExecuteScript(
+            """
+            create table if not exists users (id integer primary key);
+            create table if not exists players (
+                id integer primary key,
+                user_id integer not null references users(id) on delete cascade,
+                zone text not null,
+                unique (user_id, zone));
+            create table if not exists tokens (
+                digest blob primary key,
+                issued_to integer not null,
+                player_id integer not null references players(id) on delete cascade);
+            """
+        );
+    }
+
+    public uint CreateUser() => InsertWithFreshId(id => db.Execute("insert or ignore into users values (?)", id));
+
+    public void DeleteUser(uint userId) => db.Execute("delete from users where id = ?", userId);
+
+    /// <summary>The id of the user's player in a zone, or null when the user has never been there.</summary>
+    public uint? FindPlayer(uint userId, string zone) =>
+        (uint?)db.Scalar("select id from players where user_id = ? and zone = ?", userId, zone);
+
+    /// <summary>The id of the user's player in a zone, given out at the first call.</summary>
+    public uint PlayerOf(uint userId, string zone) =>
+        db.Transaction(() =>
+            FindPlayer(userId, zone)
+            ?? InsertWithFreshId(id => db.Execute("insert or ignore into players values (?, ?, ?)", id, userId, zone))
+        );
+
+    /// <summary>A new token for the player's user. The game server takes its bearer for that player.</summary>
+    public string IssueToken(uint playerId)
+    {
+        var token = RandomNumberGenerator.GetHexString(64, lowercase: true);
+        db.Execute("insert into tokens select ?, user_id, id from players where id = ?", Digest(token), playerId);
+        return token;
+    }
+
+    /// <summary>Points a token at its user's player in another zone.</summary>
+    public void MoveToken(string token, uint playerId) =>
+        db.Execute("update tokens set player_id = ? where digest = ?", playerId, Digest(token));
+
+    public void RevokeTokens(uint userId) =>
+        db.Execute("delete from tokens where player_id in (select id from players where user_id = ?)", userId);
+
+    /// <summary>
+    /// Hands a guest's player over to an account; false when the account already has one in that zone. A game still
+    /// running on the guest's token is told of its new user at its next upload.
+    /// </summary>
+    public bool MovePlayer(uint playerId, uint userId) =>
+        db.Execute("update or ignore players set user_id = ? where id = ?", userId, playerId) == 1;
+
+    /// <summary>Null unless the token was issued to this user, and its player is still theirs.</summary>
+    public Caller? Authenticate(uint userId, string token) =>
+        Owner(userId, token) is { } owner && owner.UserId == userId ? owner : null;
+
+    /// <summary>Checks the header "Authorization" against the header "Uid".</summary>
+    public Caller? Authenticate(HttpRequest request) => Authenticate(UserIdOf(request), TokenOf(request));
+
+    /// <summary>The player of the request's token with its present user, who differs after <see cref="MovePlayer"/>.</summary>
+    internal Caller? Owner(HttpRequest request) => Owner(UserIdOf(request), TokenOf(request));
+
+    Caller? Owner(uint issuedTo, string token) =>
+        db.Query(
+                "select user_id, id from tokens join players on id = player_id where digest = ? and issued_to = ?",
+                row => new Caller(row.UInt32(0), row.UInt32(1)),
+                Digest(token),
+                issuedTo
+            )
+            .FirstOrDefault();
+
+    static uint UserIdOf(HttpRequest request) =>
+        uint.TryParse(request.Headers["Uid"], CultureInfo.InvariantCulture, out var userId) ? userId : 0;
+
+    static string TokenOf(HttpRequest request) => request.Headers.Authorization.ToString();
+
+    static byte[] Digest(string token) => SHA256.HashData(Encoding.UTF8.GetBytes(token));
+
+    // Random rather than counted: a device keys its saved game by id, and a new server database must not hand out an
+    // id that the device already holds for another game.
+    static uint InsertWithFreshId(Func<uint, int> insert)
+    {
+        while (true)
+        {
+            var id = (uint)RandomNumberGenerator.GetInt32(10_000_000, 100_000_000);
+            if (insert(id) == 1)
+                return id;
+        }
+    }
+}

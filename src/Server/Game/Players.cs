@@ -1,0 +1,88 @@
+using Google.Protobuf;
+using Tarnby.Protocol;
+using Tarnby.Storage;
+
+namespace Tarnby.Server;
+
+/// <summary>What a leaderboard shows of a player.</summary>
+/// <param name="Depth">The deepest layer ever reached.</param>
+/// <param name="CreatedAt">Seconds since 1970.</param>
+public sealed record Standing(uint UserId, uint PlayerId, string Name, int Depth, long CreatedAt);
+
+/// <summary>A player's game and the devices that hold it.</summary>
+/// <param name="ActiveDevice">The device of the latest login, the only one that may upload.</param>
+/// <param name="LastDevice">The device whose operations the game ends with.</param>
+sealed record SavedGame(Player Player, uint ActiveDevice, uint LastDevice);
+
+/// <summary>The server's copy of every player that has logged in to the game.</summary>
+public sealed class Players
+{
+    readonly Database db;
+
+    internal Players(Database database)
+    {
+        db = database;
+        db.ExecuteScript(
+            """
+            create table if not exists games (
+                player_id integer primary key references players(id) on delete cascade,
+                active_device integer not null,
+                last_device integer not null,
+                name text not null,
+                depth integer not null,
+                created_at integer not null,
+                snapshot blob not null);
+            create table if not exists operation_counts (
+                player_id integer not null references players(id) on delete cascade,
+                msg_id integer not null,
+                count integer not null,
+                primary key (player_id, msg_id));
+            """
+        );
+    }
+
+    public Player? Find(uint playerId) => Load(playerId)?.Player;
+
+    /// <summary>The players of a zone, deepest first; of two equals, the older first.</summary>
+    public List<Standing> Standings(string zone) =>
+        db.Query(
+            """
+            select user_id, id, name, depth, created_at from games join players on id = player_id
+            where zone = ? order by depth desc, created_at, id
+            """,
+            row => new Standing(row.UInt32(0), row.UInt32(1), row.Text(2), row.Int32(3), row.Int64(4)),
+            zone
+        );
+
+    /// <summary>How many operations of a kind the server has accepted from the player.</summary>
+    public long OperationCount(uint playerId, BizMsgType type) =>
+        db.Scalar("select count from operation_counts where player_id = ? and msg_id = ?", playerId, (int)type) ?? 0;
+
+    internal void CountOperations(uint playerId, int msgId, int count) =>
+        db.Execute(
+            "insert into operation_counts values (?, ?, ?) on conflict do update set count = count + excluded.count",
+            playerId,
+            msgId,
+            count
+        );
+
+    internal SavedGame? Load(uint playerId) =>
+        db.Query(
+                "select snapshot, active_device, last_device from games where player_id = ?",
+                row => new SavedGame(Player.Parser.ParseFrom(row.Bytes(0)), row.UInt32(1), row.UInt32(2)),
+                playerId
+            )
+            .FirstOrDefault();
+
+    internal void Save(uint playerId, SavedGame game) =>
+        db.Execute(
+            "insert or replace into games values (?, ?, ?, ?, ?, ?, ?)",
+            playerId,
+            game.ActiveDevice,
+            game.LastDevice,
+            game.Player.Name,
+            Math.Max(game.Player.Layer, game.Player.ReachedMaxLayer),
+            game.Player.CreatedAt,
+            game.Player.ToByteArray()
+        );
+}

@@ -1,0 +1,41 @@
+using System.Text.Json;
+using Microsoft.AspNetCore.Http;
+
+namespace Tarnby.Server;
+
+/// <summary>What every endpoint needs to read a request and to answer it.</summary>
+static class Exchange
+{
+    /// <summary>A path that starts with this and a zone's name is served like the rest of the path, in that zone.</summary>
+    public const string ZonePrefix = "/zone/";
+
+    public const string DefaultZone = "FormalGlobal";
+
+    extension(HttpRequest request)
+    {
+        /// <summary>The name of the zone whose base URL the request came through.</summary>
+        public string Zone => request.PathBase.Value is { Length: > 0 } path ? path[ZonePrefix.Length..] : DefaultZone;
+
+        public async Task<byte[]> ReadBytesAsync()
+        {
+            using var body = new MemoryStream();
+            await request.Body.CopyToAsync(body, request.HttpContext.RequestAborted);
+            return body.ToArray();
+        }
+    }
+
+    public static Task SplitOffZone(HttpContext context, RequestDelegate next)
+    {
+        var request = context.Request;
+        if (request.Path.Value?.Split('/', 4) is ["", "zone", var zone, var rest] && zone.All(char.IsAsciiLetter))
+            (request.PathBase, request.Path) = (ZonePrefix + zone, "/" + rest);
+        return next(context);
+    }
+
+    /// <summary>An error status with the body {code, msg}.</summary>
+    public static IResult Error(int status, ServerCode code, string msg) =>
+        Results.Text(JsonSerializer.SerializeToUtf8Bytes(new { code, msg }), "application/json", status);
+
+    public static IResult Unauthorized { get; } =
+        Error(StatusCodes.Status401Unauthorized, ServerCode.AuthFail, "The session token is not valid.");
+}

@@ -1,0 +1,169 @@
+using System.Globalization;
+using System.Net;
+using System.Security.Cryptography.X509Certificates;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Server.Kestrel.Https;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Tarnby.Storage;
+
+namespace Tarnby.Server;
+
+/// <summary>Everything that the game reaches over the network, behind one HTTPS port.</summary>
+public sealed class LocalServer : IAsyncDisposable
+{
+    const int MaxRequestBytes = 4 << 20;
+
+    WebApplication? app;
+
+    LocalServer(ServerOptions options)
+    {
+        Options = options;
+        Directory.CreateDirectory(options.DataDirectory);
+        Certificate = ServerCertificate.LoadOrCreate(options.DataDirectory, options.Address);
+        Database = new Database(Path.Combine(options.DataDirectory, "server.db"));
+        Accounts = new Accounts(Database);
+        Players = new Players(Database);
+        Notifications = new Notifications(Database, Time);
+    }
+
+    public ServerOptions Options { get; }
+    public TimeProvider Time => Options.Time;
+
+    /// <summary>What a client must trust as an extra root.</summary>
+    public X509Certificate2 Certificate { get; }
+    public Database Database { get; }
+    public Accounts Accounts { get; }
+    public Players Players { get; }
+    public Notifications Notifications { get; }
+
+    /// <summary>The root as this machine reaches it, ending with "/".</summary>
+    public Uri Url { get; private set; } = null!;
+
+    /// <summary>The base of a zone's web API and script updates, ending with "/".</summary>
+    public string BaseUrl(string zone) => new Uri(Url, $"{Exchange.ZonePrefix}{zone}/").AbsoluteUri;
+
+    /// <summary>Returns once the server listens and answers without delay.</summary>
+    public static async Task<LocalServer> StartAsync(ServerOptions options)
+    {
+        var server = new LocalServer(options);
+        try
+        {
+            await server.ListenOnKeptPortAsync();
+            await server.WarmUpAsync();
+            return server;
+        }
+        catch
+        {
+            await server.DisposeAsync();
+            throw;
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await StopListeningAsync();
+        Database.Dispose();
+    }
+
+    // Clients cache the address, so the port changes only when it must.
+    async Task ListenOnKeptPortAsync()
+    {
+        var portFile = Path.Combine(Options.DataDirectory, "port");
+        ushort.TryParse(File.Exists(portFile) ? File.ReadAllText(portFile) : "", out var keptPort);
+        try
+        {
+            await ListenAsync(Options.Port ?? keptPort);
+        }
+        catch (IOException) when (Options.Port is null)
+        {
+            await StopListeningAsync();
+            await ListenAsync(0);
+        }
+        File.WriteAllText(portFile, Url.Port.ToString(CultureInfo.InvariantCulture));
+    }
+
+    async Task ListenAsync(int port)
+    {
+        var https = new HttpsConnectionAdapterOptions { ServerCertificate = Certificate };
+        var builder = WebApplication.CreateEmptyBuilder(new() { ContentRootPath = AppContext.BaseDirectory });
+        builder.Services.AddRoutingCore().AddSingleton<IHostLifetime, EmbeddedLifetime>();
+        builder
+            .WebHost.UseKestrelCore()
+            .ConfigureKestrel(kestrel =>
+            {
+                kestrel.Limits.MaxRequestBodySize = MaxRequestBytes;
+                kestrel.Listen(Options.Address, port, listener => listener.UseHttps(https));
+            });
+
+        app = builder.Build();
+        app.Use(AnswerFailures).Use(Exchange.SplitOffZone).UseRouting();
+        MapEndpoints(app);
+        await app.StartAsync();
+
+        var host = ServerCertificate.IsWildcard(Options.Address) ? IPAddress.Loopback : Options.Address;
+        Url = new Uri($"https://{new IPEndPoint(host, new Uri(app.Urls.First()).Port)}/");
+    }
+
+    void MapEndpoints(WebApplication routes)
+    {
+        routes.MapGet("/api/qx/serverinfo", ServerInfo);
+        WebApi.Map(routes, this);
+    }
+
+    // The game server is this one, under whatever name the client used to get here.
+    static IResult ServerInfo(HttpRequest request) =>
+        Results.Json(new { code = 0, data = new { address = request.Host.Host, port = request.Host.Port ?? 443 } });
+
+    async Task AnswerFailures(HttpContext context, RequestDelegate next)
+    {
+        try
+        {
+            await next(context);
+        }
+        catch (BadHttpRequestException e) when (!context.Response.HasStarted)
+        {
+            await Exchange.Error(e.StatusCode, ServerCode.BadRequest, e.Message).ExecuteAsync(context);
+        }
+        catch (Exception e) when (!context.Response.HasStarted && !context.RequestAborted.IsCancellationRequested)
+        {
+            Options.Log($"{context.Request.Method} {context.Request.Path} failed: {e}");
+            await Exchange
+                .Error(StatusCodes.Status500InternalServerError, ServerCode.InternalError, "The server failed.")
+                .ExecuteAsync(context);
+        }
+    }
+
+    // The first request builds the routes and compiles the TLS code, which can outlast a client's shortest time-out.
+    async Task WarmUpAsync()
+    {
+        var handler = new SocketsHttpHandler { UseProxy = false };
+        handler.SslOptions.CertificateChainPolicy = new()
+        {
+            TrustMode = X509ChainTrustMode.CustomRootTrust,
+            CustomTrustStore = { Certificate },
+            RevocationMode = X509RevocationMode.NoCheck,
+        };
+        using var client = new HttpClient(handler);
+        await client.GetStringAsync(new Uri(Url, "api/qx/serverinfo"));
+    }
+
+    async Task StopListeningAsync()
+    {
+        if (Interlocked.Exchange(ref app, null) is not { } running)
+            return;
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+        await running.StopAsync(patience.Token);
+        await running.DisposeAsync();
+    }
+
+    /// <summary>Leaves Ctrl+C and the termination signals to the program that the server runs in.</summary>
+    sealed class EmbeddedLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    }
+}
