@@ -37,7 +37,9 @@ try
 {
     await using var server = await LocalServer.StartAsync(options);
     Console.WriteLine($"Listening on {server.Url}");
-    Console.WriteLine($"Clients must trust {Path.GetFullPath(ServerCertificate.PublicFile, Path.GetFullPath(options.DataDirectory))}");
+    Console.WriteLine(
+        $"Clients must trust {Path.GetFullPath(ServerCertificate.PublicFile, Path.GetFullPath(options.DataDirectory))}"
+    );
     await stopped.Task;
     return 0;
 }

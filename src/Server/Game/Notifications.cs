@@ -48,7 +48,16 @@ public sealed class Notifications
         );
 
     public void SendOrder(uint playerId, uint productType, uint payType = 0) =>
-        Add(playerId, NotifyType.NtOrder, id => new Order { OrderId = id, ProductType = productType, PayType = payType });
+        Add(
+            playerId,
+            NotifyType.NtOrder,
+            id => new Order
+            {
+                OrderId = id,
+                ProductType = productType,
+                PayType = payType,
+            }
+        );
 
     public void SendAdReward(uint playerId) =>
         Add(playerId, NotifyType.NtAdsRewards, id => new AdsRewardInfo { TaskId = id });
