@@ -1,2 +1,25 @@
-// TODO: entry point.
-return 0;
+using Tarnby.Benchmarks;
+
+// One line a subject. Each prints its figures with Figure.Print.
+var subjects = new Dictionary<string, Action> { };
+
+if (args.FirstOrDefault(name => !subjects.ContainsKey(name)) is { } unknown)
+{
+    Console.Error.WriteLine($"Unknown benchmark \"{unknown}\". There are: {string.Join(", ", subjects.Keys)}.");
+    return 2;
+}
+if (args is [var only])
+{
+    subjects[only]();
+    return 0;
+}
+
+// The game's services are static, so every subject gets a process of its own.
+var failed = false;
+foreach (var name in args.Length > 0 ? args : [.. subjects.Keys])
+{
+    using var run = System.Diagnostics.Process.Start(Environment.ProcessPath!, [name]);
+    run.WaitForExit();
+    failed |= run.ExitCode != 0;
+}
+return failed ? 1 : 0;

@@ -1,0 +1,129 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Tarnby.Engine;
+
+/// <summary>
+/// Typed key-value preferences, usable from any thread. A key read as another type than it was written gives the
+/// default. Every change is on disk when the setter returns: the file holds a guest's only key to the account.
+/// </summary>
+public static partial class Prefs
+{
+    private static readonly Lock gate = new();
+    private static Dictionary<string, Entry> entries = [];
+    private static string? path;
+
+    public static bool HasKey(string key) => Get(key) is not null;
+
+    public static int GetInt(string key, int fallback = 0) => Get(key)?.Int ?? fallback;
+
+    public static long GetLong(string key, long fallback = 0) => Get(key)?.Long ?? fallback;
+
+    public static float GetFloat(string key, float fallback = 0) => Get(key)?.Float ?? fallback;
+
+    public static string GetString(string key, string fallback = "") => Get(key)?.String ?? fallback;
+
+    public static void SetInt(string key, int value) => Set(key, new Entry(Int: value));
+
+    public static void SetLong(string key, long value) => Set(key, new Entry(Long: value));
+
+    public static void SetFloat(string key, float value) => Set(key, new Entry(Float: value));
+
+    public static void SetString(string key, string value) => Set(key, new Entry(String: value));
+
+    /// <summary>Writes values that belong together in one step, so that a crash keeps all of them or none.</summary>
+    public static void SetLongs(params ReadOnlySpan<(string Key, long Value)> values)
+    {
+        lock (gate)
+        {
+            foreach (var (key, value) in values)
+                entries[key] = new Entry(Long: value);
+            Save();
+        }
+    }
+
+    public static void DeleteKey(string key)
+    {
+        lock (gate)
+        {
+            if (entries.Remove(key))
+                Save();
+        }
+    }
+
+    public static void DeleteAll()
+    {
+        lock (gate)
+        {
+            entries.Clear();
+            Save();
+        }
+    }
+
+    internal static void Open(string directory)
+    {
+        lock (gate)
+        {
+            path = Path.Combine(directory, "preferences.json");
+            entries = File.Exists(path) ? Load(path) : [];
+        }
+    }
+
+    private static Dictionary<string, Entry> Load(string file)
+    {
+        try
+        {
+            return JsonSerializer.Deserialize(File.ReadAllBytes(file), Format.Default.Entries)
+                ?? throw new JsonException();
+        }
+        catch (JsonException)
+        {
+            var aside = $"{file}.damaged-{Guid.NewGuid():N}";
+            File.Move(file, aside);
+            Log.Error($"The preferences were damaged and have been set aside as {aside}");
+            return [];
+        }
+    }
+
+    private static Entry? Get(string key)
+    {
+        lock (gate)
+            return entries.GetValueOrDefault(key);
+    }
+
+    private static void Set(string key, Entry entry)
+    {
+        lock (gate)
+        {
+            if (entries.GetValueOrDefault(key) == entry)
+                return;
+            entries[key] = entry;
+            Save();
+        }
+    }
+
+    private static void Save()
+    {
+        if (path is null)
+            return;
+        try
+        {
+            PrivateFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(entries, Format.Default.Entries));
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // The values stay in memory and go out with the next change.
+            Log.Exception(error);
+        }
+    }
+
+    private sealed record Entry(int? Int = null, long? Long = null, float? Float = null, string? String = null);
+
+    [JsonSourceGenerationOptions(
+        WriteIndented = true,
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals
+    )]
+    [JsonSerializable(typeof(Dictionary<string, Entry>), TypeInfoPropertyName = "Entries")]
+    private sealed partial class Format : JsonSerializerContext;
+}

@@ -1,0 +1,112 @@
+using System.Net.Security;
+using System.Security.Cryptography.X509Certificates;
+
+namespace Tarnby.Engine;
+
+/// <summary>The HTTP client. Failures come back as results; nothing here throws.</summary>
+public static class Http
+{
+    private static readonly HttpClient client = new(
+        new SocketsHttpHandler
+        {
+            UseCookies = false,
+            Proxy = new SystemProxyExceptLoopback(),
+            SslOptions = { RemoteCertificateValidationCallback = IsTrusted },
+        }
+    )
+    {
+        Timeout = Timeout.InfiniteTimeSpan,
+    };
+
+    private static X509Certificate2[] extraRoots = [];
+
+    /// <summary>Trusts one more root beside the system's. Names and dates are still checked in full.</summary>
+    public static void TrustRoot(X509Certificate2 root) => extraRoots = [.. extraRoots, root];
+
+    /// <summary>Sends from any thread and calls back on the main thread.</summary>
+    public static void Send(HttpRequest request, Action<HttpResult> done, CancellationToken abort = default)
+    {
+        var work = BackgroundWork.Begin();
+        _ = Task.Run(
+            async () =>
+            {
+                using (work)
+                {
+                    var result = await SendAsync(request, abort);
+                    Dispatcher.Post(() => done(result));
+                }
+            },
+            CancellationToken.None
+        );
+    }
+
+    /// <summary>Blocks until the answer is there. For worker threads.</summary>
+    public static HttpResult SendBlocking(HttpRequest request, CancellationToken abort = default) =>
+        SendAsync(request, abort).GetAwaiter().GetResult();
+
+    /// <summary>In a routine: <c>yield return Wait.For(task)</c>.</summary>
+    public static async Task<HttpResult> SendAsync(HttpRequest request, CancellationToken abort = default)
+    {
+        using var work = BackgroundWork.Begin();
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(abort);
+        limit.CancelAfter(request.Timeout);
+        try
+        {
+            using var message = ToMessage(request);
+            using var response = await client.SendAsync(message, limit.Token).ConfigureAwait(false);
+            var body = await response.Content.ReadAsByteArrayAsync(limit.Token).ConfigureAwait(false);
+            var status = (int)response.StatusCode;
+            var error = response.IsSuccessStatusCode ? "" : $"HTTP {status} {response.ReasonPhrase}";
+            return new(HttpFailure.None, status, body, error);
+        }
+        catch (OperationCanceledException)
+        {
+            return abort.IsCancellationRequested
+                ? new(HttpFailure.Aborted, 0, [], "Request aborted")
+                : new(HttpFailure.Timeout, 0, [], "Request timeout");
+        }
+        catch (Exception error)
+            when (error
+                    is HttpRequestException
+                        or IOException
+                        or FormatException
+                        or InvalidOperationException
+                        or NotSupportedException
+            )
+        {
+            return new(HttpFailure.Network, 0, [], error.Message);
+        }
+    }
+
+    private static HttpRequestMessage ToMessage(HttpRequest request)
+    {
+        var message = new HttpRequestMessage(request.Method, request.Url);
+        foreach (var (name, value) in request.Headers)
+            message.Headers.TryAddWithoutValidation(name, value.ReplaceLineEndings(""));
+        if (request.Body is not null)
+            message.Content = new ByteArrayContent(request.Body);
+        if (request.ContentType is not null)
+            message.Content?.Headers.TryAddWithoutValidation("Content-Type", request.ContentType);
+        return message;
+    }
+
+    private static bool IsTrusted(object _, X509Certificate? certificate, X509Chain? chain, SslPolicyErrors errors)
+    {
+        if (errors != SslPolicyErrors.RemoteCertificateChainErrors)
+            return errors == SslPolicyErrors.None;
+        if (certificate is not X509Certificate2 leaf || chain is null)
+            return false;
+        chain.ChainPolicy.TrustMode = X509ChainTrustMode.CustomRootTrust;
+        chain.ChainPolicy.CustomTrustStore.AddRange(extraRoots);
+        return chain.Build(leaf);
+    }
+
+    private sealed class SystemProxyExceptLoopback : System.Net.IWebProxy
+    {
+        public System.Net.ICredentials? Credentials { get; set; } = HttpClient.DefaultProxy.Credentials;
+
+        public Uri? GetProxy(Uri destination) => HttpClient.DefaultProxy.GetProxy(destination);
+
+        public bool IsBypassed(Uri host) => host.IsLoopback || HttpClient.DefaultProxy.IsBypassed(host);
+    }
+}
