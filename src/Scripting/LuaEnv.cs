@@ -1,0 +1,182 @@
+using System.Text;
+using KeraLua;
+
+namespace Tarnby.Scripting;
+
+/// <summary>
+/// One Lua 5.4 interpreter that knows the schema and the support library. Any number can exist, each used by one
+/// thread at a time. Tables are read and written raw, so no script code runs outside a protected call.
+/// </summary>
+public sealed class LuaEnv : IDisposable
+{
+    /// <summary>
+    /// Lua sees a few bytes where a handle keeps a whole player record alive. Charging each call as if it had
+    /// allocated this much keeps the collector running, and dropped records from piling up.
+    /// </summary>
+    private const int KilobytesChargedPerCall = 32;
+
+    private const string AddSearcher = """
+        local read = ...
+        table.insert(package.searchers, 2, function(name)
+          local source = read(name)
+          if not source then return ("no script '%s'"):format(name) end
+          return assert(load(source, "@" .. name))
+        end)
+        """;
+
+    private readonly Frame main;
+    private readonly int traceback;
+    private int liveFunctions;
+    private bool closed;
+
+    public LuaEnv()
+    {
+        main = new Bridge(new Lua { Encoding = Encoding.UTF8 }).Main;
+        main.PushSnippet("local trace = debug.traceback; return function(e) return trace(tostring(e), 2) end");
+        traceback = main.Lua.Ref(LuaRegistry.Index);
+        ScriptLibrary.Install(this);
+    }
+
+    /// <summary>How many host objects the scripts hold, or have dropped since the last collection.</summary>
+    public int HeldObjects => main.Objects.Count;
+
+    /// <summary>
+    /// Texts, booleans and numbers cross by value and plain collections as table copies. Anything else is shared:
+    /// the scripts see a message's fields, and the public members that one of our own classes declares.
+    /// </summary>
+    public void SetGlobal(string name, object? value)
+    {
+        using var scope = Enter();
+        main.Lua.PushGlobalTable();
+        main.Push(value);
+        main.SetField(name);
+    }
+
+    /// <summary>The global's value, or the default when it is nil.</summary>
+    public T? GetGlobal<T>(string name)
+    {
+        using var scope = Enter();
+        return PushGlobal(name) == LuaType.Nil ? default : main.Read<T>(-1);
+    }
+
+    /// <summary>
+    /// Copies a global table into a record, by the names of its public fields and properties. Sequences become
+    /// lists or arrays, keyed tables dictionaries; what the table lacks keeps its initial value.
+    /// </summary>
+    /// <returns>Null when the global is no table.</returns>
+    public T? ReadTable<T>(string name)
+        where T : class
+    {
+        using var scope = Enter();
+        return PushGlobal(name) == LuaType.Table ? main.Read<T>(-1) : null;
+    }
+
+    /// <returns>Null when the global is no function.</returns>
+    public ScriptFunction? GetFunction(string name)
+    {
+        using var scope = Enter();
+        if (PushGlobal(name) != LuaType.Function)
+            return null;
+        liveFunctions++;
+        return new ScriptFunction(this, main.Lua.Ref(LuaRegistry.Index));
+    }
+
+    /// <summary>In ordinal order.</summary>
+    public List<string> GlobalNames()
+    {
+        using var scope = Enter();
+        var names = new List<string>();
+        main.Lua.PushGlobalTable();
+        for (main.Lua.PushNil(); main.Lua.Next(-2); main.Lua.Pop(1))
+            if (main.Lua.Type(-2) == LuaType.String)
+                names.Add(main.Read<string>(-2));
+        names.Sort(StringComparer.Ordinal);
+        return names;
+    }
+
+    /// <summary>Lets <c>require</c> ask for a module's bytes. On null it goes on to Lua's own searchers.</summary>
+    public void AddLoader(Func<string, byte[]?> source)
+    {
+        var read = new NamedFunction("module source", frame => frame.Return(source(frame.Read<string>(1))));
+        DoString(AddSearcher, "searcher", read);
+    }
+
+    /// <summary>Runs source text, which receives the arguments as <c>...</c>.</summary>
+    /// <exception cref="LuaException">It does not compile, or it raised an error.</exception>
+    public void DoString(string code, string chunkName = "chunk", params ReadOnlySpan<object?> arguments) =>
+        DoString<object>(code, chunkName, arguments);
+
+    /// <inheritdoc cref="DoString"/>
+    /// <returns>The first result, or the default for nil.</returns>
+    public T? DoString<T>(string code, string chunkName = "chunk", params ReadOnlySpan<object?> arguments)
+    {
+        using var scope = Enter();
+        if (main.Lua.LoadBuffer(Encoding.UTF8.GetBytes(code), "=" + chunkName) != LuaStatus.OK)
+            throw PendingError();
+        return CallTop<T>(arguments);
+    }
+
+    /// <exception cref="InvalidOperationException">A <see cref="ScriptFunction"/> is not yet disposed.</exception>
+    public void Dispose()
+    {
+        if (liveFunctions > 0)
+            throw new InvalidOperationException($"The host still holds {liveFunctions} script function(s).");
+        closed = true;
+        main.Lua.Dispose();
+        GC.KeepAlive(main.Bridge); // Closing calls back to release the remaining objects.
+    }
+
+    internal T? Call<T>(int function, ReadOnlySpan<object?> arguments)
+    {
+        using var scope = Enter();
+        main.Lua.RawGetInteger(LuaRegistry.Index, function);
+        return CallTop<T>(arguments);
+    }
+
+    internal void Release(int function)
+    {
+        main.Lua.Unref(LuaRegistry.Index, function);
+        liveFunctions--;
+    }
+
+    private T? CallTop<T>(ReadOnlySpan<object?> arguments)
+    {
+        var lua = main.Lua;
+        var handler = lua.GetTop();
+        main.Reserve(arguments.Length);
+        lua.RawGetInteger(LuaRegistry.Index, traceback);
+        lua.Insert(handler);
+        foreach (var argument in arguments)
+            main.Push(argument);
+
+        var status = lua.PCall(arguments.Length, 1, handler);
+        lua.GarbageCollector(LuaGC.Step, KilobytesChargedPerCall);
+        if (status != LuaStatus.OK)
+            throw PendingError();
+        return lua.IsNil(-1) ? default : main.Read<T>(-1);
+    }
+
+    private LuaException PendingError() => new(main.Lua.ToString(-1, callMetamethod: false));
+
+    private LuaType PushGlobal(string name)
+    {
+        main.Lua.PushGlobalTable();
+        return main.GetField(name);
+    }
+
+    private StackScope Enter()
+    {
+        ObjectDisposedException.ThrowIf(closed, this);
+        return new StackScope(main, main.Lua.GetTop());
+    }
+
+    /// <summary>Leaves the stack as it was found, and keeps the callbacks alive until then.</summary>
+    private readonly struct StackScope(Frame frame, int top) : IDisposable
+    {
+        public void Dispose()
+        {
+            frame.Lua.SetTop(top);
+            GC.KeepAlive(frame.Bridge);
+        }
+    }
+}
