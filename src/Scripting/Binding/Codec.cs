@@ -39,6 +39,8 @@ internal abstract class Codec
 
     public static Codec For(Type type) => ByType.GetOrAdd(type, Create);
 
+    public static Codec<T> For<T>() => Cached<T>.Instance;
+
     public abstract void PushBoxed(Frame frame, object? value);
 
     public abstract object? ReadBoxed(Frame frame, int index);
@@ -162,12 +164,15 @@ internal abstract class Codec
             LuaType.String => Encoding.UTF8.GetString(ReadBytes(frame, index)),
             _ => frame.Objects.Find(frame.Lua, index) ?? $"{frame.Lua.TypeName(index)}: {frame.Lua.ToPointer(index):x}",
         };
+
+    private static class Cached<T>
+    {
+        public static readonly Codec<T> Instance = (Codec<T>)For(typeof(T));
+    }
 }
 
 internal sealed class Codec<T>(Action<Frame, T> push, Func<Frame, int, T> read) : Codec
 {
-    public static readonly Codec<T> Instance = (Codec<T>)For(typeof(T));
-
     public void Push(Frame frame, T value) => push(frame, value);
 
     public T Read(Frame frame, int index) => read(frame, index);

@@ -13,9 +13,9 @@ internal readonly record struct Frame(Lua Lua, Bridge Bridge)
 
     public ObjectTable Objects => Bridge.Objects;
 
-    public T Read<T>(int index) => Codec<T>.Instance.Read(this, index);
+    public T Read<T>(int index) => Codec.For<T>().Read(this, index);
 
-    public void Push<T>(T value) => Codec<T>.Instance.Push(this, value);
+    public void Push<T>(T value) => Codec.For<T>().Push(this, value);
 
     /// <summary>Pushes a host function's only result.</summary>
     public int Return<T>(T value)

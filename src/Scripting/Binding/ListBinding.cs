@@ -7,8 +7,8 @@ namespace Tarnby.Scripting;
 /// <summary>A repeated field, counted from 1. As in a table, the place after the last reads nil and can be assigned.</summary>
 internal sealed class ListBinding<T> : Binding
 {
-    private readonly Codec<RepeatedField<T>> self = Codec<RepeatedField<T>>.Instance;
-    private readonly Codec<T> element = Codec<T>.Instance;
+    private readonly Codec<RepeatedField<T>> self = Codec.For<RepeatedField<T>>();
+    private readonly Codec<T> element = Codec.For<T>();
 
     public ListBinding()
         : base(typeof(RepeatedField<T>))

@@ -11,7 +11,7 @@ internal sealed class MessageBinding<T> : Binding
 {
     private static readonly FieldInfo[] Storage = typeof(T).GetFields(BindingFlags.Instance | BindingFlags.NonPublic);
 
-    private readonly Codec<T> self = Codec<T>.Instance;
+    private readonly Codec<T> self = Codec.For<T>();
 
     public MessageBinding()
         : base(typeof(T))
@@ -54,7 +54,7 @@ internal sealed class MessageBinding<T> : Binding
         }
 
         var set = property.SetMethod!.CreateDelegate<Action<T, TValue?>>();
-        var codec = Codec<TValue>.Instance;
+        var codec = Codec.For<TValue>();
         var mayBeAbsent = field.FieldType == FieldType.Message;
         return new Field(
             field.Name,
