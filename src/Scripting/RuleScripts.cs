@@ -10,7 +10,14 @@ namespace Tarnby.Scripting;
 /// </summary>
 public sealed class RuleScripts : IDisposable
 {
-    private static readonly string[] EntryPoints = ["dispatch", "serialize", "deserialize", "init", "GetSensitiveWords"];
+    private static readonly string[] EntryPoints =
+    [
+        "dispatch",
+        "serialize",
+        "deserialize",
+        "init",
+        "GetSensitiveWords",
+    ];
 
     private readonly Dictionary<string, ScriptFunction> functions = [];
 
@@ -92,7 +99,9 @@ public sealed class RuleScripts : IDisposable
         SetTime(nowMs);
         (UserError.Code, UserError.Msg) = (0, "");
         var randoms = Function("dispatch").Call<IEnumerable<RandomEntry>>(msgId, req, resp);
-        return UserError.Code == 0 ? Checksum(randoms ?? throw new LuaException("dispatch returned no random states")) : 0;
+        return UserError.Code == 0
+            ? Checksum(randoms ?? throw new LuaException("dispatch returned no random states"))
+            : 0;
     }
 
     /// <summary>Fills <paramref name="player"/>, or a new record, with the current state and returns it.</summary>

@@ -7,7 +7,8 @@ public sealed class BindingTests : IDisposable
 {
     private readonly LuaEnv lua = new();
 
-    public BindingTests() => lua.DoString("p = protocol.Player(); miner = protocol.MinerData(); ids = p.double_iap_list");
+    public BindingTests() =>
+        lua.DoString("p = protocol.Player(); miner = protocol.MinerData(); ids = p.double_iap_list");
 
     public void Dispose() => lua.Dispose();
 
@@ -176,7 +177,11 @@ public sealed class BindingTests : IDisposable
     public void A_host_object_shows_its_own_members_and_a_foreign_one_none()
     {
         var journal = new Journal();
-        lua.DoString("local j = ...; j:Write('a', nil, 2, 0.5, true); j.Verbose = true; j.Open():Write()", "c", journal);
+        lua.DoString(
+            "local j = ...; j:Write('a', nil, 2, 0.5, true); j.Verbose = true; j.Open():Write()",
+            "c",
+            journal
+        );
         Assert.Equal(["a", null, 2L, 0.5, true], journal.Entries);
         Assert.True(Journal.Verbose);
 
@@ -188,7 +193,9 @@ public sealed class BindingTests : IDisposable
     public void A_table_is_copied_into_a_record()
     {
         Assert.Null(lua.ReadTable<Settings>("config"));
-        lua.DoString("config = { version = 3, weights = {1, 2.5}, byType = { [101] = { name = 'x' } }, extra = print }");
+        lua.DoString(
+            "config = { version = 3, weights = {1, 2.5}, byType = { [101] = { name = 'x' } }, extra = print }"
+        );
 
         var settings = lua.ReadTable<Settings>("config")!;
         Assert.Equal((3, null), (settings.version, settings.name));
@@ -219,7 +226,8 @@ public sealed class BindingTests : IDisposable
             n =>
             {
                 using var own = new LuaEnv();
-                const string Count = "local g = protocol.GemData(); for _ = 1, 5000 do g = g:Clone(); g.count = g.count + ... end; return g.count";
+                const string Count =
+                    "local g = protocol.GemData(); for _ = 1, 5000 do g = g:Clone(); g.count = g.count + ... end; return g.count";
                 Assert.Equal(5000 * n, own.DoString<int>(Count, "count", n));
             }
         );

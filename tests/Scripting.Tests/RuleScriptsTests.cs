@@ -12,7 +12,10 @@ public sealed class RuleScriptsTests : IDisposable
     public RuleScriptsTests()
     {
         rules = new RuleScripts(RuleScripts.Folder(folder.FullName, ".lua.out"));
-        Write("loader", "assert(IsServer == false and nowTimestamp == nil); require 'game.rules'; setmetatable(_G, { __index = error, __newindex = error })");
+        Write(
+            "loader",
+            "assert(IsServer == false and nowTimestamp == nil); require 'game.rules'; setmetatable(_G, { __index = error, __newindex = error })"
+        );
         Write(
             "game.rules",
             """
@@ -104,5 +107,6 @@ public sealed class RuleScriptsTests : IDisposable
         );
     }
 
-    private void Write(string module, string code) => File.WriteAllText(Path.Join(folder.FullName, module + ".lua.out"), code);
+    private void Write(string module, string code) =>
+        File.WriteAllText(Path.Join(folder.FullName, module + ".lua.out"), code);
 }

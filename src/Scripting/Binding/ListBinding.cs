@@ -21,7 +21,8 @@ internal sealed class ListBinding<T> : Binding
         Methods["Clear"] = Change((_, list) => list.Clear());
         Methods["Remove"] = f => f.Return(Self(f).Remove(element.Read(f, 2)));
         Methods["Contains"] = f => f.Return(Self(f).Contains(element.Read(f, 2)));
-        Methods["IndexOf"] = f => f.Return<object?>(Self(f).IndexOf(element.Read(f, 2)) is var i and >= 0 ? i + 1 : null);
+        Methods["IndexOf"] = f =>
+            f.Return<object?>(Self(f).IndexOf(element.Read(f, 2)) is var i and >= 0 ? i + 1 : null);
         Methods["Clone"] = f => f.Return(Self(f).Clone());
         Methods["Equals"] = f => f.Return(Self(f).Equals(f.Read<object>(2)));
         Methods["ToString"] = f => f.Return(Self(f).ToString());

@@ -23,13 +23,17 @@ public sealed class MersenneTwister
     /// <summary>Checks drawing and restoring against the known outputs for seed 10, and prints the verdict.</summary>
     public static void test()
     {
-        using var table = new StreamReader(typeof(MersenneTwister).Assembly.GetManifestResourceStream("mt19937-seed10.txt")!);
+        using var table = new StreamReader(
+            typeof(MersenneTwister).Assembly.GetManifestResourceStream("mt19937-seed10.txt")!
+        );
         var known = table.ReadToEnd().Trim().Split().Select(word => uint.Parse(word, CultureInfo.InvariantCulture));
 
         var (seeded, restored) = (new MersenneTwister(), new MersenneTwister());
         seeded.Seed(10);
         restored.Deserialize(seeded.Serialize());
-        Console.WriteLine(known.All(next => seeded.UInt32() == next && restored.UInt32() == next) ? "success" : "fatal");
+        Console.WriteLine(
+            known.All(next => seeded.UInt32() == next && restored.UInt32() == next) ? "success" : "fatal"
+        );
     }
 
     public void Seed(uint s)

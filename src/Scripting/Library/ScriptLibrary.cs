@@ -41,7 +41,11 @@ internal static class ScriptLibrary
 
         // The generator's class has a static member besides its constructor, so it is a table that can be called.
         var create = Constructor(nameof(Lib.MersenneTwister), () => new Lib.MersenneTwister());
-        env.DoString("local new = ...; setmetatable(Lib.MersenneTwister, { __call = function() return new() end })", "library", create);
+        env.DoString(
+            "local new = ...; setmetatable(Lib.MersenneTwister, { __call = function() return new() end })",
+            "library",
+            create
+        );
     }
 
     /// <summary>The helpers that scripts call as methods of that message type.</summary>
