@@ -97,7 +97,7 @@ public sealed class RuleScripts : IDisposable
     public uint Dispatch(int msgId, IMessage req, IMessage resp, long nowMs)
     {
         SetTime(nowMs);
-        (UserError.Code, UserError.Msg) = (0, "");
+        UserError.Code = 0;
         var randoms = Function("dispatch").Call<IEnumerable<RandomEntry>>(msgId, req, resp);
         return UserError.Code == 0
             ? Checksum(randoms ?? throw new LuaException("dispatch returned no random states"))

@@ -16,6 +16,8 @@ public sealed class LocalServer : IAsyncDisposable
 {
     const int MaxRequestBytes = 4 << 20;
 
+    readonly ScriptReleases releases;
+    readonly GameServer game;
     WebApplication? app;
 
     LocalServer(ServerOptions options)
@@ -27,6 +29,8 @@ public sealed class LocalServer : IAsyncDisposable
         Accounts = new Accounts(Database);
         Players = new Players(Database);
         Notifications = new Notifications(Database, Time);
+        releases = new ScriptReleases(Database, options);
+        game = new GameServer(this, new Replayer(releases, options.Log));
     }
 
     public ServerOptions Options { get; }
@@ -65,6 +69,7 @@ public sealed class LocalServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await StopListeningAsync();
+        game.Dispose();
         Database.Dispose();
     }
 
@@ -109,7 +114,11 @@ public sealed class LocalServer : IAsyncDisposable
 
     void MapEndpoints(WebApplication routes)
     {
+        routes.MapPost("/", game.Post);
         routes.MapGet("/api/qx/serverinfo", ServerInfo);
+        routes.MapPut("/api/qx/log/upload", new LogUploads(this).Put);
+        releases.Map(routes);
+        new Patches(Options.DataDirectory).Map(routes);
         WebApi.Map(routes, this);
     }
 

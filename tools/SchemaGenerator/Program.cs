@@ -2,9 +2,9 @@ using Google.Protobuf;
 using Google.Protobuf.Reflection;
 using Tarnby.SchemaGenerator;
 
-if (args is not [var descriptorSet, var output])
+if (args is not [var kind and ("helpers" or "stubs"), var descriptorSet, var output])
 {
-    Console.Error.WriteLine("usage: SchemaGenerator <descriptor set written by protoc> <C# file to write>");
+    Console.Error.WriteLine("usage: SchemaGenerator helpers|stubs <descriptor set written by protoc> <C# file to write>");
     return 2;
 }
 
@@ -12,6 +12,13 @@ var encoded = FileDescriptorSet.Parser.ParseFrom(File.ReadAllBytes(descriptorSet
 
 // Int64 has the hand-written Number in place of helpers.
 var files = FileDescriptor.BuildFromByteStrings(encoded).Where(file => file.Name != "number.proto").ToList();
+
+if (kind == "stubs")
+{
+    var messageIds = files.SelectMany(file => file.EnumTypes).Single(type => type.Name == "BizMsgType");
+    File.WriteAllText(output, RequestStubs.Write(messageIds));
+    return 0;
+}
 
 File.WriteAllText(
     output,

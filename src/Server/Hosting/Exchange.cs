@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
 
@@ -38,4 +39,9 @@ static class Exchange
 
     public static IResult Unauthorized { get; } =
         Error(StatusCodes.Status401Unauthorized, ServerCode.AuthFail, "The session token is not valid.");
+
+    public static IResult BytesOrNotFound(byte[]? bytes) => bytes is null ? Results.NotFound() : Results.Bytes(bytes);
+
+    /// <summary>A download's digest, in the form that clients compare.</summary>
+    public static string Md5(byte[] bytes) => Convert.ToHexStringLower(MD5.HashData(bytes));
 }

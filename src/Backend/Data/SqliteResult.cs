@@ -1,0 +1,37 @@
+namespace Tarnby.Backend;
+
+/// <summary>SQLite's result codes, under the names that logs and error -11 carry.</summary>
+enum SqliteResult
+{
+    OK,
+    Error,
+    Internal,
+    Perm,
+    Abort,
+    Busy,
+    Locked,
+    NoMem,
+    ReadOnly,
+    Interrupt,
+    IOError,
+    Corrupt,
+    NotFound,
+    Full,
+    CannotOpen,
+    LockErr,
+    Empty,
+    SchemaChngd,
+    TooBig,
+    Constraint,
+    Mismatch,
+    Misuse,
+    NotImplementedLFS,
+    AccessDenied,
+    Format,
+    Range,
+    NonDBFile,
+    Notice,
+    Warning,
+    Row = 100,
+    Done = 101,
+}
