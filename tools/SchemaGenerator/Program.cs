@@ -4,7 +4,9 @@ using Tarnby.SchemaGenerator;
 
 if (args is not [var kind and ("helpers" or "stubs"), var descriptorSet, var output])
 {
-    Console.Error.WriteLine("usage: SchemaGenerator helpers|stubs <descriptor set written by protoc> <C# file to write>");
+    Console.Error.WriteLine(
+        "usage: SchemaGenerator helpers|stubs <descriptor set written by protoc> <C# file to write>"
+    );
     return 2;
 }
 

@@ -72,7 +72,15 @@ public static partial class Api
     /// <summary>Queues a message for upload that is neither run by the scripts nor stored.</summary>
     public static void InsertOpLog(int msgId, IMessage req, OnError? onError = null) =>
         GetNow(now =>
-            OpLogManager.QueueOperation(new() { Uid = Uid, MsgId = msgId, Timestamp = now, Data = req.ToByteArray() })
+            OpLogManager.QueueOperation(
+                new()
+                {
+                    Uid = Uid,
+                    MsgId = msgId,
+                    Timestamp = now,
+                    Data = req.ToByteArray(),
+                }
+            )
         );
 
     /// <summary>Makes the device ask the server soon, for its time and for notifications.</summary>
@@ -82,7 +90,8 @@ public static partial class Api
 
     public static void UnForbiddenUserLogin() => DataService.DB.UnForbiddenLogin(Pid);
 
-    public static void AddHandledNotify(int type, long notifyId) => DataService.DB.AddHandledNotify(Pid, type, notifyId);
+    public static void AddHandledNotify(int type, long notifyId) =>
+        DataService.DB.AddHandledNotify(Pid, type, notifyId);
 
     public static bool IsNotifyHandled(int type, long notifyId) => DataService.DB.IsNotifyHandled(Pid, type, notifyId);
 

@@ -12,7 +12,8 @@ public static class LogicInitor
     public static void RegisterErrorHandler(int code, OnError onError) =>
         ForegroundHandler.RegisterErrorHandler(code, onError);
 
-    public static void RegisterDefaultErrorHandler(OnError onError) => ForegroundHandler.RegisterDefaultHandler(onError);
+    public static void RegisterDefaultErrorHandler(OnError onError) =>
+        ForegroundHandler.RegisterDefaultHandler(onError);
 
     public static void RegisterNotifyHandler(int msgId, NotifyHandler r) =>
         ForegroundHandler.RegisterNotifyHandler(msgId, r);

@@ -73,7 +73,17 @@ public static class ServerTime
         var drift = _upTimestamp - boot;
         var changed = Math.Abs(drift) > tolerance;
 
-        object[] report = ["客户端时间检查未通过，_upTimestamp", _upTimestamp, "now:", now, "uptime:", boot, "差值:", drift];
+        object[] report =
+        [
+            "客户端时间检查未通过，_upTimestamp",
+            _upTimestamp,
+            "now:",
+            now,
+            "uptime:",
+            boot,
+            "差值:",
+            drift,
+        ];
         if (changed)
             Logger.GetLogger().Warn(report);
         if (drift != 0)
@@ -86,5 +96,9 @@ public static class ServerTime
         Prefs.SetLongs((kServerTime, _serverTime), (kClientTime, _clientTime), (kUpTimestamp, _upTimestamp));
 
     public static void Load() =>
-        (_serverTime, _clientTime, _upTimestamp) = (Prefs.GetLong(kServerTime), Prefs.GetLong(kClientTime), Prefs.GetLong(kUpTimestamp));
+        (_serverTime, _clientTime, _upTimestamp) = (
+            Prefs.GetLong(kServerTime),
+            Prefs.GetLong(kClientTime),
+            Prefs.GetLong(kUpTimestamp)
+        );
 }

@@ -22,7 +22,11 @@ public static class UserData
         else if (StoredPlayer() is { } localPlayer)
         {
             yield return host.StartRoutine(
-                Http.UserDataReq(2, resp => login.Compare(localPlayer, resp), (code, msg) => login.Offline(localPlayer, code, msg))
+                Http.UserDataReq(
+                    2,
+                    resp => login.Compare(localPlayer, resp),
+                    (code, msg) => login.Offline(localPlayer, code, msg)
+                )
             );
         }
         else
@@ -107,7 +111,11 @@ public static class UserData
                 && (opLogs is [] || opLogs[0].SeqId == serverSeqId + 1);
             if (!continues)
             {
-                UseServerCopy(resp, $"使用服务器数据, localSeqId:{localPlayer.SeqId}, serverSeqId:{serverSeqId}", updateDevice: false);
+                UseServerCopy(
+                    resp,
+                    $"使用服务器数据, localSeqId:{localPlayer.SeqId}, serverSeqId:{serverSeqId}",
+                    updateDevice: false
+                );
                 return;
             }
             resp.Player = localPlayer;
@@ -123,7 +131,14 @@ public static class UserData
                 return;
             }
             var opLogs = DataService.DB.GetAllOpLog(Pid);
-            InitUserData(new() { Player = localPlayer }, opLogs, onSuccess, updateServerTime: false, updateDevice: false, onError);
+            InitUserData(
+                new() { Player = localPlayer },
+                opLogs,
+                onSuccess,
+                updateServerTime: false,
+                updateDevice: false,
+                onError
+            );
         }
 
         void UseServerCopy(UserDataResp resp, string reason, bool updateDevice)

@@ -173,7 +173,17 @@ public sealed partial class DataService
     )
     {
         internal static PlayerV1 From(Row row, byte[] data) =>
-            new(row.Int32(0), row.UInt32(1), row.UInt32(2), data, row.Int32(4), row.Int64(5), row.Int64(6), row.Int64(7), row.Bool(8));
+            new(
+                row.Int32(0),
+                row.UInt32(1),
+                row.UInt32(2),
+                data,
+                row.Int32(4),
+                row.Int64(5),
+                row.Int64(6),
+                row.Int64(7),
+                row.Bool(8)
+            );
     }
 
     sealed record DeviceIdHolderV1(int Id, uint ServerType, uint Uid, uint DeviceId);

@@ -61,7 +61,9 @@ public sealed partial class DataService
             if (oldTables.Count > 0)
                 Migrate(db);
             db.Execute(
-                version is [] ? "insert into DBSchemeVersion(Version) values(1)" : "update DBSchemeVersion set Version=1"
+                version is []
+                    ? "insert into DBSchemeVersion(Version) values(1)"
+                    : "update DBSchemeVersion set Version=1"
             );
         }
         db.Transaction(() =>

@@ -31,7 +31,13 @@ static class Http
         where T : class, IMessage<T>, new() => CommonSyncReq(msgId, msg, 30, onSuccess, onError);
 
     /// <summary>A routine that sends one message as a batch of its own, and ends in one of the callbacks.</summary>
-    public static IEnumerator CommonSyncReq<T>(int msgId, IMessage msg, int timeoutS, Action<T>? onSuccess, OnError? onError)
+    public static IEnumerator CommonSyncReq<T>(
+        int msgId,
+        IMessage msg,
+        int timeoutS,
+        Action<T>? onSuccess,
+        OnError? onError
+    )
         where T : class, IMessage<T>, new()
     {
         if (Consts.HostPort == "")

@@ -111,7 +111,8 @@ public static partial class OpLogManager
 
         // These have no number of their own, and their 0 would count as the future just before the wrap.
         bool IsAnswered(OpLogV1 entry) =>
-            entry is { Id: OpLogV1.MarkerId } or { MsgId: (int)SystemMsgType.LastDeviceIdUpdate } && sent.Contains(entry);
+            entry is { Id: OpLogV1.MarkerId } or { MsgId: (int)SystemMsgType.LastDeviceIdUpdate }
+            && sent.Contains(entry);
     }
 
     /// <summary>When the server misses operations that are still stored, queues them again.</summary>

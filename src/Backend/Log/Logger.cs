@@ -31,7 +31,8 @@ public sealed class Logger : IDisposable
     }
 
     /// <summary>An error's message as a log may show it: the one of a bound guest account holds a session token.</summary>
-    public static string Masked(int code, string msg) => code == (int)Consts.ErrorCode.GuestBindAccountErr ? "***" : msg;
+    public static string Masked(int code, string msg) =>
+        code == (int)Consts.ErrorCode.GuestBindAccountErr ? "***" : msg;
 
     public void Debug(params object?[] values) { }
 

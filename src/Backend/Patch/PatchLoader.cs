@@ -68,7 +68,12 @@ public sealed class PatchLoader : Node
     IEnumerator GetPatchMd5FromServer(Action<string> cb)
     {
         Log.Info(PatchMd5Url);
-        return Http.Download(PatchMd5Url, Timeout, text => cb(Encoding.UTF8.GetString(text).Trim(' ', '\n', '\t')), Log.Info);
+        return Http.Download(
+            PatchMd5Url,
+            Timeout,
+            text => cb(Encoding.UTF8.GetString(text).Trim(' ', '\n', '\t')),
+            Log.Info
+        );
     }
 
     string GetPatchMd5Local() => Digest.BuildFileMd5(PatchPath);

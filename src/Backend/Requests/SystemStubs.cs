@@ -10,7 +10,9 @@ public static class SystemStubs
         public static void UserData(UserDataReq req, Action<CommonResp<UserDataResp>> cb) =>
             Api.AsyncCommonReq((int)SystemMsgType.UserData, req, new UserDataResp(), cb);
 
-        public static void LastDeviceIdUpdate(LastDeviceIdUpdateReq req, Action<CommonResp<LastDeviceIdUpdateResp>> cb) =>
-            Api.AsyncCommonReq((int)SystemMsgType.LastDeviceIdUpdate, req, new LastDeviceIdUpdateResp(), cb);
+        public static void LastDeviceIdUpdate(
+            LastDeviceIdUpdateReq req,
+            Action<CommonResp<LastDeviceIdUpdateResp>> cb
+        ) => Api.AsyncCommonReq((int)SystemMsgType.LastDeviceIdUpdate, req, new LastDeviceIdUpdateResp(), cb);
     }
 }

@@ -47,7 +47,9 @@ public static class LuaEnvManager
     }
 
     internal static void InitUserDataFromDb() =>
-        LoadPlayer(UserData.StoredPlayer() ?? throw new InvalidOperationException($"Player {Consts.Pid} is not stored."));
+        LoadPlayer(
+            UserData.StoredPlayer() ?? throw new InvalidOperationException($"Player {Consts.Pid} is not stored.")
+        );
 
     /// <exception cref="LuaException">The scripts do not load.</exception>
     internal static void Init()

@@ -58,7 +58,10 @@ public static partial class ScriptManager
             onFail,
             bytes =>
             {
-                if (UpdateInfos.Parser.TryParse(bytes) is { } infos && infos.Files.All(file => TargetOf(file) is not null))
+                if (
+                    UpdateInfos.Parser.TryParse(bytes) is { } infos
+                    && infos.Files.All(file => TargetOf(file) is not null)
+                )
                     onInfos(infos);
                 else
                 {

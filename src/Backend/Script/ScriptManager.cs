@@ -20,7 +20,9 @@ public static partial class ScriptManager
     /// <summary>0 when no scripts are installed.</summary>
     public static uint GetLocalLuaVersion()
     {
-        var text = Encoding.UTF8.GetString(Files.TryRead(GetLuaScriptPath(create: false) + "/codeversion.lua.out") ?? []);
+        var text = Encoding.UTF8.GetString(
+            Files.TryRead(GetLuaScriptPath(create: false) + "/codeversion.lua.out") ?? []
+        );
         return ParseVersion(text[Math.Min(VersionPrefix.Length, text.Length)..]) ?? 0;
     }
 

@@ -88,7 +88,11 @@ public sealed class UpdateHolder : Node
         {
             var url = $"{Consts.LuaUpdateBaseUrl}/{version}";
             StartRoutine(
-                ScriptManager.FetchUpdateInfos(url + "/update", infos => Download(url, infos, isInit), () => Fail(isInit))
+                ScriptManager.FetchUpdateInfos(
+                    url + "/update",
+                    infos => Download(url, infos, isInit),
+                    () => Fail(isInit)
+                )
             );
         }
         else

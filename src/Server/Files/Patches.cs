@@ -14,7 +14,8 @@ sealed class Patches(string dataDirectory)
         patch.MapGet("/patch.bytes.md5", (string version) => Exchange.BytesOrNotFound(ReadDigest(version)));
     }
 
-    byte[]? ReadDigest(string version) => Read(version) is { } bytes ? Encoding.UTF8.GetBytes(Exchange.Md5(bytes)) : null;
+    byte[]? ReadDigest(string version) =>
+        Read(version) is { } bytes ? Encoding.UTF8.GetBytes(Exchange.Md5(bytes)) : null;
 
     byte[]? Read(string version)
     {

@@ -46,7 +46,10 @@ sealed class ScriptReleases
             "/{version}/update",
             (uint version) => Exchange.BytesOrNotFound(Exists(version) ? FileList(version).ToByteArray() : null)
         );
-        updates.MapGet("/{version}/{**name}", (uint version, string name) => Exchange.BytesOrNotFound(File(version, name)));
+        updates.MapGet(
+            "/{version}/{**name}",
+            (uint version, string name) => Exchange.BytesOrNotFound(File(version, name))
+        );
     }
 
     /// <returns>The version that holds the rules folder as it is now.</returns>

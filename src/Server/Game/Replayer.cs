@@ -37,7 +37,11 @@ sealed class Replayer(ScriptReleases releases, Action<string> log) : IDisposable
             {
                 // The odd operation may have changed the scripts' state, so the good ones before it run once more.
                 if (Mismatch(scripts, operations[done]) is { } reason)
-                    return (Replay(player, operations[start..done]).Player, done, new(ServerCode.ReplayMismatch, reason));
+                    return (
+                        Replay(player, operations[start..done]).Player,
+                        done,
+                        new(ServerCode.ReplayMismatch, reason)
+                    );
             }
             player = Snapshot(scripts, operations[done - 1].Item.SeqId);
         }
@@ -84,7 +88,11 @@ sealed class Replayer(ScriptReleases releases, Action<string> log) : IDisposable
         if (loaded.Count == MaxLoadedVersions)
             Dispose();
 
-        scripts = new RuleScripts(module => releases.File(version, module + ScriptReleases.Extension), userError, isServer: true);
+        scripts = new RuleScripts(
+            module => releases.File(version, module + ScriptReleases.Extension),
+            userError,
+            isServer: true
+        );
         try
         {
             scripts.Load();
