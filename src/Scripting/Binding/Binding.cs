@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using Google.Protobuf;
 using Google.Protobuf.Collections;
 using KeraLua;
+using static Tarnby.Scripting.QuickCalls;
 
 namespace Tarnby.Scripting;
 
@@ -81,12 +82,13 @@ internal abstract class Binding(Type type)
     /// Looks the key up in the members table, so that a name never has to be decoded. Gives null for a method, which
     /// it leaves on top of the stack.
     /// </summary>
-    private Field? FindField(Frame frame)
+    private unsafe Field? FindField(Frame frame)
     {
-        frame.Lua.PushCopy(2);
-        return frame.Lua.RawGet(MembersUpvalue) switch
+        var state = frame.Lua.Handle;
+        lua_pushvalue(state, 2);
+        return lua_rawget(state, MembersUpvalue) switch
         {
-            LuaType.Number => Fields[(int)frame.Lua.ToInteger(-1)],
+            LuaType.Number => Fields[(int)lua_tointegerx(state, -1, null)],
             LuaType.Function => null,
             _ => throw new LuaException("no such field"),
         };

@@ -7,6 +7,7 @@ internal sealed class Bridge
 {
     /// <summary>Lua holds only their native addresses.</summary>
     private readonly List<LuaFunction> callbacks = [];
+    private readonly Dictionary<nint, Frame> coroutines = [];
     private readonly int failureMetatable;
 
     public Bridge(Lua lua)
@@ -31,7 +32,7 @@ internal sealed class Bridge
     {
         LuaFunction callback = state =>
         {
-            var frame = state == Main.Lua.Handle ? Main : new Frame(Lua.FromIntPtr(state), this);
+            var frame = state == Main.Lua.Handle ? Main : Coroutine(state);
             try
             {
                 return body(frame);
@@ -45,6 +46,10 @@ internal sealed class Bridge
         callbacks.Add(callback);
         lua.PushCClosure(callback, upvalues);
     }
+
+    /// <summary>KeraLua never frees its wrapper of a thread, so make one an address rather than one a call.</summary>
+    private Frame Coroutine(nint state) =>
+        coroutines.TryGetValue(state, out var frame) ? frame : coroutines[state] = new(Lua.FromIntPtr(state), this);
 
     /// <summary>
     /// A Lua error is a longjmp, which must never cross a managed frame. So the message is left on the stack as a

@@ -7,6 +7,7 @@ using System.Text;
 using System.Text.Unicode;
 using Google.Protobuf;
 using KeraLua;
+using static Tarnby.Scripting.QuickCalls;
 
 namespace Tarnby.Scripting;
 
@@ -60,7 +61,7 @@ internal abstract class Codec
     private static Codec<T> Integer<T>(string name)
         where T : IBinaryInteger<T> =>
         new(
-            (frame, value) => frame.Lua.PushInteger(long.CreateTruncating(value)),
+            (frame, value) => lua_pushinteger(frame.Lua.Handle, long.CreateTruncating(value)),
             (frame, index) =>
             {
                 var number = ReadInteger(frame, index, name);
@@ -119,13 +120,16 @@ internal abstract class Codec
                 frame.Objects.Find(frame.Lua, index) is T value ? value : (T)Tables.Read(frame, index, typeof(T))
         );
 
-    private static long ReadInteger(Frame frame, int index, string name) =>
-        frame.Lua.Type(index) != LuaType.Number
-            ? throw frame.Mismatch(index, name)
-            : frame.Lua.ToIntegerX(index)
-                ?? throw new LuaException(
-                    string.Create(CultureInfo.InvariantCulture, $"expected {name}, got {frame.Lua.ToNumber(index)}")
-                );
+    private static unsafe long ReadInteger(Frame frame, int index, string name)
+    {
+        if (lua_type(frame.Lua.Handle, index) != LuaType.Number)
+            throw frame.Mismatch(index, name);
+        int isInteger;
+        var value = lua_tointegerx(frame.Lua.Handle, index, &isInteger);
+        return isInteger != 0
+            ? value
+            : throw new LuaException(FormattableString.Invariant($"expected {name}, got {frame.Lua.ToNumber(index)}"));
+    }
 
     private static double ReadNumber(Frame frame, int index) =>
         frame.Lua.Type(index) == LuaType.Number ? frame.Lua.ToNumber(index) : throw frame.Mismatch(index, "number");

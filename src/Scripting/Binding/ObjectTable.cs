@@ -1,4 +1,5 @@
 using KeraLua;
+using static Tarnby.Scripting.QuickCalls;
 
 namespace Tarnby.Scripting;
 
@@ -56,7 +57,9 @@ internal sealed unsafe class ObjectTable
     }
 
     private static int SlotAt(Lua lua, int index) =>
-        lua.ToUserData(index) is var block and not 0 && lua.RawLen(index) == sizeof(int) ? *(int*)block : -1;
+        lua_touserdata(lua.Handle, index) is var block and not null && lua_rawlen(lua.Handle, index) == sizeof(int)
+            ? *(int*)block
+            : -1;
 
     private bool TryPushExisting(Lua lua, object target)
     {
