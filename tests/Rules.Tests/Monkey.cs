@@ -32,9 +32,11 @@ internal sealed class Monkey(int seed)
         : player.MagicCaveEventType != 0 ? "MagicCaveSelect"
         : null;
 
-    private T? Pick<T>(IEnumerable<T> items) => items.ToList() is { Count: > 0 } list ? list[random.Next(list.Count)] : default;
+    private T? Pick<T>(IEnumerable<T> items) =>
+        items.ToList() is { Count: > 0 } list ? list[random.Next(list.Count)] : default;
 
-    private int[] Some(IEnumerable<int> ids, int most = 4) => [.. ids.OrderBy(_ => random.Next()).Take(random.Next(most) + 1)];
+    private int[] Some(IEnumerable<int> ids, int most = 4) =>
+        [.. ids.OrderBy(_ => random.Next()).Take(random.Next(most) + 1)];
 
     private IMessage Fitting(string? operation, Player player)
     {
@@ -54,13 +56,20 @@ internal sealed class Monkey(int seed)
             "GetObject" when random.Next(2) == 0 => Session.Video(
                 (ProductType)Pick([6, 7, 10, 11, 12, 13, 16, 20, 21, 23, 1]),
                 $$"""
-                {"miner_id": {{Pick([miner.Id, found.FirstOrDefault()])}}, "stuff_ids": [{{string.Join(',', materials)}}],
+                {"miner_id": {{Pick([miner.Id, found.FirstOrDefault()])}}, "stuff_ids": [{{string.Join(
+                    ',',
+                    materials
+                )}}],
                  "chest_id": {{chests.FirstOrDefault()}}, "stone_id": {{stones.FirstOrDefault()}}}
                 """
             ),
             "GetObject" => Session.Mail(
                 random.Next(1000),
-                Pick(Products.Where(product => product is not (ProductType.ProductDeathTeam100 or ProductType.ProductVip3))),
+                Pick(
+                    Products.Where(product =>
+                        product is not (ProductType.ProductDeathTeam100 or ProductType.ProductVip3)
+                    )
+                ),
                 $$"""{"num": {{random.Next(1, 5)}}, "type": {{random.Next(1, 6)}}, "level": {{random.Next(1, 3)}}}"""
             ),
             "TakeResource" => new TakeResourceReq { MapType = player.CanRequestDiamondCaveMap ? 4 : 0, Percent = 70 },
@@ -118,8 +127,18 @@ internal sealed class Monkey(int seed)
             "EquipGem" => new EquipGemReq { MinerId = miner.Id, GemValue = gem.Value },
             "UnEquipGem" => new UnEquipGemReq { MinerId = wearer.Id },
             "MergeGemOnMiner" => new MergeGemOnMinerReq { MinerId = wearer.Id },
-            "MergeGem" => new MergeGemReq { Type = gem.Type, GemValue = gem.Value, MergedNum = 1 },
-            "SellGem" => new SellGemReq { Type = gem.Type, GemValue = gem.Value, SellCount = 1 },
+            "MergeGem" => new MergeGemReq
+            {
+                Type = gem.Type,
+                GemValue = gem.Value,
+                MergedNum = 1,
+            },
+            "SellGem" => new SellGemReq
+            {
+                Type = gem.Type,
+                GemValue = gem.Value,
+                SellCount = 1,
+            },
             "GoldExchange" => new GoldExchangeReq { Diamond = random.Next(1, 1000) },
             "DeleteEmail" => new DeleteEmailReq { EmailId = Number.NewInt64(random.Next(1000)) },
             _ => Session.NewMessage(operation + "Req"),

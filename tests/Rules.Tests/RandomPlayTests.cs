@@ -34,11 +34,17 @@ public class RandomPlayTests
             Assert.True(sent == req.ToByteString(), $"The request changed. {context}");
             if (outcome.Refusal != Refusal.None)
             {
-                Assert.True(before.Equals(player) && outcome.Resp.CalculateSize() == 0, $"A refusal left traces. {context}");
+                Assert.True(
+                    before.Equals(player) && outcome.Resp.CalculateSize() == 0,
+                    $"A refusal left traces. {context}"
+                );
                 continue;
             }
             Assert.True(Faults(player).FirstOrDefault() is null, $"{Faults(player).FirstOrDefault()}. {context}");
-            Assert.True(player.Diamond == ClientDiamonds(before.Diamond, req, outcome.Resp), $"The client's diamonds drift. {context}");
+            Assert.True(
+                player.Diamond == ClientDiamonds(before.Diamond, req, outcome.Resp),
+                $"The client's diamonds drift. {context}"
+            );
             log.Add((req, device.NowMs, outcome));
             if (step % 7 == 0)
                 device.Scripts.Deserialize(Player.Parser.ParseFrom(player.ToByteArray()));
@@ -60,26 +66,50 @@ public class RandomPlayTests
     private static Session Collector(int seed)
     {
         var session = Session.Veteran(layer: 101, (ulong)seed);
-        session.AddMiners([.. Enumerable.Range(0, 12).Select(i => Crew.Hired(4, quality: 4 + i % 2, star: i % 2 == 0 ? 5 : 15))]);
+        session.AddMiners([
+            .. Enumerable.Range(0, 12).Select(i => Crew.Hired(4, quality: 4 + i % 2, star: i % 2 == 0 ? 5 : 15)),
+        ]);
         session.Claim(ProductType.ProductGmsendGem, """{"num": 200, "type": 4, "level": 1}""");
         return session;
     }
 
     private static IEnumerable<string> Faults(Player player)
     {
-        long[] balances = [player.Diamond, player.GoldValue, player.GoldPower, player.CoreCount, player.MagicCaveNum, player.OfflineJumpPoint];
+        long[] balances =
+        [
+            player.Diamond,
+            player.GoldValue,
+            player.GoldPower,
+            player.CoreCount,
+            player.MagicCaveNum,
+            player.OfflineJumpPoint,
+        ];
         if (balances.Any(balance => balance < 0) || player.PieceNum is < 0 or > 6)
             yield return "A balance is out of range";
-        if (!AreIds(player.Miners.Select(m => m.Id)) || !AreIds(player.Chests.Select(c => c.Id)) || !AreIds(player.Stones.Select(s => s.Id)))
+        if (
+            !AreIds(player.Miners.Select(m => m.Id))
+            || !AreIds(player.Chests.Select(c => c.Id))
+            || !AreIds(player.Stones.Select(s => s.Id))
+        )
             yield return "Ids are missing, repeated or out of order";
         if (player.Miners.Count(miner => miner.Type == 0) != 1)
             yield return "There is not exactly one leader";
         var hired = player.Miners.Where(miner => miner.Status && miner.Type != 0).Select(miner => miner.Id).ToHashSet();
-        if (player.Teams.Any(team => !hired.IsSupersetOf(team.MinerIds) || team.MinerIds.Distinct().Count() < team.MinerIds.Count))
+        if (
+            player.Teams.Any(team =>
+                !hired.IsSupersetOf(team.MinerIds) || team.MinerIds.Distinct().Count() < team.MinerIds.Count
+            )
+        )
             yield return "A team holds someone it should not";
-        if (player.Gems.Any(gem => gem.Count < 1 || gem.Type is < 1 or > 5) || player.Items.Any(item => item.Num < 1 || item.Quality is < 1 or > 4))
+        if (
+            player.Gems.Any(gem => gem.Count < 1 || gem.Type is < 1 or > 5)
+            || player.Items.Any(item => item.Num < 1 || item.Quality is < 1 or > 4)
+        )
             yield return "A stack is empty or of no known kind";
-        if (player.Chests.Any(chest => chest.Quality is < 1 or > 4) || player.Miners.Any(miner => miner.Quality is < 1 or > 5))
+        if (
+            player.Chests.Any(chest => chest.Quality is < 1 or > 4)
+            || player.Miners.Any(miner => miner.Quality is < 1 or > 5)
+        )
             yield return "A quality is out of range";
     }
 
@@ -127,10 +157,19 @@ public class RandomPlayTests
             LoginRewardResp r => FinalDraw(r.Reward),
             LoginRewardGetResp r => Gain(r.Reward),
             MagicCaveSelectResp r => r.Diamond
-                + (r.Transition?.Diamond ?? r.Miners?.Income ?? r.Chests?.Income ?? r.Stones?.Income ?? -r.Death?.Diamond ?? 0),
-            GetObjectResp r => (r.BuyDiamondResult ?? r.BuyGitBagResult?.DiamondResult)?.DiamondDelta ?? FinalDraw(r.LoginReward),
+                + (
+                    r.Transition?.Diamond
+                    ?? r.Miners?.Income
+                    ?? r.Chests?.Income
+                    ?? r.Stones?.Income
+                    ?? -r.Death?.Diamond
+                    ?? 0
+                ),
+            GetObjectResp r => (r.BuyDiamondResult ?? r.BuyGitBagResult?.DiamondResult)?.DiamondDelta
+                ?? FinalDraw(r.LoginReward),
             _ => 0,
         };
 
-    private static long FinalDraw(LoginRewardInfo? draw) => draw is { Quality: 4 } or { IsFirstTime: true } ? Gain(draw) : 0;
+    private static long FinalDraw(LoginRewardInfo? draw) =>
+        draw is { Quality: 4 } or { IsFirstTime: true } ? Gain(draw) : 0;
 }
