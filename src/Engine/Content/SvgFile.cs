@@ -17,12 +17,7 @@ internal static class SvgFile
         var text = File.ReadAllText(file);
         using var root = XmlReader.Create(new StringReader(text));
         root.MoveToContent();
-        float[] Numbers(string attribute) =>
-            [
-                .. (root.GetAttribute(attribute) ?? "")
-                    .Split(' ', StringSplitOptions.RemoveEmptyEntries)
-                    .Select(number => float.Parse(number, CultureInfo.InvariantCulture)),
-            ];
+        float[] Numbers(string attribute) => SvgFile.Numbers(root.GetAttribute(attribute));
 
         if (Numbers("width") is not [var width] || Numbers("height") is not [var height])
             throw new InvalidDataException($"{name} has no width and height.");
@@ -36,6 +31,9 @@ internal static class SvgFile
                 : default,
         };
     }
+
+    public static float[] Numbers(string? attribute) =>
+        [.. (attribute ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(number => float.Parse(number, CultureInfo.InvariantCulture))];
 
     public static SKPicture Parse(string svg) =>
         new SKSvg().FromSvg(svg) ?? throw new InvalidDataException("The picture is not SVG.");

@@ -27,6 +27,9 @@ public sealed class Sprite(string name, Vector2 size, Action<SKCanvas> paint)
     /// <summary>The box around the pivot.</summary>
     public Rect Bounds => new(-Pivot * Size, (Vector2.One - Pivot) * Size);
 
+    /// <summary>The longest side that it is rasterised at. A large soft picture, such as a glow, needs little.</summary>
+    internal int MaxPixels { get; init; } = Atlas.MaxSide;
+
     private bool IsBitmap { get; init; }
 
     /// <summary>A picture of hard-edged square cells, such as a QR code. Row 0 is at the top.</summary>
@@ -54,7 +57,7 @@ public sealed class Sprite(string name, Vector2 size, Action<SKCanvas> paint)
     {
         // Steps of the square root of two keep a growing picture from being rasterised anew every frame.
         var step = MathF.Ceiling(2 * MathF.Log2(Math.Max(magnification, 0.125f)) - 0.25f);
-        var scale = IsBitmap ? 1 : Math.Min(density * MathF.Pow(2, step / 2), Atlas.MaxSide / Math.Max(Size.X, Size.Y));
+        var scale = IsBitmap ? 1 : Math.Min(density * MathF.Pow(2, step / 2), MaxPixels / Math.Max(Size.X, Size.Y));
         foreach (var raster in rasters)
         {
             if (raster.Region.IsValid && raster.Look == look && raster.Scale >= scale && raster.Scale < scale * 1.5f)

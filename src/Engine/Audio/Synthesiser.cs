@@ -1,0 +1,92 @@
+namespace Tarnby.Engine;
+
+/// <summary>Turns a score into stereo samples, the same ones every time.</summary>
+internal static class Synthesiser
+{
+    private const float HighestPeak = 0.85f;
+    private const int RingSeconds = 5;
+    private const float EchoFeedback = 0.78f;
+    private const float EchoDamping = 0.35f;
+
+    /// <summary>Primes, so that the echoes do not pile up on one another.</summary>
+    private static readonly int[][] EchoFrames = [[1553, 1907, 2251, 2707, 3109], [1613, 1831, 2339, 2633, 3221]];
+
+    public static float[] Render(Score score, IReadOnlyDictionary<string, Instrument> instruments)
+    {
+        var length = 2 * (int)MathF.Round(score.Seconds * Mixer.SampleRate);
+        var mix = new float[length + (score.Loop ? 2 * RingSeconds * Mixer.SampleRate : 0)];
+        foreach (var voice in score.Voices)
+            AddVoice(mix, score, voice, instruments[voice.Instrument]);
+        AddReverb(mix, score.Reverb);
+        var samples = score.Loop ? WrapRound(mix, length) : FadeEnd(mix);
+        BringTo(samples, score.Loudness);
+        return samples;
+    }
+
+    private static void AddVoice(float[] mix, Score score, Voice voice, Instrument instrument)
+    {
+        var stepSeconds = voice.Step * 60 / score.Tempo;
+        var steps = score.Loop ? (int)MathF.Round(score.Beats / voice.Step) : voice.Words().Length;
+        var (right, left) = MathF.SinCos((voice.Pan + 1) * MathF.PI / 4);
+        var played = new Dictionary<(float, int), float[]>();
+        var touch = new Random(steps);
+        foreach (var (start, length, hertz) in voice.Notes(steps))
+        {
+            if (!played.TryGetValue((hertz, length), out var note))
+                played[(hertz, length)] = note = instrument.Play(hertz, length * stepSeconds);
+            // No player strikes twice alike.
+            var volume = voice.Volume * float.Lerp(0.82f, 1, touch.NextSingle());
+            var at = 2 * (int)((double)start * stepSeconds * Mixer.SampleRate);
+            for (var i = 0; i < note.Length && at < mix.Length; i++)
+            {
+                mix[at++] += note[i] * volume * left;
+                mix[at++] += note[i] * volume * right;
+            }
+        }
+    }
+
+    private static void AddReverb(float[] mix, float amount)
+    {
+        float[] dry = [.. mix];
+        for (var side = 0; side < 2; side++)
+        {
+            foreach (var frames in EchoFrames[side])
+            {
+                var line = new float[frames];
+                var dulled = 0f;
+                for (int i = side, at = 0; i < mix.Length; i += 2, at = (at + 1) % frames)
+                {
+                    dulled += EchoDamping * (line[at] - dulled);
+                    mix[i] += dulled * amount / EchoFrames[side].Length;
+                    line[at] = dry[i] + dulled * EchoFeedback;
+                }
+            }
+        }
+    }
+
+    private static float[] WrapRound(float[] mix, int length)
+    {
+        for (var i = length; i < mix.Length; i++)
+            mix[i % length] += mix[i];
+        return mix[..length];
+    }
+
+    private static float[] FadeEnd(float[] mix)
+    {
+        var fading = mix.Length / 8;
+        for (var i = 0; i < fading; i++)
+            mix[^(i + 1)] *= (float)i / fading;
+        return mix;
+    }
+
+    private static void BringTo(float[] samples, float decibels)
+    {
+        var (energy, peak) = (0.0, 0f);
+        foreach (var sample in samples)
+            (energy, peak) = (energy + sample * sample, Math.Max(peak, Math.Abs(sample)));
+        var rms = (float)Math.Sqrt(energy / samples.Length);
+        var gain = Math.Min(float.Exp10(decibels / 20) / rms, HighestPeak / peak);
+        foreach (ref var sample in samples.AsSpan())
+            sample *= gain;
+    }
+}
