@@ -21,7 +21,8 @@ public sealed class SkeletonTests : IDisposable
           "lift": { "length": 1, "keys": { "arm.y": "0:-40" } } } }
         """;
 
-    private const string Own = """{ "rigs": ["rig"], "animations": { "swing": { "keys": { "arm.angle": "0:0 1:90/linear" } } } }""";
+    private const string Own =
+        """{ "rigs": ["rig"], "animations": { "swing": { "keys": { "arm.angle": "0:0 1:90/linear" } } } }""";
 
     private readonly HeadlessHost host = new();
     private readonly Skeleton skeleton = Stage.Layer(Layer.Main).Add(new Skeleton(Read(Own)));
@@ -154,7 +155,9 @@ public sealed class SkeletonTests : IDisposable
     public void MovingFiguresAndParticlesAllocateNothing()
     {
         var miner = Stage.World.Add(new Skeleton("Prefabs/Game/Unit/unit_110000") { Petrified = 0.5f });
-        var burst = Stage.World.Add(new Particles(new ParticleEffect([new(9, [9], [5], [0, 360], [1], "Particles/dust")])));
+        var burst = Stage.World.Add(
+            new Particles(new ParticleEffect([new(9, [9], [5], [0, 360], [1], "Particles/dust")]))
+        );
         var list = new DrawList();
         Run();
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -175,8 +178,17 @@ public sealed class SkeletonTests : IDisposable
     }
 
     private static Figure Read(string own) =>
-        FigureFile.Read("test", Drawing, Assets.ParseJson<FigureFile.Motion>(own), _ => Assets.ParseJson<FigureFile.Motion>(Rig));
+        FigureFile.Read(
+            "test",
+            Drawing,
+            Assets.ParseJson<FigureFile.Motion>(own),
+            _ => Assets.ParseJson<FigureFile.Motion>(Rig)
+        );
 
     private void AssertHandAt(float x, float y) =>
-        Assert.Equal(0, Vector2.Distance(new(x, y), Vector2.Transform(new(50, 20), skeleton.CurrentPose().Placed[0].Matrix)), 0.01f);
+        Assert.Equal(
+            0,
+            Vector2.Distance(new(x, y), Vector2.Transform(new(50, 20), skeleton.CurrentPose().Placed[0].Matrix)),
+            0.01f
+        );
 }

@@ -8,7 +8,10 @@ public static class Mixer
     /// <summary>The level above which the sum of the channels is bent, so that it never clips.</summary>
     private const float Knee = 0.8f;
 
-    private static readonly AudioChannel[] sounds = [.. Enumerable.Range(0, 6).Select(_ => new AudioChannel(loops: false))];
+    private static readonly AudioChannel[] sounds =
+    [
+        .. Enumerable.Range(0, 6).Select(_ => new AudioChannel(loops: false)),
+    ];
 
     public static AudioChannel Music { get; } = new(loops: true);
 

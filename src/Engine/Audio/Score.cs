@@ -4,7 +4,14 @@ namespace Tarnby.Engine;
 /// <param name="Beats">The length. In a loop, whatever rings beyond it sounds at the beginning.</param>
 /// <param name="Loudness">The level that the whole is brought to: its RMS in decibels below full scale.</param>
 /// <param name="Reverb">How much of the cave's echo is mixed in.</param>
-internal sealed record Score(float Tempo, float Beats, float Loudness, Voice[] Voices, bool Loop = false, float Reverb = 0)
+internal sealed record Score(
+    float Tempo,
+    float Beats,
+    float Loudness,
+    Voice[] Voices,
+    bool Loop = false,
+    float Reverb = 0
+)
 {
     public float Seconds => Beats * 60 / Tempo;
 }
@@ -37,7 +44,19 @@ internal sealed record Voice(string Instrument, string[] Bars, float Step = 1, f
 
     private static float Hertz(string note)
     {
-        if (note is not [>= 'A' and <= 'G' and var letter, .. ("" or "#" or "b") and var sign, >= '0' and <= '9' and var octave])
+        if (
+            note
+            is not [
+                >= 'A'
+                and <= 'G'
+                and var letter,
+                .. ("" or "#" or "b")
+                and var sign,
+                >= '0'
+                and <= '9'
+                and var octave,
+            ]
+        )
             throw new InvalidDataException($"\"{note}\" is not a note.");
         var semitone = "C.D.EF.G.A.B".IndexOf(letter) + sign.Count('#') - sign.Count('b') + 12 * (octave - '4');
         return 440 * MathF.Pow(2, (semitone - 9) / 12f);

@@ -9,7 +9,11 @@ internal static class Synthesiser
     private const float EchoDamping = 0.35f;
 
     /// <summary>Primes, so that the echoes do not pile up on one another.</summary>
-    private static readonly int[][] EchoFrames = [[1553, 1907, 2251, 2707, 3109], [1613, 1831, 2339, 2633, 3221]];
+    private static readonly int[][] EchoFrames =
+    [
+        [1553, 1907, 2251, 2707, 3109],
+        [1613, 1831, 2339, 2633, 3221],
+    ];
 
     public static float[] Render(Score score, IReadOnlyDictionary<string, Instrument> instruments)
     {

@@ -47,7 +47,8 @@ public static partial class Assets
         Required<Dictionary<string, Instrument>>("audio", "instruments");
 
     private static T Required<T>(string folder, string path)
-        where T : class => Json<T>(folder, path) ?? throw new FileNotFoundException($"{folder}/{path}.json is missing.");
+        where T : class =>
+        Json<T>(folder, path) ?? throw new FileNotFoundException($"{folder}/{path}.json is missing.");
 
     private static T? Json<T>(string folder, string path)
         where T : class => Find(folder, path, ".json") is { } file ? ParseJson<T>(File.ReadAllText(file)) : null;

@@ -33,7 +33,11 @@ internal static class SvgFile
     }
 
     public static float[] Numbers(string? attribute) =>
-        [.. (attribute ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(number => float.Parse(number, CultureInfo.InvariantCulture))];
+        [
+            .. (attribute ?? "")
+                .Split(' ', StringSplitOptions.RemoveEmptyEntries)
+                .Select(number => float.Parse(number, CultureInfo.InvariantCulture)),
+        ];
 
     public static SKPicture Parse(string svg) =>
         new SKSvg().FromSvg(svg) ?? throw new InvalidDataException("The picture is not SVG.");

@@ -48,7 +48,11 @@ internal sealed class Curve
             ["step"] => null,
             _ => throw new InvalidDataException($"\"{word}\" has an unknown ease."),
         };
-        return new(float.Parse(time, CultureInfo.InvariantCulture), float.Parse(value, CultureInfo.InvariantCulture), ease);
+        return new(
+            float.Parse(time, CultureInfo.InvariantCulture),
+            float.Parse(value, CultureInfo.InvariantCulture),
+            ease
+        );
     }
 
     /// <param name="Ease">Null holds the previous value until this key.</param>

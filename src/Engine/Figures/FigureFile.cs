@@ -7,7 +7,11 @@ namespace Tarnby.Engine;
 /// <summary>Reads a figure: an SVG whose top-level groups are its parts, and the keys that move them.</summary>
 internal static class FigureFile
 {
-    internal sealed record Motion(string[]? Rigs = null, float? Mix = null, Dictionary<string, Clip>? Animations = null);
+    internal sealed record Motion(
+        string[]? Rigs = null,
+        float? Mix = null,
+        Dictionary<string, Clip>? Animations = null
+    );
 
     /// <param name="Keys">Curves by their targets, such as "arm.angle" or "arm.angle tool.angle".</param>
     internal sealed record Clip(
@@ -103,7 +107,9 @@ internal static class FigureFile
         return new Animation
         {
             Name = name,
-            Duration = merged.Length is > 0 and var length ? length : throw new InvalidDataException($"{name} has no length."),
+            Duration = merged.Length is > 0 and var length
+                ? length
+                : throw new InvalidDataException($"{name} has no length."),
             Events = [.. (merged.Events ?? []).OrderBy(pair => pair.Value).Select(pair => (pair.Key, pair.Value))],
             Timelines = [.. curves.Select(pair => (pair.Key.Part, pair.Key.Channel, pair.Value))],
         };

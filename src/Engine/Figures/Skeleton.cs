@@ -135,7 +135,9 @@ public class Skeleton : Node
         if (Figure is null)
             return;
         var placed = CurrentPose().Placed;
-        var drawing = painter.InPictureUnits().Transformed(Matrix3x2.CreateScale(FlipX ? -Figure.Scale : Figure.Scale, Figure.Scale));
+        var drawing = painter
+            .InPictureUnits()
+            .Transformed(Matrix3x2.CreateScale(FlipX ? -Figure.Scale : Figure.Scale, Figure.Scale));
         for (var i = 0; i < placed.Length; i++)
         {
             if (Figure.Parts[i] is not { Sprite: { } sprite } part || (part.Skin ?? Skin) != Skin)

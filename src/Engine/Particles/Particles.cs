@@ -13,10 +13,12 @@ public class Particles : Node
     private float longestLife;
 
     public Particles(ParticleEffect? effect) =>
-        particles =
-        [
+        particles = [
             .. (effect?.Emitters ?? []).SelectMany(emitter =>
-                Enumerable.Repeat(new Particle(emitter, emitter.Sprite is { } path ? Assets.Sprite(path) : null), emitter.Count)
+                Enumerable.Repeat(
+                    new Particle(emitter, emitter.Sprite is { } path ? Assets.Sprite(path) : null),
+                    emitter.Count
+                )
             ),
         ];
 
