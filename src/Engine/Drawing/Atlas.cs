@@ -13,6 +13,9 @@ public sealed class AtlasPage(int width, int height)
 
     public List<SKRectI> Changed { get; } = [];
 
+    /// <summary>The part that holds pictures.</summary>
+    public SKRectI Used => new(0, 0, width, top == 0 ? height : top);
+
     /// <summary>The page is gone, and the host should free its texture.</summary>
     public bool IsDiscarded { get; private set; }
 

@@ -1,0 +1,23 @@
+namespace Tarnby.Desktop;
+
+internal static class DataFolder
+{
+    /// <summary>Creates the folder and keeps other copies of the game out of it until the result is disposed.</summary>
+    public static IDisposable Claim(string directory)
+    {
+        var file = Path.Combine(directory, "game.lock");
+        try
+        {
+            Directory.CreateDirectory(directory);
+            return new FileStream(file, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException) when (File.Exists(file))
+        {
+            throw new StartupException($"the game is already running on the data folder {directory}");
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            throw new StartupException($"cannot write to the data folder {directory}: {error.Message}");
+        }
+    }
+}

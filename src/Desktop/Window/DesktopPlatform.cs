@@ -1,0 +1,46 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Tarnby.Engine;
+using static SDL.SDL3;
+
+namespace Tarnby.Desktop;
+
+internal sealed partial class DesktopPlatform(string dataDirectory) : IPlatform
+{
+    // The clocks that count through sleep. The base library's tick count does so only on Windows.
+    private const int LinuxBootTime = 7;
+    private const int MacMonotonic = 6;
+
+    private volatile bool quitting;
+
+    public bool IsQuitting => quitting;
+
+    public string DataDirectory => dataDirectory;
+
+    public string PicturesDirectory =>
+        Environment.GetFolderPath(Environment.SpecialFolder.MyPictures, Environment.SpecialFolderOption.DoNotVerify);
+
+    public TimeProvider Clock => TimeProvider.System;
+
+    public TimeSpan Uptime =>
+        !OperatingSystem.IsWindows() && clock_gettime(OperatingSystem.IsMacOS() ? MacMonotonic : LinuxBootTime, out var time) == 0
+            ? TimeSpan.FromSeconds(time.Seconds) + TimeSpan.FromTicks(time.Nanoseconds / TimeSpan.NanosecondsPerTick)
+            : TimeSpan.FromMilliseconds(Environment.TickCount64);
+
+    public CultureInfo SystemLanguage { get; } = CultureInfo.CurrentUICulture;
+
+    public string Clipboard
+    {
+        get => SDL_GetClipboardText() ?? "";
+        set => SDL_SetClipboardText(value);
+    }
+
+    public void OpenBrowser(Uri url) => SDL_OpenURL(url.AbsoluteUri);
+
+    public void Quit() => quitting = true;
+
+    [LibraryImport("libc")]
+    private static partial int clock_gettime(int clock, out TimeSpec time);
+
+    private readonly record struct TimeSpec(long Seconds, long Nanoseconds);
+}
