@@ -9,7 +9,10 @@ internal sealed record Options(string DataDirectory, string? SettingsFile = null
         args switch
         {
             [] => new(DefaultDataDirectory()),
-            ["--data", { Length: > 0 } directory, .. var rest] => Parse(rest) with { DataDirectory = Path.GetFullPath(directory) },
+            ["--data", { Length: > 0 } directory, .. var rest] => Parse(rest) with
+            {
+                DataDirectory = Path.GetFullPath(directory),
+            },
             ["--settings", { Length: > 0 } file, .. var rest] => Parse(rest) with { SettingsFile = file },
             ["--help" or "-h", ..] => Parse([]) with { Help = true },
             ["--data" or "--settings", ..] => throw new StartupException($"{args[0]} needs a path ({Usage})"),
@@ -17,5 +20,11 @@ internal sealed record Options(string DataDirectory, string? SettingsFile = null
         };
 
     private static string DefaultDataDirectory() =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Tarnby");
+        Path.Combine(
+            Environment.GetFolderPath(
+                Environment.SpecialFolder.LocalApplicationData,
+                Environment.SpecialFolderOption.DoNotVerify
+            ),
+            "Tarnby"
+        );
 }

@@ -23,6 +23,7 @@ static void Play(Options options)
     CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
     using var claim = DataFolder.Claim(options.DataDirectory);
     using var window = new GameWindow();
+    using var audio = new AudioDevice();
     Stage.Open(platform);
     // TODO: start the game here.
     Stage.Layer(Layer.Main).Add(Kit.Dialog(600, out var title, out Button close, new InputField()));

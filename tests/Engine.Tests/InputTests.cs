@@ -24,7 +24,9 @@ public class InputTests : StageTest
     [Fact]
     public void ADragScrollsTheListAndCancelsTheTap()
     {
-        var list = Show(Scroll(0, [.. Enumerable.Range(0, 20).Select(_ => Counting(new Button().High(100)))]).Sized(400, 500));
+        var list = Show(
+            Scroll(0, [.. Enumerable.Range(0, 20).Select(_ => Counting(new Button().High(100)))]).Sized(400, 500)
+        );
         Assert.Null(HeadlessHost.TapPoint(list.Content.Children[^1]));
         Host.Drag(new(0, -100), new(0, 100));
         var released = list.Offset;
@@ -59,7 +61,14 @@ public class InputTests : StageTest
     [Fact]
     public void ASliderSnapsToWholeNumbersWithinItsRange()
     {
-        var slider = Show(new Slider { Min = 1, Max = 9, WholeNumbers = true }.Wide(400));
+        var slider = Show(
+            new Slider
+            {
+                Min = 1,
+                Max = 9,
+                WholeNumbers = true,
+            }.Wide(400)
+        );
         Host.Tap(new System.Numerics.Vector2(5, 0));
         Assert.Equal(5, slider.Value);
         slider.Max = 3;

@@ -8,10 +8,14 @@ public class LayoutTests : StageTest
     [Fact]
     public void ABoxHugsItsActiveChildrenAndSharesWhatIsLeft()
     {
-        var column = Column(10,
-            new Node().High(50).As(out var top),
-            Row(20, new Node().Sized(100, 30), new Node().Growing().As(out var wide), new Node().Growing(0.5f))
-        ).Wide(480).Padded(20).Hidden();
+        var column = Column(
+                10,
+                new Node().High(50).As(out var top),
+                Row(20, new Node().Sized(100, 30), new Node().Growing().As(out var wide), new Node().Growing(0.5f))
+            )
+            .Wide(480)
+            .Padded(20)
+            .Hidden();
         Assert.Equal(130, column.Height);
         Assert.Equal(new Rect(-100, -45, 200, 30), wide.WorldBounds);
         top.Active = false;

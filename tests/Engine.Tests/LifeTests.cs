@@ -82,7 +82,8 @@ public class LifeTests : StageTest
     public void ASequenceStartsEachStepFromWhereTheLastOneEnded()
     {
         var node = new Node();
-        var sequence = Tween.Sequence()
+        var sequence = Tween
+            .Sequence()
             .Append(node.TweenMove(new(100, 0), 1))
             .Join(node.TweenScale(2, 0.5f))
             .Pause(1)

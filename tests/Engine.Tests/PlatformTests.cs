@@ -10,7 +10,10 @@ public class PlatformTests : StageTest
         Prefs.SetInt("gone", 1);
         Prefs.DeleteKey("gone");
         Stage.Open(Host);
-        Assert.Equal((long.MinValue, "矿工", 7, false), (Prefs.GetLong("time"), Prefs.GetString("name"), Prefs.GetInt("name", 7), Prefs.HasKey("gone")));
+        Assert.Equal(
+            (long.MinValue, "矿工", 7, false),
+            (Prefs.GetLong("time"), Prefs.GetString("name"), Prefs.GetInt("name", 7), Prefs.HasKey("gone"))
+        );
     }
 
     [Fact]

@@ -23,7 +23,8 @@ internal sealed partial class DesktopPlatform(string dataDirectory) : IPlatform
     public TimeProvider Clock => TimeProvider.System;
 
     public TimeSpan Uptime =>
-        !OperatingSystem.IsWindows() && clock_gettime(OperatingSystem.IsMacOS() ? MacMonotonic : LinuxBootTime, out var time) == 0
+        !OperatingSystem.IsWindows()
+        && clock_gettime(OperatingSystem.IsMacOS() ? MacMonotonic : LinuxBootTime, out var time) == 0
             ? TimeSpan.FromSeconds(time.Seconds) + TimeSpan.FromTicks(time.Nanoseconds / TimeSpan.NanosecondsPerTick)
             : TimeSpan.FromMilliseconds(Environment.TickCount64);
 

@@ -30,8 +30,11 @@ internal sealed unsafe class GameWindow : IDisposable
             throw new StartupException("no display was found to open the window on");
 
         SDL_Rect display;
-        var height = SDL_GetDisplayUsableBounds(SDL_GetPrimaryDisplay(), &display) ? display.h * ShareOfDisplay : Stage.Size.Y;
-        const SDL_WindowFlags Flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
+        var height = SDL_GetDisplayUsableBounds(SDL_GetPrimaryDisplay(), &display)
+            ? display.h * ShareOfDisplay
+            : Stage.Size.Y;
+        const SDL_WindowFlags Flags =
+            SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
         window = SDL_CreateWindow("Tarnby", (int)MathF.Round(height * Stage.Size.X / Stage.Size.Y), (int)height, Flags);
         if (window is null)
             throw new StartupException($"cannot open the window: {SDL_GetError()}");
@@ -55,7 +58,9 @@ internal sealed unsafe class GameWindow : IDisposable
                 continue;
             }
             var now = Stopwatch.GetTimestamp();
-            Stage.Tick((float)Math.Min(Stopwatch.GetElapsedTime(previous, now).TotalSeconds, LongestFrame.TotalSeconds));
+            Stage.Tick(
+                (float)Math.Min(Stopwatch.GetElapsedTime(previous, now).TotalSeconds, LongestFrame.TotalSeconds)
+            );
             previous = now;
             frame.Record(Renderer.Density);
             Renderer.Present(frame);

@@ -30,7 +30,8 @@ internal sealed unsafe class QuadRenderer : IDisposable
     {
         get
         {
-            int width, height;
+            int width,
+                height;
             SDL_GetRenderOutputSize(renderer, &width, &height);
             return new(width, height);
         }
@@ -65,13 +66,25 @@ internal sealed unsafe class QuadRenderer : IDisposable
         SDL_SetRenderClipRect(renderer, &clip);
         fixed (Vertex* vertices = quads)
         fixed (int* order = Indices(batch.QuadCount))
-            SDL_RenderGeometry(renderer, Texture(batch.Page), (SDL_Vertex*)vertices, quads.Length, order, batch.QuadCount * 6);
+            SDL_RenderGeometry(
+                renderer,
+                Texture(batch.Page),
+                (SDL_Vertex*)vertices,
+                quads.Length,
+                order,
+                batch.QuadCount * 6
+            );
     }
 
     private int[] Indices(int quads)
     {
         if (indices.Length < quads * 6)
-            indices = [.. Enumerable.Range(0, quads * 2).SelectMany(quad => (int[])[0, 1, 2, 0, 2, 3], (quad, corner) => quad * 4 + corner)];
+            indices =
+            [
+                .. Enumerable
+                    .Range(0, quads * 2)
+                    .SelectMany(quad => (int[])[0, 1, 2, 0, 2, 3], (quad, corner) => quad * 4 + corner),
+            ];
         return indices;
     }
 
@@ -80,7 +93,13 @@ internal sealed unsafe class QuadRenderer : IDisposable
         var pixels = page.Pixels;
         if (!textures.TryGetValue(page, out var handle))
         {
-            var created = SDL_CreateTexture(renderer, Rgba, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, pixels.Width, pixels.Height);
+            var created = SDL_CreateTexture(
+                renderer,
+                Rgba,
+                SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC,
+                pixels.Width,
+                pixels.Height
+            );
             SDL_SetTextureBlendMode(created, SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED);
             textures[page] = handle = (nint)created;
             page.Changed.Clear();
@@ -88,7 +107,13 @@ internal sealed unsafe class QuadRenderer : IDisposable
         }
         foreach (var cell in page.Changed)
         {
-            var area = new SDL_Rect { x = cell.Left, y = cell.Top, w = cell.Width, h = cell.Height };
+            var area = new SDL_Rect
+            {
+                x = cell.Left,
+                y = cell.Top,
+                w = cell.Width,
+                h = cell.Height,
+            };
             SDL_UpdateTexture((SDL_Texture*)handle, &area, pixels.GetAddress(cell.Left, cell.Top), pixels.RowBytes);
         }
         page.Changed.Clear();
@@ -107,6 +132,12 @@ internal sealed unsafe class QuadRenderer : IDisposable
     private static SDL_Rect ToPixels(Rect box)
     {
         var (min, max) = (Vector2.Round(box.Min), Vector2.Round(box.Max));
-        return new() { x = (int)min.X, y = (int)min.Y, w = (int)(max.X - min.X), h = (int)(max.Y - min.Y) };
+        return new()
+        {
+            x = (int)min.X,
+            y = (int)min.Y,
+            w = (int)(max.X - min.X),
+            h = (int)(max.Y - min.Y),
+        };
     }
 }

@@ -84,7 +84,13 @@ internal sealed unsafe class WindowInput(SDL_Window* window, QuadRenderer render
         // The input method puts its candidates next to this area.
         var box = typingInto.WorldBounds;
         var (corner, size) = (Middle + new Vector2(box.Min.X, -box.Max.Y) * PointsPerUnit, box.Size * PointsPerUnit);
-        var area = new SDL_Rect { x = (int)corner.X, y = (int)corner.Y, w = (int)size.X, h = (int)size.Y };
+        var area = new SDL_Rect
+        {
+            x = (int)corner.X,
+            y = (int)corner.Y,
+            w = (int)size.X,
+            h = (int)size.Y,
+        };
         SDL_SetTextInputArea(window, &area, 0);
         SDL_StartTextInput(window);
     }
@@ -102,7 +108,8 @@ internal sealed unsafe class WindowInput(SDL_Window* window, QuadRenderer render
             SDL_Keycode.SDLK_HOME => Key.Home,
             SDL_Keycode.SDLK_END => Key.End,
             SDL_Keycode.SDLK_RETURN or SDL_Keycode.SDLK_KP_ENTER => Key.Enter,
-            SDL_Keycode.SDLK_V when (press.mod & (SDL_Keymod.SDL_KMOD_CTRL | SDL_Keymod.SDL_KMOD_GUI)) != 0 => Key.Paste,
+            SDL_Keycode.SDLK_V when (press.mod & (SDL_Keymod.SDL_KMOD_CTRL | SDL_Keymod.SDL_KMOD_GUI)) != 0 =>
+                Key.Paste,
             _ => Key.Other,
         };
 }
