@@ -1,0 +1,202 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.RegularExpressions;
+using Tarnby.Storage;
+
+namespace Tarnby.Server;
+
+/// <summary>Guest, phone, e-mail and social accounts. Every way in ends with {user_id, player_id, token}.</summary>
+sealed partial class AccountApi(LocalServer server)
+{
+    const int MaxGuestsPerDeviceAndDay = 20;
+    const string SimulatedProvider = "simulated:";
+
+    readonly Database db = server.Database;
+    readonly Accounts accounts = server.Accounts;
+    readonly Logins logins = new(server.Database);
+    readonly VerificationCodes codes = new(server.Options.DataDirectory, server.Time);
+
+    public void Map(WebRoutes api)
+    {
+        db.ExecuteScript("create table if not exists new_guests (device text not null, day integer not null)");
+        api.Get("/guest", NewGuest);
+        api.Get("/pid", PlayerInZone);
+        api.Get("/zonesinfo", Zones);
+        api.Get("/account/byid", LinkedLogins);
+        api.Delete("/account", call => accounts.DeleteUser(call.Caller.UserId));
+        MapAddress(api, LoginKind.Mobile, "/getVerificationCode");
+        MapAddress(api, LoginKind.Email, "/getVerificationCode/email");
+        foreach (var provider in (LoginKind[])[LoginKind.Wechat, LoginKind.Google, LoginKind.Facebook])
+            MapProvider(api, provider);
+    }
+
+    void MapAddress(WebRoutes api, LoginKind kind, string codePath)
+    {
+        Login Address(WebCall call) => ParseAddress(kind, call.Text(kind.Parameter));
+
+        api.Get($"/account/{kind.Name}/exist", call => Existence(call, Address(call)));
+        api.Post(codePath, call => codes.Send(Address(call), call.Text("usage")));
+        api.Post($"/register/{kind.Name}", call => Enter(call, Register(call, Address(call), accounts.CreateUser())));
+        api.Post($"/login/{kind.Name}", call => Enter(call, CheckPassword(call, Address(call))));
+        api.Post($"/forgetpsw/{kind.Name}", call => Enter(call, ResetPassword(call, Address(call))));
+        api.Post($"/bind/{kind.Name}/new", call => Enter(call, Register(call, Address(call), Guest(call).UserId)));
+        api.Post($"/bind/{kind.Name}/exist", call => Adopt(call, Guest(call), CheckPassword(call, Address(call))));
+        api.Post($"/bind/{kind.Name}/forgotten", call => Adopt(call, Guest(call), ResetPassword(call, Address(call))));
+        api.Post($"/rebind/{kind.Name}", call => RelinkAddress(call, ParseAddress(kind, call.Text("account"))));
+    }
+
+    void MapProvider(WebRoutes api, LoginKind kind)
+    {
+        Login Identity(WebCall call) => ParseIdentity(kind, call.Text(kind.Parameter));
+
+        api.Post($"/login/{kind.Name}", call => LogInThroughProvider(call, Identity(call)));
+        api.Post($"/bind/{kind.Name}", call => BindProvider(call, Identity(call)));
+        api.Post($"/rebind/{kind.Name}", call => logins.Link(Member(call), ParseIdentity(kind, call.Text("account"))));
+    }
+
+    object NewGuest(WebCall call)
+    {
+        var (device, day) = (call.Text("uuid"), server.Time.GetUtcNow().ToUnixTimeSeconds() / 86_400);
+        Refusal.If(device.Length is 0 or > 64, WebCode.ParamError);
+        db.Execute("delete from new_guests where day <> ?", day);
+        var made = db.Scalar("select count(*) from new_guests where device = ?", device);
+        Refusal.If(made >= MaxGuestsPerDeviceAndDay, WebCode.GuestLimit);
+        db.Execute("insert into new_guests values (?, ?)", device, day);
+        return Enter(call, accounts.CreateUser());
+    }
+
+    object PlayerInZone(WebCall call)
+    {
+        var playerId = accounts.PlayerOf(call.Caller.UserId, call.Zone);
+        accounts.MoveToken(call.Request.Headers.Authorization.ToString(), playerId);
+        return new { player_id = playerId };
+    }
+
+    object Zones(WebCall call)
+    {
+        string[] zones = ["FormalGlobal", "FormalCn"];
+        return new { info = zones.ToDictionary(zone => zone, zone => HasPlayer(call.Caller.UserId, zone)) };
+    }
+
+    object LinkedLogins(WebCall call)
+    {
+        var userId = call.Bearer("user_id").UserId;
+        return new
+        {
+            has_password = logins.HasPassword(userId),
+            mobile = logins.NameOf(userId, LoginKind.Mobile),
+            email = logins.NameOf(userId, LoginKind.Email),
+            wechat_openid = logins.NameOf(userId, LoginKind.Wechat),
+            facebook_name = "",
+            facebook_id = logins.NameOf(userId, LoginKind.Facebook),
+            google_name = "",
+            google_id = logins.NameOf(userId, LoginKind.Google),
+        };
+    }
+
+    object Existence(WebCall call, Login login) =>
+        logins.Owner(login) is { } owner
+            ? new { isExist = true, isModuleBound = HasPlayer(owner, call.Zone) }
+            : new { isExist = false, isModuleBound = false };
+
+    uint Register(WebCall call, Login login, uint userId)
+    {
+        logins.Link(userId, login);
+        logins.SetPassword(userId, call.Text("password"));
+        codes.Redeem(login, VerificationCodes.Register, call.Text("code"));
+        return userId;
+    }
+
+    uint CheckPassword(WebCall call, Login login)
+    {
+        var userId = OwnerOf(login);
+        Refusal.If(!logins.IsPassword(userId, call.Text("password")), WebCode.LoginFail);
+        return userId;
+    }
+
+    uint ResetPassword(WebCall call, Login login)
+    {
+        var userId = OwnerOf(login);
+        logins.SetPassword(userId, call.Text("newPassword"));
+        codes.Redeem(login, VerificationCodes.ForgetPassword, call.Text("code"));
+        accounts.RevokeTokens(userId);
+        return userId;
+    }
+
+    void RelinkAddress(WebCall call, Login login)
+    {
+        var userId = Member(call);
+        logins.Link(userId, login);
+        if (!logins.HasPassword(userId))
+            logins.SetPassword(userId, call.Text("password"));
+        codes.Redeem(login, VerificationCodes.Rebind, call.Text("verify_code"));
+    }
+
+    object LogInThroughProvider(WebCall call, Login login)
+    {
+        var userId = logins.Owner(login) ?? accounts.CreateUser();
+        logins.Link(userId, login);
+        return Enter(call, userId);
+    }
+
+    object BindProvider(WebCall call, Login login)
+    {
+        var guest = Guest(call);
+        if (logins.Owner(login) is { } owner && !HasPlayer(owner, call.Zone))
+            return Adopt(call, guest, owner);
+        logins.Link(guest.UserId, login);
+        return Enter(call, guest.UserId);
+    }
+
+    /// <summary>Hands a guest's player to an account that has none in this zone.</summary>
+    object Adopt(WebCall call, Caller guest, uint userId)
+    {
+        Refusal.If(HasPlayer(userId, call.Zone), WebCode.AccountAlreadyBound);
+        accounts.RevokeTokens(guest.UserId);
+        db.Execute("update players set user_id = ? where user_id = ? and zone = ?", userId, guest.UserId, call.Zone);
+        accounts.DeleteUser(guest.UserId);
+        return Enter(call, userId);
+    }
+
+    object Enter(WebCall call, uint userId)
+    {
+        var playerId = accounts.PlayerOf(userId, call.Zone);
+        return new { user_id = userId, player_id = playerId, token = accounts.IssueToken(playerId) };
+    }
+
+    Caller Guest(WebCall call)
+    {
+        var guest = call.Bearer("guestID");
+        Refusal.If(!logins.IsGuest(guest.UserId), WebCode.IsNotGuest);
+        return guest;
+    }
+
+    uint Member(WebCall call)
+    {
+        var userId = call.Bearer("user_id").UserId;
+        Refusal.If(logins.IsGuest(userId), WebCode.IsGuest);
+        return userId;
+    }
+
+    uint OwnerOf(Login login) => logins.Owner(login) ?? throw new Refusal(login.Kind.Unknown);
+
+    bool HasPlayer(uint userId, string zone) => accounts.FindPlayer(userId, zone) is not null;
+
+    static Login ParseAddress(LoginKind kind, string text) =>
+        (kind == LoginKind.Mobile ? PhoneNumber : Mailbox).IsMatch(text)
+            ? new Login(kind, text.ToLowerInvariant())
+            : throw new Refusal(WebCode.ParamError);
+
+    // No provider is asked. A simulated one's token is a secret of the device, so only a digest of it is kept.
+    static Login ParseIdentity(LoginKind kind, string token) =>
+        token.StartsWith(SimulatedProvider, StringComparison.Ordinal)
+            ? new Login(kind, Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(token)), 0, 12))
+            : throw new Refusal(kind.Unknown);
+
+    [GeneratedRegex(@"^1[0-9]{10}\z")]
+    private static partial Regex PhoneNumber { get; }
+
+    // Looser than the client's rule, which a store's reviewer is allowed to skip.
+    [GeneratedRegex(@"^[!-~]{1,254}\z")]
+    private static partial Regex Mailbox { get; }
+}

@@ -1,0 +1,93 @@
+using System.Security.Cryptography;
+using Microsoft.AspNetCore.Http;
+using Tarnby.Protocol;
+using Tarnby.Storage;
+using static Tarnby.Protocol.ProductType;
+
+namespace Tarnby.Server;
+
+/// <summary>Turns simulated payments into orders, each once. No money is involved, so no store or bank is asked.</summary>
+sealed class PurchaseApi(LocalServer server)
+{
+    readonly Database db = server.Database;
+
+    public void Map(WebRoutes api)
+    {
+        db.ExecuteScript(
+            """
+            create table if not exists purchases (
+                id text primary key,
+                player_id integer not null references players(id) on delete cascade,
+                product integer not null,
+                delivered integer not null default 0)
+            """
+        );
+        api.Post("/iap/v2", CheckReceipt);
+        api.Post("/pay", SignOrder);
+        api.Post("/pay/paid", call => Deliver(call.Text("prepayid"), call.Caller.PlayerId, WebCode.ParamError));
+    }
+
+    object? CheckReceipt(WebCall call)
+    {
+        // Any result code makes the client throw the receipt away, and this one is still good after the next login.
+        if (server.Accounts.Authenticate(call.Request) is not { } caller)
+            return Exchange.Unauthorized;
+        var receipt = call.Inside("receiptData");
+        var id = receipt.Text("TransactionID");
+        Refusal.If(receipt.Text("Store") != "Simulated" || id.Length is 0 or > 64, WebCode.ParamError);
+        Open(id, caller.PlayerId, receipt.Number("ProductType"));
+        Deliver(id, caller.PlayerId, WebCode.ReceiptDuplicated);
+        return null;
+    }
+
+    // The answer has the shape that each payment platform's plugin expects, not the usual envelope.
+    object SignOrder(WebCall call)
+    {
+        var (id, product) = (RandomNumberGenerator.GetHexString(32, lowercase: true), call.Number("productId"));
+        Open(id, call.Caller.PlayerId, product);
+        object signObject = call.Text("gwType") switch
+        {
+            "ALIPAY" => $"prepayid={id}&product={product}",
+            "WEIXIN" => new
+            {
+                partnerid = "simulated",
+                prepayid = id,
+                noncestr = "",
+                timestamp = $"{server.Time.GetUtcNow().ToUnixTimeSeconds()}",
+                pACKAGE = $"product={product}",
+                sign = "",
+            },
+            _ => throw new Refusal(WebCode.ParamError),
+        };
+        return Results.Json(new { code = "SUCCESS", signObject });
+    }
+
+    void Open(string id, uint playerId, uint product)
+    {
+        Refusal.If(PayTypeOf(product) is null, WebCode.ParamError);
+        db.Execute("insert or ignore into purchases (id, player_id, product) values (?, ?, ?)", id, playerId, product);
+    }
+
+    /// <summary>A repeat succeeds without a second order: the first answer may have been lost.</summary>
+    void Deliver(string id, uint playerId, WebCode notTheirs)
+    {
+        var product =
+            (uint?)db.Scalar("select product from purchases where id = ? and player_id = ?", id, playerId)
+            ?? throw new Refusal(notTheirs);
+        if (db.Execute("update purchases set delivered = 1 where id = ? and not delivered", id) == 1)
+            server.Notifications.SendOrder(playerId, product, (uint)PayTypeOf(product).GetValueOrDefault());
+    }
+
+    /// <summary>Null for what is not sold for money.</summary>
+    static PayType? PayTypeOf(uint product) =>
+        (ProductType)product switch
+        {
+            ProductGift => PayType.PayGift,
+            ProductVip3 => PayType.PayVip,
+            ProductDiamondBag or ProductDiamondDash or ProductDiamondMountain => PayType.PayDiamond,
+            ProductDeath or ProductDeathTeam or ProductDeathTeam100 => PayType.PayDeath,
+            ProductCoreOne or ProductCoreBag or ProductCoreDash => PayType.PayCore,
+            ProductStone1 or ProductStone2 or ProductStone3 => PayType.PayStone,
+            _ => null,
+        };
+}

@@ -1,0 +1,98 @@
+using System.Globalization;
+using Tarnby.Storage;
+
+namespace Tarnby.Server;
+
+/// <summary>A player as the client's lists show one.</summary>
+sealed record RankRow(string Name, string Id, long Score, uint UserId, int HeadImage = 0, int Level = 0)
+{
+    public static RankRow Of(Standing player) =>
+        new(
+            player.Name is "" ? $"#{player.UserId}" : player.Name,
+            player.PlayerId.ToString(CultureInfo.InvariantCulture),
+            player.Depth,
+            player.UserId
+        );
+}
+
+/// <summary>Leaderboards, player names and achievements.</summary>
+sealed class RankApi(LocalServer server)
+{
+    const int MaxRanked = 1000;
+    const int MaxNameLength = 18;
+    const string DayBoard = "layer.date.";
+
+    readonly Database db = server.Database;
+
+    public void Map(WebRoutes api)
+    {
+        db.ExecuteScript(
+            """
+            create table if not exists reserved_names (
+                player_id integer primary key references players(id) on delete cascade,
+                zone text not null,
+                name text not null collate nocase,
+                unique (zone, name))
+            """
+        );
+        api.Get("/rank", Rank);
+        api.Get("/rename", Rename);
+        api.Get("/achievement", Achievements);
+    }
+
+    object Rank(WebCall call)
+    {
+        var me = call.Caller.PlayerId;
+        var board = server.Players.Standings(call.Zone).Where(Board(call.Text("type"))).Take(MaxRanked).ToList();
+        var myRank = board.FindIndex(player => player.PlayerId == me);
+        var rows = board.ConvertAll(RankRow.Of);
+        return new
+        {
+            items = rows.Take((int)Math.Min(call.Number("num"), MaxRanked)),
+            myRank,
+            before = rows.ElementAtOrDefault(myRank - 1),
+            after = myRank < 0 ? null : rows.ElementAtOrDefault(myRank + 1),
+        };
+    }
+
+    static Func<Standing, bool> Board(string type) =>
+        type switch
+        {
+            // This server has had no test period, so all of its players are formal ones.
+            "layer" or "layer.formal" => _ => true,
+            _ when type.StartsWith(DayBoard, StringComparison.Ordinal) => player => type == DayBoard + FirstDay(player),
+            _ => throw new Refusal(WebCode.ParamError),
+        };
+
+    static string FirstDay(Standing player) =>
+        DateTimeOffset.FromUnixTimeSeconds(player.CreatedAt).ToString("yyyyMMdd", CultureInfo.InvariantCulture);
+
+    // Only reserves the name. The player gets it through a game operation, which may be uploaded much later or never.
+    void Rename(WebCall call)
+    {
+        var (me, name) = (call.Caller.PlayerId, call.Text("name"));
+        Refusal.If(name.Length is 0 or > MaxNameLength || name.Any(char.IsControl), WebCode.ParamError);
+        var inUse = server
+            .Players.Standings(call.Zone)
+            .Any(player => player.PlayerId != me && player.Name.Equals(name, StringComparison.OrdinalIgnoreCase));
+        db.Execute("delete from reserved_names where player_id = ?", me);
+        Refusal.If(
+            inUse || db.Execute("insert or ignore into reserved_names values (?, ?, ?)", me, call.Zone, name) == 0,
+            WebCode.NameExist
+        );
+    }
+
+    object Achievements(WebCall call)
+    {
+        var me = call.Caller.PlayerId;
+        var counts = server.Statistics.Of(me);
+        counts["max_layer"] = server.Players.Standings(call.Zone).Find(player => player.PlayerId == me)?.Depth ?? 0;
+        return new
+        {
+            achievements = counts.ToDictionary(
+                count => count.Key,
+                count => count.Value.ToString(CultureInfo.InvariantCulture)
+            ),
+        };
+    }
+}

@@ -1,0 +1,64 @@
+using Tarnby.Storage;
+
+namespace Tarnby.Server;
+
+/// <summary>Who invited whom. A promoter's first invitees each bring a mail with the reward of <c>referral.json</c>.</summary>
+sealed class ReferralApi(LocalServer server)
+{
+    const int MaxRewarded = 20;
+    const int MaxInvitees = 100;
+
+    readonly Database db = server.Database;
+
+    public void Map(WebRoutes api)
+    {
+        // The row outlives a deleted invitee, so that deleting accounts earns the promoter no further rewards.
+        db.ExecuteScript(
+            """
+            create table if not exists referrals (
+                invitee integer primary key,
+                promoter integer not null references players(id) on delete cascade)
+            """
+        );
+        api.Get("/promotion/promoter", Promoter);
+        api.Post("/promotion/bind", Bind);
+        api.Get("/promotions", Invitees);
+        api.Get("/promotion/share/count", call => new { count = InviteesOf(call.Caller.PlayerId).Count });
+        api.Get(
+            "/promotion/rewarded/count",
+            call => new { count = Math.Min(InviteesOf(call.Caller.PlayerId).Count, MaxRewarded) }
+        );
+    }
+
+    object Promoter(WebCall call) =>
+        new
+        {
+            promoter = db.Scalar(
+                "select user_id from referrals join players on id = promoter where invitee = ?",
+                call.Caller.PlayerId
+            ) ?? 0,
+        };
+
+    void Bind(WebCall call)
+    {
+        var me = call.Caller.PlayerId;
+        var promoter =
+            server.Accounts.FindPlayer(call.Number("promoter"), call.Zone) ?? throw new Refusal(WebCode.UserNotExist);
+        Refusal.If(promoter == me, WebCode.PromotionCannotBeSelf);
+        Refusal.If(db.Execute("insert or ignore into referrals values (?, ?)", me, promoter) == 0, WebCode.PromotionExist);
+        var count = InviteesOf(promoter).Count;
+        Refusal.If(count > MaxInvitees, WebCode.PromotionLimit);
+        if (count <= MaxRewarded)
+            ServerContent.Read<Letter>("referral.json").SendTo(promoter, server.Notifications);
+    }
+
+    object Invitees(WebCall call)
+    {
+        var invitees = InviteesOf(call.Caller.PlayerId);
+        var players = server.Players.Standings(call.Zone).Where(player => invitees.Contains(player.PlayerId));
+        return new { passives = players.Select(RankRow.Of).ToList() };
+    }
+
+    List<uint> InviteesOf(uint promoter) =>
+        db.Query("select invitee from referrals where promoter = ?", row => row.UInt32(0), promoter);
+}

@@ -1,0 +1,96 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Extensions;
+using Tarnby.Storage;
+
+namespace Tarnby.Server;
+
+/// <summary>What the server publishes to everyone: the review file, news, document pages and short links.</summary>
+sealed class Site(LocalServer server)
+{
+    const int MaxLinkLength = 1000;
+
+    sealed record Article(ulong Id, DateTimeOffset Start, DateTimeOffset? End, JsonObject Title, JsonObject Content);
+
+    readonly Database db = server.Database;
+
+    public void Map(WebRoutes api, WebRoutes root)
+    {
+        db.ExecuteScript("create table if not exists short_links (name text primary key, url text not null)");
+        api.Get("/news", _ => News());
+        api.Get("/qqinfo", CommunityLinks);
+        root.Get("/tarnby/{channel}/review.json", _ => Results.Text(ServerContent.Text("review.json"), "application/json"));
+        foreach (var name in (string[])["register", "privacy", "community"])
+            root.Get($"/documents/{name}.html", _ => Page(name));
+        root.Get("/update/{app}.html", _ => Page("update"));
+        root.Get("/rate/{app}.html", _ => Page("rate"));
+        root.Get("/documents/promotion/{zone:alpha}/tarnby/index.html", Invitation);
+        root.Get("/d/action/shorten", Shorten);
+        root.Get("/d/{name}", Follow);
+    }
+
+    object News()
+    {
+        var now = server.Time.GetUtcNow();
+        return new
+        {
+            news = from article in ServerContent.Read<List<Article>>("news.json")
+            where article.Start <= now && !(article.End <= now)
+            select new
+            {
+                id = article.Id,
+                createdAt = article.Start.ToUnixTimeSeconds(),
+                type = 0,
+                startAt = article.Start.ToUnixTimeSeconds(),
+                endAt = article.End?.ToUnixTimeSeconds() ?? 0,
+                title = article.Title.ToJsonString(),
+                content = article.Content.ToJsonString(),
+            },
+        };
+    }
+
+    static object CommunityLinks(WebCall call)
+    {
+        var page = UriHelper.BuildAbsolute(call.Request.Scheme, call.Request.Host, path: "/documents/community.html");
+        return new { joinIosUrl = page, joinAndroidUrl = page };
+    }
+
+    static IResult Invitation(WebCall call)
+    {
+        var (zone, id) = (call.Request.RouteValues["zone"], call.Number("id"));
+        var code = Convert.ToBase64String(Encoding.UTF8.GetBytes($"tarnby://game/share?st={zone}&id={id}"));
+        return Page("invitation", ("{id}", $"{id}"), ("{code}", code));
+    }
+
+    static IResult Page(string name, params (string Mark, string Text)[] fillings)
+    {
+        var page = ServerContent.Text("pages/frame.html").Replace("{body}", ServerContent.Text($"pages/{name}.html"));
+        return Results.Text(
+            fillings.Aggregate(page, (text, filling) => text.Replace(filling.Mark, filling.Text)),
+            "text/html; charset=utf-8"
+        );
+    }
+
+    // Only for players, and only links to this server: a short link must not lend its name to any other site.
+    object Shorten(WebCall call)
+    {
+        _ = call.Caller;
+        if (
+            !Uri.TryCreate(call.Text("url"), UriKind.Absolute, out var url)
+            || url is not { Scheme: "https", AbsoluteUri.Length: <= MaxLinkLength }
+            || url.Authority != call.Request.Host.Value
+        )
+            throw new Refusal(WebCode.ParamError);
+        var name = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(url.AbsoluteUri)), 0, 6);
+        db.Execute("insert or ignore into short_links values (?, ?)", name, url.AbsoluteUri);
+        return new { shortenUrl = name };
+    }
+
+    IResult Follow(WebCall call) =>
+        db.Query("select url from short_links where name = ?", row => row.Text(0), call.Request.RouteValues["name"])
+            is [var url]
+            ? Results.Redirect(url)
+            : Results.NotFound();
+}

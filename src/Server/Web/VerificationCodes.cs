@@ -1,0 +1,62 @@
+using System.Security.Cryptography;
+using static System.FormattableString;
+
+namespace Tarnby.Server;
+
+/// <summary>
+/// One-time codes that prove a phone number or an e-mail address. Nothing is really sent: each code becomes a line
+/// of the outbox file. Calls come one at a time, inside their transactions.
+/// </summary>
+sealed class VerificationCodes(string directory, TimeProvider time)
+{
+    public const string Register = "register";
+    public const string Rebind = "rebind";
+    public const string ForgetPassword = "forgetPassword";
+
+    const int MaxGuesses = 5;
+    static readonly TimeSpan Lifetime = TimeSpan.FromMinutes(10);
+
+    sealed record Pending(uint Code, DateTimeOffset Expiry, int Guesses = 0);
+
+    readonly Dictionary<(Login, string Usage), Pending> pending = [];
+
+    /// <summary>Asking again repeats the code, so that it buys no further guesses.</summary>
+    public void Send(Login login, string usage)
+    {
+        Refusal.If(usage is not (Register or Rebind or ForgetPassword), WebCode.ParamError);
+        DropExpired();
+        // Never a leading zero: the code travels as a number.
+        var fresh = new Pending((uint)RandomNumberGenerator.GetInt32(100_000, 1_000_000), time.GetUtcNow() + Lifetime);
+        var sent = pending[(login, usage)] = pending.GetValueOrDefault((login, usage), fresh);
+        Refusal.If(sent.Guesses >= MaxGuesses, WebCode.GetVerificationCodeError);
+        Append(Invariant($"{time.GetLocalNow():yyyy-MM-dd HH:mm:ss}  {login.Name}  {usage}  {sent.Code}"));
+    }
+
+    /// <summary>Uses a code up, or refuses the call.</summary>
+    public void Redeem(Login login, string usage, string code)
+    {
+        DropExpired();
+        if (pending.TryGetValue((login, usage), out var sent) && sent.Guesses < MaxGuesses)
+        {
+            if (code == Invariant($"{sent.Code}") && pending.Remove((login, usage)))
+                return;
+            pending[(login, usage)] = sent with { Guesses = sent.Guesses + 1 };
+        }
+        throw new Refusal(WebCode.VerificationCodeError);
+    }
+
+    void DropExpired()
+    {
+        foreach (var (key, _) in pending.Where(entry => entry.Value.Expiry <= time.GetUtcNow()).ToList())
+            pending.Remove(key);
+    }
+
+    void Append(string line)
+    {
+        var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows())
+            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using var outbox = new StreamWriter(Path.Combine(directory, "outbox.txt"), options);
+        outbox.WriteLine(line);
+    }
+}

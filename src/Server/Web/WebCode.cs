@@ -1,0 +1,47 @@
+namespace Tarnby.Server;
+
+/// <summary>The web API's result codes. The client has a message for each.</summary>
+enum WebCode
+{
+    Success = 0,
+    ParamError = 2,
+    AuthFail = 3,
+    MobileAccountExist = 101,
+    VerificationCodeError = 102,
+    MobileAccountNotExist = 103,
+    TokenIsNotValid = 104,
+    IsNotGuest = 105,
+    AccountAlreadyBound = 106,
+    GetVerificationCodeError = 107,
+    PasswordTooShort = 108,
+    LoginFail = 111,
+    ReceiptDuplicated = 121,
+    EmailAccountExist = 131,
+    EmailAccountNotExist = 133,
+    UserNotExist = 134,
+    RealNameVerifyFail = 135,
+    GiftCodeInvalid = 136,
+    GiftCodeUsed = 137,
+    NameExist = 138,
+    IsGuest = 139,
+    WechatAccountBound = 141,
+    FbAccountBound = 143,
+    FbTokenInvalid = 144,
+    GuestLimit = 145,
+    PromotionExist = 146,
+    PromotionCannotBeSelf = 147,
+    PromotionLimit = 148,
+    GoogleAccountBound = 149,
+}
+
+/// <summary>Ends a web call with a result code and undoes what the call has written.</summary>
+sealed class Refusal(WebCode code) : Exception(code.ToString())
+{
+    public WebCode Code => code;
+
+    public static void If(bool condition, WebCode code)
+    {
+        if (condition)
+            throw new Refusal(code);
+    }
+}
