@@ -28,6 +28,7 @@ public sealed class LocalServer : IAsyncDisposable
         Database = new Database(Path.Combine(options.DataDirectory, "server.db"));
         Accounts = new Accounts(Database);
         Players = new Players(Database);
+        Statistics = new Statistics(Database);
         Notifications = new Notifications(Database, Time);
         releases = new ScriptReleases(Database, options);
         game = new GameServer(this, new Replayer(releases, options.Log));
@@ -41,6 +42,7 @@ public sealed class LocalServer : IAsyncDisposable
     public Database Database { get; }
     public Accounts Accounts { get; }
     public Players Players { get; }
+    internal Statistics Statistics { get; }
     public Notifications Notifications { get; }
 
     /// <summary>The root as this machine reaches it, ending with "/".</summary>

@@ -51,6 +51,15 @@ public static partial class Prefs
         }
     }
 
+    public static void DeleteKeysStartingWith(string prefix)
+    {
+        lock (gate)
+        {
+            entries = entries.Where(entry => !entry.Key.StartsWith(prefix, StringComparison.Ordinal)).ToDictionary();
+            Save();
+        }
+    }
+
     public static void DeleteAll()
     {
         lock (gate)

@@ -57,10 +57,10 @@ sealed partial class AccountApi(LocalServer server)
     object NewGuest(WebCall call)
     {
         var (device, day) = (call.Text("uuid"), server.Time.GetUtcNow().ToUnixTimeSeconds() / 86_400);
-        Refusal.If(device.Length is 0 or > 64, WebCode.ParamError);
+        WebRefusal.If(device.Length is 0 or > 64, WebCode.ParamError);
         db.Execute("delete from new_guests where day <> ?", day);
         var made = db.Scalar("select count(*) from new_guests where device = ?", device);
-        Refusal.If(made >= MaxGuestsPerDeviceAndDay, WebCode.GuestLimit);
+        WebRefusal.If(made >= MaxGuestsPerDeviceAndDay, WebCode.GuestLimit);
         db.Execute("insert into new_guests values (?, ?)", device, day);
         return Enter(call, accounts.CreateUser());
     }
@@ -110,7 +110,7 @@ sealed partial class AccountApi(LocalServer server)
     uint CheckPassword(WebCall call, Login login)
     {
         var userId = OwnerOf(login);
-        Refusal.If(!logins.IsPassword(userId, call.Text("password")), WebCode.LoginFail);
+        WebRefusal.If(!logins.IsPassword(userId, call.Text("password")), WebCode.LoginFail);
         return userId;
     }
 
@@ -151,10 +151,7 @@ sealed partial class AccountApi(LocalServer server)
     /// <summary>Hands a guest's player to an account that has none in this zone.</summary>
     object Adopt(WebCall call, Caller guest, uint userId)
     {
-        Refusal.If(HasPlayer(userId, call.Zone), WebCode.AccountAlreadyBound);
-        accounts.RevokeTokens(guest.UserId);
-        db.Execute("update players set user_id = ? where user_id = ? and zone = ?", userId, guest.UserId, call.Zone);
-        accounts.DeleteUser(guest.UserId);
+        WebRefusal.If(!accounts.MovePlayer(guest.PlayerId, userId), WebCode.AccountAlreadyBound);
         return Enter(call, userId);
     }
 
@@ -167,31 +164,31 @@ sealed partial class AccountApi(LocalServer server)
     Caller Guest(WebCall call)
     {
         var guest = call.Bearer("guestID");
-        Refusal.If(!logins.IsGuest(guest.UserId), WebCode.IsNotGuest);
+        WebRefusal.If(!logins.IsGuest(guest.UserId), WebCode.IsNotGuest);
         return guest;
     }
 
     uint Member(WebCall call)
     {
         var userId = call.Bearer("user_id").UserId;
-        Refusal.If(logins.IsGuest(userId), WebCode.IsGuest);
+        WebRefusal.If(logins.IsGuest(userId), WebCode.IsGuest);
         return userId;
     }
 
-    uint OwnerOf(Login login) => logins.Owner(login) ?? throw new Refusal(login.Kind.Unknown);
+    uint OwnerOf(Login login) => logins.Owner(login) ?? throw new WebRefusal(login.Kind.Unknown);
 
     bool HasPlayer(uint userId, string zone) => accounts.FindPlayer(userId, zone) is not null;
 
     static Login ParseAddress(LoginKind kind, string text) =>
         (kind == LoginKind.Mobile ? PhoneNumber : Mailbox).IsMatch(text)
             ? new Login(kind, text.ToLowerInvariant())
-            : throw new Refusal(WebCode.ParamError);
+            : throw new WebRefusal(WebCode.ParamError);
 
     // No provider is asked. A simulated one's token is a secret of the device, so only a digest of it is kept.
     static Login ParseIdentity(LoginKind kind, string token) =>
         token.StartsWith(SimulatedProvider, StringComparison.Ordinal)
             ? new Login(kind, Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(token)), 0, 12))
-            : throw new Refusal(kind.Unknown);
+            : throw new WebRefusal(kind.Unknown);
 
     [GeneratedRegex(@"^1[0-9]{10}\z")]
     private static partial Regex PhoneNumber { get; }

@@ -30,10 +30,10 @@ sealed class GiftApi(LocalServer server)
         var (me, code) = (call.Caller.PlayerId, call.Text("cdkey").Trim());
         var gift =
             ServerContent.Read<List<Gift>>("gifts.json").Find(gift => gift.Code.Equals(code, StringComparison.OrdinalIgnoreCase))
-            ?? throw new Refusal(WebCode.GiftCodeInvalid);
+            ?? throw new WebRefusal(WebCode.GiftCodeInvalid);
         var today = server.Time.GetUtcNow().UtcDateTime;
         var week = gift.Weekly ? ISOWeek.GetYear(today) * 100 + ISOWeek.GetWeekOfYear(today) : 0;
-        Refusal.If(
+        WebRefusal.If(
             db.Execute("insert or ignore into used_gifts values (?, ?, ?)", me, gift.Code, week) == 0,
             WebCode.GiftCodeUsed
         );

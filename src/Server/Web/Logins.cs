@@ -58,7 +58,7 @@ sealed class Logins
     /// <summary>Gives the login to the user, in place of the user's last one of its kind.</summary>
     public void Link(uint userId, Login login)
     {
-        Refusal.If(Owner(login) is { } owner && owner != userId, login.Kind.Taken);
+        WebRefusal.If(Owner(login) is { } owner && owner != userId, login.Kind.Taken);
         db.Execute("insert or replace into logins values (?, ?, ?)", login.Kind.Name, login.Name, userId);
     }
 
@@ -70,7 +70,7 @@ sealed class Logins
 
     public void SetPassword(uint userId, string password)
     {
-        Refusal.If(password.Length < MinPasswordLength, WebCode.PasswordTooShort);
+        WebRefusal.If(password.Length < MinPasswordLength, WebCode.PasswordTooShort);
         db.Execute("insert or replace into passwords values (?, ?)", userId, hasher.HashPassword(this, password));
     }
 

@@ -34,7 +34,7 @@ sealed class PurchaseApi(LocalServer server)
             return Exchange.Unauthorized;
         var receipt = call.Inside("receiptData");
         var id = receipt.Text("TransactionID");
-        Refusal.If(receipt.Text("Store") != "Simulated" || id.Length is 0 or > 64, WebCode.ParamError);
+        WebRefusal.If(receipt.Text("Store") != "Simulated" || id.Length is 0 or > 64, WebCode.ParamError);
         Open(id, caller.PlayerId, receipt.Number("ProductType"));
         Deliver(id, caller.PlayerId, WebCode.ReceiptDuplicated);
         return null;
@@ -57,14 +57,14 @@ sealed class PurchaseApi(LocalServer server)
                 pACKAGE = $"product={product}",
                 sign = "",
             },
-            _ => throw new Refusal(WebCode.ParamError),
+            _ => throw new WebRefusal(WebCode.ParamError),
         };
         return Results.Json(new { code = "SUCCESS", signObject });
     }
 
     void Open(string id, uint playerId, uint product)
     {
-        Refusal.If(PayTypeOf(product) is null, WebCode.ParamError);
+        WebRefusal.If(PayTypeOf(product) is null, WebCode.ParamError);
         db.Execute("insert or ignore into purchases (id, player_id, product) values (?, ?, ?)", id, playerId, product);
     }
 
@@ -73,7 +73,7 @@ sealed class PurchaseApi(LocalServer server)
     {
         var product =
             (uint?)db.Scalar("select product from purchases where id = ? and player_id = ?", id, playerId)
-            ?? throw new Refusal(notTheirs);
+            ?? throw new WebRefusal(notTheirs);
         if (db.Execute("update purchases set delivered = 1 where id = ? and not delivered", id) == 1)
             server.Notifications.SendOrder(playerId, product, (uint)PayTypeOf(product).GetValueOrDefault());
     }

@@ -61,7 +61,7 @@ sealed class RankApi(LocalServer server)
             // This server has had no test period, so all of its players are formal ones.
             "layer" or "layer.formal" => _ => true,
             _ when type.StartsWith(DayBoard, StringComparison.Ordinal) => player => type == DayBoard + FirstDay(player),
-            _ => throw new Refusal(WebCode.ParamError),
+            _ => throw new WebRefusal(WebCode.ParamError),
         };
 
     static string FirstDay(Standing player) =>
@@ -71,12 +71,12 @@ sealed class RankApi(LocalServer server)
     void Rename(WebCall call)
     {
         var (me, name) = (call.Caller.PlayerId, call.Text("name"));
-        Refusal.If(name.Length is 0 or > MaxNameLength || name.Any(char.IsControl), WebCode.ParamError);
+        WebRefusal.If(name.Length is 0 or > MaxNameLength || name.Any(char.IsControl), WebCode.ParamError);
         var inUse = server
             .Players.Standings(call.Zone)
             .Any(player => player.PlayerId != me && player.Name.Equals(name, StringComparison.OrdinalIgnoreCase));
         db.Execute("delete from reserved_names where player_id = ?", me);
-        Refusal.If(
+        WebRefusal.If(
             inUse || db.Execute("insert or ignore into reserved_names values (?, ?, ?)", me, call.Zone, name) == 0,
             WebCode.NameExist
         );

@@ -37,7 +37,7 @@ sealed class RealNameApi(LocalServer server)
     object Verify(WebCall call)
     {
         var (playerId, number) = (call.Caller.PlayerId, call.Text("ID").Trim());
-        Refusal.If(call.Text("realName").Length < 2 || !IsWellFormed(number), WebCode.RealNameVerifyFail);
+        WebRefusal.If(call.Text("realName").Length < 2 || !IsWellFormed(number), WebCode.RealNameVerifyFail);
         var pi = Base26(int.Parse(number[6..14], CultureInfo.InvariantCulture));
         db.Execute("insert or replace into identities values (?, ?)", playerId, pi);
         return new Dictionary<string, string> { ["PI"] = pi };

@@ -43,11 +43,11 @@ sealed class ReferralApi(LocalServer server)
     {
         var me = call.Caller.PlayerId;
         var promoter =
-            server.Accounts.FindPlayer(call.Number("promoter"), call.Zone) ?? throw new Refusal(WebCode.UserNotExist);
-        Refusal.If(promoter == me, WebCode.PromotionCannotBeSelf);
-        Refusal.If(db.Execute("insert or ignore into referrals values (?, ?)", me, promoter) == 0, WebCode.PromotionExist);
+            server.Accounts.FindPlayer(call.Number("promoter"), call.Zone) ?? throw new WebRefusal(WebCode.UserNotExist);
+        WebRefusal.If(promoter == me, WebCode.PromotionCannotBeSelf);
+        WebRefusal.If(db.Execute("insert or ignore into referrals values (?, ?)", me, promoter) == 0, WebCode.PromotionExist);
         var count = InviteesOf(promoter).Count;
-        Refusal.If(count > MaxInvitees, WebCode.PromotionLimit);
+        WebRefusal.If(count > MaxInvitees, WebCode.PromotionLimit);
         if (count <= MaxRewarded)
             ServerContent.Read<Letter>("referral.json").SendTo(promoter, server.Notifications);
     }

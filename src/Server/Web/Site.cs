@@ -82,7 +82,7 @@ sealed class Site(LocalServer server)
             || url is not { Scheme: "https", AbsoluteUri.Length: <= MaxLinkLength }
             || url.Authority != call.Request.Host.Value
         )
-            throw new Refusal(WebCode.ParamError);
+            throw new WebRefusal(WebCode.ParamError);
         var name = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(url.AbsoluteUri)), 0, 6);
         db.Execute("insert or ignore into short_links values (?, ?)", name, url.AbsoluteUri);
         return new { shortenUrl = name };

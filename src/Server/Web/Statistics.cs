@@ -23,16 +23,16 @@ sealed class Statistics
         );
     }
 
-    public void Record(uint playerId, IMessage response)
+    public void Record(uint playerId, IMessage request)
     {
-        var (name, count) = response switch
+        var (name, count) = request switch
         {
-            UseSkillResp { FastTimeResp: not null } => ("skill_use_t_SkillFastTime", 1),
-            HireMinerResp hire => ("hire_miner_t", hire.HiredMiners.Count),
-            OpenChestResp open => ("open_chest_t", open.OpenedChests.Count),
-            CutStoneResp cut => ("cut_stone_t", cut.CutStones.Count),
-            UseMagicCaveResp => ("enter_cave_t", 1),
-            BackInTimeResp => ("back_in_time_t", 1),
+            UseSkillReq { SkillType: SkillType.SkillFastTime } => ("skill_use_t_SkillFastTime", 1),
+            HireMinerReq hire => ("hire_miner_t", hire.Ids.Count),
+            OpenChestReq open => ("open_chest_t", open.ChestIds.Count),
+            CutStoneReq cut => ("cut_stone_t", cut.StoneIds.Count),
+            UseMagicCaveReq => ("enter_cave_t", 1),
+            BackInTimeReq => ("back_in_time_t", 1),
             _ => ("", 0),
         };
         if (count > 0)

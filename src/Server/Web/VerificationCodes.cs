@@ -23,12 +23,12 @@ sealed class VerificationCodes(string directory, TimeProvider time)
     /// <summary>Asking again repeats the code, so that it buys no further guesses.</summary>
     public void Send(Login login, string usage)
     {
-        Refusal.If(usage is not (Register or Rebind or ForgetPassword), WebCode.ParamError);
+        WebRefusal.If(usage is not (Register or Rebind or ForgetPassword), WebCode.ParamError);
         DropExpired();
         // Never a leading zero: the code travels as a number.
         var fresh = new Pending((uint)RandomNumberGenerator.GetInt32(100_000, 1_000_000), time.GetUtcNow() + Lifetime);
         var sent = pending[(login, usage)] = pending.GetValueOrDefault((login, usage), fresh);
-        Refusal.If(sent.Guesses >= MaxGuesses, WebCode.GetVerificationCodeError);
+        WebRefusal.If(sent.Guesses >= MaxGuesses, WebCode.GetVerificationCodeError);
         Append(Invariant($"{time.GetLocalNow():yyyy-MM-dd HH:mm:ss}  {login.Name}  {usage}  {sent.Code}"));
     }
 
@@ -42,7 +42,7 @@ sealed class VerificationCodes(string directory, TimeProvider time)
                 return;
             pending[(login, usage)] = sent with { Guesses = sent.Guesses + 1 };
         }
-        throw new Refusal(WebCode.VerificationCodeError);
+        throw new WebRefusal(WebCode.VerificationCodeError);
     }
 
     void DropExpired()

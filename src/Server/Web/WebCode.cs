@@ -35,13 +35,13 @@ enum WebCode
 }
 
 /// <summary>Ends a web call with a result code and undoes what the call has written.</summary>
-sealed class Refusal(WebCode code) : Exception(code.ToString())
+sealed class WebRefusal(WebCode code) : Exception(code.ToString())
 {
     public WebCode Code => code;
 
     public static void If(bool condition, WebCode code)
     {
         if (condition)
-            throw new Refusal(code);
+            throw new WebRefusal(code);
     }
 }

@@ -46,7 +46,7 @@ sealed class WebRoutes(IEndpointRouteBuilder routes, LocalServer server, string 
             var data = server.Database.Transaction(() => handler(new WebCall(request, body, server.Accounts)));
             return data as IResult ?? Envelope(WebCode.Success, data);
         }
-        catch (Refusal refusal)
+        catch (WebRefusal refusal)
         {
             return Envelope(refusal.Code, null);
         }
@@ -56,11 +56,11 @@ sealed class WebRoutes(IEndpointRouteBuilder routes, LocalServer server, string 
     {
         try
         {
-            return JsonNode.Parse(body, documentOptions: Strict) as JsonObject ?? throw new Refusal(WebCode.ParamError);
+            return JsonNode.Parse(body, documentOptions: Strict) as JsonObject ?? throw new WebRefusal(WebCode.ParamError);
         }
         catch (JsonException)
         {
-            throw new Refusal(WebCode.ParamError);
+            throw new WebRefusal(WebCode.ParamError);
         }
     }
 

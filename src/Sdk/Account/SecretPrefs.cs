@@ -1,0 +1,63 @@
+using System.Security.Cryptography;
+using Microsoft.AspNetCore.DataProtection;
+
+namespace Tarnby.Sdk;
+
+/// <summary>Text preferences that are encrypted at rest. The keys lie in a folder that only its owner can open.</summary>
+static class SecretPrefs
+{
+    const string Mark = "protected:";
+
+    // Some values are read every frame.
+    static readonly Dictionary<string, string> opened = [];
+    static (string Directory, IDataProtector Protector)? current;
+
+    /// <summary>Empty when absent or when its key is lost. A value that an older version stored in the clear is read too.</summary>
+    public static string Get(string key)
+    {
+        var stored = Prefs.GetString(key);
+        if (!stored.StartsWith(Mark, StringComparison.Ordinal))
+            return stored;
+        if (!opened.TryGetValue(stored, out var value))
+            opened[stored] = value = Open(stored[Mark.Length..], key);
+        return value;
+    }
+
+    public static void Set(string key, string value) =>
+        Prefs.SetString(key, value is "" ? "" : Mark + Protector().Protect(value));
+
+    static string Open(string sealedValue, string key)
+    {
+        try
+        {
+            return Protector().Unprotect(sealedValue);
+        }
+        catch (CryptographicException)
+        {
+            return Fallback.To("", $"The preference {key} cannot be decrypted.");
+        }
+    }
+
+    static IDataProtector Protector()
+    {
+        var directory = Path.Combine(Stage.Platform.DataDirectory, "keys");
+        if (current?.Directory != directory)
+            current = (directory, CreateProvider(directory).CreateProtector("preferences"));
+        return current.Value.Protector;
+    }
+
+    static IDataProtectionProvider CreateProvider(string directory)
+    {
+        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+        return DataProtectionProvider.Create(
+            OperatingSystem.IsWindows() ? Directory.CreateDirectory(directory) : Directory.CreateDirectory(directory, ownerOnly),
+            keys =>
+            {
+                // Without a fixed name the keys would be tied to the folder that the game is installed in.
+                keys.SetApplicationName(VelConfig.ModuleName);
+                if (OperatingSystem.IsWindows())
+                    keys.ProtectKeysWithDpapi();
+            }
+        );
+    }
+}
