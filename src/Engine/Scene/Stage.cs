@@ -29,6 +29,9 @@ public static class Stage
     /// <summary>From 0 to 1. Below 1 the picture is darkened, as a phone dims its screen.</summary>
     public static float Brightness { get; set; } = 1;
 
+    /// <summary>The most frames a second that the host should run.</summary>
+    public static int TargetFrameRate { get; set; } = 60;
+
     /// <summary>A full-screen parent at one height of the interface.</summary>
     public static Node Layer(Layer layer) => layers[(int)layer];
 

@@ -50,7 +50,9 @@ static class SecretPrefs
     {
         const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
         return DataProtectionProvider.Create(
-            OperatingSystem.IsWindows() ? Directory.CreateDirectory(directory) : Directory.CreateDirectory(directory, ownerOnly),
+            OperatingSystem.IsWindows()
+                ? Directory.CreateDirectory(directory)
+                : Directory.CreateDirectory(directory, ownerOnly),
             keys =>
             {
                 // Without a fixed name the keys would be tied to the folder that the game is installed in.

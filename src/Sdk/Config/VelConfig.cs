@@ -36,7 +36,23 @@ public static class VelConfig
     public static bool isDebug { get; private set; }
     public static bool isChinese { get; private set; }
     public static LanguageType languageSystem { get; private set; } = LanguageType.En;
-    public static LanguageType language { get; private set; } = LanguageType.En;
+
+    public static LanguageType language
+    {
+        get;
+        private set =>
+            (field, Fonts.Locale) = (
+                value,
+                value switch
+                {
+                    LanguageType.Zh_Hant => "zh-TW",
+                    LanguageType.Ja => "ja",
+                    LanguageType.Ko => "ko",
+                    _ => "zh-CN",
+                }
+            );
+    } = LanguageType.En;
+
     public static ChannelType channel { get; private set; }
     public static string udid { get; private set; } = "";
 

@@ -37,7 +37,11 @@ public static partial class VelSDKHttp
         {
             VelLoading.Loading(VelLoading.LoadingType.LoadingAnimate, reason, retry);
             Log.Info($"请求审核服信息:{HttpReviewURL(https)}");
-            yield return GetNormal(HttpReviewURL(https), ShortTimeOut, (code, json) => review = FreshOrCached(code, json));
+            yield return GetNormal(
+                HttpReviewURL(https),
+                ShortTimeOut,
+                (code, json) => review = FreshOrCached(code, json)
+            );
             if (review is null)
                 yield return Wait.Seconds(1);
             else

@@ -1,3 +1,5 @@
+using Tarnby.Backend;
+
 namespace Tarnby.Sdk;
 
 /// <summary>The game's hook into the SDK's wake-up.</summary>
@@ -18,6 +20,7 @@ public static partial class VelStatic
         {
             VelConfig.Init(settings, phone);
             VelSDKHttp.Reset();
+            Consts.Client = new ClientInfo();
             Log.Enabled = VelConfig.isDebug;
             VelDebug.InitVelDebug(VelConfig.isDebug);
             if (VelConfig.channel != VelEnum.ChannelType.WebGL)
@@ -25,5 +28,15 @@ public static partial class VelStatic
             VelServer.InitServerType(Url);
             hdSetting?.OnAwoken();
         }
+    }
+
+    sealed class ClientInfo : IClientInfo
+    {
+        public string AppId => VelConfig.Settings.AppId;
+        public string AppVersion => VelConfig.Settings.AppVersion;
+        public uint ZoneId => (uint)VelServer.serverType;
+        public string ZoneName => VelServer.serverType.ToString();
+        public string DownloadUrl => VelSDKHttp.HttpDownloadURL;
+        public bool IsOffline => VelNetworkStatus.offlineStatus;
     }
 }

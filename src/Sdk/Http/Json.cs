@@ -32,8 +32,7 @@ public static class Json
     extension(JsonObject? json)
     {
         /// <summary>The envelope's result code; null when it has none.</summary>
-        public int? Code =>
-            int.TryParse(json.Text("code"), CultureInfo.InvariantCulture, out var code) ? code : null;
+        public int? Code => int.TryParse(json.Text("code"), CultureInfo.InvariantCulture, out var code) ? code : null;
 
         public JsonObject? Data => json.Object("data");
 
@@ -43,7 +42,8 @@ public static class Json
 
         public bool Flag(string name) => json?[name]?.GetValueKind() == JsonValueKind.True;
 
-        public uint Id(string name) => uint.TryParse(json.Text(name), CultureInfo.InvariantCulture, out var id) ? id : 0;
+        public uint Id(string name) =>
+            uint.TryParse(json.Text(name), CultureInfo.InvariantCulture, out var id) ? id : 0;
 
         /// <summary>Null when the document does not fit the record.</summary>
         public T? As<T>()

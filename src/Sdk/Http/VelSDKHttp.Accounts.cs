@@ -29,21 +29,53 @@ public static partial class VelSDKHttp
         Post(ApiURL(isPhone ? "/getVerificationCode" : "/getVerificationCode/email"), body, callback);
     }
 
-    public static void PostSignup(bool isLink, bool isPhone, string mobile, int code, string password, Answer callback) =>
-        PostCredentials("register", "new", isLink, isPhone, mobile, new() { ["code"] = code, ["password"] = password }, callback);
+    public static void PostSignup(
+        bool isLink,
+        bool isPhone,
+        string mobile,
+        int code,
+        string password,
+        Answer callback
+    ) =>
+        PostCredentials(
+            "register",
+            "new",
+            isLink,
+            isPhone,
+            mobile,
+            new() { ["code"] = code, ["password"] = password },
+            callback
+        );
 
     public static void PostLogin(bool isPhone, string mobile, string password, Answer callback) =>
         PostCredentials("login", "exist", IsGuestNow, isPhone, mobile, new() { ["password"] = password }, callback);
 
-    public static void PostForget(bool isLink, bool isPhone, string mobile, int code, string password, Answer callback) =>
-        PostCredentials("forgetpsw", "forgotten", isLink, isPhone, mobile, new() { ["code"] = code, ["newPassword"] = password }, callback);
+    public static void PostForget(
+        bool isLink,
+        bool isPhone,
+        string mobile,
+        int code,
+        string password,
+        Answer callback
+    ) =>
+        PostCredentials(
+            "forgetpsw",
+            "forgotten",
+            isLink,
+            isPhone,
+            mobile,
+            new() { ["code"] = code, ["newPassword"] = password },
+            callback
+        );
 
-    public static void PostSignupWX(string code, Answer callback) => PostSocial("wechat", new() { ["code"] = code }, callback);
+    public static void PostSignupWX(string code, Answer callback) =>
+        PostSocial("wechat", new() { ["code"] = code }, callback);
 
     public static void PostSignupGoogle(string token, Answer callback) =>
         PostSocial("google", new() { ["idToken"] = token }, callback);
 
-    public static void PostSignupFB(string token, Answer callback) => PostSocial("fb", new() { ["fbToken"] = token }, callback);
+    public static void PostSignupFB(string token, Answer callback) =>
+        PostSocial("fb", new() { ["fbToken"] = token }, callback);
 
     public static void PostReLink(LoginType lt, string account, int code, string password, Answer callback)
     {
@@ -62,7 +94,12 @@ public static partial class VelSDKHttp
             callback(HttpCode.Error, null);
             return;
         }
-        var body = new JsonObject { ["account"] = account, ["user_id"] = Account, ["token"] = Token };
+        var body = new JsonObject
+        {
+            ["account"] = account,
+            ["user_id"] = Account,
+            ["token"] = Token,
+        };
         if (code > 0)
             body["verify_code"] = code;
         if (password is not "")
@@ -72,7 +109,15 @@ public static partial class VelSDKHttp
 
     static string Kind(bool isPhone) => isPhone ? "mobile" : "email";
 
-    static void PostCredentials(string action, string bindAction, bool isLink, bool isPhone, string mobile, JsonObject body, Answer callback)
+    static void PostCredentials(
+        string action,
+        string bindAction,
+        bool isLink,
+        bool isPhone,
+        string mobile,
+        JsonObject body,
+        Answer callback
+    )
     {
         var kind = Kind(isPhone);
         (body[kind], body["module"]) = (mobile, VelConfig.ModuleName);

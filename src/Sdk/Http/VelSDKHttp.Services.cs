@@ -51,7 +51,15 @@ public static partial class VelSDKHttp
     public static void PostBuy(int pID, Answer callback) =>
         Post(ApiURL("/order/test"), new() { ["productId"] = pID }, callback);
 
-    public static void PostPay(string platform, string appID, int product, uint userID, string module, JsonObject? userdata, Answer callback)
+    public static void PostPay(
+        string platform,
+        string appID,
+        int product,
+        uint userID,
+        string module,
+        JsonObject? userdata,
+        Answer callback
+    )
     {
         var body = new JsonObject
         {
@@ -75,7 +83,13 @@ public static partial class VelSDKHttp
     public static void PostCheckIOS(uint userID, string module, string receipt, Answer callback) =>
         Post(HttpIAPURL, Receipt(userID, module, receipt), callback);
 
-    public static void PostCheckGooglePlay(uint userID, string module, JsonObject receiptJson, string sign, Answer callback)
+    public static void PostCheckGooglePlay(
+        uint userID,
+        string module,
+        JsonObject receiptJson,
+        string sign,
+        Answer callback
+    )
     {
         var body = Receipt(userID, module, receiptJson);
         body["signature"] = sign;
@@ -83,5 +97,10 @@ public static partial class VelSDKHttp
     }
 
     static JsonObject Receipt(uint userID, string module, JsonNode receipt) =>
-        new() { ["module"] = module, ["userId"] = userID, ["receiptData"] = receipt.DeepClone() };
+        new()
+        {
+            ["module"] = module,
+            ["userId"] = userID,
+            ["receiptData"] = receipt.DeepClone(),
+        };
 }

@@ -23,11 +23,10 @@ public static partial class VelSDKHttp
         $"{HttpTrueURL}api/{ModuleNameShort}{path}{Query(query)}";
 
     internal static string Query(params (string Key, object Value)[] query) =>
-        query is []
-            ? ""
-            : "?" + string.Join('&', query.Select(pair => $"{pair.Key}={Escape(pair.Value)}"));
+        query is [] ? "" : "?" + string.Join('&', query.Select(pair => $"{pair.Key}={Escape(pair.Value)}"));
 
-    static string Escape(object value) => Uri.EscapeDataString(Convert.ToString(value, CultureInfo.InvariantCulture) ?? "");
+    static string Escape(object value) =>
+        Uri.EscapeDataString(Convert.ToString(value, CultureInfo.InvariantCulture) ?? "");
 
     static string Document(string path) => $"{Settings.WebHost}documents/{path}";
 }

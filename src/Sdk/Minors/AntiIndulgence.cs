@@ -36,10 +36,15 @@ public static class AntiIndulgence
         /// <summary>The seconds left of the hour in which minors may play; 0 outside it.</summary>
         public static int ChildPlayRemainTime() => holidayVerify.IsChildCanPlay(Now);
 
-        public static bool VerifyIdName(string idNumber, string realName) => RealNameAuth.VerifyIdName(idNumber, realName);
+        public static bool VerifyIdName(string idNumber, string realName) =>
+            RealNameAuth.VerifyIdName(idNumber, realName);
 
-        public static void RequestRealNameAuth(uint playerId, string idNumber, string realName, Action<ErrorCode> callback) =>
-            RealNameAuth.RequestRealNameAuth(playerId, idNumber, realName, callback);
+        public static void RequestRealNameAuth(
+            uint playerId,
+            string idNumber,
+            string realName,
+            Action<ErrorCode> callback
+        ) => RealNameAuth.RequestRealNameAuth(playerId, idNumber, realName, callback);
 
         /// <summary>Calls back with the identity number, the PI and the result.</summary>
         public static void GetRealNameAuthInfo(uint playerId, Action<string, string, ErrorCode> callback) =>
@@ -47,7 +52,8 @@ public static class AntiIndulgence
 
         public static int GetBoughtNum(uint playerId, int productId) => BuyNumLimit.GetBoughtNum(playerId, productId);
 
-        public static void AddBuyNum(uint playerId, int productId, int num) => BuyNumLimit.AddBuyNum(playerId, productId, num);
+        public static void AddBuyNum(uint playerId, int productId, int num) =>
+            BuyNumLimit.AddBuyNum(playerId, productId, num);
 
         /// <summary>Adds the packaged list.</summary>
         public static void AddSensitiveWords() =>
@@ -63,7 +69,9 @@ public static class AntiIndulgence
                     if (answer.code == 0)
                         AddSensitiveWords(answer.data ?? []);
                     else
-                        Log.Error("从服务器加载GM添加的敏感词失败:" + (code == HttpCode.OK ? answer.msg : $"{code}:{message}"));
+                        Log.Error(
+                            "从服务器加载GM添加的敏感词失败:" + (code == HttpCode.OK ? answer.msg : $"{code}:{message}")
+                        );
                 }
             );
 

@@ -6,11 +6,24 @@ public sealed class HolidayVerify
     const int Opens = 20 * 3600;
     const int Closes = 21 * 3600;
 
-    static readonly Dictionary<int, int[]> SolarHoliday = new() { [1] = [1], [4] = [4, 5, 6], [5] = [1], [10] = [1, 2, 3] };
+    static readonly Dictionary<int, int[]> SolarHoliday = new()
+    {
+        [1] = [1],
+        [4] = [4, 5, 6],
+        [5] = [1],
+        [10] = [1, 2, 3],
+    };
 
-    static readonly Dictionary<int, int[]> LunarHoliday = new() { [12] = [30], [1] = [1, 2], [5] = [5], [8] = [15] };
+    static readonly Dictionary<int, int[]> LunarHoliday = new()
+    {
+        [12] = [30],
+        [1] = [1, 2],
+        [5] = [5],
+        [8] = [15],
+    };
 
-    public bool IsWeekend(DateTime date) => date.DayOfWeek is DayOfWeek.Friday or DayOfWeek.Saturday or DayOfWeek.Sunday;
+    public bool IsWeekend(DateTime date) =>
+        date.DayOfWeek is DayOfWeek.Friday or DayOfWeek.Saturday or DayOfWeek.Sunday;
 
     public bool IsHoliday(DateTime date)
     {

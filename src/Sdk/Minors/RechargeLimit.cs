@@ -9,13 +9,26 @@ public sealed record RechargeLimit(int AgeMin, int AgeMax, string Err, int Singl
     public const string kMonth = "RechargeLimit.Month";
     public const string kRecharged = "RechargeLimit.Recharged";
 
-    const string Notice = "您目前为未成年人账号，已被纳入防沉迷系统。根据国家新闻出版署《关于防止未成年人沉迷网络游戏的通知》，";
+    const string Notice =
+        "您目前为未成年人账号，已被纳入防沉迷系统。根据国家新闻出版署《关于防止未成年人沉迷网络游戏的通知》，";
 
     public static IReadOnlyList<RechargeLimit> Limits { get; } =
     [
         new(0, 8, Notice + "本游戏不为未满8周岁的用户提供游戏充值服务。", 0, 0),
-        new(8, 16, Notice + "游戏中8周岁以上未满16周岁的用户，单次充值金额不得超过50元人民币，每月充值金额不得超过200元人民币。"),
-        new(16, 18, Notice + "游戏中16周岁以上未满18周岁的用户，单次充值金额不得超过100元人民币，每月充值金额不得超过400元人民币。", 100, 400),
+        new(
+            8,
+            16,
+            Notice
+                + "游戏中8周岁以上未满16周岁的用户，单次充值金额不得超过50元人民币，每月充值金额不得超过200元人民币。"
+        ),
+        new(
+            16,
+            18,
+            Notice
+                + "游戏中16周岁以上未满18周岁的用户，单次充值金额不得超过100元人民币，每月充值金额不得超过400元人民币。",
+            100,
+            400
+        ),
     ];
 
     static string ThisMonth => AntiIndulgence.Now.ToString("yy-MM", CultureInfo.InvariantCulture);
@@ -27,7 +40,8 @@ public sealed record RechargeLimit(int AgeMin, int AgeMax, string Err, int Singl
     public static string? IsRechargeable(uint playerId, int age, int price) =>
         Limits.LastOrDefault(band => !band.Rechargeable(age, RechargedRmb(playerId), price))?.Err;
 
-    public static int RechargeMaxConfig(int age) => Limits.LastOrDefault(band => age >= band.AgeMin)?.TotalMaxPerMonth ?? 0;
+    public static int RechargeMaxConfig(int age) =>
+        Limits.LastOrDefault(band => age >= band.AgeMin)?.TotalMaxPerMonth ?? 0;
 
     /// <summary>Paid this month.</summary>
     public static int RechargedRmb(uint playerId) =>

@@ -28,17 +28,30 @@ public static class Promotion
     public static void GetPassives(Action<Passives?> callback) => Fetch("/promotions", "获取下线失败:", callback);
 
     public static void GetShareClickCount(Action<int> callback) =>
-        Fetch<GetShareClickCountResp>("/promotion/share/count", "获取点赞奖励数失败:", data => callback(data?.count ?? 0));
+        Fetch<GetShareClickCountResp>(
+            "/promotion/share/count",
+            "获取点赞奖励数失败:",
+            data => callback(data?.count ?? 0)
+        );
 
     public static void GetPromotionRewardedCount(Action<int> callback) =>
-        Fetch<GetPromotionRewardedCountResp>("/promotion/rewarded/count", "获取推广奖励数失败:", data => callback(data?.count ?? 0));
+        Fetch<GetPromotionRewardedCountResp>(
+            "/promotion/rewarded/count",
+            "获取推广奖励数失败:",
+            data => callback(data?.count ?? 0)
+        );
 
     public static void PostPromotionBind(uint promoter, Answer<HttpResp> callback) =>
         Post(ApiURL("/promotion/bind"), new PromotionRelationBindReq(promoter), callback);
 
     public static string GetMyShareUrl() =>
         HTTPPromotionURL
-        + Query(("id", VelSDK.Account), ("Channel", VelConfig.channel), ("s", HttpTrueURL), ("st", VelServer.serverType));
+        + Query(
+            ("id", VelSDK.Account),
+            ("Channel", VelConfig.channel),
+            ("s", HttpTrueURL),
+            ("st", VelServer.serverType)
+        );
 
     /// <summary>The promoter of the share code that the share page left on the clipboard; 0 without one for this zone.</summary>
     public static uint ParseShareCodeFromClipboard()

@@ -12,7 +12,13 @@ public static class VelShare
         GenerateQRImageWithColor(content, width, height, color, out _);
 
     /// <inheritdoc cref="GenerateQRImageWithColor(string, int, int, Color)"/>
-    public static Sprite GenerateQRImageWithColor(string content, int width, int height, Color color, out BitMatrix bitMatrix)
+    public static Sprite GenerateQRImageWithColor(
+        string content,
+        int width,
+        int height,
+        Color color,
+        out BitMatrix bitMatrix
+    )
     {
         var hints = new Dictionary<EncodeHintType, object>
         {

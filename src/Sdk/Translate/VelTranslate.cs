@@ -94,7 +94,8 @@ public static class VelTranslate
         use(loading.Result ?? Fallback.To("", $"加载失败：{path}"));
     }
 
-    static string[]? Row(string key) => translateDic.GetValueOrDefault(key) ?? translateStaticDic.GetValueOrDefault(key);
+    static string[]? Row(string key) =>
+        translateDic.GetValueOrDefault(key) ?? translateStaticDic.GetValueOrDefault(key);
 
     static void Parse(string table, Dictionary<string, string[]> rows, string duplicateError)
     {

@@ -63,7 +63,8 @@ public static class VelString
         };
 
     [return: NotNullIfNotNull(nameof(s))]
-    public static string? PrivacyEmail(string? s) => s?.IndexOf('@') is >= 2 and int at ? Mask(s, at / 2, at) : Privacy(s);
+    public static string? PrivacyEmail(string? s) =>
+        s?.IndexOf('@') is >= 2 and int at ? Mask(s, at / 2, at) : Privacy(s);
 
     [return: NotNullIfNotNull(nameof(s))]
     public static string? PrivacyPhone(string? s) => s is { Length: 11 } ? Mask(s, 3, 7) : Privacy(s);

@@ -126,11 +126,9 @@ sealed class GameServer(LocalServer server, Replayer replayer) : IDisposable
 
     void Record(uint playerId, List<Operation> operations)
     {
-        foreach (var (msgId, count) in operations.CountBy(operation => operation.Item.MsgId))
-            server.Players.CountOperations(playerId, msgId, count);
-
         foreach (var operation in operations)
         {
+            server.Statistics.Record(playerId, operation.Request);
             switch (operation.Request)
             {
                 // Every session begins with this one, online or not, and with an empty mail list.

@@ -31,12 +31,7 @@ public sealed class Players
                 name text not null,
                 depth integer not null,
                 created_at integer not null,
-                snapshot blob not null);
-            create table if not exists operation_counts (
-                player_id integer not null references players(id) on delete cascade,
-                msg_id integer not null,
-                count integer not null,
-                primary key (player_id, msg_id));
+                snapshot blob not null)
             """
         );
     }
@@ -52,18 +47,6 @@ public sealed class Players
             """,
             row => new Standing(row.UInt32(0), row.UInt32(1), row.Text(2), row.Int32(3), row.Int64(4)),
             zone
-        );
-
-    /// <summary>How many operations of a kind the server has accepted from the player.</summary>
-    public long OperationCount(uint playerId, BizMsgType type) =>
-        db.Scalar("select count from operation_counts where player_id = ? and msg_id = ?", playerId, (int)type) ?? 0;
-
-    internal void CountOperations(uint playerId, int msgId, int count) =>
-        db.Execute(
-            "insert into operation_counts values (?, ?, ?) on conflict do update set count = count + excluded.count",
-            playerId,
-            msgId,
-            count
         );
 
     internal SavedGame? Load(uint playerId) =>

@@ -158,7 +158,12 @@ sealed partial class AccountApi(LocalServer server)
     object Enter(WebCall call, uint userId)
     {
         var playerId = accounts.PlayerOf(userId, call.Zone);
-        return new { user_id = userId, player_id = playerId, token = accounts.IssueToken(playerId) };
+        return new
+        {
+            user_id = userId,
+            player_id = playerId,
+            token = accounts.IssueToken(playerId),
+        };
     }
 
     Caller Guest(WebCall call)

@@ -29,7 +29,9 @@ sealed class GiftApi(LocalServer server)
     {
         var (me, code) = (call.Caller.PlayerId, call.Text("cdkey").Trim());
         var gift =
-            ServerContent.Read<List<Gift>>("gifts.json").Find(gift => gift.Code.Equals(code, StringComparison.OrdinalIgnoreCase))
+            ServerContent
+                .Read<List<Gift>>("gifts.json")
+                .Find(gift => gift.Code.Equals(code, StringComparison.OrdinalIgnoreCase))
             ?? throw new WebRefusal(WebCode.GiftCodeInvalid);
         var today = server.Time.GetUtcNow().UtcDateTime;
         var week = gift.Weekly ? ISOWeek.GetYear(today) * 100 + ISOWeek.GetWeekOfYear(today) : 0;

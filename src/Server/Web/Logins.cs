@@ -10,8 +10,18 @@ namespace Tarnby.Server;
 /// <param name="Unknown">The answer when nobody has it, or the provider's token is no good.</param>
 sealed record LoginKind(string Name, string Parameter, WebCode Taken, WebCode Unknown)
 {
-    public static readonly LoginKind Mobile = new("mobile", "mobile", WebCode.MobileAccountExist, WebCode.MobileAccountNotExist);
-    public static readonly LoginKind Email = new("email", "email", WebCode.EmailAccountExist, WebCode.EmailAccountNotExist);
+    public static readonly LoginKind Mobile = new(
+        "mobile",
+        "mobile",
+        WebCode.MobileAccountExist,
+        WebCode.MobileAccountNotExist
+    );
+    public static readonly LoginKind Email = new(
+        "email",
+        "email",
+        WebCode.EmailAccountExist,
+        WebCode.EmailAccountNotExist
+    );
     public static readonly LoginKind Wechat = new("wechat", "code", WebCode.WechatAccountBound, WebCode.LoginFail);
     public static readonly LoginKind Google = new("google", "idToken", WebCode.GoogleAccountBound, WebCode.LoginFail);
     public static readonly LoginKind Facebook = new("fb", "fbToken", WebCode.FbAccountBound, WebCode.FbTokenInvalid);

@@ -43,9 +43,13 @@ sealed class ReferralApi(LocalServer server)
     {
         var me = call.Caller.PlayerId;
         var promoter =
-            server.Accounts.FindPlayer(call.Number("promoter"), call.Zone) ?? throw new WebRefusal(WebCode.UserNotExist);
+            server.Accounts.FindPlayer(call.Number("promoter"), call.Zone)
+            ?? throw new WebRefusal(WebCode.UserNotExist);
         WebRefusal.If(promoter == me, WebCode.PromotionCannotBeSelf);
-        WebRefusal.If(db.Execute("insert or ignore into referrals values (?, ?)", me, promoter) == 0, WebCode.PromotionExist);
+        WebRefusal.If(
+            db.Execute("insert or ignore into referrals values (?, ?)", me, promoter) == 0,
+            WebCode.PromotionExist
+        );
         var count = InviteesOf(promoter).Count;
         WebRefusal.If(count > MaxInvitees, WebCode.PromotionLimit);
         if (count <= MaxRewarded)

@@ -21,7 +21,10 @@ sealed class Site(LocalServer server)
         db.ExecuteScript("create table if not exists short_links (name text primary key, url text not null)");
         api.Get("/news", _ => News());
         api.Get("/qqinfo", CommunityLinks);
-        root.Get("/tarnby/{channel}/review.json", _ => Results.Text(ServerContent.Text("review.json"), "application/json"));
+        root.Get(
+            "/tarnby/{channel}/review.json",
+            _ => Results.Text(ServerContent.Text("review.json"), "application/json")
+        );
         foreach (var name in (string[])["register", "privacy", "community"])
             root.Get($"/documents/{name}.html", _ => Page(name));
         root.Get("/update/{app}.html", _ => Page("update"));

@@ -56,7 +56,8 @@ sealed class WebRoutes(IEndpointRouteBuilder routes, LocalServer server, string 
     {
         try
         {
-            return JsonNode.Parse(body, documentOptions: Strict) as JsonObject ?? throw new WebRefusal(WebCode.ParamError);
+            return JsonNode.Parse(body, documentOptions: Strict) as JsonObject
+                ?? throw new WebRefusal(WebCode.ParamError);
         }
         catch (JsonException)
         {
@@ -64,5 +65,13 @@ sealed class WebRoutes(IEndpointRouteBuilder routes, LocalServer server, string 
         }
     }
 
-    static IResult Envelope(WebCode code, object? data) => Results.Json(new { code, msg = code.ToString(), data });
+    static IResult Envelope(WebCode code, object? data) =>
+        Results.Json(
+            new
+            {
+                code,
+                msg = code.ToString(),
+                data,
+            }
+        );
 }

@@ -1,0 +1,51 @@
+using System.Text.Json.Nodes;
+using static Tarnby.Sdk.VelSDKHttp;
+
+namespace Tarnby.Sdk;
+
+// What all the panels do with an answer of the web API.
+public static partial class VelSDK
+{
+    internal const string NetworkError = "sdkNetworkError";
+
+    internal static void Block(string reason) =>
+        VelLoading.Loading(VelLoading.LoadingType.LoadingWaitThenAnimate, reason);
+
+    /// <summary>Blocks the screen until the answer is there. A failure becomes a toast; a success goes to the handler.</summary>
+    /// <param name="registering">The login type of a request that makes or links an account.</param>
+    internal static Answer Awaiting(string reason, Action<JsonObject?> onData, LoginType? registering = null)
+    {
+        Block(reason);
+        return (code, json) =>
+        {
+            VelLoading.LoadingHide(reason);
+            LogAnswer(code, json);
+            if (registering is { } type)
+                ReportRegistration(type, OutcomeName(code, json));
+            if (Accepts(code, json))
+                onData(json.Data);
+        };
+    }
+
+    /// <summary>Tells the player why an answer is no success.</summary>
+    internal static bool Accepts(HttpCode code, JsonObject? json)
+    {
+        if (IsSuccess(code, json))
+            return true;
+        VelTip.Say(code == HttpCode.OK ? $"{ResultOf(code, json)}" : NetworkError);
+        return false;
+    }
+
+    internal static void ReportRegistration(LoginType type, string outcome) =>
+        VelAttribution.sendEvent(
+            "af_complete_registration",
+            new Dictionary<string, string>
+            {
+                ["af_registration_method"] = $"{type}",
+                ["af_registration_source"] = outcome,
+            }
+        );
+
+    static string OutcomeName(HttpCode code, JsonObject? json) =>
+        code != HttpCode.OK || IsSuccess(code, json) ? $"{code}" : $"{ResultOf(code, json)}";
+}

@@ -1,0 +1,60 @@
+using System.Text.Json.Nodes;
+using Tarnby.Backend;
+using static Tarnby.Sdk.VelSDKHttp;
+
+namespace Tarnby.Sdk;
+
+// A store's receipt stays in the preferences until the web API has answered it, so a purchase outlives a crash.
+public sealed partial class VelIAP
+{
+    public const string orderKey = "kIAPOrder";
+
+    const float RetrySeconds = 3;
+
+    public static string OrderKey => $"{orderKey}{VelSDK.PlayerID}";
+    public static bool HasOrder => Prefs.HasKey(OrderKey);
+
+    public static void SetOrder(string receipt) => Prefs.SetString(OrderKey, receipt);
+
+    public static void FinishOrder() => Prefs.DeleteKey(OrderKey);
+
+    public static void CheckOrder()
+    {
+        if (VelSDK.IsPlayerID && HasOrder)
+            CheckOrderStart();
+    }
+
+    public static void CheckOrderStart()
+    {
+        var (key, receipt) = (OrderKey, Prefs.GetString(OrderKey));
+        if (receipt is "")
+        {
+            Log.Error("异常：谷歌支付收据NULL");
+            FinishOrder();
+            return;
+        }
+        PostCheckIAP(VelSDK.Account, VelConfig.ModuleName, Json.Parse(receipt), Answered);
+
+        void Answered(HttpCode code, JsonObject? json)
+        {
+            if (code != HttpCode.OK || json?.ContainsKey("code") != true)
+            {
+                Dispatcher.Post(CheckOrderStart, RetrySeconds);
+                return;
+            }
+            if (json.Code == 0)
+            {
+                Log.Info("Google支付验证成功");
+                Api.QueueSyncOperation();
+            }
+            else
+            {
+                Log.Info("Google支付验证失败");
+                PurchaseLoading(false);
+            }
+            // Only the receipt that was answered: by now there may be another player, or another purchase.
+            if (Prefs.GetString(key) == receipt)
+                Prefs.DeleteKey(key);
+        }
+    }
+}
