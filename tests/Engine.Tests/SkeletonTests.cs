@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Tarnby.Engine.Tests;
 
-public sealed class SkeletonTests : IDisposable
+public sealed class SkeletonTests : StageTest
 {
     // The hand is drawn before the arm that carries it.
     private const string Drawing = """
@@ -24,13 +24,10 @@ public sealed class SkeletonTests : IDisposable
     private const string Own =
         """{ "rigs": ["rig"], "animations": { "swing": { "keys": { "arm.angle": "0:0 1:90/linear" } } } }""";
 
-    private readonly HeadlessHost host = new();
-    private readonly Skeleton skeleton = Stage.Layer(Layer.Main).Add(new Skeleton(Read(Own)));
+    private readonly Skeleton skeleton = Show(new Skeleton(Read(Own)));
     private readonly List<string> events = [];
 
     public SkeletonTests() => skeleton.Event += events.Add;
-
-    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(".2:5 .6:9", 0, 5)]
@@ -142,9 +139,9 @@ public sealed class SkeletonTests : IDisposable
         var burst = Stage.World.Add(new Particles("Prefabs/Game/Pool/PoolMinePiece"));
         var stops = 0;
         burst.Stopped += () => stops++;
-        host.Advance(0.2f);
+        Host.Advance(0.2f);
         Assert.True(burst.IsAlive);
-        host.Advance(2);
+        Host.Advance(2);
         Assert.Equal((false, 1), (burst.IsAlive, stops));
         burst.Active = false;
         burst.Active = true;
