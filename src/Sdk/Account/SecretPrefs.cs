@@ -4,7 +4,7 @@ using Microsoft.AspNetCore.DataProtection;
 namespace Tarnby.Sdk;
 
 /// <summary>Text preferences that are encrypted at rest. The keys lie in a folder that only its owner can open.</summary>
-static class SecretPrefs
+public static class SecretPrefs
 {
     const string Mark = "protected:";
 

@@ -21,8 +21,9 @@ public interface IPurchaseFeedback
 /// </summary>
 public sealed partial class VelIAP : Node
 {
-    const int InternationalPrice = 1;
-    const int ChinesePrice = 2;
+    // The keys of a pay row's prices, which are in hundredths.
+    public const int InternationalPrice = 1;
+    public const int ChinesePrice = 2;
 
     public static IReadOnlyList<ProductType> productList { get; } =
     [

@@ -1,0 +1,62 @@
+using Tarnby.Engine;
+using Tarnby.Sdk;
+using static Tarnby.Engine.Layout;
+
+namespace Tarnby.Desktop;
+
+enum Outcome
+{
+    Done,
+    Cancelled,
+    Failed,
+}
+
+/// <summary>What another app would show over the game. It says that it is simulated, and the player picks how it ends.</summary>
+class Sheet : Node
+{
+    protected readonly Button confirmBT, cancelBT;
+
+    readonly Action<Outcome> ended;
+
+    protected Sheet(string titleKey, Node subject, string noteKey, Action<Outcome> ended)
+    {
+        this.ended = ended;
+        this.Fill()
+            .Add(
+                Kit.Dialog(
+                    width: 600,
+                    title: out var titleText,
+                    subject,
+                    Kit.Well(gap: 4, Kit.Heading(26).Says("sdkSimulated"), Kit.Note().Says(noteKey)),
+                    Kit.Button(out confirmBT),
+                    Row(
+                        gap: 16,
+                        Kit.Button(out cancelBT, Tone.Quiet).Sized(260, 72).Says("sdkCancel"),
+                        Kit.Button(out Button failBT, Tone.Quiet).Sized(260, 72).Says("sdkSimulateFailure")
+                    )
+                )
+            );
+        titleText.Says(titleKey);
+        cancelBT.Label.FontSize = failBT.Label.FontSize = 24;
+        confirmBT.Clicked += () => End(Outcome.Done);
+        cancelBT.Clicked += () => End(Outcome.Cancelled);
+        failBT.Clicked += () => End(Outcome.Failed);
+    }
+
+    public static void Open(string titleKey, Node subject, string noteKey, string confirmKey, Action<Outcome> ended) =>
+        Stage.Layer(Layer.System).Add(new Sheet(titleKey, subject, noteKey, ended)).confirmBT.Says(confirmKey);
+
+    /// <param name="productId">The product's id in the store, which also names its picture and its text.</param>
+    public static void OpenPayment(string titleKey, string productId, string price, Action<Outcome> ended)
+    {
+        var picture = new Image(Assets.Sprite($"Prefabs/{productId}") ?? Assets.Sprite("Sdk/wallet")).Sized(168);
+        var goods = Column(gap: 4, picture, Kit.Text(32).Says(productId), Kit.Heading(44).Showing(() => price));
+        Open(titleKey, goods, "sdkSimulatedPayInfo", "sdkSimulatedPay", ended);
+    }
+
+    protected void End(Outcome outcome)
+    {
+        Destroy();
+        ended(outcome);
+    }
+}

@@ -1,0 +1,103 @@
+using System.Net;
+using System.Text.RegularExpressions;
+using Tarnby.Engine;
+using Tarnby.Sdk;
+using static Tarnby.Engine.Layout;
+
+namespace Tarnby.Desktop;
+
+/// <summary>Shows a page's headings, paragraphs and links, and nothing else of it.</summary>
+sealed partial class TextWebView : WebView
+{
+    const int MaxPageLength = 100_000;
+
+    readonly List<Uri> history = [];
+    readonly ScrollView page;
+    int current = -1;
+
+    public TextWebView() => Add(Scroll(gap: 20).Fill().As(out page)).Content.Padded(40);
+
+    public override bool CanGoBack => current > 0;
+    public override bool CanGoForward => current < history.Count - 1;
+
+    public override void LoadURL(string url)
+    {
+        history.RemoveRange(current + 1, history.Count - current - 1);
+        history.Add(new Uri(url));
+        GoForward();
+    }
+
+    public override void GoBack() => Open(current - 1);
+
+    public override void GoForward() => Open(current + 1);
+
+    public override void Reload() => Open(current);
+
+    void Open(int index)
+    {
+        if (history.ElementAtOrDefault(index) is not { } url)
+            return;
+        current = index;
+        OnStarted?.Invoke(url.AbsoluteUri);
+        Show(Kit.Note().Says("sdkPageLoading"));
+        Http.Send(HttpRequest.Get(url.AbsoluteUri), result => Arrived(url, result));
+    }
+
+    void Arrived(Uri url, HttpResult result)
+    {
+        if (IsDestroyed || url != history[current])
+            return;
+        if (result.IsSuccess)
+            Show([.. Blocks(url, result.Text[..Math.Min(result.Text.Length, MaxPageLength)])]);
+        else
+        {
+            Show(Kit.Note().Says("sdkPageError"));
+            OnError?.Invoke(result.Error);
+        }
+    }
+
+    void Show(params Node[] blocks)
+    {
+        page.Content.DestroyChildren();
+        page.Content.AddAll(blocks);
+        page.Offset = 0;
+    }
+
+    static IEnumerable<Node> Blocks(Uri url, string html) =>
+        from block in BlockStart.Split(Unseen.Replace(html, ""))
+        let markup = Blanks.Replace(Markup(url, block), " ").Trim()
+        where markup is not ""
+        let size = block switch
+        {
+            ['<', 'h', '1', ..] => 40,
+            ['<', 'h', >= '2' and <= '6', ..] => 30,
+            _ => 26,
+        }
+        select new VelLinkText(size) { Markup = markup, Bold = size > 26 }
+            .Tinted(size > 26 ? Palette.Amber : Palette.Text)
+            .Aligned(Anchor.TopLeft);
+
+    static string Markup(Uri url, string html) =>
+        Piece.Replace(
+            html,
+            piece =>
+                piece.Groups["href"].Success && Uri.TryCreate(url, WebUtility.HtmlDecode(piece.Groups["href"].Value), out var target)
+                    ? VelLinkText.Link(target.AbsoluteUri, Plain(piece.Groups["text"].Value))
+                    : Plain(piece.Groups["text"].Value)
+        );
+
+    static string Plain(string html) => RichText.Escape(WebUtility.HtmlDecode(html));
+
+    [GeneratedRegex("<head>.*?</head>|<script.*?</script>|<style.*?</style>|<!--.*?-->", RegexOptions.Singleline | RegexOptions.NonBacktracking)]
+    private static partial Regex Unseen { get; }
+
+    [GeneratedRegex(@"(?=<(?:h[1-6]|p|li|div|br|tr)\b)")]
+    private static partial Regex BlockStart { get; }
+
+    /// <summary>A link with its text, any other tag, or a run of text.</summary>
+    [GeneratedRegex("""<a\s[^<>]*href="(?<href>[^"<>]*)"[^<>]*>(?<text>[^<]*)|<[^<>]*>?|(?<text>[^<]+)""")]
+    private static partial Regex Piece { get; }
+
+    [GeneratedRegex(@"\s+")]
+    private static partial Regex Blanks { get; }
+}
