@@ -5,8 +5,10 @@ namespace Tarnby.Desktop;
 
 sealed class QuitDialog : Screen
 {
-    readonly Label titleText, messageText;
-    readonly Button quitBT, cancelBT;
+    readonly Label titleText,
+        messageText;
+    readonly Button quitBT,
+        cancelBT;
 
     public QuitDialog()
     {
@@ -15,7 +17,11 @@ sealed class QuitDialog : Screen
                     width: 560,
                     title: out titleText,
                     Kit.Body().High(120).As(out messageText),
-                    Row(gap: 16, Kit.Button(out cancelBT, Tone.Quiet).Wide(240), Kit.Button(out quitBT, Tone.Danger).Wide(240))
+                    Row(
+                        gap: 16,
+                        Kit.Button(out cancelBT, Tone.Quiet).Wide(240),
+                        Kit.Button(out quitBT, Tone.Danger).Wide(240)
+                    )
                 )
                 .WithMask(out var mask)
         );

@@ -14,7 +14,8 @@ enum Outcome
 /// <summary>What another app would show over the game. It says that it is simulated, and the player picks how it ends.</summary>
 class Sheet : Node
 {
-    protected readonly Button confirmBT, cancelBT;
+    protected readonly Button confirmBT,
+        cancelBT;
 
     readonly Action<Outcome> ended;
 

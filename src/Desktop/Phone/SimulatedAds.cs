@@ -66,7 +66,10 @@ sealed class SimulatedAds : IRewardedAds
         void ShowProgress()
         {
             progress.FillAmount = played / Seconds;
-            confirmBT.Label.Text = VelTranslate.Translate("sdkSimulatedVideoWait", (int)MathF.Ceiling(Seconds - played));
+            confirmBT.Label.Text = VelTranslate.Translate(
+                "sdkSimulatedVideoWait",
+                (int)MathF.Ceiling(Seconds - played)
+            );
         }
     }
 }

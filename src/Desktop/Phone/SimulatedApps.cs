@@ -19,7 +19,8 @@ sealed class SimulatedApps : IWechatPlugin, IAliPlugin, IGoogleLoginPlugin
 
     public void LoginWX() => LogIn(VelSDK.LoginType.Wechat, VelSDKWXLogin.WXLoginCallback);
 
-    public void LoginGoogle(string serverClientId) => LogIn(VelSDK.LoginType.Google, VelSDKGoogleLogin.GoogleLoginCallback);
+    public void LoginGoogle(string serverClientId) =>
+        LogIn(VelSDK.LoginType.Google, VelSDKGoogleLogin.GoogleLoginCallback);
 
     // Every login asks anew, so there is no session to end.
     public void SignoutGoogle(string serverClientId) { }
@@ -33,8 +34,14 @@ sealed class SimulatedApps : IWechatPlugin, IAliPlugin, IGoogleLoginPlugin
             outcome => VelSDKWXLogin.WXShareCallback(outcome == Outcome.Done ? "" : ErrorCode(outcome))
         );
 
-    public void PayWX(string partnerid, string prepayid, string noncestr, string timestamp, string package, string sign) =>
-        Pay(VelIAP.PayPlatform.WEIXIN, $"prepayid={prepayid}&{package}");
+    public void PayWX(
+        string partnerid,
+        string prepayid,
+        string noncestr,
+        string timestamp,
+        string package,
+        string sign
+    ) => Pay(VelIAP.PayPlatform.WEIXIN, $"prepayid={prepayid}&{package}");
 
     public void PayALI(string order) => Pay(VelIAP.PayPlatform.ALIPAY, order);
 

@@ -26,7 +26,15 @@ public sealed class SimulatedPhone : INativePlugin
     public static PhoneServices Create()
     {
         var apps = new SimulatedApps();
-        return new(new SimulatedPhone(), apps, apps, apps, new SimulatedStore(), new SimulatedAds(), () => new TextWebView());
+        return new(
+            new SimulatedPhone(),
+            apps,
+            apps,
+            apps,
+            new SimulatedStore(),
+            new SimulatedAds(),
+            () => new TextWebView()
+        );
     }
 
     public string GetChannel() => VelConfig.Settings.Channel;
@@ -37,5 +45,6 @@ public sealed class SimulatedPhone : INativePlugin
         Resident.In(Layer.System, ref quitDialog).Toggle(title, message, quit, cancel);
 
     // A phone's lowest brightness is dim, not black.
-    public void SetBrightness(float brightness) => Stage.Brightness = brightness < 0 ? 1 : float.Lerp(0.4f, 1, brightness);
+    public void SetBrightness(float brightness) =>
+        Stage.Brightness = brightness < 0 ? 1 : float.Lerp(0.4f, 1, brightness);
 }

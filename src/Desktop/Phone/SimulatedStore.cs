@@ -23,7 +23,8 @@ sealed class SimulatedStore : IPurchasingService
 
     sealed class Till(IStoreListener listener, Dictionary<string, ProductType> catalogue) : IStoreController
     {
-        public IReadOnlyList<StoreProduct> Products { get; } = [.. catalogue.Select(entry => Offer(entry.Key, entry.Value))];
+        public IReadOnlyList<StoreProduct> Products { get; } =
+        [.. catalogue.Select(entry => Offer(entry.Key, entry.Value))];
 
         public void InitiatePurchase(StoreProduct product, string developerPayload) =>
             Sheet.OpenPayment(

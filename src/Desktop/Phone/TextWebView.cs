@@ -81,14 +81,18 @@ sealed partial class TextWebView : WebView
         Piece.Replace(
             html,
             piece =>
-                piece.Groups["href"].Success && Uri.TryCreate(url, WebUtility.HtmlDecode(piece.Groups["href"].Value), out var target)
+                piece.Groups["href"].Success
+                && Uri.TryCreate(url, WebUtility.HtmlDecode(piece.Groups["href"].Value), out var target)
                     ? VelLinkText.Link(target.AbsoluteUri, Plain(piece.Groups["text"].Value))
                     : Plain(piece.Groups["text"].Value)
         );
 
     static string Plain(string html) => RichText.Escape(WebUtility.HtmlDecode(html));
 
-    [GeneratedRegex("<head>.*?</head>|<script.*?</script>|<style.*?</style>|<!--.*?-->", RegexOptions.Singleline | RegexOptions.NonBacktracking)]
+    [GeneratedRegex(
+        "<head>.*?</head>|<script.*?</script>|<style.*?</style>|<!--.*?-->",
+        RegexOptions.Singleline | RegexOptions.NonBacktracking
+    )]
     private static partial Regex Unseen { get; }
 
     [GeneratedRegex(@"(?=<(?:h[1-6]|p|li|div|br|tr)\b)")]
