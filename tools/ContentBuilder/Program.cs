@@ -11,6 +11,7 @@ try
     var output = new Output(target);
     Translations.Build(Path.Combine(source, "text"), output);
     SharedTuning.Build(Path.Combine(source, "tables"), output);
+    DefinitionTables.Build(Path.Combine(source, "tables"), output);
     return 0;
 }
 catch (ContentException error)

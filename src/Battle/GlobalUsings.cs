@@ -1,0 +1,23 @@
+// The members of these enumerations carry their type's name as a prefix, so they read well unqualified.
+global using static Tarnby.Battle.GlobalEnum;
+global using static Tarnby.Battle.GlobalEnum.AimPriorityType;
+global using static Tarnby.Battle.GlobalEnum.BuffEffectType;
+global using static Tarnby.Battle.GlobalEnum.BuffMultipleType;
+global using static Tarnby.Battle.GlobalEnum.BuffType;
+global using static Tarnby.Battle.GlobalEnum.CaveType;
+global using static Tarnby.Battle.GlobalEnum.EffectValueType;
+global using static Tarnby.Battle.GlobalEnum.GameStatusType;
+global using static Tarnby.Battle.GlobalEnum.SkillMoveType;
+global using static Tarnby.Battle.GlobalEnum.SkillSelectPointType;
+global using static Tarnby.Battle.GlobalEnum.SkillStageType;
+global using static Tarnby.Battle.GlobalEnum.SkillTriggerType;
+global using static Tarnby.Battle.GlobalEnum.SkillType;
+global using static Tarnby.Battle.GlobalEnum.StancePriorityType;
+global using static Tarnby.Battle.GlobalEnum.StanceType;
+global using static Tarnby.Battle.GlobalEnum.TeamType;
+global using static Tarnby.Battle.GlobalEnum.UnitType;
+global using static Tarnby.Protocol.ResourceType;
+global using CoreType = Tarnby.Battle.GlobalConfig.CoreType;
+global using MapType = Tarnby.Protocol.MapType;
+global using MinerData = Tarnby.Protocol.MinerData;
+global using ResourceType = Tarnby.Protocol.ResourceType;
