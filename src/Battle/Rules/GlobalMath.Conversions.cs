@@ -10,12 +10,13 @@ public static partial class GlobalMath
 
     /// <summary>The layer of each level from 1 to 100.</summary>
     public static IReadOnlyList<int> levelToLayerList =>
-        field ??= [.. Enumerable.Range(1, 100).Select(level => Enumerable.Range(0, level).Sum(i => (int)Math.Sqrt(i) + 1))];
+        field ??= [
+            .. Enumerable.Range(1, 100).Select(level => Enumerable.Range(0, level).Sum(i => (int)Math.Sqrt(i) + 1)),
+        ];
 
     /// <summary>The level of each layer from 1 to 714, in fractions between two levels.</summary>
     public static IReadOnlyList<NumberFraction> layerToLevelList =>
-        field ??=
-        [
+        field ??= [
             .. from level in Enumerable.Range(1, levelToLayerList.Count - 1)
             let layers = LevelToLayer(level + 1) - LevelToLayer(level)
             from step in Enumerable.Range(0, layers)

@@ -22,7 +22,8 @@ public sealed class BattleManagerCave(BattleManager battleManager) : BattleManag
 
     // Dug since the last settlement was sent: its value, its units by kind, and the number of blocks.
     public CaveResource resourceClient;
-    public readonly Dictionary<ResourceType, long> resourceDic = Enum.GetValues<ResourceType>().ToDictionary(type => type, _ => 0L);
+    public readonly Dictionary<ResourceType, long> resourceDic = Enum.GetValues<ResourceType>()
+        .ToDictionary(type => type, _ => 0L);
     public int resourceCountAll;
 
     /// <summary>Sent and not yet answered, oldest first.</summary>
@@ -44,7 +45,9 @@ public sealed class BattleManagerCave(BattleManager battleManager) : BattleManag
         if (type == ResourceGold)
             resourceClient.resourceGold += GlobalMath.mineCoinWithLayer(layer, count, addBuff: true) * multiplier;
         else if (type == ResourceDiamond)
-            resourceClient.resourceDiamond += (long)(GlobalMath.mineDiamondWithLayer(layer, count, addBuff: true) * multiplier);
+            resourceClient.resourceDiamond += (long)(
+                GlobalMath.mineDiamondWithLayer(layer, count, addBuff: true) * multiplier
+            );
         else if (type != ResourcePiece)
             Log.Error($"类型异常：{type}");
 
@@ -75,7 +78,11 @@ public sealed class BattleManagerCave(BattleManager battleManager) : BattleManag
         );
     }
 
-    public override void RequestTakeResources(MapType mapType, int roomSize, Action<bool, TakeResourceResp>? callBack) =>
+    public override void RequestTakeResources(
+        MapType mapType,
+        int roomSize,
+        Action<bool, TakeResourceResp>? callBack
+    ) =>
         BattleHost.Rules.TakeResource(
             new() { MapType = (int)mapType, Percent = roomSize },
             reply =>
@@ -130,6 +137,10 @@ public sealed class BattleManagerCave(BattleManager battleManager) : BattleManag
             battleManager.battleManagerGameDelegate?.FoundDiamondCave();
         if (settled.MagicCaveDelta > 0)
             battleManager.battleManagerGameDelegate?.FoundSecretCave(settled.MagicCaveDelta);
-        BattleHost.Player.StoreSettlement(settled.PieceCount, settled.Diamond, new(settled.GoldValue, settled.GoldPower));
+        BattleHost.Player.StoreSettlement(
+            settled.PieceCount,
+            settled.Diamond,
+            new(settled.GoldValue, settled.GoldPower)
+        );
     }
 }

@@ -51,7 +51,8 @@ public static class GameLogic
             battleNow: true
         );
 
-        void Report(int? steps) => callBack(steps is not null, steps ?? 0, steps is null ? 0 : GlobalCSV.BossIDWithLayer(1));
+        void Report(int? steps) =>
+            callBack(steps is not null, steps ?? 0, steps is null ? 0 : GlobalCSV.BossIDWithLayer(1));
     }
 
     private static int? StepsToWin(BattleManager battle)

@@ -38,7 +38,9 @@ public sealed class GameMiners : BattleManagerLogicDelegate
 
     public void MinerDataChangedHandler(MinerData miner)
     {
-        var template = ReferenceEquals(miner, minerMe.Stats.minerData) ? minerMe : minersDic.GetValueOrDefault(miner.Id);
+        var template = ReferenceEquals(miner, minerMe.Stats.minerData)
+            ? minerMe
+            : minersDic.GetValueOrDefault(miner.Id);
         template?.Stats.UpdateStatInfo();
     }
 

@@ -36,7 +36,9 @@ public sealed class VelRect
         if (point == center)
             return true;
         var (dx, dy) = point.GapTo(center);
-        return (radiusX == 0 || dx <= radiusX) && (radiusY == 0 || dy <= radiusY) && (dx > radiusBoreX || dy > radiusBoreY);
+        return (radiusX == 0 || dx <= radiusX)
+            && (radiusY == 0 || dy <= radiusY)
+            && (dx > radiusBoreX || dy > radiusBoreY);
     }
 
     /// <summary>Touching counts.</summary>

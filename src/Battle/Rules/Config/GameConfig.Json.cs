@@ -130,7 +130,8 @@ public static partial class GameConfig
         return new(type, Named(day["quality"].Text, Quality.Common), day["num"].Int);
 
         static T Named<T>(string name, T fallback)
-            where T : struct, Enum => Enum.TryParse(name, out T value) ? value : Log.Error($"新玩家奖励配置解析失败：{name}", fallback);
+            where T : struct, Enum =>
+            Enum.TryParse(name, out T value) ? value : Log.Error($"新玩家奖励配置解析失败：{name}", fallback);
     }
 
     private static MinerConfig Miner(ConfigNode miner) =>

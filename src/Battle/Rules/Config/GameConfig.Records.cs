@@ -26,7 +26,8 @@ public static partial class GameConfig
     /// <param name="valueSub">The second property while worn.</param>
     public readonly record struct CoreConfig(CoreType type, float value, float valueBase, float valueSub)
     {
-        public override string ToString() => Invariant($"{type}:属性1:{value},属性2:{valueSub},未装备基础属性:{valueBase}");
+        public override string ToString() =>
+            Invariant($"{type}:属性1:{value},属性2:{valueSub},未装备基础属性:{valueBase}");
     }
 
     public readonly record struct MinerConfig(

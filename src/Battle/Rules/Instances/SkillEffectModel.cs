@@ -33,7 +33,8 @@ public sealed class SkillEffectModel(UnitModel caster, SkillInfo skillInfo, Logi
                 effectStageType = SkillStageEffectAction;
                 return true;
             case SkillStageEffectAction:
-                effectStageType = ++effectCountCurrent < skillInfo.effectActCount ? SkillStageEffectIng : SkillStageEffectOver;
+                effectStageType =
+                    ++effectCountCurrent < skillInfo.effectActCount ? SkillStageEffectIng : SkillStageEffectOver;
                 return true;
             case SkillStageEffectIng or SkillStageEffectOver:
                 return false;

@@ -79,7 +79,10 @@ public sealed partial class RandomRoom
         };
         secret.Move(end + outward * (SecretRoomLength / 2 + 1));
 
-        if (RoomsTouching(corridor) is not [{ typeRoom: not (RoomType.Pass or RoomType.Secret) }] || RoomsTouching(secret) is not [])
+        if (
+            RoomsTouching(corridor) is not [{ typeRoom: not (RoomType.Pass or RoomType.Secret) }]
+            || RoomsTouching(secret) is not []
+        )
             return false;
         roomListTrue.AddRange(corridor, secret);
         roomSecretList.Add(secret);

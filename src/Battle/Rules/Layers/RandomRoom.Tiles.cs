@@ -51,7 +51,10 @@ public sealed partial class RandomRoom
             return null;
         if (roomData.Length == 0)
             return Log.Error<PointInfo?>("房间数据还未创建", null);
-        return roomData[room.rect.xMin + random.IntRange(0, room.x - 1), room.rect.yMin + random.IntRange(0, room.y - 1)];
+        return roomData[
+            room.rect.xMin + random.IntRange(0, room.x - 1),
+            room.rect.yMin + random.IntRange(0, room.y - 1)
+        ];
     }
 
     public PointInfo? randomPointInRoomMain() => randomPointInRoom(roomMain);
@@ -105,7 +108,9 @@ public sealed partial class RandomRoom
     /// <param name="resources">Null for an arena.</param>
     private void BuildRoomPoint(Protocol.SimpleRoom? resources)
     {
-        foreach (var room in roomListTrue.Where(room => room.typeRoom is RoomType.Secret or RoomType.Main or RoomType.Event))
+        foreach (
+            var room in roomListTrue.Where(room => room.typeRoom is RoomType.Secret or RoomType.Main or RoomType.Event)
+        )
         foreach (var at in room.rect.Tiles())
             Tile(at).type = PointType.Ground;
         if (resources is null)

@@ -72,7 +72,8 @@ public readonly partial struct ValuePower
         return a.power == b.power ? a.value.CompareTo(b.value) : sign * a.power.CompareTo(b.power);
     }
 
-    private double TimesSingle(float f) => value * f is var product && float.IsFinite(product) ? product : (double)value * f;
+    private double TimesSingle(float f) =>
+        value * f is var product && float.IsFinite(product) ? product : (double)value * f;
 
     // A product too large for the mantissa hands its excess digits to the power instead of saturating.
     private ValuePower WithMantissa(double mantissa, Precision precision)

@@ -61,7 +61,8 @@ public sealed class BuffInfo(CsvRow row)
         };
 
     /// <summary>A damaging buff is kept once for each source, since its damage depends on who applied it.</summary>
-    public bool IsMultipleNeedCheckUnitFrom() => effectInfoList?.Any(effect => effect.skillType == SkillDamage) ?? false;
+    public bool IsMultipleNeedCheckUnitFrom() =>
+        effectInfoList?.Any(effect => effect.skillType == SkillDamage) ?? false;
 
     /// <summary>Null for a buff that has no name.</summary>
     public string? ToStringInfo() => Descriptions.Of(this);

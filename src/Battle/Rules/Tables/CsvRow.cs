@@ -27,11 +27,13 @@ public sealed class CsvRow(string[] cells, string origin)
     public List<int> List(int cell) =>
         Flag(cell) ? [.. Text(cell).Split('-').Select(item => Parse(item, cell, 0, TryParseInt))] : [];
 
-    internal bool TryKey(out int key) => TryParseInt(cells[0], out key) || Log.Error($"{origin}: ID无效:{cells[0]}", false);
+    internal bool TryKey(out int key) =>
+        TryParseInt(cells[0], out key) || Log.Error($"{origin}: ID无效:{cells[0]}", false);
 
     internal void Reject(string reason) => Log.Error($"{origin}: {reason}");
 
-    private T Read<T>(int cell, T empty, Parser<T> parser) => Flag(cell) ? Parse(cells[cell], cell, empty, parser) : empty;
+    private T Read<T>(int cell, T empty, Parser<T> parser) =>
+        Flag(cell) ? Parse(cells[cell], cell, empty, parser) : empty;
 
     private T Parse<T>(string text, int cell, T empty, Parser<T> parser) =>
         parser(text, out var value) ? value : Log.Error($"{origin}: 第{cell + 1}列无法解析:{text}", empty);

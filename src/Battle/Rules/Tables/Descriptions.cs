@@ -30,7 +30,10 @@ internal static class Descriptions
         if (skill is { spellActCountEach: > 1, spellPointMathCount: 1 })
             text += Format("kSkillSpellEachCount", skill.spellActCountEach);
         if (skill.spellActCount > 1)
-            text += skill.spellActCount == Continuous ? Text("kSkillSpell") : Format("kSkillSpellCount", skill.spellActCount);
+            text +=
+                skill.spellActCount == Continuous
+                    ? Text("kSkillSpell")
+                    : Format("kSkillSpellCount", skill.spellActCount);
         if (skill is { spellTimeEach: > 0, isSpellCanBreak: true })
             text = Break(text) + Red(Text("kSkillBreak"));
         if (SkillText(skill.skillNextID) is var next && !string.IsNullOrWhiteSpace(next))
@@ -72,7 +75,8 @@ internal static class Descriptions
         var body = Modifiers(buff);
         if (buff.effectInfoList is not null || buff.effectSkillID != 0)
             body = Break(body) + Firing(buff);
-        var cleaning = (buff.isCanClean ? "kBuffClean" : "kBuffCantClean") + (buff.isAdvantage ? "Advantage" : "DisAdvantage");
+        var cleaning =
+            (buff.isCanClean ? "kBuffClean" : "kBuffCantClean") + (buff.isAdvantage ? "Advantage" : "DisAdvantage");
         var text = Break(Title(Text(buff.ID)) + body + Stacking(buff));
         text += buff.isCanClean ? Red(Text(cleaning)) : Text(cleaning);
         return WithBuffNotes(text, buff.effectInfoList ?? [], Break);
@@ -92,7 +96,10 @@ internal static class Descriptions
     {
         var text = "";
         if (skill.aimUnitType != UnitNone)
-            text += Format("kSkillPriority", Red(string.Join('/', skill.aimUnitType.ToString().Split(", ").Select(Text))));
+            text += Format(
+                "kSkillPriority",
+                Red(string.Join('/', skill.aimUnitType.ToString().Split(", ").Select(Text)))
+            );
         if (skill is { spellAimCount: > 1, isSpellAimUnit: true })
             text += Format("kSkillAimTarget", Red($"{skill.spellAimCount}"));
         if (skill.aimPriorityType == AimPriorityUnitID)
@@ -147,7 +154,9 @@ internal static class Descriptions
         var key = buff.isAdvantage ? "kSkillBuff" : "kSkillDeBuff";
         var name = Red(Has(buff.ID) ? Text(buff.ID) : Text(buff.buffType));
         var duration = effect.buffDuration <= 0 ? Text("kEndless") : Seconds(effect.buffDuration);
-        return effect.buffCount > 1 ? Format(key + "More", effect.buffCount, name, duration) : Format(key, name, duration);
+        return effect.buffCount > 1
+            ? Format(key + "More", effect.buffCount, name, duration)
+            : Format(key, name, duration);
     }
 
     private static string Modifiers(BuffInfo buff)

@@ -67,7 +67,8 @@ public sealed class EffectInfo(CsvRow row)
     /// <param name="isFirst">Leaves out the word that joins it to the effect before.</param>
     public string ToStringInfo(bool isFirst) => Descriptions.Of(this, isFirst);
 
-    private static ValuePower Share(ValuePower whole, int percent) => whole * new NumberFraction(percent, 100).ToFloat();
+    private static ValuePower Share(ValuePower whole, int percent) =>
+        whole * new NumberFraction(percent, 100).ToFloat();
 
     private static ValuePower Min(ValuePower a, ValuePower b) => a >= b ? b : a;
 }

@@ -143,7 +143,8 @@ public static class GlobalCSV
     private static void LoadGroups(Dictionary<int, List<int>> registry, string table, Func<string, string?> read) =>
         Load(registry, table, read(table), firstRow: 1, stride: 2, Members);
 
-    private static List<int> Members(CsvRow row) => [.. Enumerable.Range(1, row.Count - 1).Select(cell => row.Int(cell))];
+    private static List<int> Members(CsvRow row) =>
+        [.. Enumerable.Range(1, row.Count - 1).Select(cell => row.Int(cell))];
 
     /// <returns>Whether the table was ended by a row with an empty first cell.</returns>
     private static bool Load<T>(

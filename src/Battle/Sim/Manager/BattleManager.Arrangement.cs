@@ -30,7 +30,11 @@ public sealed partial class BattleManager
     public UnitModel? AddUnitStance(BattleStanceInfo place) =>
         stanceDic.ContainsKey(place.stanceIndex)
             ? Log.Error<UnitModel?>("已存在站位场景", null)
-            : stanceDic[place.stanceIndex] = AddUnit(new() { battleStanceInfo = place }, place.stancePoint, addNow: true);
+            : stanceDic[place.stanceIndex] = AddUnit(
+                new() { battleStanceInfo = place },
+                place.stancePoint,
+                addNow: true
+            );
 
     public UnitModel? StanceUnitMinerInit(int cellID) => AddUnitMiner(cellID, addNow: true, isMain: false);
 
@@ -51,10 +55,12 @@ public sealed partial class BattleManager
 
     public BattleStanceInfo? BattleStanceInfoDefault(UnitModel miner)
     {
-        return Cave.StancePointList().FirstOrDefault(place => !stanceMinerDic.ContainsKey(place.stanceIndex) && Suits(place))
+        return Cave.StancePointList()
+                .FirstOrDefault(place => !stanceMinerDic.ContainsKey(place.stanceIndex) && Suits(place))
             ?? Log.Error<BattleStanceInfo?>("未找到可用站位", null);
 
-        bool Suits(BattleStanceInfo place) => IsTank(miner) ? place.isTankStance : !(miner.Info.isLongUnit && place.isTankStance);
+        bool Suits(BattleStanceInfo place) =>
+            IsTank(miner) ? place.isTankStance : !(miner.Info.isLongUnit && place.isTankStance);
     }
 
     /// <summary>Puts a miner on a free place, facing the nearer boss.</summary>
@@ -65,7 +71,9 @@ public sealed partial class BattleManager
         stanceCellDic[cellID] = place.stanceIndex;
         miner.battleStanceInfo = place;
         miner.ChangeFaceDirect(
-            caveType == CaveBossDouble ? CaveInfo2.bossPositionList.MinBy(miner.DistanceWithPosition) : CaveInfo2.caveCenter
+            caveType == CaveBossDouble
+                ? CaveInfo2.bossPositionList.MinBy(miner.DistanceWithPosition)
+                : CaveInfo2.caveCenter
         );
     }
 

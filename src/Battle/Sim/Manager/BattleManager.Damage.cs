@@ -83,7 +83,11 @@ public sealed partial class BattleManager
         if (IsFight && attacker.IsMiner)
             attacker.damageCaused += amount;
         UnitUnderDamage(unit, amount);
-        if (unit.pointInfo is { typeMine: ResourceGold } tile && unit.IsDead() && attacker.Stats.IsMinerType(MinerType.MinerGold))
+        if (
+            unit.pointInfo is { typeMine: ResourceGold } tile
+            && unit.IsDead()
+            && attacker.Stats.IsMinerType(MinerType.MinerGold)
+        )
             tile.isDouble = attacker.Stats.MinerValue / 100.0 + 1;
 
         void Drain(string line, EffectValueType into, int percent)

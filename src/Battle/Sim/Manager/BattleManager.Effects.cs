@@ -199,7 +199,11 @@ public sealed partial class BattleManager
             buff.SetBeatPower(centre, aim.position, row.buffPower);
 
         // A unit bound to the buff stands a little lower than its bearer, so that it is drawn in front.
-        if (row.unitInfoID != 0 && attacker is not null && Summon(row, attacker, point - new LogicPoint(0, 10)) is { } bound)
+        if (
+            row.unitInfoID != 0
+            && attacker is not null
+            && Summon(row, attacker, point - new LogicPoint(0, 10)) is { } bound
+        )
             (bound.buffUnit, bound.buffUnitBuff) = (aim, buff);
     }
 

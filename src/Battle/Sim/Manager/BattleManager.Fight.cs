@@ -37,7 +37,8 @@ public sealed partial class BattleManager
         return share;
     }
 
-    public bool IsBossAlmostDead() => !monsterList.Exists(unit => unit.IsBoss && unit.hpCurrent >= unit.HpMax() * 0.01f);
+    public bool IsBossAlmostDead() =>
+        !monsterList.Exists(unit => unit.IsBoss && unit.hpCurrent >= unit.HpMax() * 0.01f);
 
     /// <param name="index">Which of the two places it takes in a fight against two bosses.</param>
     public void BuildBattleManagerBoss(int layer, int bossID, int index)

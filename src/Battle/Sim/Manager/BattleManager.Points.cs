@@ -16,7 +16,11 @@ public sealed partial class BattleManager
         var angle = LogicMath.GetRotationStandard(
             Stepped(skill.spellPointAngleInit, skill.spellPointAngleChangeCount, skill.spellPointAngleEachChange)
         );
-        var distance = Stepped(skill.spellPointOffsetInit, skill.spellPointOffsetChangeCount, skill.spellPointOffsetEachChange);
+        var distance = Stepped(
+            skill.spellPointOffsetInit,
+            skill.spellPointOffsetChangeCount,
+            skill.spellPointOffsetEachChange
+        );
         var offset = Along(angle, distance);
         return origin + (skill.isSpellPointOffsetByUnitDirect ? offset * unit.PositionOffsetFaced() : offset);
 

@@ -18,7 +18,8 @@ public sealed partial class BattleManager
         Dictionary<PointInfo, PointInfo> parents,
         Dictionary<PointInfo, int> startDistances
     ) =>
-        parents.TryGetValue(tile, out var parent) ? DistanceInRoad(parent, parents, startDistances) + GameConfig.roomPointScale
+        parents.TryGetValue(tile, out var parent)
+            ? DistanceInRoad(parent, parents, startDistances) + GameConfig.roomPointScale
         : startDistances.TryGetValue(tile, out var distance) ? distance
         : Log.Error("不应该走到这里", 0);
 
@@ -33,7 +34,10 @@ public sealed partial class BattleManager
             return Log.Error<List<PointInfo>?>(start is null ? "开始点为null" : "结束点为null", null);
 
         var open = TilesUnder(start, pos);
-        var startDistances = open.ToDictionary(tile => tile, tile => LogicMath.DistanceXYBetweenPoint(tile.Position, pos));
+        var startDistances = open.ToDictionary(
+            tile => tile,
+            tile => LogicMath.DistanceXYBetweenPoint(tile.Position, pos)
+        );
         var parents = new Dictionary<PointInfo, PointInfo>();
         HashSet<PointInfo> reached = [.. open];
         for (var round = 0; open.Count > 0; round++)
@@ -77,8 +81,8 @@ public sealed partial class BattleManager
     {
         Side? toward = (pos - tile.Position) switch
         {
-            ( > 0, _) => Side.Right,
-            ( < 0, _) => Side.Left,
+            (> 0, _) => Side.Right,
+            (< 0, _) => Side.Left,
             (_, > 0) => Side.Up,
             (_, < 0) => Side.Down,
             _ => null,

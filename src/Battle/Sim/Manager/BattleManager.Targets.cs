@@ -49,7 +49,11 @@ public sealed partial class BattleManager
             SkillStageSpellInit when skill.isFaceAimUnit || skill.faceAimPointSelectType == SkillSelectPointUnit =>
                 UnitToFace(unit, skill),
             SkillStageSpellAction when skill.isSpellAimUnit => UnitsToLaunchAt(unit, skill, selected),
-            SkillStageEffectAction when skill.isEffectAimUnit && !skill.isSpellAimUnit => UnitsInBlast(unit, skill, point),
+            SkillStageEffectAction when skill.isEffectAimUnit && !skill.isSpellAimUnit => UnitsInBlast(
+                unit,
+                skill,
+                point
+            ),
             SkillStageEffectAction when skill.isEffectAimUnit => selected is null ? NoUnits("未传入目标") : [selected],
             SkillStageSpellInit or SkillStageSpellAction or SkillStageEffectAction => NoUnits("应以点为目标"),
             _ => NoUnits("不应该跑到这里"),
@@ -79,7 +83,9 @@ public sealed partial class BattleManager
             return candidates;
 
         var choice = new TargetChoice(candidates, count, random);
-        choice.Prefer(unit => unit.Info.unitType.IsOverlaps(preferred) && !(IsFight && unit.IsSpecialBuff(BuffLowPriority)));
+        choice.Prefer(unit =>
+            unit.Info.unitType.IsOverlaps(preferred) && !(IsFight && unit.IsSpecialBuff(BuffLowPriority))
+        );
         if (choice.IsSettled || skill is null)
             return choice.AtRandom();
 
@@ -116,7 +122,13 @@ public sealed partial class BattleManager
     private List<UnitModel> UnitToFace(UnitModel unit, SkillInfo skill) =>
         !IsFight && unit.aimedUnitLast is { } last && !last.IsDead()
             ? [last]
-            : UnitListWithCount(UnitListInRect(unit, skill.aimTeamType, VelRect.Everywhere), skill.aimUnitType, 1, unit, skill);
+            : UnitListWithCount(
+                UnitListInRect(unit, skill.aimTeamType, VelRect.Everywhere),
+                skill.aimUnitType,
+                1,
+                unit,
+                skill
+            );
 
     private List<UnitModel> UnitsToLaunchAt(UnitModel unit, SkillInfo skill, UnitModel? selected)
     {

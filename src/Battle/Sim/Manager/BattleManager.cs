@@ -91,7 +91,11 @@ public sealed partial class BattleManager
         switch (caveType)
         {
             case CaveNormal or CaveCave:
-                RequestAddUnitMineInCave(caveType == CaveCave ? MapType.MapDiamondCave : MapType.MapNormal, addNow: true, callBack);
+                RequestAddUnitMineInCave(
+                    caveType == CaveCave ? MapType.MapDiamondCave : MapType.MapNormal,
+                    addNow: true,
+                    callBack
+                );
                 break;
             case > CaveNormal and <= CaveFightEndless:
                 if (!test)

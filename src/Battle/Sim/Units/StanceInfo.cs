@@ -23,7 +23,9 @@ public sealed class StanceInfo(UnitModel unitModel)
 
     /// <summary>The straight stance that the attacker holds, if any.</summary>
     public StanceType StanceType(UnitModel attacker) =>
-        stancePositionDic.TryGetValue(attacker, out var held) && held.stanceType.IsStanceOnlyOne() ? held.stanceType : StanceNone;
+        stancePositionDic.TryGetValue(attacker, out var held) && held.stanceType.IsStanceOnlyOne()
+            ? held.stanceType
+            : StanceNone;
 
     public bool IsFront(UnitModel attacker) =>
         IsStanceIn(attacker) ? StanceType(attacker) == StanceFront : Log.Error("没有站位？", false);

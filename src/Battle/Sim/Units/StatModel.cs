@@ -66,7 +66,8 @@ public sealed class StatModel(int level, int star) : StatInfo
 
     /// <summary>The player's own miner is of the kind of its weapon.</summary>
     public bool IsMinerType(MinerType type) =>
-        minerData is { Type: var kind } && (int)type == (kind == (int)MinerType.MinerMe ? (int)BattleHost.Player.Weapon : kind);
+        minerData is { Type: var kind }
+        && (int)type == (kind == (int)MinerType.MinerMe ? (int)BattleHost.Player.Weapon : kind);
 
     public void UpdateStatInfo()
     {

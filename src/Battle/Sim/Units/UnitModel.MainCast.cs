@@ -128,7 +128,8 @@ public sealed partial class UnitModel
         }
     }
 
-    private bool HasRoadLeftTo(UnitModel target) => target.pointInfo is not null && WalksRightUpTo(target) && roadList is [_, ..];
+    private bool HasRoadLeftTo(UnitModel target) =>
+        target.pointInfo is not null && WalksRightUpTo(target) && roadList is [_, ..];
 
     private void GiveUp(SkillSpellModel cast) => (skillEnergyCurrent, cast.spellStageType) = (0, SkillStageSpellOver);
 

@@ -105,7 +105,9 @@ public sealed partial class UnitModel
         {
             SkillMoveNone => 0,
             SkillMoveSpeed => skill.moveValue,
-            SkillMoveTime or SkillMoveTimeGravity => (int)(skill.moveValue / battleManager.MsPerFrame()) is not 0 and var steps
+            SkillMoveTime or SkillMoveTimeGravity => (int)(skill.moveValue / battleManager.MsPerFrame())
+                is not 0
+                    and var steps
                 ? DistanceWithPosition(to) / steps + 1
                 : int.MaxValue,
             _ => Log.Error($"新移动类型：{skill.moveType}", 0),
@@ -145,11 +147,15 @@ public sealed partial class UnitModel
         (cast.spellUnitList, cast.spellPointList) = ([], []);
         if (skill.isSpellAimUnit)
         {
-            var selected = skill.aimPriorityType is AimPriorityHpLowest or AimPriorityHpLowestDebuff ? null : cast.faceUnit;
-            cast.spellUnitList = battleManager.UnitListForSkill(this, skill, SkillStageSpellAction, selected, cast.facePoint) ?? [];
+            var selected = skill.aimPriorityType is AimPriorityHpLowest or AimPriorityHpLowestDebuff
+                ? null
+                : cast.faceUnit;
+            cast.spellUnitList =
+                battleManager.UnitListForSkill(this, skill, SkillStageSpellAction, selected, cast.facePoint) ?? [];
             return;
         }
-        var points = battleManager.PositionListForSkill(this, skill, SkillStageSpellAction, cast.faceUnit, cast.facePoint) ?? [];
+        var points =
+            battleManager.PositionListForSkill(this, skill, SkillStageSpellAction, cast.faceUnit, cast.facePoint) ?? [];
         cast.spellPointList = skill.spellPointMathCount == 0 ? points : Pattern(cast, points);
     }
 
@@ -183,7 +189,12 @@ public sealed partial class UnitModel
             Log.Error("非主技能");
         if (LockedTarget(cast) is { } target)
         {
-            var preferred = battleManager.UnitListInRect(this, skill.aimTeamType, skill.aimUnitType, VelRect.Everywhere);
+            var preferred = battleManager.UnitListInRect(
+                this,
+                skill.aimTeamType,
+                skill.aimUnitType,
+                VelRect.Everywhere
+            );
             if (preferred is not [] && !preferred.Contains(target))
                 DropMainCast("有新的优先级，自我打断");
             else if (skillCurrent is not null && !Reaches(target, skillCurrent.skillInfo))

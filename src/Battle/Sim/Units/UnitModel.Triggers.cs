@@ -35,7 +35,8 @@ public sealed partial class UnitModel
             if (slots > 1 && skill.triggerType != SkillTriggerHp)
                 Log.Error($"触发条件多个未处理：{skill.triggerType}");
             skillDic.TryAdd(skill.triggerType, []);
-            skillDic[skill.triggerType].AddRange(Enumerable.Range(0, slots).Select(index => new SkillModel(skill, index)));
+            skillDic[skill.triggerType]
+                .AddRange(Enumerable.Range(0, slots).Select(index => new SkillModel(skill, index)));
         }
         CheckSkillList(SkillTriggerHp, caveType);
     }
@@ -101,7 +102,12 @@ public sealed partial class UnitModel
     {
         if (
             cast != skillCurrent
-            || cast is not { spellStageType: SkillStageSpellIng, skillInfo.triggerType: SkillTriggerEnergy, hasCostEnergy: false }
+            || cast
+                is not {
+                    spellStageType: SkillStageSpellIng,
+                    skillInfo.triggerType: SkillTriggerEnergy,
+                    hasCostEnergy: false
+                }
         )
             return;
         cast.hasCostEnergy = true;

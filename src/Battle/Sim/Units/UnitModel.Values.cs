@@ -43,7 +43,10 @@ public sealed partial class UnitModel
         var own = Stats.moveSpeed * ScaleWithBuffEffectType(BuffEffectMoveSpeed) * MoveSpeedScale / stepsPerSecond;
         var speed = (own * RobotScale()).ToFloat() * StoneScale();
         if (IsMiner)
-            speed *= GlobalMath.valueWithCoreType(CoreType.CoreRobot, isEquip: BattleHost.Player.Weapon == CoreType.CoreRobot);
+            speed *= GlobalMath.valueWithCoreType(
+                CoreType.CoreRobot,
+                isEquip: BattleHost.Player.Weapon == CoreType.CoreRobot
+            );
         return (int)speed;
     }
 
@@ -60,7 +63,8 @@ public sealed partial class UnitModel
     /// <summary>Its body.</summary>
     public VelRect PositionRect() => new(position, statInfo is null ? GameConfig.battleStanceRadius : RadiusCurrent());
 
-    public VelRect SkillRect(SkillInfo skill) => new(position, RadiusSkillCurrent(skill), RadiusBoreSkillCurrent(skill));
+    public VelRect SkillRect(SkillInfo skill) =>
+        new(position, RadiusSkillCurrent(skill), RadiusBoreSkillCurrent(skill));
 
     /// <summary>A little more than the skill's reach, for finding further targets.</summary>
     public VelRect SkillRectMore(SkillInfo skill) =>

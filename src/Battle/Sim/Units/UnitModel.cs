@@ -175,7 +175,11 @@ public sealed partial class UnitModel
 
     private bool HasWon() =>
         IsMiner
-            ? battleManager.gameStatus is GameStatusVictoryWait or GameStatusVictory or GameStatusEndWait or GameStatusEnd
+            ? battleManager.gameStatus
+                is GameStatusVictoryWait
+                    or GameStatusVictory
+                    or GameStatusEndWait
+                    or GameStatusEnd
             : battleManager.gameStatus is GameStatusDefeatWait or GameStatusDefeat;
 
     private void StepDead()
