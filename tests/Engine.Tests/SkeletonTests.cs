@@ -24,10 +24,10 @@ public sealed class SkeletonTests : StageTest
     private const string Own =
         """{ "rigs": ["rig"], "animations": { "swing": { "keys": { "arm.angle": "0:0 1:90/linear" } } } }""";
 
-    private readonly Skeleton skeleton = Show(new Skeleton(Read(Own)));
+    private readonly Skeleton skeleton = new(Read(Own));
     private readonly List<string> events = [];
 
-    public SkeletonTests() => skeleton.Event += events.Add;
+    public SkeletonTests() => Show(skeleton).Event += events.Add;
 
     [Theory]
     [InlineData(".2:5 .6:9", 0, 5)]
