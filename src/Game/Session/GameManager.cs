@@ -51,7 +51,7 @@ public sealed partial class GameManager : Node, BattleManagerGameDelegate
 
     public static void SelectCave(CaveType ct) => caveTypeCurrent = ct;
 
-    public static void BuildMainUI() => mainUINow ??= Stage.Layer(Layer.Game).Add(new Main());
+    public static void BuildMainUI() => mainUINow ??= Stage.Layer(Layer.Main).Add(new Main());
 
     public static void ClearMainUI()
     {
@@ -73,7 +73,7 @@ public sealed partial class GameManager : Node, BattleManagerGameDelegate
         battleManagerUI = Stage.World.Add(new BattleManagerUI().Named("Cave"));
         battleManagerUI.battleManager = battleManager = new BattleManager(minersManager, battleManagerUI, gm);
         NewsManager.CheckAllNewsUnread();
-        StartCaveNow(difficulty: 0, CaveType.CaveNormal, changeCaveUI: false, BeginPlay);
+        StartCaveNow(difficulty: 0, CaveType.CaveNormal, BeginPlay);
     }
 
     public static void ClearGameManager()

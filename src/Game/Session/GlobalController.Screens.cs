@@ -135,6 +135,7 @@ public static partial class GlobalController
 
         animationCanvas = root.Add(new Node().Named(nameof(animationCanvas)).Fill());
         dialogUI = root.Add(new DialogUI());
+        modals = ListModals();
         isLoad = true;
     }
 }

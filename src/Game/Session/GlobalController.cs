@@ -7,8 +7,10 @@ public static partial class GlobalController
     public static bool isLoad { get; internal set; }
 
     /// <summary>The screens that the guide waits for.</summary>
+    private static Node[] modals = [];
+
     // csharpier-ignore
-    private static Node[] Modals =>
+    private static Node[] ListModals() =>
     [
         shopsUI, stoneInfoUI, stoneOpenUI, minerHireUI, minerInfoUI, chestOpenUI, chestInfoUI, minerStarUI, batchUI,
         autosUI, difficultyUI, dailyInfoUI, coreOpenUI, caveEnterUI, coreListUI, emailsUI, emailInfoUI, newsUI,
@@ -18,7 +20,7 @@ public static partial class GlobalController
     ];
 
     /// <summary>The bag, the settings, the damage panel, the revival offer and the two reports do not count.</summary>
-    public static bool IsShowUI() => isLoad && Array.Exists(Modals, screen => screen.Active);
+    public static bool IsShowUI() => isLoad && Array.Exists(modals, screen => screen.Active);
 
     /// <summary>Closes whatever may show records that a new copy of the player has replaced.</summary>
     public static void ReloadUI()
@@ -28,7 +30,7 @@ public static partial class GlobalController
         bagsUI.Build(BagsUI.PageType.All);
         shopsUI.Build(false);
         dpsUI.Hide();
-        foreach (var screen in (Node[])[offlineUI, fastTimeRewardUI, settingUI, .. Modals.Except([shopsUI])])
+        foreach (var screen in (Node[])[offlineUI, fastTimeRewardUI, settingUI, .. modals.Except([shopsUI])])
             screen.Active = false;
     }
 

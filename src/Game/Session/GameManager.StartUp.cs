@@ -1,0 +1,96 @@
+using static Tarnby.Game.GameLoadingUI;
+
+namespace Tarnby.Game;
+
+// From the first frame to the start button.
+public sealed partial class GameManager
+{
+    public static void InitGame()
+    {
+        // The first use puts the driver on the stage, so the back key works from here on.
+        _ = gm;
+        GlobalAudio.BGMVolume(0, isNow: true);
+        VelNotification.CleanNotification();
+        PatchLoader.TryLoadLocalAndCheckUpdateBackground();
+        PlayMusic(GlobalAudio.MusicType.MusicType_Init);
+
+        VelSDK.onExitGame = () => GlobalGame.RestartGame(link: false);
+        VelSDK.onBuildSDK = gameLoading.GameBuildSDK;
+        VelSDK.onPlayerID = Api.UpdateUserId;
+
+        gameLoading.ShowNothing();
+        GlobalCSV.LoadCSV();
+        AntiIndulgence.Api.AddSensitiveWords();
+        GlobalGame.isLoadInit = true;
+        IsLoaded = false;
+        gameLoading.ShowLoading(GlobalLoading.LoadingDetailType.LoadingDetailNormal);
+        VelSDKHttp.InitReview(true, ReviewKnown);
+    }
+
+    public static void InitGameScript()
+    {
+        gameLoading.ShowStartGame();
+        IsLoaded = true;
+    }
+
+    /// <summary>Starts the crash reporter, the analytics and the videos.</summary>
+    public static void InitSDK()
+    {
+        var keys = Startup.ServiceKeys;
+        VelCrashReport.InitVelCrashReport(VelConfig.IsIOS ? keys.CrashReportIOS : keys.CrashReport);
+        VelAnalytics.Init(
+            VelConfig.IsChinese ? keys.AnalyticsChinese
+            : VelConfig.language == VelEnum.LanguageType.Id ? keys.AnalyticsIndonesian
+            : keys.Analytics
+        );
+        if (!(VelConfig.IsIOS && VelConfig.isReview))
+            InitAds();
+    }
+
+    /// <summary>Ends the session for good: only the update link leads on.</summary>
+    public static void NeedForceUpdate()
+    {
+        GlobalGame.RestartGame(link: false);
+        gameLoading.ShowNothing();
+        GlobalTips.addTip(Tr("NeedUpdateClientTip"), Tr("OK"), GlobalGame.OpenUpdatePage, autoClose: false);
+    }
+
+    public static void NeedDownload()
+    {
+        GlobalGame.RestartGame(link: false);
+        gameLoading.ShowNothing();
+        VelSDKHttp.isNetworkOk = true;
+        GlobalTips.addTip(Tr("NeedDownloadTip"), Tr("OK"), Reload, autoClose: true);
+
+        static void Reload()
+        {
+            gameLoading.ShowLoading(GlobalLoading.LoadingDetailType.LoadingDetailNormal);
+            InitGameScript();
+        }
+    }
+
+    internal static void InitAds()
+    {
+        if (VelConfig.IsIOS)
+            VelAD.ReqIDFA();
+        VelAD.Init(VelConfig.ADAppID, VelConfig.ADAppKey, VelConfig.ADPlacementID, null);
+    }
+
+    private static void ReviewKnown()
+    {
+        // Review mode may have moved the web services to another host.
+        if (VelConfig.isReview)
+            GlobalGame.InitBackendUrl();
+        InitGameScript();
+        if (!VelConfig.IsChinese)
+        {
+            InitSDK();
+            return;
+        }
+        VelSDK.CheckPrivacy(agreed =>
+        {
+            if (agreed)
+                InitSDK();
+        });
+    }
+}
