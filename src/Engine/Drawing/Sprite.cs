@@ -6,11 +6,14 @@ namespace Tarnby.Engine;
 /// <summary>A vector picture. It is rasterised at the sizes it is drawn at, so it is sharp on any display.</summary>
 public sealed class Sprite(string name, Vector2 size, Action<SKCanvas> paint)
 {
+    // Only a plain fill is ever blown up this far, and it needs no detail.
+    private const float FlatFillMagnification = 500;
+
     private readonly List<(float Scale, Look? Look, AtlasRegion Region)> rasters = [];
 
     /// <summary>Plain white, to be tinted and stretched.</summary>
     public static Sprite White { get; } =
-        new(nameof(White), new(4), canvas => canvas.Clear(SKColors.White)) { IsBitmap = true };
+        new(nameof(White), new(4), canvas => canvas.Clear(SKColors.White)) { IsFlat = true };
 
     /// <summary>The asset path.</summary>
     public string Name => name;
@@ -30,7 +33,7 @@ public sealed class Sprite(string name, Vector2 size, Action<SKCanvas> paint)
     /// <summary>The longest side that it is rasterised at. A large soft picture, such as a glow, needs little.</summary>
     internal int MaxPixels { get; init; } = Atlas.MaxSide;
 
-    private bool IsBitmap { get; init; }
+    private bool IsFlat { get; init; }
 
     /// <summary>A picture of hard-edged square cells, such as a QR code. Row 0 is at the top.</summary>
     public static Sprite FromCells(string name, int columns, int rows, Func<int, int, Color> cell)
@@ -57,7 +60,10 @@ public sealed class Sprite(string name, Vector2 size, Action<SKCanvas> paint)
     {
         // Steps of the square root of two keep a growing picture from being rasterised anew every frame.
         var step = MathF.Ceiling(2 * MathF.Log2(Math.Max(magnification, 0.125f)) - 0.25f);
-        var scale = IsBitmap ? 1 : Math.Min(density * MathF.Pow(2, step / 2), MaxPixels / Math.Max(Size.X, Size.Y));
+        var scale =
+            IsFlat || magnification > FlatFillMagnification
+                ? 1
+                : Math.Min(density * MathF.Pow(2, step / 2), MaxPixels / Math.Max(Size.X, Size.Y));
         foreach (var raster in rasters)
         {
             if (raster.Region.IsValid && raster.Look == look && raster.Scale >= scale && raster.Scale < scale * 1.5f)
