@@ -1,0 +1,72 @@
+using Tarnby.Engine;
+using Tarnby.Server;
+
+namespace Tarnby.Backend.Harness;
+
+/// <summary>A real server with one account, a clock that it shares with the devices, and a folder for all of them.</summary>
+public sealed class World : IDisposable
+{
+    private LocalServer? server;
+
+    /// <param name="loader">The whole rules as one module; without it, the game's own.</param>
+    public World(string? loader = null)
+    {
+        if (loader is not null)
+        {
+            RulesDirectory = Directory.CreateDirectory(Path.Combine(Root, "rules")).FullName;
+            WriteModule("loader", loader);
+        }
+        StartServer();
+        Engine.Http.TrustRoot(Server.Certificate);
+        var user = Server.Accounts.CreateUser();
+        var player = Server.Accounts.PlayerOf(user, Device.Zone);
+        Account = new(Server.Url.AbsoluteUri, user, player, Server.Accounts.IssueToken(player));
+    }
+
+    public string Root { get; } = Directory.CreateTempSubdirectory("tarnby-").FullName;
+    public string RulesDirectory { get; } = Path.Combine(AppContext.BaseDirectory, "rules");
+    public DrivenClock Clock { get; } = new(DateTimeOffset.UtcNow);
+    public Account Account { get; }
+    public List<string> ServerLog { get; } = [];
+    public LocalServer Server => server ?? throw new InvalidOperationException("The server is stopped.");
+    public Protocol.Player ServerPlayer => Server.Players.Find(Account.Pid)!;
+
+    public void StartServer()
+    {
+        var options = new ServerOptions(Path.Combine(Root, "server"))
+        {
+            RulesDirectory = RulesDirectory,
+            Time = Clock,
+            Log = ServerLog.Add,
+        };
+        server = Task.Run(() => LocalServer.StartAsync(options)).Result;
+    }
+
+    public void StopServer()
+    {
+        if (server is { } running)
+            Task.Run(() => running.DisposeAsync().AsTask()).Wait();
+        server = null;
+    }
+
+    public void WriteModule(string name, string source) =>
+        File.WriteAllText(Path.Combine(RulesDirectory, name + ".lua"), source);
+
+    /// <summary>Switches a device on; one at a time. The same name finds the same data again.</summary>
+    public Device Open(string name = "phone") => new(Path.Combine(Root, name), Clock, Account);
+
+    /// <summary>A device that has logged in and has nothing left to upload.</summary>
+    public Device Play(string name = "phone")
+    {
+        var device = Open(name);
+        device.Start();
+        device.Sync();
+        return device;
+    }
+
+    public void Dispose()
+    {
+        StopServer();
+        Directory.Delete(Root, recursive: true);
+    }
+}

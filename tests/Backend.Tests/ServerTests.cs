@@ -1,0 +1,113 @@
+using System.Net;
+using System.Net.Sockets;
+using Google.Protobuf;
+using Tarnby.Engine;
+using Tarnby.Protocol;
+
+namespace Tarnby.Backend.Tests;
+
+public sealed class ServerTests : ToyGame
+{
+    [Fact]
+    public void GarbledRequestsGetAnErrorAndChangeNothing()
+    {
+        Play();
+        var before = World.ServerPlayer;
+        var valid = Batch(Earning()).ToByteArray();
+        var random = new Random(1);
+        var truncated = Enumerable.Range(0, valid.Length).Select(length => valid[..length]);
+        var noise = Enumerable.Range(1, 50).Select(length => random.GetItems<byte>([.. valid, 0xFF], length));
+
+        // Cut after the device id, the request is a whole one that asks for the time.
+        foreach (var body in truncated.Concat(noise).Where(body => !body.SequenceEqual(Batch().ToByteArray())))
+            Assert.NotEqual(0, CodeOf(Post(body)));
+
+        Assert.Equal(before, World.ServerPlayer);
+        Assert.Equal(0, CodeOf(Post(valid)));
+        Assert.Equal(0, CodeOf(Post(valid)));
+        Assert.Equal(1, World.ServerPlayer.Diamond);
+    }
+
+    [Fact]
+    public void AnUnfitOperationGetsItsCodeWithTheNumbersAndTheTime()
+    {
+        Play();
+        (int Code, Action<OpLogItem> Spoil)[] cases =
+        [
+            (10000, item => item.MsgId = 48),
+            (10001, item => item.SeqId++),
+            (10002, item => item.Timestamp *= 2),
+            (10003, item => item.CodeVersion = 99),
+            (10004, item => item.CheckSum++),
+            (10004, item => item.Data = ByteString.CopyFrom(0xFF)),
+        ];
+        foreach (var (code, spoil) in cases)
+        {
+            var item = Earning();
+            spoil(item);
+            var answer = SyncOpLogBatchResp.Parser.ParseFrom(Post(Batch(item).ToByteArray()).Body);
+
+            Assert.Equal((code, 1u, 1u), (answer.Code, answer.SeqId, answer.PersistedSeqId));
+            Assert.Equal(World.Clock.GetUtcNow().ToUnixTimeMilliseconds(), answer.Timestamp);
+        }
+    }
+
+    [Fact]
+    public void ATokenWorksOnlyForItsUser()
+    {
+        Play();
+        Consts.InitUser(World.Server.Accounts.CreateUser(), Pid, World.Account.Token, "Test");
+
+        Assert.Equal(3, CodeOf(Post(Batch().ToByteArray())));
+        Assert.False(Api.UploadLog("a log"));
+    }
+
+    [Fact]
+    public void ADeviceThatMissedTheAnswerToItsLoginCannotUploadItsOutdatedGame()
+    {
+        Play("first");
+        var first = Consts.DeviceId;
+        Play("second");
+        var login = new UserDataReq { DeviceId = first };
+        Post(Http.BuildSyncOpLogBatchReq(1, login.ToByteArray(), 0, 0).ToByteArray());
+
+        var stale = new SyncOpLogBatchReq { DeviceId = first, LogLogs = { Earning() } };
+        Assert.Equal(10005, CodeOf(Post(stale.ToByteArray())));
+    }
+
+    [Fact]
+    public void TheServerKeepsItsPortAndCertificateUnlessThePortIsTaken()
+    {
+        var (url, thumbprint) = (World.Server.Url, World.Server.Certificate.Thumbprint);
+        World.StopServer();
+        World.StartServer();
+        Assert.Equal((url, thumbprint), (World.Server.Url, World.Server.Certificate.Thumbprint));
+
+        World.StopServer();
+        using var squatter = new TcpListener(IPAddress.Loopback, url.Port);
+        squatter.Start();
+        World.StartServer();
+        var info = Engine.Http.SendBlocking(HttpRequest.Get(World.Server.BaseUrl("Dev") + "api/qx/serverinfo"));
+        Assert.NotEqual(url, World.Server.Url);
+        Assert.Equal($$$"""{"code":0,"data":{"address":"127.0.0.1","port":{{{World.Server.Url.Port}}}}}""", info.Text);
+    }
+
+    private static OpLogItem Earning() =>
+        new()
+        {
+            Timestamp = ServerTime.GetServerTime(),
+            SeqId = 2,
+            CodeVersion = 1,
+            MsgId = (int)BizMsgType.RateReward,
+            CheckSum = System.IO.Hashing.Crc32.HashToUInt32("1"u8),
+        };
+
+    private static SyncOpLogBatchReq Batch(params OpLogItem[] items) =>
+        new() { DeviceId = Consts.DeviceId, LogLogs = { items } };
+
+    private static HttpResult Post(byte[] body) =>
+        Engine.Http.SendBlocking(Http.Request(HttpMethod.Post, Consts.HostPort, body));
+
+    private static int CodeOf(HttpResult answer) =>
+        answer.IsSuccess ? SyncOpLogBatchResp.Parser.ParseFrom(answer.Body).Code : BaseResponse.Parse(answer.Body).code;
+}

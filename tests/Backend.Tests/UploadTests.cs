@@ -1,0 +1,154 @@
+using System.Text.Json.Nodes;
+using Google.Protobuf;
+using Tarnby.Protocol;
+
+namespace Tarnby.Backend.Tests;
+
+public sealed class UploadTests : ToyGame
+{
+    [Fact]
+    public void OperationsTravelInBatchesOfAHundredAndAnIdleDeviceSendsNothing()
+    {
+        Play();
+        Device.Host.Advance(10);
+        List<int> sizes = [];
+        using var fake = new FakeServer(
+            (_, body) =>
+            {
+                var items = SyncOpLogBatchReq.Parser.ParseFrom(body).LogLogs;
+                sizes.Add(items.Count);
+                return Reply.Of(new SyncOpLogBatchResp { SeqId = items[^1].SeqId });
+            }
+        );
+        Device.ConnectTo(fake.Url);
+
+            OpLogManager.InitLogQueue([.. Enumerable.Range(2, 250).Select(n => new DataService.OpLogV1 { SeqId = (uint)n })]);
+        Device.Host.Advance(30);
+
+        Assert.Equal([100, 100, 50], sizes);
+    }
+
+    [Fact]
+    public void MissingOperationsAreResentFromTheDatabase()
+    {
+        Play();
+        World.StopServer();
+        Device.Earn(times: 5);
+        OpLogManager.InitLogQueue(DB.GetOpLogAfter(Pid, 4));
+        World.StartServer();
+
+        AssertInStep(diamonds: 5);
+        Assert.Empty(Device.Errors);
+    }
+
+    [Fact]
+    public void AGapThatCannotBeFilledIsReported()
+    {
+        Play();
+        Consts.SetSeqId(5);
+        Device.Earn();
+
+        Device.Host.RunUntil(() => Device.Errors is [{ Code: 10001 }]);
+        Assert.Equal(1u, World.ServerPlayer.SeqId);
+    }
+
+    [Fact]
+    public void EntriesWithoutANumberLeaveTheQueueJustBeforeTheWrap()
+    {
+        Play();
+        World.Server.Database.Execute("update games set snapshot = ?", new Player { SeqId = 0xF0000000 }.ToByteArray());
+        Play();
+
+        Api.InsertOpLog(2, new LastDeviceIdUpdateReq { DeviceId = Consts.DeviceId });
+        Api.QueueSyncOperation();
+        Device.Earn();
+
+        AssertInStep(diamonds: 1);
+    }
+
+    [Fact]
+    public void TheServerKeepsWhatCameBeforeAnOperationThatItCannotReplay()
+    {
+        Play();
+        Device.Earn(times: 2);
+        Device.Misbehave("diverge");
+        Device.Earn();
+
+        Device.Host.RunUntil(() => Device.Errors is [{ Code: 10004 }, ..]);
+        Assert.Equal(new Player { SeqId = 3, Diamond = 2 }, World.ServerPlayer);
+    }
+
+    [Fact]
+    public void OperationsAreReplayedWithTheScriptsThatMadeThem()
+    {
+        Play();
+        World.StopServer();
+        Device.Earn(times: 2);
+        LogicInitor.Destroy();
+        World.WriteModule("loader", ToyRules.Source(wage: 100));
+        World.StartServer();
+
+        SwitchTo("phone").Start();
+        Device.Earn();
+
+        AssertInStep(diamonds: 102);
+    }
+
+    [Fact]
+    public void NotificationsComeOnceASessionUntilTheyAreActedOn()
+    {
+        Play();
+        World.Server.Notifications.SendMail(Pid, "{}");
+        World.Server.Notifications.SendOrder(Pid, productType: 5);
+        World.Server.Notifications.SendAdReward(Pid);
+        Device.Sync();
+        Device.Sync();
+        Assert.Equal([0, 1, 6], Device.Notifies.Select(notify => notify.Type));
+
+        Gs.GetObject(new() { Type = 1, Id = Order.Parser.ParseFrom(Device.Notifies[1].Data).OrderId }, _ => { });
+        Device.Sync();
+        Play();
+        Assert.Equal([0, 6], Device.Notifies.Select(notify => notify.Type));
+
+        Gs.DeleteEmail(new() { EmailId = Email.Parser.ParseFrom(Device.Notifies[0].Data).Id }, _ => { });
+        Device.Sync();
+        Play();
+        Assert.Equal([6], Device.Notifies.Select(notify => notify.Type));
+    }
+
+    [Fact]
+    public void AGuestBoundToAnAccountPlaysOnAndItsTokenIsNotLogged()
+    {
+        Play();
+        var user = World.Server.Accounts.CreateUser();
+        World.Server.Accounts.MovePlayer(Pid, user);
+        Device.Earn();
+
+        Device.Host.RunUntil(() => Device.Errors is [{ Code: 10010 }]);
+        var account = JsonNode.Parse(Device.Errors[0].Msg)!;
+        var token = (string)account["token"]!;
+        Assert.Equal(user, (uint)account["user_id"]!);
+        Consts.InitUser(user, (uint)account["player_id"]!, token, "Test");
+
+        AssertInStep(diamonds: 1);
+        Assert.Contains(Device.Host.Logged, line => line.Message.Contains("10010"));
+        Assert.DoesNotContain(Device.Host.Logged, line => line.Message.Contains(token));
+    }
+
+    [Theory]
+    [InlineData("""{"code":3,"msg":"who?"}""", 401, 3, false)]
+    [InlineData("<html>", 502, null, false)]
+    [InlineData("garbage", 200, null, true)]
+    public void AFailedUploadIsReportedAndTriedAgain(string body, int status, int? code, bool offline)
+    {
+        Play();
+        using var fake = new FakeServer((_, _) => (Reply)body with { Status = status });
+        Device.ConnectTo(fake.Url);
+        Device.Earn();
+        Device.Host.Advance(4.5f);
+
+        Assert.Equal((code, offline), (Device.Errors.FirstOrDefault()?.Code, Device.IsOffline));
+        Device.ConnectTo(World.Account.Url);
+        AssertInStep(diamonds: 1);
+    }
+}
