@@ -90,13 +90,13 @@ public sealed class Device : IClientInfo, IDisposable
         Host.Frame();
     }
 
-    /// <summary>Claims a mail of so many thousand diamonds, which the game's rules grant without asking the server.</summary>
-    public Error ClaimDiamonds(long mailId, int thousands = 1)
+    /// <summary>Claims a mail of diamonds, which the game's rules grant without asking the server.</summary>
+    public Error ClaimDiamonds(long mailId)
     {
         var req = new GetObjectReq
         {
             Id = Number.NewInt64(mailId),
-            Obj = new() { Id = (uint)ProductType.ProductDiamondBag, Attach = $$"""{"num":{{thousands}}}""" },
+            Obj = new() { Id = (uint)ProductType.ProductDiamondBag },
         };
         return Run<GetObjectResp>(done => Gs.GetObject(req, done)).Error;
     }

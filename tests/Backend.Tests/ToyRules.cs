@@ -2,7 +2,7 @@ using Tarnby.Protocol;
 using Tarnby.Scripting;
 
 // The backend's services are static.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+[assembly: Xunit.v3.Parallelization(Mode = Xunit.Sdk.ParallelMode.None)]
 
 namespace Tarnby.Backend.Tests;
 

@@ -69,7 +69,9 @@ static class ServerCertificate
             names.AddIpAddress(address);
 
         using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
-        var request = new CertificateRequest("CN=Tarnby local server", key, HashAlgorithmName.SHA256);
+        // A client that trusts several servers finds a root by its name, so no two may share one.
+        var name = $"CN=Tarnby local server {RandomNumberGenerator.GetHexString(8)}";
+        var request = new CertificateRequest(name, key, HashAlgorithmName.SHA256);
         var serverAuthentication = new Oid("1.3.6.1.5.5.7.3.1");
         request.CertificateExtensions.Add(names.Build());
         request.CertificateExtensions.Add(new X509EnhancedKeyUsageExtension([serverAuthentication], critical: false));
