@@ -14,10 +14,11 @@ internal static class Operations
     public static void Upgrade()
     {
         const int Runs = 300;
+        const int Miners = 1000;
         using var world = new World();
         using var device = world.Play();
         world.StopServer();
-        DataService.DB.UpdatePlayer(Consts.Pid, 0, WithMiners(device.Stored, 1000).ToByteArray());
+        DataService.DB.UpdatePlayer(Consts.Pid, 0, WithMiners(device.Stored, Miners).ToByteArray());
         var upgrade = new MinerUpgradeReq { MinerId = device.Start().Miners[0].Id, UpgradeLevel = 1 };
 
         var operation = Figure.MedianMilliseconds(
@@ -30,6 +31,8 @@ internal static class Operations
         );
 
         var player = device.Stored;
+        if (player.Miners.Count != Miners)
+            throw new InvalidOperationException("The rules dropped some of the miners.");
         using var db = new Database(Path.Combine(world.Root, "floor.db"));
         db.ExecuteScript("create table snapshot (data blob); insert into snapshot values (NULL)");
         var floor = Figure.MedianMilliseconds(
@@ -71,7 +74,18 @@ internal static class Operations
         while (player.Miners.Count < count)
         {
             var id = player.Miners[^1].Id + 1;
-            player.Miners.Add(new MinerData { Id = id, Type = 1 + id % 5, Quality = 1 + id % 4, Level = 1, LevelNew = 1, Name = "MinerName1", Value = 10 });
+            player.Miners.Add(
+                new MinerData
+                {
+                    Id = id,
+                    Type = 1 + id % 5,
+                    Quality = 1 + id % 4,
+                    Level = 1,
+                    LevelNew = 1,
+                    Name = "MinerName1",
+                    Value = 10,
+                }
+            );
         }
         player.NextMinerId = player.Miners[^1].Id + 1;
         return player;

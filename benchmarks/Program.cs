@@ -1,7 +1,12 @@
 using Tarnby.Benchmarks;
 
 // One line a subject. Each prints its figures with Figure.Print.
-var subjects = new Dictionary<string, Action> { ["scripting"] = ScriptBinding.Run, ["operation"] = Operations.Upgrade, ["sync"] = Operations.Sync };
+var subjects = new Dictionary<string, Action>
+{
+    ["scripting"] = ScriptBinding.Run,
+    ["operation"] = Operations.Upgrade,
+    ["sync"] = Operations.Sync,
+};
 
 if (args.FirstOrDefault(name => !subjects.ContainsKey(name)) is { } unknown)
 {

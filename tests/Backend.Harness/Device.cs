@@ -69,7 +69,11 @@ public sealed class Device : IClientInfo, IDisposable
     public CommonResp<UserDataResp> LogIn() =>
         Run<UserDataResp>(done =>
             Stage.Services.StartRoutine(
-                UserData.UserDataReq(Stage.Services, resp => done(new(resp)), (code, msg) => done(new(new(), new(code, msg))))
+                UserData.UserDataReq(
+                    Stage.Services,
+                    resp => done(new(resp)),
+                    (code, msg) => done(new(new(), new(code, msg)))
+                )
             )
         );
 

@@ -16,7 +16,10 @@ public sealed class ForegroundTests : LoneDevice
         Device.Host.Advance(1);
 
         Assert.True(Device.IsOffline);
-        Assert.Equal(["99 plain", """-6 消息({ "type": 3 })的请求方法未注册"""], Device.Errors.Select(e => e.ToString()));
+        Assert.Equal(
+            ["99 plain", """-6 消息({ "type": 3 })的请求方法未注册"""],
+            Device.Errors.Select(e => e.ToString())
+        );
     }
 
     [Fact]
@@ -104,7 +107,9 @@ public sealed class ForegroundTests : LoneDevice
         Logger.GetLogger().Error("something");
 
         var result = Device.Run<bool>(done =>
-            Stage.Services.StartRoutine(Api.UploadLog(() => done(new(true)), (code, msg) => done(new(false, new(code, msg)))))
+            Stage.Services.StartRoutine(
+                Api.UploadLog(() => done(new(true)), (code, msg) => done(new(false, new(code, msg))))
+            )
         );
 
         Assert.Equal(reason, result.Error.ToString());

@@ -47,7 +47,7 @@ public sealed class GameRulesTests : IDisposable
         using var device = world.Play();
 
         Assert.Equal(device.Stored.ToByteArray(), world.ServerPlayer.ToByteArray());
-        Assert.Equal(80, world.Server.Players.OperationCount(world.Account.Pid, BizMsgType.RoomSettle));
+        Assert.Equal(4 + 2 * 81u, world.ServerPlayer.SeqId); // One repair for each login, and both sessions whole.
         Assert.Empty(DataService.DB.GetAllOpLog(world.Account.Pid));
         Assert.Empty(device.Errors);
         Assert.Empty(world.ServerLog);

@@ -158,7 +158,9 @@ public sealed class LoginTests : ToyGame
         LogicInitor.SetRecover((_, _) => LogicInitor.Destroy());
 
         List<int> endings = [];
-        Stage.Services.StartRoutine(UserData.UserDataReq(Stage.Services, _ => endings.Add(0), (code, _) => endings.Add(code)));
+        Stage.Services.StartRoutine(
+            UserData.UserDataReq(Stage.Services, _ => endings.Add(0), (code, _) => endings.Add(code))
+        );
         Device.Host.Advance(5);
 
         Assert.Equal(goesOn ? [0] : [], endings);

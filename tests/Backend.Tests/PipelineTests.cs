@@ -109,7 +109,9 @@ public sealed class PipelineTests : ToyGame
     public void ADestroyedWorkerDropsItsQueueAndLeavesNewWorkToTheNext()
     {
         var executor = new AsyncExecutor();
-        using SemaphoreSlim started = new(0), release = new(0), done = new(0);
+        using SemaphoreSlim started = new(0),
+            release = new(0),
+            done = new(0);
         List<string> ran = [];
         executor.Init();
         executor.RunAsync(() =>

@@ -43,7 +43,10 @@ public sealed class UpdateTests : ToyGame
         using var fake = Serving(Listing((name, listed)), _ => "text");
 
         Assert.Equal(outcome, Device.UpdateScripts());
-        Assert.Equal(outcome == UpdateStage.Complete, File.Exists(Path.Combine(ScriptManager.GetLuaScriptPath(), name)));
+        Assert.Equal(
+            outcome == UpdateStage.Complete,
+            File.Exists(Path.Combine(ScriptManager.GetLuaScriptPath(), name))
+        );
         Assert.Empty(Directory.GetFiles(World.Root, "escaped", SearchOption.AllDirectories));
     }
 
@@ -59,13 +62,13 @@ public sealed class UpdateTests : ToyGame
         Device.Stages.Clear();
         Device.Host.WaitsForBackground = false;
         LogicInitor.UpdateLua((stage, _) => Device.Stages.Add(stage));
-        Device.Host.RunUntil(() => Device.Stages[^1] == UpdateStage.Fail, seconds: float.MaxValue);
+        Device.Host.RunUntil(() => Device.Stages[^1] >= UpdateStage.Complete, seconds: float.MaxValue);
 
         release.Set();
         Device.Host.WaitsForBackground = true;
         Device.Host.Advance(1);
 
-        Assert.Single(Device.Stages, stage => stage >= UpdateStage.Complete);
+        Assert.Equal([UpdateStage.Fail], Device.Stages.Where(stage => stage >= UpdateStage.Complete));
         Assert.False(File.Exists(ScriptManager.GetLuaScriptTmpPath() + "/late"));
     }
 
@@ -126,7 +129,9 @@ public sealed class UpdateTests : ToyGame
     [InlineData("\r\n", false)]
     public void APatchIsStoredOnlyWithItsDigestAndABrokenOneIsSurvived(string afterDigest, bool stored)
     {
-        using var fake = new FakeServer((path, _) => path.EndsWith(".md5", StringComparison.Ordinal) ? Md5("junk") + afterDigest : "junk");
+        using var fake = new FakeServer(
+            (path, _) => path.EndsWith(".md5", StringComparison.Ordinal) ? Md5("junk") + afterDigest : "junk"
+        );
         Device.ConnectTo(fake.Url);
 
         CheckPatch();

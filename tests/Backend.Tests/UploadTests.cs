@@ -22,7 +22,9 @@ public sealed class UploadTests : ToyGame
         );
         Device.ConnectTo(fake.Url);
 
-            OpLogManager.InitLogQueue([.. Enumerable.Range(2, 250).Select(n => new DataService.OpLogV1 { SeqId = (uint)n })]);
+        OpLogManager.InitLogQueue([
+            .. Enumerable.Range(2, 250).Select(n => new DataService.OpLogV1 { SeqId = (uint)n }),
+        ]);
         Device.Host.Advance(30);
 
         Assert.Equal([100, 100, 50], sizes);

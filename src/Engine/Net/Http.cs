@@ -45,9 +45,17 @@ public static class Http
         SendAsync(request, abort).GetAwaiter().GetResult();
 
     /// <summary>In a routine: <c>yield return Wait.For(task)</c>.</summary>
-    public static async Task<HttpResult> SendAsync(HttpRequest request, CancellationToken abort = default)
+    public static Task<HttpResult> SendAsync(HttpRequest request, CancellationToken abort = default)
     {
-        using var work = BackgroundWork.Begin();
+        var work = BackgroundWork.Begin();
+        var exchange = ExchangeAsync(request, abort);
+        // Only after the task has completed, or frames could race ahead of a routine that waits for it.
+        exchange.ContinueWith(_ => work.Dispose(), TaskScheduler.Default);
+        return exchange;
+    }
+
+    private static async Task<HttpResult> ExchangeAsync(HttpRequest request, CancellationToken abort)
+    {
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(abort);
         limit.CancelAfter(request.Timeout);
         try
