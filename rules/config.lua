@@ -20,13 +20,13 @@ local config = {
   offlinePassLayerUnlockLayer = 20,
   rateLayer = 25,
   stoneAppearLayer = 80,
-  backInTimeAppearLayer = 100,
+  backInTimeAppearLayer = 90,
   jumpLayerUnlockLayer = 120,
-  itemLayerOffset = 15,
+  itemLayerOffset = 25,
 
   -- Blocks and bosses.
   mineHPWithLayerStrong = 2000,
-  bossHpScale = 1,
+  bossHpScale = 0.22,
   pieceDiamondCount = 6,
   crazeBuffValue = 100,
 
@@ -54,7 +54,7 @@ local config = {
   gemBaseSuccessTimes = 2,
   gemSuccessTimesLayer = { 0, 100, 180, 300, 500, 800, 1300, 2000 },
   gemMaxLevel = 30,
-  gemAttackBase = 2,
+  gemAttackBase = 1.5,
   gemMergeCount = 3,
   gemMergeCostK = 40,
   gemMergeCostN = 2,
@@ -93,7 +93,7 @@ local config = {
   -- Time away. Jump points come by the hour.
   offlineRewardMinSeconds = 300,
   offlineRewardMaxMinute = 480,
-  offlineRewardScale = 0.5,
+  offlineRewardScale = 0.3,
   offlineRewardMultiple = 2,
   offlineJumpPointSpeed = 2,
   jumpPointMax = 30,

@@ -15,7 +15,8 @@ local wallet = require "wallet"
 
 local LOGIC_VERSION = 233
 local FRAMES_PER_SECOND, MAX_FRAMES = 10, 300
-local BOSS_DIAMONDS, BOSS_DIAMONDS_PER_LAYER = 24, 10
+-- Pay rises with each layer but levels off, so that bosses pull ahead of a crew that only ever goes deeper.
+local BOSS_DIAMONDS, BOSS_DIAMONDS_PER_LAYER, LEVELLING_LAYER = 24, 12, 100
 local STYLE_BOSS_FACTOR = 3
 -- A boss pays in several awards, of which a critical one is doubled.
 local AWARDS, CRITICAL_CHANCE = 6, 0.1
@@ -24,7 +25,8 @@ local layers = {}
 
 -- What an ordinary boss of that layer pays, the first time. Other rewards are measured in it.
 function layers.boss_diamonds(player, layer)
-  return math.floor((BOSS_DIAMONDS + BOSS_DIAMONDS_PER_LAYER * layer) * bonuses.diamond_factor(player))
+  local plain = BOSS_DIAMONDS + BOSS_DIAMONDS_PER_LAYER * layer / (1 + layer / LEVELLING_LAYER)
+  return math.floor(plain * bonuses.diamond_factor(player))
 end
 
 -- The last layer of a style has a boss that cannot be skipped until it has been beaten once.
