@@ -15,7 +15,10 @@ public class CaveTests
     {
         using var session = Session.Veteran();
         var keys = new HashSet<string>();
-        foreach (var (type, name) in Enum.GetValues<Battle.GlobalConfig.EventType>()[1..^1].Select(e => ((EventType)e, $"Event{e}")))
+        foreach (
+            var (type, name) in Enum.GetValues<Battle.GlobalConfig.EventType>()[1..^1]
+                .Select(e => ((EventType)e, $"Event{e}"))
+        )
         {
             keys.Add(name);
             for (var option = 0; option < Battle.GameConfig.CaveEventDic[(Battle.GlobalConfig.EventType)type]; option++)
@@ -49,8 +52,18 @@ public class CaveTests
         using var session = Session.Veteran(layer: 20);
         session.AssertRefused(Refusal.NotOwned, new UseMagicCaveReq());
         session.Claim(ProductType.ProductGmsendCave, """{"num": 300}""");
-        var seen = Enumerable.Range(0, 300).Select(_ => (EventType)session.Do<UseMagicCaveResp>(new UseMagicCaveReq()).EventType).ToList();
-        EventType[] notYet = [EventType.EventNone, EventType.EventStranger2, EventType.EventStoneWorld, EventType.EventBackInTime, EventType.EventAll];
+        var seen = Enumerable
+            .Range(0, 300)
+            .Select(_ => (EventType)session.Do<UseMagicCaveResp>(new UseMagicCaveReq()).EventType)
+            .ToList();
+        EventType[] notYet =
+        [
+            EventType.EventNone,
+            EventType.EventStranger2,
+            EventType.EventStoneWorld,
+            EventType.EventBackInTime,
+            EventType.EventAll,
+        ];
         Assert.Equal(notYet, Enum.GetValues<EventType>().Except(seen));
         Assert.Equal(0, session.Player.MagicCaveNum);
 
@@ -72,7 +85,9 @@ public class CaveTests
         session.Edit(player => AtEvent(player, EventType.EventDeath, 2));
         session.AssertRefused(Refusal.NothingToClaim, claim);
         Assert.NotNull(session.Do<MagicCaveSelectResp>(new MagicCaveSelectReq { SelectIndex = 2 }).NoEvent);
-        Assert.True(session.Do<GetObjectResp>(claim).AdsBuyDeathResult.Deathes is [{ Miner: { Type: 4, Status: true } }]);
+        Assert.True(
+            session.Do<GetObjectResp>(claim).AdsBuyDeathResult.Deathes is [{ Miner: { Type: 4, Status: true } }]
+        );
         session.AssertRefused(Refusal.NothingToClaim, claim);
     }
 }

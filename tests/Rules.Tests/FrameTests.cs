@@ -11,13 +11,18 @@ public class FrameTests
         using var session = new Session();
         session.Scripts.Init(0);
 
-        Assert.All(Session.OperationIds.Keys, name => Assert.Equal(Refusal.NoPlayer, session.Send(Session.NewMessage(name + "Req")).Refusal));
+        Assert.All(
+            Session.OperationIds.Keys,
+            name => Assert.Equal(Refusal.NoPlayer, session.Send(Session.NewMessage(name + "Req")).Refusal)
+        );
     }
 
     [Fact]
     public void Players_differ_by_their_seed_alone()
     {
-        using Session first = new(7), twin = new(7), other = new(8);
+        using Session first = new(7),
+            twin = new(7),
+            other = new(8);
 
         Assert.Equal(first.Player, twin.Player);
         Assert.Equal(6, first.Player.Randoms.Concat(other.Player.Randoms).DistinctBy(entry => entry.State).Count());
@@ -47,13 +52,29 @@ public class FrameTests
         session.Scripts.Deserialize(
             new()
             {
-                Miners = { new MinerData { Id = 9, Type = 1, Level = 7, Status = true }, new MinerData { Id = 4, Type = 1 } },
-                Teams = { new TeamData { Id = 1, MinerIds = { 4, 9, 77 } } },
+                Miners =
+                {
+                    new MinerData
+                    {
+                        Id = 9,
+                        Type = 1,
+                        Level = 7,
+                        Status = true,
+                    },
+                    new MinerData { Id = 4, Type = 1 },
+                },
+                Teams =
+                {
+                    new TeamData { Id = 1, MinerIds = { 4, 9, 77 } },
+                },
             }
         );
         session.Do(new FixDataReq());
         var player = session.Player;
-        Assert.True(player is { Layer: 1, SkillManager: not null, BuffMgr: not null, AutoSellConfig: not null, Randoms.Count: 3 });
+        Assert.True(
+            player
+                is { Layer: 1, SkillManager: not null, BuffMgr: not null, AutoSellConfig: not null, Randoms.Count: 3 }
+        );
         Assert.True(player.Miners is [{ Id: 4 }, { Id: 9, LevelNew: 7 }, { Id: 10, Type: 0, Quality: 1 }]);
         Assert.True(player.Teams is [{ MinerIds: [] }, { Id: 1, MinerIds: [9] }, { Id: 2 }]);
     }
@@ -84,12 +105,18 @@ public class FrameTests
     {
         using var session = new Session();
         IEnumerable<string> Keys(string table) =>
-            session.Scripts.Lua.DoString<List<string>>($"local keys = {{}} for key in pairs({table}) do keys[#keys + 1] = key end return keys")!.Order();
-        static IEnumerable<string> Members<T>() => typeof(T).GetProperties().Select(member => member.Name).Order();
+            session
+                .Scripts.Lua.DoString<List<string>>(
+                    $"local keys = {{}} for key in pairs({table}) do keys[#keys + 1] = key end return keys"
+                )!
+                .Order();
+        static IEnumerable<string> Members<T>() => typeof(T).GetFields().Select(member => member.Name).Order();
 
         Assert.Equal(Members<Backend.ClassConfig>(), Keys("config"));
         Assert.Equal(Members<Backend.Classresource>(), Keys("config.resource"));
-        Assert.True(session.Scripts.Lua.ReadTable<Backend.ClassConfig>("config") is { minerActiveLayerWithTypeDic.Count: 6 });
+        Assert.True(
+            session.Scripts.Lua.ReadTable<Backend.ClassConfig>("config") is { minerActiveLayerWithTypeDic.Count: 6 }
+        );
     }
 
     [Fact]
@@ -105,7 +132,9 @@ public class FrameTests
             .. products.Select(product => product.id!),
             .. Enum.GetValues<Refusal>()[1..].Select(code => $"Error{(int)code}"),
             .. Enum.GetNames<Battle.GlobalConfig.ItemType>()[..^1],
-            .. Enum.GetNames<Battle.GlobalConfig.CoreType>().Where(name => name.StartsWith("Core", StringComparison.Ordinal)).SelectMany(name => new[] { name, name + "Info" }),
+            .. Enum.GetNames<Battle.GlobalConfig.CoreType>()
+                .Where(name => name.StartsWith("Core", StringComparison.Ordinal))
+                .SelectMany(name => new[] { name, name + "Info" }),
         ];
 
         Assert.All(keys, key => Assert.Contains(key, Texts.Keys));

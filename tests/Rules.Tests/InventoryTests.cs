@@ -31,7 +31,9 @@ public sealed class InventoryTests : IDisposable
         session.AddMiners([.. Enumerable.Range(1, session.Tuning("minerHiredCountMax") - 1).Select(_ => Hired())]);
         var ids = session.AddMiners(Found(), Found());
 
-        Assert.True(session.Do<HireMinerResp>(new HireMinerReq { Ids = { ids } }) is { HiredMiners.Count: 1, DiamondCost: 5 });
+        Assert.True(
+            session.Do<HireMinerResp>(new HireMinerReq { Ids = { ids } }) is { HiredMiners.Count: 1, DiamondCost: 5 }
+        );
     }
 
     [Fact]
@@ -44,13 +46,23 @@ public sealed class InventoryTests : IDisposable
         var raised = session.Do<MinerUpgradeResp>(new MinerUpgradeReq { MinerId = 1, UpgradeLevel = 3 });
         Assert.Equal((5, 3), (raised.Diamond, raised.TeamMaxMinerCnt));
         session.Edit(player => (player.GoldValue, player.GoldPower) = (200, 0));
-        Assert.Equal(200 - 49 - 64 - 81, session.Do<MinerUpgradeResp>(new MinerUpgradeReq { MinerId = id, UpgradeLevel = 3 }).GoldValue);
+        Assert.Equal(
+            200 - 49 - 64 - 81,
+            session.Do<MinerUpgradeResp>(new MinerUpgradeReq { MinerId = id, UpgradeLevel = 3 }).GoldValue
+        );
     }
 
     [Fact]
     public void A_star_is_priced_with_the_merges_of_its_materials_which_leave_their_gems_behind()
     {
-        var ids = session.AddMiners(Hired(2, 2, star: 2), Hired(2, 2, gem: 3), Hired(2, 2), Hired(2, 2), Hired(2, 2), Hired(3, 2));
+        var ids = session.AddMiners(
+            Hired(2, 2, star: 2),
+            Hired(2, 2, gem: 3),
+            Hired(2, 2),
+            Hired(2, 2),
+            Hired(2, 2),
+            Hired(3, 2)
+        );
         session.Do(new AddMinerToTeamReq { MinerId = ids[1], TeamId = 2 });
         UpgradeMinerStarReq With(params int[] materials) => new() { MinerId = ids[0], StuffIds = { materials } };
         session.AssertRefused(Refusal.WrongMiner, With(ids[1..4]));
@@ -66,7 +78,13 @@ public sealed class InventoryTests : IDisposable
     [Fact]
     public void A_star_batch_pairs_in_request_order_and_a_quality_batch_skips_who_is_not_ready()
     {
-        var ids = session.AddMiners(Hired(star: 4), Hired(star: 3), Hired(star: 3), Hired(star: 5), Hired(type: 2, star: 3));
+        var ids = session.AddMiners(
+            Hired(star: 4),
+            Hired(star: 3),
+            Hired(star: 3),
+            Hired(star: 5),
+            Hired(type: 2, star: 3)
+        );
 
         var batch = session.Do<UpgradeMinerStarBatchResp>(new UpgradeMinerStarBatchReq { MinerIds = { ids } });
         Assert.Equal((8 + 16) * 5, batch.Diamond);
@@ -74,7 +92,9 @@ public sealed class InventoryTests : IDisposable
         Assert.Equal((ids[0], 5), (batch.Miners.Single().Id, batch.Miners[0].Star));
 
         var promotion = new UpgradeMinerQualityBatchReq { MinerIds = { ids[0], ids[4] } };
-        Assert.True(session.Do<UpgradeMinerQualityBatchResp>(promotion).Miners is [{ Quality: 2, Value: > 25 and <= 50 }]);
+        Assert.True(
+            session.Do<UpgradeMinerQualityBatchResp>(promotion).Miners is [{ Quality: 2, Value: > 25 and <= 50 }]
+        );
     }
 
     [Fact]
@@ -97,7 +117,19 @@ public sealed class InventoryTests : IDisposable
             return session.Do<ExploreMapResp>(new ExploreMapReq());
         }
         ConfigAutoSellReq Rule(int type, int quality) =>
-            new() { Configs = { new AutoSell { FirstLevelType = 1, SecondLevelType = type, Quality = quality, IsAutoSell = true } } };
+            new()
+            {
+                Configs =
+                {
+                    new AutoSell
+                    {
+                        FirstLevelType = 1,
+                        SecondLevelType = type,
+                        Quality = quality,
+                        IsAutoSell = true,
+                    },
+                },
+            };
 
         session.AssertRefused(Refusal.WrongMiner, Rule(4, 4));
         session.Do(Rule(4, 3));
@@ -117,8 +149,13 @@ public sealed class InventoryTests : IDisposable
         var draws = session.Do<OpenCoreBatchResp>(new OpenCoreBatchReq { Num = 5000 }).CoresData;
 
         int LongestWait(int quality) =>
-            string.Concat(draws.Select(draw => draw.CoreData.Quality >= quality ? '!' : '.')).Split('!').Max(run => run.Length) + 1;
-        Assert.Equal((session.Tuning("coreMustEpicTimes"), session.Tuning("coreMustLegendaryTimes")), (LongestWait(3), LongestWait(4)));
+            string.Concat(draws.Select(draw => draw.CoreData.Quality >= quality ? '!' : '.'))
+                .Split('!')
+                .Max(run => run.Length) + 1;
+        Assert.Equal(
+            (session.Tuning("coreMustEpicTimes"), session.Tuning("coreMustLegendaryTimes")),
+            (LongestWait(3), LongestWait(4))
+        );
 
         var owned = new Dictionary<int, int>();
         foreach (var draw in draws)
@@ -146,11 +183,25 @@ public sealed class InventoryTests : IDisposable
     public void Cuts_climb_as_often_as_the_stone_screen_says()
     {
         const int count = 4000;
-        session.Edit(player => player.Stones.AddRange(Enumerable.Range(1, count).Select(id => new StoneData { Id = id, Quality = 2, Value = 50 })));
+        session.Edit(player =>
+            player.Stones.AddRange(
+                Enumerable
+                    .Range(1, count)
+                    .Select(id => new StoneData
+                    {
+                        Id = id,
+                        Quality = 2,
+                        Value = 50,
+                    })
+            )
+        );
 
         var cut = session.Do<CutStoneResp>(new CutStoneReq { StoneIds = { Enumerable.Range(1, count) } });
         Assert.Equal(count * 36, cut.DiamondCost);
-        Assert.Equal((2, 2 + session.Tuning("gemBaseSuccessTimes")), (cut.Gems.Min(gem => gem.Value), cut.Gems.Max(gem => gem.Value)));
+        Assert.Equal(
+            (2, 2 + session.Tuning("gemBaseSuccessTimes")),
+            (cut.Gems.Min(gem => gem.Value), cut.Gems.Max(gem => gem.Value))
+        );
         var shown = session.Scripts.Lua.DoString<double>("return config.cutProBase + 50 * config.cutProValue / 100");
         Assert.Equal(shown, cut.Gems.Count(gem => gem.Value > 2) / (double)count, tolerance: 0.03);
     }
@@ -160,24 +211,51 @@ public sealed class InventoryTests : IDisposable
     {
         var id = session.AddMiners(Hired(type: 3))[0];
         session.Claim(ProductType.ProductGmsendGem, """{"type": 3, "level": 2, "num": 8}""");
-        session.AssertRefused(Refusal.NoGem, new MergeGemReq { Type = 3, GemValue = 2, MergedNum = 3 });
-        session.AssertRefused(Refusal.BadRequest, new MergeGemReq { Type = 3, GemValue = 2, MergedNum = -1 });
+        session.AssertRefused(
+            Refusal.NoGem,
+            new MergeGemReq
+            {
+                Type = 3,
+                GemValue = 2,
+                MergedNum = 3,
+            }
+        );
+        session.AssertRefused(
+            Refusal.BadRequest,
+            new MergeGemReq
+            {
+                Type = 3,
+                GemValue = 2,
+                MergedNum = -1,
+            }
+        );
 
-        var merge = session.Do<MergeGemResp>(new MergeGemReq { Type = 3, GemValue = 2, MergedNum = 2 });
+        var merge = session.Do<MergeGemResp>(
+            new MergeGemReq
+            {
+                Type = 3,
+                GemValue = 2,
+                MergedNum = 2,
+            }
+        );
         Assert.Equal([(2, 2), (3, 2)], merge.Gems.Select(gem => (gem.Value, gem.Count)));
         Assert.Equal(2 * 4 * session.Tuning("gemMergeCostK"), merge.Cost);
 
         session.Do(new EquipGemReq { MinerId = id, GemValue = 2 });
         session.AssertRefused(Refusal.NoGem, new MergeGemOnMinerReq { MinerId = id });
         session.Edit(player => player.CoreItems.Add(new CoreData { CoreType = (int)CoreType.CoreBox, Quality = 1 }));
-        Assert.Equal(new() { Type = 3, Value = 2 }, session.Do<MergeGemOnMinerResp>(new MergeGemOnMinerReq { MinerId = id }).Gem);
+        Assert.Equal(
+            new() { Type = 3, Value = 2 },
+            session.Do<MergeGemOnMinerResp>(new MergeGemOnMinerReq { MinerId = id }).Gem
+        );
         Assert.Equal(3, session.Player.Miners[1].GemLevel);
     }
 
     [Fact]
     public void Naming_the_player_costs_more_each_time_while_naming_a_miner_is_free()
     {
-        long Name(int id, string name) => session.Do<RenameMinerResp>(new RenameMinerReq { MinerId = id, NewName = name }).Diamond;
+        long Name(int id, string name) =>
+            session.Do<RenameMinerResp>(new RenameMinerReq { MinerId = id, NewName = name }).Diamond;
 
         Assert.Equal([0, 10_000, 100_000, 0], new[] { Name(0, "A"), Name(0, "B"), Name(0, "矿工"), Name(1, "Flint") });
         Assert.Equal(("矿工", "@Flint"), (session.Player.Name, session.Player.Miners[0].Name));

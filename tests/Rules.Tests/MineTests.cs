@@ -48,7 +48,15 @@ public class MineTests
     {
         using var session = new Session();
         RoomSettleResp Settle(long gold, int diamonds) =>
-            session.Do<RoomSettleResp>(new RoomSettleReq { GoldCount = 10, GoldValue = gold, DiamondCount = 2, Diamond = diamonds });
+            session.Do<RoomSettleResp>(
+                new RoomSettleReq
+                {
+                    GoldCount = 10,
+                    GoldValue = gold,
+                    DiamondCount = 2,
+                    Diamond = diamonds,
+                }
+            );
 
         Settle(45, 4);
         Assert.True(Settle(10, 2) is { GoldValue: 55, Diamond: 6 });
@@ -86,7 +94,9 @@ public class MineTests
         using var session = Session.Veteran(layer: 27);
         session.Edit(player => player.OfflineJumpPoint = 5);
 
-        Assert.True(session.Do<UseJumpPointResp>(new UseJumpPointReq()) is { Layer: 30, JumpPoint: 2, JumpPointDelta: -3 });
+        Assert.True(
+            session.Do<UseJumpPointResp>(new UseJumpPointReq()) is { Layer: 30, JumpPoint: 2, JumpPointDelta: -3 }
+        );
         session.AssertRefused(Refusal.Locked, new UseJumpPointReq());
     }
 
@@ -99,7 +109,10 @@ public class MineTests
         Assert.Equal((int)EventType.EventBackInTime, session.Do<UseMagicCaveResp>(new UseMagicCaveReq()).EventType);
 
         var back = session.Tuning("backInTimeBackLayer");
-        Assert.Equal(new() { CurrentLayer = back, ReachedMaxLayer = 200 }, session.Do<BackInTimeResp>(new BackInTimeReq()));
+        Assert.Equal(
+            new() { CurrentLayer = back, ReachedMaxLayer = 200 },
+            session.Do<BackInTimeResp>(new BackInTimeReq())
+        );
         Assert.True(session.Player.Miners[0].Quality > 1, "The pickaxe is better");
         session.AssertRefused(Refusal.Locked, new BackInTimeReq());
 
@@ -113,7 +126,10 @@ public class MineTests
     public void A_diamond_cave_is_found_then_claimed_then_entered_once()
     {
         using var session = Session.Veteran();
-        var (claim, enter) = (Session.Video(ProductType.ProductDiamondCave), new TakeResourceReq { MapType = 4, Percent = 150 });
+        var (claim, enter) = (
+            Session.Video(ProductType.ProductDiamondCave),
+            new TakeResourceReq { MapType = 4, Percent = 150 }
+        );
         session.AssertRefused(Refusal.NothingToClaim, claim);
         session.Wait(30);
         Assert.Equal(1, session.Do<RoomSettleResp>(new RoomSettleReq()).DiamondCaveCountDelta);
@@ -122,7 +138,9 @@ public class MineTests
         NextRoom(session);
         session.Do(claim);
         var cave = session.Do<TakeResourceResp>(enter);
-        Assert.True(cave is { Room: { Objects: [], DiamondCount: > 0 }, DiamondCaveAddonTimes: 1, BuyDiamondMultiple: 1 });
+        Assert.True(
+            cave is { Room: { Objects: [], DiamondCount: > 0 }, DiamondCaveAddonTimes: 1, BuyDiamondMultiple: 1 }
+        );
         session.AssertRefused(Refusal.NothingToClaim, enter);
     }
 

@@ -60,7 +60,11 @@ public sealed class RewardTests : IDisposable
             session.Wait(Day);
             var draw = Draw();
             Assert.Equal((draw.Idx + 1, (int)draw.RewardCase - 3), (draw.Quality, draw.List[draw.Idx]));
-            for (; draw.Quality < 4 && day % 2 == 0; draw = session.Do<GetObjectResp>(Session.Video(ProductLoginReward)).LoginReward)
+            for (
+                ;
+                draw.Quality < 4 && day % 2 == 0;
+                draw = session.Do<GetObjectResp>(Session.Video(ProductLoginReward)).LoginReward
+            )
                 Assert.Equal(draw, Held());
             if (draw.Quality < 4)
                 Assert.Equal(draw.Quality, session.Do<LoginRewardGetResp>(new LoginRewardGetReq()).Reward.Quality);
@@ -77,9 +81,14 @@ public sealed class RewardTests : IDisposable
         foreach (var (index, kind) in days.Index())
         {
             var reward = session.Do<SignRewardResp>(new SignRewardReq());
-            var paid = reward.Item is { } item ? ((ItemType)item.ItemType).ProtoName()["Item".Length..] : $"{reward.RewardCase}";
+            var paid = reward.Item is { } item
+                ? ((ItemType)item.ItemType).ProtoName()["Item".Length..]
+                : $"{reward.RewardCase}";
             Assert.Equal((index, kind, 0), (reward.RewardIdx, paid, reward.Vip?.VipDay ?? 0));
-            session.AssertRefused(index + 1 < days.Count ? Refusal.TooSoon : Refusal.NothingToClaim, new SignRewardReq());
+            session.AssertRefused(
+                index + 1 < days.Count ? Refusal.TooSoon : Refusal.NothingToClaim,
+                new SignRewardReq()
+            );
             session.Wait(Day);
         }
     }
@@ -97,7 +106,10 @@ public sealed class RewardTests : IDisposable
     [InlineData(AttachOneofCase.BuyCaveResult, 10008)]
     [InlineData(AttachOneofCase.BuyChestResult, 10009)]
     [InlineData(AttachOneofCase.BuyGemResult, 10010)]
-    public void Goods_come_once_for_a_notification_and_never_for_a_video(AttachOneofCase expected, params int[] products)
+    public void Goods_come_once_for_a_notification_and_never_for_a_video(
+        AttachOneofCase expected,
+        params int[] products
+    )
     {
         const string attachment = """{"type": 2, "level": 3, "note": ["a \"}\" b", null]}""";
         foreach (var product in products)
@@ -125,8 +137,12 @@ public sealed class RewardTests : IDisposable
         var chests = session.Claim(ProductGmsendChest, """{"num": 3}""").BuyChestResult.Chests;
         long Open(int i) => session.Do<OpenChestResp>(new OpenChestReq { ChestIds = { chests[i].Id } }).DiamondCost;
 
-        var free = session.Do<GetObjectResp>(Session.Video(ProductChest, $$"""{"chest_id": {{chests[0].Id}}}""")).OpenChestResp;
-        Assert.True(free is { DiamondCost: 0, Items: [{ Quality: 4 } item] } && chests[0].ItemTypePool.Contains(item.ItemType));
+        var free = session
+            .Do<GetObjectResp>(Session.Video(ProductChest, $$"""{"chest_id": {{chests[0].Id}}}"""))
+            .OpenChestResp;
+        Assert.True(
+            free is { DiamondCost: 0, Items: [{ Quality: 4 } item] } && chests[0].ItemTypePool.Contains(item.ItemType)
+        );
         session.Claim(ProductGmsendVip);
         session.Wait(Day);
         Assert.Equal(0, Open(1));
