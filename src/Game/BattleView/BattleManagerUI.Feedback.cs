@@ -104,7 +104,7 @@ public sealed partial class BattleManagerUI
 
     private void Shatter(UnitModel unit, PrefabPoolType kind, Sprite? material)
     {
-        if (!GlobalPrefs.Effect())
+        if (!GlobalPrefs.Effect)
             return;
         var chips = objectWithType<Particles>(kind, this).Scaled(0.5f);
         (chips.WorldPosition, chips.Material) = (GameManager.PointPosition(unit.position), material);
@@ -113,7 +113,7 @@ public sealed partial class BattleManagerUI
 
     private void ShowYield(UnitModel unit, PointInfo tile)
     {
-        for (var i = 0; i < (int)tile.typeQuality && GlobalPrefs.Effect(); i++)
+        for (var i = 0; i < (int)tile.typeQuality && GlobalPrefs.Effect; i++)
             UnitResourceJump(unit, tile);
         var amount =
             tile.typeMine == ResourceGold

@@ -38,7 +38,7 @@ public sealed partial class UnitUI
     /// <summary>Makes the picture hop.</summary>
     public void UnderTouch()
     {
-        if (obj is not null && GlobalPrefs.Effect())
+        if (obj is not null && GlobalPrefs.Effect)
             touchThrow = new VelEffectThrow(Vector2.Zero, Vector2.Zero, 0.2f);
     }
 

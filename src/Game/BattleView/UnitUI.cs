@@ -99,7 +99,7 @@ public sealed partial class UnitUI : Node
     /// <summary>A boss without a figure dies in ever stronger, ever quicker throbs.</summary>
     public void DeathPunch(int strength)
     {
-        if (!GlobalPrefs.Effect())
+        if (!GlobalPrefs.Effect)
             return;
         if (strength == LastPunch)
             deadFrame = PunchedOutFrame;

@@ -1,0 +1,102 @@
+namespace Tarnby.Game;
+
+/// <summary>The music, which fades between scenes, and the sound effects.</summary>
+public static class GlobalAudio
+{
+    /// <summary>The first four are also the tracks of the mine's styles.</summary>
+    public enum MusicType
+    {
+        MusicType_1,
+        MusicType_2,
+        MusicType_3,
+        MusicType_Init,
+        MusicType_Battle,
+    }
+
+    public enum SoundType
+    {
+        SoundType_Defeat,
+        SoundType_Victory,
+        SoundType_Dig,
+        SoundType_Craze,
+        SoundType_FastTime,
+        SoundType_Cave,
+        SoundType_All,
+    }
+
+    private static Speaker instance => Resident.In(Stage.Services, ref field);
+
+    /// <summary>Playing always starts the track from its beginning.</summary>
+    public static void playBGM(bool play, MusicType t, bool force = false)
+    {
+        var (music, path) = (instance.audioBGM, $"Audio/BGM{(int)t}");
+
+        // The title screen has music before the preload.
+        var clip = GlobalResources.IsInit ? GlobalResources.resourceForKey<AudioClip>(path) : Assets.Audio(path);
+        if (clip is not null && (force || clip != music.Clip))
+            music.Clip = clip;
+        if (play)
+            music.Play();
+        else
+            music.Stop();
+    }
+
+    /// <summary>Dropped when every channel is busy.</summary>
+    public static void playSound(SoundType type)
+    {
+        if (
+            instance.audioSounds.FirstOrDefault(channel => !channel.IsPlaying) is { } free
+            && GlobalResources.resourceForKey<AudioClip>($"Audio/sound{(int)type}") is { } clip
+        )
+            free.PlayOneShot(clip);
+    }
+
+    /// <summary>Takes the music to a volume from 0 to 1: at once, or at a full fade a second.</summary>
+    public static void BGMVolume(float target, bool isNow)
+    {
+        instance.bgmV = target;
+        if (isNow)
+            instance.audioBGM.Volume = target;
+    }
+
+    /// <summary>The music switch.</summary>
+    public static void BGMVolume(bool on)
+    {
+        BGMVolume(on ? 1 : 0, isNow: true);
+        GlobalPrefs.VolumeBGM = on;
+    }
+
+    /// <summary>The sound switch.</summary>
+    public static void SoundVolume(bool on)
+    {
+        instance.SwitchSounds(on);
+        GlobalPrefs.VolumeSound = on;
+    }
+
+    private sealed class Speaker : Node
+    {
+        public readonly AudioChannel audioBGM = Mixer.Music;
+        public readonly IReadOnlyList<AudioChannel> audioSounds = Mixer.Sounds;
+        public float bgmV = GlobalPrefs.VolumeBGM ? 1 : 0;
+
+        public Speaker()
+        {
+            audioBGM.Volume = bgmV;
+            SwitchSounds(GlobalPrefs.VolumeSound);
+        }
+
+        public void SwitchSounds(bool on)
+        {
+            foreach (var channel in audioSounds)
+                channel.Volume = on ? 1 : 0;
+        }
+
+        protected override void Update()
+        {
+            if (GlobalPrefs.VolumeBGM)
+                audioBGM.Volume = Math.Clamp(bgmV, audioBGM.Volume - Time.Delta, audioBGM.Volume + Time.Delta);
+        }
+
+        protected override void OnDestroy() => Mixer.StopAll();
+    }
+}
