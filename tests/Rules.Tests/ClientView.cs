@@ -31,7 +31,8 @@ internal sealed class ClientView : IPlayerState, IGameRules
     public int LayerReached => player.ReachedMaxLayer;
     public int TeamIndex { get; set; }
     public int BossTeam => player.BossTeam;
-    public long WeaponNoneValue => 0;
+    public long WeaponNoneValue =>
+        Math.Max(0, LayerReached - session.Tuning("backInTimeBackLayer")) / session.Tuning("backInTimeAttackEach");
     public MinerData MinerMe => player.Miners[0];
 
     /// <summary>Takes over the session's player. Miner records are updated in place, as the simulation holds them.</summary>
