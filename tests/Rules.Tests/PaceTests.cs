@@ -19,7 +19,9 @@ public class PaceTests
             foreach (var miner in session.Player.Miners)
             {
                 session.Send(new HireMinerReq { Ids = { miner.Id } });
-                while (session.Send(new MinerUpgradeReq { MinerId = miner.Id, UpgradeLevel = 1 }).Refusal == Refusal.None) { }
+                while (
+                    session.Send(new MinerUpgradeReq { MinerId = miner.Id, UpgradeLevel = 1 }).Refusal == Refusal.None
+                ) { }
             }
             Assert.InRange(session.NowMs - Session.Start, 0, 10 * 60_000);
         } while (session.Player.PieceNum < 6 || !game.Fight());
