@@ -20,16 +20,16 @@ public sealed partial class BattleManagerUI
         switch (tile.typeMine)
         {
             case ResourceGold or ResourceDiamond:
-                Shatter(unit, PrefabPoolType.PoolMinePiece, MineArt.Base("pMine"));
+                Shatter(unit.position, PrefabPoolType.PoolMinePiece, MineArt.Base("pMine"));
                 if (ActiveInHierarchy)
                     ShowYield(unit, tile);
                 break;
             case ResourcePiece:
-                Shatter(unit, PrefabPoolType.PoolDiamondPiece, MineArt.Styled("pPiece"));
+                Shatter(unit.position, PrefabPoolType.PoolDiamondPiece, MineArt.Styled("pPiece"));
                 CollectPiece(unit);
                 break;
             case ResourceDirt:
-                Shatter(unit, PrefabPoolType.PoolMinePiece, MineArt.Base("pDirt"));
+                Shatter(unit.position, PrefabPoolType.PoolMinePiece, MineArt.Base("pDirt"));
                 break;
             case not (ResourceMiner or ResourceChest or ResourceStone):
                 Log.Error($"新增类型:{tile.typeMine}");
@@ -102,12 +102,12 @@ public sealed partial class BattleManagerUI
                 .OnComplete(() => amount.TweenScale(0.15f, 0.15f).Eased(Ease.OutBack));
     }
 
-    private void Shatter(UnitModel unit, PrefabPoolType kind, Sprite? material)
+    public void Shatter(LogicPoint point, PrefabPoolType kind, Sprite? material)
     {
         if (!GlobalPrefs.Effect)
             return;
         var chips = objectWithType<Particles>(kind, this).Scaled(0.5f);
-        (chips.WorldPosition, chips.Material) = (GameManager.PointPosition(unit.position), material);
+        (chips.WorldPosition, chips.Material) = (GameManager.PointPosition(point), material);
         chips.SortingOrder = GameManager.PositionSortingOrderMax(-30);
     }
 

@@ -12,7 +12,7 @@ public sealed partial class GameLoadingUI
     {
         AddAll(
             Picture("Title/background").Fill().Blocking(),
-            Column(4, Picture("Title/logo").Sized(640, 300), Kit.Number(32).Says("TitleTagline").Wide(660))
+            Column(4, Picture("Title/logo").Sized(620, 300), Kit.Number(32).Says("TitleTagline").Wide(660))
                 .At(0, 420)
                 .As(out titleParent),
             // A tap anywhere starts the game; the plate only says so.

@@ -99,7 +99,8 @@ public sealed partial class GameManager
 
         void Conclude()
         {
-            Burst(GlobalPool.PrefabPoolType.PoolBossPiece, boss - new LogicPoint(0, Tile), User.StyleInt(-1), "pPiece");
+            var shards = GlobalResources.resourceForKey($"Prefabs/Cave/{User.StyleInt(-1)}/pPiece");
+            battleManagerUI!.Shatter(boss - new LogicPoint(0, Tile), GlobalPool.PrefabPoolType.PoolBossPiece, shards);
             if (wonCore)
             {
                 GlobalGame.AddCore(mainCamera.uiPosition(PointPosition(boss)));

@@ -11,7 +11,7 @@ public sealed partial class GameManager
 
     protected override void Update()
     {
-        if (Input.BackPressed && VelConfig.IsAndroid)
+        if (Input.BackPressed && VelConfig.Platform == DevicePlatform.Android)
             VelGlobal.AndroidBackButton(Tr("Tip"), Tr("QuitTip"), Tr("Quit"), Tr("Cancel"));
         if (GlobalPrefs.Light)
             SavePower();

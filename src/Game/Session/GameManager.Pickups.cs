@@ -48,7 +48,11 @@ public sealed partial class GameManager
             case PointType.Miner:
                 view.MakeStone(0, 1);
                 pickMiner(item.MinerData, item.X, view.GetCaveUnit());
-                Burst(GlobalPool.PrefabPoolType.PoolStonePiece, unit.position, User.StyleInt(0), "pStone");
+                battleManagerUI.Shatter(
+                    unit.position,
+                    GlobalPool.PrefabPoolType.PoolStonePiece,
+                    MineArt.Styled("pStone")
+                );
                 break;
             default:
                 Log.Error($"未处理类型:{(Protocol.PointType)item.Type}");
@@ -106,11 +110,5 @@ public sealed partial class GameManager
     {
         talkMinerObj?.Destroy();
         talkMinerObj = null;
-    }
-
-    private static void Burst(GlobalPool.PrefabPoolType kind, LogicPoint point, int style, string material)
-    {
-        if (GlobalPrefs.Effect)
-            battleManagerUI!.Burst(kind, PointPosition(point), $"Prefabs/Cave/{style}/{material}");
     }
 }

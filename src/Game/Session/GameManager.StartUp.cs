@@ -36,14 +36,16 @@ public sealed partial class GameManager
     /// <summary>Starts the crash reporter, the analytics and the videos.</summary>
     public static void InitSDK()
     {
-        var keys = Startup.ServiceKeys;
-        VelCrashReport.InitVelCrashReport(VelConfig.IsIOS ? keys.CrashReportIOS : keys.CrashReport);
+        var keys = VelConfig.Settings.Ids;
+        VelCrashReport.InitVelCrashReport(
+            VelConfig.Platform == DevicePlatform.IOS ? keys.CrashReportIos : keys.CrashReportAndroid
+        );
         VelAnalytics.Init(
             VelConfig.IsChinese ? keys.AnalyticsChinese
             : VelConfig.language == VelEnum.LanguageType.Id ? keys.AnalyticsIndonesian
-            : keys.Analytics
+            : keys.AnalyticsInternational
         );
-        if (!(VelConfig.IsIOS && VelConfig.isReview))
+        if (!(VelConfig.Platform == DevicePlatform.IOS && VelConfig.isReview))
             InitAds();
     }
 
@@ -71,7 +73,7 @@ public sealed partial class GameManager
 
     internal static void InitAds()
     {
-        if (VelConfig.IsIOS)
+        if (VelConfig.Platform == DevicePlatform.IOS)
             VelAD.ReqIDFA();
         VelAD.Init(VelConfig.ADAppID, VelConfig.ADAppKey, VelConfig.ADPlacementID, null);
     }

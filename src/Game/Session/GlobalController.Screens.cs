@@ -67,6 +67,7 @@ public static partial class GlobalController
     {
         main = root;
         mainCamera = new MainCamera(Stage.Camera);
+        MainCamera2.CheckScreenLandscape();
         root.Add(new TouchUI());
 
         // Over the mine, under the controls.

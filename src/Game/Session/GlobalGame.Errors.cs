@@ -1,4 +1,3 @@
-using System.Text.Json;
 using ErrorCode = Tarnby.Backend.Consts.ErrorCode;
 
 namespace Tarnby.Game;
@@ -60,14 +59,15 @@ public static partial class GlobalGame
     /// <param name="msg">Holds the new session's token, so it is never logged.</param>
     public static void OnGuestBindAccountErr(int code, string msg)
     {
-        using var document = JsonDocument.Parse(msg);
-        var json = document.RootElement;
-        (VelSDK.Account, VelSDK.PlayerID, VelSDK.Token, VelSDK.IsGuest) = (
-            json.GetProperty("user_id").GetUInt32(),
-            json.GetProperty("player_id").GetUInt32(),
-            json.GetProperty("token").GetString() ?? "",
-            false
+        var json = Json.Parse(msg);
+        if (json.Id("player_id") == 0)
+            return;
+        (VelSDK.Account, VelSDK.PlayerID, VelSDK.Token) = (
+            json.Id("user_id"),
+            json.Id("player_id"),
+            json.Text("token")
         );
+        VelSDK.Guest(false);
         InitBackendUser();
     }
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Text.Json.Nodes;
 using ErrorCode = Tarnby.Backend.Consts.ErrorCode;
 using NotifyType = Tarnby.Protocol.NotifyType;
@@ -38,21 +39,17 @@ public static partial class GlobalGame
         Log.Info("请求服务器信息:" + url);
         Log.Info("缓存地址:" + cached);
 
-        var answered = false;
         yield return VelSDKHttp.GetNormal(
             $"{url}?module={Uri.EscapeDataString(VelConfig.ModuleName)}",
             cached == "" ? 60 : 1,
             (code, json) =>
             {
-                answered = true;
                 if (code == VelSDKHttp.HttpCode.OK && EndpointIn(json) is { } endpoint)
                     GlobalPrefs.GameServerHostPort = endpoint;
                 else
                     Log.Error($"请求服务器信息失败, codeHttp:{code}");
             }
         );
-        if (!answered)
-            yield return Wait.Until(() => answered);
 
         if (GlobalPrefs.GameServerHostPort is not "" and var hostPort)
             Consts.InitHostPort(hostPort);
@@ -62,7 +59,7 @@ public static partial class GlobalGame
     public static void LogicInit(Action<string?> callback)
     {
         InitBackendUrl();
-        LogicInitor.SetUptimeProvider(() => VelGlobal.Uptime);
+        LogicInitor.SetUptimeProvider(() => VelGlobal.Uptime());
         LogicInitor.SetRecover(Recover);
         RegisterHandlers();
         LogicInitor.UpdateLua(
@@ -117,21 +114,10 @@ public static partial class GlobalGame
                 GlobalController.newsUI.tableView.Reload();
         });
 
-    internal static string? EndpointIn(JsonNode? json) =>
-        json is JsonObject answer
-        && Is(answer["code"], out double code)
-        && code == 0
-        && answer["data"] is JsonObject data
-        && Is(data["address"], out string? address)
-        && Is(data["port"], out double port)
-            ? FormattableString.Invariant($"https://{address}:{(int)port}")
+    internal static string? EndpointIn(JsonObject? json) =>
+        json.Code == 0 && double.TryParse(json.Data.Text("port"), CultureInfo.InvariantCulture, out var port)
+            ? $"https://{json.Data.Text("address")}:{(int)port}"
             : null;
-
-    private static bool Is<T>(JsonNode? node, out T? value)
-    {
-        value = default;
-        return node is JsonValue scalar && scalar.TryGetValue(out value);
-    }
 
     private static void RegisterHandlers()
     {

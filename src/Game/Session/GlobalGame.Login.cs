@@ -88,9 +88,9 @@ public static partial class GlobalGame
 
     public static bool IsShowPay() => true;
 
-    public static bool IsGooglePlay() => VelConfig.IsAndroid && VelConfig.IsGooglePlay;
+    public static bool IsGooglePlay() => VelConfig.Platform == DevicePlatform.Android && VelConfig.IsGooglePlay;
 
-    public static bool IsChineseAndroid() => VelConfig.IsAndroid && !VelConfig.IsGooglePlay;
+    public static bool IsChineseAndroid() => VelConfig.Platform == DevicePlatform.Android && !VelConfig.IsGooglePlay;
 
     public static void RequestDailyReward() => GlobalNet.RequestLoginRewardList(isLogin: false);
 

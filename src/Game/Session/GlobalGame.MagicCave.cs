@@ -260,7 +260,7 @@ public static partial class GlobalGame
     /// <summary>What follows is an offer of the phone's store.</summary>
     private static void FollowDeath(CaveResult result)
     {
-        if (VelConfig.IsAndroid || VelConfig.IsIOS)
+        if (VelConfig.Platform is DevicePlatform.Android or DevicePlatform.IOS)
             ShowNextEvent(result);
     }
 

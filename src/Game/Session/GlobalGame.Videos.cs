@@ -20,7 +20,7 @@ public static partial class GlobalGame
         }
         else if (VelConfig.isReviewCN)
             callBack?.Invoke(true);
-        else if (VelConfig.IsIOS && VelConfig.isReview && !VelAD.isInit)
+        else if (VelConfig.Platform == DevicePlatform.IOS && VelConfig.isReview && !VelAD.isInit)
             GameManager.InitAds();
         else if (!VelAD.IsLoaded)
             GlobalTips.addTipLite(Tr("ADNOTipLite"));
@@ -40,7 +40,7 @@ public static partial class GlobalGame
 
     private static void PlayVideo(ProductType product, Action<bool>? callBack)
     {
-        VelAnalytics.Event($"mVide{product}");
+        Analytics.Event($"mVide{product}");
         FadeMusicOut();
         isVideo = true;
         GlobalLoading.Loading(GlobalLoading.LoadingType.NoneUI, VideoReason);

@@ -14,6 +14,8 @@ public static class VelGlobal
     public static void AndroidBackButton(string title, string message, string ok, string cancel) =>
         VelConfig.activity.Native.BackButton(title, message, ok, cancel);
 
+    public static void Vibrate() => VelConfig.activity.Native.Vibrate();
+
     public static void SetLightBright(bool light) => VelConfig.activity.Native.SetBrightness(light ? -1 : Dimmed);
 
     /// <summary>Opens the community group's page in the browser.</summary>

@@ -39,6 +39,9 @@ public interface INativePlugin
 
     /// <param name="brightness">From 0 to 1, or -1 for the system's own.</param>
     void SetBrightness(float brightness);
+
+    /// <summary>A short buzz, on a device that can.</summary>
+    void Vibrate() { }
 }
 
 public interface IWechatPlugin

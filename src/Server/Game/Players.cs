@@ -38,6 +38,9 @@ public sealed class Players
 
     public Player? Find(uint playerId) => Load(playerId)?.Player;
 
+    /// <summary>Replaces a player's game. Every device takes this copy at its next login.</summary>
+    public void Restore(uint playerId, Player player) => Save(playerId, new(player, ActiveDevice: 0, LastDevice: 0));
+
     /// <summary>The players of a zone, deepest first; of two equals, the older first.</summary>
     public List<Standing> Standings(string zone) =>
         db.Query(
