@@ -6,6 +6,10 @@ internal static class Scenes
     public static readonly Dictionary<string, Action<Studio>> All = new()
     {
         ["kit"] = KitScene.Run,
+        ["sdk-en"] = studio => SdkScene.Run(studio, Sdk.VelEnum.LanguageType.En),
+        ["sdk-zh"] = studio => SdkScene.Run(studio, Sdk.VelEnum.LanguageType.Zh_Hans),
+        ["sdk-th"] = studio => SdkScene.Run(studio, Sdk.VelEnum.LanguageType.Th),
+        ["sdk-id"] = studio => SdkScene.Run(studio, Sdk.VelEnum.LanguageType.Id),
         ["art-pictures"] = ArtSheets.Pictures,
         ["art-figures"] = ArtSheets.Figures,
     };

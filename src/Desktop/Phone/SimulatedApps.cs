@@ -15,7 +15,7 @@ sealed class SimulatedApps : IWechatPlugin, IAliPlugin, IGoogleLoginPlugin
     const string Cancelled = "-2";
     const string Unconfirmed = "-3";
 
-    public bool isWXInstalled() => VelConfig.Settings.WechatInstalled;
+    public bool isWXInstalled() => VelConfig.Settings.WechatInstalled ?? VelConfig.IsChinese;
 
     public void LoginWX() => LogIn(VelSDK.LoginType.Wechat, VelSDKWXLogin.WXLoginCallback);
 

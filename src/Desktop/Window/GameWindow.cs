@@ -12,7 +12,7 @@ internal sealed unsafe class GameWindow : IDisposable
     private const float ShareOfDisplay = 0.92f;
     private const int IconSide = 128;
 
-    private static readonly TimeSpan FrameTime = TimeSpan.FromSeconds(1 / 60.0);
+    private static TimeSpan FrameTime => TimeSpan.FromSeconds(1.0 / Math.Max(Stage.TargetFrameRate, 10));
 
     // After a stall the game goes on from where it was, instead of leaping ahead.
     private static readonly TimeSpan LongestFrame = TimeSpan.FromSeconds(0.1);

@@ -76,11 +76,11 @@ abstract class CodePanel : PasswordPanel
     readonly VelButton codeBT;
     float codeDuration;
 
-    protected CodePanel(string sendingReason)
+    protected CodePanel(string infoKey, string sendingReason)
         : base("sdkPasswordPlease")
     {
         Holds(
-            phoneText,
+            Column(gap: 4, phoneText, Kit.Body(24).Says(infoKey)),
             Column(
                 gap: 8,
                 Row(

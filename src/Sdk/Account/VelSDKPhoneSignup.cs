@@ -6,7 +6,7 @@ namespace Tarnby.Sdk;
 sealed class VelSDKPhoneSignup : CodePanel
 {
     public VelSDKPhoneSignup()
-        : base("SDK手机邮箱注册验证码") => OnBack(BackToAddress);
+        : base("sdkSignupInfo", "SDK手机邮箱注册验证码") => OnBack(BackToAddress);
 
     protected override string Usage => IsRegistered ? "rebind" : "register";
 

@@ -43,8 +43,8 @@ public sealed record SdkSettings
     /// <summary>Where the weekly gift code is announced. Empty for the web host's notice board.</summary>
     public string CommunityLink { get; init; } = "";
 
-    /// <summary>Whether the simulated phone has WeChat.</summary>
-    public bool WechatInstalled { get; init; } = true;
+    /// <summary>Whether the simulated phone has WeChat. Unset, it has in the Chinese edition.</summary>
+    public bool? WechatInstalled { get; init; }
 
     public ServiceIds Ids { get; init; } = new();
 
