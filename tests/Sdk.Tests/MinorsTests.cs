@@ -78,7 +78,7 @@ public class MinorsTests : DeviceTest
         SetLocalTime("2026-03-06 12:00");
         string[] numbers = [IdNumber("20080306"), IdNumber("20080307"), "110101800102001", IdNumber("20081399"), "1", ""];
         Assert.Equal([18, 17, 46, -1, -1, 0], numbers.Select(Api.IdCardVerify.GetAgeByIdNo));
-        Assert.Equal([18, -1, 18, 17], new[] { "0", "1hock", "1hockmxyz", "1HOCKN" }.Select(Api.IdCardVerify.GetAgeByPI));
+        Assert.Equal([18, -1, 18, 17], new[] { "0", "1hocf", "1hocfcxyz", "1HOCFD" }.Select(Api.IdCardVerify.GetAgeByPI));
     }
 
     [Theory]

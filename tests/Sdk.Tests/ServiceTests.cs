@@ -62,7 +62,7 @@ public class ServiceTests : OnlineTest
             StartBackend();
             Assert.Equal(players is [] ? 0 : 138, Await<int>(done => Rename("ann & co", done)));
             Assert.Equal(0, Await<int>(done => Rename(name, done)));
-            var renamed = Await<CommonResp<RenameMinerResp>>(done => Gs.RenameMiner(new() { Name = name }, done));
+            var renamed = Await<CommonResp<RenameMinerResp>>(done => Gs.RenameMiner(new() { NewName = name }, done));
             Assert.Equal(0, renamed.Error.Code);
             Sync();
             players.Add(VelSDK.PlayerID);
@@ -87,6 +87,26 @@ public class ServiceTests : OnlineTest
     }
 
     [Fact]
+    public void Achievements_count_things_and_not_operations()
+    {
+        PlayAsGuest();
+        StartBackend();
+        Grant(1, ProductType.ProductGmsendDiamond, 1_000_000);
+        Grant(2, ProductType.ProductGmsendChest, 3);
+        Sync();
+        var chests = Server.Players.Find(VelSDK.PlayerID)!.Chests.Select(chest => chest.Id);
+        Await<CommonResp<OpenChestResp>>(done => Gs.OpenChest(new() { ChestIds = { chests } }, done));
+        Sync();
+        Assert.Equal("3", Call(GetAchievementData).Data.Object("achievements").Text("open_chest_t"));
+
+        void Grant(long mailId, ProductType product, int count)
+        {
+            var goods = new Protocol.Object { Id = (uint)product, Attach = $$"""{"num":{{count}}}""" };
+            Await<CommonResp<GetObjectResp>>(done => Gs.GetObject(new() { Id = Number.NewInt64(mailId), Obj = goods }, done));
+        }
+    }
+
+    [Fact]
     public void The_weekly_gift_arrives_as_mail_once_a_week()
     {
         SetLocalTime("2027-03-03 12:00");
@@ -96,8 +116,8 @@ public class ServiceTests : OnlineTest
         Sync();
         Assert.Equal(
             [
-                (ProductType.ProductGMSendDiamond, """{"num":1000}"""),
-                (ProductType.ProductGMSendDiamondMultiple, """{"num":5}"""),
+                (ProductType.ProductGmsendDiamond, """{"num":1000}"""),
+                (ProductType.ProductGmsendDiamondMultiple, """{"num":5}"""),
             ],
             Mail
         );
@@ -133,7 +153,7 @@ public class ServiceTests : OnlineTest
         Sync();
         Assert.Equal(1, Await<int>(Promotion.GetPromotionRewardedCount));
         Assert.Equal(invitee, Await<Promotion.Passives?>(Promotion.GetPassives)!.passives.Single().userId);
-        Assert.Equal([(ProductType.ProductGMSendDiamondMultiple, """{"num":30}""")], Mail);
+        Assert.Equal([(ProductType.ProductGmsendDiamondMultiple, """{"num":30}""")], Mail);
 
         int Bind(uint id) => Await<int>(done => Promotion.PostPromotionBind(id, (_, _, answer) => done(answer.code)));
     }

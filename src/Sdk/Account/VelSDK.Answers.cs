@@ -13,13 +13,13 @@ public static partial class VelSDK
 
     /// <summary>Blocks the screen until the answer is there. A failure becomes a toast; a success goes to the handler.</summary>
     /// <param name="registering">The login type of a request that makes or links an account.</param>
-    internal static Answer Awaiting(string reason, Action<JsonObject?> onData, LoginType? registering = null)
+    internal static Answer Awaiting(string reason, Action<JsonObject?> onData, LoginType? registering = null, bool logAsError = false)
     {
         Block(reason);
         return (code, json) =>
         {
             VelLoading.LoadingHide(reason);
-            LogAnswer(code, json);
+            LogAnswer(code, json, asError: logAsError);
             if (registering is { } type)
                 ReportRegistration(type, OutcomeName(code, json));
             if (Accepts(code, json))

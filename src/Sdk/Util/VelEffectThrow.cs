@@ -7,6 +7,10 @@ public sealed class VelEffectThrow(Vector2 posStart, Vector2 posEnd, float durat
 {
     public const float G = -35;
 
+    /// <param name="gravity">Not used: every throw falls by <see cref="G"/>.</param>
+    public VelEffectThrow(Vector2 posStart, Vector2 posEnd, float duration, float gravity)
+        : this(posStart, posEnd, duration) { }
+
     public float Vx { get; } = (posEnd.X - posStart.X) / duration;
     public float Vy { get; } = (posEnd.Y - posStart.Y) / duration - G / 2 * duration;
     public float Duration => duration;
@@ -26,10 +30,10 @@ public class VelEffectThrowMono : Node
     VelEffectThrow? effectThrow;
     Action? callBack;
 
-    public void InitEffectThrow(Vector2 posStart, Vector2 posEnd, float duration, Action? callBack)
+    public void InitEffectThrow(Vector2 posStart, Vector2 posEnd, float duration, Action? callBack, float gravity = VelEffectThrow.G)
     {
         this.callBack = callBack;
-        effectThrow = new VelEffectThrow(posStart, posEnd, duration);
+        effectThrow = new VelEffectThrow(posStart, posEnd, duration, gravity);
         LocalPosition = posStart;
     }
 
