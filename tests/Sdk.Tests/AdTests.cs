@@ -63,7 +63,8 @@ public class AdTests : DeviceTest
 
         public void ShowConsentDialog() { }
 
-        public void SetLocalExtra(string placementId, IReadOnlyDictionary<string, string> extra) => Extra = extra.Values;
+        public void SetLocalExtra(string placementId, IReadOnlyDictionary<string, string> extra) =>
+            Extra = extra.Values;
 
         public void LoadAutomatically(string placementId) { }
 

@@ -11,11 +11,20 @@ public class ConfigTests : DeviceTest
     [InlineData("DebugAndroid_TapTap", "th-TH", ChannelType.Android_TapTap, true, LanguageType.Th, ServerType.FormalCn)]
     [InlineData("4", "id-ID", ChannelType.Unknown, false, LanguageType.Id, ServerType.FormalCn)]
     public void The_channel_and_the_system_language_decide_the_first_run(
-        string channelName, string system, ChannelType channel, bool debug, LanguageType language, ServerType zone)
+        string channelName,
+        string system,
+        ChannelType channel,
+        bool debug,
+        LanguageType language,
+        ServerType zone
+    )
     {
         Settings = Settings with { Channel = channelName };
         SwitchOn(systemLanguage: system);
-        Assert.Equal((channel, debug, language, zone), (VelConfig.channel, VelConfig.isDebug, VelConfig.language, VelServer.serverType));
+        Assert.Equal(
+            (channel, debug, language, zone),
+            (VelConfig.channel, VelConfig.isDebug, VelConfig.language, VelServer.serverType)
+        );
         Assert.Equal(channel != ChannelType.Android_Google, VelConfig.IsChinese);
     }
 
@@ -39,7 +48,12 @@ public class ConfigTests : DeviceTest
     [InlineData("1.0", "http://review.example", true, Nowhere)]
     [InlineData("1.0", "/etc", true, Nowhere)]
     [InlineData("0.9", "https://review.example", false, Nowhere)]
-    public void Review_mode_moves_only_to_an_HTTPS_server(string version, string hostPort, bool isReview, string baseUrl)
+    public void Review_mode_moves_only_to_an_HTTPS_server(
+        string version,
+        string hostPort,
+        bool isReview,
+        string baseUrl
+    )
     {
         SwitchOn();
         VelSDKHttp.SetReviewJson($$"""{"version":"{{version}}","hostPort":"{{hostPort}}"}""");
@@ -59,7 +73,10 @@ public class ConfigTests : DeviceTest
     public void A_translation_falls_back_to_English_and_then_to_its_key(string key, LanguageType language, string text)
     {
         VelTranslate.ClearTranslate(isStatic: false);
-        VelTranslate.InitVelTranslate("testMissing,header\ntestComma,a，b【】c,甲，乙,,,\r\ntestComma,again\ntestBare", isStatic: false);
+        VelTranslate.InitVelTranslate(
+            "testMissing,header\ntestComma,a，b【】c,甲，乙,,,\r\ntestComma,again\ntestBare",
+            isStatic: false
+        );
         Assert.Equal(text, VelTranslate.Translate(key, language));
     }
 

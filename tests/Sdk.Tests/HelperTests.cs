@@ -42,12 +42,20 @@ public class HelperTests : DeviceTest
     public void Durations(long seconds, string letters, string clock, string twoUnits, string allUnits) =>
         Assert.Equal(
             (letters, clock, twoUnits, allUnits),
-            (TimestampToString(seconds), TimestampToStringNumberS(seconds), TimestampToStringS(seconds, 2), TimestampToStringS(seconds))
+            (
+                TimestampToString(seconds),
+                TimestampToStringNumberS(seconds),
+                TimestampToStringS(seconds, 2),
+                TimestampToStringS(seconds)
+            )
         );
 
     [Fact]
     public void Minutes_leave_out_an_empty_second_unit() =>
-        Assert.Equal(["0m", "1h", "1h1m", "1d", "1d1h"], new long[] { 0, 60, 61, 1441, 1500 }.Select(TimestampToStringM));
+        Assert.Equal(
+            ["0m", "1h", "1h1m", "1d", "1d1h"],
+            new long[] { 0, 60, 61, 1441, 1500 }.Select(TimestampToStringM)
+        );
 
     [Fact]
     public void Personal_data_is_masked()
@@ -100,7 +108,10 @@ public class HelperTests : DeviceTest
     public void Screen_measures(float x, float y, float width, float height, float widthUI, float heightUI)
     {
         VelScreen.InitSelf(new(x, y));
-        Assert.Equal((width, height, widthUI, heightUI), (VelScreen.widthTrue, VelScreen.heightTrue, VelScreen.widthUI, VelScreen.heightUI));
+        Assert.Equal(
+            (width, height, widthUI, heightUI),
+            (VelScreen.widthTrue, VelScreen.heightTrue, VelScreen.widthUI, VelScreen.heightUI)
+        );
     }
 
     [Theory]
@@ -122,12 +133,19 @@ public class HelperTests : DeviceTest
     public void The_QR_picture_on_screen_decodes_to_its_link()
     {
         const string link = "https://example.org/d/矿工?id=42";
-        Stage.Layer(Layer.Main).AddAll(
-            Layout.Solid(Palette.Panel).Fill(),
-            new Image(VelShare.GenerateQRImageWithColor(link, 300, 300, Color.Black))
-        );
+        Stage
+            .Layer(Layer.Main)
+            .AddAll(
+                Layout.Solid(Palette.Panel).Fill(),
+                new Image(VelShare.GenerateQRImageWithColor(link, 300, 300, Color.Black))
+            );
         using var screen = SKBitmap.Decode(Snapshot.Png());
-        var pixels = new RGBLuminanceSource(screen.Bytes, screen.Width, screen.Height, RGBLuminanceSource.BitmapFormat.BGRA32);
+        var pixels = new RGBLuminanceSource(
+            screen.Bytes,
+            screen.Width,
+            screen.Height,
+            RGBLuminanceSource.BitmapFormat.BGRA32
+        );
         Assert.Equal(link, new BarcodeReaderGeneric().Decode(pixels)?.Text);
     }
 }

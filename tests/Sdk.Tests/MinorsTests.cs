@@ -76,9 +76,20 @@ public class MinorsTests : DeviceTest
     public void An_age_turns_on_the_birthday()
     {
         SetLocalTime("2026-03-06 12:00");
-        string[] numbers = [IdNumber("20080306"), IdNumber("20080307"), "110101800102001", IdNumber("20081399"), "1", ""];
+        string[] numbers =
+        [
+            IdNumber("20080306"),
+            IdNumber("20080307"),
+            "110101800102001",
+            IdNumber("20081399"),
+            "1",
+            "",
+        ];
         Assert.Equal([18, 17, 46, -1, -1, 0], numbers.Select(Api.IdCardVerify.GetAgeByIdNo));
-        Assert.Equal([18, -1, 18, 17], new[] { "0", "1hocf", "1hocfcxyz", "1HOCFD" }.Select(Api.IdCardVerify.GetAgeByPI));
+        Assert.Equal(
+            [18, -1, 18, 17],
+            new[] { "0", "1hocf", "1hocfcxyz", "1HOCFD" }.Select(Api.IdCardVerify.GetAgeByPI)
+        );
     }
 
     [Theory]
@@ -95,7 +106,10 @@ public class MinorsTests : DeviceTest
         var filter = new SensitiveWords();
         filter.Init();
         filter.AddWords(["ab", "", null, "abcd"]);
-        Assert.Equal((replaced, replaced != text), (filter.ReplaceSensitiveWords(text, '#'), filter.HasSensitiveWords(text)));
+        Assert.Equal(
+            (replaced, replaced != text),
+            (filter.ReplaceSensitiveWords(text, '#'), filter.HasSensitiveWords(text))
+        );
     }
 
     [Fact]
@@ -113,7 +127,9 @@ public class MinorsTests : DeviceTest
         Api.AddBuyNum(1, productId: 8, 2);
         Assert.Equal(
             [RechargeLimit.Limits[1].Err, null, RechargeLimit.Limits[0].Err, null, null],
-            new[] { (12, 30), (12, 20), (7, 1), (16, 100), (18, 999) }.Select(buyer => RechargeLimit.IsRechargeable(1, buyer.Item1, buyer.Item2))
+            new[] { (12, 30), (12, 20), (7, 1), (16, 100), (18, 999) }.Select(buyer =>
+                RechargeLimit.IsRechargeable(1, buyer.Item1, buyer.Item2)
+            )
         );
         Assert.Equal((2, 0), (Api.GetBoughtNum(1, 8), Api.GetBoughtNum(2, 8)));
 

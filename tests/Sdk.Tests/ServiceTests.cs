@@ -102,7 +102,9 @@ public class ServiceTests : OnlineTest
         void Grant(long mailId, ProductType product, int count)
         {
             var goods = new Protocol.Object { Id = (uint)product, Attach = $$"""{"num":{{count}}}""" };
-            Await<CommonResp<GetObjectResp>>(done => Gs.GetObject(new() { Id = Number.NewInt64(mailId), Obj = goods }, done));
+            Await<CommonResp<GetObjectResp>>(done =>
+                Gs.GetObject(new() { Id = Number.NewInt64(mailId), Obj = goods }, done)
+            );
         }
     }
 
@@ -134,7 +136,10 @@ public class ServiceTests : OnlineTest
         var promoter = VelSDK.Account;
         var link = Await<string>(done => ShortUrl.ShortenUrl(Uri.EscapeDataString(Promotion.GetMyShareUrl()), done));
         Assert.StartsWith(HTTPShortenBaseURL, link);
-        Assert.Equal("https%3A%2F%2Fexample.org", Await<string>(done => ShortUrl.ShortenUrl("https%3A%2F%2Fexample.org", done)));
+        Assert.Equal(
+            "https%3A%2F%2Fexample.org",
+            Await<string>(done => ShortUrl.ShortenUrl("https%3A%2F%2Fexample.org", done))
+        );
         Assert.Equal(147, Bind(promoter));
 
         PlayAsGuest("invitee");
@@ -179,7 +184,12 @@ public class ServiceTests : OnlineTest
         SwitchOn();
         Assert.True(Await<bool>(VelGlobal.JoinQQGroup));
         VelRate.AskForRate();
-        string[] pages = [.. Host.OpenedUrls.Select(url => url.AbsoluteUri), VelConfig.UpdateURL, VelConfig.CommunityURL];
+        string[] pages =
+        [
+            .. Host.OpenedUrls.Select(url => url.AbsoluteUri),
+            VelConfig.UpdateURL,
+            VelConfig.CommunityURL,
+        ];
         Assert.Equal(4, pages.Length);
         Assert.All(pages, url => Assert.Contains("<h1>", Engine.Http.SendBlocking(HttpRequest.Get(url)).Text));
     }
@@ -201,7 +211,9 @@ public class ServiceTests : OnlineTest
 
         int? SendCode() => Call(done => PostVerifyCode(false, Address, "register", done)).Code;
         int? Register(string code) =>
-            Call(done => PostSignup(false, false, Address, int.Parse(code, CultureInfo.InvariantCulture), Password, done)).Code;
+            Call(done =>
+                PostSignup(false, false, Address, int.Parse(code, CultureInfo.InvariantCulture), Password, done)
+            ).Code;
     }
 
     [Fact]
@@ -215,7 +227,11 @@ public class ServiceTests : OnlineTest
             ("/getVerificationCode/email", """{"email":"a@b.c\nforged line","usage":"register"}""", 2),
             ("/login/wechat", """{"code":"forged"}""", 111),
             ("/bind/wechat", $$"""{"code":"simulated:1","guestID":{{VelSDK.Account}},"token":"guess"}""", 104),
-            ("/rebind/wechat", $$"""{"account":"simulated:1","user_id":{{VelSDK.Account}},"token":"{{VelSDK.Token}}"}""", 139),
+            (
+                "/rebind/wechat",
+                $$"""{"account":"simulated:1","user_id":{{VelSDK.Account}},"token":"{{VelSDK.Token}}"}""",
+                139
+            ),
             ("/rna", """{"ID":"110101198001020011","realName":"张三"}""", 135),
             ("/pay/paid", """{"prepayid":"unknown"}""", 2),
         ];

@@ -78,7 +78,10 @@ internal sealed class SdkScene(Studio studio, VelEnum.LanguageType language) : I
         Shoot("badges-and-toast", () => { }, then: "wifiBT");
         Host.Advance(1);
         Shoot("offline", () => { }, then: "close");
-        Shoot("waiting", () => VelLoading.Loading(VelLoading.LoadingType.LoadingAnimate, "gallery", networkError: true));
+        Shoot(
+            "waiting",
+            () => VelLoading.Loading(VelLoading.LoadingType.LoadingAnimate, "gallery", networkError: true)
+        );
         VelLoading.LoadingHide("gallery");
     }
 

@@ -13,7 +13,12 @@ public static partial class VelSDK
 
     /// <summary>Blocks the screen until the answer is there. A failure becomes a toast; a success goes to the handler.</summary>
     /// <param name="registering">The login type of a request that makes or links an account.</param>
-    internal static Answer Awaiting(string reason, Action<JsonObject?> onData, LoginType? registering = null, bool logAsError = false)
+    internal static Answer Awaiting(
+        string reason,
+        Action<JsonObject?> onData,
+        LoginType? registering = null,
+        bool logAsError = false
+    )
     {
         Block(reason);
         return (code, json) =>

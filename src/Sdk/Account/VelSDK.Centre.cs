@@ -74,7 +74,13 @@ public static partial class VelSDK
 
     /// <summary>Links a further login to the registered account, then shows the account centre again.</summary>
     public static void Relink(LoginType type, string account, int verifyCode, string password) =>
-        PostReLink(type, account, verifyCode, password, Awaiting("SDK重新绑定", _ => ReopenAccount(), type, logAsError: true));
+        PostReLink(
+            type,
+            account,
+            verifyCode,
+            password,
+            Awaiting("SDK重新绑定", _ => ReopenAccount(), type, logAsError: true)
+        );
 
     static void ReopenAccount()
     {

@@ -6,7 +6,8 @@ namespace Tarnby.Sdk;
 sealed class VelSDKPhoneForget : CodePanel
 {
     public VelSDKPhoneForget()
-        : base("sdkResetInfo", "SDK忘记密码验证码") => OnBack(() => sdk.phoneLoginUI.BuildPhoneLoginUI(isPhone, phoneEmail));
+        : base("sdkResetInfo", "SDK忘记密码验证码") =>
+        OnBack(() => sdk.phoneLoginUI.BuildPhoneLoginUI(isPhone, phoneEmail));
 
     protected override string Usage => "forgetPassword";
 

@@ -30,7 +30,13 @@ public class VelEffectThrowMono : Node
     VelEffectThrow? effectThrow;
     Action? callBack;
 
-    public void InitEffectThrow(Vector2 posStart, Vector2 posEnd, float duration, Action? callBack, float gravity = VelEffectThrow.G)
+    public void InitEffectThrow(
+        Vector2 posStart,
+        Vector2 posEnd,
+        float duration,
+        Action? callBack,
+        float gravity = VelEffectThrow.G
+    )
     {
         this.callBack = callBack;
         effectThrow = new VelEffectThrow(posStart, posEnd, duration, gravity);
