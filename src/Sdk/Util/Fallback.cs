@@ -1,6 +1,6 @@
 namespace Tarnby.Sdk;
 
-static class Fallback
+public static class Fallback
 {
     /// <summary>Logs an error and goes on with a neutral value.</summary>
     public static T To<T>(T value, string error)
