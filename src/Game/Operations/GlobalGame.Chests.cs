@@ -59,7 +59,11 @@ public static partial class GlobalGame
     {
         var chance = GlobalMath.valueWithCoreType(CoreType.CoreTreasureMap) - 1;
         Log.Info("发现宝箱概率:" + Plain(chance));
-        return new() { Quality = quality == QualityType.None ? randomQuality(chance) : quality, Layer = User.LayerAll() };
+        return new()
+        {
+            Quality = quality == QualityType.None ? randomQuality(chance) : quality,
+            Layer = User.LayerAll(),
+        };
     }
 
     /// <returns>Their ids. The list may be one of the store's own.</returns>

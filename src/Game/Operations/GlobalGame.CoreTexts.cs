@@ -57,7 +57,10 @@ public static partial class GlobalGame
     {
         var (config, key) = (GameConfig.coreConfigDic[type], $"{type}Info");
         return isCoreWeapon(type)
-            ? WeaponText(OwnedText(type, amount), Tr(key, amount(config.value - config.valueBase), amount(config.valueSub)))
+            ? WeaponText(
+                OwnedText(type, amount),
+                Tr(key, amount(config.value - config.valueBase), amount(config.valueSub))
+            )
             : Tr(key, amount(config.value));
     }
 

@@ -51,7 +51,10 @@ public static partial class GlobalGame
             count,
             cores =>
             {
-                var alike = cores.GroupBy(core => (core.Quality, core.CoreType)).OrderBy(group => group.Key.Quality).ToList();
+                var alike = cores
+                    .GroupBy(core => (core.Quality, core.CoreType))
+                    .OrderBy(group => group.Key.Quality)
+                    .ToList();
                 alike.ForEach(group => group.First().ShowCount = group.Count());
                 callBack(alike.ConvertAll(group => group.First()));
             }
@@ -100,6 +103,7 @@ public static partial class GlobalGame
     public static void AddCore(Vector2 position)
     {
         var core = animationCanvas.Add(new Skeleton("Prefabs/coreBox"));
+        core.Play("stand", loop: true);
         (core.WorldPosition, core.Scale) = (position, Vector2.Zero);
         Tween
             .Sequence()

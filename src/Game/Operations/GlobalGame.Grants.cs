@@ -87,7 +87,11 @@ public static partial class GlobalGame
                 GrantCut(grant.CutStoneResp);
                 break;
             case Attach.HireMinerResp:
-                HireMinerResp(Store.minersNone.ToDictionary(miner => miner.Id), new(grant.HireMinerResp), PressMinerButton);
+                HireMinerResp(
+                    Store.minersNone.ToDictionary(miner => miner.Id),
+                    new(grant.HireMinerResp),
+                    PressMinerButton
+                );
                 minerInfoUI.closeBT.Click();
                 break;
             case Attach.BossReliveResp:
@@ -156,7 +160,11 @@ public static partial class GlobalGame
         Book(diamonds);
         Book(cores);
         User.Gift = true;
-        Show(diamonds, ProductType.ProductDiamondBag, then: () => Show(cores, ProductType.ProductCoreOne, then: FlyBoth));
+        Show(
+            diamonds,
+            ProductType.ProductDiamondBag,
+            then: () => Show(cores, ProductType.ProductCoreOne, then: FlyBoth)
+        );
         RebuildOpenShop();
         mainUI.UpdateAutoBattle(isBoss == BossStatusType.Not);
 
@@ -213,7 +221,10 @@ public static partial class GlobalGame
             new(opening),
             items =>
             {
-                if (items is [] || LastHeld(opening.OpenedChests, Store.chestsList, chest => chest.Id) is not { } opened)
+                if (
+                    items is []
+                    || LastHeld(opening.OpenedChests, Store.chestsList, chest => chest.Id) is not { } opened
+                )
                     return;
                 TakeOut([opened]);
                 chestOpenUI.Build(opened, items[0], true, false);

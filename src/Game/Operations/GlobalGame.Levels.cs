@@ -33,7 +33,9 @@ public static partial class GlobalGame
         var sum =
             count > MostLevelsSummed
                 ? (float)count * cardCoinWithLevel(level + count - 1)
-                : Enumerable.Range(0, (int)count).Aggregate(ValuePower.Zero, (sum, i) => sum + cardCoinWithLevel(level + i));
+                : Enumerable
+                    .Range(0, (int)count)
+                    .Aggregate(ValuePower.Zero, (sum, i) => sum + cardCoinWithLevel(level + i));
         return sum * (float)(miner.Quality << miner.Star);
     }
 

@@ -91,7 +91,12 @@ public static partial class GlobalGame
         var layersPerPair = (int)RuleConfig.itemLayerOffset;
         var latest = ItemType.Purse + 2 * (layersPerPair == 0 ? 0 : layer / layersPerPair);
         var first = special ? ItemType.CorePiece : ItemType.Dice;
-        return [.. Enum.GetValues<ItemType>().Where(type => type >= first && type <= latest && type != ItemType.All).Reverse()];
+        return
+        [
+            .. Enum.GetValues<ItemType>()
+                .Where(type => type >= first && type <= latest && type != ItemType.All)
+                .Reverse(),
+        ];
     }
 
     public static Color colorWithQuality(QualityType quality)

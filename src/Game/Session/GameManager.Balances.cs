@@ -51,9 +51,13 @@ public sealed partial class GameManager
         GlobalGame.RebuildOpenShop();
     }
 
-    /// <summary>Shows an amount flying from the middle of the screen to the gold bar.</summary>
-    internal static void FlyIn(GoldUI.Get currency, ValuePower amount, GoldUI.TextSize size = GoldUI.TextSize.Normal) =>
-        GlobalController.goldUI.AddGoldOrDiamond(currency, Vector2.Zero, amount, size, GoldUI.Parent.Gold, 0);
+    /// <summary>Shows an amount flying to the gold bar, by default from the middle of the screen.</summary>
+    internal static void FlyIn(
+        GoldUI.Get currency,
+        ValuePower amount,
+        GoldUI.TextSize size = GoldUI.TextSize.Normal,
+        Vector2 from = default
+    ) => GlobalController.goldUI.AddGoldOrDiamond(currency, from, amount, size, GoldUI.Parent.Gold, 0);
 
     private static void SettleUnless(bool isCovered, Action? then)
     {
