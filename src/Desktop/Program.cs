@@ -21,14 +21,11 @@ static void Play(Options options)
 {
     var platform = new DesktopPlatform(options.DataDirectory);
     CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+    var settings = Settings.Load(options);
     using var claim = DataFolder.Claim(options.DataDirectory);
     using var window = new GameWindow();
     using var audio = new AudioDevice();
     Stage.Open(platform);
-    // TODO: start the game here.
-    Stage.Layer(Layer.Main).Add(Kit.Dialog(600, out var title, out Button close, new InputField()));
-    title.Text = "Tarnby 矿工";
-    close.Clicked += platform.Quit;
+    using var application = new Application(settings, Console.Error.WriteLine);
     window.Run(platform);
-    Stage.Close();
 }

@@ -14,6 +14,14 @@ public static class Startup
         Stage.Services.Add(new Init());
     }
 
+    /// <summary>Ends the backend's threads and closes its files. Every operation is on disk already.</summary>
+    public static void Stop()
+    {
+        LogicInitor.Destroy();
+        Stage.Close();
+        DataService.DB.Close();
+    }
+
     internal static void ConnectBattle()
     {
         BattleHost.Player = new PlayerState();

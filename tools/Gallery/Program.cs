@@ -17,7 +17,7 @@ if (!exact)
     return chosen.Count > 0 && chosen.AsParallel().WithDegreeOfParallelism(3).Select(RunAlone).Sum() == 0 ? 0 : 1;
 
 using var host = new HeadlessHost();
-var studio = new Studio(host, Directory.CreateDirectory(folder).FullName);
+using var studio = new Studio(host, Directory.CreateDirectory(folder).FullName);
 Scenes.All[patterns[0]](studio);
 foreach (var exception in host.Exceptions.Distinct())
     Console.Error.WriteLine(exception);
