@@ -64,7 +64,7 @@ internal sealed class SaveMaker : IDisposable
         Edit(player => (player.ReachedMaxLayer, player.CanBackInTime, player.OfflineJumpPoint) = (115, true, 5));
         Recruit(kinds: 5, level: 1_500, quality: 4);
         Claim(ProductType.ProductGmsendChest, """{"num":30}""");
-        Send(BizMsgType.OpenChest, new OpenChestReq { Ids = { scripts.Serialize().Chests.Take(18).Select(chest => chest.Id) } }, new OpenChestResp());
+        Send(BizMsgType.OpenChest, new OpenChestReq { ChestIds = { scripts.Serialize().Chests.Take(18).Select(chest => chest.Id) } }, new OpenChestResp());
         Claim(ProductType.ProductCoreByNum, """{"num":40}""");
         for (var opened = 0; opened < 20; opened++)
             Send(BizMsgType.OpenCore, new OpenCoreReq(), new OpenCoreResp());
