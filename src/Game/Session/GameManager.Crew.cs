@@ -7,7 +7,7 @@ public sealed partial class GameManager
     {
         if (minersManager?.minerMe is not { } me)
             return;
-        me.statInfo.SetMinerData(Store.minerMe, 0);
+        me.statInfo!.SetMinerData(Store.minerMe, 0);
         MinerDataChangeHandler(Store.minerMe);
         if (!IsFighting)
             battleManager!.minerMain?.UpdateSkillList(battleManager.caveType);

@@ -83,7 +83,7 @@ public sealed partial class GameManager
             User.CoreCount = resp.CoreNum;
         Store.UpdateLayer(resp.Layer);
 
-        var boss = battleManager!.caveInfo2.bossBornPoint;
+        var boss = battleManager!.caveInfo2!.bossBornPoint;
         var drops = new Queue<Protocol.BossVerifyDiamondItem>(resp.DiamondAddList);
         if (drops.Count == 0)
             Conclude();

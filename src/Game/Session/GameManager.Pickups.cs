@@ -40,14 +40,14 @@ public sealed partial class GameManager
         switch ((PointType)item.Type)
         {
             case PointType.Stone:
-                pickStone(item.StoneData, item.X, view.GetCaveUnit());
+                pickStone(item.StoneData, item.X, view.GetCaveUnit()!);
                 break;
             case PointType.Chest:
-                pickChest(item.ChestData, item.X, view.GetCaveUnit());
+                pickChest(item.ChestData, item.X, view.GetCaveUnit()!);
                 break;
             case PointType.Miner:
                 view.MakeStone(0, 1);
-                pickMiner(item.MinerData, item.X, view.GetCaveUnit());
+                pickMiner(item.MinerData, item.X, view.GetCaveUnit()!);
                 battleManagerUI.Shatter(
                     unit.position,
                     GlobalPool.PrefabPoolType.PoolStonePiece,

@@ -34,7 +34,7 @@ public static partial class GlobalGame
     /// <summary>Asks where the game server is. Without an answer the address of the last run stays in force.</summary>
     public static IEnumerator InitServerInfo(Action done)
     {
-        var url = VelSDKHttp.HttpServerInfoURL();
+        var url = VelSDKHttp.HttpServerInfoURL;
         var cached = GlobalPrefs.GameServerHostPort;
         Log.Info("请求服务器信息:" + url);
         Log.Info("缓存地址:" + cached);

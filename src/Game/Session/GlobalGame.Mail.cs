@@ -10,7 +10,7 @@ public static partial class GlobalGame
     /// <summary>Claims a mail's attachment, or deletes a mail without one. It leaves the list before the answer.</summary>
     public static void DoEmail(EmailInfo e, Action? onGetComplete = null)
     {
-        if (e.productType != ProductType.ProductNone)
+        if (e.productType != 0)
             RequestGetEmailAttach(e, onGetComplete);
         else
             RequestDeleteEmail(e);
@@ -59,7 +59,7 @@ public static partial class GlobalGame
                     }
                     Api.AddHandledNotify(MailNotify, e.id);
                     HandleGetObjectResp(result, onGetComplete);
-                    GameManager.SetDoubleIapWithProductType(e.productType);
+                    GameManager.SetDoubleIapWithProductType((ProductType)e.productType);
                 }
             )
         );
