@@ -1,0 +1,105 @@
+using static Tarnby.Battle.GlobalEnum.GameStatusType;
+
+namespace Tarnby.Game.Tests;
+
+public class FightTests
+{
+    private static BattleManager Fight => GameManager.battleManager!;
+
+    [Fact]
+    public void AVictoryPaysOutAndHoldsTwoSecondsBeforeTheNextLayer() =>
+        TestGame.Play(
+            Save.MidGame,
+            player => (player.Layer, player.PieceNum, player.Miners[0].LevelNew) = (10, 6, 5000),
+            game =>
+            {
+                var cores = User.CoreCount;
+                StartFight(game);
+                Assert.Equal(0, User.ChestOpened);
+                game.Host.RunUntil(() => User.LayerAll() == 11);
+                game.Host.RunUntil(() => User.Diamond == game.Stored.Diamond);
+                var paid = Time.Running;
+                game.Host.RunUntil(() => Fight.gameStatus == GameStatusVictory);
+                Assert.InRange(Time.Running - paid, 1.95, 2.1);
+
+                AssertBackInTheMine(game);
+                Assert.Equal(cores + 1, User.CoreCount);
+                game.Sync();
+                Assert.Empty(game.Errors.Concat(game.ServerLog));
+            }
+        );
+
+    [Fact]
+    public void OnlyTheFirstDefeatOffersARevive() =>
+        TestGame.Play(
+            Save.MidGame,
+            Outmatched,
+            game =>
+            {
+                StartFight(game);
+                game.Host.RunUntil(() => GlobalController.rebornUI.Active);
+                GlobalController.rebornUI.Active = false;
+                GameManager.BossReborn();
+                game.Host.Advance(1);
+                Assert.Equal(GameStatusIng, Fight.gameStatus);
+                AssertBackInTheMine(game);
+            }
+        );
+
+    [Fact]
+    public void NoReviveIsSoldAtTheFrameLimit() =>
+        TestGame.Play(
+            Save.MidGame,
+            Outmatched,
+            game =>
+            {
+                StartFight(game);
+                Fight.frame = GameConfig.battleFrameMax - 1;
+                AssertBackInTheMine(game);
+            }
+        );
+
+    [Fact]
+    public void NoReviveIsSoldAfterARefusedVictory() =>
+        TestGame.Play(
+            Save.MidGame,
+            player => (player.PieceNum, player.Miners[0].LevelNew) = (6, 5000),
+            game =>
+            {
+                game.RunLua("require('handlers').GoToNextLayer = function() error(require('errors').NoFight) end");
+                StartFight(game);
+                game.Host.RunUntil(() => GlobalTips.tipLiteText == Tr("Error29"));
+                AssertBackInTheMine(game);
+                Assert.Equal(15, User.LayerAll());
+            }
+        );
+
+    [Fact]
+    public void AFightThatTheRulesRefuseIsLostAtOnce() =>
+        TestGame.Play(
+            Save.MidGame,
+            game =>
+            {
+                StartFight(game);
+                game.Host.RunUntil(() => Fight.gameStatus == GameStatusDefeat, seconds: 2);
+                Assert.Contains(game.Errors, line => line.StartsWith("请求挑战失败：", StringComparison.Ordinal));
+            }
+        );
+
+    private static void Outmatched(Protocol.Player player) => (player.Layer, player.PieceNum) = (75, 6);
+
+    private static void StartFight(TestGame game)
+    {
+        GameManager.StartCave(CaveType.CaveCave, 1);
+        GameManager.StartCave(CaveType.CaveBattle, 1);
+        game.Host.RunUntil(() => Fight.caveType != CaveType.CaveNormal);
+        Assert.Equal(CaveType.CaveBattle, Fight.caveType);
+    }
+
+    private static void AssertBackInTheMine(TestGame game)
+    {
+        game.Host.RunUntil(() => Fight.caveType == CaveType.CaveNormal || GlobalController.rebornUI.Active, 60);
+        Assert.False(GlobalController.rebornUI.Active);
+        Assert.Empty(game.StoreDifferences());
+    }
+}

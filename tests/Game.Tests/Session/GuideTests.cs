@@ -1,0 +1,70 @@
+using System.Text.RegularExpressions;
+using Language = Tarnby.Sdk.VelEnum.LanguageType;
+
+namespace Tarnby.Game.Tests;
+
+public class GuideTests
+{
+    [Fact]
+    public void AStepWaitsForOpenScreensAndHoldsTheMineUntilItIsDone() =>
+        TestGame.Play(
+            Save.MidGame,
+            player => player.CourseProgressMap.Remove((int)ProgressType.Battle),
+            game =>
+            {
+                GlobalController.coreListUI.Active = true;
+                Assert.False(GameManager.DoGuideProgress(ProgressType.Deeper));
+                Assert.True(GameManager.DoGuideProgress(ProgressType.Battle));
+                Assert.False(GameManager.DoGuideProgress(ProgressType.Battle));
+                var frame = GameManager.battleManager!.frameLogic;
+                game.Host.Advance(1);
+                Assert.False(GlobalController.dialogUI.Active);
+
+                GlobalController.coreListUI.Active = false;
+                game.Host.Frame();
+                Assert.Contains(Tr("DialogBattleBoss"), game.Host.Texts);
+                game.ReadDialogue();
+                Assert.False(GameManager.FinishGuideProgress(ProgressType.Item, false));
+                game.Host.Advance(1);
+                Assert.Equal(frame, GameManager.battleManager.frameLogic);
+
+                Assert.True(GameManager.FinishGuideProgress(ProgressType.Battle, true));
+                game.Host.Advance(1);
+                Assert.True(GameManager.battleManager.frameLogic > frame);
+                Assert.True(game.Stored.CourseProgressMap[(int)ProgressType.Battle]);
+            }
+        );
+
+    [Fact]
+    public void ARescueWithoutItsSpeakerDoesNotHoldTheMine() =>
+        TestGame.Play(
+            Save.MidGame,
+            player => player.CourseProgressMap.Remove((int)ProgressType.SaveMiner),
+            game =>
+            {
+                Assert.True(GameManager.DoGuideProgress(ProgressType.SaveMiner));
+                game.Host.Frame();
+                Assert.Empty(GameManager.GuideProgressList);
+                Assert.True(Store.IsGuideProgressFinish(ProgressType.SaveMiner));
+            }
+        );
+
+    [Fact]
+    public void EveryStepThatCanBeQueuedSpeaksEveryLanguage() =>
+        TestGame.Play(
+            Save.MidGame,
+            game =>
+            {
+                var steps = Enum.GetValues<ProgressType>()
+                    .Except([ProgressType.None, ProgressType.CoreOpen, ProgressType.RerollMiner]);
+                var lines = new List<string>();
+                foreach (var language in (Language[])[Language.En, Language.Zh_Hans, Language.Id, Language.Th])
+                {
+                    game.Speak(language);
+                    lines.AddRange(steps.SelectMany(step => Lesson.Of(step, Store.miners[0])!.Lines).Select(line => line.Text));
+                }
+                Assert.Distinct(lines);
+                Assert.DoesNotContain(lines, line => Regex.IsMatch(line, @"Dialog\w|SettingAuto|AutoBattle|\{\d"));
+            }
+        );
+}

@@ -1,0 +1,84 @@
+using Outcome = Tarnby.Protocol.MagicCaveSelectResp.DataOneofCase;
+
+namespace Tarnby.Game.Tests;
+
+public class MagicCaveTests
+{
+    [Fact]
+    public void EveryOptionOfEveryEventLeavesTheStoreAsTheRulesHaveIt() =>
+        TestGame.Play(
+            Save.Late,
+            game =>
+            {
+                // The mine rests, so that only the caves change the player.
+                GlobalGame.isBackInTime = true;
+                foreach (var (@event, options) in GameConfig.CaveEventDic.Where(entry => entry.Key is not (EventType.None or EventType.All)))
+                {
+                    for (var option = 0; option < options; option++)
+                    {
+                        var outcome = Choose(game, @event, option);
+                        GlobalGame.EndCave(outcome, isEnd: true);
+                        Assert.Equal([], game.StoreDifferences().Select(difference => $"{@event} {option}: {difference}"));
+                    }
+                }
+            }
+        );
+
+    [Fact]
+    public void AnOutcomeCountsOnceWhenTheMineSettlesWhileItIsOnTheScreen() =>
+        TestGame.Play(
+            Save.MidGame,
+            game =>
+            {
+                game.Host.RunUntil(() => GameManager.battleManager!.battleManagerCave.resourceCountAll > 0, 120);
+                GlobalGame.isBackInTime = true;
+                var outcome = Choose(game, EventType.DiamondWorld, 0);
+                Assert.Equal(Outcome.Diamond, outcome.DataCase);
+                GameManager.battleManager!.battleManagerCave.SettleResource(null);
+                game.Idle();
+                GlobalGame.EndCave(outcome, isEnd: true);
+                Assert.Empty(game.StoreDifferences());
+            }
+        );
+
+    [Fact]
+    public void AFailedEntryTakesTheCountOnlyFromTheScriptsOwnAnswer() =>
+        TestGame.Play(
+            Save.MidGame,
+            game =>
+            {
+                game.RunLua("dispatch = function() UserError.Code = -7 end");
+                Assert.Equal((false, 2), Enter());
+                game.RunLua("dispatch = function() UserError.Code = 24 end");
+                Assert.Equal((false, 0), Enter());
+
+                (bool?, int) Enter()
+                {
+                    bool? entered = null;
+                    GlobalGame.GotoCave(shown => entered = shown);
+                    game.Idle();
+                    Assert.False(GlobalGame.isCave || GlobalController.caveEnterUI.Active);
+                    return (entered, User.Event);
+                }
+            }
+        );
+
+    /// <summary>Puts the player into an event, and picks an option without its video or purchase.</summary>
+    private static Protocol.MagicCaveSelectResp Choose(TestGame game, EventType @event, int option)
+    {
+        game.RunLua(
+            $"""
+            local handlers = require 'handlers'
+            choose = choose or handlers.MagicCaveSelect
+            handlers.MagicCaveSelect = function(player, req, resp)
+              player.magic_cave_event_type, player.magic_cave_quality = {(int)@event}, 2
+              choose(player, req, resp)
+            end
+            """
+        );
+        GlobalController.caveEnterUI.Build(@event, 2);
+        GlobalGame.SelectCaveNow(option);
+        game.Idle();
+        return GlobalController.caveEnterUI.result!;
+    }
+}
