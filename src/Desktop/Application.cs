@@ -11,7 +11,11 @@ public sealed class Application : IDisposable
 
     public Application(Settings settings, Action<string> serverLog)
     {
-        serverOptions = new(Path.Combine(Stage.Platform.DataDirectory, "server")) { Time = Time.Clock, Log = serverLog };
+        serverOptions = new(Path.Combine(Stage.Platform.DataDirectory, "server"))
+        {
+            Time = Time.Clock,
+            Log = serverLog,
+        };
         var sdk = settings.Sdk;
         if (settings.Certificate is { } root)
             Http.TrustRoot(root);

@@ -31,7 +31,13 @@ public sealed record Settings(SdkSettings Sdk, X509Certificate2? Certificate = n
             return Read(file);
         }
         catch (Exception e)
-            when (e is IOException or UnauthorizedAccessException or JsonException or ArgumentException or CryptographicException)
+            when (e
+                    is IOException
+                        or UnauthorizedAccessException
+                        or JsonException
+                        or ArgumentException
+                        or CryptographicException
+            )
         {
             throw new StartupException($"cannot use the settings in {file}: {e.Message}");
         }
@@ -39,8 +45,13 @@ public sealed record Settings(SdkSettings Sdk, X509Certificate2? Certificate = n
 
     private static Settings Read(string file)
     {
-        var lenient = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-        var json = JsonNode.Parse(File.ReadAllText(file), documentOptions: lenient) as JsonObject
+        var lenient = new JsonDocumentOptions
+        {
+            CommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+        };
+        var json =
+            JsonNode.Parse(File.ReadAllText(file), documentOptions: lenient) as JsonObject
             ?? throw new JsonException("The file must hold one object.");
         var certificate = json.Text("certificate");
         json.Remove("certificate");
@@ -49,7 +60,10 @@ public sealed record Settings(SdkSettings Sdk, X509Certificate2? Certificate = n
         if (Flaw(sdk) is { } flaw)
             throw new JsonException(flaw);
         var folder = Path.GetDirectoryName(Path.GetFullPath(file))!;
-        return new(sdk, certificate == "" ? null : X509CertificateLoader.LoadCertificateFromFile(Path.Combine(folder, certificate)));
+        return new(
+            sdk,
+            certificate == "" ? null : X509CertificateLoader.LoadCertificateFromFile(Path.Combine(folder, certificate))
+        );
     }
 
     private static string? Flaw(SdkSettings sdk)
@@ -67,7 +81,9 @@ public sealed record Settings(SdkSettings Sdk, X509Certificate2? Certificate = n
             sdk.DownloadHost,
             .. sdk.Servers.Values.SelectMany(zone => new[] { zone?.Main, zone?.Mirror ?? zone?.Main }),
         ];
-        return bases.All(url => Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme == "https" && url.EndsWith('/'))
+        return bases.All(url =>
+            Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme == "https" && url.EndsWith('/')
+        )
             ? null
             : "webHost, configHost, downloadHost and the servers must be https addresses that end with \"/\".";
     }

@@ -47,7 +47,13 @@ public static class Isolation
     {
         private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
-        private static readonly string[] Stateless = ["Tarnby.Schema", "Tarnby.Scripting", "Tarnby.Storage", "Tarnby.Server"];
+        private static readonly string[] Stateless =
+        [
+            "Tarnby.Schema",
+            "Tarnby.Scripting",
+            "Tarnby.Storage",
+            "Tarnby.Server",
+        ];
 
         private readonly Dictionary<object, object> twins = new(ReferenceEqualityComparer.Instance);
 
@@ -93,7 +99,10 @@ public static class Isolation
                 : null;
 
         private static IEnumerable<(FieldInfo Outer, FieldInfo Inner)> Variables(object closure, object twin) =>
-            closure.GetType().GetFields(Instance).Select(field => (field, twin.GetType().GetField(field.Name, Instance)!));
+            closure
+                .GetType()
+                .GetFields(Instance)
+                .Select(field => (field, twin.GetType().GetField(field.Name, Instance)!));
 
         private object ImportClosure(object closure)
         {

@@ -22,7 +22,9 @@ public enum Save
 /// <summary>Makes a prepared player through the real rules, so that it is one they could have made.</summary>
 internal sealed class SaveMaker : IDisposable
 {
-    private readonly RuleScripts scripts = new(RuleScripts.Folder(Path.Join(AppContext.BaseDirectory, "rules"), ".lua"));
+    private readonly RuleScripts scripts = new(
+        RuleScripts.Folder(Path.Join(AppContext.BaseDirectory, "rules"), ".lua")
+    );
     private readonly long now = Time.Clock.GetUtcNow().ToUnixTimeMilliseconds();
 
     // Far from the ids that the server gives its notifications.
@@ -64,7 +66,11 @@ internal sealed class SaveMaker : IDisposable
         Edit(player => (player.ReachedMaxLayer, player.CanBackInTime, player.OfflineJumpPoint) = (115, true, 5));
         Recruit(kinds: 5, level: 1_500, quality: 4);
         Claim(ProductType.ProductGmsendChest, """{"num":30}""");
-        Send(BizMsgType.OpenChest, new OpenChestReq { ChestIds = { scripts.Serialize().Chests.Take(18).Select(chest => chest.Id) } }, new OpenChestResp());
+        Send(
+            BizMsgType.OpenChest,
+            new OpenChestReq { ChestIds = { scripts.Serialize().Chests.Take(18).Select(chest => chest.Id) } },
+            new OpenChestResp()
+        );
         Claim(ProductType.ProductCoreByNum, """{"num":40}""");
         for (var opened = 0; opened < 20; opened++)
             Send(BizMsgType.OpenCore, new OpenCoreReq(), new OpenCoreResp());
@@ -77,7 +83,12 @@ internal sealed class SaveMaker : IDisposable
     private void Begin(int layer, long level, long diamonds, int goldPower) =>
         Edit(player =>
         {
-            (player.Layer, player.Diamond, player.GoldValue, player.GoldPower) = (layer, diamonds, 10_000_000, goldPower);
+            (player.Layer, player.Diamond, player.GoldValue, player.GoldPower) = (
+                layer,
+                diamonds,
+                10_000_000,
+                goldPower
+            );
             player.Miners[0].LevelNew = level;
             foreach (var step in Enum.GetValues<Battle.GlobalConfig.ProgressType>().Skip(1))
                 player.CourseProgressMap[(int)step] = true;
@@ -97,7 +108,8 @@ internal sealed class SaveMaker : IDisposable
                 var rank = place % 5;
                 (miner.Status, miner.LevelNew) = (rank < 3, rank == 0 ? level : 1);
                 miner.Quality = Math.Max(1, rank == 0 ? quality : quality - rank % 3);
-                miner.Value = (int)scripts.Lua.DoString<double>($"return config.minerValueByQualityDic[{miner.Quality}].b");
+                miner.Value = (int)
+                    scripts.Lua.DoString<double>($"return config.minerValueByQualityDic[{miner.Quality}].b");
                 if (rank == 0)
                     team.Add(miner.Id);
             }

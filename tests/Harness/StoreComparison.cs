@@ -31,15 +31,36 @@ internal static class StoreComparison
         yield return ("leader", Describe(store.minerMe));
         yield return ("hired", Sorted(store.miners.Select(Describe)));
         yield return ("found", Sorted(store.minersNone.Select(Describe)));
-        yield return ("teams", Sorted(store.teamList.Select(team => $"{team.Id}:{team.weapon}:{string.Join('+', team.TeamList)}")));
+        yield return (
+            "teams",
+            Sorted(store.teamList.Select(team => $"{team.Id}:{team.weapon}:{string.Join('+', team.TeamList)}"))
+        );
         yield return ("chests", Sorted(store.chestsList.Select(chest => $"{chest.Id}:{chest}")));
         yield return ("stones", Sorted(store.stonesList.Select(stone => $"{stone.Id}:{stone}")));
         yield return ("gems", string.Join(' ', store.gemsList));
-        yield return ("cores", Sorted(store.coreDic.Values.Where(core => core.Quality != 0).Select(core => $"{core}:{core.LegendCount}")));
-        yield return ("items", Sorted(
-            store.itemsDic.Values.SelectMany(kind => kind.Values).Where(item => item.Count != 0).Select(item => $"{item.Type}:{item.Quality}:{item.Count}")));
-        yield return ("automatic sales", Sorted(
-            store.autoDic.Values.SelectMany(kind => kind.Values).SelectMany(type => type.Values).Where(rule => rule.IsAuto).Select(rule => $"{rule.Type}.{rule.subType}.{rule.Quality}")));
+        yield return (
+            "cores",
+            Sorted(store.coreDic.Values.Where(core => core.Quality != 0).Select(core => $"{core}:{core.LegendCount}"))
+        );
+        yield return (
+            "items",
+            Sorted(
+                store
+                    .itemsDic.Values.SelectMany(kind => kind.Values)
+                    .Where(item => item.Count != 0)
+                    .Select(item => $"{item.Type}:{item.Quality}:{item.Count}")
+            )
+        );
+        yield return (
+            "automatic sales",
+            Sorted(
+                store
+                    .autoDic.Values.SelectMany(kind => kind.Values)
+                    .SelectMany(type => type.Values)
+                    .Where(rule => rule.IsAuto)
+                    .Select(rule => $"{rule.Type}.{rule.subType}.{rule.Quality}")
+            )
+        );
         yield return ("buffs", Sorted(store.buffsList.Select(buff => $"{buff}:{buff.Layer}")));
     }
 
@@ -47,5 +68,6 @@ internal static class StoreComparison
         $"{miner.Id}:{miner.Name}:{miner.Type}:q{miner.Quality}:s{miner.Star}:v{miner.Value}:"
         + $"l{Battle.GlobalEnum.MinerLevel(miner)}:g{miner.GemLevel}:{(miner.Locked ? "locked" : "free")}";
 
-    private static string Sorted(IEnumerable<string> entries) => $"[{string.Join(' ', entries.Order(StringComparer.Ordinal))}]";
+    private static string Sorted(IEnumerable<string> entries) =>
+        $"[{string.Join(' ', entries.Order(StringComparer.Ordinal))}]";
 }

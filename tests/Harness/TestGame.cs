@@ -11,6 +11,17 @@ namespace Tarnby.Harness;
 /// </summary>
 public sealed class TestGame : IDisposable
 {
+    // These are logged as errors only so that they reach the diagnostic log.
+    private static readonly string[] RoutineLines =
+    [
+        "屏幕分辨率",
+        "UI分辨率",
+        "尺寸",
+        "lua版本地址",
+        "状态变化",
+        "状态一样",
+    ];
+
     private readonly Application application;
 
     public TestGame(HeadlessHost host, SdkSettings? settings = null)
@@ -32,9 +43,12 @@ public sealed class TestGame : IDisposable
     /// <summary>The player as the device's database has it.</summary>
     public Player Stored => Player.Parser.ParseFrom(DataService.DB.GetPlayer(Consts.Pid)!.Data);
 
-    /// <summary>The error lines of the engine's log.</summary>
+    /// <summary>The error lines of the engine's log, without those that every healthy run writes.</summary>
     public IEnumerable<string> Errors =>
-        Host.Logged.Where(entry => entry.Type == LogType.Error).Select(entry => entry.Message);
+        Host
+            .Logged.Where(entry => entry.Type == LogType.Error)
+            .Select(entry => entry.Message)
+            .Where(line => !RoutineLines.Any(start => line.StartsWith(start, StringComparison.Ordinal)));
 
     /// <summary>Runs a test on a new device, from the first frame of the mine.</summary>
     public static void Play(Save save, Action<TestGame> test) => Play(save, null, test);
@@ -137,6 +151,14 @@ public sealed class TestGame : IDisposable
     {
         Idle();
         return StoreComparison.Differences(Stored);
+    }
+
+    /// <summary>Changes the device's running scripts, to bring about what honest rules never would.</summary>
+    /// <remarks>The server turns down operations that come out differently for it. Stop it first.</remarks>
+    public void RunLua(string code)
+    {
+        lock (LuaEnvManager.Lock)
+            LuaEnvManager.Scripts!.Lua.DoString(code);
     }
 
     public void StopServer() => application.StopServer();

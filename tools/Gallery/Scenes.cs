@@ -6,6 +6,7 @@ internal static class Scenes
     public static readonly Dictionary<string, Action<Studio>> All = new()
     {
         ["kit"] = KitScene.Run,
+        ["title"] = SessionScenes.Title,
         ["sdk-en"] = studio => SdkScene.Run(studio, Sdk.VelEnum.LanguageType.En),
         ["sdk-zh"] = studio => SdkScene.Run(studio, Sdk.VelEnum.LanguageType.Zh_Hans),
         ["sdk-th"] = studio => SdkScene.Run(studio, Sdk.VelEnum.LanguageType.Th),

@@ -14,7 +14,11 @@ internal sealed class Studio(HeadlessHost host, string folder) : IDisposable
     public TestGame Game => game ??= new TestGame(host);
 
     /// <summary>Plays up to the mine.</summary>
-    public TestGame LogIn(Save save, VelEnum.LanguageType language = VelEnum.LanguageType.En, Action<Protocol.Player>? edit = null)
+    public TestGame LogIn(
+        Save save,
+        VelEnum.LanguageType language = VelEnum.LanguageType.En,
+        Action<Protocol.Player>? edit = null
+    )
     {
         Game.Speak(language);
         Game.LogIn(save, edit);

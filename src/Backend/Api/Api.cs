@@ -24,6 +24,8 @@ public static partial class Api
         where T : IMessage
     {
         var result = new CommonResp<T>(resp);
+        // After a restart, whoever asked is gone, and the next login brings what the operation changed.
+        var answer = LogicInitor.UnlessDestroyed(() => onFinished(result));
         GetNow(now =>
             CommonReqAsyncExecutor.RunAsync(() =>
             {
@@ -46,7 +48,7 @@ public static partial class Api
         {
             if (result.Error.Code == (int)ErrorCode.UpdatePlayerDataFail)
                 ForegroundHandler.DefaultErrorHandler(result.Error.Code, StoreFailed);
-            onFinished(result);
+            answer();
         }
     }
 

@@ -21,7 +21,7 @@ public sealed partial class BattleManagerUI
     {
         ClearRoomCave();
         var room = battleManager.room;
-        foreach (var tile in room.roomData)
+        foreach (var tile in room!.roomData)
         {
             roomUI.Add(new PointInfoUI(this, tile));
             roomUI[^1].BuildGameObjectNow(buildFog: true);

@@ -88,7 +88,7 @@ public sealed partial class BattleManagerUI : Node, BattleManagerUIDelegate
     public void AddSpecialCave(long count)
     {
         Log.Info($"=======发现神秘矿洞======{count}");
-        var place = GameManager.PointPosition(battleManager.caveInfo2.mineRect.RandomPoint()) + new Vector2(0, 7.26f);
+        var place = GameManager.PointPosition(battleManager.caveInfo2!.mineRect!.RandomPoint()) + new Vector2(0, 7.26f);
         cavesList.Add(MineArt.Spawn(this).Showing(GlobalResources.resourceForKey("Prefabs/cave"), place, 1, -998));
         backViewList.Add(cavesList[^1]);
     }

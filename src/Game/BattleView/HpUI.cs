@@ -28,7 +28,7 @@ public sealed class HpUI : Node
     public void BuildHpUI(UnitModel unit)
     {
         unitModel = unit;
-        var definition = unit.statModel!.unitInfo;
+        var definition = unit.statInfo!.unitInfo!;
         skillBg.Active = unit.EnergySkillModelCurrent() is not null;
         hpCurrent.Color = definition.minerType.IsMiner()
             ? VelColor.ColorWithRGB(60, 200, 60)
@@ -41,7 +41,7 @@ public sealed class HpUI : Node
     {
         if (!ActiveInHierarchy)
             return;
-        hpCurrent.FillAmount = unitModel.hp / unitModel.HpMax();
+        hpCurrent.FillAmount = unitModel.hpCurrent / unitModel.HpMax();
         if (skillBg.Active && unitModel.EnergySkillModelCurrent()?.skillInfo.triggerValueList is [var full, ..])
             energyCurrent.FillAmount = (float)unitModel.skillEnergyCurrent / full;
         UpdateCast();

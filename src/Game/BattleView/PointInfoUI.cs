@@ -55,7 +55,9 @@ public sealed class PointInfoUI(Node objParent, PointInfo tile)
         var height = GameManager.PointPositionMine(tile.x, tile.y).Y;
         foreach (var (corner, wall) in tile.wallStructs)
         {
-            var variant = wall.type == CaveConfig.MapObjectType.Down && VelMath.isRandomDone(WallVariantChance);
+            var variant =
+                (CaveConfig.MapObjectType)wall.type == CaveConfig.MapObjectType.Down
+                && VelMath.isRandomDone(WallVariantChance);
             if (!wallObjs.TryGetValue(corner, out var piece))
                 wallObjs[corner] = piece = MineArt.Spawn(objParent);
             var sprite = GlobalResources.resourceForKey(variant ? wall.name + "_" : wall.name);
@@ -63,7 +65,7 @@ public sealed class PointInfoUI(Node objParent, PointInfo tile)
                 sprite,
                 GameManager.pointWallPosition(tile.x, tile.y, corner),
                 roomScale,
-                GameManager.wallLayerID(height, wall.type, wall.add)
+                GameManager.wallLayerID(height, (CaveConfig.MapObjectType)wall.type, wall.add)
             );
         }
     }

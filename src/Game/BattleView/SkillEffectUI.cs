@@ -111,7 +111,7 @@ public sealed class SkillEffectUI : Node
         rectEffect is null
         && GameConfig.isShowRectEffect
         && (Skill.effectRangeRadius != default || Skill.effectRangeRadiusBore != default)
-        && Caster.statModel?.unitInfo.minerType.IsMiner() == false;
+        && Caster.statInfo?.unitInfo?.minerType.IsMiner() == false;
 
     private static int UnknownOrder(SkillEffectOrderType type)
     {

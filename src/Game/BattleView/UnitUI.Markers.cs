@@ -10,7 +10,7 @@ public sealed partial class UnitUI
     private SkillInfo? skillCurrent;
 
     private Color StanceColor =>
-        VelColor.ColorWithRGBA(255, 255, unitModel.battleStanceInfo is { isTank: true } ? 0 : 255, 100);
+        VelColor.ColorWithRGBA(255, 255, unitModel.battleStanceInfo is { isTankStance: true } ? 0 : 255, 100);
 
     public void SetHighlight(bool highlight)
     {

@@ -94,7 +94,7 @@ public sealed partial class UnitUI
     {
         if (unitModel.IsDead())
             return true;
-        if (unitModel.hp / unitModel.HpMax() is < 1 and var health)
+        if (unitModel.hpCurrent / unitModel.HpMax() is < 1 and var health)
             ShowDamage(tile, health);
         if (touchThrow is not null && obj is not null)
         {

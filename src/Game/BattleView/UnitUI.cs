@@ -26,9 +26,9 @@ public sealed partial class UnitUI : Node
 
     public HpUI? hpUI { get; set; }
 
-    internal UnitInfo? Definition => unitModel.statModel?.unitInfo;
+    internal UnitInfo? Definition => unitModel.statInfo?.unitInfo;
 
-    internal MinerData? Miner => unitModel.statModel?.minerData;
+    internal MinerData? Miner => unitModel.statInfo?.minerData;
 
     internal bool IsMinerMe => Miner is { Type: (int)Protocol.MinerType.MinerMe };
 
@@ -68,7 +68,7 @@ public sealed partial class UnitUI : Node
         if (unitModel.battleStanceInfo is { } stance)
         {
             hpUI?.Active = false;
-            unitPosition = stance.point;
+            unitPosition = stance.stancePoint;
             WorldPosition = GameManager.PointPosition(unitPosition);
         }
         if (unitModel.pointInfo is { } tile)

@@ -202,7 +202,7 @@ public static partial class GlobalGame
         eventsUI.RefreshChests(false);
         eventsUI.chestEvent.Shake();
         if (chests is [var first, ..])
-            gotUI.BuildChest(chests.Count, first.Quality);
+            gotUI.BuildChest(chests.Count, (QualityType)first.Quality);
     }
 
     private static void GrantStones(IList<Protocol.StoneData> stones)
@@ -212,7 +212,7 @@ public static partial class GlobalGame
         eventsUI.RefreshStones(false);
         eventsUI.stoneEvent.Shake();
         if (stones is [var first, ..])
-            gotUI.BuildStone(stones.Count, first.Quality);
+            gotUI.BuildStone(stones.Count, (QualityType)first.Quality);
     }
 
     private static void GrantOpening(Protocol.OpenChestResp opening)

@@ -57,7 +57,7 @@ public sealed partial class GameManager
         ValuePower amount,
         GoldUI.TextSize size = GoldUI.TextSize.Normal,
         Vector2 from = default
-    ) => GlobalController.goldUI.AddGoldOrDiamond(currency, from, amount, size, GoldUI.Parent.Gold, 0);
+    ) => GlobalController.goldUI.AddGoldOrDiamond(currency, from, amount, size, GoldUI.Parent.GoldUI, 0);
 
     private static void SettleUnless(bool isCovered, Action? then)
     {

@@ -109,7 +109,7 @@ public sealed partial class GameManager
             if (resp.JumpedDiamond > 0)
             {
                 Store.UserAddDiamond(resp.JumpedDiamond);
-                FlyIn(GoldUI.Get.Diamond, new(resp.JumpedDiamond), GoldUI.TextSize.Large);
+                FlyIn(GoldUI.Get.Diamond, new(resp.JumpedDiamond), GoldUI.TextSize.Big);
                 GlobalTips.addTipLite(Tr("kJumpLayer", GameConfig.DifficultyLayerOffset()));
             }
             GlobalGame.After(2000, callBack);

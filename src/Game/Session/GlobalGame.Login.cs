@@ -144,7 +144,7 @@ public static partial class GlobalGame
         ReloadUI();
         eventsUI.RefreshCave(true);
         eventsUI.RefreshChests(true);
-        eventsUI.RefreshCore();
+        eventsUI.RefreshCore(true);
         eventsUI.RefreshMiners(true);
         eventsUI.dailyEvent.Refresh(true);
         eventsUI.giftEvent.Refresh(true);

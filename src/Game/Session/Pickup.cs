@@ -64,12 +64,12 @@ internal abstract class Pickup(Node figure, QualityType quality)
             place,
             GoldUI.Get.Diamond,
             GoldUI.TextSize.Normal,
-            GoldUI.Parent.Animation
+            GoldUI.Parent.AnimationUI
         );
         if (GlobalPrefs.Effect)
         {
             var icons = GameConfig.countScaleOfMineByQuality.GetValueOrDefault(quality, 10);
-            goldUI.buildIconAnimations(place, icons, GoldUI.Get.Diamond, GoldUI.Parent.Animation);
+            goldUI.buildIconAnimations(place, icons, GoldUI.Get.Diamond, GoldUI.Parent.AnimationUI);
         }
         FadeAway();
     }

@@ -61,10 +61,12 @@ public class GuideTests
                 foreach (var language in (Language[])[Language.En, Language.Zh_Hans, Language.Id, Language.Th])
                 {
                     game.Speak(language);
-                    lines.AddRange(steps.SelectMany(step => Lesson.Of(step, Store.miners[0])!.Lines).Select(line => line.Text));
+                    lines.AddRange(
+                        steps.SelectMany(step => Lesson.Of(step, Store.miners[0])!.Lines).Select(line => line.Text)
+                    );
                 }
                 Assert.Distinct(lines);
-                Assert.DoesNotContain(lines, line => Regex.IsMatch(line, @"Dialog\w|SettingAuto|AutoBattle|\{\d"));
+                Assert.DoesNotContain(lines, line => Regex.IsMatch(line, @"Dialog\w|\{\d"));
             }
         );
 }

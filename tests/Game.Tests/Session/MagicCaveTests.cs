@@ -12,13 +12,20 @@ public class MagicCaveTests
             {
                 // The mine rests, so that only the caves change the player.
                 GlobalGame.isBackInTime = true;
-                foreach (var (@event, options) in GameConfig.CaveEventDic.Where(entry => entry.Key is not (EventType.None or EventType.All)))
+                foreach (
+                    var (@event, options) in GameConfig.CaveEventDic.Where(entry =>
+                        entry.Key is not (EventType.None or EventType.All)
+                    )
+                )
                 {
                     for (var option = 0; option < options; option++)
                     {
                         var outcome = Choose(game, @event, option);
                         GlobalGame.EndCave(outcome, isEnd: true);
-                        Assert.Equal([], game.StoreDifferences().Select(difference => $"{@event} {option}: {difference}"));
+                        Assert.Equal(
+                            [],
+                            game.StoreDifferences().Select(difference => $"{@event} {option}: {difference}")
+                        );
                     }
                 }
             }
@@ -47,9 +54,12 @@ public class MagicCaveTests
             Save.MidGame,
             game =>
             {
-                game.RunLua("dispatch = function() UserError.Code = -7 end");
+                game.RunLua(
+                    "refusal = require('errors').NotOwned; require('handlers').UseMagicCave = function() error(refusal) end"
+                );
+                game.RunLua("refusal.code = -7");
                 Assert.Equal((false, 2), Enter());
-                game.RunLua("dispatch = function() UserError.Code = 24 end");
+                game.RunLua("refusal.code = 24");
                 Assert.Equal((false, 0), Enter());
 
                 (bool?, int) Enter()
@@ -66,6 +76,7 @@ public class MagicCaveTests
     /// <summary>Puts the player into an event, and picks an option without its video or purchase.</summary>
     private static Protocol.MagicCaveSelectResp Choose(TestGame game, EventType @event, int option)
     {
+        game.StopServer();
         game.RunLua(
             $"""
             local handlers = require 'handlers'

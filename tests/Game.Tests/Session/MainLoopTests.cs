@@ -49,9 +49,20 @@ public class MainLoopTests
             Save.MidGame,
             game =>
             {
-                var reward = new RewardInfo { diamond = 300, passDiamond = 100, passLayer = 2 };
-                reward.chests.AddRange(Enumerable.Range(900, 10).Select(id => new Protocol.ChestData { Id = id, Quality = 1 }));
-                var (chests, frame, diamonds) = (Store.chestsList.Count, GameManager.battleManager!.frameLogic, GameManager.DiamondValueAll());
+                var reward = new RewardInfo
+                {
+                    diamond = 300,
+                    passDiamond = 100,
+                    passLayer = 2,
+                };
+                reward.chests.AddRange(
+                    Enumerable.Range(900, 10).Select(id => new Protocol.ChestData { Id = id, Quality = 1 })
+                );
+                var (chests, frame, diamonds) = (
+                    Store.chestsList.Count,
+                    GameManager.battleManager!.frameLogic,
+                    GameManager.DiamondValueAll()
+                );
                 Store.UserAddDiamond(400);
                 (GlobalGame.skillReward, GlobalGame.skillRewardLast, GlobalGame.isSkillStart) = (reward, new(), true);
                 GameManager.DoSkillFastTime(reward);
@@ -62,7 +73,10 @@ public class MainLoopTests
                 game.Host.FrameSeconds = 5;
                 game.Host.Frame();
                 Assert.Equal((chests + 10, diamonds + 400), (Store.chestsList.Count, GameManager.DiamondValueAll()));
-                Assert.Equal((17, frame, false), (User.LayerAll(), GameManager.battleManager.frameLogic, GlobalGame.isSkill));
+                Assert.Equal(
+                    (17, frame, false),
+                    (User.LayerAll(), GameManager.battleManager.frameLogic, GlobalGame.isSkill)
+                );
             }
         );
 

@@ -18,7 +18,8 @@ public class PositionTests
     [InlineData(Direction.Up, 0, 0)]
     public void WallPiecesSitInTheCornersOfTheirTile(Direction corner, float x, float y)
     {
-        var offset = GameManager.pointWallPosition(2, 3, corner) - GameManager.PointPosition(new LogicPoint(2304, 3456));
+        var offset =
+            GameManager.pointWallPosition(2, 3, corner) - GameManager.PointPosition(new LogicPoint(2304, 3456));
         Assert.InRange(Vector2.Distance(new(x, y), offset), 0, 1e-4);
     }
 

@@ -94,7 +94,12 @@ public class RecoveryTests
                 game.Host.Advance(1);
                 Assert.True(GameManager.battleManager.frameLogic > frame);
 
-                var reward = new RewardInfo { diamond = 1000, caveCount = 8, jumpPoint = 8 };
+                var reward = new RewardInfo
+                {
+                    diamond = 1000,
+                    caveCount = 8,
+                    jumpPoint = 8,
+                };
                 (GlobalGame.skillReward, GlobalGame.skillRewardLast, GlobalGame.isSkillStart) = (reward, new(), true);
                 GameManager.DoSkillFastTime(reward);
                 game.Host.Advance(1);

@@ -9,7 +9,10 @@ public class SessionTextTests
             game =>
             {
                 int[] seconds = [59, 60, 61, 3600, 3660, 86399, 25 * 3600];
-                Assert.Equal(["59s", "1m", "1m 1s", "1h", "1h 1m", "23h 59m", "1d 1h"], seconds.Select(GlobalGame.TimestampToString));
+                Assert.Equal(
+                    ["59s", "1m", "1m 1s", "1h", "1h 1m", "23h 59m", "1d 1h"],
+                    seconds.Select(GlobalGame.TimestampToString)
+                );
                 int[] minutes = [60, 61, 1440, 1441, 1500];
                 Assert.Equal(["60m", "1h 1m", "24h", "1d", "1d 1h"], minutes.Select(GlobalGame.TimestampToStringMin));
                 Assert.Equal(["60.0s", "1m"], ((float[])[59.96f, 60.9f]).Select(GlobalGame.TimestampToStringCD));

@@ -15,7 +15,10 @@ public class SocketClientTests
             using var listener = new TcpListener(IPAddress.Loopback, 0);
             listener.Start();
             var (states, rooms) = (new List<NetClientState>(), new List<long>());
-            NetManager.AddHandler(typeof(Protocol.RoomDataResp), room => rooms.Add(((Protocol.RoomDataResp)room).RoomId));
+            NetManager.AddHandler(
+                typeof(Protocol.RoomDataResp),
+                room => rooms.Add(((Protocol.RoomDataResp)room).RoomId)
+            );
             GlobalNet.Init("127.0.0.1", ((IPEndPoint)listener.LocalEndpoint).Port);
             GlobalNet.Connect(states.Add);
             using var peer = listener.AcceptTcpClient();

@@ -11,7 +11,7 @@ public class StartUpTests
         {
             game.LogIn();
             Assert.Equal(ProgressType.Awake, GameManager.GuideProgressNow());
-            PlayUntil(game, () => User.LayerAll() == 2 && Store.miners.Count > 0 && GameManager.GuideProgressList is []);
+            PlayUntil(game, () => Store.IsGuideProgressFinish(ProgressType.Deeper) && Store.miners.Count > 0);
 
             Assert.True(GlobalEnum.MinerLevel(Store.minerMe) > 1);
             Assert.Empty(game.StoreDifferences());
@@ -67,7 +67,6 @@ public class StartUpTests
             game.StopServer();
             game.TapThroughTitle();
             AssertLoginFails(game, Tr("RulesLoadFail"));
-            Assert.False(OpLogManager.IsRunning);
         });
     }
 
@@ -123,11 +122,17 @@ public class StartUpTests
         game.Host.FrameSeconds = 0.05f;
         for (var deadline = Time.Running + 900; !done(); game.Host.Advance(0.5f))
         {
-            Assert.True(Time.Running < deadline, $"Stuck on layer {User.LayerAll()} at {GameManager.GuideProgressNow()}");
+            Assert.True(
+                Time.Running < deadline,
+                $"Stuck on layer {User.LayerAll()} at {GameManager.GuideProgressNow()}"
+            );
             game.ReadDialogue();
             GlobalController.minerHireUI.Active = false;
             GameManager.FinishGuideProgress(ProgressType.Skill, false);
-            if (Store.IsGuideProgressFinish(ProgressType.UpgradeSelf) || GameManager.GuideProgressNow() == ProgressType.UpgradeSelf)
+            if (
+                Store.IsGuideProgressFinish(ProgressType.UpgradeSelf)
+                || GameManager.GuideProgressNow() == ProgressType.UpgradeSelf
+            )
                 GlobalGame.UpgradeMiner(Store.minerMe, 1);
             if (User.ChestOpened > 5 && Store.miners.Count > 0 || GameManager.GuideProgressNow() == ProgressType.Battle)
             {

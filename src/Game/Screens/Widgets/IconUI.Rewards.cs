@@ -83,7 +83,7 @@ public sealed partial class IconUI
         int Attached(string field) => (int)Json.Parse(_e.attach).Id(field);
     }
 
-    private static string PayId(ProductType product) => VelIAP.PayConfig(product).id;
+    private static string PayId(ProductType product) => VelIAP.PayConfig(product)?.id ?? "";
 
     private static (string Picture, string Info) Diamonds(long count) =>
         ("diamond", GlobalGame.diamondCountToString(count) + Tr("Diamond"));

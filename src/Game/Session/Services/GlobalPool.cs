@@ -23,9 +23,7 @@ public static class GlobalPool
             return;
         for (var type = PrefabPoolType.PoolSprite; type < PrefabPoolType.All; type++)
             Register(Keys[(int)type], Keys[(int)type], Template(type));
-        foreach (
-            var id in GlobalCSV.skillInfoDic.Values.Select(skill => skill.uiEffectID).Where(id => id != 0).Distinct()
-        )
+        foreach (var id in GlobalCSV.skillDic.Values.Select(skill => skill.uiEffectID).Where(id => id != 0).Distinct())
             Register($"skill_{id}", $"{id}", EffectTemplate($"{Folder}skill_{id}"));
     }
 
@@ -70,7 +68,7 @@ public static class GlobalPool
             PrefabPoolType.PoolSprite => () => new SpriteView(),
             PrefabPoolType.PoolJumpSprite => () => new JumpSprite(),
             PrefabPoolType.PoolImage => () => new Image(),
-            PrefabPoolType.Pool3dText => () => new Vel3DText(),
+            PrefabPoolType.Pool3dText => () => new Vel3DText(Kit.Number(400), Kit.Number(400).At(0.1f, -0.25f)),
             PrefabPoolType.PoolText => () => Kit.Number(),
             PrefabPoolType.PoolUnit => () => new UnitUI(),
             PrefabPoolType.PoolSkillEffect => () => new SkillEffectUI(),

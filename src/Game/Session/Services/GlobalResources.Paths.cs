@@ -11,7 +11,7 @@ public static partial class GlobalResources
             .. In("Prefabs/Game/Pool/", PoolTemplates()),
             .. In("Prefabs/Cave/Base/", CaveBase()),
             .. Enumerable.Range(1, 4).SelectMany(style => In($"Prefabs/Cave/{style}/", CaveStyle(style))),
-            .. GlobalCSV.unitInfoDic.Values.Select(unit => $"Prefabs/Game/Unit/unit_{unit.uiID}"),
+            .. GlobalCSV.unitDic.Values.Select(unit => $"Prefabs/Game/Unit/unit_{unit.uiID}"),
             .. In("Prefabs/", Pictures()),
             .. Numbered("Audio/sound", 0, (int)GlobalAudio.SoundType.SoundType_Cave),
             .. Numbered("Audio/BGM", 0, (int)GlobalAudio.MusicType.MusicType_Battle),
@@ -23,9 +23,7 @@ public static partial class GlobalResources
     private static IEnumerable<string> PoolTemplates() =>
         [
             .. Enum.GetNames<GlobalPool.PrefabPoolType>(),
-            .. from skill in GlobalCSV.skillInfoDic.Values
-            where skill.uiEffectID != 0
-            select $"skill_{skill.uiEffectID}",
+            .. from skill in GlobalCSV.skillDic.Values where skill.uiEffectID != 0 select $"skill_{skill.uiEffectID}",
         ];
 
     private static IEnumerable<string> CaveBase() =>

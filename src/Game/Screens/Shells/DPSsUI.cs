@@ -1,0 +1,11 @@
+namespace Tarnby.Game;
+
+// TODO: a shell until the screen is written.
+public sealed class DPSsUI : Screen
+{
+    public void Show(List<UnitModel> list) { }
+
+    public void Hide() { }
+
+    public void UpdateDPS() { }
+}

@@ -1,0 +1,7 @@
+namespace Tarnby.Game;
+
+// TODO: a shell until the screen is written.
+public sealed class EmailsUI : Screen
+{
+    public readonly Shell tableView = new();
+}

@@ -1,0 +1,4 @@
+namespace Tarnby.Game;
+
+// TODO: a shell until the screen is written.
+public sealed class GemEquipUI : Screen { }

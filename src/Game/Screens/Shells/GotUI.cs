@@ -1,0 +1,21 @@
+namespace Tarnby.Game;
+
+// TODO: a shell until the screen is written.
+public sealed class GotUI : Screen
+{
+    public void BuildCore(int count, Action? callBack = null) { }
+
+    public void BuildVipGM(string text) { }
+
+    public void BuildProduct(ProductType product, string text, Action? callBack = null) { }
+
+    public void BuildDiamond(long count, Action? callBack = null) { }
+
+    public void BuildStone(int count, QualityType quality) { }
+
+    public void BuildChest(int count, QualityType quality) { }
+
+    public void BuildCave() { }
+
+    public void BuildGem(Protocol.GemData gem) { }
+}

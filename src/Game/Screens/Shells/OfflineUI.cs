@@ -1,0 +1,7 @@
+namespace Tarnby.Game;
+
+// TODO: a shell until the screen is written.
+public sealed class OfflineUI : Screen
+{
+    public void Build(RewardInfo reward) { }
+}

@@ -1,0 +1,29 @@
+using Tarnby.Game;
+using Tarnby.Harness;
+using Language = Tarnby.Sdk.VelEnum.LanguageType;
+
+namespace Tarnby.Gallery;
+
+/// <summary>The way into the game.</summary>
+internal static class SessionScenes
+{
+    public static void Title(Studio studio)
+    {
+        var game = studio.Game;
+        studio.Shoot("title-loading", settleSeconds: 0.01f);
+        foreach (var language in (Language[])[Language.Zh_Hans, Language.Th, Language.En])
+        {
+            game.Speak(language);
+            studio.Host.RunUntil(() => GameManager.IsLoaded);
+            GameLoadingUI.gameLoading.HideGameLoadingUI();
+            GameLoadingUI.gameLoading.ShowStartGame();
+            studio.Shoot($"title-{language}");
+        }
+        studio.Host.Tap("startBT");
+        studio.Shoot("title-login");
+        game.LogIn(Save.New);
+        studio.Shoot("title-awake", settleSeconds: 1.5f);
+        game.ReadDialogue();
+        studio.Shoot("title-digging", settleSeconds: 3.3f);
+    }
+}
