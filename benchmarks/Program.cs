@@ -4,6 +4,7 @@ using Tarnby.Benchmarks;
 var subjects = new Dictionary<string, Action>
 {
     ["scripting"] = ScriptBinding.Run,
+    ["fight"] = FightReplay.Run,
     ["operation"] = Operations.Upgrade,
     ["sync"] = Operations.Sync,
 };

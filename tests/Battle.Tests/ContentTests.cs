@@ -6,8 +6,6 @@ namespace Tarnby.Battle.Tests;
 /// <summary>The shipped tables, checked against what the simulation and the views take for granted.</summary>
 public class ContentTests : BattleTest
 {
-    private static readonly string Content = Path.Combine(AppContext.BaseDirectory, "content");
-
     [Fact]
     public void EverythingLoadsAndEveryReferenceLeadsSomewhere()
     {
@@ -18,7 +16,10 @@ public class ContentTests : BattleTest
         foreach (var id in GlobalCSV.bossUnlockDic.Keys)
             GlobalCSV.UnitInfoWithID(id);
         Assert.Empty(Errors);
-        Assert.Equal((20, 6, 3), (GameConfig.coreConfigDic.Count, GameConfig.minerConfigDic.Count, GameConfig.skillConfigDic.Count));
+        Assert.Equal(
+            (20, 6, 3),
+            (GameConfig.coreConfigDic.Count, GameConfig.minerConfigDic.Count, GameConfig.skillConfigDic.Count)
+        );
         Assert.Equal(6, GameConfig.countScaleOfCoreByQuality.Count);
     }
 
@@ -33,12 +34,16 @@ public class ContentTests : BattleTest
         var columns = Rows.Columns(table);
         foreach (var column in columns.Where(column => column != "label"))
         {
-            var row = Activator.CreateInstance(type, new CsvRow([.. columns.Select(c => c == column ? "310000" : "")], table));
+            var row = Activator.CreateInstance(
+                type,
+                new CsvRow([.. columns.Select(c => c == column ? "310000" : "")], table)
+            );
             var value = type.GetField(column.Split('.')[0])!.GetValue(row);
             var text = value switch
             {
                 true => "310000",
-                IEnumerable items => $"{items.Cast<object>().Select(item => item is EffectInfo effect ? effect.ID : item).Single()}",
+                IEnumerable items =>
+                    $"{items.Cast<object>().Select(item => item is EffectInfo effect ? effect.ID : item).Single()}",
                 LogicPoint point => $"{(column[^1] == 'x' ? point.x : point.y)}",
                 System.Numerics.Vector2 point => $"{(column[^1] == 'x' ? point.X : point.Y)}",
                 _ => Convert.ToString(value, CultureInfo.InvariantCulture),
@@ -51,10 +56,15 @@ public class ContentTests : BattleTest
     public void EveryFigureHasTheAnimationsThatItsSkillsAskFor()
     {
         foreach (var unit in GlobalCSV.unitDic.Values)
-        foreach (var skill in unit.skillList.Select(id => GlobalCSV.skillDic[id]).Where(skill => !skill.IsInstantSpell()))
+        foreach (
+            var skill in unit.skillList.Select(id => GlobalCSV.skillDic[id]).Where(skill => !skill.IsInstantSpell())
+        )
         {
-            var kind = skill.uiSpellSkeletonAnimationType == SkillSkeletonAnimationType.SkillSkeletonAnimationAtk ? "Atk" : "Skill";
-            Assert.Contains($"\"{kind}{skill.uiSpellSkeletonAnimationID}\"", Figure($"Unit/unit_{unit.uiID}"));
+            var kind =
+                skill.uiSpellSkeletonAnimationType == SkillSkeletonAnimationType.SkillSkeletonAnimationAtk
+                    ? "Atk"
+                    : "Skill";
+            Assert.Contains(kind + skill.uiSpellSkeletonAnimationID, Animations($"Unit/unit_{unit.uiID}"));
         }
         foreach (var skill in GlobalCSV.skillDic.Values.Where(skill => skill.uiEffectID != 0))
         {
@@ -65,10 +75,11 @@ public class ContentTests : BattleTest
                 ("FadeOut", skill.uiEffectFinishTime),
             ];
             foreach (var phase in phases.Where(phase => phase.Time > 0))
-                Assert.Contains($"\"{phase.Name}\"", Figure($"Pool/skill_{skill.uiEffectID}"));
+                Assert.Contains(phase.Name, Animations($"Pool/skill_{skill.uiEffectID}"));
         }
 
-        static string Figure(string path) => File.ReadAllText(Path.Combine(Content, "figures/Prefabs/Game", path + ".json"));
+        static IEnumerable<string> Animations(string path) =>
+            Engine.Assets.Figure($"Prefabs/Game/{path}")!.Animations.Keys;
     }
 
     [Theory]
@@ -76,7 +87,7 @@ public class ContentTests : BattleTest
     public void EverySkillDescribesItselfInEveryLanguage(int language)
     {
         var texts = Directory
-            .GetFiles(Path.Combine(Content, "CSV"), "translate_*")
+            .GetFiles(Path.Combine(Engine.Assets.Root, "CSV"), "translate_*")
             .SelectMany(file => File.ReadLines(file).Skip(1))
             .Select(line => line.Split(','))
             .ToDictionary(cells => cells[0], cells => cells[language]);

@@ -19,7 +19,8 @@ public class DescriptionTests : BattleTest
         ["BuffEffectMoveSpeed"] = "walk {0};",
     };
 
-    public DescriptionTests() => BattleHost.Texts = new Texts(key => phrases.GetValueOrDefault(key, key), phrases.ContainsKey);
+    public DescriptionTests() =>
+        BattleHost.Texts = new Texts(key => phrases.GetValueOrDefault(key, key), phrases.ContainsKey);
 
     [Fact]
     public void ASkillListsItsTriggerEffectsAndBuffs()
@@ -29,7 +30,11 @@ public class DescriptionTests : BattleTest
         Rows.Effect(1, "ui_IsIgnoreTranslate=1");
         Rows.Effect(2, "valueType=EffectValueDamage damageWithAttackPer=150 damageWithAimHpMaxPer=3");
         Rows.Effect(3, "skillType=SkillBuff probability=30 buffInfoID=1 buffCount=2 buffDuration=250");
-        var text = Rows.Skill(9, "effectInfoList=1-2-3 triggerType=SkillTriggerTime triggerValueList=1500 spellActCount=9999").ToStringInfo();
+        var text = Rows.Skill(
+                9,
+                "effectInfoList=1-2-3 triggerType=SkillTriggerTime triggerValueList=1500 spellActCount=9999"
+            )
+            .ToStringInfo();
 
         Assert.StartsWith("<color=#603E0BFF><size=24>9【kSkillPassive】</size></color>\n<size=5>\n</size>", text);
         Assert.Equal(
@@ -44,7 +49,10 @@ public class DescriptionTests : BattleTest
     {
         Rows.Effect(1, "skillType=SkillUnit unitInfoID=77");
         Rows.Skill(8, "effectInfoList=1 triggerType=SkillTriggerSub spellAimCount=3 effectActCount=2");
-        Assert.Equal("hit 100\nkAndThensummon 6 77", Plain(Rows.Skill(9, "triggerType=SkillTriggerSub skillNextID=8").ToStringInfo()));
+        Assert.Equal(
+            "hit 100\nkAndThensummon 6 77",
+            Plain(Rows.Skill(9, "triggerType=SkillTriggerSub skillNextID=8").ToStringInfo())
+        );
     }
 
     [Fact]

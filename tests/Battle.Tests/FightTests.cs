@@ -13,7 +13,7 @@ public class FightTests : BattleTest
     [MemberData(nameof(Bosses))]
     public void AStrongCrewWinsAndTheReplayAgrees(int boss)
     {
-        Player.HireCrew(10, level: 130);
+        Player.HireCrew(10, level: 200);
         var battle = Start(CaveBattle, boss);
         RunTo(battle, GameStatusVictoryWait);
         var lastStep = battle.frameLogic;
@@ -22,7 +22,10 @@ public class FightTests : BattleTest
         confirm(true);
 
         Assert.Equal((lastStep, GameStatusVictory), (frame, battle.gameStatus));
-        Assert.All(battle.minerList, miner => Assert.Equal((UnitStatusType.Win, 1f), (miner.statusType, miner.StoneScale())));
+        Assert.All(
+            battle.minerList,
+            miner => Assert.Equal((UnitStatusType.Win, 1f), (miner.statusType, miner.StoneScale()))
+        );
         Assert.Empty(Troubles);
         Assert.Equal((true, frame, GlobalCSV.BossIDWithLayer(1)), Verdict(CaveBattle, boss));
     }
@@ -52,7 +55,10 @@ public class FightTests : BattleTest
         Player.Vip = true;
         var battle = Start(CaveBattle);
         RunTo(battle, GameStatusDefeat);
-        Assert.Equal([GameStatusIng, GameStatusDefeatWait, GameStatusDefeat], Seen.Statuses.Select(change => change.Status));
+        Assert.Equal(
+            [GameStatusIng, GameStatusDefeatWait, GameStatusDefeat],
+            Seen.Statuses.Select(change => change.Status)
+        );
         Assert.Equal(201, battle.frame);
     }
 
@@ -145,7 +151,7 @@ public class FightTests : BattleTest
     [Fact]
     public void MinersCanBeArrangedBeforeAFight()
     {
-        var (giant, sapper) = (Player.Hire(Kind.Giant).Id, Player.Hire(Kind.Bomb).Id);
+        var (giant, sapper) = (Player.Hire(Kind.Giant, level: 50).Id, Player.Hire(Kind.Bomb).Id);
         var battle = Start(CaveBossDouble, battleNow: false);
         Step(battle, 3);
         Assert.Equal((0, 35, 0), (battle.frameLogic, battle.stanceDic.Count, battle.minerList.Count));
@@ -186,9 +192,18 @@ public class FightTests : BattleTest
             return;
         }
         var file = Path.GetTempFileName();
-        string[] arguments = [typeof(FightTests).Assembly.Location, "-method", $"*.{nameof(AnotherProcessPlaysTheSameFight)}"];
+        string[] arguments =
+        [
+            typeof(FightTests).Assembly.Location,
+            "-method",
+            $"*.{nameof(AnotherProcessPlaysTheSameFight)}",
+        ];
         using var child = Process.Start(
-            new ProcessStartInfo("dotnet", arguments) { Environment = { [TraceFileVariable] = file }, RedirectStandardOutput = true }
+            new ProcessStartInfo("dotnet", arguments)
+            {
+                Environment = { [TraceFileVariable] = file },
+                RedirectStandardOutput = true,
+            }
         )!;
         child.StandardOutput.ReadToEnd();
         child.WaitForExit();
@@ -200,7 +215,16 @@ public class FightTests : BattleTest
     private static (bool IsWon, int Steps, int Boss) Verdict(CaveType type, int boss)
     {
         List<(bool, int, int)> verdicts = [];
-        GameLogic.ServerCheckBattle(true, 7, type, boss, boss, 0, 0, (isWon, steps, id) => verdicts.Add((isWon, steps, id)));
+        GameLogic.ServerCheckBattle(
+            true,
+            7,
+            type,
+            boss,
+            boss,
+            0,
+            0,
+            (isWon, steps, id) => verdicts.Add((isWon, steps, id))
+        );
         return Assert.Single(verdicts);
     }
 

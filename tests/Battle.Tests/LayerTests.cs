@@ -12,7 +12,14 @@ public class LayerTests : BattleTest
         {
             GoldCount = gold,
             PieceNum = 2,
-            Objects = { new Protocol.RoomObject { Type = (int)Protocol.PointType.PointChest, ChestData = new() { Quality = 3 } } },
+            Objects =
+            {
+                new Protocol.RoomObject
+                {
+                    Type = (int)Protocol.PointType.PointChest,
+                    ChestData = new() { Quality = 3 },
+                },
+            },
         };
 
     [Theory]
@@ -24,7 +31,10 @@ public class LayerTests : BattleTest
     {
         Player.Layer = layer;
         var generated = new RandomRoom(map);
-        Assert.Equal((rooms, destinations), (generated.roomList.Count, generated.roomList.Count(room => room.isSelect)));
+        Assert.Equal(
+            (rooms, destinations),
+            (generated.roomList.Count, generated.roomList.Count(room => room.isSelect))
+        );
     }
 
     [Theory]
@@ -38,20 +48,18 @@ public class LayerTests : BattleTest
         if (isGuided)
             Player.UnfinishedSteps.Add(Guide.SaveMiner);
         for (var i = 0; i < 1500; i++)
-        {
-            var map = new RandomRoom(Map.MapNormal);
-            map.BuildResources(WithChest());
-            var corridor = map.roomSecretList.SelectMany(secret => secret.passRoom!.pointDoor!.doorPassList).ToList();
-            var open = Tiles(map).Where(tile => tile.type is not (PointType.Wall or PointType.Landform)).Concat(corridor).ToHashSet();
-
-            var front = new Stack<PointInfo>([map.randomPointInRoomMain()!]);
-            while (front.TryPop(out var tile))
-                foreach (var next in tile.aroundList.Values.Where(open.Remove))
-                    front.Push(next);
-            Assert.True(open.Count == 0 && map.roomDataMineCount > 0, $"seed {map.seed}");
-            Assert.Equal(map.roomListTrue.Sum(room => room.x * room.y), map.roomListTrue.SelectMany(room => room.rect.Tiles()).Distinct().Count());
-        }
+            AssertSound(new(Map.MapNormal));
         Assert.Empty(Errors);
+    }
+
+    // These seeds first offer a corridor that touches the map by a corner only.
+    [Theory]
+    [InlineData(1, 720699892)]
+    [InlineData(40, 1396097826)]
+    public void ACorridorAlwaysHasAWayIn(int layer, int seed)
+    {
+        (Player.Layer, BattleHost.Random) = (layer, new FixedSeed(seed));
+        AssertSound(new(Map.MapNormal));
     }
 
     [Fact]
@@ -74,9 +82,19 @@ public class LayerTests : BattleTest
         for (var i = 0; i < 50; i++)
         {
             var map = new RandomRoom(Map.MapDiamondCave);
-            map.BuildResources(new() { DiamondCount = granted, GoldCount = 50, PieceNum = 5 });
+            map.BuildResources(
+                new()
+                {
+                    DiamondCount = granted,
+                    GoldCount = 50,
+                    PieceNum = 5,
+                }
+            );
             Assert.InRange(Tiles(map).Sum(tile => tile.countMine), least, most);
-            Assert.All(Tiles(map), tile => Assert.Equal(tile.countMine > 0 ? ResourceDiamond : ResourceDirt, tile.typeMine));
+            Assert.All(
+                Tiles(map),
+                tile => Assert.Equal(tile.countMine > 0 ? ResourceDiamond : ResourceDirt, tile.typeMine)
+            );
         }
     }
 
@@ -117,28 +135,65 @@ public class LayerTests : BattleTest
         var grid = Grid("......M", ".####.#", "......#", "#####M#", "#####M#");
         var start = grid[0, 2];
         start.setActiveAndConnect();
-        Assert.Equal([5, 4, 3, 2, 1, 0], BattleManager.RoadList(start, grid[5, 1], start.Position)!.Select(tile => tile.x));
+        Assert.Equal(
+            [5, 4, 3, 2, 1, 0],
+            BattleManager.RoadList(start, grid[5, 1], start.Position)!.Select(tile => tile.x)
+        );
 
         // A walker who has already set off towards the next tile does not turn back.
-        Assert.Equal(grid[1, 2], BattleManager.RoadList(start, grid[5, 1], start.Position + new LogicPoint(10, 0))![^1]);
+        Assert.Equal(
+            grid[1, 2],
+            BattleManager.RoadList(start, grid[5, 1], start.Position + new LogicPoint(10, 0))![^1]
+        );
         Assert.Null(BattleManager.RoadList(start, grid[5, 0], start.Position));
+    }
+
+    private static void AssertSound(RandomRoom map)
+    {
+        map.BuildResources(WithChest());
+        var corridor = map.roomSecretList.SelectMany(secret => secret.passRoom!.pointDoor!.doorPassList);
+        var unreached = Tiles(map)
+            .Where(tile => tile.type is not (PointType.Wall or PointType.Landform))
+            .Concat(corridor)
+            .ToHashSet();
+        var front = new Stack<PointInfo>([map.randomPointInRoomMain()!]);
+        while (front.TryPop(out var tile))
+            foreach (var next in tile.aroundList.Values.Where(unreached.Remove))
+                front.Push(next);
+        Assert.True(unreached.Count == 0 && map.roomDataMineCount > 0, $"seed {map.seed}");
+        var covered = map.roomListTrue.SelectMany(room => room.rect.Tiles()).ToList();
+        Assert.Equal(covered.Count, covered.Distinct().Count());
     }
 
     private static IEnumerable<PointInfo> Tiles(RandomRoom map) => map.roomData.Cast<PointInfo>();
 
-    private static string Pieces(IEnumerable<string> paths) => string.Join(' ', paths.Select(path => path.Split('_')[1]));
+    private static string Pieces(IEnumerable<string> paths) =>
+        string.Join(' ', paths.Select(path => path.Split('_')[1]));
 
     /// <param name="rows">From the top.</param>
     private static PointInfo[,] Grid(params string[] rows)
     {
         var grid = new PointInfo[rows[0].Length, rows.Length];
         foreach (var (x, y) in new RoomRect(0, 0, rows[0].Length, rows.Length).Tiles())
-            grid[x, y] = new(x, y) { type = rows[^(y + 1)][x] switch { '.' => PointType.Ground, 'M' => PointType.Mine, _ => PointType.Wall } };
+            grid[x, y] = new(x, y)
+            {
+                type = rows[^(y + 1)][x] switch
+                {
+                    '.' => PointType.Ground,
+                    'M' => PointType.Mine,
+                    _ => PointType.Wall,
+                },
+            };
         foreach (var tile in grid)
         {
             tile.LinkNeighbours(grid);
             tile.BuildGameObject(initNow: true);
         }
         return grid;
+    }
+
+    private sealed class FixedSeed(int seed) : Random(0)
+    {
+        public override int Next() => seed;
     }
 }

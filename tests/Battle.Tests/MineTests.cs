@@ -74,7 +74,16 @@ public class MineTests : BattleTest
     public void ALateLayerDoesNotLandInTheFightThatReplacedIt()
     {
         var battle = new BattleManager(new GameMiners());
-        battle.BuildBattleManager(CaveNormal, 0, 0, 1, 1, 0, () => Assert.Fail("The mine was given up."), battleNow: true);
+        battle.BuildBattleManager(
+            CaveNormal,
+            0,
+            0,
+            1,
+            1,
+            0,
+            () => Assert.Fail("The mine was given up."),
+            battleNow: true
+        );
         battle.BuildBattleManager(CaveBattle, Golem, 0, 1, 1, 0, null, battleNow: true);
         Player.Answer();
         Assert.Equal((Golem, 11), (battle.monsterList.Single().Info.ID, battle.room!.x));
@@ -144,8 +153,21 @@ public class MineTests : BattleTest
 
         Assert.Equal(
             [
-                new() { GoldCount = 29, GoldValue = 29 * 380, DiamondCount = 3, Diamond = 3 },
-                new() { GoldCount = 2, GoldValue = 760, PieceNum = 1, HasCave = true, HasDiamondCave = true },
+                new()
+                {
+                    GoldCount = 29,
+                    GoldValue = 29 * 380,
+                    DiamondCount = 3,
+                    Diamond = 3,
+                },
+                new()
+                {
+                    GoldCount = 2,
+                    GoldValue = 760,
+                    PieceNum = 1,
+                    HasCave = true,
+                    HasDiamondCave = true,
+                },
             ],
             Player.Settlements
         );

@@ -52,7 +52,16 @@ public class NumberTests : BattleTest
     [Fact]
     public void ComparisonsFollowTheNumbers()
     {
-        ValuePower[] rising = [new(-10000000, 3), new(-99999999, 1), new(-5), new(-3), new(0), new(7), new(10000000, 1)];
+        ValuePower[] rising =
+        [
+            new(-10000000, 3),
+            new(-99999999, 1),
+            new(-5),
+            new(-3),
+            new(0),
+            new(7),
+            new(10000000, 1),
+        ];
         foreach (var (i, a) in rising.Index())
         foreach (var (j, b) in rising.Index())
             Assert.Equal((i >= j, i <= j), (a >= b, a <= b));
@@ -79,8 +88,12 @@ public class NumberTests : BattleTest
     [Fact]
     public void FractionsAreNeverReduced()
     {
-        NumberFraction half = new(1, 2), third = new(1, 3);
-        Assert.Equal("5/6 1/6 2/6 2/2 5/2", $"{half + third} {half - third} {half * (2 * third)} {half / half} {3 - half}");
+        NumberFraction half = new(1, 2),
+            third = new(1, 3);
+        Assert.Equal(
+            "5/6 1/6 2/6 2/2 5/2",
+            $"{half + third} {half - third} {half * (2 * third)} {half / half} {3 - half}"
+        );
         Assert.Equal((-3, 0), (new NumberFraction(-7, 2).ToInt(), new NumberFraction(5, 0).ToInt()));
         Assert.True(third < half);
         Assert.False(new NumberFraction(1, -2) < third);
@@ -90,9 +103,16 @@ public class NumberTests : BattleTest
     [Fact]
     public void TangentsAreCloseAllRound()
     {
-        Assert.Equal("1000/577 -1000/577 -577/1000 1000/1", string.Join(' ', new[] { 60, 120, 330, 90 }.Select(NumberFraction.Tan)));
+        Assert.Equal(
+            "1000/577 -1000/577 -577/1000 1000/1",
+            string.Join(' ', new[] { 60, 120, 330, 90 }.Select(NumberFraction.Tan))
+        );
         foreach (var angle in Enumerable.Range(0, 361).Where(angle => angle % 180 != 90))
-            Assert.Equal(Math.Atan(Math.Tan(angle * Math.PI / 180)), Math.Atan(NumberFraction.Tan(angle).ToFloat()), 0.001);
+            Assert.Equal(
+                Math.Atan(Math.Tan(angle * Math.PI / 180)),
+                Math.Atan(NumberFraction.Tan(angle).ToFloat()),
+                0.001
+            );
         Assert.Equal([5, 330, 360], new[] { 725, -30, -720 }.Select(LogicMath.GetRotationStandard));
     }
 
@@ -125,7 +145,10 @@ public class NumberTests : BattleTest
         Assert.All<LogicPoint>([new(101, 0), new(50, 50)], point => Assert.False(ring.Contains(point)));
         Assert.True(new VelRect(default, 0, 100, 0, 0).Contains(new(1000000, 100)));
 
-        Assert.Equal([false, true, true, false], new[] { 39, 40, 110, 111 }.Select(x => ring.Overlaps(new(new(x, 0), 10))));
+        Assert.Equal(
+            [false, true, true, false],
+            new[] { 39, 40, 110, 111 }.Select(x => ring.Overlaps(new(new(x, 0), 10)))
+        );
         Assert.True(VelRect.Everywhere.Overlaps(new(new(1000000, 0), 1)));
 
         var random = new MersenneTwister(1);

@@ -10,7 +10,10 @@ public class SkillTests : BattleTest
     {
         Rows.Effect(310000, "valueType=EffectValueDamage damageWithAttackPer=10");
         for (var kind = MinerType.MinerMe; kind <= MinerType.MinerTroll; kind++)
-            Rows.Unit(MinerID(kind), $"minerType={kind} unitType=UnitNormal radius=100 radiusStance=50 attackEachLevel=1000000 isStunAble=1");
+            Rows.Unit(
+                MinerID(kind),
+                $"minerType={kind} unitType=UnitNormal radius=100 radiusStance=50 attackEachLevel=1000000 isStunAble=1"
+            );
     }
 
     [Theory]
@@ -20,7 +23,10 @@ public class SkillTests : BattleTest
     [InlineData("spellActCount=1 effectTimeEach=200 effectActCount=2", "7 9 19 21")]
     public void BlowsLandOnTheirSteps(string acts, string steps)
     {
-        Rows.Skill(1, $"{Faced} spellTimeBefore=300 spellTimeEach=200 spellTimeAfter=100 spellTimeAfterWait=700 {acts}");
+        Rows.Skill(
+            1,
+            $"{Faced} spellTimeBefore=300 spellTimeEach=200 spellTimeAfter=100 spellTimeAfterWait=700 {acts}"
+        );
         Assert.Equal(steps, string.Join(' ', HitSteps(Fight("1"), 24)));
     }
 
@@ -66,7 +72,10 @@ public class SkillTests : BattleTest
     [Fact]
     public void ALeapArrivesInItsTime()
     {
-        Rows.Skill(1, "isFaceNeed=1 moveType=SkillMoveTimeGravity moveValue=500 facePointOffsetX=300 isFacePointByUnitDirect=1 spellTimeEach=900");
+        Rows.Skill(
+            1,
+            "isFaceNeed=1 moveType=SkillMoveTimeGravity moveValue=500 facePointOffsetX=300 isFacePointByUnitDirect=1 spellTimeEach=900"
+        );
         var battle = Fight("1");
         var boss = battle.monsterList[0];
         battle.minerMain!.position = new(4000, 5000);
@@ -90,7 +99,10 @@ public class SkillTests : BattleTest
         var battle = Fight("1");
         Step(battle, 3);
         var summoned = battle.monsterList[1..];
-        Assert.Equal("(1000, 0) (500, 500) (0, 1000) (-500, 500)", string.Join(' ', summoned.Select(unit => unit.position - battle.monsterList[0].position)));
+        Assert.Equal(
+            "(1000, 0) (500, 500) (0, 1000) (-500, 500)",
+            string.Join(' ', summoned.Select(unit => unit.position - battle.monsterList[0].position))
+        );
         Assert.All(summoned, unit => Assert.Equal(UnitStatusType.Born, unit.statusType));
         Assert.True(GlobalMath.IsUnitBelongToBossWithID(2, Boss));
     }
@@ -139,7 +151,12 @@ public class SkillTests : BattleTest
     [Fact]
     public void EachSourcesStackRunsOutByItself()
     {
-        var buff = new BuffModel(Rows.Buff(1, "multipleType=BuffMultipleCountFromUnit multipleCountLimit=2"), new(), 100, 1);
+        var buff = new BuffModel(
+            Rows.Buff(1, "multipleType=BuffMultipleCountFromUnit multipleCountLimit=2"),
+            new(),
+            100,
+            1
+        );
         buff.AddBuff(new(), 200, 1);
         buff.AddBuff(new(), 300, 1);
         Assert.Equal([2, 1, 0], Enumerable.Range(0, 3).Select(_ => (buff.UpdateBuffModel(100), buff.count).count));
@@ -157,7 +174,10 @@ public class SkillTests : BattleTest
         var start = boss.position;
         boss.AddBuff(Rows.Buff(2, "buffType=BuffBeatBack"), miner, 200, 1)!.SetBeatPower(default, new(30, -10), 100);
         Step(battle);
-        Assert.Equal((new LogicPoint(73, -24), UnitStatusType.Stun, null), (boss.position - start, boss.statusType, boss.skillCurrent));
+        Assert.Equal(
+            (new LogicPoint(73, -24), UnitStatusType.Stun, null),
+            (boss.position - start, boss.statusType, boss.skillCurrent)
+        );
         Assert.Null(Fight("1").monsterList[0].AddBuff(GlobalCSV.buffDic[2], miner, 200, 1));
     }
 
@@ -173,7 +193,10 @@ public class SkillTests : BattleTest
         miner.AddBuff(Rows.Buff(3, "isCanClean=1 isAdvantage=1"), null, 0, 1);
         miner.AddBuff(Rows.Buff(4), null, 0, 1);
         miner.TryCleanBuff(isAdvantage: false, count);
-        Assert.Equal((left, left + 2), (miner.BuffCountCleanAble(false), miner.buffCurrentList.Sum(buff => buff.count)));
+        Assert.Equal(
+            (left, left + 2),
+            (miner.BuffCountCleanAble(false), miner.buffCurrentList.Sum(buff => buff.count))
+        );
     }
 
     [Theory]
@@ -183,7 +206,11 @@ public class SkillTests : BattleTest
     [InlineData(Kind.Giant, "damageWithAttackPer=100", "1000 1250")]
     [InlineData(Kind.Death, "damageWithAttackPer=100", "3500 3412")]
     [InlineData(Kind.Death, "damageWithAttackPer=9000", "25000 25000")]
-    [InlineData(Kind.Robot, "damageWithAttackPer=100 damageToArmorPer=20 damageToHealPer=10", "200 100 1000 200 100 1000")]
+    [InlineData(
+        Kind.Robot,
+        "damageWithAttackPer=100 damageToArmorPer=20 damageToHealPer=10",
+        "200 100 1000 200 100 1000"
+    )]
     public void DamageFollowsTheRowAndTheMinersKind(Kind kind, string cells, string amounts)
     {
         var id = Player.Hire(kind, value: 25).Id;
@@ -227,7 +254,10 @@ public class SkillTests : BattleTest
             miner.position = boss.position + from;
             boss.stanceInfo.StanceIn(StancePriorityType.StancePriorityTank, miner);
         }
-        Assert.Equal("(-142, 0) (-150, -50) (125, 75) (0, 142)", string.Join(' ', miners.Select(boss.stanceInfo.StancePositionOffset)));
+        Assert.Equal(
+            "(-142, 0) (-150, -50) (125, 75) (0, 142)",
+            string.Join(' ', miners.Select(boss.stanceInfo.StancePositionOffset))
+        );
 
         miners[2].stanceInfo.StanceIn(StancePriorityType.StancePriorityDistance, boss);
         Assert.True(boss.stanceInfo.IsFront(miners[2]) && miners[2].stanceInfo.IsFront(boss));

@@ -10,7 +10,10 @@ public class TableTests : BattleTest
     {
         LoadUnits("5,rock,,0,40,, 12 ,,,,,,,3-4,,,,1.5,\r", "6,,MinerGold,,,,,,,,,,,,,,9,,", "", "7,after the end");
         var rock = GlobalCSV.unitDic[5];
-        Assert.Equal((MinerType.MinerNone, true, UnitType.UnitBoss | UnitType.UnitMine), (rock.minerType, rock.isLongUnit, rock.unitType));
+        Assert.Equal(
+            (MinerType.MinerNone, true, UnitType.UnitBoss | UnitType.UnitMine),
+            (rock.minerType, rock.isLongUnit, rock.unitType)
+        );
         Assert.Equal((12, 5, 1.5f), (rock.radius, rock.uiID, rock.uiSkeletonScale));
         Assert.Equal([3, 4], rock.skillList);
         Assert.Equal([5, 9], GlobalCSV.unitDic.Values.Select(unit => unit.uiID));
@@ -22,7 +25,10 @@ public class TableTests : BattleTest
     {
         LoadUnits("5,,minerGold,,,,wide,,,,,,,,,,,,", "5,,,,,,8,,,,,,,,,,,,", "x,", "6,short");
         Assert.Equal([(5, 0), (6, 0)], GlobalCSV.unitDic.Values.Select(unit => (unit.ID, unit.radius)));
-        Assert.Equal(["CSV/unit:3", "CSV/unit:3", "CSV/unit:4", "CSV/unit:5", "CSV/unit:6"], Errors.Select(line => line[..10]));
+        Assert.Equal(
+            ["CSV/unit:3", "CSV/unit:3", "CSV/unit:4", "CSV/unit:5", "CSV/unit:6"],
+            Errors.Select(line => line[..10])
+        );
         Assert.EndsWith("读取异常：总长-2\n当前-19", Errors[^1]);
     }
 
@@ -51,7 +57,10 @@ public class TableTests : BattleTest
                 """
             )
         );
-        Assert.Equal(new(CoreType.CoreGiant, value: 2, valueBase: 1, valueSub: 3), GameConfig.coreConfigDic.Single().Value);
+        Assert.Equal(
+            new(CoreType.CoreGiant, value: 2, valueBase: 1, valueSub: 3),
+            GameConfig.coreConfigDic.Single().Value
+        );
         Assert.Equal([0.625f, 0.625f], GameConfig.corePossibilityDic.Values);
         Assert.Equal(new(Quality.Common, new(0, 25)), GameConfig.minerValueWithQualityDic.Single());
         Assert.Equal((2, 1), (GameConfig.gemAttackWithLevelMax, GameConfig.VipConfigDic.Single().Value.activeDay));
@@ -75,7 +84,12 @@ public class TableTests : BattleTest
     [InlineData(GlobalConfig.ItemType.Lamp, GlobalConfig.ItemBuffType.GoldOutput, 22, 0)]
     [InlineData(GlobalConfig.ItemType.Purse, GlobalConfig.ItemBuffType.GoldOutput, 2, 1)]
     [InlineData(GlobalConfig.ItemType.Pickaxe, GlobalConfig.ItemBuffType.AttackAll, 4, 30)]
-    public void CollectiblesFollowFromTheirNumber(GlobalConfig.ItemType type, GlobalConfig.ItemBuffType buff, int worth, int layer)
+    public void CollectiblesFollowFromTheirNumber(
+        GlobalConfig.ItemType type,
+        GlobalConfig.ItemBuffType buff,
+        int worth,
+        int layer
+    )
     {
         GameConfig.InitItemConfig();
         var item = GameConfig.itemConfigDic[type];

@@ -7,7 +7,7 @@ global using Kind = Tarnby.Battle.GlobalConfig.MinerType;
 global using Quality = Tarnby.Battle.GlobalConfig.QualityType;
 
 // The tables and the player are static.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+[assembly: Xunit.v3.Parallelization(Mode = Xunit.Sdk.ParallelMode.None)]
 
 namespace Tarnby.Battle.Tests;
 

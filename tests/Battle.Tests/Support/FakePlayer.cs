@@ -18,9 +18,21 @@ public sealed class FakePlayer : IPlayerState, IGameRules
     public long WeaponNoneValue { get; set; }
     public bool Vip { get; set; }
     public float GoldBuff { get; set; } = 1;
-    public MinerData MinerMe { get; } = new() { Id = 1, Quality = 1, Level = 1, Value = 25 };
+    public MinerData MinerMe { get; } =
+        new()
+        {
+            Id = 1,
+            Quality = 1,
+            Level = 1,
+            Value = 25,
+        };
     public Dictionary<int, MinerData> Miners { get; } = [];
-    public List<int>[] Teams { get; } = [[], [], []];
+    public List<int>[] Teams { get; } =
+    [
+        [],
+        [],
+        [],
+    ];
     public Dictionary<CoreKind, GlobalConfig.QualityType> Cores { get; } = [];
     public Dictionary<GlobalConfig.BuffType, long> Buffs { get; } = [];
     public HashSet<GlobalConfig.ProgressType> UnfinishedSteps { get; } = [];
@@ -72,7 +84,14 @@ public sealed class FakePlayer : IPlayerState, IGameRules
 
     public MinerData Hire(GlobalConfig.MinerType kind, int level = 1, int value = 20, int team = 0)
     {
-        var miner = new MinerData { Id = Miners.Count + 2, Type = (int)kind, Quality = 1, Level = level, Value = value };
+        var miner = new MinerData
+        {
+            Id = Miners.Count + 2,
+            Type = (int)kind,
+            Quality = 1,
+            Level = level,
+            Value = value,
+        };
         Miners.Add(miner.Id, miner);
         Teams[team].Add(miner.Id);
         return miner;
@@ -124,20 +143,39 @@ public sealed class FakePlayer : IPlayerState, IGameRules
 
     public float BuffDiamondAll() => 1;
 
-    public void StoreLayerBonuses(int diamondCaveTimes, int buffDiamond) => LayerBonuses = (diamondCaveTimes, buffDiamond);
+    public void StoreLayerBonuses(int diamondCaveTimes, int buffDiamond) =>
+        LayerBonuses = (diamondCaveTimes, buffDiamond);
 
-    public void StoreSettlement(int pieceCount, long diamond, ValuePower gold) => Balances = (pieceCount, diamond, gold);
+    public void StoreSettlement(int pieceCount, long diamond, ValuePower gold) =>
+        Balances = (pieceCount, diamond, gold);
 
     public void TakeResource(TakeResourceReq request, Action<RuleReply<TakeResourceResp>> reply)
     {
         LayersAsked++;
-        Queue(reply, new() { Room = Grant, DiamondCaveAddonTimes = 2, BuyDiamondMultiple = 30 });
+        Queue(
+            reply,
+            new()
+            {
+                Room = Grant,
+                DiamondCaveAddonTimes = 2,
+                BuyDiamondMultiple = 30,
+            }
+        );
     }
 
     public void RoomSettle(RoomSettleReq request, Action<RuleReply<RoomSettleResp>> reply)
     {
         Settlements.Add(request);
-        Queue(reply, new() { Diamond = 700, GoldValue = 900, PieceCount = 3, MagicCaveDelta = request.PieceNum });
+        Queue(
+            reply,
+            new()
+            {
+                Diamond = 700,
+                GoldValue = 900,
+                PieceCount = 3,
+                MagicCaveDelta = request.PieceNum,
+            }
+        );
     }
 
     private void Queue<T>(Action<RuleReply<T>> reply, T response)

@@ -1,7 +1,6 @@
 namespace Tarnby.Battle;
 
 /// <summary>The enumerations of the game as a whole. Their numbers travel in messages, and their names are text keys.</summary>
-// csharpier-ignore
 public static class GlobalConfig
 {
     public enum MinerType

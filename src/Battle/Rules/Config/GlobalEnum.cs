@@ -1,7 +1,6 @@
 namespace Tarnby.Battle;
 
 /// <summary>The enumerations of the simulation and its views. Tables and animations use these names as text.</summary>
-// csharpier-ignore
 public static partial class GlobalEnum
 {
     public enum GameStatusType

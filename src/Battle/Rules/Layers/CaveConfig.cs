@@ -1,7 +1,6 @@
 namespace Tarnby.Battle;
 
 /// <summary>The enumerations of a generated layer.</summary>
-// csharpier-ignore
 public static class CaveConfig
 {
     /// <summary>One higher than the point kinds in messages, which have no <see cref="None"/>.</summary>

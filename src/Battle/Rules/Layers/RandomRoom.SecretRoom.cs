@@ -79,8 +79,10 @@ public sealed partial class RandomRoom
         };
         secret.Move(end + outward * (SecretRoomLength / 2 + 1));
 
+        // A corridor that met its room by a corner only could never be entered, and the layer would never end.
         if (
-            RoomsTouching(corridor) is not [{ typeRoom: not (RoomType.Pass or RoomType.Secret) }]
+            RoomsTouching(corridor) is not [{ typeRoom: not (RoomType.Pass or RoomType.Secret) } entrance]
+            || !corridor.rect.SharesEdgeWith(entrance.rect)
             || RoomsTouching(secret) is not []
         )
             return false;
