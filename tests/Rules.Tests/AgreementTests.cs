@@ -1,4 +1,7 @@
+using System.Reflection;
+using Tarnby.Backend;
 using Tarnby.Battle;
+using Tarnby.Game;
 using Tarnby.Protocol;
 
 namespace Tarnby.Rules.Tests;
@@ -116,18 +119,28 @@ public sealed class AgreementTests : IDisposable
             );
     }
 
-    [Theory]
-    [InlineData(1, 1, "1^0")]
-    [InlineData(10, 1, "125^0")]
-    [InlineData(11, 1, "155^0")]
-    [InlineData(99, 1, "95779^0")]
-    [InlineData(100, 1, "125892^0")]
-    [InlineData(99, 2, "221671^0")]
-    [InlineData(900, 101, "12715146^3")]
-    [InlineData(10_010, 1, "25234700^4")]
-    public void Levels_cost_the_gold_of_the_miner_screen(int level, int count, string gold) =>
-        Assert.Equal(
-            gold,
-            Evaluate("""return show(require("prices").gold_for_levels(...))""", [Crew.Hired(level: level), count])
-        );
+    [Fact]
+    public void The_prices_of_levels_agree()
+    {
+        // The client's view of the tuning, without starting its whole backend.
+        typeof(Config)
+            .GetField("_instance", BindingFlags.NonPublic | BindingFlags.Static)!
+            .SetValue(null, session.Scripts.Lua.ReadTable<ClassConfig>("config"));
+        for (var i = 0; i < 2000; i++)
+        {
+            var miner = Crew.Hired(quality: random.Next(1, 6), star: random.Next(16), level: 1 + (int)AnyInteger(6));
+            var count = 1 + AnyInteger(4);
+
+            Assert.Equal(
+                $"{GlobalGame.cardCoinWithData(miner, count)} {GlobalGame.cardDiamondWithLevel(miner.LevelNew, count)}",
+                Evaluate(
+                    """
+                    local prices, miner, count = require("prices"), ...
+                    return show(prices.gold_for_levels(miner, count)) .. " " .. prices.own_levels(miner.level_new, count)
+                    """,
+                    [miner, count]
+                )
+            );
+        }
+    }
 }
