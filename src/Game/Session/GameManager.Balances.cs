@@ -13,10 +13,10 @@ public sealed partial class GameManager
     public static long ResourceValueOffset(ResourceType rt) =>
         battleManager?.battleManagerCave.ResourceValueOffset(rt) ?? 0;
 
-    /// <summary>The diamonds that the player sees and may spend, without what fast time has yet to pay out.</summary>
+    /// <summary>The diamonds that the player sees and may spend, without what a boss or fast time has yet to pay out.</summary>
     public static long DiamondValueAll()
     {
-        var total = DiamondValueOffset() + User.Diamond - Store.UpgradeMinerDiamondCost();
+        var total = DiamondValueOffset() + User.Diamond - Store.UpgradeMinerDiamondCost() - undroppedDiamonds;
         return GlobalGame.isSkillStart ? total + In(GlobalGame.skillRewardLast) - In(GlobalGame.skillReward) : total;
 
         static long In(RewardInfo? reward) => reward?.diamond + reward?.passDiamond ?? 0;

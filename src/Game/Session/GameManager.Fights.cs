@@ -20,6 +20,9 @@ public sealed partial class GameManager
         new(-Tile, Tile),
     ];
 
+    /// <summary>What a beaten boss has yet to drop on the screen.</summary>
+    private static long undroppedDiamonds;
+
     public static bool StartCaveBattle(CaveType ct)
     {
         if (!battleManager!.SetBattleStart(false))
@@ -83,6 +86,10 @@ public sealed partial class GameManager
             User.CoreCount = resp.CoreNum;
         Store.UpdateLayer(resp.Layer);
 
+        // Booked at once, because an upgrade during the show brings a total that holds them. Only the display waits.
+        undroppedDiamonds = resp.DiamondAddList.Sum(drop => drop.DiamondV2) + resp.JumpedDiamond;
+        Store.UserAddDiamond(undroppedDiamonds);
+
         var boss = battleManager!.caveInfo2!.bossBornPoint;
         var drops = new Queue<Protocol.BossVerifyDiamondItem>(resp.DiamondAddList);
         if (drops.Count == 0)
@@ -108,7 +115,7 @@ public sealed partial class GameManager
             }
             if (resp.JumpedDiamond > 0)
             {
-                Store.UserAddDiamond(resp.JumpedDiamond);
+                undroppedDiamonds -= resp.JumpedDiamond;
                 FlyIn(GoldUI.Get.Diamond, new(resp.JumpedDiamond), GoldUI.TextSize.Big);
                 GlobalTips.addTipLite(Tr("kJumpLayer", GameConfig.DifficultyLayerOffset()));
             }
@@ -136,7 +143,7 @@ public sealed partial class GameManager
         var text = "+" + GlobalGame.diamondCountToString(drop.DiamondV2);
         var color = BattleManagerUI.resourceColorDic[ResourceType.ResourceDiamond];
         view.AnimationCountText(PointPosition(point), text, color, drop.IsCriticalStrike, 1.5f, 1);
-        Store.UserAddDiamond(drop.DiamondV2);
+        undroppedDiamonds -= drop.DiamondV2;
     }
 
     private static void LoseFight(BattleManager battle)

@@ -87,6 +87,7 @@ public sealed partial class GameManager : Node, BattleManagerGameDelegate
         battleManagerUI = null;
         battleManager = null;
         caveReq = null;
+        undroppedDiamonds = 0;
         DropTalkMinerFigure();
     }
 

@@ -10,14 +10,17 @@ public class FightTests
     public void AVictoryPaysOutAndHoldsTwoSecondsBeforeTheNextLayer() =>
         TestGame.Play(
             Save.MidGame,
-            player => (player.Layer, player.PieceNum, player.Miners[0].LevelNew) = (10, 6, 5000),
+            player => (player.Layer, player.PieceNum, player.Miners[0].LevelNew) = (10, 6, 2000),
             game =>
             {
                 var cores = User.CoreCount;
                 StartFight(game);
                 Assert.Equal(0, User.ChestOpened);
                 game.Host.RunUntil(() => User.LayerAll() == 11);
-                game.Host.RunUntil(() => User.Diamond == game.Stored.Diamond);
+                Assert.True(GameManager.DiamondValueAll() < game.Stored.Diamond);
+                GlobalGame.UpgradeMiner(Store.minerMe, 1);
+                game.Idle();
+                game.Host.RunUntil(() => GameManager.DiamondValueAll() == game.Stored.Diamond);
                 var paid = Time.Running;
                 game.Host.RunUntil(() => Fight.gameStatus == GameStatusVictory);
                 Assert.InRange(Time.Running - paid, 1.95, 2.1);
