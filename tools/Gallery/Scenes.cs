@@ -7,6 +7,7 @@ internal static class Scenes
     {
         ["kit"] = KitScene.Run,
         ["title"] = SessionScenes.Title,
+        ["tips"] = SessionScenes.Tips,
         ["sdk-en"] = studio => SdkScene.Run(studio, Sdk.VelEnum.LanguageType.En),
         ["sdk-zh"] = studio => SdkScene.Run(studio, Sdk.VelEnum.LanguageType.Zh_Hans),
         ["sdk-th"] = studio => SdkScene.Run(studio, Sdk.VelEnum.LanguageType.Th),

@@ -26,4 +26,23 @@ internal static class SessionScenes
         game.ReadDialogue();
         studio.Shoot("title-digging", settleSeconds: 3.3f);
     }
+
+    public static void Tips(Studio studio)
+    {
+        var game = studio.LogIn(Save.Late);
+        foreach (var language in (Language[])[Language.En, Language.Zh_Hans, Language.Th])
+        {
+            game.Speak(language);
+            GlobalTips.Confirm(GlobalGame.coreDataToString(Shorthand.Store.weaponNone), () => { });
+            studio.Shoot($"tips-dialog-{language}");
+            GlobalTips.Clear();
+            GlobalLoading.Loading(GlobalLoading.LoadingType.Animate, "内购买", GlobalLoading.LoadingDetailType.LoadingDetailPay);
+            studio.Shoot($"tips-waiting-{language}");
+            GlobalLoading.LoadingHideAll();
+        }
+        game.Speak(Language.En);
+        GlobalTips.addTip(GlobalGame.coreTypeToString(Battle.GlobalConfig.CoreType.CoreGiant), Shorthand.Tr("OK"));
+        GlobalTips.addTipLite(Shorthand.Tr("TeamUpgradeTipLite"));
+        studio.Shoot("tips-toast");
+    }
 }

@@ -41,8 +41,7 @@ public class FightTests
             {
                 StartFight(game);
                 game.Host.RunUntil(() => GlobalController.rebornUI.Active);
-                GlobalController.rebornUI.Active = false;
-                GameManager.BossReborn();
+                GlobalGame.RequestAdsReward(ProductType.ProductReborn);
                 game.Host.Advance(1);
                 Assert.Equal(GameStatusIng, Fight.gameStatus);
                 AssertBackInTheMine(game);

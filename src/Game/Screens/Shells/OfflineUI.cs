@@ -3,5 +3,5 @@ namespace Tarnby.Game;
 // TODO: a shell until the screen is written.
 public sealed class OfflineUI : Screen
 {
-    public void Build(RewardInfo reward) { }
+    public void Build(RewardInfo reward) => Active = true;
 }

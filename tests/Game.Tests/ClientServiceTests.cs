@@ -1,0 +1,153 @@
+using static Tarnby.Game.GlobalLoading;
+
+namespace Tarnby.Game.Tests;
+
+public sealed class ClientServiceTests
+{
+    [Fact]
+    public void Preferences_keep_their_stored_encodings() =>
+        OnStage(_ =>
+        {
+            Assert.True(GlobalPrefs.VolumeBGM && GlobalPrefs.Effect && GlobalPrefs.ShowGiftPoint());
+            Assert.False(GlobalPrefs.WifiAD || GlobalPrefs.AutoBattle || GlobalPrefs.HasNewWeapon());
+
+            (GlobalPrefs.WifiAD, GlobalPrefs.Vibrate, GlobalPrefs.AutoShoe) = (true, false, true);
+            Assert.Equal((0, 1, 1), (Prefs.GetInt("kWifiAD", -1), Prefs.GetInt("kVibrate"), Prefs.GetInt("AutoShoe")));
+            Prefs.SetInt("kTree", 2);
+            Prefs.SetInt("kLight", 2);
+            Assert.Equal((true, false, true), (GlobalPrefs.WifiAD, GlobalPrefs.Tree, GlobalPrefs.Light));
+
+            Prefs.SetString("kNewCore0", ",3,,x,101,");
+            GlobalPrefs.AddNewCore(CoreType.CoreGiant);
+            GlobalPrefs.AddNewCore(CoreType.CoreGold);
+            GlobalPrefs.RemoveCore(CoreType.CoreDiary);
+            Assert.Equal("3,1", Prefs.GetString("kNewCore0"));
+        });
+
+    [Fact]
+    public void Tips_stack_and_a_toast_outlives_them() =>
+        OnStage(host =>
+        {
+            List<string> calls = [];
+            var staying = GlobalTips.addTip("first", "stay", () => calls.Add("stay"), autoClose: false);
+            GlobalTips.addTip("second", "yes", () => calls.Add("yes")).Close(() => calls.Add("no"));
+            GlobalTips.addTip("third", "yes", () => calls.Add($"{GlobalTips.tipsList.Count} left"));
+            foreach (var control in (string[])["yes", "returnButton", "stay", "stay"])
+            {
+                host.Advance(0.3f);
+                host.Tap(control);
+            }
+            Assert.Equal(["2 left", "no", "stay", "stay"], calls);
+
+            GlobalTips.addTipLite("toast");
+            GlobalTips.removeTip(staying);
+            GlobalTips.removeTip(staying);
+            host.Advance(1.4f);
+            Assert.True(GlobalTips.IsTipShowing());
+            host.Advance(0.2f);
+            Assert.False(GlobalTips.IsTipShowing());
+        });
+
+    [Fact]
+    public void The_oldest_reason_to_wait_decides_the_spinner() =>
+        OnStage(host =>
+        {
+            Loading(LoadingType.Animate, "A");
+            Loading(LoadingType.WaitThenAnimate, "B");
+            Loading(LoadingType.NoneUI, "B");
+            var overlay = Stage.Ui.FindAll<WaitOverlay>().Single();
+            Assert.True(overlay.ShowsSpinner);
+            LoadingHide("A");
+            host.Advance(0.9f);
+            Assert.False(overlay.ShowsSpinner);
+            host.Advance(0.2f);
+            Assert.True(overlay.ShowsSpinner);
+            LoadingHide("B");
+            Assert.False(isLoading());
+        });
+
+    [Fact]
+    public void Timers_fire_in_order_while_their_callbacks_change_the_list() =>
+        OnStage(host =>
+        {
+            host.FrameSeconds = 1 / 16f;
+            var fired = "";
+            GlobalTimer? removed = null;
+            removed = GlobalTimers.AddTimer(() => fired += "r", 0, 0, 0);
+            GlobalTimers.AddTimer(() => GlobalTimers.RemoveTimer(removed), 0, 0, 1);
+            GlobalTimers.AddTimer(() => fired += "a", 125, 0, 3);
+            var late = GlobalTimers.AddTimer(() => GlobalTimers.AddTimer(() => fired += "b", 0, 0, 1), 250, -1, 1);
+            for (var frame = 0; frame < 9; frame++)
+            {
+                host.Frame();
+                fired += ".";
+                if (frame == 0)
+                    late.Reset();
+            }
+            Assert.Equal("ra...a..b.a...", fired);
+            Assert.False(GlobalTimers.HasTimer(late));
+
+            GlobalTimers.AddTimer(GlobalTimers.Clear, 0, 0, 0);
+            GlobalTimers.AddTimer(() => Assert.Fail("It was cleared."), 0, 0, 0);
+            host.Frame();
+        });
+
+    [Fact]
+    public void Music_fades_in_a_second_unless_it_is_switched_off() =>
+        OnStage(host =>
+        {
+            GlobalAudio.playBGM(true, GlobalAudio.MusicType.MusicType_Battle);
+            GlobalAudio.BGMVolume(0, isNow: false);
+            host.Advance(0.5f);
+            Assert.True(Mixer.Music.IsPlaying);
+            Assert.Equal(0.5, Mixer.Music.Volume, tolerance: 0.03);
+
+            GlobalAudio.BGMVolume(false);
+            GlobalAudio.BGMVolume(1, isNow: false);
+            host.Advance(0.5f);
+            Assert.Equal(0, Mixer.Music.Volume);
+        });
+
+    [Fact]
+    public void The_preload_serves_assets_and_a_scene_waits_for_it() =>
+        TestGame.Play(
+            Save.New,
+            game =>
+            {
+                Assert.NotNull(GlobalResources.resourceForKey("Prefabs/Cave/4/map_4_"));
+                Assert.Null(GlobalResources.resourceForKey("Prefabs/Cave/Base/mine_9_6"));
+                Assert.Null(GlobalResources.resourceForKey("Prefabs/nothing"));
+                Assert.Equal(["资源未找到: Prefabs/nothing"], game.Errors.Where(line => line.Contains("资源未找到")));
+
+                for (var i = 0; i < 7; i++)
+                    GlobalAudio.playSound(GlobalAudio.SoundType.SoundType_Cave);
+                Assert.All(Mixer.Sounds, channel => Assert.True(channel.IsPlaying));
+
+                var scene = new Node();
+                GlobalScene.scenes["next"] = () => scene;
+                GlobalScene.ChangeScene("next");
+                game.Host.RunUntil(() => scene.ActiveInHierarchy);
+                Assert.Empty(Stage.Ui.FindAll<GlobalScene>());
+            }
+        );
+
+    [Fact]
+    public void The_cipher_round_trips_and_fails_quietly()
+    {
+        const string key = "0123456789abcdef";
+        var cipher = GlobalAES.AESEncrypt("矿工 Pip", key)!;
+        Assert.Equal("矿工 Pip", GlobalAES.AESDecrypt(cipher, key));
+        Assert.Null(GlobalAES.AESEncrypt("text", "short"));
+        Assert.Null(GlobalAES.AESDecrypt(cipher, "fedcba9876543210"));
+        Assert.Null(GlobalAES.AESDecrypt("AAAA", key));
+        Assert.Throws<FormatException>(() => GlobalAES.AESDecrypt("?", key));
+    }
+
+    private static void OnStage(Action<HeadlessHost> test) =>
+        Isolation.Run(() =>
+        {
+            using var host = new HeadlessHost();
+            test(host);
+            Assert.Empty(host.Exceptions);
+        });
+}
