@@ -26,12 +26,23 @@ public sealed class StoreTests
                 player.Teams.Add(new Protocol.TeamData { Id = 3, MinerIds = { 3 } });
                 player.AutoSellConfig = new() { Config = { "1.3.2", "1.6.2", "0.1.1", "2.4", "x.0.1" } };
                 player.Gems.Add([Gem(2, 3, 1), Gem(1, 5, 1), Gem(1, 3, 1), Gem(2, 3, 4), Gem(3, 9, 0)]);
-                player.Items.Add([new Protocol.ItemInfo { ItemType = 44, Quality = 1, Num = 1 }, new() { ItemType = 2, Num = 1 }]);
+                player.Items.Add([
+                    new Protocol.ItemInfo
+                    {
+                        ItemType = 44,
+                        Quality = 1,
+                        Num = 1,
+                    },
+                    new() { ItemType = 2, Num = 1 },
+                ]);
                 Store.Init(player);
 
                 Assert.Equal(ranked, Store.miners);
                 Assert.Equal([1], Store.teamList[0].TypeList);
-                var switches = Store.autoDic.Values.SelectMany(kind => kind.Values).SelectMany(type => type.Values).ToList();
+                var switches = Store
+                    .autoDic.Values.SelectMany(kind => kind.Values)
+                    .SelectMany(type => type.Values)
+                    .ToList();
                 Assert.Equal(28, switches.Count);
                 Assert.Same(Store.autoDic[AutoType.Miner][3][QualityType.Rare], switches.Single(rule => rule.IsAuto));
                 Assert.Equal("Gold,Lv.5,数量=1 Gold,Lv.3,数量=1 Robot,Lv.3,数量=5", string.Join(' ', Store.gemsList));
@@ -63,7 +74,10 @@ public sealed class StoreTests
                 {
                     Store.UpdateLayer(row.Depth);
                     Store.UpdateReachedLayer(row.Reached);
-                    Assert.Equal(row, (User.LayerAll(), User.LayerReached, User.Difficulty, User.Layer, User.BossIDWithLayer()));
+                    Assert.Equal(
+                        row,
+                        (User.LayerAll(), User.LayerReached, User.Difficulty, User.Layer, User.BossIDWithLayer())
+                    );
                 }
 
                 (RuleConfig.gemSuccessTimesLayer, RuleConfig.gemBaseSuccessTimes) = ([100, 200], 2);
@@ -81,24 +95,64 @@ public sealed class StoreTests
         );
 
     [Theory]
-    [InlineData("En", """{"title":{"En":"Hi","Zh_Hans":"你好"},"content":{"En":"a\\nb"}}""", """{"num":7.9}""", "Hi", "a\nb", 7)]
+    [InlineData(
+        "En",
+        """{"title":{"En":"Hi","Zh_Hans":"你好"},"content":{"En":"a\\nb"}}""",
+        """{"num":7.9}""",
+        "Hi",
+        "a\nb",
+        7
+    )]
     [InlineData("Zh_Hant", """{"title":{"En":"Hi","Zh_Hans":"你好"},"content":{"En":"a"}}""", "{}", "你好", "a", 1)]
     [InlineData("En", """{"title":"Hi"}""", null, "", "", 1)]
     [InlineData("En", "<html>", "[", "", "", 1)]
-    public void A_mail_reads_in_the_players_language(string language, string json, string? attach, string title, string content, int count) =>
+    public void A_mail_reads_in_the_players_language(
+        string language,
+        string json,
+        string? attach,
+        string title,
+        string content,
+        int count
+    ) =>
         Isolation.Run(() =>
         {
             using var host = new HeadlessHost();
             VelConfig.SetLanguage(Enum.Parse<VelEnum.LanguageType>(language), save: false);
-            var email = new Protocol.Email { Content = json, Attach = attach is null ? null : new() { Attach = attach } };
+            var email = new Protocol.Email
+            {
+                Content = json,
+                Attach = attach is null ? null : new() { Attach = attach },
+            };
             Store.AddEmail(email);
             Store.AddEmail(email);
             var mail = Assert.Single(Store.emailList);
             Assert.Equal((title, content, count), (mail.title, mail.content, mail.count));
         });
 
-    private static MinerData Miner(int id, int quality = 2, int star = 0, int type = 1, bool locked = false, int value = 1) =>
-        new() { Id = id, Quality = quality, Star = star, Type = type, Locked = locked, Value = value, Status = true };
+    private static MinerData Miner(
+        int id,
+        int quality = 2,
+        int star = 0,
+        int type = 1,
+        bool locked = false,
+        int value = 1
+    ) =>
+        new()
+        {
+            Id = id,
+            Quality = quality,
+            Star = star,
+            Type = type,
+            Locked = locked,
+            Value = value,
+            Status = true,
+        };
 
-    private static Protocol.GemData Gem(int type, int level, int count) => new() { Type = type, Value = level, Count = count };
+    private static Protocol.GemData Gem(int type, int level, int count) =>
+        new()
+        {
+            Type = type,
+            Value = level,
+            Count = count,
+        };
 }

@@ -36,7 +36,11 @@ internal static class SessionScenes
             GlobalTips.Confirm(GlobalGame.coreDataToString(Shorthand.Store.weaponNone), () => { });
             studio.Shoot($"tips-dialog-{language}");
             GlobalTips.Clear();
-            GlobalLoading.Loading(GlobalLoading.LoadingType.Animate, "内购买", GlobalLoading.LoadingDetailType.LoadingDetailPay);
+            GlobalLoading.Loading(
+                GlobalLoading.LoadingType.Animate,
+                "内购买",
+                GlobalLoading.LoadingDetailType.LoadingDetailPay
+            );
             studio.Shoot($"tips-waiting-{language}");
             GlobalLoading.LoadingHideAll();
         }

@@ -15,10 +15,25 @@ public sealed class GrantTests
             {
                 ProductType[] products =
                 [
-                    ProductDiamondBag, ProductCoreBag, ProductGift, ProductDeathTeam, ProductStone1, ProductBuffItem,
-                    ProductCoreByNum, ProductGmsendDeath, ProductGmsendStone, ProductGmsendDiamond,
-                    ProductGmsendDiamondMultiple, ProductGmsendMiner, ProductGmsendCave, ProductGmsendChest,
-                    ProductGmsendGem, ProductGmsendStoneGod, ProductGmsendVip, ProductVip1, ProductVip3,
+                    ProductDiamondBag,
+                    ProductCoreBag,
+                    ProductGift,
+                    ProductDeathTeam,
+                    ProductStone1,
+                    ProductBuffItem,
+                    ProductCoreByNum,
+                    ProductGmsendDeath,
+                    ProductGmsendStone,
+                    ProductGmsendDiamond,
+                    ProductGmsendDiamondMultiple,
+                    ProductGmsendMiner,
+                    ProductGmsendCave,
+                    ProductGmsendChest,
+                    ProductGmsendGem,
+                    ProductGmsendStoneGod,
+                    ProductGmsendVip,
+                    ProductVip1,
+                    ProductVip3,
                 ];
                 foreach (var product in products)
                     ledger.Receive(product, """{"num":2,"type":3,"level":6}""");
@@ -33,10 +48,13 @@ public sealed class GrantTests
             player => player.DiamondCaveCount = player.CanAdsBuyDeathTimes = 1,
             ledger =>
             {
-                void Watch(ProductType product, string attach = "") => ledger.Costs(0, () => RequestAdsReward(product, attach));
+                void Watch(ProductType product, string attach = "") =>
+                    ledger.Costs(0, () => RequestAdsReward(product, attach));
 
                 var found = Store.minersNone[0];
-                var twin = Store.miners.First(miner => (miner.Type, miner.Quality) == (found.Type, found.Quality) && miner.Star == 0);
+                var twin = Store.miners.First(miner =>
+                    (miner.Type, miner.Quality) == (found.Type, found.Quality) && miner.Star == 0
+                );
                 Watch(ProductMiner, $$"""{"miner_id":{{found.Id}}}""");
                 Watch(ProductStar, $$"""{"miner_id":{{twin.Id}},"stuff_ids":[{{found.Id}}]}""");
                 Assert.Equal(1, twin.Star);

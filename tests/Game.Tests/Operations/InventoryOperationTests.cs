@@ -34,7 +34,10 @@ public sealed class InventoryOperationTests
                 ledger.Costs(0, () => UnEquipGem(miner, Assert.True));
                 ledger.Refuses(() => SellGem(gems, gems.Count + 1, default, Assert.False));
                 ledger.Earns(Prices.GemSale(10) * gems.Count, () => SellGem(gems, gems.Count, default, Assert.True));
-                ledger.Costs(Prices.GemMerge(8), () => MergeGem(Store.GemStack(MinerType.Death, 8)!, 1, 0, Assert.True));
+                ledger.Costs(
+                    Prices.GemMerge(8),
+                    () => MergeGem(Store.GemStack(MinerType.Death, 8)!, 1, 0, Assert.True)
+                );
                 Assert.Null(Store.GemStack(MinerType.Bomb, 10));
             }
         );
@@ -125,8 +128,18 @@ public sealed class InventoryOperationTests
             _ =>
             {
                 var cut = new Protocol.CutStoneResp();
-                foreach (var (type, level, count) in (ValueTuple<int, int, int>[])[(1, 2, 1), (2, 3, 1), (0, 1, 1), (2, 1, 2), (2, 7, 0), (2, 3, 4)])
-                    cut.Gems.Add(new Protocol.GemData { Type = type, Value = level, Count = count });
+                foreach (
+                    var (type, level, count) in (ValueTuple<int, int, int>[])
+                        [(1, 2, 1), (2, 3, 1), (0, 1, 1), (2, 1, 2), (2, 7, 0), (2, 3, 4)]
+                )
+                    cut.Gems.Add(
+                        new Protocol.GemData
+                        {
+                            Type = type,
+                            Value = level,
+                            Count = count,
+                        }
+                    );
                 List<Data.GemData> gems = [];
                 cutStoneResp(new(cut), stacks => gems = stacks);
                 Assert.Equal(
@@ -136,18 +149,29 @@ public sealed class InventoryOperationTests
 
                 foreach (var core in Store.coreDic.Values.Append(Store.weaponNone))
                 {
-                    string[] texts = [coreDataToString(core), coreDataToStringLite(core), coreTypeToString((CoreType)core.CoreType)];
+                    string[] texts =
+                    [
+                        coreDataToString(core),
+                        coreDataToStringLite(core),
+                        coreTypeToString((CoreType)core.CoreType),
+                    ];
                     Assert.All(texts, text => Assert.DoesNotMatch(@"[{}]|Info|WeaponNone|Equiped|\.\d{3}", text));
                 }
                 var giant = new CoreDataNew { CoreType = (int)CoreType.CoreGiant, Quality = QualityType.Epic };
-                var (config, steps) = (GameConfig.coreConfigDic[CoreType.CoreGiant], GameConfig.countScaleOfCoreByQuality[giant.Quality]);
+                var (config, steps) = (
+                    GameConfig.coreConfigDic[CoreType.CoreGiant],
+                    GameConfig.countScaleOfCoreByQuality[giant.Quality]
+                );
                 Assert.Matches(
                     $@"\+{config.valueBase * steps}%\n【.*】\n.*\+{(config.value - config.valueBase) * steps}%.*\+{config.valueSub * steps}%",
                     coreDataToString(giant)
                 );
 
                 Assert.Equal([5, 4, 3, 2], activeItemListWithLayer(0, false).Select(type => (int)type));
-                Assert.Equal(Enumerable.Range(0, 44).Reverse(), activeItemListWithLayer(9_000, true).Select(type => (int)type));
+                Assert.Equal(
+                    Enumerable.Range(0, 44).Reverse(),
+                    activeItemListWithLayer(9_000, true).Select(type => (int)type)
+                );
                 Assert.Equal(("999999", "1.00M"), (diamondCountToString(999_999), diamondCountToString(1_000_000)));
             }
         );

@@ -45,7 +45,10 @@ public sealed class MinerOperationTests
                     Assert.Equal(540, me.LevelNew);
                     Assert.Equal(cardDiamondWithLevel(40, 500), Store.UpgradeMinerDiamondCost());
                 });
-                Assert.Equal((40, 1_000_000, gold, teamSize), (me.LevelNew, User.Diamond, User.CoinValue, User.TeamCount));
+                Assert.Equal(
+                    (40, 1_000_000, gold, teamSize),
+                    (me.LevelNew, User.Diamond, User.CoinValue, User.TeamCount)
+                );
                 Assert.Empty(Store.diamondCostList);
 
                 ledger.Refuses(() => UpgradeMiner(Store.miners[0], 11));
@@ -68,7 +71,10 @@ public sealed class MinerOperationTests
                 Assert.Equal(87, upgradeMinerAbledLevel(Store.miners[0]));
 
                 ledger.Mirrors(upgradeMinersAuto);
-                Assert.All(Store.miners, miner => Assert.Equal(Store.TeamContainsMiner(miner) ? 117 : 1, miner.LevelNew));
+                Assert.All(
+                    Store.miners,
+                    miner => Assert.Equal(Store.TeamContainsMiner(miner) ? 117 : 1, miner.LevelNew)
+                );
             }
         );
 
@@ -80,7 +86,9 @@ public sealed class MinerOperationTests
             {
                 foreach (var miner in player.Miners.Where(miner => miner.Type == (int)MinerType.Gold))
                     (miner.Quality, miner.Value) = (2, 26);
-                foreach (var miner in player.Miners.Where(miner => miner.Type is (int)MinerType.Giant or (int)MinerType.Bomb))
+                foreach (
+                    var miner in player.Miners.Where(miner => miner.Type is (int)MinerType.Giant or (int)MinerType.Bomb)
+                )
                     miner.Star = miner.Status ? 5 : 0;
             },
             ledger =>
@@ -101,7 +109,9 @@ public sealed class MinerOperationTests
                     () => MinerUpdradeStarBatch(golds[1..], 0, null)
                 );
 
-                var survivor = Store.miners.Where(miner => miner.Type == (int)MinerType.Gold).MaxBy(miner => miner.Star)!;
+                var survivor = Store
+                    .miners.Where(miner => miner.Type == (int)MinerType.Gold)
+                    .MaxBy(miner => miner.Star)!;
                 ledger.Costs(Prices.Reroll(survivor), () => RerollMinerValue(survivor, null));
                 ledger.Refuses(() => RerollMinerValue(Hired(MinerType.Robot), Assert.False));
 
@@ -127,7 +137,9 @@ public sealed class MinerOperationTests
             Save.Late,
             ledger =>
             {
-                var weapon = Store.coreDic.Values.First(core => isCoreWeapon((CoreType)core.CoreType) && core.Quality != 0);
+                var weapon = Store.coreDic.Values.First(core =>
+                    isCoreWeapon((CoreType)core.CoreType) && core.Quality != 0
+                );
                 var (first, spare) = (Store.miners[0], Store.miners[^1]);
                 ledger.Mirrors(() => exchangeWeapon(weapon, Assert.True));
                 ledger.Mirrors(() => TeamAddMinerReq(spare, 1));

@@ -9,5 +9,6 @@ public sealed class ChestOpenUI : Screen
 
     public void Build(ChestDataNew chest, ItemDataNew item, bool returnBack, bool canOpenNext) => Active = true;
 
-    public void Build(List<ChestDataNew> chestList, List<ItemDataNew> itemList, bool returnBack, bool batch) => Active = itemList.Count > 0;
+    public void Build(List<ChestDataNew> chestList, List<ItemDataNew> itemList, bool returnBack, bool batch) =>
+        Active = itemList.Count > 0;
 }

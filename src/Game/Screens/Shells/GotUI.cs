@@ -16,7 +16,8 @@ public sealed class GotUI : Screen
 
     public void BuildVipGM(string text) { }
 
-    public void BuildProduct(ProductType product, string text, Action? callBack = null) => (Active, closed) = (true, callBack);
+    public void BuildProduct(ProductType product, string text, Action? callBack = null) =>
+        (Active, closed) = (true, callBack);
 
     public void BuildDiamond(long count, Action? callBack = null) { }
 
