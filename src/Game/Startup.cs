@@ -22,7 +22,7 @@ public static class Startup
         DataService.DB.Close();
     }
 
-    internal static void ConnectBattle()
+    private static void ConnectBattle()
     {
         BattleHost.Player = new PlayerState();
         BattleHost.Rules = new GameRules();
