@@ -7,6 +7,8 @@ var subjects = new Dictionary<string, Action>
     ["fight"] = FightReplay.Run,
     ["operation"] = Operations.Upgrade,
     ["sync"] = Operations.Sync,
+    ["frame"] = Frames.Busy,
+    ["start"] = Frames.Start,
 };
 
 if (args.FirstOrDefault(name => !subjects.ContainsKey(name)) is { } unknown)

@@ -9,7 +9,7 @@ namespace Tarnby.Desktop;
 /// <summary>The portrait window and the frame loop.</summary>
 internal sealed unsafe class GameWindow : IDisposable
 {
-    private const float ShareOfDisplay = 0.92f;
+    public const float ShareOfDisplay = 0.92f;
     private const int IconSide = 128;
 
     private static TimeSpan FrameTime => TimeSpan.FromSeconds(1.0 / Math.Max(Stage.TargetFrameRate, 10));
@@ -21,7 +21,8 @@ internal sealed unsafe class GameWindow : IDisposable
     private readonly WindowInput input;
     private readonly DrawList frame = new();
 
-    public GameWindow()
+    /// <param name="followsDisplay">Whether showing a frame waits for the display's refresh.</param>
+    public GameWindow(bool followsDisplay = true)
     {
         SDL_SetAppMetadata("Tarnby", null as string, "tarnby");
         SDL_SetHint(SDL_HINT_IME_IMPLEMENTED_UI, "composition"u8);
@@ -40,7 +41,7 @@ internal sealed unsafe class GameWindow : IDisposable
             throw new StartupException($"cannot open the window: {SDL_GetError()}");
         SDL_SetWindowMinimumSize(window, 270, 480);
         SetIcon();
-        Renderer = new QuadRenderer(window);
+        Renderer = new QuadRenderer(window, followsDisplay);
         input = new WindowInput(window, Renderer);
     }
 

@@ -14,12 +14,12 @@ internal sealed unsafe class QuadRenderer : IDisposable
     private readonly Dictionary<AtlasPage, nint> textures = [];
     private int[] indices = [];
 
-    public QuadRenderer(SDL_Window* window)
+    public QuadRenderer(SDL_Window* window, bool vsync)
     {
         renderer = SDL_CreateRenderer(window, null as string);
         if (renderer is null)
             throw new StartupException($"cannot draw in the window: {SDL_GetError()}");
-        SDL_SetRenderVSync(renderer, 1);
+        SDL_SetRenderVSync(renderer, vsync ? 1 : 0);
     }
 
     /// <summary>Pixels for one interface unit, at the window's present size.</summary>

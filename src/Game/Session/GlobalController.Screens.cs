@@ -68,6 +68,7 @@ public static partial class GlobalController
         main = root;
         mainCamera = new MainCamera(Stage.Camera);
         MainCamera2.CheckScreenLandscape();
+        root.Add(Picture("Screens/vignette").Fill());
         root.Add(new TouchUI());
 
         // Over the mine, under the controls.

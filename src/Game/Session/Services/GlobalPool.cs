@@ -68,7 +68,7 @@ public static class GlobalPool
             PrefabPoolType.PoolSprite => () => new SpriteView(),
             PrefabPoolType.PoolJumpSprite => () => new JumpSprite(),
             PrefabPoolType.PoolImage => () => new Image(),
-            PrefabPoolType.Pool3dText => () => new Vel3DText(Kit.Number(400), Kit.Number(400).At(0.1f, -0.25f)),
+            PrefabPoolType.Pool3dText => () => new Vel3DText(Kit.Number(280), Kit.Number(280).At(0.07f, -0.18f)),
             PrefabPoolType.PoolText => () => Kit.Number(),
             PrefabPoolType.PoolUnit => () => new UnitUI(),
             PrefabPoolType.PoolSkillEffect => () => new SkillEffectUI(),

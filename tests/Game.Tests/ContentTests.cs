@@ -1,0 +1,107 @@
+using System.Runtime.CompilerServices;
+using System.Text.RegularExpressions;
+using SkiaSharp;
+
+namespace Tarnby.Game.Tests;
+
+/// <summary>Pictures and texts are named by strings, which no compiler checks. These tests do.</summary>
+public partial class ContentTests
+{
+    private static readonly Dictionary<string, string[]> Texts = Assets
+        .List("CSV", ".csv")
+        .Where(table => table.StartsWith("translate_", StringComparison.Ordinal))
+        .SelectMany(table => Assets.Text($"CSV/{table}")!.Split('\n').Skip(1))
+        .Select(row => row.Split(','))
+        .ToDictionary(cells => cells[0], cells => cells[1..]);
+
+    [Fact]
+    public void EveryPictureDrawsSomething() => Assert.Empty(Assets.List("art", ".svg").AsParallel().Where(IsBlank).ToList());
+
+    [Fact]
+    public void EveryPathThatTheCodeNamesHoldsAnAsset() => AssertNone(Literals(AssetPath()).Where(IsMissing));
+
+    [Fact]
+    public void EveryFamilyOfPicturesIsComplete()
+    {
+        string[] styled = ["caveGround", "map_4_", "ResourcePiece", "pPiece", "pieceBT", "ui_main_hp", .. Numbered("map_", 0, 12), .. Numbered("landform_", 1, 4), .. Numbered("piece_", 1, 6)];
+        string[] prefabs =
+        [
+            .. Numbered("Cave/", 1, 4).SelectMany(style => styled.Select(name => $"{style}/{name}")),
+            .. Numbered("Cave/Base/fog_", 0, 12),
+            .. Numbered("Cave/Base/mine_", 1, 2).SelectMany(ore => Numbered($"{ore}_", 1, 4)),
+            .. Numbered("Cave/Base/ResourceChest_", 1, 4),
+            .. Numbered("Cave/Base/ResourceStone_", 1, 5),
+            .. Numbered("gem_", 1, 5).SelectMany(gem => Numbered($"{gem}_", 1, 6)),
+            .. Numbered("item_", 0, 43),
+            .. Numbered("core_", 101, 115),
+            .. Numbered("ui_skill", 0, 2),
+            .. Numbered("buffIcon_", 0, 1),
+            .. ((string[])["core_", "head_", "buff_", "ui_chest_", "ui_stone_", "chestUI_"]).SelectMany(stem => Numbered(stem, 0, 5)),
+        ];
+        var caves = Named<EventType>().Select(cave => $"Caves/{cave}");
+        AssertNone(prefabs.Select(name => $"Prefabs/{name}").Concat(caves).Where(IsMissing));
+    }
+
+    [Fact]
+    public void EveryKeyThatTheCodeNamesHasAText()
+    {
+        string[] families =
+        [
+            .. Named<QualityType>(),
+            .. Named<MinerType>(),
+            .. Named<ItemType>(),
+            .. Named<ItemBuffType>(),
+            .. Named<OverViewType>(),
+            .. Named<CoreType>().Where(core => core.StartsWith("Core", StringComparison.Ordinal)),
+            .. Named<EventType>().Select(cave => $"Event{cave}"),
+        ];
+        AssertNone(Literals(TextKey()).Concat(families).Where(key => !Texts.ContainsKey(key)));
+    }
+
+    [Fact]
+    public void ATextHasTheSamePlaceholdersInEveryLanguage()
+    {
+        static string Placeholders(string text) => string.Concat(Placeholder().Matches(text).Select(match => match.Value).Distinct().Order());
+        AssertNone(Texts.Where(text => text.Value.Contains("") || text.Value.DistinctBy(Placeholders).Count() > 1).Select(text => text.Key));
+    }
+
+    private static void AssertNone(IEnumerable<string> faulty)
+    {
+        var names = string.Join(", ", faulty.Distinct());
+        Assert.True(names == "", names);
+    }
+
+    private static IEnumerable<string> Numbered(string stem, int first, int last) => Enumerable.Range(first, last - first + 1).Select(number => $"{stem}{number}");
+
+    private static IEnumerable<string> Named<T>()
+        where T : struct, Enum => Enum.GetNames<T>().Except(["None", "All"]);
+
+    private static bool IsMissing(string path) => Assets.Sprite(path) is null && Assets.Figure(path) is null && Assets.Particles(path) is null;
+
+    private static bool IsBlank(string path)
+    {
+        var sprite = Assets.Sprite(path)!;
+        using var bitmap = new SKBitmap(32, 32);
+        using var canvas = new SKCanvas(bitmap);
+        canvas.Clear();
+        canvas.Scale(32 / sprite.Size.X, 32 / sprite.Size.Y);
+        sprite.Paint(canvas);
+        return bitmap.Pixels.All(pixel => pixel.Alpha == 0);
+    }
+
+    private static IEnumerable<string> Literals(Regex pattern, [CallerFilePath] string thisFile = "") =>
+        Directory
+            .EnumerateFiles(Path.Combine(Path.GetDirectoryName(thisFile)!, "../../src"), "*.cs", SearchOption.AllDirectories)
+            .SelectMany(file => pattern.Matches(File.ReadAllText(file)))
+            .Select(match => match.Groups[1].Value);
+
+    // A path that ends in a separator, or has something added to it, is only the stem of a family.
+    [GeneratedRegex("""(?<!(?:In|Numbered)\(\s*)"((?:Prefabs|Icons|Kit|Screens|Caves|Title|Sdk)/[\w/]*[A-Za-z0-9])"(?!\s*\+)""")]
+    private static partial Regex AssetPath();
+
+    [GeneratedRegex("""\b(?:Tr|Translate|Says)\(\s*"(\w+)"\s*[,)]""")]
+    private static partial Regex TextKey();
+
+    [GeneratedRegex(@"\{\d+")]
+    private static partial Regex Placeholder();
+}
