@@ -2,7 +2,7 @@ using System.Numerics;
 using Microsoft.Data.Sqlite;
 using Tarnby.Engine;
 using Tarnby.Harness;
-using Tarnby.Protocol;
+using Player = Tarnby.Protocol.Player;
 
 namespace Tarnby.Desktop.Tests;
 

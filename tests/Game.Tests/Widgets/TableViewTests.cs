@@ -19,6 +19,7 @@ public class TableViewTests
     public void RowsUnfoldAndFoldOneChangeAtATime() =>
         WithList((host, list) =>
         {
+            host.Frame();
             list.Items.InsertRange(1, [-1, -2]);
             list.AddCellsWithIndexAndRange(1, 2, animation: true);
             list.DeleteCellWithIndex(0, () => Assert.Fail("deleted during an insert"), animation: false);
