@@ -6,7 +6,7 @@ using Tarnby.Harness;
 
 namespace Tarnby.Benchmarks;
 
-/// <summary>What the window costs: a busy frame, the start, and memory. It draws off screen, so it needs no display.</summary>
+/// <summary>What the window costs: a busy frame, the start, and memory.</summary>
 internal static class Frames
 {
     private const int Measured = 900;
@@ -14,7 +14,7 @@ internal static class Frames
     /// <summary>The largest layer with a large team and effects on, against only submitting the same quads.</summary>
     public static void Busy()
     {
-        using var window = OpenWindow();
+        using var window = new GameWindow(followsDisplay: false);
         using var host = new HeadlessHost();
         using var game = new TestGame(host);
         game.LogIn(Save.Late, FieldEveryMiner);
@@ -53,14 +53,19 @@ internal static class Frames
         }
         using var device = new Device();
         device.Launch(game => game.LogIn());
-        using var second = Process.Start(new ProcessStartInfo(Environment.ProcessPath!, ["start"]) { Environment = { [FolderVariable] = device.DataDirectory } })!;
+        using var second = Process.Start(
+            new ProcessStartInfo(Environment.ProcessPath!, ["start"])
+            {
+                Environment = { [FolderVariable] = device.DataDirectory },
+            }
+        )!;
         second.WaitForExit();
     }
 
     private static void Launch(string folder)
     {
         var platform = new DesktopPlatform(folder);
-        using var window = OpenWindow();
+        using var window = new GameWindow(followsDisplay: false);
         Stage.Open(platform);
         using var application = new Application(new(new()), Console.Error.WriteLine);
         Stage.Services.StartRoutine(Watch());
@@ -68,16 +73,12 @@ internal static class Frames
 
         System.Collections.IEnumerator Watch()
         {
-            yield return Wait.Until(() => GameLoadingUI.gameLoading.Find("startBT") is { } start && HeadlessHost.TapPoint(start) is not null);
+            yield return Wait.Until(() =>
+                GameLoadingUI.gameLoading.Find("startBT") is { } start && HeadlessHost.TapPoint(start) is not null
+            );
             Figure.Print("start_seconds", (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds);
             platform.Quit();
         }
-    }
-
-    private static GameWindow OpenWindow()
-    {
-        SDL.SDL3.SDL_SetHint(SDL.SDL3.SDL_HINT_VIDEO_DRIVER, "offscreen"u8);
-        return new GameWindow(followsDisplay: false);
     }
 
     private static void FieldEveryMiner(Protocol.Player player)

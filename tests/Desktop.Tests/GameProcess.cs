@@ -14,10 +14,19 @@ internal sealed class GameProcess : IDisposable
     public GameProcess(VirtualDisplay? display, params string[] arguments)
     {
         this.display = display;
-        var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Tarnby.Desktop.dll"), .. arguments])
+        var start = new ProcessStartInfo(
+            "dotnet",
+            [Path.Combine(AppContext.BaseDirectory, "Tarnby.Desktop.dll"), .. arguments]
+        )
         {
             RedirectStandardError = true,
-            Environment = { ["DISPLAY"] = display?.Name, ["WAYLAND_DISPLAY"] = null, ["SDL_AUDIO_DRIVER"] = "dummy", ["LANG"] = "en_US.UTF-8" },
+            Environment =
+            {
+                ["DISPLAY"] = display?.Name,
+                ["WAYLAND_DISPLAY"] = null,
+                ["SDL_AUDIO_DRIVER"] = "dummy",
+                ["LANG"] = "en_US.UTF-8",
+            },
         };
         process = Process.Start(start)!;
         Errors = process.StandardError.ReadToEndAsync();
@@ -37,11 +46,14 @@ internal sealed class GameProcess : IDisposable
     /// <summary>Clicks a point of the interface. With no window manager the window is centred on the display.</summary>
     public void Click(Vector2 point)
     {
-        var pixels = VirtualDisplay.Size / 2 + point * new Vector2(1, -1) * (VirtualDisplay.Size.Y * GameWindow.ShareOfDisplay / Stage.Size.Y);
+        var pixels =
+            VirtualDisplay.Size / 2
+            + point * new Vector2(1, -1) * (VirtualDisplay.Size.Y * GameWindow.ShareOfDisplay / Stage.Size.Y);
         Send("mousemove", Whole(pixels.X), Whole(pixels.Y), "click", "1");
     }
 
-    public void Press(string key) => Send("search", "--name", "^Tarnby$", "windowfocus", "key", "--clearmodifiers", key);
+    public void Press(string key) =>
+        Send("search", "--name", "^Tarnby$", "windowfocus", "key", "--clearmodifiers", key);
 
     public void Dispose()
     {
@@ -54,7 +66,9 @@ internal sealed class GameProcess : IDisposable
 
     private void Send(params string[] command)
     {
-        using var tool = Process.Start(new ProcessStartInfo("xdotool", command) { Environment = { ["DISPLAY"] = display!.Name } })!;
+        using var tool = Process.Start(
+            new ProcessStartInfo("xdotool", command) { Environment = { ["DISPLAY"] = display!.Name } }
+        )!;
         tool.WaitForExit();
     }
 }

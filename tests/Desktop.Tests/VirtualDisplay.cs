@@ -7,7 +7,10 @@ namespace Tarnby.Desktop.Tests;
 internal sealed class VirtualDisplay : IDisposable
 {
     private readonly Process server = Process.Start(
-        new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-noreset", "-screen", "0", $"{Size.X}x{Size.Y}x24"]) { RedirectStandardOutput = true }
+        new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-noreset", "-screen", "0", $"{Size.X}x{Size.Y}x24"])
+        {
+            RedirectStandardOutput = true,
+        }
     )!;
 
     public VirtualDisplay() => Name = ":" + server.StandardOutput.ReadLine();

@@ -56,7 +56,9 @@ public sealed class WindowTests : IDisposable
     /// <summary>Plays the same steps headless, to learn where the buttons are.</summary>
     private static (Vector2 Guest, Vector2 Tip, Vector2 Quit) Rehearse()
     {
-        Vector2 guest = default, tip = default, quit = default;
+        Vector2 guest = default,
+            tip = default,
+            quit = default;
         using var understudy = new Device();
         understudy.Launch(game =>
         {

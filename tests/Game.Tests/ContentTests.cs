@@ -15,7 +15,8 @@ public partial class ContentTests
         .ToDictionary(cells => cells[0], cells => cells[1..]);
 
     [Fact]
-    public void EveryPictureDrawsSomething() => Assert.Empty(Assets.List("art", ".svg").AsParallel().Where(IsBlank).ToList());
+    public void EveryPictureDrawsSomething() =>
+        Assert.Empty(Assets.List("art", ".svg").AsParallel().Where(IsBlank).ToList());
 
     [Fact]
     public void EveryPathThatTheCodeNamesHoldsAnAsset() => AssertNone(Literals(AssetPath()).Where(IsMissing));
@@ -23,7 +24,18 @@ public partial class ContentTests
     [Fact]
     public void EveryFamilyOfPicturesIsComplete()
     {
-        string[] styled = ["caveGround", "map_4_", "ResourcePiece", "pPiece", "pieceBT", "ui_main_hp", .. Numbered("map_", 0, 12), .. Numbered("landform_", 1, 4), .. Numbered("piece_", 1, 6)];
+        string[] styled =
+        [
+            "caveGround",
+            "map_4_",
+            "ResourcePiece",
+            "pPiece",
+            "pieceBT",
+            "ui_main_hp",
+            .. Numbered("map_", 0, 12),
+            .. Numbered("landform_", 1, 4),
+            .. Numbered("piece_", 1, 6),
+        ];
         string[] prefabs =
         [
             .. Numbered("Cave/", 1, 4).SelectMany(style => styled.Select(name => $"{style}/{name}")),
@@ -36,7 +48,9 @@ public partial class ContentTests
             .. Numbered("core_", 101, 115),
             .. Numbered("ui_skill", 0, 2),
             .. Numbered("buffIcon_", 0, 1),
-            .. ((string[])["core_", "head_", "buff_", "ui_chest_", "ui_stone_", "chestUI_"]).SelectMany(stem => Numbered(stem, 0, 5)),
+            .. ((string[])["core_", "head_", "buff_", "ui_chest_", "ui_stone_", "chestUI_"]).SelectMany(stem =>
+                Numbered(stem, 0, 5)
+            ),
         ];
         var caves = Named<EventType>().Select(cave => $"Caves/{cave}");
         AssertNone(prefabs.Select(name => $"Prefabs/{name}").Concat(caves).Where(IsMissing));
@@ -61,8 +75,13 @@ public partial class ContentTests
     [Fact]
     public void ATextHasTheSamePlaceholdersInEveryLanguage()
     {
-        static string Placeholders(string text) => string.Concat(Placeholder().Matches(text).Select(match => match.Value).Distinct().Order());
-        AssertNone(Texts.Where(text => text.Value.Contains("") || text.Value.DistinctBy(Placeholders).Count() > 1).Select(text => text.Key));
+        static string Placeholders(string text) =>
+            string.Concat(Placeholder().Matches(text).Select(match => match.Value).Distinct().Order());
+        AssertNone(
+            Texts
+                .Where(text => text.Value.Contains("") || text.Value.DistinctBy(Placeholders).Count() > 1)
+                .Select(text => text.Key)
+        );
     }
 
     private static void AssertNone(IEnumerable<string> faulty)
@@ -71,12 +90,14 @@ public partial class ContentTests
         Assert.True(names == "", names);
     }
 
-    private static IEnumerable<string> Numbered(string stem, int first, int last) => Enumerable.Range(first, last - first + 1).Select(number => $"{stem}{number}");
+    private static IEnumerable<string> Numbered(string stem, int first, int last) =>
+        Enumerable.Range(first, last - first + 1).Select(number => $"{stem}{number}");
 
     private static IEnumerable<string> Named<T>()
         where T : struct, Enum => Enum.GetNames<T>().Except(["None", "All"]);
 
-    private static bool IsMissing(string path) => Assets.Sprite(path) is null && Assets.Figure(path) is null && Assets.Particles(path) is null;
+    private static bool IsMissing(string path) =>
+        Assets.Sprite(path) is null && Assets.Figure(path) is null && Assets.Particles(path) is null;
 
     private static bool IsBlank(string path)
     {
@@ -91,12 +112,18 @@ public partial class ContentTests
 
     private static IEnumerable<string> Literals(Regex pattern, [CallerFilePath] string thisFile = "") =>
         Directory
-            .EnumerateFiles(Path.Combine(Path.GetDirectoryName(thisFile)!, "../../src"), "*.cs", SearchOption.AllDirectories)
+            .EnumerateFiles(
+                Path.Combine(Path.GetDirectoryName(thisFile)!, "../../src"),
+                "*.cs",
+                SearchOption.AllDirectories
+            )
             .SelectMany(file => pattern.Matches(File.ReadAllText(file)))
             .Select(match => match.Groups[1].Value);
 
     // A path that ends in a separator, or has something added to it, is only the stem of a family.
-    [GeneratedRegex("""(?<!(?:In|Numbered)\(\s*)"((?:Prefabs|Icons|Kit|Screens|Caves|Title|Sdk)/[\w/]*[A-Za-z0-9])"(?!\s*\+)""")]
+    [GeneratedRegex(
+        """(?<!(?:In|Numbered)\(\s*)"((?:Prefabs|Icons|Kit|Screens|Caves|Title|Sdk)/[\w/]*[A-Za-z0-9])"(?!\s*\+)"""
+    )]
     private static partial Regex AssetPath();
 
     [GeneratedRegex("""\b(?:Tr|Translate|Says)\(\s*"(\w+)"\s*[,)]""")]

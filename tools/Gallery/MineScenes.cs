@@ -19,7 +19,10 @@ internal static class MineScenes
 
     private static void Run(Studio studio, string name, int layer)
     {
-        studio.LogIn(Save.Late, edit: player => (player.Layer, player.PieceNum, player.OfflineJumpPoint) = (layer, 6, 0));
+        studio.LogIn(
+            Save.Late,
+            edit: player => (player.Layer, player.PieceNum, player.OfflineJumpPoint) = (layer, 6, 0)
+        );
         studio.Shoot($"{name}-digging", settleSeconds: 5);
         GameManager.StartCave(GlobalEnum.CaveType.CaveBattle, 1);
         studio.Host.RunUntil(() => GameManager.battleManager!.caveType.IsBattle());

@@ -59,10 +59,10 @@ internal static class Atlas
 {
     public const int MaxSide = 2040;
 
-    private const int PageWidth = 4096;
+    private const int PageWidth = 2048;
     private const int PageHeight = 2048;
     private const int LargestShared = 640;
-    private const long PixelBudget = 3L * PageWidth * PageHeight;
+    private const long PixelBudget = 6L * PageWidth * PageHeight;
 
     private static readonly List<AtlasPage> pages = [];
     private static AtlasPage? shared;

@@ -40,7 +40,7 @@ public sealed class DrawList
 
         var uiToPixels = new Matrix3x2(density, 0, 0, -density, Screen.Center.X, Screen.Center.Y);
         var ui = new Painter(this, uiToPixels, unit: 1);
-        RecordWorld(new Painter(this, Stage.Camera.WorldToUiMatrix * uiToPixels, unit: 0.01f));
+        RecordWorld(new Painter(this, Stage.Camera.WorldToUiMatrix * uiToPixels, Painter.WorldUnit));
         RecordUi(Stage.Ui, ui);
         ui.Draw(Sprite.White, Stage.Ui.Bounds, Color.Black.WithAlpha(0.8f * (1 - Stage.Brightness)));
     }
@@ -87,16 +87,24 @@ public sealed class DrawList
 
     private void Collect(Node node, in Painter above, int order)
     {
-        if (!node.Active || node.Alpha <= 0 || node is SpriteView sprite && sprite.IsOutside(above))
-            return;
         var painter = above.For(node);
         order = node.SortingOrder ?? order;
         // The index in the low half keeps nodes of one order in the order of the tree.
         worldOrder.Add((long)order << 32 | (uint)world.Count);
         world.Add((node, painter));
+        if (node.ChildList.Count == 0)
+            return;
+        var view = node.Size == Vector2.Zero ? painter.View : (Rect?)null;
         foreach (var child in node.ChildList)
-            Collect(child, painter, order);
+        {
+            if (child.Active && child.Alpha > 0 && !(view is { } seen && IsOutside(child, seen)))
+                Collect(child, painter, order);
+        }
     }
+
+    private static bool IsOutside(Node node, in Rect view) =>
+        node.Reach is { } reach
+        && !view.Overlaps(new(node.AnchoredPosition - new Vector2(reach), node.AnchoredPosition + new Vector2(reach)));
 
     private static void Paint(Node node, in Painter painter) =>
         Log.Guard((node, painter), static job => job.node.Draw(job.painter));

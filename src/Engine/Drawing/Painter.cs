@@ -5,6 +5,8 @@ namespace Tarnby.Engine;
 /// <summary>Draws in one node's space, with the opacity, greying and clip that it inherits.</summary>
 public readonly record struct Painter
 {
+    internal const float WorldUnit = 0.01f;
+
     private readonly DrawList list;
 
     internal Painter(DrawList list, Matrix3x2 toPixels, float unit)
@@ -27,6 +29,9 @@ public readonly record struct Painter
 
     /// <summary>Pixels on screen for one local unit.</summary>
     internal float PixelScale => Math.Max(ToPixels.X.Length(), ToPixels.Y.Length());
+
+    /// <summary>What is on screen, in local units.</summary>
+    internal Rect View => Matrix3x2.Invert(ToPixels, out var toLocal) ? Clip.Transformed(toLocal) : default;
 
     private Rect Clip { get; init; }
 

@@ -25,6 +25,12 @@ public partial class Node
     /// <summary>A transform for the eye alone, such as a button's dip. Layout and touches ignore it.</summary>
     protected internal virtual Matrix3x2 Flourish => Matrix3x2.Identity;
 
+    /// <summary>
+    /// In the mine: how far from its position the node and its children can draw, if that is known. It spares a frame
+    /// nearly all of a large layer.
+    /// </summary>
+    protected internal virtual float? Reach => null;
+
     /// <summary>Paints the node itself, in its own space, below its children.</summary>
     protected internal virtual void Draw(in Painter painter) { }
 

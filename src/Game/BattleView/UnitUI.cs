@@ -7,6 +7,7 @@ namespace Tarnby.Game;
 /// <summary>Shows one unit: a block as a sprite, a miner or boss as a figure. It only ever reads its model.</summary>
 public sealed partial class UnitUI : Node
 {
+    private const float TileReach = 3;
     private const int LastPunch = 20;
     private const int PunchedOutFrame = 200;
 
@@ -31,6 +32,8 @@ public sealed partial class UnitUI : Node
     internal MinerData? Miner => unitModel.statInfo?.minerData;
 
     internal bool IsMinerMe => Miner is { Type: (int)Protocol.MinerType.MinerMe };
+
+    protected override float? Reach => unitModel.pointInfo is null ? null : TileReach;
 
     public void BuildUnitUI(CaveType cave, UnitModel unit)
     {

@@ -10,30 +10,40 @@ public class UnitViewTests
     [InlineData(1)]
     [InlineData(4)]
     public void ARevivedMinerIsShownAgainWhetherOrNotHisViewHadGone(float secondsDead) =>
-        TestGame.Play(Save.MidGame, player => (player.Layer, player.PieceNum) = (75, 6), game =>
-        {
-            GameManager.StartCave(CaveType.CaveBattle, 1);
-            game.Host.RunUntil(() => Cave.caveType == CaveType.CaveBattle);
-            var miner = Cave.minerList.First(miner => miner != Cave.minerMain);
-            miner.hpCurrent = default;
-            game.Host.Advance(secondsDead);
-            Assert.Equal(secondsDead > 3, View.uiWithUnitModel(miner) is null);
+        TestGame.Play(
+            Save.MidGame,
+            player => (player.Layer, player.PieceNum) = (75, 6),
+            game =>
+            {
+                GameManager.StartCave(CaveType.CaveBattle, 1);
+                game.Host.RunUntil(() => Cave.caveType == CaveType.CaveBattle);
+                var miner = Cave.minerList.First(miner => miner != Cave.minerMain);
+                miner.hpCurrent = default;
+                game.Host.Advance(secondsDead);
+                Assert.Equal(secondsDead > 3, View.uiWithUnitModel(miner) is null);
 
-            Cave.RebornMiners();
-            game.Host.Advance(3);
-            Assert.Single(View.FindAll<UnitUI>(), view => view.unitModel == miner);
-        });
+                Cave.RebornMiners();
+                game.Host.Advance(3);
+                Assert.Single(View.FindAll<UnitUI>(), view => view.unitModel == miner);
+            }
+        );
 
     [Fact]
     public void DiggingLeavesNoViewsBehindAndTheCameraFollows() =>
-        TestGame.Play(Save.Late, game =>
-        {
-            game.Host.Advance(40);
-            game.Host.RunUntil(() => GameManager.caveReq is null && !GlobalController.loadUI.Active);
-            game.Host.Frame();
-            Assert.DoesNotContain(View.FindAll<UnitUI>(), view => view.unitModel.isUnlink || view.unitModel.IsDead());
-            Assert.InRange(View.FindAll<JumpSprite>().Count(), 0, 60);
-            Assert.Equal(View.uiOfMinerMe()!.WorldPosition, Stage.Camera.WorldPosition);
-            Assert.Empty(game.Errors);
-        });
+        TestGame.Play(
+            Save.Late,
+            game =>
+            {
+                game.Host.Advance(40);
+                game.Host.RunUntil(() => GameManager.caveReq is null && !GlobalController.loadUI.Active);
+                game.Host.Frame();
+                Assert.DoesNotContain(
+                    View.FindAll<UnitUI>(),
+                    view => view.unitModel.isUnlink || view.unitModel.IsDead()
+                );
+                Assert.InRange(View.FindAll<JumpSprite>().Count(), 0, 60);
+                Assert.Equal(View.uiOfMinerMe()!.WorldPosition, Stage.Camera.WorldPosition);
+                Assert.Empty(game.Errors);
+            }
+        );
 }

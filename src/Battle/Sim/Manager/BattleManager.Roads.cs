@@ -9,8 +9,21 @@ public sealed partial class BattleManager
 
     private static readonly Side[] RoadSides = [Side.Left, Side.Right, Side.Up, Side.Down];
 
-    public static List<PointInfo> AroundPoints(PointInfo tile) =>
-        [.. RoadSides.Select(tile.aroundList.GetValueOrDefault).OfType<PointInfo>()];
+    // A large crew looks for roads several times a frame, so the search keeps its lists.
+    [ThreadStatic]
+    private static RoadSearch? roadSearch;
+
+    /// <param name="around">A list to add the neighbours to, in place of a new one.</param>
+    public static List<PointInfo> AroundPoints(PointInfo tile, List<PointInfo>? around = null)
+    {
+        around ??= [];
+        foreach (var side in RoadSides)
+        {
+            if (tile.aroundList.TryGetValue(side, out var neighbour))
+                around.Add(neighbour);
+        }
+        return around;
+    }
 
     /// <summary>How far a walker has to go to a tile that the search has reached.</summary>
     public static int DistanceInRoad(
@@ -33,47 +46,23 @@ public sealed partial class BattleManager
         if (start is null || end is null)
             return Log.Error<List<PointInfo>?>(start is null ? "开始点为null" : "结束点为null", null);
 
-        var open = TilesUnder(start, pos);
-        var startDistances = open.ToDictionary(
-            tile => tile,
-            tile => LogicMath.DistanceXYBetweenPoint(tile.Position, pos)
-        );
-        var parents = new Dictionary<PointInfo, PointInfo>();
-        HashSet<PointInfo> reached = [.. open];
-        for (var round = 0; open.Count > 0; round++)
+        var search = (roadSearch ??= new()).From(TilesUnder(start, pos), pos);
+        for (var round = 0; search.IsOpen; round++)
         {
             if (round == MostSearchRounds)
             {
                 Log.Error("循环次数超过2000");
                 break;
             }
-            var costs = open.ConvertAll(tile => DistanceInRoad(tile, parents, startDistances));
-            var least = costs.Min();
-            var current = BattleHost.Random.Pick([.. open.Where((_, i) => costs[i] == least)]);
+            var current = search.PickNearest();
             if (current == end)
                 Log.Error($"目标点就在脸上:{start}\n{end}");
             else
-                Expand(current);
-            if (reached.Contains(end))
-                return ReadBack(end, parents);
+                search.Expand(current, end);
+            if (search.HasReached(end))
+                return ReadBack(end, search.Parents);
         }
         return Log.Error<List<PointInfo>?>($"无可用路径:初始--{start}结束--{end}当前--{pos}", null);
-
-        void Expand(PointInfo current)
-        {
-            open.Remove(current);
-            var neighbours = AroundPoints(current);
-            while (neighbours.Count > 0)
-            {
-                var next = BattleHost.Random.Take(neighbours);
-                if (!(next == end || next.IsPassable) || !reached.Add(next))
-                    continue;
-                parents[next] = current;
-                open.Add(next);
-                if (next == end)
-                    return;
-            }
-        }
     }
 
     /// <summary>The walker's tile and, when it stands between two, the other one.</summary>
@@ -103,5 +92,59 @@ public sealed partial class BattleManager
             break;
         }
         return road;
+    }
+
+    private sealed class RoadSearch
+    {
+        private readonly List<PointInfo> open = [];
+        private readonly List<PointInfo> candidates = [];
+        private readonly Dictionary<PointInfo, int> startDistances = [];
+
+        public Dictionary<PointInfo, PointInfo> Parents { get; } = [];
+
+        public bool IsOpen => open.Count > 0;
+
+        public RoadSearch From(List<PointInfo> tiles, LogicPoint pos)
+        {
+            open.Clear();
+            startDistances.Clear();
+            Parents.Clear();
+            open.AddRange(tiles);
+            foreach (var tile in tiles)
+                startDistances[tile] = LogicMath.DistanceXYBetweenPoint(tile.Position, pos);
+            return this;
+        }
+
+        public bool HasReached(PointInfo tile) => Parents.ContainsKey(tile) || startDistances.ContainsKey(tile);
+
+        public PointInfo PickNearest()
+        {
+            var least = int.MaxValue;
+            foreach (var tile in open)
+            {
+                var distance = DistanceInRoad(tile, Parents, startDistances);
+                if (distance < least)
+                    candidates.Clear();
+                least = Math.Min(least, distance);
+                if (distance == least)
+                    candidates.Add(tile);
+            }
+            return BattleHost.Random.Pick(candidates);
+        }
+
+        public void Expand(PointInfo current, PointInfo end)
+        {
+            open.Remove(current);
+            candidates.Clear();
+            AroundPoints(current, candidates);
+            while (candidates.Count > 0 && !HasReached(end))
+            {
+                var next = BattleHost.Random.Take(candidates);
+                if (HasReached(next) || !(next == end || next.IsPassable))
+                    continue;
+                Parents[next] = current;
+                open.Add(next);
+            }
+        }
     }
 }

@@ -10,15 +10,13 @@ internal sealed class TargetChoice(List<UnitModel> pool, int count, MersenneTwis
     /// <summary>Takes all the matching units if there is room for them, and otherwise chooses among them alone.</summary>
     public void Prefer(Predicate<UnitModel> match)
     {
-        var matching = pool.FindAll(match);
-        if (matching.Count > count)
+        if (pool.Count(match.Invoke) > count)
         {
-            pool = matching;
+            pool.RemoveAll(unit => !match(unit));
             return;
         }
-        chosen.AddRange(matching);
-        pool.RemoveAll(match);
-        count -= matching.Count;
+        chosen.AddRange(pool.FindAll(match));
+        count -= pool.RemoveAll(match);
     }
 
     public List<UnitModel> AtRandom()
@@ -69,9 +67,8 @@ internal sealed class TargetChoice(List<UnitModel> pool, int count, MersenneTwis
 
     private void MoveTo(List<UnitModel> other, Predicate<UnitModel> match)
     {
-        var moved = pool.FindAll(match);
-        other.AddRange(moved);
-        pool = [.. pool.Except(moved)];
+        other.AddRange(pool.FindAll(match));
+        pool.RemoveAll(match);
     }
 
     private List<UnitModel> Lightest(Func<UnitModel, long> weight) => [.. chosen, .. pool.OrderBy(weight).Take(count)];
