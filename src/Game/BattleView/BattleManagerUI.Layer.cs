@@ -30,7 +30,7 @@ public sealed partial class BattleManagerUI
             GameManager.PointPositionMine(room.x - 1, room.y - 1)
             + new Vector2(roomWidth / 100, HalfCell.Y + roomWallHeight / 100);
         LayGround(size);
-        Surround(size);
+        Surround(GameManager.PointPositionMine(room.x, room.y));
     }
 
     public void ClearRoomCave()
@@ -67,13 +67,14 @@ public sealed partial class BattleManagerUI
         }
     }
 
+    /// <summary>Continues the fog outwards, from the middle of the outermost tiles.</summary>
     private void Surround(Vector2 size)
     {
         var centre = size / 2 - HalfCell;
         var reach = size / 2 + new Vector2(BorderSide / 2) - HalfCell;
         foreach (var side in (ReadOnlySpan<Vector2>)[Vector2.UnitY, -Vector2.UnitY, -Vector2.UnitX, Vector2.UnitX])
         {
-            var piece = MineArt.Spawn(this).Tinted(Color.Black);
+            var piece = MineArt.Spawn(this);
             groundBlackList.Add(
                 piece.Showing(
                     MineArt.Base("map_black"),
