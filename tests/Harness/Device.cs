@@ -8,17 +8,20 @@ public sealed class Device : IDisposable
     /// <summary>Each launch goes on from here. Add to it to let time pass between two.</summary>
     public DateTimeOffset Now { get; set; } = DateTimeOffset.UtcNow;
 
+    /// <summary>As in <see cref="SdkSettings.Channel"/>.</summary>
+    public string Channel { get; init; } = "";
+
     /// <summary>
     /// Starts the game in <see cref="Isolation"/>, runs the test on it and quits. It fails if the engine caught an
     /// exception meanwhile.
     /// </summary>
     public void Launch(Action<TestGame> test)
     {
-        var (directory, now) = (DataDirectory, Now);
+        var (directory, now, channel) = (DataDirectory, Now, Channel);
         Isolation.Run(() =>
         {
             using var host = new HeadlessHost(directory, new DrivenClock(now));
-            using var game = new TestGame(host);
+            using var game = new TestGame(host, new() { Channel = channel });
             test(game);
             now = host.Clock.GetUtcNow();
             if (host.Exceptions.FirstOrDefault() is { } caught)

@@ -5,7 +5,7 @@ namespace Tarnby.Sdk.Tests;
 
 public class AdTests : DeviceTest
 {
-    readonly List<bool> results = [];
+    private readonly List<bool> results = [];
 
     [Theory]
     [InlineData(new[] { Reward, Closed }, new[] { true })]
@@ -43,7 +43,7 @@ public class AdTests : DeviceTest
         Assert.Empty(Host.Texts);
     }
 
-    void Show()
+    private void Show()
     {
         VelAD.Show(_ => Assert.Fail("No video is loaded yet."));
         VelAD.Init("", "", "rewarded");
@@ -51,7 +51,7 @@ public class AdTests : DeviceTest
         VelAD.Show(results.Add);
     }
 
-    sealed class ScriptedAds(AdEvent[] events) : IRewardedAds
+    private sealed class ScriptedAds(AdEvent[] events) : IRewardedAds
     {
         public event Action<AdEvent>? Happened;
 

@@ -13,7 +13,7 @@ public abstract class DeviceTest : IDisposable
 
     protected const string ChineseChannel = "Android_TapTap";
 
-    HeadlessHost? host;
+    private HeadlessHost? host;
 
     protected string Root { get; } = Directory.CreateTempSubdirectory("tarnby-").FullName;
     protected DrivenClock Clock { get; } = new(DateTimeOffset.UtcNow);
@@ -67,7 +67,7 @@ public abstract class DeviceTest : IDisposable
         Host.Type(input, text);
     }
 
-    void SwitchOff()
+    private void SwitchOff()
     {
         host?.Dispose();
         host = null;

@@ -251,7 +251,7 @@ public class LoginTests : OnlineTest
         Assert.Equal((idNumber, "张三"), (RealNameAuth.IdNumber(player), RealNameAuth.RealName(player)));
     }
 
-    void SubmitIdentity(string idNumber)
+    private void SubmitIdentity(string idNumber)
     {
         Settings = Settings with { Channel = ChineseChannel };
         SwitchOn();

@@ -4,14 +4,14 @@ namespace Tarnby.Sdk.Tests;
 
 public class PurchaseTests : OnlineTest, IPurchaseFeedback
 {
-    const ProductType Product = ProductType.ProductDiamondDash;
+    private const ProductType Product = ProductType.ProductDiamondDash;
 
-    readonly List<string> toasts = [];
-    bool isWaiting;
+    private readonly List<string> toasts = [];
+    private bool isWaiting;
 
     public PurchaseTests() => VelIAP.Feedback = this;
 
-    IEnumerable<ProductType> Delivered =>
+    private IEnumerable<ProductType> Delivered =>
         Notifies.Select(notify => (ProductType)Order.Parser.ParseFrom(notify.Data).ProductType);
 
     void IPurchaseFeedback.Loading(string reason, bool shown) => isWaiting = shown;
@@ -118,13 +118,13 @@ public class PurchaseTests : OnlineTest, IPurchaseFeedback
         Assert.Equal([Product], Delivered);
     }
 
-    void OpenStore()
+    private void OpenStore()
     {
         VelIAP.InitIAP();
         Host.Frame();
     }
 
-    void Buy(string button, ProductType product = Product)
+    private void Buy(string button, ProductType product = Product)
     {
         VelIAP.DoPurchase(product);
         Assert.True(isWaiting);

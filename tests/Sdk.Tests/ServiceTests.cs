@@ -10,7 +10,7 @@ namespace Tarnby.Sdk.Tests;
 
 public class ServiceTests : OnlineTest
 {
-    IEnumerable<(ProductType, string)> Mail =>
+    private IEnumerable<(ProductType, string)> Mail =>
         Notifies
             .Select(notify => Email.Parser.ParseFrom(notify.Data).Attach)
             .Select(attachment => ((ProductType)attachment.Id, attachment.Attach));
@@ -97,7 +97,8 @@ public class ServiceTests : OnlineTest
         var chests = Server.Players.Find(VelSDK.PlayerID)!.Chests.Select(chest => chest.Id);
         Await<CommonResp<OpenChestResp>>(done => Gs.OpenChest(new() { ChestIds = { chests } }, done));
         Sync();
-        Assert.Equal("3", Call(GetAchievementData).Data.Object("achievements").Text("open_chest_t"));
+        var counts = Call(GetAchievementData).Data.Object("achievements");
+        Assert.Equal((7, "3", "0"), (counts?.Count, counts.Text("open_chest_t"), counts.Text("cut_stone_t")));
 
         void Grant(long mailId, ProductType product, int count)
         {
@@ -141,6 +142,10 @@ public class ServiceTests : OnlineTest
             Await<string>(done => ShortUrl.ShortenUrl("https%3A%2F%2Fexample.org", done))
         );
         Assert.Equal(147, Bind(promoter));
+        Server.Accounts.PlayerOf(promoter, "FormalCn");
+        VelServer.ChangeServerType(VelEnum.ServerType.FormalCn);
+        Assert.Equal(147, Bind(promoter));
+        VelServer.ChangeServerType(VelEnum.ServerType.FormalGlobal);
 
         PlayAsGuest("invitee");
         var invitee = VelSDK.Account;

@@ -5,7 +5,7 @@ namespace Tarnby.Sdk.Tests;
 
 public class WidgetTests : DeviceTest
 {
-    readonly List<string> heard = [];
+    private readonly List<string> heard = [];
 
     public WidgetTests() => SwitchOn();
 
@@ -123,7 +123,7 @@ public class WidgetTests : DeviceTest
         Assert.Equal(["landed"], heard);
     }
 
-    VelButton AddButton()
+    private VelButton AddButton()
     {
         var button = Stage.Layer(Layer.Main).Add(new VelButton().Sized(100));
         button.onDown += () => heard.Add("down");

@@ -4,7 +4,7 @@ using static Tarnby.Engine.Layout;
 
 namespace Tarnby.Desktop;
 
-enum Outcome
+internal enum Outcome
 {
     Done,
     Cancelled,
@@ -12,37 +12,9 @@ enum Outcome
 }
 
 /// <summary>What another app would show over the game. It says that it is simulated, and the player picks how it ends.</summary>
-class Sheet : Node
+internal partial class Sheet : Node
 {
-    protected readonly Button confirmBT,
-        cancelBT;
-
-    readonly Action<Outcome> ended;
-
-    protected Sheet(string titleKey, Node subject, string noteKey, Action<Outcome> ended)
-    {
-        this.ended = ended;
-        this.Fill()
-            .Add(
-                Kit.Dialog(
-                    width: 600,
-                    title: out var titleText,
-                    subject,
-                    Kit.Well(gap: 4, Kit.Heading(26).Says("sdkSimulated"), Kit.Note().Says(noteKey)),
-                    Kit.Button(out confirmBT),
-                    Row(
-                        gap: 16,
-                        Kit.Button(out cancelBT, Tone.Quiet).Sized(260, 72).Says("sdkCancel"),
-                        Kit.Button(out Button failBT, Tone.Quiet).Sized(260, 72).Says("sdkSimulateFailure")
-                    )
-                )
-            );
-        titleText.Says(titleKey);
-        cancelBT.Label.FontSize = failBT.Label.FontSize = 24;
-        confirmBT.Clicked += () => End(Outcome.Done);
-        cancelBT.Clicked += () => End(Outcome.Cancelled);
-        failBT.Clicked += () => End(Outcome.Failed);
-    }
+    private readonly Action<Outcome> ended;
 
     public static void Open(string titleKey, Node subject, string noteKey, string confirmKey, Action<Outcome> ended) =>
         Stage.Layer(Layer.System).Add(new Sheet(titleKey, subject, noteKey, ended)).confirmBT.Says(confirmKey);

@@ -5,9 +5,9 @@ using static Tarnby.Engine.Layout;
 namespace Tarnby.Desktop;
 
 /// <summary>An ad service whose one video is a short countdown, and is always loaded.</summary>
-sealed class SimulatedAds : IRewardedAds
+internal sealed class SimulatedAds : IRewardedAds
 {
-    bool isLoaded;
+    private bool isLoaded;
 
     public event Action<AdEvent>? Happened;
 
@@ -32,7 +32,7 @@ sealed class SimulatedAds : IRewardedAds
     public void Show(string placementId, IReadOnlyDictionary<string, string>? extra = null) =>
         Stage.Layer(Layer.System).Add(new Video(Kit.Bar(out var progress), progress, Report));
 
-    void Report(Outcome outcome)
+    private void Report(Outcome outcome)
     {
         if (outcome == Outcome.Done)
             Happened?.Invoke(AdEvent.Reward);
@@ -40,12 +40,12 @@ sealed class SimulatedAds : IRewardedAds
     }
 
     /// <summary>Ends by itself, with the reward, unless the player ends it first.</summary>
-    sealed class Video : Sheet
+    private sealed class Video : Sheet
     {
-        const float Seconds = 4;
+        private const float Seconds = 4;
 
-        readonly Image progress;
-        float played;
+        private readonly Image progress;
+        private float played;
 
         public Video(Node bar, Image progress, Action<Outcome> ended)
             : base("sdkSimulatedVideo", Column(gap: 16, Icon(168, "Sdk/video"), bar), "sdkSimulatedVideoInfo", ended)
@@ -63,7 +63,7 @@ sealed class SimulatedAds : IRewardedAds
                 End(Outcome.Done);
         }
 
-        void ShowProgress()
+        private void ShowProgress()
         {
             progress.FillAmount = played / Seconds;
             confirmBT.Label.Text = VelTranslate.Translate(

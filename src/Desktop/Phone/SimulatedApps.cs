@@ -8,12 +8,12 @@ using static Tarnby.Engine.Layout;
 namespace Tarnby.Desktop;
 
 /// <summary>The social and payment apps of the simulated phone.</summary>
-sealed class SimulatedApps : IWechatPlugin, IAliPlugin, IGoogleLoginPlugin
+internal sealed class SimulatedApps : IWechatPlugin, IAliPlugin, IGoogleLoginPlugin
 {
     // The error codes that the player sees after the game's message.
-    const string Failed = "-1";
-    const string Cancelled = "-2";
-    const string Unconfirmed = "-3";
+    private const string Failed = "-1";
+    private const string Cancelled = "-2";
+    private const string Unconfirmed = "-3";
 
     public bool isWXInstalled() => VelConfig.Settings.WechatInstalled ?? VelConfig.IsChinese;
 
@@ -45,7 +45,7 @@ sealed class SimulatedApps : IWechatPlugin, IAliPlugin, IGoogleLoginPlugin
 
     public void PayALI(string order) => Pay(VelIAP.PayPlatform.ALIPAY, order);
 
-    static void LogIn(VelSDK.LoginType provider, Action<string> answer) =>
+    private static void LogIn(VelSDK.LoginType provider, Action<string> answer) =>
         Sheet.Open(
             $"sdk{provider}",
             Icon(128, $"Sdk/login_{provider.ToString().ToLowerInvariant()}"),
@@ -55,7 +55,7 @@ sealed class SimulatedApps : IWechatPlugin, IAliPlugin, IGoogleLoginPlugin
         );
 
     /// <summary>Who this device is at a provider. It opens the account, so it is kept like a password.</summary>
-    static string Identity(VelSDK.LoginType provider)
+    private static string Identity(VelSDK.LoginType provider)
     {
         var key = $"simulated{provider}Identity";
         if (SecretPrefs.Get(key) is "")
@@ -63,7 +63,7 @@ sealed class SimulatedApps : IWechatPlugin, IAliPlugin, IGoogleLoginPlugin
         return SecretPrefs.Get(key);
     }
 
-    static void Pay(VelIAP.PayPlatform platform, string orderText)
+    private static void Pay(VelIAP.PayPlatform platform, string orderText)
     {
         var order = HttpUtility.ParseQueryString(orderText);
         if (!Enum.TryParse(order["product"], out ProductType product) || VelIAP.PayConfig(product) is not { } row)
@@ -86,7 +86,7 @@ sealed class SimulatedApps : IWechatPlugin, IAliPlugin, IGoogleLoginPlugin
     }
 
     // A real platform tells the game's server of a payment by itself.
-    static void ReportPaid(string? prepayid) =>
+    private static void ReportPaid(string? prepayid) =>
         VelSDKHttp.Post(
             VelSDKHttp.HttpPayURL + "/paid",
             new() { ["prepayid"] = prepayid },
@@ -99,5 +99,5 @@ sealed class SimulatedApps : IWechatPlugin, IAliPlugin, IGoogleLoginPlugin
             }
         );
 
-    static string ErrorCode(Outcome outcome) => outcome == Outcome.Cancelled ? Cancelled : Failed;
+    private static string ErrorCode(Outcome outcome) => outcome == Outcome.Cancelled ? Cancelled : Failed;
 }

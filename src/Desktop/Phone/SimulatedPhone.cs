@@ -7,9 +7,9 @@ namespace Tarnby.Desktop;
 /// <summary>A desktop that answers as an Android phone. No real store, advertiser or social network is involved.</summary>
 public sealed class SimulatedPhone : INativePlugin
 {
-    const string DeviceIdKey = "simulatedDeviceId";
+    private const string DeviceIdKey = "simulatedDeviceId";
 
-    QuitDialog? quitDialog;
+    private QuitDialog? quitDialog;
 
     public DevicePlatform Platform => DevicePlatform.Android;
 

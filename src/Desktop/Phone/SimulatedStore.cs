@@ -6,7 +6,7 @@ using Tarnby.Sdk;
 namespace Tarnby.Desktop;
 
 /// <summary>An app store that sells at the pay table's international prices and takes no money.</summary>
-sealed class SimulatedStore : IPurchasingService
+internal sealed class SimulatedStore : IPurchasingService
 {
     public void Initialize(IStoreListener listener, IReadOnlyList<string> productIds)
     {
@@ -21,7 +21,7 @@ sealed class SimulatedStore : IPurchasingService
         });
     }
 
-    sealed class Till(IStoreListener listener, Dictionary<string, ProductType> catalogue) : IStoreController
+    private sealed class Till(IStoreListener listener, Dictionary<string, ProductType> catalogue) : IStoreController
     {
         public IReadOnlyList<StoreProduct> Products { get; } =
         [.. catalogue.Select(entry => Offer(entry.Key, entry.Value))];
@@ -43,16 +43,16 @@ sealed class SimulatedStore : IPurchasingService
         // Consumables leave nothing to restore.
         public void RestoreTransactions(Action<bool> done) => Dispatcher.Post(() => done(true));
 
-        static StoreProduct Offer(string id, ProductType type)
+        private static StoreProduct Offer(string id, ProductType type)
         {
             var dollars = (decimal)VelIAP.PayConfig(type)!.priceMap.GetValueOrDefault(VelIAP.InternationalPrice) / 100;
             return new(id, VelTranslate.Translate(id), "USD", dollars, FormattableString.Invariant($"${dollars:0.00}"));
         }
 
-        static PurchaseFailureReason ReasonOf(Outcome outcome) =>
+        private static PurchaseFailureReason ReasonOf(Outcome outcome) =>
             outcome == Outcome.Cancelled ? PurchaseFailureReason.UserCancelled : PurchaseFailureReason.PaymentDeclined;
 
-        string Receipt(StoreProduct product, string payload) =>
+        private string Receipt(StoreProduct product, string payload) =>
             JsonSerializer.Serialize(
                 new
                 {

@@ -7,13 +7,13 @@ using static Tarnby.Engine.Layout;
 namespace Tarnby.Desktop;
 
 /// <summary>Shows a page's headings, paragraphs and links, and nothing else of it.</summary>
-sealed partial class TextWebView : WebView
+internal sealed partial class TextWebView : WebView
 {
-    const int MaxPageLength = 100_000;
+    private const int MaxPageLength = 100_000;
 
-    readonly List<Uri> history = [];
-    readonly ScrollView page;
-    int current = -1;
+    private readonly List<Uri> history = [];
+    private readonly ScrollView page;
+    private int current = -1;
 
     public TextWebView() => Add(Scroll(gap: 20).Fill().As(out page)).Content.Padded(40);
 
@@ -33,7 +33,7 @@ sealed partial class TextWebView : WebView
 
     public override void Reload() => Open(current);
 
-    void Open(int index)
+    private void Open(int index)
     {
         if (history.ElementAtOrDefault(index) is not { } url)
             return;
@@ -43,7 +43,7 @@ sealed partial class TextWebView : WebView
         Http.Send(HttpRequest.Get(url.AbsoluteUri), result => Arrived(url, result));
     }
 
-    void Arrived(Uri url, HttpResult result)
+    private void Arrived(Uri url, HttpResult result)
     {
         if (IsDestroyed || url != history[current])
             return;
@@ -56,14 +56,14 @@ sealed partial class TextWebView : WebView
         }
     }
 
-    void Show(params Node[] blocks)
+    private void Show(params Node[] blocks)
     {
         page.Content.DestroyChildren();
         page.Content.AddAll(blocks);
         page.Offset = 0;
     }
 
-    static IEnumerable<Node> Blocks(Uri url, string html) =>
+    private static IEnumerable<Node> Blocks(Uri url, string html) =>
         from block in BlockStart.Split(Unseen.Replace(html, ""))
         let markup = Blanks.Replace(Markup(url, block), " ").Trim()
         where markup is not ""
@@ -77,7 +77,7 @@ sealed partial class TextWebView : WebView
             .Tinted(size > 26 ? Palette.Amber : Palette.Text)
             .Aligned(Anchor.TopLeft);
 
-    static string Markup(Uri url, string html) =>
+    private static string Markup(Uri url, string html) =>
         Piece.Replace(
             html,
             piece =>
@@ -87,7 +87,7 @@ sealed partial class TextWebView : WebView
                     : Plain(piece.Groups["text"].Value)
         );
 
-    static string Plain(string html) => RichText.Escape(WebUtility.HtmlDecode(html));
+    private static string Plain(string html) => RichText.Escape(WebUtility.HtmlDecode(html));
 
     [GeneratedRegex(
         "<head>.*?</head>|<script.*?</script>|<style.*?</style>|<!--.*?-->",

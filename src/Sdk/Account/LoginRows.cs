@@ -3,7 +3,7 @@ using static Tarnby.Sdk.VelSDK;
 namespace Tarnby.Sdk;
 
 /// <summary>A button that logs in with, or links, one login type.</summary>
-sealed class VelSDKLoginBT : Box
+internal sealed class VelSDKLoginBT : Box
 {
     public readonly VelButton button;
 
@@ -19,12 +19,12 @@ sealed class VelSDKLoginBT : Box
 }
 
 /// <summary>A row for a linked login, or for a server zone.</summary>
-sealed class VelSDKLinkBT : Box
+internal sealed class VelSDKLinkBT : Box
 {
-    readonly Image icon,
+    private readonly Image icon,
         currentImage;
-    readonly Label infoText;
-    readonly VelButton changeBT;
+    private readonly Label infoText;
+    private readonly VelButton changeBT;
 
     public VelSDKLinkBT(Action change)
     {

@@ -6,11 +6,11 @@ namespace Tarnby.Sdk;
 /// <summary>Text preferences that are encrypted at rest. The keys lie in a folder that only its owner can open.</summary>
 public static class SecretPrefs
 {
-    const string Mark = "protected:";
+    private const string Mark = "protected:";
 
     // Some values are read every frame.
-    static readonly Dictionary<string, string> opened = [];
-    static (string Directory, IDataProtector Protector)? current;
+    private static readonly Dictionary<string, string> opened = [];
+    private static (string Directory, IDataProtector Protector)? current;
 
     /// <summary>Empty when absent or when its key is lost. A value that an older version stored in the clear is read too.</summary>
     public static string Get(string key)
@@ -26,7 +26,7 @@ public static class SecretPrefs
     public static void Set(string key, string value) =>
         Prefs.SetString(key, value is "" ? "" : Mark + Protector().Protect(value));
 
-    static string Open(string sealedValue, string key)
+    private static string Open(string sealedValue, string key)
     {
         try
         {
@@ -38,7 +38,7 @@ public static class SecretPrefs
         }
     }
 
-    static IDataProtector Protector()
+    private static IDataProtector Protector()
     {
         var directory = Path.Combine(Stage.Platform.DataDirectory, "keys");
         if (current?.Directory != directory)
@@ -46,7 +46,7 @@ public static class SecretPrefs
         return current.Value.Protector;
     }
 
-    static IDataProtectionProvider CreateProvider(string directory)
+    private static IDataProtectionProvider CreateProvider(string directory)
     {
         const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
         return DataProtectionProvider.Create(

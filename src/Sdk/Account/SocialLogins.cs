@@ -4,7 +4,7 @@ namespace Tarnby.Sdk;
 
 public static class VelSDKWXLogin
 {
-    static Action<bool>? shareCallBack;
+    private static Action<bool>? shareCallBack;
 
     public static bool IsWXInstalled => VelConfig.activity.Wechat.isWXInstalled();
 
@@ -54,7 +54,7 @@ public static class VelSDKGoogleLogin
     public static void GoogleSignout() => VelConfig.activity.GoogleLogin.SignoutGoogle(VelConfig.GoogleID_Server);
 }
 
-static class SocialLogin
+internal static class SocialLogin
 {
     /// <summary>A provider's proof links it to a registered account; otherwise it opens an account or binds the guest.</summary>
     public static void Continue(LoginType provider, string proof, Action<string> signUp)

@@ -51,6 +51,6 @@ public static partial class VelSDK
             }
         );
 
-    static string OutcomeName(HttpCode code, JsonObject? json) =>
+    private static string OutcomeName(HttpCode code, JsonObject? json) =>
         code != HttpCode.OK || IsSuccess(code, json) ? $"{code}" : $"{ResultOf(code, json)}";
 }

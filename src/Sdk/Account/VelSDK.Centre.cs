@@ -82,7 +82,7 @@ public static partial class VelSDK
             Awaiting("SDK重新绑定", _ => ReopenAccount(), type, logAsError: true)
         );
 
-    static void ReopenAccount()
+    private static void ReopenAccount()
     {
         const string reason = "SDK重新绑定后获取账号";
         Block(reason);
@@ -94,7 +94,7 @@ public static partial class VelSDK
         });
     }
 
-    static void TakeLogins(JsonObject data)
+    private static void TakeLogins(JsonObject data)
     {
         hasPassword = data.Flag("has_password");
         Take(LoginType.Phone, VelString.PrivacyPhone(data.Text("mobile")));
@@ -120,7 +120,7 @@ public static partial class VelSDK
         }
     }
 
-    static void TakeZones(HttpCode code, JsonObject? json)
+    private static void TakeZones(HttpCode code, JsonObject? json)
     {
         if (!IsSuccess(code, json))
             return;

@@ -24,16 +24,16 @@ public static partial class VelSDK
         AccountAccount,
     }
 
-    sealed record StoreKey(string Current, string Legacy)
+    private sealed record StoreKey(string Current, string Legacy)
     {
         public string InUse => Prefs.HasKey(Current) ? Current : Legacy;
         public bool Exists => Prefs.HasKey(InUse);
     }
 
-    static readonly StoreKey AccountKey = new("sdkAccount", "kAccount");
-    static readonly StoreKey PlayerIdKey = new("sdkPlayerId", "kPlayerId");
-    static readonly StoreKey TokenKey = new("sdkToken", "kToken");
-    static readonly StoreKey GuestKey = new("sdkGuest", "kGuest");
+    private static readonly StoreKey AccountKey = new("sdkAccount", "kAccount");
+    private static readonly StoreKey PlayerIdKey = new("sdkPlayerId", "kPlayerId");
+    private static readonly StoreKey TokenKey = new("sdkToken", "kToken");
+    private static readonly StoreKey GuestKey = new("sdkGuest", "kGuest");
 
     /// <summary>The login types linked to the account, each with its masked name.</summary>
     public static Dictionary<LoginType, string> loginAccountDic { get; } = [];
@@ -99,7 +99,7 @@ public static partial class VelSDK
 
     public static void Privacy(int answer) => Prefs.SetInt("kPrivacy", answer);
 
-    static void Delete(params StoreKey[] keys)
+    private static void Delete(params StoreKey[] keys)
     {
         foreach (var key in keys.Select(key => key.Current).Concat(keys.Select(key => key.Legacy)))
             Prefs.DeleteKey(key);

@@ -7,9 +7,9 @@ namespace Tarnby.Sdk;
 /// <summary>Takes the game from the Start tap to a logged-in account, and looks after that account afterwards.</summary>
 public static partial class VelSDK
 {
-    const string LoggingIn = "SDK登陆成功";
+    private const string LoggingIn = "SDK登陆成功";
 
-    static Action? callBack;
+    private static Action? callBack;
 
     /// <summary>Restarts the game's session. Every change of account ends here.</summary>
     public static Action? onExitGame { get; set; }
@@ -29,7 +29,7 @@ public static partial class VelSDK
     internal static bool IsIdentified => AntiIndulgence.Api.IsIdentify(PlayerID, VelConfig.IsRealNameCN);
     internal static bool IsWebPlayer => VelConfig.channel == ChannelType.WebGL;
 
-    static VelSDKMono? root;
+    private static VelSDKMono? root;
 
     /// <summary>Runs the login, and calls back once the account store holds the player.</summary>
     /// <param name="loginNow">Whether a stored registered account skips the start panel.</param>
@@ -185,7 +185,7 @@ public static partial class VelSDK
     internal static void LogIn(JsonObject? data, bool isGuest) =>
         InvokeLogin(isGuest, data.Id("user_id"), data.Id("player_id"), data.Text("token"));
 
-    static void BeginLogin(bool loginNow)
+    private static void BeginLogin(bool loginNow)
     {
         if (loginNow && IsRegistered)
             InvokeLogin(IsGuest, Account, PlayerID, Token);
@@ -195,7 +195,7 @@ public static partial class VelSDK
             sdk.initUI.Show();
     }
 
-    static void PassGate()
+    private static void PassGate()
     {
         AntiIndulgence.Api.Init();
         Log.Info("请求是否能玩游戏");
@@ -211,7 +211,7 @@ public static partial class VelSDK
             });
     }
 
-    static void CheckPlayTime()
+    private static void CheckPlayTime()
     {
         if (AntiIndulgence.Api.CanPlay(PlayerID, VelConfig.IsRealNameCN))
             InvokeNow();

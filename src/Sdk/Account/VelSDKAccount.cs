@@ -1,54 +1,10 @@
 using static Tarnby.Sdk.VelSDK;
-using static Tarnby.Sdk.VelTranslate;
 
 namespace Tarnby.Sdk;
 
 /// <summary>The account centre.</summary>
-sealed class VelSDKAccount : VelSDKBase
+internal sealed partial class VelSDKAccount : VelSDKBase
 {
-    readonly Dictionary<LoginType, VelSDKLoginBT> linkDic = LinkableTypes.ToDictionary(
-        type => type,
-        type => new VelSDKLoginBT(type, LoginWithType)
-    );
-    readonly Dictionary<LoginType, VelSDKLinkBT> linkedDic = LinkableTypes.ToDictionary(
-        type => type,
-        type => new VelSDKLinkBT(() => LoginWithType(type))
-    );
-    readonly Label accountText;
-    readonly Box linkBTParent;
-    readonly VelButton linkBT,
-        identifyBT,
-        switchBT,
-        switchServerBT,
-        logoutBT;
-
-    public VelSDKAccount()
-    {
-        titleText.Says("sdkAccountCenter");
-        Holds(
-            Kit.Heading(30).As(out accountText),
-            Kit.Button(out linkBT).High(104).Says("sdkGuestLink"),
-            Column(gap: 12, [.. LinkableTypes.SelectMany(type => (Node[])[linkDic[type], linkedDic[type]])])
-                .As(out linkBTParent),
-            Kit.Divider(),
-            Column(
-                gap: 12,
-                Kit.Button(out identifyBT, Tone.Quiet, "Sdk/identity"),
-                Kit.Button(out switchServerBT, Tone.Quiet).Says("sdkServerChange"),
-                Kit.Button(out switchBT, Tone.Quiet).Says("sdkAccountSwitch"),
-                Kit.Button(out logoutBT, Tone.Danger).Says("sdkLogOut")
-            )
-        );
-
-        OnClose(VelSDK.Hide);
-        identifyBT.Clicked += Identify;
-        // After the restart the start panel offers a guest each login type as a link.
-        linkBT.Clicked += ExitGame;
-        switchServerBT.Clicked += () => sdk.serverUI.BuildServerUI();
-        switchBT.Clicked += () => VelTip.Confirm(Translate("sdkAccountSwitchTip"), SwitchAccount);
-        logoutBT.Clicked += () => VelTip.Confirm(Translate("sdkGuestLogOutTip"), IsGuest ? Leave : DeleteAccount);
-    }
-
     public void BuildAccountUI()
     {
         Show();
@@ -68,7 +24,7 @@ sealed class VelSDKAccount : VelSDKBase
         identifyBT.Label.Text = IsIdentified ? "已实名认证" : "实名认证";
     }
 
-    void Identify()
+    private void Identify()
     {
         if (IsIdentified)
             VelTip.ShowTipLite("已实名认证。");
@@ -77,7 +33,7 @@ sealed class VelSDKAccount : VelSDKBase
     }
 
     // The stored account stays: the start panel offers to go on with it or to forget it.
-    static void SwitchAccount()
+    private static void SwitchAccount()
     {
         ExitGame();
         if (IsLinkWithLoginType(LoginType.Google))
@@ -89,14 +45,14 @@ sealed class VelSDKAccount : VelSDKBase
             Log.Error("注销fb登录");
     }
 
-    static void DeleteAccount()
+    private static void DeleteAccount()
     {
         var check = Awaiting("SDK删除账号", _ => Leave());
         // A success may come without an envelope.
         VelSDKHttp.DeleteAccount((code, json) => check(code, json.Code is null ? new() { ["code"] = 0 } : json));
     }
 
-    static void Leave()
+    private static void Leave()
     {
         ClearAccount();
         ExitGame();

@@ -3,7 +3,7 @@ using static Tarnby.Sdk.VelSDK;
 namespace Tarnby.Sdk;
 
 /// <summary>Sets a new password, and logs in with it.</summary>
-sealed class VelSDKPhoneForget : CodePanel
+internal sealed class VelSDKPhoneForget : CodePanel
 {
     public VelSDKPhoneForget()
         : base("sdkResetInfo", "SDK忘记密码验证码") =>

@@ -3,7 +3,7 @@ using static Tarnby.Sdk.VelSDK;
 namespace Tarnby.Sdk;
 
 /// <summary>Registers a new phone number or address: as a new account, for the guest, or as a further login.</summary>
-sealed class VelSDKPhoneSignup : CodePanel
+internal sealed class VelSDKPhoneSignup : CodePanel
 {
     public VelSDKPhoneSignup()
         : base("sdkSignupInfo", "SDK手机邮箱注册验证码") => OnBack(BackToAddress);
@@ -26,7 +26,7 @@ sealed class VelSDKPhoneSignup : CodePanel
             Relink(Type, phoneEmail, codeN, passwordInput.Text);
     }
 
-    void SignUpFirst() =>
+    private void SignUpFirst() =>
         VelSDKHttp.PostSignup(
             IsGuestNow,
             isPhone,

@@ -4,19 +4,8 @@ using static Tarnby.Sdk.VelTranslate;
 namespace Tarnby.Sdk;
 
 /// <summary>Moves to the other formal zone, where the player then logs in again.</summary>
-sealed class VelSDKServer : VelSDKBase
+internal sealed partial class VelSDKServer : VelSDKBase
 {
-    readonly Dictionary<ServerType, VelSDKLinkBT> serverDic = Enum.GetValues<ServerType>()
-        .Where(IsFormal)
-        .ToDictionary(zone => zone, zone => new VelSDKLinkBT(() => AskToMove(zone)));
-
-    public VelSDKServer()
-    {
-        titleText.Says("sdkServerChange");
-        Holds(Icon(112, "Sdk/zones"), Column(gap: 12, [.. serverDic.Values]));
-        OnBack(VelSDK.ShowAccountNow);
-    }
-
     public void BuildServerUI()
     {
         Show();
@@ -27,7 +16,7 @@ sealed class VelSDKServer : VelSDKBase
         }
     }
 
-    static void AskToMove(ServerType zone) =>
+    private static void AskToMove(ServerType zone) =>
         VelTip.Confirm(
             Translate("sdkServerChangeTip", VelString.BracketsCN(Translate($"{zone}"))),
             () =>

@@ -12,7 +12,7 @@ public static class VelConfig
     public const float width = 750;
     public const float height = 1334;
 
-    const int UdidLength = 32;
+    private const int UdidLength = 32;
 
     public static readonly bool IsRealNameCN;
     public static readonly bool isLandscape;
@@ -130,7 +130,7 @@ public static class VelConfig
     public static string GetUDID() =>
         (VelSDK.IsPrivacyAgree ? activity.Native.DeviceId : "").PadRight(UdidLength, '0')[..UdidLength];
 
-    static void InitLanguage()
+    private static void InitLanguage()
     {
         languageSystem = LanguageOf(Stage.Platform.SystemLanguage);
         language = (LanguageType)Prefs.GetInt(languageKey, (int)languageSystem);
@@ -138,7 +138,7 @@ public static class VelConfig
         Log.Info($"当前使用语言:{language}");
     }
 
-    static LanguageType LanguageOf(CultureInfo culture) =>
+    private static LanguageType LanguageOf(CultureInfo culture) =>
         culture.Name.Split('-') switch
         {
             ["zh", "Hant" or "TW" or "HK" or "MO", ..] => LanguageType.Zh_Hant,
@@ -147,7 +147,7 @@ public static class VelConfig
             _ => LanguageType.En,
         };
 
-    static void InitChannel()
+    private static void InitChannel()
     {
         isTestFlight = Platform == DevicePlatform.IOS && activity.Native.IsTestFlight;
         channel = Platform switch
@@ -160,7 +160,7 @@ public static class VelConfig
         Log.Info($"当前渠道为：{channel}");
     }
 
-    static ChannelType ReadAndroidChannel()
+    private static ChannelType ReadAndroidChannel()
     {
         const string debug = "Debug";
         isDebug = AndroidChannelName.StartsWith(debug, StringComparison.Ordinal);
@@ -170,12 +170,12 @@ public static class VelConfig
             : Fallback.To(ChannelType.Unknown, $"渠道类型解析失败{AndroidChannelName}");
     }
 
-    static void InitIsChinese()
+    private static void InitIsChinese()
     {
         isChinese = Platform == DevicePlatform.Android ? !IsGooglePlay : languageSystem == LanguageType.Zh_Hans;
         Log.Info(isChinese ? "当前为中国区" : "当前为国际区");
     }
 
-    static string UpdatePage(string app) =>
+    private static string UpdatePage(string app) =>
         $"{Settings.WebHost}update/{app}.html?channel={channel}&st={VelServer.serverType}";
 }

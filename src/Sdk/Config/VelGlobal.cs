@@ -3,7 +3,7 @@ namespace Tarnby.Sdk;
 /// <summary>The device's own facilities.</summary>
 public static class VelGlobal
 {
-    const float Dimmed = 0.01f;
+    private const float Dimmed = 0.01f;
 
     public static string GetChannel() => VelConfig.activity.Native.GetChannel();
 

@@ -51,7 +51,7 @@ public static partial class VelSDKHttp
         callback();
     }
 
-    static JsonObject? FreshOrCached(HttpCode code, JsonObject? json)
+    private static JsonObject? FreshOrCached(HttpCode code, JsonObject? json)
     {
         LogAnswer(code, json);
         isNetworkOk = code == HttpCode.OK;
@@ -66,7 +66,7 @@ public static partial class VelSDKHttp
         return Json.Parse(ReviewJson);
     }
 
-    static void ApplyReview(JsonObject review)
+    private static void ApplyReview(JsonObject review)
     {
         var isReview = review.Text("version") == VelConfig.Settings.AppVersion;
         if (isReview && review.ContainsKey("hostPort") && !VelConfig.isTestFlight)
@@ -74,7 +74,7 @@ public static partial class VelSDKHttp
         VelConfig.SetIsReview(isReview);
     }
 
-    static void MoveToReviewServer(string hostPort)
+    private static void MoveToReviewServer(string hostPort)
     {
         // Passwords, tokens and the rule scripts will travel through this base.
         if (!Uri.TryCreate(hostPort, UriKind.Absolute, out var url) || url.Scheme != Uri.UriSchemeHttps)

@@ -30,7 +30,7 @@ public static partial class VelStatic
         }
     }
 
-    sealed class ClientInfo : IClientInfo
+    private sealed class ClientInfo : IClientInfo
     {
         public string AppId => VelConfig.Settings.AppId;
         public string AppVersion => VelConfig.Settings.AppVersion;

@@ -107,9 +107,9 @@ public static partial class VelSDKHttp
         Post(ApiURL($"/rebind/{kind}"), body, callback);
     }
 
-    static string Kind(bool isPhone) => isPhone ? "mobile" : "email";
+    private static string Kind(bool isPhone) => isPhone ? "mobile" : "email";
 
-    static void PostCredentials(
+    private static void PostCredentials(
         string action,
         string bindAction,
         bool isLink,
@@ -124,10 +124,10 @@ public static partial class VelSDKHttp
         PostEntry(isLink ? $"/bind/{kind}/{bindAction}" : $"/{action}/{kind}", isLink, body, callback);
     }
 
-    static void PostSocial(string provider, JsonObject body, Answer callback) =>
+    private static void PostSocial(string provider, JsonObject body, Answer callback) =>
         PostEntry(IsGuestNow ? $"/bind/{provider}" : $"/login/{provider}", IsGuestNow, body, callback);
 
-    static void PostEntry(string path, bool isLink, JsonObject body, Answer callback)
+    private static void PostEntry(string path, bool isLink, JsonObject body, Answer callback)
     {
         if (isLink)
             (body["guestID"], body["token"]) = (Account, Token);

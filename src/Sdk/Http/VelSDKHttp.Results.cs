@@ -65,7 +65,16 @@ public static partial class VelSDKHttp
         public T? data;
     }
 
-    static readonly string[] SecretFields = ["token", "password", "newPassword", "idToken", "ID", "PI", "realName"];
+    private static readonly string[] SecretFields =
+    [
+        "token",
+        "password",
+        "newPassword",
+        "idToken",
+        "ID",
+        "PI",
+        "realName",
+    ];
 
     public static bool IsSuccess(HttpCode code, [NotNullWhen(true)] JsonObject? json) =>
         ResultOf(code, json) == ErrorCode.WCodeSuccess;
@@ -84,7 +93,7 @@ public static partial class VelSDKHttp
             Log.Info(line);
     }
 
-    static JsonNode? WithoutSecrets(JsonNode? node) =>
+    private static JsonNode? WithoutSecrets(JsonNode? node) =>
         node switch
         {
             JsonObject fields => new JsonObject(

@@ -96,7 +96,7 @@ public static partial class VelSDKHttp
         Post(HttpGooglePlayURL, body, callback);
     }
 
-    static JsonObject Receipt(uint userID, string module, JsonNode receipt) =>
+    private static JsonObject Receipt(uint userID, string module, JsonNode receipt) =>
         new()
         {
             ["module"] = module,

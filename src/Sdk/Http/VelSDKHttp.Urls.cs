@@ -25,8 +25,8 @@ public static partial class VelSDKHttp
     internal static string Query(params (string Key, object Value)[] query) =>
         query is [] ? "" : "?" + string.Join('&', query.Select(pair => $"{pair.Key}={Escape(pair.Value)}"));
 
-    static string Escape(object value) =>
+    private static string Escape(object value) =>
         Uri.EscapeDataString(Convert.ToString(value, CultureInfo.InvariantCulture) ?? "");
 
-    static string Document(string path) => $"{Settings.WebHost}documents/{path}";
+    private static string Document(string path) => $"{Settings.WebHost}documents/{path}";
 }

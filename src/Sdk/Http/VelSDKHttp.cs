@@ -11,7 +11,7 @@ public static partial class VelSDKHttp
     /// <summary>In seconds.</summary>
     public const int HttpTimeOut = 10;
 
-    const int ShortTimeOut = 3;
+    private const int ShortTimeOut = 3;
 
     /// <summary>Takes the transport's result and the answer. A non-zero code in the envelope is still <c>OK</c>.</summary>
     public delegate void Answer(HttpCode code, JsonObject? json);
@@ -94,19 +94,19 @@ public static partial class VelSDKHttp
     internal static void Reset() =>
         (IsHttpAbled, isNetworkOk, HttpDownloadURL) = (true, false, VelConfig.Settings.DownloadHost);
 
-    static void Start(IEnumerator routine) => Stage.Services.StartRoutine(routine);
+    private static void Start(IEnumerator routine) => Stage.Services.StartRoutine(routine);
 
-    static void Start(string verb, string url, IEnumerator routine)
+    private static void Start(string verb, string url, IEnumerator routine)
     {
         // A query can hold a token or an address.
         Log.Info($"VelSDK,{verb}:{url.Split('?')[0]}");
         Start(routine);
     }
 
-    static HttpRequest Request(HttpMethod method, string url, int timeout = HttpTimeOut) =>
+    private static HttpRequest Request(HttpMethod method, string url, int timeout = HttpTimeOut) =>
         new(method, url) { Timeout = TimeSpan.FromSeconds(timeout < 1 ? HttpTimeOut : timeout) };
 
-    static HttpRequest PostRequest(string url, object body) =>
+    private static HttpRequest PostRequest(string url, object body) =>
         Request(HttpMethod.Post, url) with
         {
             Body = JsonSerializer.SerializeToUtf8Bytes(body, Json.Options),
@@ -114,7 +114,7 @@ public static partial class VelSDKHttp
         };
 
     /// <param name="done">Takes the answer's text, or else the error's.</param>
-    static IEnumerator Exchange(HttpRequest request, Action<HttpCode, string> done)
+    private static IEnumerator Exchange(HttpRequest request, Action<HttpCode, string> done)
     {
         HttpResult? result = null;
         Http.Send(InitHeader(request), answer => result = answer);
@@ -132,10 +132,10 @@ public static partial class VelSDKHttp
             ExchangeHTTP();
     }
 
-    static Action<HttpCode, string> Untyped(Answer callback) =>
+    private static Action<HttpCode, string> Untyped(Answer callback) =>
         (code, text) => callback(code, code == HttpCode.TimeOut ? null : Json.Parse(text));
 
-    static Action<HttpCode, string> Typed<T>(Answer<T> callback)
+    private static Action<HttpCode, string> Typed<T>(Answer<T> callback)
         where T : class, new() =>
         (code, text) =>
         {

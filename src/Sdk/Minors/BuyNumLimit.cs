@@ -9,7 +9,7 @@ public sealed class BuyNumLimit
     public const string kBuyTimes = "BuyNumLimit.BuyTimes";
     public const int BuyMaxNum = 50;
 
-    static string Today => AntiIndulgence.Now.ToString("yy-MM-dd", CultureInfo.InvariantCulture);
+    private static string Today => AntiIndulgence.Now.ToString("yy-MM-dd", CultureInfo.InvariantCulture);
 
     public static string BuyDayKey(uint playerId) => $"{kBuyDay}:{playerId}";
 
@@ -28,5 +28,5 @@ public sealed class BuyNumLimit
         Prefs.SetInt(BuyTimesKey(playerId, productId), GetBoughtNum(playerId, productId) + num);
     }
 
-    static string BuyTimesPrefix(uint playerId) => $"{kBuyTimes}:{playerId}:";
+    private static string BuyTimesPrefix(uint playerId) => $"{kBuyTimes}:{playerId}:";
 }

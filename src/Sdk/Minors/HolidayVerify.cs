@@ -3,10 +3,10 @@ namespace Tarnby.Sdk;
 /// <summary>Minors may play from 20:00 to 21:00 on Fridays, Saturdays, Sundays and public holidays.</summary>
 public sealed class HolidayVerify
 {
-    const int Opens = 20 * 3600;
-    const int Closes = 21 * 3600;
+    private const int Opens = 20 * 3600;
+    private const int Closes = 21 * 3600;
 
-    static readonly Dictionary<int, int[]> SolarHoliday = new()
+    private static readonly Dictionary<int, int[]> SolarHoliday = new()
     {
         [1] = [1],
         [4] = [4, 5, 6],
@@ -14,7 +14,7 @@ public sealed class HolidayVerify
         [10] = [1, 2, 3],
     };
 
-    static readonly Dictionary<int, int[]> LunarHoliday = new()
+    private static readonly Dictionary<int, int[]> LunarHoliday = new()
     {
         [12] = [30],
         [1] = [1, 2],

@@ -5,13 +5,13 @@ namespace Tarnby.Sdk;
 /// <summary>Resident identity numbers (GB 11643-1999), and ages. An age that cannot be read is -1.</summary>
 public sealed class IdCardVerify
 {
-    const int ID_LENGTH = 17;
-    const int NUM_0 = '0';
-    const string CHECK_CODE_LIST = "10X98765432";
-    const string Provinces =
+    private const int ID_LENGTH = 17;
+    private const int NUM_0 = '0';
+    private const string CHECK_CODE_LIST = "10X98765432";
+    private const string Provinces =
         "11x22x35x44x53x12x23x36x45x54x13x31x37x46x61x14x32x41x50x62x15x33x42x51x63x21x34x43x52x64x65x71x81x82x91";
 
-    static readonly int[] RATIO_ARR = [7, 9, 10, 5, 8, 4, 2, 1, 6, 3, 7, 9, 10, 5, 8, 4, 2];
+    private static readonly int[] RATIO_ARR = [7, 9, 10, 5, 8, 4, 2, 1, 6, 3, 7, 9, 10, 5, 8, 4, 2];
 
     /// <summary>Checks the length and the check character, nothing else.</summary>
     public bool VerifyId18(string? idNumber)
@@ -64,6 +64,6 @@ public sealed class IdCardVerify
     public int ConvertToTenBase(string text) =>
         text.Aggregate(0, (value, digit) => value * 26 + (char.IsLetter(digit) ? digit - 'A' + 10 : digit - NUM_0));
 
-    static DateTime? ParseDate(string text, string format) =>
+    private static DateTime? ParseDate(string text, string format) =>
         DateTime.TryParseExact(text, format, CultureInfo.InvariantCulture, default, out var date) ? date : null;
 }

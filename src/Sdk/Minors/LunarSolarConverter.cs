@@ -9,13 +9,13 @@ public readonly record struct Lunar(int lunarYear, int lunarMonth, int lunarDay,
 /// <summary>The Chinese calendar from 1888-02-12 to the end of 2111.</summary>
 public static class LunarSolarConverter
 {
-    const int BaseYear = 1887;
-    const int MaxMonths = 13;
+    private const int BaseYear = 1887;
+    private const int MaxMonths = 13;
 
     // The base library knows the years 1901 to 2100. Those around them were computed from the new moons and the sun's
     // longitude at Beijing.
     // csharpier-ignore
-    static readonly (int NewYear, int Months)[] Years =
+    private static readonly (int NewYear, int Months)[] Years =
     [
         (BaseYear, BaseYear),
         (0xEC04C, 0x1694), (0xEC23F, 0x16AA), (0xEC435, 0x4AD5), (0xEC649, 0x0AB6), (0xEC83E, 0xC4B7),
@@ -62,9 +62,9 @@ public static class LunarSolarConverter
         return 365 * y + y / 4 - y / 100 + y / 400 + (m * 306 + 5) / 10 + day - 1;
     }
 
-    static int PackDate(int year, int month, int day) => year << 9 | month << 5 | day;
+    private static int PackDate(int year, int month, int day) => year << 9 | month << 5 | day;
 
-    static (int NewYear, int Months) PackYear(int year)
+    private static (int NewYear, int Months) PackYear(int year)
     {
         var calendar = new ChineseLunisolarCalendar();
         var first = calendar.ToDateTime(year, 1, 1, 0, 0, 0, 0);

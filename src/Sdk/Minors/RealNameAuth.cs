@@ -10,7 +10,7 @@ public sealed partial class RealNameAuth
     public const string kRealName = "RealNameAuth.RealName";
     public const string kPI = "RealNameAuth.PI";
 
-    readonly IdCardVerify idCardVerify = new();
+    private readonly IdCardVerify idCardVerify = new();
 
     public static string KeyIdNumber(uint playerId) => $"{kIdNumber}{playerId}";
 
@@ -70,7 +70,7 @@ public sealed partial class RealNameAuth
         );
     }
 
-    static void Store(uint playerId, string idNumber, string pi)
+    private static void Store(uint playerId, string idNumber, string pi)
     {
         SecretPrefs.Set(KeyPI(playerId), pi);
         SecretPrefs.Set(KeyIdNumber(playerId), idNumber);

@@ -9,7 +9,7 @@ public sealed record RechargeLimit(int AgeMin, int AgeMax, string Err, int Singl
     public const string kMonth = "RechargeLimit.Month";
     public const string kRecharged = "RechargeLimit.Recharged";
 
-    const string Notice =
+    private const string Notice =
         "您目前为未成年人账号，已被纳入防沉迷系统。根据国家新闻出版署《关于防止未成年人沉迷网络游戏的通知》，";
 
     public static IReadOnlyList<RechargeLimit> Limits { get; } =
@@ -31,7 +31,7 @@ public sealed record RechargeLimit(int AgeMin, int AgeMax, string Err, int Singl
         ),
     ];
 
-    static string ThisMonth => AntiIndulgence.Now.ToString("yy-MM", CultureInfo.InvariantCulture);
+    private static string ThisMonth => AntiIndulgence.Now.ToString("yy-MM", CultureInfo.InvariantCulture);
 
     public bool Rechargeable(int age, int recharged, int price) =>
         age < AgeMin || age >= AgeMax || (recharged + price <= TotalMaxPerMonth && price <= SingleMax);

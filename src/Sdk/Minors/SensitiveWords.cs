@@ -3,7 +3,7 @@ namespace Tarnby.Sdk;
 /// <summary>Finds forbidden words, also when blanks or punctuation break them up. Any thread may use it.</summary>
 public sealed class SensitiveWords
 {
-    const string _skipChars =
+    private const string _skipChars =
         " \t\r\n,.?~![]/\\¥@#$%^&*()_+`~-=【】、{}|;':\""
         + "，。、？αβγδεζηθικλμνξοπρστυφχψωΑΒΓΔΕΖΗΘΙΚΛΜΝΞΟΠΡΣΤΥΦΧ"
         + "ΨΩ，、；：！…—·ˉ¨‘’“”～‖∶＂＇｀｜〃〔〕〈〉《》「」『』．〖〗【】（）［］｛｝ⅠⅡⅢⅣⅤ"
@@ -13,9 +13,9 @@ public sealed class SensitiveWords
         + "┝┞┟┠┡┢┣│┆┊┬┭┮┯┰┱┲┳┼┽┾┿╀╁╂╃└┕┖┗┘┙┚┛━┅┉┤┥┦┧┨┩┪┫┃┇┋┴┵"
         + "┶┷┸┹┺┻╋╊╉╈╇╆╅╄";
 
-    readonly Lock gate = new();
-    readonly Trie _trie = new();
-    readonly HashSet<char> _skipDic = [];
+    private readonly Lock gate = new();
+    private readonly Trie _trie = new();
+    private readonly HashSet<char> _skipDic = [];
 
     public void Init()
     {

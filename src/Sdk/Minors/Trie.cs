@@ -3,13 +3,13 @@ namespace Tarnby.Sdk;
 /// <summary>A set of words, searched for in a text with some characters stepped over.</summary>
 public sealed class Trie
 {
-    sealed class TrieNode
+    private sealed class TrieNode
     {
         public readonly Dictionary<char, TrieNode> childs = [];
         public bool IsTerminate;
     }
 
-    readonly TrieNode root = new();
+    private readonly TrieNode root = new();
 
     public void AddWord(string? word)
     {
@@ -38,7 +38,7 @@ public sealed class Trie
     }
 
     /// <summary>Where the longest word from a position ends, with the skipped characters behind it.</summary>
-    int? EndOfWord(string text, int start, IReadOnlySet<char> skipSet)
+    private int? EndOfWord(string text, int start, IReadOnlySet<char> skipSet)
     {
         int? end = null;
         var at = start;

@@ -44,14 +44,14 @@ public static class NewsManager
         CheckAllNewsUnreadNow();
     }
 
-    static News Localize(News article)
+    private static News Localize(News article)
     {
         article.titleByLang = InDisplayLanguage(article.title) ?? article.titleByLang;
         article.contentByLang = InDisplayLanguage(article.content) ?? article.contentByLang;
         return article;
     }
 
-    static string? InDisplayLanguage(string json)
+    private static string? InDisplayLanguage(string json)
     {
         var texts = Json.Parse(json);
         var text = texts[VelEnum.ToTranslateString(VelConfig.language)] ?? texts[nameof(VelEnum.LanguageType.En)];

@@ -87,6 +87,6 @@ public static class Promotion
         );
     }
 
-    static void Fetch<T>(string path, string error, Action<T?> callback)
+    private static void Fetch<T>(string path, string error, Action<T?> callback)
         where T : class => GetData(ApiURL(path), error, callback);
 }

@@ -5,18 +5,18 @@ public sealed class VelAD : Node
 {
     public const string kIDFA = "kIDFA";
 
-    static VelAD instance => Resident.In(Stage.Services, ref field);
-    static IRewardedAds Ads => VelConfig.activity.Ads;
+    private static VelAD instance => Resident.In(Stage.Services, ref field);
+    private static IRewardedAds Ads => VelConfig.activity.Ads;
 
-    string placementId = "";
-    string? sceneId;
-    bool started;
-    bool isInitAuto;
-    uint pidCB;
-    VelEnum.ServerType serverTypeCB;
-    bool isReward;
-    bool isClosed;
-    Action<bool>? callBack;
+    private string placementId = "";
+    private string? sceneId;
+    private bool started;
+    private bool isInitAuto;
+    private uint pidCB;
+    private VelEnum.ServerType serverTypeCB;
+    private bool isReward;
+    private bool isClosed;
+    private Action<bool>? callBack;
 
     public static event Action? WillShowAds;
 
@@ -81,7 +81,7 @@ public sealed class VelAD : Node
         Ads.LoadAutomatically(placementId);
     }
 
-    void Play(Action<bool> callback)
+    private void Play(Action<bool> callback)
     {
         WillShowAds?.Invoke();
         if (string.IsNullOrEmpty(sceneId))
@@ -99,7 +99,7 @@ public sealed class VelAD : Node
         };
     }
 
-    void Handle(AdEvent happening)
+    private void Handle(AdEvent happening)
     {
         switch (happening)
         {
@@ -118,7 +118,7 @@ public sealed class VelAD : Node
         }
     }
 
-    void Finish(bool rewarded)
+    private void Finish(bool rewarded)
     {
         var last = callBack;
         callBack = null;

@@ -68,13 +68,13 @@ public sealed partial class VelIAP
         Feedback.Toast(VelTranslate.Translate("sdkPayError") + errorCode);
     }
 
-    static void ChoosePlatform(ProductType product)
+    private static void ChoosePlatform(ProductType product)
     {
         VelSDK.sdk.Active = true;
         VelSDK.sdk.iapUI.BuildIAPUI(PlatformList(), platform => Pay(platform, product));
     }
 
-    static void Pay(PayPlatform platform, ProductType product)
+    private static void Pay(PayPlatform platform, ProductType product)
     {
         PurchaseLoading(true);
         PayWithPlatform(
@@ -93,7 +93,7 @@ public sealed partial class VelIAP
         );
     }
 
-    static void HandToPlugin(PayPlatform platform, JsonObject? answer)
+    private static void HandToPlugin(PayPlatform platform, JsonObject? answer)
     {
         var order = answer.Object("signObject");
         if (platform == PayPlatform.ALIPAY)

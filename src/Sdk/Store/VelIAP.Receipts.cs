@@ -9,7 +9,7 @@ public sealed partial class VelIAP
 {
     public const string orderKey = "kIAPOrder";
 
-    const float RetrySeconds = 3;
+    private const float RetrySeconds = 3;
 
     public static string OrderKey => $"{orderKey}{VelSDK.PlayerID}";
     public static bool HasOrder => Prefs.HasKey(OrderKey);

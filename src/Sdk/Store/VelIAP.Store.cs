@@ -2,12 +2,12 @@ namespace Tarnby.Sdk;
 
 public sealed partial class VelIAP : IStoreListener
 {
-    const string InProgress = "Please wait, purchase in progress";
-    const string NotInitialized = "Purchasing is not initialized";
+    private const string InProgress = "Please wait, purchase in progress";
+    private const string NotInitialized = "Purchasing is not initialized";
 
-    readonly Dictionary<string, string> prices = [];
-    IStoreController? m_Controller;
-    bool m_PurchaseInProgress;
+    private readonly Dictionary<string, string> prices = [];
+    private IStoreController? m_Controller;
+    private bool m_PurchaseInProgress;
 
     /// <summary>The store's price text of each product id.</summary>
     public static IReadOnlyDictionary<string, string> productPriceDic => iap.prices;
@@ -75,21 +75,21 @@ public sealed partial class VelIAP : IStoreListener
 
     public void OnDeferred(StoreProduct product) => Log.Info($"Purchase deferred: {product.Id}");
 
-    static void PurchaseSuccess(string receipt)
+    private static void PurchaseSuccess(string receipt)
     {
         SetOrder(receipt);
         CheckOrderStart();
     }
 
-    static void PurchaseFailed(PurchaseFailureReason reason)
+    private static void PurchaseFailed(PurchaseFailureReason reason)
     {
         VelTip.Say(VelConfig.IsGooglePlay ? "sdkPayErrorGoogle" : "sdkPayError");
         VelAttribution.sendEvent("pay_fail", new Dictionary<string, string> { ["pay_fail_reason"] = $"{reason}" });
     }
 
-    static void OnTransactionsRestored(bool success) => Log.Info($"Transactions restored.{success}");
+    private static void OnTransactionsRestored(bool success) => Log.Info($"Transactions restored.{success}");
 
-    void SetProductPrice(StoreProduct product)
+    private void SetProductPrice(StoreProduct product)
     {
         prices.TryAdd(product.Id, product.PriceText);
         Log.Info(
@@ -99,7 +99,7 @@ public sealed partial class VelIAP : IStoreListener
         );
     }
 
-    static void LogProductDefinitions(IStoreController store)
+    private static void LogProductDefinitions(IStoreController store)
     {
         foreach (var product in store.Products)
         {

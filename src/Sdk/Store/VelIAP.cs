@@ -49,8 +49,8 @@ public sealed partial class VelIAP : Node
         set;
     }
 
-    static VelIAP iap => Resident.In(Stage.Services, ref field);
-    static bool UsesStore => VelConfig.IsGooglePlay || VelConfig.IsAppStore;
+    private static VelIAP iap => Resident.In(Stage.Services, ref field);
+    private static bool UsesStore => VelConfig.IsGooglePlay || VelConfig.IsAppStore;
 
     /// <summary>Sends a receipt that an earlier run left undelivered, and starts the store.</summary>
     public static void InitIAP()
@@ -112,5 +112,5 @@ public sealed partial class VelIAP : Node
     /// <summary>The overlay stays up after a payment, until the game has applied the goods.</summary>
     public static void PurchaseLoading(bool shown) => Feedback.Loading("内购买", shown);
 
-    static void Say(string key) => Feedback.Toast(VelTranslate.Translate(key));
+    private static void Say(string key) => Feedback.Toast(VelTranslate.Translate(key));
 }

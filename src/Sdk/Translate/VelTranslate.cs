@@ -7,13 +7,13 @@ namespace Tarnby.Sdk;
 /// <summary>Every text that the player reads, by key. A row holds the key and then one text for each column.</summary>
 public static class VelTranslate
 {
-    const string Literal = "TODO";
-    const int English = 1;
-    const int Simplified = 2;
-    const int Traditional = 3;
+    private const string Literal = "TODO";
+    private const int English = 1;
+    private const int Simplified = 2;
+    private const int Traditional = 3;
 
-    static readonly Dictionary<string, string[]> translateStaticDic = [];
-    static readonly Dictionary<string, string[]> translateDic = [];
+    private static readonly Dictionary<string, string[]> translateStaticDic = [];
+    private static readonly Dictionary<string, string[]> translateDic = [];
 
     static VelTranslate()
     {
@@ -87,17 +87,17 @@ public static class VelTranslate
         callback();
     }
 
-    static IEnumerator Load(string path, Action<string> use)
+    private static IEnumerator Load(string path, Action<string> use)
     {
         var loading = Task.Run(() => Assets.Text(path));
         yield return Wait.For(loading);
         use(loading.Result ?? Fallback.To("", $"加载失败：{path}"));
     }
 
-    static string[]? Row(string key) =>
+    private static string[]? Row(string key) =>
         translateDic.GetValueOrDefault(key) ?? translateStaticDic.GetValueOrDefault(key);
 
-    static void Parse(string table, Dictionary<string, string[]> rows, string duplicateError)
+    private static void Parse(string table, Dictionary<string, string[]> rows, string duplicateError)
     {
         foreach (var line in table.Split('\n').Skip(1))
         {
@@ -108,7 +108,7 @@ public static class VelTranslate
     }
 
     // The files have no quoting. In Chinese the full-width comma is the proper one, so it stays.
-    static string Unescape(string cell, int column) =>
+    private static string Unescape(string cell, int column) =>
         column switch
         {
             0 => cell,

@@ -1,20 +1,20 @@
 namespace Tarnby.Sdk;
 
 /// <summary>A ring of segments whose bright tail steps round.</summary>
-sealed class SegmentSpinner : Node
+internal sealed class SegmentSpinner : Node
 {
-    const int m_ImpellorCount = 10;
-    const int m_FrameRate = 8;
-    const float m_Circle = 40;
-    const float deltaAlpha = 1f / m_ImpellorCount;
-    const float frameTime = 1f / m_FrameRate;
+    private const int m_ImpellorCount = 10;
+    private const int m_FrameRate = 8;
+    private const float m_Circle = 40;
+    private const float deltaAlpha = 1f / m_ImpellorCount;
+    private const float frameTime = 1f / m_FrameRate;
 
-    static readonly Color m_StartColor = Color.White;
-    static readonly Color m_EndColor = Color.White.WithAlpha(0);
+    private static readonly Color m_StartColor = Color.White;
+    private static readonly Color m_EndColor = Color.White.WithAlpha(0);
 
-    readonly Image[] imageList = new Image[m_ImpellorCount];
-    int startIndex;
-    float t;
+    private readonly Image[] imageList = new Image[m_ImpellorCount];
+    private int startIndex;
+    private float t;
 
     public SegmentSpinner()
     {
@@ -33,7 +33,7 @@ sealed class SegmentSpinner : Node
         Step();
     }
 
-    void Step()
+    private void Step()
     {
         for (var i = 0; i < m_ImpellorCount; i++)
             imageList[(i + startIndex) % m_ImpellorCount].Color = Color.Lerp(m_EndColor, m_StartColor, deltaAlpha * i);

@@ -3,8 +3,8 @@ namespace Tarnby.Sdk;
 /// <summary>An icon with a short text, there only while it has something to tell. A tap explains it.</summary>
 public abstract class StatusBadge : Node
 {
-    readonly VelButton button;
-    readonly Label text;
+    private readonly VelButton button;
+    private readonly Label text;
 
     protected StatusBadge(string icon, string name, Action explain)
     {

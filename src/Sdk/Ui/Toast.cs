@@ -3,12 +3,12 @@ namespace Tarnby.Sdk;
 /// <summary>A short message that stays for a second and then fades. It never takes a touch.</summary>
 public sealed class Toast : Box
 {
-    const float MaxTextWidth = 600;
-    const float Seconds = 1.5f;
-    const float FadeSeconds = 0.5f;
+    private const float MaxTextWidth = 600;
+    private const float Seconds = 1.5f;
+    private const float FadeSeconds = 0.5f;
 
-    readonly Label text = new(fontSize: 28);
-    float? elapsed;
+    private readonly Label text = new(fontSize: 28);
+    private float? elapsed;
 
     public Toast() => this.On("Sdk/toast").Padded(20).At(0, 0).Holding(text).Hidden();
 

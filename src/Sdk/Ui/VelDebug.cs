@@ -1,30 +1,14 @@
 namespace Tarnby.Sdk;
 
 /// <summary>A debug build's console of errors and exceptions, which it also writes to "outLog.txt".</summary>
-public sealed class VelDebug : Screen
+public sealed partial class VelDebug : Screen
 {
-    const float ButtonSide = 150;
-
-    readonly Queue<string> mWriteTxt = [];
-    readonly string outpath = Path.Combine(Stage.Platform.DataDirectory, "outLog.txt");
-    readonly LogList logDatas = new("log", Color.White);
-    readonly LogList errorDatas = new("error", new(1, 0, 0)) { IsShown = true };
-    readonly LogList warningDatas = new("warning", new(1, 0.92156863f, 0.015686275f));
-    readonly Box tools;
-
-    public VelDebug()
-    {
-        LogList[] lists = [logDatas, errorDatas, warningDatas];
-        tools = Row(0, [Tool(() => "清理", () => Array.ForEach(lists, list => list.Clear())), .. lists.Select(Switch)]);
-        var buttons = Row(0, Tool(() => ">>Open", () => tools.Active = !tools.Active), tools.Hidden());
-        Add(Column(0, [buttons.Aligned(Anchor.Left), .. lists]).Across(1));
-        Log.Info(outpath);
-        File.Delete(outpath);
-    }
+    private readonly Queue<string> mWriteTxt = [];
+    private readonly string outpath = Path.Combine(Stage.Platform.DataDirectory, "outLog.txt");
 
     public static bool isDebug => obj.Active;
 
-    static VelDebug obj => Resident.In(Layer.Console, ref field);
+    private static VelDebug obj => Resident.In(Layer.Console, ref field);
 
     public static void InitVelDebug(bool debug) => obj.Active = debug;
 
@@ -45,7 +29,7 @@ public sealed class VelDebug : Screen
         }
     }
 
-    void HangleLog(LogEntry entry)
+    private void HangleLog(LogEntry entry)
     {
         if (entry.Type is not (LogType.Error or LogType.Exception))
             return;
@@ -54,21 +38,10 @@ public sealed class VelDebug : Screen
         mWriteTxt.Enqueue(entry.Stack);
     }
 
-    Node Switch(LogList list) =>
-        Tool(() => $"显示{list.Kind}日志:{list.IsShown}", () => (list.IsShown, tools.Active) = (!list.IsShown, false));
-
-    static Node Tool(Func<string> caption, Action action)
-    {
-        var button = Kit.Button(out Button tool, Tone.Quiet).Sized(ButtonSide).Padded(12);
-        button.Label.Plain().Wrapping().Showing(caption).Growing().FontSize = 22;
-        tool.Clicked += action;
-        return button;
-    }
-
     /// <summary>Takes no room while empty, so that the game below stays within reach.</summary>
-    sealed class LogList : ScrollView
+    private sealed class LogList : ScrollView
     {
-        readonly Color tint;
+        private readonly Color tint;
 
         public LogList(string kind, Color tint)
         {
@@ -100,7 +73,7 @@ public sealed class VelDebug : Screen
     }
 }
 
-sealed record VelLogdata(string output, string stack)
+internal sealed record VelLogdata(string output, string stack)
 {
     public Node Show(Color tint) =>
         Column(

@@ -38,7 +38,7 @@ public sealed partial class VelLinkText : Label, IPressHandler
 
     public void OnPointerInside(bool inside) { }
 
-    static void OnHyperlinkTextInfo(string target)
+    private static void OnHyperlinkTextInfo(string target)
     {
         Log.Info($"超链接信息：{target}");
         VelWebView.LoadURL(target);

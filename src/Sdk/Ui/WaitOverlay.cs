@@ -1,7 +1,7 @@
 namespace Tarnby.Sdk;
 
 /// <summary>Blocks the screen while at least one reason to wait is registered. The oldest reason decides the look.</summary>
-public class WaitOverlay : Node
+public partial class WaitOverlay : Node
 {
     /// <summary>How long a wait goes unmarked before its spinner shows, in seconds.</summary>
     public const float loadingDuration = 1;
@@ -11,32 +11,8 @@ public class WaitOverlay : Node
     /// <param name="NetworkError">Whether to warn of the connection.</param>
     public readonly record struct Style(float SpinnerDelay, string Caption = "", bool NetworkError = false);
 
-    readonly OrderedDictionary<string, Style> reasons = [];
-    readonly Node loadingObj;
-    readonly Box loadingAnimateObj,
-        warning;
-    readonly Label loadingText;
-    float untilSpinner;
-
-    public WaitOverlay() =>
-        this.Fill()
-            .Add(
-                new Node(
-                    Column(8, new SegmentSpinner(), Kit.Body(26).As(out loadingText))
-                        .On("Sdk/toast")
-                        .Padded(28)
-                        .As(out loadingAnimateObj),
-                    Row(0, Kit.Body(26).Says("ConnectError").Wide(520).Named("warningText"))
-                        .On("Sdk/toast")
-                        .Padded(20)
-                        .At(0, -220)
-                        .As(out warning)
-                )
-                    .Fill()
-                    .Blocking()
-                    .Hidden()
-                    .As(out loadingObj)
-            );
+    private readonly OrderedDictionary<string, Style> reasons = [];
+    private float untilSpinner;
 
     public bool IsWaiting => reasons.Count > 0;
     public bool ShowsSpinner => IsWaiting && loadingAnimateObj.Active;
@@ -70,7 +46,7 @@ public class WaitOverlay : Node
         loadingAnimateObj.Active = untilSpinner <= 0;
     }
 
-    void Refresh()
+    private void Refresh()
     {
         loadingObj.Active = IsWaiting;
         if (!IsWaiting)

@@ -3,9 +3,9 @@ namespace Tarnby.Sdk;
 /// <summary>A button that also reports its press, its release and a repeating long press, and can swap its picture.</summary>
 public class VelButton : Button
 {
-    float dt;
-    bool istouch;
-    bool islong;
+    private float dt;
+    private bool istouch;
+    private bool islong;
 
     public event Action? onDown;
 
@@ -61,7 +61,7 @@ public class VelButton : Button
             EndTouch();
     }
 
-    void Hold()
+    private void Hold()
     {
         dt += Time.Delta;
         var due = islong ? m_longtouchEach : m_longtouchDelay;
@@ -72,7 +72,7 @@ public class VelButton : Button
         onLongTouch?.Invoke();
     }
 
-    void EndTouch()
+    private void EndTouch()
     {
         istouch = false;
         onUp?.Invoke();

@@ -27,8 +27,8 @@ public sealed class VelEffectThrow(Vector2 posStart, Vector2 posEnd, float durat
 /// <summary>A node that flies along a <see cref="VelEffectThrow"/> with whatever it holds.</summary>
 public class VelEffectThrowMono : Node
 {
-    VelEffectThrow? effectThrow;
-    Action? callBack;
+    private VelEffectThrow? effectThrow;
+    private Action? callBack;
 
     public void InitEffectThrow(
         Vector2 posStart,

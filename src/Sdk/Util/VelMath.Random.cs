@@ -62,9 +62,9 @@ public static partial class VelMath
         return items.ElementAtOrDefault(Pick(weights));
     }
 
-    static bool Succeeds(float chance) => chance > 0 && chance > Rand.Range(0f, 1f);
+    private static bool Succeeds(float chance) => chance > 0 && chance > Rand.Range(0f, 1f);
 
-    static int Pick(IReadOnlyList<int> weights)
+    private static int Pick(IReadOnlyList<int> weights)
     {
         var left = Rand.Range(1, weights.Sum() + 1);
         for (var i = 0; i < weights.Count; i++)

@@ -6,10 +6,10 @@ namespace Tarnby.Sdk;
 
 public static partial class VelMath
 {
-    const int Minute = 60;
-    const int Hour = 3600;
-    const int Day = 86_400;
-    const string NoTime = "···";
+    private const int Minute = 60;
+    private const int Hour = 3600;
+    private const int Day = 86_400;
+    private const string NoTime = "···";
 
     public static string intToString(int n) => longToString(n);
 
@@ -103,7 +103,7 @@ public static partial class VelMath
         static string Rest(string key, long count) => count > 0 ? Translate(key, count) : "";
     }
 
-    static long Whole(long time, int unit) => (long)MathF.Floor((float)time / unit);
+    private static long Whole(long time, int unit) => (long)MathF.Floor((float)time / unit);
 
-    static ulong Magnitude(long n) => (ulong)Int128.Abs(n);
+    private static ulong Magnitude(long n) => (ulong)Int128.Abs(n);
 }

@@ -63,5 +63,5 @@ public static partial class VelMath
         && Side(a1, b1, b2) * Side(a2, b1, b2) <= 0
         && Side(b1, a1, a2) * Side(b2, a1, a2) <= 0;
 
-    static float Side(Vector2 point, Vector2 from, Vector2 to) => Vector2.Cross(point - from, to - from);
+    private static float Side(Vector2 point, Vector2 from, Vector2 to) => Vector2.Cross(point - from, to - from);
 }

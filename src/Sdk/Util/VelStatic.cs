@@ -82,7 +82,7 @@ public static partial class VelStatic
             .ToDictionary(values => values.Key, values => string.Join(',', values));
     }
 
-    static void SetText(Label text, string str, int fontSize)
+    private static void SetText(Label text, string str, int fontSize)
     {
         if (fontSize > 0)
             text.FontSize = fontSize;

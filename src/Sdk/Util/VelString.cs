@@ -69,5 +69,5 @@ public static class VelString
     [return: NotNullIfNotNull(nameof(s))]
     public static string? PrivacyPhone(string? s) => s is { Length: 11 } ? Mask(s, 3, 7) : Privacy(s);
 
-    static string Mask(string s, int from, int to) => s[..from].PadRight(to, '*') + s[to..];
+    private static string Mask(string s, int from, int to) => s[..from].PadRight(to, '*') + s[to..];
 }

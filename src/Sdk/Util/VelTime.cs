@@ -19,5 +19,5 @@ public static class VelTime
 
     public static DateTime GetNextMonday(DateTime t) => GetWeekday(t, DayOfWeek.Monday, 1);
 
-    static int SinceMonday(DayOfWeek day) => ((int)day + 6) % 7;
+    private static int SinceMonday(DayOfWeek day) => ((int)day + 6) % 7;
 }

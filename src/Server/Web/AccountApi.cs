@@ -6,15 +6,15 @@ using Tarnby.Storage;
 namespace Tarnby.Server;
 
 /// <summary>Guest, phone, e-mail and social accounts. Every way in ends with {user_id, player_id, token}.</summary>
-sealed partial class AccountApi(LocalServer server)
+internal sealed partial class AccountApi(LocalServer server)
 {
-    const int MaxGuestsPerDeviceAndDay = 20;
-    const string SimulatedProvider = "simulated:";
+    private const int MaxGuestsPerDeviceAndDay = 20;
+    private const string SimulatedProvider = "simulated:";
 
-    readonly Database db = server.Database;
-    readonly Accounts accounts = server.Accounts;
-    readonly Logins logins = new(server.Database);
-    readonly VerificationCodes codes = new(server.Options.DataDirectory, server.Time);
+    private readonly Database db = server.Database;
+    private readonly Accounts accounts = server.Accounts;
+    private readonly Logins logins = new(server.Database);
+    private readonly VerificationCodes codes = new(server.Options.DataDirectory, server.Time);
 
     public void Map(WebRoutes api)
     {
@@ -30,7 +30,7 @@ sealed partial class AccountApi(LocalServer server)
             MapProvider(api, provider);
     }
 
-    void MapAddress(WebRoutes api, LoginKind kind, string codePath)
+    private void MapAddress(WebRoutes api, LoginKind kind, string codePath)
     {
         Login Address(WebCall call) => ParseAddress(kind, call.Text(kind.Parameter));
 
@@ -45,7 +45,7 @@ sealed partial class AccountApi(LocalServer server)
         api.Post($"/rebind/{kind.Name}", call => RelinkAddress(call, ParseAddress(kind, call.Text("account"))));
     }
 
-    void MapProvider(WebRoutes api, LoginKind kind)
+    private void MapProvider(WebRoutes api, LoginKind kind)
     {
         Login Identity(WebCall call) => ParseIdentity(kind, call.Text(kind.Parameter));
 
@@ -54,7 +54,7 @@ sealed partial class AccountApi(LocalServer server)
         api.Post($"/rebind/{kind.Name}", call => logins.Link(Member(call), ParseIdentity(kind, call.Text("account"))));
     }
 
-    object NewGuest(WebCall call)
+    private object NewGuest(WebCall call)
     {
         var (device, day) = (call.Text("uuid"), server.Time.GetUtcNow().ToUnixTimeSeconds() / 86_400);
         WebRefusal.If(device.Length is 0 or > 64, WebCode.ParamError);
@@ -65,20 +65,20 @@ sealed partial class AccountApi(LocalServer server)
         return Enter(call, accounts.CreateUser());
     }
 
-    object PlayerInZone(WebCall call)
+    private object PlayerInZone(WebCall call)
     {
         var playerId = accounts.PlayerOf(call.Caller.UserId, call.Zone);
         accounts.MoveToken(call.Request.Headers.Authorization.ToString(), playerId);
         return new { player_id = playerId };
     }
 
-    object Zones(WebCall call)
+    private object Zones(WebCall call)
     {
         string[] zones = ["FormalGlobal", "FormalCn"];
         return new { info = zones.ToDictionary(zone => zone, zone => HasPlayer(call.Caller.UserId, zone)) };
     }
 
-    object LinkedLogins(WebCall call)
+    private object LinkedLogins(WebCall call)
     {
         var userId = call.Bearer("user_id").UserId;
         return new
@@ -94,12 +94,12 @@ sealed partial class AccountApi(LocalServer server)
         };
     }
 
-    object Existence(WebCall call, Login login) =>
+    private object Existence(WebCall call, Login login) =>
         logins.Owner(login) is { } owner
             ? new { isExist = true, isModuleBound = HasPlayer(owner, call.Zone) }
             : new { isExist = false, isModuleBound = false };
 
-    uint Register(WebCall call, Login login, uint userId)
+    private uint Register(WebCall call, Login login, uint userId)
     {
         logins.Link(userId, login);
         logins.SetPassword(userId, call.Text("password"));
@@ -107,14 +107,14 @@ sealed partial class AccountApi(LocalServer server)
         return userId;
     }
 
-    uint CheckPassword(WebCall call, Login login)
+    private uint CheckPassword(WebCall call, Login login)
     {
         var userId = OwnerOf(login);
         WebRefusal.If(!logins.IsPassword(userId, call.Text("password")), WebCode.LoginFail);
         return userId;
     }
 
-    uint ResetPassword(WebCall call, Login login)
+    private uint ResetPassword(WebCall call, Login login)
     {
         var userId = OwnerOf(login);
         logins.SetPassword(userId, call.Text("newPassword"));
@@ -123,7 +123,7 @@ sealed partial class AccountApi(LocalServer server)
         return userId;
     }
 
-    void RelinkAddress(WebCall call, Login login)
+    private void RelinkAddress(WebCall call, Login login)
     {
         var userId = Member(call);
         logins.Link(userId, login);
@@ -132,14 +132,14 @@ sealed partial class AccountApi(LocalServer server)
         codes.Redeem(login, VerificationCodes.Rebind, call.Text("verify_code"));
     }
 
-    object LogInThroughProvider(WebCall call, Login login)
+    private object LogInThroughProvider(WebCall call, Login login)
     {
         var userId = logins.Owner(login) ?? accounts.CreateUser();
         logins.Link(userId, login);
         return Enter(call, userId);
     }
 
-    object BindProvider(WebCall call, Login login)
+    private object BindProvider(WebCall call, Login login)
     {
         var guest = Guest(call);
         if (logins.Owner(login) is { } owner && !HasPlayer(owner, call.Zone))
@@ -149,13 +149,13 @@ sealed partial class AccountApi(LocalServer server)
     }
 
     /// <summary>Hands a guest's player to an account that has none in this zone.</summary>
-    object Adopt(WebCall call, Caller guest, uint userId)
+    private object Adopt(WebCall call, Caller guest, uint userId)
     {
         WebRefusal.If(!accounts.MovePlayer(guest.PlayerId, userId), WebCode.AccountAlreadyBound);
         return Enter(call, userId);
     }
 
-    object Enter(WebCall call, uint userId)
+    private object Enter(WebCall call, uint userId)
     {
         var playerId = accounts.PlayerOf(userId, call.Zone);
         return new
@@ -166,31 +166,31 @@ sealed partial class AccountApi(LocalServer server)
         };
     }
 
-    Caller Guest(WebCall call)
+    private Caller Guest(WebCall call)
     {
         var guest = call.Bearer("guestID");
         WebRefusal.If(!logins.IsGuest(guest.UserId), WebCode.IsNotGuest);
         return guest;
     }
 
-    uint Member(WebCall call)
+    private uint Member(WebCall call)
     {
         var userId = call.Bearer("user_id").UserId;
         WebRefusal.If(logins.IsGuest(userId), WebCode.IsGuest);
         return userId;
     }
 
-    uint OwnerOf(Login login) => logins.Owner(login) ?? throw new WebRefusal(login.Kind.Unknown);
+    private uint OwnerOf(Login login) => logins.Owner(login) ?? throw new WebRefusal(login.Kind.Unknown);
 
-    bool HasPlayer(uint userId, string zone) => accounts.FindPlayer(userId, zone) is not null;
+    private bool HasPlayer(uint userId, string zone) => accounts.FindPlayer(userId, zone) is not null;
 
-    static Login ParseAddress(LoginKind kind, string text) =>
+    private static Login ParseAddress(LoginKind kind, string text) =>
         (kind == LoginKind.Mobile ? PhoneNumber : Mailbox).IsMatch(text)
             ? new Login(kind, text.ToLowerInvariant())
             : throw new WebRefusal(WebCode.ParamError);
 
     // No provider is asked. A simulated one's token is a secret of the device, so only a digest of it is kept.
-    static Login ParseIdentity(LoginKind kind, string token) =>
+    private static Login ParseIdentity(LoginKind kind, string token) =>
         token.StartsWith(SimulatedProvider, StringComparison.Ordinal)
             ? new Login(kind, Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(token)), 0, 12))
             : throw new WebRefusal(kind.Unknown);

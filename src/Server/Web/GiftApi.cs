@@ -4,12 +4,12 @@ using Tarnby.Storage;
 namespace Tarnby.Server;
 
 /// <summary>The gift codes of <c>gifts.json</c>. A gift arrives as mail.</summary>
-sealed class GiftApi(LocalServer server)
+internal sealed class GiftApi(LocalServer server)
 {
     /// <param name="Weekly">Whether a player may use the code again each Monday (UTC).</param>
-    sealed record Gift(string Code, bool Weekly, List<Letter> Letters);
+    private sealed record Gift(string Code, bool Weekly, List<Letter> Letters);
 
-    readonly Database db = server.Database;
+    private readonly Database db = server.Database;
 
     public void Map(WebRoutes api)
     {
@@ -25,7 +25,7 @@ sealed class GiftApi(LocalServer server)
         api.Post("/cdkey/exchange", Redeem);
     }
 
-    void Redeem(WebCall call)
+    private void Redeem(WebCall call)
     {
         var (me, code) = (call.Caller.PlayerId, call.Text("cdkey").Trim());
         var gift =

@@ -8,7 +8,7 @@ namespace Tarnby.Server;
 /// <param name="Parameter">The parameter that carries the address or the provider's token.</param>
 /// <param name="Taken">The answer when another user has the login.</param>
 /// <param name="Unknown">The answer when nobody has it, or the provider's token is no good.</param>
-sealed record LoginKind(string Name, string Parameter, WebCode Taken, WebCode Unknown)
+internal sealed record LoginKind(string Name, string Parameter, WebCode Taken, WebCode Unknown)
 {
     public static readonly LoginKind Mobile = new(
         "mobile",
@@ -27,15 +27,15 @@ sealed record LoginKind(string Name, string Parameter, WebCode Taken, WebCode Un
     public static readonly LoginKind Facebook = new("fb", "fbToken", WebCode.FbAccountBound, WebCode.FbTokenInvalid);
 }
 
-sealed record Login(LoginKind Kind, string Name);
+internal sealed record Login(LoginKind Kind, string Name);
 
 /// <summary>Each user's logins, at most one of a kind, and password. A user without a login is a guest.</summary>
-sealed class Logins
+internal sealed class Logins
 {
-    const int MinPasswordLength = 6;
+    private const int MinPasswordLength = 6;
 
-    readonly PasswordHasher<Logins> hasher = new();
-    readonly Database db;
+    private readonly PasswordHasher<Logins> hasher = new();
+    private readonly Database db;
 
     public Logins(Database database)
     {
@@ -84,6 +84,6 @@ sealed class Logins
         db.Execute("insert or replace into passwords values (?, ?)", userId, hasher.HashPassword(this, password));
     }
 
-    string? HashOf(uint userId) =>
+    private string? HashOf(uint userId) =>
         db.Query("select hash from passwords where user_id = ?", row => row.Text(0), userId).FirstOrDefault();
 }

@@ -7,9 +7,9 @@ using static Tarnby.Protocol.ProductType;
 namespace Tarnby.Server;
 
 /// <summary>Turns simulated payments into orders, each once. No money is involved, so no store or bank is asked.</summary>
-sealed class PurchaseApi(LocalServer server)
+internal sealed class PurchaseApi(LocalServer server)
 {
-    readonly Database db = server.Database;
+    private readonly Database db = server.Database;
 
     public void Map(WebRoutes api)
     {
@@ -27,7 +27,7 @@ sealed class PurchaseApi(LocalServer server)
         api.Post("/pay/paid", call => Deliver(call.Text("prepayid"), call.Caller.PlayerId, WebCode.ParamError));
     }
 
-    object? CheckReceipt(WebCall call)
+    private object? CheckReceipt(WebCall call)
     {
         // Any result code makes the client throw the receipt away, and this one is still good after the next login.
         if (server.Accounts.Authenticate(call.Request) is not { } caller)
@@ -41,7 +41,7 @@ sealed class PurchaseApi(LocalServer server)
     }
 
     // The answer has the shape that each payment platform's plugin expects, not the usual envelope.
-    object SignOrder(WebCall call)
+    private object SignOrder(WebCall call)
     {
         var (id, product) = (RandomNumberGenerator.GetHexString(32, lowercase: true), call.Number("productId"));
         Open(id, call.Caller.PlayerId, product);
@@ -62,14 +62,14 @@ sealed class PurchaseApi(LocalServer server)
         return Results.Json(new { code = "SUCCESS", signObject });
     }
 
-    void Open(string id, uint playerId, uint product)
+    private void Open(string id, uint playerId, uint product)
     {
         WebRefusal.If(PayTypeOf(product) is null, WebCode.ParamError);
         db.Execute("insert or ignore into purchases (id, player_id, product) values (?, ?, ?)", id, playerId, product);
     }
 
     /// <summary>A repeat succeeds without a second order: the first answer may have been lost.</summary>
-    void Deliver(string id, uint playerId, WebCode notTheirs)
+    private void Deliver(string id, uint playerId, WebCode notTheirs)
     {
         var product =
             (uint?)db.Scalar("select product from purchases where id = ? and player_id = ?", id, playerId)
@@ -79,7 +79,7 @@ sealed class PurchaseApi(LocalServer server)
     }
 
     /// <summary>Null for what is not sold for money.</summary>
-    static PayType? PayTypeOf(uint product) =>
+    private static PayType? PayTypeOf(uint product) =>
         (ProductType)product switch
         {
             ProductGift => PayType.PayGift,

@@ -4,7 +4,7 @@ using Tarnby.Storage;
 namespace Tarnby.Server;
 
 /// <summary>A player as the client's lists show one.</summary>
-sealed record RankRow(string Name, string Id, long Score, uint UserId, int HeadImage = 0, int Level = 0)
+internal sealed record RankRow(string Name, string Id, long Score, uint UserId, int HeadImage = 0, int Level = 0)
 {
     public static RankRow Of(Standing player) =>
         new(
@@ -16,13 +16,13 @@ sealed record RankRow(string Name, string Id, long Score, uint UserId, int HeadI
 }
 
 /// <summary>Leaderboards, player names and achievements.</summary>
-sealed class RankApi(LocalServer server)
+internal sealed class RankApi(LocalServer server)
 {
-    const int MaxRanked = 1000;
-    const int MaxNameLength = 18;
-    const string DayBoard = "layer.date.";
+    private const int MaxRanked = 1000;
+    private const int MaxNameLength = 18;
+    private const string DayBoard = "layer.date.";
 
-    readonly Database db = server.Database;
+    private readonly Database db = server.Database;
 
     public void Map(WebRoutes api)
     {
@@ -40,7 +40,7 @@ sealed class RankApi(LocalServer server)
         api.Get("/achievement", Achievements);
     }
 
-    object Rank(WebCall call)
+    private object Rank(WebCall call)
     {
         var me = call.Caller.PlayerId;
         var board = server.Players.Standings(call.Zone).Where(Board(call.Text("type"))).Take(MaxRanked).ToList();
@@ -55,7 +55,7 @@ sealed class RankApi(LocalServer server)
         };
     }
 
-    static Func<Standing, bool> Board(string type) =>
+    private static Func<Standing, bool> Board(string type) =>
         type switch
         {
             // This server has had no test period, so all of its players are formal ones.
@@ -64,11 +64,11 @@ sealed class RankApi(LocalServer server)
             _ => throw new WebRefusal(WebCode.ParamError),
         };
 
-    static string FirstDay(Standing player) =>
+    private static string FirstDay(Standing player) =>
         DateTimeOffset.FromUnixTimeSeconds(player.CreatedAt).ToString("yyyyMMdd", CultureInfo.InvariantCulture);
 
     // Only reserves the name. The player gets it through a game operation, which may be uploaded much later or never.
-    void Rename(WebCall call)
+    private void Rename(WebCall call)
     {
         var (me, name) = (call.Caller.PlayerId, call.Text("name"));
         WebRefusal.If(name.Length is 0 or > MaxNameLength || name.Any(char.IsControl), WebCode.ParamError);
@@ -82,7 +82,7 @@ sealed class RankApi(LocalServer server)
         );
     }
 
-    object Achievements(WebCall call)
+    private object Achievements(WebCall call)
     {
         var me = call.Caller.PlayerId;
         var counts = server.Statistics.Of(me);

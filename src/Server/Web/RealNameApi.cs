@@ -7,11 +7,11 @@ namespace Tarnby.Server;
 /// Stands in for the national real-name service. It checks only that a number is well formed, and keeps neither the
 /// number nor the name: just the PI, which encodes the date of birth.
 /// </summary>
-sealed class RealNameApi(LocalServer server)
+internal sealed class RealNameApi(LocalServer server)
 {
-    const string Adult = "0";
+    private const string Adult = "0";
 
-    readonly Database db = server.Database;
+    private readonly Database db = server.Database;
 
     public void Map(WebRoutes api)
     {
@@ -26,7 +26,7 @@ sealed class RealNameApi(LocalServer server)
         api.Post("/rna", Verify);
     }
 
-    object LookUp(WebCall call)
+    private object LookUp(WebCall call)
     {
         // The international edition never asks for a real name, and takes a player without one for a minor.
         var isInternational = call.Request.Headers["Channel"] == "Android_Google" && call.Zone != "CnReview";
@@ -34,7 +34,7 @@ sealed class RealNameApi(LocalServer server)
         return new Dictionary<string, string> { ["ID"] = "", ["PI"] = pi.FirstOrDefault(isInternational ? Adult : "") };
     }
 
-    object Verify(WebCall call)
+    private object Verify(WebCall call)
     {
         var (playerId, number) = (call.Caller.PlayerId, call.Text("ID").Trim());
         WebRefusal.If(call.Text("realName").Length < 2 || !IsWellFormed(number), WebCode.RealNameVerifyFail);
@@ -43,14 +43,15 @@ sealed class RealNameApi(LocalServer server)
         return new Dictionary<string, string> { ["PI"] = pi };
     }
 
-    bool IsWellFormed(string number) =>
+    private bool IsWellFormed(string number) =>
         number.Length == 18
         && number[..17].All(char.IsAsciiDigit)
+        && number[17] is 'X' or (>= '0' and <= '9')
         && number.Aggregate(0, (sum, digit) => (sum * 2 + (digit == 'X' ? 10 : digit - '0')) % 11) == 1
         && DateTime.TryParseExact(number[6..14], "yyyyMMdd", CultureInfo.InvariantCulture, default, out var birthday)
         && birthday <= server.Time.GetLocalNow().DateTime;
 
-    static string Base26(int value)
+    private static string Base26(int value)
     {
         var digits = new char[6];
         for (var i = digits.Length - 1; i >= 0; i--, value /= 26)

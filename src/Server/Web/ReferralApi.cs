@@ -3,12 +3,12 @@ using Tarnby.Storage;
 namespace Tarnby.Server;
 
 /// <summary>Who invited whom. A promoter's first invitees each bring a mail with the reward of <c>referral.json</c>.</summary>
-sealed class ReferralApi(LocalServer server)
+internal sealed class ReferralApi(LocalServer server)
 {
-    const int MaxRewarded = 20;
-    const int MaxInvitees = 100;
+    private const int MaxRewarded = 20;
+    private const int MaxInvitees = 100;
 
-    readonly Database db = server.Database;
+    private readonly Database db = server.Database;
 
     public void Map(WebRoutes api)
     {
@@ -30,7 +30,7 @@ sealed class ReferralApi(LocalServer server)
         );
     }
 
-    object Promoter(WebCall call) =>
+    private object Promoter(WebCall call) =>
         new
         {
             promoter = db.Scalar(
@@ -39,13 +39,13 @@ sealed class ReferralApi(LocalServer server)
             ) ?? 0,
         };
 
-    void Bind(WebCall call)
+    private void Bind(WebCall call)
     {
-        var me = call.Caller.PlayerId;
+        var (me, promoterUser) = (call.Caller.PlayerId, call.Number("promoter"));
+        // By user, or an account could invite its own player in the other zone.
+        WebRefusal.If(promoterUser == call.Caller.UserId, WebCode.PromotionCannotBeSelf);
         var promoter =
-            server.Accounts.FindPlayer(call.Number("promoter"), call.Zone)
-            ?? throw new WebRefusal(WebCode.UserNotExist);
-        WebRefusal.If(promoter == me, WebCode.PromotionCannotBeSelf);
+            server.Accounts.FindPlayer(promoterUser, call.Zone) ?? throw new WebRefusal(WebCode.UserNotExist);
         WebRefusal.If(
             db.Execute("insert or ignore into referrals values (?, ?)", me, promoter) == 0,
             WebCode.PromotionExist
@@ -56,13 +56,13 @@ sealed class ReferralApi(LocalServer server)
             ServerContent.Read<Letter>("referral.json").SendTo(promoter, server.Notifications);
     }
 
-    object Invitees(WebCall call)
+    private object Invitees(WebCall call)
     {
         var invitees = InviteesOf(call.Caller.PlayerId);
         var players = server.Players.Standings(call.Zone).Where(player => invitees.Contains(player.PlayerId));
         return new { passives = players.Select(RankRow.Of).ToList() };
     }
 
-    List<uint> InviteesOf(uint promoter) =>
+    private List<uint> InviteesOf(uint promoter) =>
         db.Query("select invitee from referrals where promoter = ?", row => row.UInt32(0), promoter);
 }

@@ -6,9 +6,9 @@ using Tarnby.Protocol;
 namespace Tarnby.Server;
 
 /// <summary>The files of <c>content/server</c>. They are read at each use, so an edit needs no restart.</summary>
-static class ServerContent
+internal static class ServerContent
 {
-    static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web)
+    private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web)
     {
         Converters = { new JsonStringEnumConverter() },
     };
@@ -21,7 +21,7 @@ static class ServerContent
 }
 
 /// <summary>A mail with one attachment. The texts are keyed by language name.</summary>
-sealed record Letter(JsonObject Title, JsonObject Content, ProductType Product, int Count)
+internal sealed record Letter(JsonObject Title, JsonObject Content, ProductType Product, int Count)
 {
     public void SendTo(uint playerId, Notifications notifications) =>
         notifications.SendMail(

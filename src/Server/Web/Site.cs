@@ -8,13 +8,19 @@ using Tarnby.Storage;
 namespace Tarnby.Server;
 
 /// <summary>What the server publishes to everyone: the review file, news, document pages and short links.</summary>
-sealed class Site(LocalServer server)
+internal sealed class Site(LocalServer server)
 {
-    const int MaxLinkLength = 1000;
+    private const int MaxLinkLength = 1000;
 
-    sealed record Article(ulong Id, DateTimeOffset Start, DateTimeOffset? End, JsonObject Title, JsonObject Content);
+    private sealed record Article(
+        ulong Id,
+        DateTimeOffset Start,
+        DateTimeOffset? End,
+        JsonObject Title,
+        JsonObject Content
+    );
 
-    readonly Database db = server.Database;
+    private readonly Database db = server.Database;
 
     public void Map(WebRoutes api, WebRoutes root)
     {
@@ -34,7 +40,7 @@ sealed class Site(LocalServer server)
         root.Get("/d/{name}", Follow);
     }
 
-    object News()
+    private object News()
     {
         var now = server.Time.GetUtcNow();
         return new
@@ -54,20 +60,20 @@ sealed class Site(LocalServer server)
         };
     }
 
-    static object CommunityLinks(WebCall call)
+    private static object CommunityLinks(WebCall call)
     {
         var page = UriHelper.BuildAbsolute(call.Request.Scheme, call.Request.Host, path: "/documents/community.html");
         return new { joinIosUrl = page, joinAndroidUrl = page };
     }
 
-    static IResult Invitation(WebCall call)
+    private static IResult Invitation(WebCall call)
     {
         var (zone, id) = (call.Request.RouteValues["zone"], call.Number("id"));
         var code = Convert.ToBase64String(Encoding.UTF8.GetBytes($"tarnby://game/share?st={zone}&id={id}"));
         return Page("invitation", ("{id}", $"{id}"), ("{code}", code));
     }
 
-    static IResult Page(string name, params (string Mark, string Text)[] fillings)
+    private static IResult Page(string name, params (string Mark, string Text)[] fillings)
     {
         var page = ServerContent.Text("pages/frame.html").Replace("{body}", ServerContent.Text($"pages/{name}.html"));
         return Results.Text(
@@ -77,7 +83,7 @@ sealed class Site(LocalServer server)
     }
 
     // Only for players, and only links to this server: a short link must not lend its name to any other site.
-    object Shorten(WebCall call)
+    private object Shorten(WebCall call)
     {
         _ = call.Caller;
         if (
@@ -91,7 +97,7 @@ sealed class Site(LocalServer server)
         return new { shortenUrl = name };
     }
 
-    IResult Follow(WebCall call) =>
+    private IResult Follow(WebCall call) =>
         db.Query("select url from short_links where name = ?", row => row.Text(0), call.Request.RouteValues["name"])
             is [var url]
             ? Results.Redirect(url)

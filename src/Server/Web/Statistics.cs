@@ -5,9 +5,18 @@ using Tarnby.Storage;
 namespace Tarnby.Server;
 
 /// <summary>Lifetime counts for the achievement card, taken from the operations that the server replays.</summary>
-sealed class Statistics
+internal sealed class Statistics
 {
-    readonly Database db;
+    private const string FastTimes = "skill_use_t_SkillFastTime";
+    private const string Hires = "hire_miner_t";
+    private const string Chests = "open_chest_t";
+    private const string Stones = "cut_stone_t";
+    private const string Caves = "enter_cave_t";
+    private const string Returns = "back_in_time_t";
+
+    private static readonly string[] Names = [FastTimes, Hires, Chests, Stones, Caves, Returns];
+
+    private readonly Database db;
 
     public Statistics(Database database)
     {
@@ -27,12 +36,12 @@ sealed class Statistics
     {
         var (name, count) = request switch
         {
-            UseSkillReq { SkillType: SkillType.SkillFastTime } => ("skill_use_t_SkillFastTime", 1),
-            HireMinerReq hire => ("hire_miner_t", hire.Ids.Count),
-            OpenChestReq open => ("open_chest_t", open.ChestIds.Count),
-            CutStoneReq cut => ("cut_stone_t", cut.StoneIds.Count),
-            UseMagicCaveReq => ("enter_cave_t", 1),
-            BackInTimeReq => ("back_in_time_t", 1),
+            UseSkillReq { SkillType: SkillType.SkillFastTime } => (FastTimes, 1),
+            HireMinerReq hire => (Hires, hire.Ids.Count),
+            OpenChestReq open => (Chests, open.ChestIds.Count),
+            CutStoneReq cut => (Stones, cut.StoneIds.Count),
+            UseMagicCaveReq => (Caves, 1),
+            BackInTimeReq => (Returns, 1),
             _ => ("", 0),
         };
         if (count > 0)
@@ -44,7 +53,10 @@ sealed class Statistics
             );
     }
 
+    /// <summary>Every count, also those that are still zero.</summary>
     public Dictionary<string, long> Of(uint playerId) =>
-        db.Query("select name, count from statistics where player_id = ?", row => (row.Text(0), row.Int64(1)), playerId)
-            .ToDictionary();
+        Names.ToDictionary(
+            name => name,
+            name => db.Scalar("select count from statistics where player_id = ? and name = ?", playerId, name) ?? 0
+        );
 }

@@ -7,18 +7,18 @@ namespace Tarnby.Server;
 /// One-time codes that prove a phone number or an e-mail address. Nothing is really sent: each code becomes a line
 /// of the outbox file. Calls come one at a time, inside their transactions.
 /// </summary>
-sealed class VerificationCodes(string directory, TimeProvider time)
+internal sealed class VerificationCodes(string directory, TimeProvider time)
 {
     public const string Register = "register";
     public const string Rebind = "rebind";
     public const string ForgetPassword = "forgetPassword";
 
-    const int MaxGuesses = 5;
-    static readonly TimeSpan Lifetime = TimeSpan.FromMinutes(10);
+    private const int MaxGuesses = 5;
+    private static readonly TimeSpan Lifetime = TimeSpan.FromMinutes(10);
 
-    sealed record Pending(uint Code, DateTimeOffset Expiry, int Guesses = 0);
+    private sealed record Pending(uint Code, DateTimeOffset Expiry, int Guesses = 0);
 
-    readonly Dictionary<(Login, string Usage), Pending> pending = [];
+    private readonly Dictionary<(Login, string Usage), Pending> pending = [];
 
     /// <summary>Asking again repeats the code, so that it buys no further guesses.</summary>
     public void Send(Login login, string usage)
@@ -45,13 +45,13 @@ sealed class VerificationCodes(string directory, TimeProvider time)
         throw new WebRefusal(WebCode.VerificationCodeError);
     }
 
-    void DropExpired()
+    private void DropExpired()
     {
         foreach (var (key, _) in pending.Where(entry => entry.Value.Expiry <= time.GetUtcNow()).ToList())
             pending.Remove(key);
     }
 
-    void Append(string line)
+    private void Append(string line)
     {
         var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write };
         if (!OperatingSystem.IsWindows())

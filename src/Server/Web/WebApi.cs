@@ -3,7 +3,7 @@ using Microsoft.AspNetCore.Routing;
 namespace Tarnby.Server;
 
 /// <summary>The web services that the client's SDK calls.</summary>
-static class WebApi
+internal static class WebApi
 {
     public static void Map(IEndpointRouteBuilder routes, LocalServer server)
     {

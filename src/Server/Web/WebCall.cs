@@ -5,7 +5,7 @@ using Microsoft.AspNetCore.Http;
 namespace Tarnby.Server;
 
 /// <summary>One request to the web API. A parameter comes from the JSON body or, without one, from the query.</summary>
-sealed class WebCall(HttpRequest request, JsonObject? body, Accounts accounts)
+internal sealed class WebCall(HttpRequest request, JsonObject? body, Accounts accounts)
 {
     public HttpRequest Request => request;
     public string Zone => request.Zone;

@@ -1,7 +1,7 @@
 namespace Tarnby.Server;
 
 /// <summary>The web API's result codes. The client has a message for each.</summary>
-enum WebCode
+internal enum WebCode
 {
     Success = 0,
     ParamError = 2,
@@ -35,7 +35,7 @@ enum WebCode
 }
 
 /// <summary>Ends a web call with a result code and undoes what the call has written.</summary>
-sealed class WebRefusal(WebCode code) : Exception(code.ToString())
+internal sealed class WebRefusal(WebCode code) : Exception(code.ToString())
 {
     public WebCode Code => code;
 

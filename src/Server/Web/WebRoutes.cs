@@ -10,9 +10,9 @@ namespace Tarnby.Server;
 /// Maps handlers under one prefix. Each call is one transaction, and its result travels in the envelope
 /// {code, msg, data} unless the handler returns an <see cref="IResult"/> of its own.
 /// </summary>
-sealed class WebRoutes(IEndpointRouteBuilder routes, LocalServer server, string prefix)
+internal sealed class WebRoutes(IEndpointRouteBuilder routes, LocalServer server, string prefix)
 {
-    static readonly JsonDocumentOptions Strict = new() { AllowDuplicateProperties = false };
+    private static readonly JsonDocumentOptions Strict = new() { AllowDuplicateProperties = false };
 
     public void Get(string path, Func<WebCall, object?> handler) => Map(HttpMethods.Get, path, handler);
 
@@ -24,21 +24,21 @@ sealed class WebRoutes(IEndpointRouteBuilder routes, LocalServer server, string 
 
     public void Delete(string path, Action<WebCall> handler) => Map(HttpMethods.Delete, path, WithoutData(handler));
 
-    static Func<WebCall, object?> WithoutData(Action<WebCall> handler) =>
+    private static Func<WebCall, object?> WithoutData(Action<WebCall> handler) =>
         call =>
         {
             handler(call);
             return null;
         };
 
-    void Map(string method, string path, Func<WebCall, object?> handler) =>
+    private void Map(string method, string path, Func<WebCall, object?> handler) =>
         routes.MapMethods(
             prefix + path,
             [method],
             async context => await (await AnswerAsync(context.Request, handler)).ExecuteAsync(context)
         );
 
-    async Task<IResult> AnswerAsync(HttpRequest request, Func<WebCall, object?> handler)
+    private async Task<IResult> AnswerAsync(HttpRequest request, Func<WebCall, object?> handler)
     {
         try
         {
@@ -52,7 +52,7 @@ sealed class WebRoutes(IEndpointRouteBuilder routes, LocalServer server, string 
         }
     }
 
-    static JsonObject Parse(byte[] body)
+    private static JsonObject Parse(byte[] body)
     {
         try
         {
@@ -65,7 +65,7 @@ sealed class WebRoutes(IEndpointRouteBuilder routes, LocalServer server, string 
         }
     }
 
-    static IResult Envelope(WebCode code, object? data) =>
+    private static IResult Envelope(WebCode code, object? data) =>
         Results.Json(
             new
             {
