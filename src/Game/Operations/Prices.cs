@@ -14,6 +14,21 @@ public static class Prices
     /// <summary>The next star of a miner that has so many.</summary>
     public static long Star(int quality, int star) => Power(QualityBase, quality) << star;
 
+    /// <summary>Merging equal miners in pairs, and the results again, for as long as there is a pair.</summary>
+    public static long Merges(IEnumerable<MinerData> miners)
+    {
+        var price = 0L;
+        foreach (var alike in miners.GroupBy(miner => (miner.Type, miner.Quality)))
+        {
+            for (int star = 0, pairs = 0; star < GameConfig.MinerStarMax(alike.First()); star++)
+            {
+                pairs = (pairs + alike.Count(miner => miner.Star == star)) / 2;
+                price += pairs * Star(alike.Key.Quality, star);
+            }
+        }
+        return price;
+    }
+
     /// <summary>Hiring, opening, cutting and stars cost a VIP nothing.</summary>
     public static long UnlessVip(long price) => User.IsVip() ? 0 : price;
 

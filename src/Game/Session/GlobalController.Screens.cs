@@ -88,7 +88,6 @@ public static partial class GlobalController
         backInTimeUI = root.Add(new BackInTimeUI());
         teamSettingUi = root.Add(new TeamSettingUI());
         autosUI = root.Add(new AutosUI());
-        batchUI = root.Add(new BatchUI());
         minerBatchUI = root.Add(new MinerBatchUI());
         minerInfoUI = root.Add(new MinerInfoUI());
         chestInfoUI = root.Add(new ChestInfoUI());
@@ -105,6 +104,7 @@ public static partial class GlobalController
         shopsUI = root.Add(new ShopsUI());
 
         // Opened from those.
+        batchUI = root.Add(new BatchUI());
         minerStarUI = root.Add(new MinerStarUI());
         gemEquipUI = root.Add(new GemEquipUI());
         gemInfoUI = root.Add(new GemInfoUI());
