@@ -11,7 +11,7 @@ public static partial class GlobalGame
     private const int NoTeam = -1;
 
     /// <summary>A fight keeps the team and the weapon that it was asked for with.</summary>
-    private static bool IsFightOnOrComing =>
+    public static bool IsFightOnOrComing =>
         GameManager.battleManager?.caveType.IsBattle() == true || GameManager.caveReq?.caveType.IsBattle() == true;
 
     /// <summary>Tells the player when it is not.</summary>

@@ -8,7 +8,11 @@ public sealed class DiamondBT : Button
     private Box amountRow = null!;
     private Label amountText = null!;
 
-    public static DiamondBT Make(out DiamondBT button, Tone tone = Tone.Price, [CallerArgumentExpression(nameof(button))] string name = "")
+    public static DiamondBT Make(
+        out DiamondBT button,
+        Tone tone = Tone.Price,
+        [CallerArgumentExpression(nameof(button))] string name = ""
+    )
     {
         Kit.PriceButton(out button, out var row, out var text, "Prefabs/diamond", tone, name).Growing();
         (button.amountRow, button.amountText) = (row, text);

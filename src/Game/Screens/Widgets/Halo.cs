@@ -5,13 +5,17 @@ public sealed class Halo : Node
 {
     private const float DegreesPerSecond = 14;
 
-    private readonly Image glow, rays, counterRays;
+    private readonly Image glow,
+        rays,
+        counterRays;
 
     public Halo(float side) =>
-        this.At(0, 0).AddAll(
-            Icon(side, "Icons/rays").As(out rays),
-            Icon(side * 0.75f, "Icons/rays").As(out counterRays),
-            Icon(side * 0.7f, "Icons/glow").As(out glow));
+        this.At(0, 0)
+            .AddAll(
+                Icon(side, "Icons/rays").As(out rays),
+                Icon(side * 0.75f, "Icons/rays").As(out counterRays),
+                Icon(side * 0.7f, "Icons/glow").As(out glow)
+            );
 
     /// <summary>Bursts open in a shower of sparks.</summary>
     public void Flare(Color color)
@@ -35,7 +39,11 @@ public sealed class Halo : Node
 
     protected override void Update()
     {
-        (rays.Color, counterRays.Color, glow.Color) = (Color.WithAlpha(0.7f), Color.WithAlpha(0.4f), Color.WithAlpha(0.55f));
+        (rays.Color, counterRays.Color, glow.Color) = (
+            Color.WithAlpha(0.7f),
+            Color.WithAlpha(0.4f),
+            Color.WithAlpha(0.55f)
+        );
         if (!GlobalPrefs.Effect)
             return;
         rays.Rotation -= DegreesPerSecond * Time.Delta;

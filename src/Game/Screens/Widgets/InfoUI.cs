@@ -75,6 +75,20 @@ public sealed class InfoUI : Box
         return icon;
     }
 
+    /// <summary>Opens over a control, and closes by itself after a moment.</summary>
+    public void Tell(Node control, string text, Color? color = null, float width = 420)
+    {
+        ShowAbove(control, text, color, width);
+        SetShowDuration(ShowSeconds);
+    }
+
+    /// <summary>Tells an icon's text in its quality's colour each time the icon is tapped.</summary>
+    public IconUI ExplainingOnTap(IconUI icon, float width = 420)
+    {
+        icon.Clicked += () => Tell(icon, icon.infoText, GlobalGame.colorWithQuality(icon.qualityCurrent), width);
+        return icon;
+    }
+
     /// <summary>Slides the bubble sideways into the screen, leaving the pointer where it was.</summary>
     public void CheckRect()
     {

@@ -3,16 +3,19 @@ namespace Tarnby.Game;
 /// <summary>A flight through the rift, which covers the screen while the mine changes behind it.</summary>
 public sealed class BackInTimeAnimateUI : Screen
 {
-    private readonly Image fadeBlack, fade;
+    private readonly Image fadeBlack,
+        fade;
     private readonly Skeleton backSkeleton;
     private Action? callBack;
 
     public BackInTimeAnimateUI()
     {
-        this.Blocking().AddAll(
-            Solid(Color.Black).Fill().As(out fadeBlack),
-            new Skeleton("Prefabs/backInTime").As(out backSkeleton),
-            Solid(Color.White).Fill().As(out fade));
+        this.Blocking()
+            .AddAll(
+                Solid(Color.Black).Fill().As(out fadeBlack),
+                new Skeleton("Prefabs/backInTime").As(out backSkeleton),
+                Solid(Color.White).Fill().As(out fade)
+            );
         backSkeleton.Event += OnFigureEvent;
     }
 

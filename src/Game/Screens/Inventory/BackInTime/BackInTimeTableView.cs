@@ -15,8 +15,18 @@ public sealed class BackInTimeTableView : VelTableView, VelTableViewDelegate
             if (GameConfig.weaponNoneProByQuality[(QualityType)(index + 1)] is > 0 and var percent)
                 AddData(new(layer + 1, percent, BackInTimeInfo.RewardType.Pro));
         }
-        var current = new BackInTimeInfo(User.LayerAllMax(), BackInUI.AttackSteps(User.LayerAllMax()), BackInTimeInfo.RewardType.Attack);
-        AddData(current with { layer = current.layer + (int)RuleConfig.backInTimeAttackEach, value = current.value + 1 });
+        var current = new BackInTimeInfo(
+            User.LayerAllMax(),
+            BackInUI.AttackSteps(User.LayerAllMax()),
+            BackInTimeInfo.RewardType.Attack
+        );
+        AddData(
+            current with
+            {
+                layer = current.layer + (int)RuleConfig.backInTimeAttackEach,
+                value = current.value + 1,
+            }
+        );
         AddData(current);
         Show(this);
         ScrollToCellWithIndex(dataList.IndexOf(current), ScrollToCellType.Force, ScrollToCellPositionType.Mid);
@@ -29,7 +39,8 @@ public sealed class BackInTimeTableView : VelTableView, VelTableViewDelegate
 
     public float cellHeightForIndex(int index) => 100;
 
-    public VelTableViewCell cellForIndex(int index) => Reuse<BackInTimeCell>().With(cell => cell.Build(dataList[index]));
+    public VelTableViewCell cellForIndex(int index) =>
+        Reuse<BackInTimeCell>().With(cell => cell.Build(dataList[index]));
 }
 
 public sealed record BackInTimeInfo(int layer, int value, BackInTimeInfo.RewardType type)
@@ -44,19 +55,27 @@ public sealed record BackInTimeInfo(int layer, int value, BackInTimeInfo.RewardT
 
 public sealed class BackInTimeCell : VelTableViewCell
 {
-    private readonly Label layerText, infoText;
+    private readonly Label layerText,
+        infoText;
     private readonly Image knot;
 
     public BackInTimeCell() =>
         AddAll(
             Solid(Palette.Rim).Sized(6, 100).At(Anchor.Left, 34, 0),
-            Row(12, Icon(36, "Kit/knob").As(out knot), Kit.Text(26).Wide(170).As(out layerText), Kit.Body(26).Aligned(Anchor.Left).Growing().As(out infoText))
-                .Fill(new Edges(16, 4)));
+            Row(
+                    12,
+                    Icon(36, "Kit/knob").As(out knot),
+                    Kit.Text(26).Wide(170).As(out layerText),
+                    Kit.Body(26).Aligned(Anchor.Left).Growing().As(out infoText)
+                )
+                .Fill(new Edges(16, 4))
+        );
 
     /// <summary>Ticked if an earlier run got there, and faded while it still lies ahead.</summary>
     public void Build(BackInTimeInfo info)
     {
-        var quality = (QualityType)Math.Max(1, GameConfig.weaponNoneQualityList.FindLastIndex(layer => layer < info.layer) + 1);
+        var quality = (QualityType)
+            Math.Max(1, GameConfig.weaponNoneQualityList.FindLastIndex(layer => layer < info.layer) + 1);
         var isAhead = User.LayerAllMax() < info.layer;
         layerText.Color = infoText.Color = GlobalGame.colorWithQuality(quality).WithAlpha(isAhead ? 0.5f : 1);
         knot.Color = isAhead ? Palette.Rim : Color.White;
@@ -65,7 +84,9 @@ public sealed class BackInTimeCell : VelTableViewCell
         {
             BackInTimeInfo.RewardType.Level => Tr("WeaponNoneSuccess", info.value),
             BackInTimeInfo.RewardType.Pro => Tr("CoreBitInfo", $"{info.value}%"),
-            _ => FormattableString.Invariant($"{Tr("WeaponNoneAttack")}+{RuleConfig.backInTimeAttackPer * info.value:G15}%"),
+            _ => FormattableString.Invariant(
+                $"{Tr("WeaponNoneAttack")}+{RuleConfig.backInTimeAttackPer * info.value:G15}%"
+            ),
         };
     }
 }

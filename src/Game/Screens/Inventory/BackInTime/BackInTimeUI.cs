@@ -5,19 +5,25 @@ namespace Tarnby.Game;
 /// <summary>What going back in time would add to the pickaxe, the milestones ahead, and the way to go.</summary>
 public sealed partial class BackInTimeUI
 {
-    private static string Destination => Tr("BackInTimeBack", GlobalGame.layerToString((int)RuleConfig.backInTimeBackLayer));
+    private static string Destination =>
+        Tr("BackInTimeBack", GlobalGame.layerToString((int)RuleConfig.backInTimeBackLayer));
 
     public void Build()
     {
         Active = true;
         infoText.Text = $"{Destination}\n{Tr("BackInTimePickaxe")}";
-        highestText.Text = Tr("BackInTimeLayerReached", User.LayerReached == 0 ? Tr("NoRecord") : GlobalGame.layerToString(User.LayerAllMax()));
+        highestText.Text = Tr(
+            "BackInTimeLayerReached",
+            User.LayerReached == 0 ? Tr("NoRecord") : GlobalGame.layerToString(User.LayerAllMax())
+        );
         doBT.Grey = !User.CanBackInTime;
         pickaxeIcon.BuildCore(Store.weaponNone, true);
         UpdateWithLayer();
         tableView.Reload();
 
-        var promotions = string.Concat(GameConfig.weaponNoneQualityList.Skip(1).Select(layer => GlobalGame.layerToString(layer + 1)));
+        var promotions = string.Concat(
+            GameConfig.weaponNoneQualityList.Skip(1).Select(layer => GlobalGame.layerToString(layer + 1))
+        );
         helpInfo.Build(Tr("BackInTimeHelpTitle"), Tr("BackInTimeHelpContent", Wording.Highlighted(promotions)));
     }
 

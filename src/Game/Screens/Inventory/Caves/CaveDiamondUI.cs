@@ -32,9 +32,14 @@ public sealed class CaveDiamondUI : Screen
     public void BuildCaveDiamondUI()
     {
         Active = true;
-        contentText.Text = $"{Tr("kCaveDiamondFound")}\n【{Store.diamondCaveTimes}/{(int)RuleConfig.diamondCaveAddonTimes}】";
+        contentText.Text =
+            $"{Tr("kCaveDiamondFound")}\n【{Store.diamondCaveTimes}/{(int)RuleConfig.diamondCaveAddonTimes}】";
         firstFreeBT.Active = IsLesson || User.IsVip();
-        freeBT.Build(ProductType.ProductDiamondCave, firstFreeBT.Active ? FreeBT.FreeStatusType.Hide : FreeBT.FreeStatusType.Normal, () => freeBT.Do(Enter, "DiamondCave", null));
+        freeBT.Build(
+            ProductType.ProductDiamondCave,
+            firstFreeBT.Active ? FreeBT.FreeStatusType.Hide : FreeBT.FreeStatusType.Normal,
+            () => freeBT.Do(Enter, "DiamondCave", null)
+        );
         freeBT.priceText.Text = Tr("kEnter");
         Update();
     }

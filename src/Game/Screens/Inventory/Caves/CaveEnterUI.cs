@@ -38,7 +38,10 @@ public sealed partial class CaveEnterUI
 
         contentCurrent.KillTweens();
         contentCurrent.Sprite = Assets.Sprite($"Caves/{@event}");
-        contentCurrent.Tinted(Color.Clear).TweenColor(Color.White, FadeSeconds).OnComplete(() => story.Active = btGroup.Active = true);
+        contentCurrent
+            .Tinted(Color.Clear)
+            .TweenColor(Color.White, FadeSeconds)
+            .OnComplete(() => story.Active = btGroup.Active = true);
     }
 
     public void Build(int index, Protocol.MagicCaveSelectResp resp, bool success)
@@ -57,7 +60,8 @@ public sealed partial class CaveEnterUI
             ShowResult(index, resp);
     }
 
-    private static string Offering(ProductType product) => InQuality($"{Tr("Death")}×{VelIAP.PayConfig(product)?.value1}", QualityType.Legendary);
+    private static string Offering(ProductType product) =>
+        InQuality($"{Tr("Death")}×{VelIAP.PayConfig(product)?.value1}", QualityType.Legendary);
 
     private static object[] Amounts(Protocol.MagicCaveSelectResp resp) =>
         resp.DataCase switch
@@ -84,7 +88,11 @@ public sealed partial class CaveEnterUI
     private string EventText() =>
         eventCurrent switch
         {
-            EventType.DeathFaith => Tr("EventDeathFaith", Offering(ProductType.ProductDeath), Offering(ProductType.ProductDeathTeam)),
+            EventType.DeathFaith => Tr(
+                "EventDeathFaith",
+                Offering(ProductType.ProductDeath),
+                Offering(ProductType.ProductDeathTeam)
+            ),
             EventType.Lamp => Tr("EventLamp", InQuality(Tr("Lamp"), (QualityType)quality)),
             EventType.GoldBuff => Tr("EventGoldBuff", quality),
             _ => Tr($"Event{eventCurrent}"),
@@ -95,7 +103,12 @@ public sealed partial class CaveEnterUI
         var key = $"Event{eventCurrent}{index}";
         return (eventCurrent, index) switch
         {
-            (EventType.Genie, 0) => Tr(key, GlobalGame.diamondCountToString((long)(User.BuffDiamondAll() * GameConfig.countScaleOfMineByQuality[(QualityType)quality] * 100))),
+            (EventType.Genie, 0) => Tr(
+                key,
+                GlobalGame.diamondCountToString(
+                    (long)(User.BuffDiamondAll() * GameConfig.countScaleOfMineByQuality[(QualityType)quality] * 100)
+                )
+            ),
             (EventType.DeathFaith, 1) => Tr(key, VelIAP.ProductPrice(ProductType.ProductDeath)),
             (EventType.DeathFaith, 2) => Tr(key, VelIAP.ProductPrice(ProductType.ProductDeathTeam)),
             _ => Tr(key),
@@ -132,7 +145,10 @@ public sealed partial class CaveEnterUI
     {
         var icon = iconParent.Add(infoUI.ExplainingOnTap(new IconUI(104), 300));
         if (GlobalPrefs.Effect)
-            Tween.Sequence().Pause(0.08f * icon.SiblingIndex).Append(icon.Scaled(0).TweenScale(1, 0.3f).Eased(Ease.OutBack));
+            Tween
+                .Sequence()
+                .Pause(0.08f * icon.SiblingIndex)
+                .Append(icon.Scaled(0).TweenScale(1, 0.3f).Eased(Ease.OutBack));
         return icon;
     }
 }

@@ -7,7 +7,9 @@ public sealed class AutosUI : Screen
     private const int Qualities = 4;
 
     private readonly ScrollView content;
-    private readonly Box chestContent, minerContent, stoneContent;
+    private readonly Box chestContent,
+        minerContent,
+        stoneContent;
     private readonly Dictionary<MinerType, Node> minerIconDic = [];
 
     public AutosUI()
@@ -18,7 +20,13 @@ public sealed class AutosUI : Screen
                     title: out var autoText,
                     close: out Button closeBT,
                     Kit.Note().Says("SettingAutoInfo"),
-                    Scroll(16, Block("Chest").As(out chestContent), Block("Miner").As(out minerContent), Block("Stone").As(out stoneContent)).As(out content)
+                    Scroll(
+                            16,
+                            Block("Chest").As(out chestContent),
+                            Block("Miner").As(out minerContent),
+                            Block("Stone").As(out stoneContent)
+                        )
+                        .As(out content)
                 )
                 .WithMask(out var maskBT)
         );
@@ -57,7 +65,14 @@ public sealed class AutosUI : Screen
         stoneContent.Add(Switches(AutoType.Stone));
 
         static Box Switches(AutoType type, int subType = 0) =>
-            Row(20, [.. Enumerable.Range(1, Qualities).Select(quality => new AutoSwitch(type, subType, (QualityType)quality))]);
+            Row(
+                20,
+                [
+                    .. Enumerable
+                        .Range(1, Qualities)
+                        .Select(quality => new AutoSwitch(type, subType, (QualityType)quality)),
+                ]
+            );
     }
 
     private sealed class AutoSwitch : Box
@@ -91,7 +106,10 @@ public sealed class AutosUI : Screen
                 Quality = (int)asked.Quality,
                 IsAutoSell = !asked.IsAuto,
             };
-            Gs.ConfigAutoSell(new() { Configs = { config } }, Waiting<Protocol.ConfigAutoSellResp>("更改自动出售设置", Toggled));
+            Gs.ConfigAutoSell(
+                new() { Configs = { config } },
+                Waiting<Protocol.ConfigAutoSellResp>("更改自动出售设置", Toggled)
+            );
         }
 
         private void Toggled(CommonResp<Protocol.ConfigAutoSellResp> result)

@@ -16,7 +16,19 @@ public sealed partial class BatchUI
     {
         var quality = (QualityType)miner.Quality;
         iconUI.BuildMinerData(miner, false, true);
-        Open("Hire", new("Miner", "Fire", quality, () => Group().Count, Prices.Sale(miner), Prices.Hire(miner), SellMiners, HireMiners));
+        Open(
+            "Hire",
+            new(
+                "Miner",
+                "Fire",
+                quality,
+                () => Group().Count,
+                Prices.Sale(miner),
+                Prices.Hire(miner),
+                SellMiners,
+                HireMiners
+            )
+        );
 
         List<MinerData> Group() => Store.minersDic[(MinerType)miner.Type][quality];
 
@@ -38,7 +50,19 @@ public sealed partial class BatchUI
     public void Build(ChestDataNew chest)
     {
         iconUI.BuildDaily(DailyType.Chest, chest.Quality, true);
-        Open("Open", new("Chest", "Sell", chest.Quality, () => Group().Count, Prices.Sale(chest), Prices.Open(chest), SellChests, OpenChests));
+        Open(
+            "Open",
+            new(
+                "Chest",
+                "Sell",
+                chest.Quality,
+                () => Group().Count,
+                Prices.Sale(chest),
+                Prices.Open(chest),
+                SellChests,
+                OpenChests
+            )
+        );
 
         List<ChestDataNew> Group() => Store.chestsDic[chest.Quality];
 
@@ -58,7 +82,19 @@ public sealed partial class BatchUI
     public void Build(Data.StoneData stone)
     {
         iconUI.BuildStone(stone, true);
-        Open("Cut", new("Stone", "Sell", stone.Quality, () => Group().Count, Prices.Sale(stone), Prices.Cut(stone), SellStones, CutStones));
+        Open(
+            "Cut",
+            new(
+                "Stone",
+                "Sell",
+                stone.Quality,
+                () => Group().Count,
+                Prices.Sale(stone),
+                Prices.Cut(stone),
+                SellStones,
+                CutStones
+            )
+        );
 
         List<Data.StoneData> Group() => Store.stonesDic[stone.Quality];
 
@@ -114,5 +150,14 @@ public sealed partial class BatchUI
     }
 
     /// <param name="Size">Of the group, which grows while the crew digs.</param>
-    private sealed record Kind(string NounKey, string SellKey, QualityType Quality, Func<int> Size, long SellDiamond, long BuyDiamond, Action Sell, Action Buy);
+    private sealed record Kind(
+        string NounKey,
+        string SellKey,
+        QualityType Quality,
+        Func<int> Size,
+        long SellDiamond,
+        long BuyDiamond,
+        Action Sell,
+        Action Buy
+    );
 }

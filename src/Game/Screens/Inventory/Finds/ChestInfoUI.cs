@@ -32,7 +32,9 @@ public sealed class ChestInfoUI : FindInfoUI<ChestDataNew>
         infoUI.hide();
         getListParent.DestroyChildren();
         foreach (var item in data.ItemList)
-            getListParent.Add(infoUI.ExplainingOnTap(new IconUI(), 300)).BuildItem(item, Quality, Store.itemsDic[item][Quality].Count > 0);
+            getListParent
+                .Add(infoUI.ExplainingOnTap(new IconUI(), 300))
+                .BuildItem(item, Quality, Store.itemsDic[item][Quality].Count > 0);
     }
 
     protected override void Buy()
@@ -41,7 +43,8 @@ public sealed class ChestInfoUI : FindInfoUI<ChestDataNew>
         closeBT.Click();
     }
 
-    protected override string? SaleQuestion() => Quality == QualityType.Legendary ? Wording.SellTip("Chest", "Sell") : null;
+    protected override string? SaleQuestion() =>
+        Quality == QualityType.Legendary ? Wording.SellTip("Chest", "Sell") : null;
 
     protected override void Sell(Vector2 position) => GlobalGame.sellChest(data, position);
 

@@ -5,16 +5,22 @@ public abstract partial class FindInfoUI<T> : Screen
 {
     public readonly Button closeBT;
 
-    protected readonly Label titleText, nameText;
+    protected readonly Label titleText,
+        nameText;
     protected readonly IconUI iconUI;
-    protected readonly DiamondBT sellBT, buyBT;
+    protected readonly DiamondBT sellBT,
+        buyBT;
     protected readonly FreeBT freeBT;
 
     /// <summary>Where each kind of find puts what is special to it.</summary>
-    protected readonly Box header, details, actions;
+    protected readonly Box header,
+        details,
+        actions;
 
     private readonly Halo halo;
-    private readonly Button leftBT, rightBT, batchBT;
+    private readonly Button leftBT,
+        rightBT,
+        batchBT;
     private readonly ArrowUI guideArrow;
 
     protected FindInfoUI()
@@ -24,17 +30,27 @@ public abstract partial class FindInfoUI<T> : Screen
                     width: 660,
                     title: out titleText,
                     close: out closeBT,
-                    Row(0,
+                    Row(
+                            0,
                             new Halo(330).As(out halo),
                             new IconUI(140).With(icon => icon.Tappable = false).As(out iconUI),
                             PagingButton(-1).As(out leftBT),
-                            PagingButton(1).As(out rightBT))
+                            PagingButton(1).As(out rightBT)
+                        )
                         .High(168)
                         .As(out header),
                     Kit.Number(34).As(out nameText),
                     Column(16).As(out details),
-                    Row(12, DiamondBT.Make(out sellBT, Tone.Danger), DiamondBT.Make(out buyBT), new FreeBT().High(104).Growing().As(out freeBT)).As(out actions),
-                    Kit.Button(out batchBT, Tone.Neutral, "Icons/batch").Says("Batch").Holding(new ArrowUI().As(out guideArrow))
+                    Row(
+                            12,
+                            DiamondBT.Make(out sellBT, Tone.Danger),
+                            DiamondBT.Make(out buyBT),
+                            new FreeBT().High(104).Growing().As(out freeBT)
+                        )
+                        .As(out actions),
+                    Kit.Button(out batchBT, Tone.Neutral, "Icons/batch")
+                        .Says("Batch")
+                        .Holding(new ArrowUI().As(out guideArrow))
                 )
                 .WithMask(out var maskBT)
         );

@@ -5,14 +5,16 @@ namespace Tarnby.Game;
 /// <summary>A rough stone, with the chances of cutting it.</summary>
 public sealed class StoneInfoUI : FindInfoUI<Data.StoneData>
 {
-    private readonly Label cutProText, cutInfoText;
+    private readonly Label cutProText,
+        cutInfoText;
     private readonly HelpInfoUI helpInfo;
 
     public StoneInfoUI()
     {
         details.AddAll(
             Kit.Well(0, Kit.Body().Aligned(Anchor.Left).As(out cutInfoText)).Padded(28, 16),
-            Row(12, Kit.Heading(30).As(out cutProText), Kit.HelpButton(out Button helpInfoBt)));
+            Row(12, Kit.Heading(30).As(out cutProText), Kit.HelpButton(out Button helpInfoBt))
+        );
         helpInfo = Add(new HelpInfoUI());
         helpInfoBt.Clicked += ShowHelp;
     }
@@ -74,15 +76,20 @@ public sealed class StoneInfoUI : FindInfoUI<Data.StoneData>
             "StoneInfo",
             InQuality(WithRange(value => $"{value}"), Quality),
             InQuality(WithRange(value => OneDecimal(ChanceOf(value))) + "%", Quality),
-            InQuality($"{Tr("LV")}{(int)Quality}～{Tr("LV")}{top}", Quality));
+            InQuality($"{Tr("LV")}{(int)Quality}～{Tr("LV")}{top}", Quality)
+        );
 
         string WithRange(Func<int, string> write) =>
-            write(data.Value) + (IsGod ? "" : $"({write(GlobalGame.MinerValueMin(Quality))}-{write(GlobalGame.MinerValueMax(Quality))})");
+            write(data.Value)
+            + (IsGod ? "" : $"({write(GlobalGame.MinerValueMin(Quality))}-{write(GlobalGame.MinerValueMax(Quality))})");
     }
 
     private void ShowHelp()
     {
-        helpInfo.Build(Tr("CutStoneHelpTitle"), Tr("CutStoneHelpContent", Highlighted(Tr("CutStonePro")), Highlighted((int)RuleConfig.gemMaxLevel)));
+        helpInfo.Build(
+            Tr("CutStoneHelpTitle"),
+            Tr("CutStoneHelpContent", Highlighted(Tr("CutStonePro")), Highlighted((int)RuleConfig.gemMaxLevel))
+        );
         helpInfo.Show();
     }
 }

@@ -8,8 +8,15 @@ public sealed class GemEquipUI : Screen
     public GemEquipUI()
     {
         Add(
-            Kit.Dialog(width: 580, title: out var titleText, close: out Button closeBT, Kit.Note().Says("GemChoose"), Kit.Well(0, new GemEquipTableView().As(out tableView)))
-                .WithMask(out var maskBT));
+            Kit.Dialog(
+                    width: 580,
+                    title: out var titleText,
+                    close: out Button closeBT,
+                    Kit.Note().Says("GemChoose"),
+                    Kit.Well(0, new GemEquipTableView().As(out tableView))
+                )
+                .WithMask(out var maskBT)
+        );
         titleText.Says("Gem");
         ClosedBy(closeBT, maskBT);
     }
@@ -38,5 +45,6 @@ public sealed class GemEquipTableView : VelTableView, VelTableViewDelegate
     public float cellHeightForIndex(int index) => GemUI.RowHeight;
 
     public VelTableViewCell cellForIndex(int index) =>
-        Reuse<GemUI>().With(cell => cell.Build(dataList[index], showBg: false, () => callBack?.Invoke(dataList[index])));
+        Reuse<GemUI>()
+            .With(cell => cell.Build(dataList[index], showBg: false, () => callBack?.Invoke(dataList[index])));
 }

@@ -14,16 +14,28 @@ public sealed partial class GemInfoUI
 
     /// <summary>How many gems of the next level the chosen ones make. A worn gem takes its partners from the bag.</summary>
     private int countMerge =>
-        miner is null ? countCurrent / GemMergeCount() : Math.Min(1, (1 + (Store.GemStack(data.Type, data.Value)?.Count ?? 0)) / GemMergeCount());
+        miner is null
+            ? countCurrent / GemMergeCount()
+            : Math.Min(1, (1 + (Store.GemStack(data.Type, data.Value)?.Count ?? 0)) / GemMergeCount());
 
     private long MergePrice => Prices.GemMerge(data.Value) * Math.Max(1, countMerge);
 
     public void Build(Data.GemData stack) => Build(stack, wearer: null);
 
-    public void Build(MinerData wearer) => Build(new() { Type = (MinerType)wearer.Type, Count = 1, Value = wearer.GemLevel }, wearer);
+    public void Build(MinerData wearer) =>
+        Build(
+            new()
+            {
+                Type = (MinerType)wearer.Type,
+                Count = 1,
+                Value = wearer.GemLevel,
+            },
+            wearer
+        );
 
     /// <summary>The jewel box saves a gem, up to a level.</summary>
-    public int GemMergeCount() => (int)RuleConfig.gemMergeCount - (data.Value <= (int)GlobalMath.valueWithCoreType(CoreType.CoreBox) ? 1 : 0);
+    public int GemMergeCount() =>
+        (int)RuleConfig.gemMergeCount - (data.Value <= (int)GlobalMath.valueWithCoreType(CoreType.CoreBox) ? 1 : 0);
 
     public void changeValue(int count)
     {
@@ -98,7 +110,10 @@ public sealed partial class GemInfoUI
     }
 
     private void AskToSell() =>
-        GlobalTips.Confirm(Tr("GemSellTip", Bracketed($"{GemName(data)} × {countCurrent}")), () => GlobalGame.SellGem(data, countCurrent, Vector2.Zero, Sold));
+        GlobalTips.Confirm(
+            Tr("GemSellTip", Bracketed($"{GemName(data)} × {countCurrent}")),
+            () => GlobalGame.SellGem(data, countCurrent, Vector2.Zero, Sold)
+        );
 
     private void Sold(bool sold)
     {

@@ -14,7 +14,9 @@ public sealed class GemTableView : VelTableView, VelTableViewDelegate
     {
         if (gemGroupList is [])
             gemGroupList.AddRange(Wording.MinerKinds.Select(type => new GemGroupInfo(type)));
-        dataList = IsTree() ? [.. gemGroupList.SelectMany(group => RowsUnder(group).Prepend(group))] : Ordered(Store.gemsList);
+        dataList = IsTree()
+            ? [.. gemGroupList.SelectMany(group => RowsUnder(group).Prepend(group))]
+            : Ordered(Store.gemsList);
         Show(this);
     }
 
@@ -30,7 +32,8 @@ public sealed class GemTableView : VelTableView, VelTableViewDelegate
         return Reuse<GemUI>().With(cell => cell.Build(gem, showBg: true, () => GlobalController.gemInfoUI.Build(gem)));
     }
 
-    private static List<object> Ordered(IEnumerable<Data.GemData> gems) => [.. GlobalPrefs.GemOrder ? gems.Reverse() : gems];
+    private static List<object> Ordered(IEnumerable<Data.GemData> gems) =>
+        [.. GlobalPrefs.GemOrder ? gems.Reverse() : gems];
 
     private static List<object> RowsUnder(GemGroupInfo group) => group.isShow ? Ordered(Store.gemsDic[group.type]) : [];
 

@@ -7,7 +7,8 @@ public sealed class GemUI : VelTableViewCell
 
     private readonly Button maskBT;
     private readonly IconUI iconUI;
-    private readonly Label nameText, countText;
+    private readonly Label nameText,
+        countText;
     private Action? callBack;
 
     public GemUI()
@@ -17,7 +18,12 @@ public sealed class GemUI : VelTableViewCell
                 .Padded(new Edges(12, 0, 24, 4))
                 .Fill(new Edges(0, 3))
                 .As(out maskBT)
-                .Holding(new IconUI(72).As(out iconUI), Kit.Text().Aligned(Anchor.Left).Growing().As(out nameText), Kit.Number(30).As(out countText)));
+                .Holding(
+                    new IconUI(72).As(out iconUI),
+                    Kit.Text().Aligned(Anchor.Left).Growing().As(out nameText),
+                    Kit.Number(30).As(out countText)
+                )
+        );
         maskBT.Clicked += () => callBack?.Invoke();
     }
 
@@ -33,8 +39,10 @@ public sealed class GemUI : VelTableViewCell
 /// <summary>The header of one kind of gem.</summary>
 public sealed class GemGroupUI : VelTableViewCell
 {
-    private readonly Image selectImage, iconImage;
-    private readonly Label nameText, countText;
+    private readonly Image selectImage,
+        iconImage;
+    private readonly Label nameText,
+        countText;
     private GemGroupInfo? data;
     private Action? callBack;
 
@@ -50,7 +58,9 @@ public sealed class GemGroupUI : VelTableViewCell
                     Icon(36, "Kit/chevron").As(out selectImage),
                     Icon(52).As(out iconImage),
                     Kit.Number().Aligned(Anchor.Left).Growing().As(out nameText),
-                    Kit.Heading(28).As(out countText)));
+                    Kit.Heading(28).As(out countText)
+                )
+        );
         maskBT.Clicked += () => callBack?.Invoke();
     }
 

@@ -44,7 +44,11 @@ public sealed partial class MinerBatchUI
     public void UpdateSelectGroup()
     {
         Selection.Clear();
-        Selection.AddRange(tableView.OpenMiners.Where(miner => !miner.Locked && miner.Quality < (int)QualityType.God && selectUI.IsSettingSelect(miner.Quality)));
+        Selection.AddRange(
+            tableView.OpenMiners.Where(miner =>
+                !miner.Locked && miner.Quality < (int)QualityType.God && selectUI.IsSettingSelect(miner.Quality)
+            )
+        );
         UpdateSelectList();
     }
 
@@ -86,7 +90,10 @@ public sealed partial class MinerBatchUI
         if (Selection.Select(Precious).FirstOrDefault(name => name is not null) is { } precious)
             Toast("kFireAllDeathTip", precious);
         else
-            Confirm("kFireAllTip", () => Confirm("kFireAllTip2", () => GlobalGame.sellMiners(Selection, fireBT.WorldPosition)));
+            Confirm(
+                "kFireAllTip",
+                () => Confirm("kFireAllTip2", () => GlobalGame.sellMiners(Selection, fireBT.WorldPosition))
+            );
     }
 
     private void MergeStars()
@@ -97,7 +104,15 @@ public sealed partial class MinerBatchUI
         else if (GameManager.DiamondValueAll() < cost)
             Toast("DiamondNotEnoughTipLite");
         else
-            Confirm("kStarAllTip", () => GlobalGame.MinerUpdradeStarBatch([.. Selection], cost, done => Report(done ? "StarSuccessTipLite" : "StarFailedTipLite")));
+            Confirm(
+                "kStarAllTip",
+                () =>
+                    GlobalGame.MinerUpdradeStarBatch(
+                        [.. Selection],
+                        cost,
+                        done => Report(done ? "StarSuccessTipLite" : "StarFailedTipLite")
+                    )
+            );
     }
 
     private void RaiseQualities()
@@ -107,7 +122,11 @@ public sealed partial class MinerBatchUI
         else
             Toast("kQualitySelectTip");
 
-        void Send() => GlobalGame.MinerUpdradeQualityBatch([.. Selection], done => Report(done ? "QualitySuccessTipLite" : "QualityFailedTipLite"));
+        void Send() =>
+            GlobalGame.MinerUpdradeQualityBatch(
+                [.. Selection],
+                done => Report(done ? "QualitySuccessTipLite" : "QualityFailedTipLite")
+            );
     }
 
     private void Report(string key)

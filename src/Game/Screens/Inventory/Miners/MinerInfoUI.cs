@@ -43,7 +43,11 @@ public sealed partial class MinerInfoUI
         var (min, max) = (GlobalGame.MinerValueMin(Quality), GlobalGame.MinerValueMax(Quality));
         var value = $"{data.Value}({min}-{max})";
         var tenths = $"{OneDecimal(data.Value / 10f)}({OneDecimal(min / 10f)}-{OneDecimal(max / 10f)})";
-        minerSpecialText.Text = Tr($"Special{Type}", InQuality($"{(Type == MinerType.Death ? tenths : value)}%", Quality), InQuality(value, Quality));
+        minerSpecialText.Text = Tr(
+            $"Special{Type}",
+            InQuality($"{(Type == MinerType.Death ? tenths : value)}%", Quality),
+            InQuality(value, Quality)
+        );
         (minerSpecialText.Alpha, minerSpecialText.FontSize) = (progress, 30);
         while (minerSpecialText.FontSize > SmallestFont && minerSpecialText.PreferredHeight > TallestSpecialText)
             minerSpecialText.FontSize -= 2;
@@ -65,7 +69,11 @@ public sealed partial class MinerInfoUI
         lockBT.ChangeImage(data.Locked);
         sellBT.Grey = sellLockImage.Active = data.Status && data.Locked;
         starBT.Interactable = !HasAllStars || Quality < QualityType.God;
-        starBT.Label.Text = Tr(!HasAllStars ? "IncreaseStar" : starBT.Interactable ? "IncreaseQuality" : "MaxStar");
+        starBT.Label.Text = Tr(
+            !HasAllStars ? "IncreaseStar"
+            : starBT.Interactable ? "IncreaseQuality"
+            : "MaxStar"
+        );
     }
 
     protected override void Buy()
@@ -156,12 +164,15 @@ public sealed partial class MinerInfoUI
     }
 
     private void RaiseQuality() =>
-        GlobalGame.UpgradeMinerQuality(data, raised =>
-        {
-            Toast(raised ? "QualitySuccessTipLite" : "QualityFailedTipLite");
-            if (raised)
-                Build(data, false);
-        });
+        GlobalGame.UpgradeMinerQuality(
+            data,
+            raised =>
+            {
+                Toast(raised ? "QualitySuccessTipLite" : "QualityFailedTipLite");
+                if (raised)
+                    Build(data, false);
+            }
+        );
 
     private void OpenGemSlot()
     {

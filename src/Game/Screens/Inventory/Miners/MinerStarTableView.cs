@@ -24,7 +24,12 @@ public sealed class MinerStarTableView : VelTableView, VelTableViewDelegate
     {
         (data, hasTeam) = (miner, withTeams);
         consumeList.RemoveAll(picked => clearSelect || !IsCandidate(picked));
-        dataList = [.. Store.miners.Where(IsCandidate).OrderByDescending(other => (IsPicked(other), other.Star, IsInTeam(other)))];
+        dataList =
+        [
+            .. Store
+                .miners.Where(IsCandidate)
+                .OrderByDescending(other => (IsPicked(other), other.Star, IsInTeam(other))),
+        ];
         Show(this);
     }
 
@@ -55,7 +60,8 @@ public sealed class MinerStarTableView : VelTableView, VelTableViewDelegate
     public float cellHeightForIndex(int index) => 100;
 
     public VelTableViewCell cellForIndex(int index) =>
-        Reuse<MinerStarTableViewCell>().With(cell => cell.Build(dataList[index], IsPicked(dataList[index]), IsInTeam(dataList[index]), this));
+        Reuse<MinerStarTableViewCell>()
+            .With(cell => cell.Build(dataList[index], IsPicked(dataList[index]), IsInTeam(dataList[index]), this));
 
     private static int Exp(MinerData miner) => 1 << miner.Star;
 
@@ -64,7 +70,11 @@ public sealed class MinerStarTableView : VelTableView, VelTableViewDelegate
     private bool IsPicked(MinerData miner) => consumeList.Exists(picked => picked.Id == miner.Id);
 
     private bool IsCandidate(MinerData other) =>
-        other.Id != data.Id && !other.Locked && other.Star <= data.Star && (other.Type, other.Quality) == (data.Type, data.Quality) && (hasTeam || !IsInTeam(other));
+        other.Id != data.Id
+        && !other.Locked
+        && other.Star <= data.Star
+        && (other.Type, other.Quality) == (data.Type, data.Quality)
+        && (hasTeam || !IsInTeam(other));
 
     /// <summary>Earlier picks make room for the new one, the latest first. The very first goes even if it leaves a gap.</summary>
     private void Pick(MinerData miner)
@@ -81,7 +91,9 @@ public sealed class MinerStarTableView : VelTableView, VelTableViewDelegate
 public sealed class MinerStarTableViewCell : VelTableViewCell
 {
     private readonly IconUI minerIconUI;
-    private readonly Label nameText, valueText, levelText;
+    private readonly Label nameText,
+        valueText,
+        levelText;
     private readonly Image teamIconObj;
     private readonly SelectBT selectBT;
     private Action? toggle;
@@ -96,15 +108,23 @@ public sealed class MinerStarTableViewCell : VelTableViewCell
                 .As(out var materialBT)
                 .Holding(
                     new IconUI(76).As(out minerIconUI),
-                    Column(0,
+                    Column(
+                            0,
                             Kit.Number(26).Plain().Aligned(Anchor.Left).As(out nameText),
-                            Row(6,
-                                    Icon(28, "Icons/upgrade"), Kit.Text(22).Aligned(Anchor.Left).Wide(90).As(out levelText),
-                                    Icon(28, "Icons/effects"), Kit.Text(22).As(out valueText))
-                                .Aligned(Anchor.Left))
+                            Row(
+                                    6,
+                                    Icon(28, "Icons/upgrade"),
+                                    Kit.Text(22).Aligned(Anchor.Left).Wide(90).As(out levelText),
+                                    Icon(28, "Icons/effects"),
+                                    Kit.Text(22).As(out valueText)
+                                )
+                                .Aligned(Anchor.Left)
+                        )
                         .Growing(),
                     Icon(48, "Icons/team").As(out teamIconObj),
-                    new SelectBT().As(out selectBT)));
+                    new SelectBT().As(out selectBT)
+                )
+        );
         materialBT.Clicked += () => toggle?.Invoke();
         selectBT.button.Clicked += materialBT.Click;
     }
@@ -112,8 +132,15 @@ public sealed class MinerStarTableViewCell : VelTableViewCell
     public void Build(MinerData data, bool isSelect, bool isTeam, MinerStarTableView parent)
     {
         minerIconUI.BuildMinerData(data, false, true);
-        (nameText.Text, nameText.Color) = (GlobalGame.MinerNameTrue(data, true), GlobalGame.colorWithQuality((QualityType)data.Quality));
-        (valueText.Text, levelText.Text, teamIconObj.Active) = ($"{data.Value}", $"{GlobalEnum.MinerLevel(data)}", isTeam);
+        (nameText.Text, nameText.Color) = (
+            GlobalGame.MinerNameTrue(data, true),
+            GlobalGame.colorWithQuality((QualityType)data.Quality)
+        );
+        (valueText.Text, levelText.Text, teamIconObj.Active) = (
+            $"{data.Value}",
+            $"{GlobalEnum.MinerLevel(data)}",
+            isTeam
+        );
         selectBT.Select(isSelect);
         toggle = () => parent.SelectMiner(data, !isSelect);
     }

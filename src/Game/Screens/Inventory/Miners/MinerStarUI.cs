@@ -22,7 +22,10 @@ public sealed partial class MinerStarUI
         var attack = GlobalGame.minerAttackWithMinerData(miner);
         var gain = GlobalGame.minerAttackWithMinerData(miner, addStar: 1) - attack;
         minerIconUI.BuildMinerData(miner, false, true);
-        (minerNameText.Text, minerNameText.Color) = (GlobalGame.MinerNameTrue(miner, true), GlobalGame.colorWithQuality((QualityType)miner.Quality));
+        (minerNameText.Text, minerNameText.Color) = (
+            GlobalGame.MinerNameTrue(miner, true),
+            GlobalGame.colorWithQuality((QualityType)miner.Quality)
+        );
         minerAttackText.Text = Tr("Attack", attack.ValuePowerToString() + Gain(gain.ValuePowerToString()));
         minerLevelText.Text = Tr("Level", GlobalEnum.MinerLevel(miner));
         freeBT.Build(ProductType.ProductStar, FreeBT.FreeStatusType.Normal, StarForVideo);
@@ -52,7 +55,10 @@ public sealed partial class MinerStarUI
     }
 
     private void StarForDiamonds() =>
-        GlobalTips.Confirm(Tr("StarTip"), () => GlobalGame.MinerUpgradeStar(data, [.. tableView.consumeList], Cost, _ => Toast("StarFailedTipLite")));
+        GlobalTips.Confirm(
+            Tr("StarTip"),
+            () => GlobalGame.MinerUpgradeStar(data, [.. tableView.consumeList], Cost, _ => Toast("StarFailedTipLite"))
+        );
 
     private void StarForVideo()
     {
@@ -63,6 +69,11 @@ public sealed partial class MinerStarUI
         else
             GlobalTips.Confirm(Tr("StarTip"), () => freeBT.Do(null, "UpgradeStar", Order()));
 
-        JsonObject Order() => new() { ["miner_id"] = data.Id, ["stuff_ids"] = new JsonArray([.. tableView.consumeList.Select(miner => (JsonNode)miner.Id)]) };
+        JsonObject Order() =>
+            new()
+            {
+                ["miner_id"] = data.Id,
+                ["stuff_ids"] = new JsonArray([.. tableView.consumeList.Select(miner => (JsonNode)miner.Id)]),
+            };
     }
 }

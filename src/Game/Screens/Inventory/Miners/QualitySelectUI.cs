@@ -32,7 +32,9 @@ public sealed class QualitySelectUI : Box
     private void AddToggle(int quality, Action callBack)
     {
         var name = $"{(QualityType)quality}";
-        var caption = Kit.Number(22).Showing(() => Tr(name).Trim()).Tinted(GlobalGame.colorWithQuality((QualityType)quality));
+        var caption = Kit.Number(22)
+            .Showing(() => Tr(name).Trim())
+            .Tinted(GlobalGame.colorWithQuality((QualityType)quality));
         Add(Column(-6, new SelectBT().As(out var toggle), caption).Growing());
         selectList.Add(toggle);
         toggle.Select(IsSettingSelect(quality));

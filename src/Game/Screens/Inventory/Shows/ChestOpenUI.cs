@@ -12,7 +12,8 @@ public sealed class ChestOpenUI() : RevealShow(fromY: -225, toY: -50)
     protected override bool HasMore => itemIndex < itemList.Count;
 
     /// <param name="canOpenNext">Has no effect.</param>
-    public void Build(ChestDataNew data, ItemDataNew item, bool returnBack, bool canOpenNext) => Build([data], [item], returnBack, batch: false);
+    public void Build(ChestDataNew data, ItemDataNew item, bool returnBack, bool canOpenNext) =>
+        Build([data], [item], returnBack, batch: false);
 
     /// <summary>Without items, the opening has failed and the frame closes.</summary>
     public void Build(List<ChestDataNew> dataList, List<ItemDataNew> items, bool returnBack, bool batch)
@@ -42,12 +43,12 @@ public sealed class ChestOpenUI() : RevealShow(fromY: -225, toY: -50)
     protected override void FillTable() => tableContent.tableView.Reload(itemList);
 
     private static List<ItemDataNew> Merged(List<ItemDataNew> items) =>
-    [
-        .. from item in items
-        group item by item.Type into alike
-        orderby alike.Key
-        select new ItemDataNew(alike.Key, alike.Sum(item => item.Count), alike.First().Quality),
-    ];
+        [
+            .. from item in items
+            group item by item.Type into alike
+            orderby alike.Key
+            select new ItemDataNew(alike.Key, alike.Sum(item => item.Count), alike.First().Quality),
+        ];
 
     /// <summary>What one piece adds.</summary>
     private static (ItemBuffType Kind, int Percent) BonusOf(ItemDataNew item) =>
@@ -61,14 +62,18 @@ public sealed class ChestOpenUI() : RevealShow(fromY: -225, toY: -50)
             from kind in (ItemBuffType[])[ItemBuffType.AttackAll, ItemBuffType.GoldOutput]
             let sum = itemList.Where(item => BonusOf(item).Kind == kind).Sum(item => BonusOf(item).Percent * item.Count)
             where sum != 0
-            select BonusLine(kind, sum));
+            select BonusLine(kind, sum)
+        );
 
     private void RevealNext()
     {
         var item = itemList[itemIndex++];
         var (kind, percent) = BonusOf(item);
         nameText.Color = GlobalGame.colorWithQuality(item.Quality);
-        nameText.Text = Tr($"{item.Type}") + (item.Count > 1 ? $"×{item.Count}" : "") + (kind == ItemBuffType.ItemValue ? "" : "\n" + BonusLine(kind, percent));
+        nameText.Text =
+            Tr($"{item.Type}")
+            + (item.Count > 1 ? $"×{item.Count}" : "")
+            + (kind == ItemBuffType.ItemValue ? "" : "\n" + BonusLine(kind, percent));
         Reveal($"Prefabs/item_{(int)item.Type}", nameText.Color, HasMore ? 0.3f : 0.6f);
     }
 }

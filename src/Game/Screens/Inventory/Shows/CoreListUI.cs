@@ -19,10 +19,12 @@ public sealed class CoreListUI : Screen
                     width: 700,
                     title: out var titleText,
                     close: out Button closeBT,
-                    Scroll(12,
+                    Scroll(
+                            12,
                             Grid(5, new(112), 12).As(out parent),
                             Kit.Heading(30).Says("DropRate"),
-                            Kit.Well(0, Kit.Body(26).As(out listText)))
+                            Kit.Well(0, Kit.Body(26).As(out listText))
+                        )
                         .As(out contentObj)
                 )
                 .WithMask(out var maskBT)
@@ -48,7 +50,8 @@ public sealed class CoreListUI : Screen
             RateLine(QualityType.Legendary, RuleConfig.coreMustLegendaryTimes),
             RateLine(QualityType.Epic, RuleConfig.coreMustEpicTimes),
             RateLine(QualityType.Rare),
-            RateLine(QualityType.Common));
+            RateLine(QualityType.Common)
+        );
         UpdateList();
     }
 

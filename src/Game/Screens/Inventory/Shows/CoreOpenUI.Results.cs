@@ -42,7 +42,8 @@ public sealed partial class CoreOpenUI
         halo.Flare(GlobalGame.colorWithQuality(cores.Max(drawn => drawn.Quality)));
         foreach (var (index, drawn) in cores.Index())
             batchParent.Delay(0.1f * index, () => OpenMoreAnimation(drawn, index, isLast: index == cores.Count - 1));
-        collect = () => coreIconList.Zip(cores).ToList().ForEach(cell => FlyToBag(cell.First.iconImage, cell.Second.IsPiece));
+        collect = () =>
+            coreIconList.Zip(cores).ToList().ForEach(cell => FlyToBag(cell.First.iconImage, cell.Second.IsPiece));
     }
 
     private void OpenMoreAnimation(CoreDataNew drawn, int index, bool isLast)
@@ -81,8 +82,12 @@ public sealed partial class CoreOpenUI
         }
         var flying = Copy(broke ? PiecePicture : picture.Sprite);
         flying.TweenScale(0, Seconds).Eased(Ease.InFlash);
-        flying.TweenWorldMove(GlobalController.mainUI.minersBT.WorldPosition, Seconds).Eased(Ease.InFlash).OnComplete(flying.Destroy);
+        flying
+            .TweenWorldMove(GlobalController.mainUI.minersBT.WorldPosition, Seconds)
+            .Eased(Ease.InFlash)
+            .OnComplete(flying.Destroy);
 
-        Image Copy(Sprite? sprite) => Add(new Image(sprite) { Size = picture.WorldBounds.Size, AnchoredPosition = picture.WorldPosition });
+        Image Copy(Sprite? sprite) =>
+            Add(new Image(sprite) { Size = picture.WorldBounds.Size, AnchoredPosition = picture.WorldPosition });
     }
 }

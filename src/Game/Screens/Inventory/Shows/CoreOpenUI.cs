@@ -103,9 +103,11 @@ public sealed partial class CoreOpenUI
         operation();
     }
 
-    private void TakeOne(CoreDataNew? drawn, ItemDataNew? pieces) => Burst(drawn is null ? null : () => OpenOnceCore(drawn, pieces));
+    private void TakeOne(CoreDataNew? drawn, ItemDataNew? pieces) =>
+        Burst(drawn is null ? null : () => OpenOnceCore(drawn, pieces));
 
-    private void TakeMany(List<CoreDataNew> cores, Action<List<CoreDataNew>> show) => Burst(cores is [] ? null : () => show(cores));
+    private void TakeMany(List<CoreDataNew> cores, Action<List<CoreDataNew>> show) =>
+        Burst(cores is [] ? null : () => show(cores));
 
     /// <param name="result">Null after a failure: the box goes back to waiting.</param>
     private void Burst(Action? result)

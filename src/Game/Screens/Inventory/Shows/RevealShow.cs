@@ -9,13 +9,18 @@ public abstract class RevealShow : Screen
     protected readonly ResultSheet tableContent;
     protected readonly Label nameText;
 
-    private readonly Node content, stand, caption;
+    private readonly Node content,
+        stand,
+        caption;
     private readonly Halo halo;
     private readonly Image rewardImage;
     private readonly Button skipBT;
     private readonly Label hintText;
-    private readonly float fromY, toY;
-    private bool isOpen, isSkip, returnBack;
+    private readonly float fromY,
+        toY;
+    private bool isOpen,
+        isSkip,
+        returnBack;
 
     /// <param name="fromY">Where a reward comes out.</param>
     /// <param name="toY">Where it comes to rest.</param>
@@ -27,16 +32,25 @@ public abstract class RevealShow : Screen
                 .Tinted(Palette.Shade.WithAlpha(0.93f))
                 .Holding(
                     new Node(
-                            new Halo(1000).At(0, toY).As(out halo),
-                            new Node().As(out stand),
-                            Icon(240).As(out rewardImage),
-                            Column(16, Kit.Ribbon(Kit.Number(40).Showing(() => Tr("Got").Trim())).Wide(420), Kit.Number(40).As(out nameText))
-                                .Wide(700).Docked(Anchor.Top, 0, -170).As(out caption),
-                            Kit.Note(26).Says("TapToGoOn").Across(0, 24).As(out hintText),
-                            Kit.Button(out skipBT, Tone.Quiet).Wide(340).Docked(Anchor.Bottom, 0, 72))
+                        new Halo(1000).At(0, toY).As(out halo),
+                        new Node().As(out stand),
+                        Icon(240).As(out rewardImage),
+                        Column(
+                                16,
+                                Kit.Ribbon(Kit.Number(40).Showing(() => Tr("Got").Trim())).Wide(420),
+                                Kit.Number(40).As(out nameText)
+                            )
+                            .Wide(700)
+                            .Docked(Anchor.Top, 0, -170)
+                            .As(out caption),
+                        Kit.Note(26).Says("TapToGoOn").Across(0, 24).As(out hintText),
+                        Kit.Button(out skipBT, Tone.Quiet).Wide(340).Docked(Anchor.Bottom, 0, 72)
+                    )
                         .Fill()
                         .As(out content),
-                    new ResultSheet().As(out tableContent)));
+                    new ResultSheet().As(out tableContent)
+                )
+        );
         showBT.Clicked += Check;
         skipBT.Clicked += Skip;
     }

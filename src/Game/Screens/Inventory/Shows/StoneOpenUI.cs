@@ -32,7 +32,10 @@ public sealed class StoneOpenUI() : RevealShow(fromY: -250, toY: -210)
         var picture = Wording.GemPicture(gemList[gemIndex]);
         var alike = gemList.Skip(gemIndex).TakeWhile(gem => Wording.GemPicture(gem) == picture).ToList();
         gemIndex += alike.Count;
-        nameText.Text = string.Join('\n', alike.Select(gem => Wording.GemName(gem) + (isBatch ? $" ×{gem.Count}" : "")));
+        nameText.Text = string.Join(
+            '\n',
+            alike.Select(gem => Wording.GemName(gem) + (isBatch ? $" ×{gem.Count}" : ""))
+        );
         Reveal(picture, light, 0.5f);
     }
 
