@@ -38,6 +38,15 @@ public sealed class ArrowUI : Node
 
     public void Hide() => Active = false;
 
+    /// <summary>For a frame callback: up exactly while a guide step asks for it.</summary>
+    public void ShowWhile(bool wanted, float radius)
+    {
+        if (wanted)
+            Show(radius);
+        else
+            Hide();
+    }
+
     private void Bob()
     {
         isAnimate = Active;

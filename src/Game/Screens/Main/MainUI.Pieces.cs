@@ -1,0 +1,78 @@
+namespace Tarnby.Game;
+
+// The boss's medallion, which is put together from the pieces found in the mine.
+public sealed partial class MainUI
+{
+    private const float CorrectionSeconds = 3;
+
+    private Tween? battleEffectSeq;
+    private float battleAbleDuration = CorrectionSeconds;
+
+    /// <summary>All pieces are found and have been put together.</summary>
+    public bool canBattle { get; private set; }
+
+    private static bool HasAllPieces => User.ChestOpened >= RuleConfig.pieceDiamondCount;
+
+    public void UpdatePiece(int num)
+    {
+        User.ChestOpened = num;
+        UpdatePiecesActive();
+    }
+
+    public void UpdatePiecesActive()
+    {
+        canBattle = HasAllPieces;
+        for (var i = 0; i < battleBTs.Length; i++)
+            (battleBTs[i].Active, battleBTs[i].Alpha) = (i < User.ChestOpened, canBattle ? 0 : 1);
+        battleBT.Color = Color.White.WithAlpha(canBattle ? 1 : 0.3f);
+        battleBTText.Alpha = canBattle ? 1 : 0;
+    }
+
+    public void AnimatePieceForIndex(Vector2 position, int index)
+    {
+        if (index >= battleBTs.Length)
+        {
+            Log.Error($"碎片Index:{index}");
+            return;
+        }
+        var piece = battleBTs[index];
+        (piece.Active, piece.Alpha, piece.WorldPosition, piece.Scale) = (true, 1, position, Vector2.Zero);
+        piece.TweenScale(1, 0.6f).Eased(Ease.OutBack);
+        piece.TweenMove(Vector2.Zero, 1.2f).Eased(Ease.InExpo).OnComplete(Assemble);
+    }
+
+    private void Assemble()
+    {
+        if (!HasAllPieces)
+            return;
+        foreach (var piece in battleBTs)
+            piece.TweenAlpha(0, 0.6f).Eased(Ease.InFlash);
+        battleBT.Color = Color.White;
+        battleBTText.TweenAlpha(1, 0.6f).Eased(Ease.InFlash).OnComplete(UpdatePiecesActive);
+    }
+
+    private void UpdateBattleEffect()
+    {
+        battleEffect.Active = canBattle && battleBT.Active;
+        if (battleEffect.Active && battleEffectSeq is not { IsPlaying: true })
+            battleEffectSeq = Pulse.Once(battleEffect);
+    }
+
+    /// <summary>The pieces can be complete without their animation ending, when a settlement brought them.</summary>
+    private void CorrectMissedAssembly()
+    {
+        battleAbleDuration = !canBattle && HasAllPieces ? battleAbleDuration - Time.Delta : CorrectionSeconds;
+        if (battleAbleDuration > 0)
+            return;
+        UpdatePiecesActive();
+        Log.Error("修正挑战完成");
+    }
+
+    private void Challenge()
+    {
+        if (!canBattle || User.ChestOpened < PieceMarkers || GameManager.caveReq is not null)
+            return;
+        GameManager.FinishGuideProgress(ProgressType.Battle, true);
+        GameManager.StartCave(CaveType.CaveBattle, 1);
+    }
+}
