@@ -33,4 +33,7 @@ internal static class Wording
         where kind.Key != MinerType.Me
         orderby kind.Value
         select kind.Key;
+
+    /// <param name="layer">0 where none is known.</param>
+    public static string UnlocksAt(int layer) => layer == 0 ? Tr("Unknown") : Tr("Unlock", GlobalGame.layerToString(layer));
 }

@@ -4,4 +4,6 @@ namespace Tarnby.Game;
 public sealed class DailyInfoUI : Screen
 {
     public void OnAdsResultNotify(Protocol.LoginRewardInfo reward) { }
+
+public void Build() { }
 }

@@ -4,4 +4,6 @@ namespace Tarnby.Game;
 public sealed class EmailsUI : Screen
 {
     public readonly Shell tableView = new();
+
+public void Build() { }
 }

@@ -1,4 +1,6 @@
 namespace Tarnby.Game;
 
 // TODO: a shell until the screen is written.
-public sealed class NewPlayerRewardUI : Screen { }
+public sealed class NewPlayerRewardUI : Screen { 
+public void Build() { }
+}

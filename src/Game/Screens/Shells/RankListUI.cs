@@ -1,4 +1,6 @@
 namespace Tarnby.Game;
 
 // TODO: a shell until the screen is written.
-public sealed class RankListUI : Screen { }
+public sealed class RankListUI : Screen { 
+public void Show() { }
+}

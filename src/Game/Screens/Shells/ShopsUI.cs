@@ -4,4 +4,6 @@ namespace Tarnby.Game;
 public sealed class ShopsUI : Screen
 {
     public void Build(bool bottom) { }
+
+public void Show(bool bottom) { }
 }

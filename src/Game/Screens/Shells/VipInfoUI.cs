@@ -1,4 +1,6 @@
 namespace Tarnby.Game;
 
 // TODO: a shell until the screen is written.
-public sealed class VipInfoUI : Screen { }
+public sealed class VipInfoUI : Screen { 
+public void Build() { }
+}

@@ -20,7 +20,7 @@ public sealed class DialogUI : Screen
         AddAll(
             Kit.Mask(out nextBT).Tinted(Palette.Shade.WithAlpha(0.3f)),
             Picture("Screens/speech")
-                .Across(0, 40, margin: 24)
+                .Across(0, 232, margin: 24)
                 .As(out aeraContent)
                 .Holding(
                     Kit.Body(30)

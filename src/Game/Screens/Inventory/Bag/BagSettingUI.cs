@@ -1,0 +1,32 @@
+using static Tarnby.Game.SettingUI.SettingType;
+
+namespace Tarnby.Game;
+
+/// <summary>The menu: automatic selling, and the ways to the settings and the services.</summary>
+public sealed class BagSettingUI : BagContentUI
+{
+    public readonly SettingUI settingAuto = new(SettingUI.SettingType.Auto);
+
+    public BagSettingUI()
+    {
+        toolbar.Add(new BagButtonUI("Icons/settings").As(out var settingBT));
+        Add(Grid(columns: 2, cell: new(348, 112), gap: 12,
+            settingAuto,
+            new SettingUI(Setting),
+            new SettingUI(Account),
+            new SettingUI(Language),
+            new SettingUI(News),
+            new SettingUI(WXGroup),
+            new SettingUI(Forum),
+            new SettingUI(QQGroup),
+            new SettingUI(Share)).Growing());
+        settingBT.Clicked += () => GlobalController.settingUI.ShowSetting();
+    }
+
+    public override void Build()
+    {
+        titleText.Text = Tr("Setting");
+        foreach (var button in FindAll<SettingUI>(includeInactive: true))
+            button.Build();
+    }
+}

@@ -1,0 +1,119 @@
+namespace Tarnby.Game;
+
+/// <summary>A row for each core of one family, owned or not.</summary>
+public abstract class CoreList : ScrollView
+{
+    protected readonly Dictionary<CoreType, CoreUI> rows = [];
+
+    protected CoreList(CoreType first, CoreType end)
+    {
+        Content.Gap = 4;
+        for (var type = first; type < end; type++)
+            rows[type] = Content.Add(new CoreUI(type));
+    }
+
+    public void UpdateCore(CoreDataNew core) => rows.GetValueOrDefault((CoreType)core.CoreType)?.UpdateCoreUI();
+
+    public void UpdateRows()
+    {
+        foreach (var row in rows.Values)
+            row.UpdateCoreUI();
+    }
+}
+
+public sealed class ContentTrinketUI() : CoreList(CoreType.CoreDiary, CoreType.TrinketAll)
+{
+    public void UpdateList() { }
+}
+
+public sealed class ContentWeaponUI : CoreList
+{
+    public ContentWeaponUI(InfoUI infoUI)
+        : base(CoreType.WeaponNone, CoreType.WeaponAll)
+    {
+        foreach (var row in rows.Values)
+        {
+            row.Clicked += () => Explain(row, infoUI);
+            row.OfferEquipping(() => Equip(row));
+        }
+    }
+
+    /// <summary>Moves the tick to the weapon that is worn.</summary>
+    public void UpdateScale() => UpdateRows();
+
+    private static void Explain(CoreUI row, InfoUI infoUI)
+    {
+        infoUI.ShowAbove(row, row.Description, row.Tone, width: 500);
+        infoUI.show();
+    }
+
+    private void Equip(CoreUI row)
+    {
+        if (row.coreData.Quality == QualityType.None)
+        {
+            GlobalTips.addTipLite(Tr("kNoWeapon"));
+            return;
+        }
+        GlobalGame.exchangeWeapon(row.coreData, changed =>
+        {
+            if (changed)
+                UpdateScale();
+            else
+                GlobalTips.addTipLite(Tr("ExchangeWeaponTipLite"));
+        });
+    }
+}
+
+/// <summary>The row of one core. A tap on it takes away its "new" mark.</summary>
+public sealed class CoreUI : Button
+{
+    private const int MostLegends = 10;
+
+    private readonly CoreType type;
+    private readonly IconUI iconUI;
+    private readonly Label nameText, infoText, countText;
+    private readonly SelectBT selectBT;
+
+    public CoreUI(CoreType type)
+    {
+        (this.type, Sinks, Gap) = (type, false, 12);
+        this.Named(type.ToString()).On("Kit/row").High(112).Padded(new Edges(12, 0, 16, 4)).AddAll(
+            new IconUI(88) { Tappable = false }.As(out iconUI),
+            Column(-2, Kit.Number(26).Aligned(Anchor.Left).As(out nameText), Kit.Body(22).Aligned(Anchor.Left).High(60).As(out infoText)).Growing(),
+            Kit.Number(24).As(out countText),
+            new SelectBT().Hidden().As(out selectBT)
+        );
+        Clicked += MarkSeen;
+    }
+
+    /// <summary>Looked up each time, since a new login replaces the store's records.</summary>
+    public CoreDataNew coreData => type == CoreType.WeaponNone ? Store.weaponNone : Store.coreDic[type];
+
+    public string Description => iconUI.infoText;
+
+    public Color Tone => coreData.Quality == QualityType.None ? Palette.Secondary : GlobalGame.colorWithQuality(coreData.Quality);
+
+    public void OfferEquipping(Action equip)
+    {
+        selectBT.Active = true;
+        selectBT.button.Clicked += MarkSeen + equip;
+    }
+
+    public void UpdateCoreUI()
+    {
+        var core = coreData;
+        iconUI.BuildCore(core, true);
+        selectBT.Select(User.Weapon == (int)type);
+        nameText.Color = infoText.Color = countText.Color = Tone;
+        nameText.Text = Tr(type.ToString()) + (type == CoreType.WeaponNone && core.Value != 0 ? $"+{core.Value}" : "");
+        countText.Active = core.Quality == QualityType.Legendary && type != CoreType.WeaponNone;
+        countText.Text = $"{Math.Min(core.LegendCount, MostLegends)}/{MostLegends}";
+        infoText.Text = GlobalGame.coreDataToStringLite(core);
+    }
+
+    private void MarkSeen()
+    {
+        GlobalPrefs.RemoveCore(type);
+        UpdateCoreUI();
+    }
+}
