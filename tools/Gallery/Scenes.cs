@@ -7,6 +7,9 @@ internal static class Scenes
     {
         ["kit"] = KitScene.Run,
         ["title"] = SessionScenes.Title,
+        ["main-en"] = studio => MainScenes.Run(studio, Sdk.VelEnum.LanguageType.En),
+        ["main-zh"] = studio => MainScenes.Run(studio, Sdk.VelEnum.LanguageType.Zh_Hans),
+        ["main-th"] = studio => MainScenes.Run(studio, Sdk.VelEnum.LanguageType.Th),
         ["tips"] = SessionScenes.Tips,
         ["inventory-en"] = studio => InventoryScenes.Run(studio, Sdk.VelEnum.LanguageType.En),
         ["inventory-zh"] = studio => InventoryScenes.Run(studio, Sdk.VelEnum.LanguageType.Zh_Hans),

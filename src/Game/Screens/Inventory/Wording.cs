@@ -35,5 +35,6 @@ internal static class Wording
         select kind.Key;
 
     /// <param name="layer">0 where none is known.</param>
-    public static string UnlocksAt(int layer) => layer == 0 ? Tr("Unknown") : Tr("Unlock", GlobalGame.layerToString(layer));
+    public static string UnlocksAt(int layer) =>
+        layer == 0 ? Tr("Unknown") : Tr("Unlock", GlobalGame.layerToString(layer));
 }

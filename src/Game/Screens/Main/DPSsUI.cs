@@ -11,9 +11,21 @@ public sealed class DPSsUI : Screen
 
     public DPSsUI()
     {
-        Add(Drawer.Panel(520,
-            Row(8, Icon(56, "Icons/damage_meter"), Kit.Heading().Aligned(Anchor.Left).Growing().As(out titleText), Kit.IconButton(out Button settingBt, "Icons/settings", 72), Kit.CloseButton(out closeBT)),
-            new DPSTableView().Growing().As(out tableView)).As(out content));
+        Add(
+            Drawer
+                .Panel(
+                    520,
+                    Row(
+                        8,
+                        Icon(56, "Icons/damage_meter"),
+                        Kit.Heading().Aligned(Anchor.Left).Growing().As(out titleText),
+                        Kit.IconButton(out Button settingBt, "Icons/settings", 72),
+                        Kit.CloseButton(out closeBT)
+                    ),
+                    new DPSTableView().Growing().As(out tableView)
+                )
+                .As(out content)
+        );
         closeBT.Clicked += () => Show(null);
         settingBt.Clicked += () => GlobalController.settingUI.ShowSetting();
     }
@@ -67,7 +79,8 @@ public sealed class DPSTableView : VelTableView, VelTableViewDelegate
         foreach (var unit in minerList)
         {
             damageAll += unit.damageCaused;
-            var place = unit.damageCaused.value == 0 ? -1 : dataList.FindIndex(row => row.damageCaused <= unit.damageCaused);
+            var place =
+                unit.damageCaused.value == 0 ? -1 : dataList.FindIndex(row => row.damageCaused <= unit.damageCaused);
             dataList.Insert(place < 0 ? dataList.Count : place, unit);
         }
         if (list is null)
@@ -86,14 +99,28 @@ public sealed class DPSTableView : VelTableView, VelTableViewDelegate
 public sealed class DPSUI : VelTableViewCell
 {
     private readonly IconUI iconUI;
-    private readonly Label nameText, DPSText;
+    private readonly Label nameText,
+        DPSText;
     private readonly Image progress;
 
     public DPSUI() =>
-        Add(Row(12,
-            new IconUI(80).As(out iconUI),
-            Column(4, Row(8, Kit.Text(24).Plain().Aligned(Anchor.Left).Growing().As(out nameText), Kit.Number(24).As(out DPSText)), Kit.Bar(out progress)).Growing()
-        ).Fill(new Edges(0, 4, 12, 4)));
+        Add(
+            Row(
+                    12,
+                    new IconUI(80).As(out iconUI),
+                    Column(
+                            4,
+                            Row(
+                                8,
+                                Kit.Text(24).Plain().Aligned(Anchor.Left).Growing().As(out nameText),
+                                Kit.Number(24).As(out DPSText)
+                            ),
+                            Kit.Bar(out progress)
+                        )
+                        .Growing()
+                )
+                .Fill(new Edges(0, 4, 12, 4))
+        );
 
     public DPSUI Build(UnitModel unit, UnitModel top, ValuePower total)
     {

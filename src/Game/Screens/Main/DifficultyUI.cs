@@ -10,9 +10,21 @@ public sealed class DifficultyUI : Screen
 
     public DifficultyUI()
     {
-        Add(Kit.Dialog(width: 620, title: out var title, close: out Button closeBT,
-            Column(12, Tier(DifficultyType.Normal, 1), Tier(DifficultyType.Hard, 2), Tier(DifficultyType.Endless, 3)),
-            Kit.Note(26).As(out nameText)).WithMask(out var mask));
+        Add(
+            Kit.Dialog(
+                    width: 620,
+                    title: out var title,
+                    close: out Button closeBT,
+                    Column(
+                        12,
+                        Tier(DifficultyType.Normal, 1),
+                        Tier(DifficultyType.Hard, 2),
+                        Tier(DifficultyType.Endless, 3)
+                    ),
+                    Kit.Note(26).As(out nameText)
+                )
+                .WithMask(out var mask)
+        );
         title.Says("Difficulty");
         ClosedBy(closeBT, mask);
     }
@@ -44,6 +56,11 @@ public sealed class DifficultyUI : Screen
     {
         difficultyList.Add(new FloorUI());
         difficultyList[^1].Build(type, null);
-        return Kit.Card(16, Icon(88, $"Prefabs/Cave/{style}/pieceBT"), Kit.Heading().Says(type.ToString()).Aligned(Anchor.Left).Growing(), difficultyList[^1]);
+        return Kit.Card(
+            16,
+            Icon(88, $"Prefabs/Cave/{style}/pieceBT"),
+            Kit.Heading().Says(type.ToString()).Aligned(Anchor.Left).Growing(),
+            difficultyList[^1]
+        );
     }
 }

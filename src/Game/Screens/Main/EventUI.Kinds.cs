@@ -17,14 +17,16 @@ public sealed partial class EventUI
             EventType.Core => User.CoreCount,
             EventType.Shoe => User.JumpPoint,
             EventType.Gift => EventsUI.ShopCount(),
-            EventType.News => NewsManager.UnreadNewsCount(),
+            EventType.News => NewsManager.UnreadNewsCount,
             EventType.Email when User.LayerAll() >= RuleConfig.emailUnlockLayer => Store.emailList.Count,
             EventType.BackInTime when CanGoBackInTime => 1,
             EventType.Diamond when GlobalGame.HasDiamondCave() => 1,
-            EventType.Daily when User.LayerAll() > RuleConfig.loginRewardActiveLayer && Guide.HasReached(ProgressType.Daily) =>
+            EventType.Daily
+                when User.LayerAll() > RuleConfig.loginRewardActiveLayer && Guide.HasReached(ProgressType.Daily) =>
                 GlobalGame.isDailyAbled() ? Claimable : 1,
-            EventType.Reward when Store.signRewardIndex < GameConfig.newPlayerConfigList.Count && Guide.HasReached(ProgressType.Deeper) =>
-                GlobalGame.isNewPlayerRewardAbled() ? Claimable : 1,
+            EventType.Reward
+                when Store.signRewardIndex < GameConfig.newPlayerConfigList.Count
+                    && Guide.HasReached(ProgressType.Deeper) => GlobalGame.isNewPlayerRewardAbled() ? Claimable : 1,
             _ => 0,
         };
 
@@ -38,7 +40,8 @@ public sealed partial class EventUI
         };
 
     private static int CaveLimit() =>
-        Store.weaponNone.CaveCountMax + (User.IsVip() ? GameConfig.VipConfigDic.GetValueOrDefault(User.VipType())?.caveCount ?? 0 : 0);
+        Store.weaponNone.CaveCountMax
+        + (User.IsVip() ? GameConfig.VipConfigDic.GetValueOrDefault(User.VipType())?.caveCount ?? 0 : 0);
 
     private void Open()
     {
@@ -101,5 +104,6 @@ public sealed partial class EventUI
 internal static class Guide
 {
     /// <summary>The step is being taught now, or has been.</summary>
-    public static bool HasReached(ProgressType step) => GameManager.GuideProgressNow() == step || Store.IsGuideProgressFinish(step);
+    public static bool HasReached(ProgressType step) =>
+        GameManager.GuideProgressNow() == step || Store.IsGuideProgressFinish(step);
 }

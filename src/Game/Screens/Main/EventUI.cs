@@ -25,10 +25,18 @@ public sealed partial class EventUI : Button
     public EventUI(EventType type, string picture)
     {
         this.type = type;
-        this.On("Screens/event_plate").Sized(Side).Hidden().AddAll(
-            Icon(80, picture).At(0, 3).As(out iconImage),
-            Row(0, Kit.Number(22).As(out countText)).On("Screens/badge").Padded(12, 0).High(36).Docked(Anchor.BottomRight, 4, -6).As(out countImage)
-        );
+        this.On("Screens/event_plate")
+            .Sized(Side)
+            .Hidden()
+            .AddAll(
+                Icon(80, picture).At(0, 3).As(out iconImage),
+                Row(0, Kit.Number(22).As(out countText))
+                    .On("Screens/badge")
+                    .Padded(12, 0)
+                    .High(36)
+                    .Docked(Anchor.BottomRight, 4, -6)
+                    .As(out countImage)
+            );
         if (type == EventType.Diamond)
             guideArrow = Add(new ArrowUI());
         Clicked += Open;
@@ -67,15 +75,18 @@ public sealed partial class EventUI : Button
     public void pickAnimation(Node g, Vector2 position)
     {
         g.TweenScale(0, MoveSeconds).Eased(Ease.InFlash);
-        g.TweenWorldMove(position, MoveSeconds).Eased(Ease.InFlash).OnComplete(() =>
-        {
-            Refresh(false);
-            g.Destroy();
-            Shake();
-        });
+        g.TweenWorldMove(position, MoveSeconds)
+            .Eased(Ease.InFlash)
+            .OnComplete(() =>
+            {
+                Refresh(false);
+                g.Destroy();
+                Shake();
+            });
     }
 
-    protected override void Update() => guideArrow?.ShowWhile(GameManager.GuideProgressNow() == ProgressType.CaveDiamond, 50);
+    protected override void Update() =>
+        guideArrow?.ShowWhile(GameManager.GuideProgressNow() == ProgressType.CaveDiamond, 50);
 
     private void Arrive()
     {

@@ -5,31 +5,51 @@ namespace Tarnby.Game;
 /// <summary>The two columns of event buttons: finds on the right, rewards and services on the left.</summary>
 public sealed class EventsUI : Node
 {
-    public readonly EventUI minerEvent, chestEvent, stoneEvent, caveEvent, caveDiamondEvent, shoeEvent;
-    public readonly EventUI coreEvent, dailyEvent, rewardEvent, giftEvent, emailEvent, newsEvent, backInTimeEvent;
-    private bool able, newPlayerAble, showEmail;
+    public readonly EventUI minerEvent,
+        chestEvent,
+        stoneEvent,
+        caveEvent,
+        caveDiamondEvent,
+        shoeEvent;
+    public readonly EventUI coreEvent,
+        dailyEvent,
+        rewardEvent,
+        giftEvent,
+        emailEvent,
+        newsEvent,
+        backInTimeEvent;
+    private bool able,
+        newPlayerAble,
+        showEmail;
     private int shopCount;
 
     public EventsUI() =>
-        this.Fill().AddAll(
-            Column(12,
-                new EventUI(Kind.Miner, "Icons/event_miner").As(out minerEvent),
-                new EventUI(Kind.Chest, "Prefabs/ui_chest_1").As(out chestEvent),
-                new EventUI(Kind.Stone, "Prefabs/ui_stone_1").As(out stoneEvent),
-                new EventUI(Kind.Cave, "Prefabs/cave").As(out caveEvent),
-                new EventUI(Kind.Diamond, "Icons/event_diamond_cave").As(out caveDiamondEvent),
-                new EventUI(Kind.Shoe, "Prefabs/core_115").As(out shoeEvent)
-            ).Wide(EventUI.Side).Docked(Anchor.TopRight, -12, -108),
-            Column(12,
-                new EventUI(Kind.Core, "Prefabs/core").As(out coreEvent),
-                new EventUI(Kind.Daily, "Icons/event_daily").As(out dailyEvent),
-                new EventUI(Kind.Reward, "Icons/event_reward").As(out rewardEvent),
-                new EventUI(Kind.Gift, "Icons/event_gift").As(out giftEvent),
-                new EventUI(Kind.BackInTime, "Icons/event_back_in_time").As(out backInTimeEvent),
-                new EventUI(Kind.Email, "Prefabs/email").As(out emailEvent),
-                new EventUI(Kind.News, "Icons/event_news").As(out newsEvent)
-            ).Wide(EventUI.Side).Docked(Anchor.TopLeft, 12, -108)
-        );
+        this.Fill()
+            .AddAll(
+                Column(
+                        12,
+                        new EventUI(Kind.Miner, "Icons/event_miner").As(out minerEvent),
+                        new EventUI(Kind.Chest, "Prefabs/ui_chest_1").As(out chestEvent),
+                        new EventUI(Kind.Stone, "Prefabs/ui_stone_1").As(out stoneEvent),
+                        new EventUI(Kind.Cave, "Prefabs/cave").As(out caveEvent),
+                        new EventUI(Kind.Diamond, "Icons/event_diamond_cave").As(out caveDiamondEvent),
+                        new EventUI(Kind.Shoe, "Prefabs/core_115").As(out shoeEvent)
+                    )
+                    .Wide(EventUI.Side)
+                    .Docked(Anchor.TopRight, -12, -108),
+                Column(
+                        12,
+                        new EventUI(Kind.Core, "Prefabs/core").As(out coreEvent),
+                        new EventUI(Kind.Daily, "Icons/event_daily").As(out dailyEvent),
+                        new EventUI(Kind.Reward, "Icons/event_reward").As(out rewardEvent),
+                        new EventUI(Kind.Gift, "Icons/event_gift").As(out giftEvent),
+                        new EventUI(Kind.BackInTime, "Icons/event_back_in_time").As(out backInTimeEvent),
+                        new EventUI(Kind.Email, "Prefabs/email").As(out emailEvent),
+                        new EventUI(Kind.News, "Icons/event_news").As(out newsEvent)
+                    )
+                    .Wide(EventUI.Side)
+                    .Docked(Anchor.TopLeft, 12, -108)
+            );
 
     public static int ShopCount() =>
         !GlobalGame.IsShowPay() ? 0

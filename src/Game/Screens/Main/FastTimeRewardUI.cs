@@ -7,9 +7,14 @@ public sealed class FastTimeRewardUI : Screen
 
     public FastTimeRewardUI()
     {
-        Add(Kit.Dialog(width: 620, title: Kit.Number(36).Says("FastTimeReward"),
-            new EarningsList(beside: new Node()).As(out earnings),
-            Kit.Button(out Button readBT).Says("Read").Wide(280)));
+        Add(
+            Kit.Dialog(
+                width: 620,
+                title: Kit.Number(36).Says("FastTimeReward"),
+                new EarningsList(beside: new Node()).As(out earnings),
+                Kit.Button(out Button readBT).Says("Read").Wide(280)
+            )
+        );
         ClosedBy(readBT);
     }
 

@@ -10,7 +10,10 @@ public sealed class FloorUI : Button
 
     public FloorUI()
     {
-        this.On("Screens/sign").Sized(236, 76).Padded(new Edges(16, 0, 16, 6)).AddAll(Kit.Number(36).As(out floorText), Icon(48, "Kit/lock").As(out lockImage));
+        this.On("Screens/sign")
+            .Sized(236, 76)
+            .Padded(new Edges(16, 0, 16, 6))
+            .AddAll(Kit.Number(36).As(out floorText), Icon(48, "Kit/lock").As(out lockImage));
         Clicked += () => callback?.Invoke(type, IsLock);
     }
 

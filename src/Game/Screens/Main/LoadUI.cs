@@ -13,11 +13,12 @@ public class LoadUI : Node
     public void Loading(bool l, float duration, Action? callback)
     {
         Loading(!l);
-        load.TweenAlpha(l ? 1 : 0, duration).OnComplete(() =>
-        {
-            load.Active = l;
-            callback?.Invoke();
-        });
+        load.TweenAlpha(l ? 1 : 0, duration)
+            .OnComplete(() =>
+            {
+                load.Active = l;
+                callback?.Invoke();
+            });
     }
 
     public void Loading(bool show) => (load.Active, load.Alpha) = (true, show ? 1 : 0);

@@ -111,7 +111,10 @@ public sealed partial class MainUI : Node
 
     private static void OpenBag()
     {
-        if (Store.IsGuideProgressFinish(ProgressType.UpgradeSelf) || GameManager.GuideProgressNow() == ProgressType.UpgradeSelf)
+        if (
+            Store.IsGuideProgressFinish(ProgressType.UpgradeSelf)
+            || GameManager.GuideProgressNow() == ProgressType.UpgradeSelf
+        )
             bagsUI.ShowMinersUI(true);
     }
 

@@ -3,7 +3,12 @@ namespace Tarnby.Game;
 /// <summary>What the crew earned while the game was closed. Accepting the report credits it.</summary>
 public sealed class OfflineUI : Screen
 {
-    public enum OfflineType { Normal, NormalCanDouble, Double }
+    public enum OfflineType
+    {
+        Normal,
+        NormalCanDouble,
+        Double,
+    }
 
     private readonly EarningsList earnings;
     private readonly Label tipText;
@@ -13,11 +18,19 @@ public sealed class OfflineUI : Screen
     public OfflineUI()
     {
         AddAll(
-            Kit.Dialog(width: 640, title: Kit.Number(36).Says("Offline"),
-                new EarningsList(beside: Kit.IconButton(out Button infoBT, "Icons/info", 72)).As(out earnings),
-                Kit.Note().High(96).As(out tipText),
-                Row(16, Kit.Button(out Button readBT).Says("Accept").Wide(270), new FreeBT().Wide(270).As(out freeBT))
-            ).At(0, -40).Fill(),
+            Kit.Dialog(
+                    width: 640,
+                    title: Kit.Number(36).Says("Offline"),
+                    new EarningsList(beside: Kit.IconButton(out Button infoBT, "Icons/info", 72)).As(out earnings),
+                    Kit.Note().High(96).As(out tipText),
+                    Row(
+                        16,
+                        Kit.Button(out Button readBT).Says("Accept").Wide(270),
+                        new FreeBT().Wide(270).As(out freeBT)
+                    )
+                )
+                .At(0, -40)
+                .Fill(),
             infoUI
         );
         freeBT.Add(Kit.Heading(24).Says("OfflineDouble").At(Anchor.Top, 0, 6));
@@ -25,14 +38,17 @@ public sealed class OfflineUI : Screen
         infoBT.Clicked += () => ExplainLimit(infoBT);
     }
 
-    public void Build(RewardInfo reward) => Build(reward, reward.isDoubled ? OfflineType.Double : OfflineType.NormalCanDouble);
+    public void Build(RewardInfo reward) =>
+        Build(reward, reward.isDoubled ? OfflineType.Double : OfflineType.NormalCanDouble);
 
     public void Build(RewardInfo reward, OfflineType off)
     {
         Active = true;
         var total = Tr("OfflineReward") + (off == OfflineType.Double ? "·" + Tr("OfflineDoubled") : "");
         earnings.Build(reward, "OfflineTime", reward.min, "OfflinePass", total);
-        var tips = (Tr("Tips") + (User.LayerAll() > RuleConfig.backInTimeAppearLayer ? "\n" + Tr("TipsEndless") : "")).Split('\n');
+        var tips = (
+            Tr("Tips") + (User.LayerAll() > RuleConfig.backInTimeAppearLayer ? "\n" + Tr("TipsEndless") : "")
+        ).Split('\n');
         tipText.Text = $"{VelString.BracketsCN(Tr("TipsTell"))}\n{tips[Rand.Range(0, tips.Length)]}";
         var offer = off == OfflineType.NormalCanDouble ? FreeBT.FreeStatusType.Normal : FreeBT.FreeStatusType.Hide;
         freeBT.Build(ProductType.ProductOffline, offer, () => freeBT.Do(null, "DoubleOfflineReward", null));

@@ -8,7 +8,8 @@ public sealed class RebornUI : Screen
     private const float DecisionSeconds = 10;
 
     private readonly Button rebornBT;
-    private readonly Label contentText, rebornDiamondText;
+    private readonly Label contentText,
+        rebornDiamondText;
     private readonly FreeBT freeBT;
     private Action<bool>? callBack;
     private int diamondNeed;
@@ -17,11 +18,22 @@ public sealed class RebornUI : Screen
 
     public RebornUI()
     {
-        Add(Kit.Dialog(width: 620, title: Kit.Number(36).Says("Reborn"),
-            Icon(160, "Icons/heart"),
-            Kit.Body().High(130).As(out contentText),
-            Row(16, Kit.PriceButton(out rebornBT, out _, out rebornDiamondText, "Prefabs/diamond").Says("Reborn").Growing(), new FreeBT().High(104).Growing().As(out freeBT)),
-            Kit.Button(out Button giveupBT, Tone.Quiet).Says("Giveup").Wide(270)));
+        Add(
+            Kit.Dialog(
+                width: 620,
+                title: Kit.Number(36).Says("Reborn"),
+                Icon(160, "Icons/heart"),
+                Kit.Body().High(130).As(out contentText),
+                Row(
+                    16,
+                    Kit.PriceButton(out rebornBT, out _, out rebornDiamondText, "Prefabs/diamond")
+                        .Says("Reborn")
+                        .Growing(),
+                    new FreeBT().High(104).Growing().As(out freeBT)
+                ),
+                Kit.Button(out Button giveupBT, Tone.Quiet).Says("Giveup").Wide(270)
+            )
+        );
         giveupBT.Clicked += () => Decide(false);
         rebornBT.Clicked += Revive;
     }
@@ -29,11 +41,15 @@ public sealed class RebornUI : Screen
     public void Build(int diamond, Action<bool> callback)
     {
         (diamondNeed, callBack, autoGiveUp, durationCurrent, Active) = (diamond, callback, true, DecisionSeconds, true);
-        freeBT.Build(ProductType.ProductReborn, FreeBT.FreeStatusType.Normal, () =>
-        {
-            autoGiveUp = false;
-            freeBT.Do(null, "Reborn", null);
-        });
+        freeBT.Build(
+            ProductType.ProductReborn,
+            FreeBT.FreeStatusType.Normal,
+            () =>
+            {
+                autoGiveUp = false;
+                freeBT.Do(null, "Reborn", null);
+            }
+        );
         rebornDiamondText.Text = diamond.ToString(CultureInfo.InvariantCulture);
         UpdateUI();
     }
@@ -59,16 +75,19 @@ public sealed class RebornUI : Screen
     private void Revive()
     {
         autoGiveUp = false;
-        var answered = Waiting<Protocol.BossReliveResp>("等待复活", result =>
-        {
-            Log.Info(result.Succeeded ? "复活成功" : "复活失败");
-            if (result.Succeeded && result.Resp.Diamond > 0)
+        var answered = Waiting<Protocol.BossReliveResp>(
+            "等待复活",
+            result =>
             {
-                Store.UserAddDiamond(-result.Resp.Diamond);
-                GlobalController.goldUI.UpdateDiamond();
+                Log.Info(result.Succeeded ? "复活成功" : "复活失败");
+                if (result.Succeeded && result.Resp.Diamond > 0)
+                {
+                    Store.UserAddDiamond(-result.Resp.Diamond);
+                    GlobalController.goldUI.UpdateDiamond();
+                }
+                Decide(result.Succeeded);
             }
-            Decide(result.Succeeded);
-        });
+        );
         GameManager.CheckDiamondEnough(diamondNeed, () => Gs.BossRelive(new(), answered));
     }
 

@@ -12,8 +12,11 @@ public sealed class SkillUI : Node
     public readonly InfoUI infoUI = new();
     private readonly SkillType type;
     private readonly VelButton iconImage;
-    private readonly Image CDImage, lockImage;
-    private readonly Label CDText, nameText, countText;
+    private readonly Image CDImage,
+        lockImage;
+    private readonly Label CDText,
+        nameText,
+        countText;
     private float cdCurrent;
     private int tenthsShown = -1;
 
@@ -21,14 +24,18 @@ public sealed class SkillUI : Node
     {
         this.type = type;
         var picture = $"Prefabs/ui_skill{(int)type}";
-        this.Sized(136, 148).Add(
-            Kit.IconButton(out iconImage, picture, 124).Named($"skill{type}").At(0, 12).Holding(
-                Picture(picture).Tinted(Color.Black.WithAlpha(0.68f)).Fill().As(out CDImage),
-                Icon(56, "Kit/lock").At(0, 0).As(out lockImage),
-                Kit.Number(26).Wide(116).At(0, 0).As(out CDText),
-                Kit.Heading(28).At(Anchor.TopRight, -12, -14).As(out countText)
-            )
-        );
+        this.Sized(136, 148)
+            .Add(
+                Kit.IconButton(out iconImage, picture, 124)
+                    .Named($"skill{type}")
+                    .At(0, 12)
+                    .Holding(
+                        Picture(picture).Tinted(Color.Black.WithAlpha(0.68f)).Fill().As(out CDImage),
+                        Icon(56, "Kit/lock").At(0, 0).As(out lockImage),
+                        Kit.Number(26).Wide(116).At(0, 0).As(out CDText),
+                        Kit.Heading(28).At(Anchor.TopRight, -12, -14).As(out countText)
+                    )
+            );
         Add(Kit.Number(24).Wide(150).At(Anchor.Bottom, 0, 12).As(out nameText));
         CDImage.FillDirection = FillDirection.BottomToTop;
         iconImage.onLongTouch += ShowInfo;
@@ -42,7 +49,10 @@ public sealed class SkillUI : Node
     public void UpdateSkillInfo()
     {
         var strength = GlobalMath.valueWithCoreType(CoreType.CoreHorn) * Config.value;
-        var amount = type == SkillType.FastTime ? GlobalGame.TimestampToStringMin((int)strength).Replace(" ", "") : strength.ToString("0.##", CultureInfo.InvariantCulture);
+        var amount =
+            type == SkillType.FastTime
+                ? GlobalGame.TimestampToStringMin((int)strength).Replace(" ", "")
+                : strength.ToString("0.##", CultureInfo.InvariantCulture);
         var title = $"{Tr(type.ToString())}\n{VelString.BracketsCN(Tr("SkillUnlock", Config.unlockLevel))}";
         infoUI.BuildSkill(title, $"{Tr($"Skill{type}1", amount)}\n{Tr($"Skill{type}2")}", new(400, 0), 26);
         infoUI.PointAt(iconImage);
@@ -50,9 +60,16 @@ public sealed class SkillUI : Node
 
     public void TryDoSkill()
     {
-        if (cdCurrent > 0 || GameManager.GuideProgressNow() is not (ProgressType.None or ProgressType.Skill) || GameManager.skillCurrent != SkillType.All)
+        if (
+            cdCurrent > 0
+            || GameManager.GuideProgressNow() is not (ProgressType.None or ProgressType.Skill)
+            || GameManager.skillCurrent != SkillType.All
+        )
             return;
-        if (type == SkillType.FastTime && (GameManager.battleManager!.caveType.IsBattle() || GameManager.caveReq is not null))
+        if (
+            type == SkillType.FastTime
+            && (GameManager.battleManager!.caveType.IsBattle() || GameManager.caveReq is not null)
+        )
             Log.Error("无法使用时间加速");
         else
             StartRoutine(DoSkill());
@@ -72,7 +89,9 @@ public sealed class SkillUI : Node
             CDText.Text = GlobalGame.TimestampToStringCD(cdCurrent);
         countText.Active = has && elapsed >= 2 * Config.cd && User.IsVip();
         if (countText.Active)
-            countText.Text = ((int)Math.Min(elapsed / Config.cd, RuleConfig.vipSkillMaxTimes)).ToString(CultureInfo.InvariantCulture);
+            countText.Text = ((int)Math.Min(elapsed / Config.cd, RuleConfig.vipSkillMaxTimes)).ToString(
+                CultureInfo.InvariantCulture
+            );
     }
 
     private void ShowInfo()
@@ -89,14 +108,13 @@ public sealed class SkillUI : Node
         Gs.UseSkill(new() { SkillType = (Protocol.SkillType)type }, result => answer = result);
         yield return Wait.Until(() => answer is not null);
 
-        var cast = answer!.Succeeded ? Cast(answer.Resp) : null;
-        if (cast is null)
+        if (answer is not { Succeeded: true, Resp: var outcome } || Cast(outcome) is not { } cast)
         {
             Log.Error($"释放技能失败:{type}");
             GameManager.skillCurrent = SkillType.All;
             yield break;
         }
-        Store.skillTimeDic[type] = answer.Resp.Timestamp;
+        Store.skillTimeDic[type] = outcome.Timestamp;
         Analytics.Event("mSkill", type.ToString());
         yield return cast;
     }
@@ -155,7 +173,11 @@ public sealed class SkillUI : Node
         };
         Store.UpdateUserDiamond(skipped.DiamondAll);
         Store.UpdateUserGold(skipped.GoldValueAll, skipped.GoldPowerAll);
-        (GlobalGame.skillRewardLast, GlobalGame.skillReward, GlobalGame.isSkillStart) = (new RewardInfo(), reward, true);
+        (GlobalGame.skillRewardLast, GlobalGame.skillReward, GlobalGame.isSkillStart) = (
+            new RewardInfo(),
+            reward,
+            true
+        );
         GlobalAudio.playSound(GlobalAudio.SoundType.SoundType_FastTime);
         yield return Wait.Seconds(CastSeconds);
         GameManager.DoSkillFastTime(reward);

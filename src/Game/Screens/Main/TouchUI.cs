@@ -16,7 +16,8 @@ public sealed class TouchUI : TouchArea
         Dragged += OnButtonDrag;
     }
 
-    private void resetTouchs(PointerEvent pointer) => (touchPosition, scale) = (pointer.Position, Stage.Camera.OrthographicSize);
+    private void resetTouchs(PointerEvent pointer) =>
+        (touchPosition, scale) = (pointer.Position, Stage.Camera.OrthographicSize);
 
     private void OnButtonDrag(PointerEvent pointer)
     {

@@ -5,5 +5,5 @@ public sealed class DailyInfoUI : Screen
 {
     public void OnAdsResultNotify(Protocol.LoginRewardInfo reward) { }
 
-public void Build() { }
+    public void Build() { }
 }

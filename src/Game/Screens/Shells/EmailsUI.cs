@@ -5,5 +5,5 @@ public sealed class EmailsUI : Screen
 {
     public readonly Shell tableView = new();
 
-public void Build() { }
+    public void Build() { }
 }

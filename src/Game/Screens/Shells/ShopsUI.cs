@@ -5,5 +5,5 @@ public sealed class ShopsUI : Screen
 {
     public void Build(bool bottom) { }
 
-public void Show(bool bottom) { }
+    public void Show(bool bottom) { }
 }

@@ -1,6 +1,7 @@
 namespace Tarnby.Game;
 
 // TODO: a shell until the screen is written.
-public sealed class VipInfoUI : Screen { 
-public void Build() { }
+public sealed class VipInfoUI : Screen
+{
+    public void Build() { }
 }

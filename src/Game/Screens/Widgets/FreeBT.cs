@@ -5,7 +5,11 @@ namespace Tarnby.Game;
 /// <summary>Offers something for a rewarded video. The grant arrives later, as the answer to the reward's request.</summary>
 public sealed class FreeBT : Box
 {
-    public enum FreeStatusType { Normal, Hide }
+    public enum FreeStatusType
+    {
+        Normal,
+        Hide,
+    }
 
     public readonly Button button;
     private ProductType productType;
@@ -14,7 +18,8 @@ public sealed class FreeBT : Box
 
     public FreeBT()
     {
-        this.High(Kit.ButtonHeight).Add(Kit.Button(out button, Tone.Neutral, "Icons/video").Named(nameof(FreeBT)).High(Auto).Fill());
+        this.High(Kit.ButtonHeight)
+            .Add(Kit.Button(out button, Tone.Neutral, "Icons/video").Named(nameof(FreeBT)).High(Auto).Fill());
         button.Clicked += () => callBackClick?.Invoke();
     }
 
@@ -31,7 +36,7 @@ public sealed class FreeBT : Box
     /// <summary>Grey without a video, but still pressable: the press says why.</summary>
     public void UpdateUI() => button.Grey = !VelAD.IsLoaded;
 
-    public void Do(Action<bool>? callBackResult, string reason, JsonNode? userData = null)
+    public void Do(Action<bool>? callBackResult, string reason, JsonObject? userData = null)
     {
         this.callBackResult = callBackResult;
         ShowAd(Count, userData);
@@ -43,7 +48,7 @@ public sealed class FreeBT : Box
         }
     }
 
-    public void ShowAd(Action<bool> cb, JsonNode? userData)
+    public void ShowAd(Action<bool> cb, JsonObject? userData)
     {
         var product = productType;
         GlobalGame.ShowAD(Finish, product, userData);

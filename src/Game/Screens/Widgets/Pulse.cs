@@ -7,7 +7,8 @@ public static class Pulse
     public static Sequence Once(Node node)
     {
         (node.Scale, node.Alpha) = (Vector2.One, 1);
-        return Tween.Sequence()
+        return Tween
+            .Sequence()
             .Append(node.TweenScale(1.5f, 0.8f).Eased(Ease.OutFlash))
             .Join(node.TweenAlpha(0, 0.8f).Eased(Ease.OutFlash))
             .Pause(0.8f);

@@ -9,7 +9,20 @@ public abstract class BagContentUI : Box
     protected BagContentUI()
     {
         (Vertical, Gap) = (true, 8);
-        this.Fill().Hidden().Add(Row(8, new Button { Sinks = false }.Aligned(Anchor.Left).Padded(8, 0).Growing().As(out titleBT)).High(72).As(out toolbar));
+        this.Fill()
+            .Hidden()
+            .Add(
+                Row(
+                        8,
+                        new Button { Sinks = false }
+                            .Aligned(Anchor.Left)
+                            .Padded(8, 0)
+                            .Growing()
+                            .As(out titleBT)
+                    )
+                    .High(72)
+                    .As(out toolbar)
+            );
         titleText.Color = Palette.Amber;
     }
 
@@ -29,7 +42,8 @@ public abstract class BagContentUI : Box
 /// <summary>A small button of the bag: one of a group of sub-tabs, or a switch between two icons.</summary>
 public sealed class BagButtonUI : Button
 {
-    private readonly Image? iconImage1, iconImage2;
+    private readonly Image? iconImage1,
+        iconImage2;
 
     /// <param name="icon">Without one, give the button a caption.</param>
     public BagButtonUI(string? icon = null, string? secondIcon = null)
@@ -52,7 +66,8 @@ public sealed class BagButtonUI : Button
         iconImage2?.Active = icon2;
     }
 
-    public void SetButtonEnable(bool able, bool highlight) => this.On(highlight ? "Kit/tab_on" : "Kit/tab_off").Enabled = able;
+    public void SetButtonEnable(bool able, bool highlight) =>
+        this.On(highlight ? "Kit/tab_on" : "Kit/tab_off").Enabled = able;
 
     /// <summary>Makes this the switch of a preference.</summary>
     public void Switches(Func<bool> read, Action<bool> write, Action changed)
@@ -72,7 +87,12 @@ public sealed class TeamButtons : Box
 {
     private static readonly string[] Numerals = ["Ⅰ", "Ⅱ", "Ⅲ"];
 
-    private readonly BagButtonUI[] buttons = [.. Numerals.Select((numeral, team) => new BagButtonUI().Named($"team{team}").With(button => button.Label.Text = numeral))];
+    private readonly BagButtonUI[] buttons =
+    [
+        .. Numerals.Select(
+            (numeral, team) => new BagButtonUI().Named($"team{team}").With(button => button.Label.Text = numeral)
+        ),
+    ];
 
     public TeamButtons(Action<int> chosen)
     {

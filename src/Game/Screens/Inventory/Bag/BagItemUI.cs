@@ -5,7 +5,10 @@ public sealed class BagItemUI : BagContentUI
 {
     private readonly ItemsTableView itemTableView = new();
     private readonly GemTableView gemTableView = new();
-    private readonly BagButtonUI itemBT, gemBT, itemChangeBT, gemOrderBT;
+    private readonly BagButtonUI itemBT,
+        gemBT,
+        itemChangeBT,
+        gemOrderBT;
 
     public BagItemUI()
     {
@@ -16,7 +19,11 @@ public sealed class BagItemUI : BagContentUI
             new BagButtonUI("Prefabs/gem_3_3").As(out gemBT)
         );
         AddAll(itemTableView.Growing(), gemTableView.Growing());
-        itemChangeBT.Switches(() => GlobalPrefs.TreeItem, grouped => GlobalPrefs.TreeItem = grouped, gemTableView.Reload);
+        itemChangeBT.Switches(
+            () => GlobalPrefs.TreeItem,
+            grouped => GlobalPrefs.TreeItem = grouped,
+            gemTableView.Reload
+        );
         gemOrderBT.Switches(() => GlobalPrefs.GemOrder, order => GlobalPrefs.GemOrder = order, gemTableView.Reload);
         itemBT.Clicked += () => Open(isItem: true);
         gemBT.Clicked += OpenGems;
@@ -24,7 +31,8 @@ public sealed class BagItemUI : BagContentUI
 
     private static bool KnowsGems => Store.IsGuideProgressFinish(ProgressType.Gem);
 
-    public override void Build() => Open(isItem: !KnowsGems || GameManager.GuideProgressNow() == ProgressType.ItemCheck);
+    public override void Build() =>
+        Open(isItem: !KnowsGems || GameManager.GuideProgressNow() == ProgressType.ItemCheck);
 
     public void InsertItem(ItemDataNew item)
     {

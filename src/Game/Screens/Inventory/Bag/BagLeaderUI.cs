@@ -8,8 +8,11 @@ public sealed class BagLeaderUI : BagContentUI
     private readonly ScrollView leaderContent;
     private readonly ContentWeaponUI weaponContent;
     private readonly ContentTrinketUI tinkitContent = new();
-    private readonly BagButtonUI leaderInfoBT, leaderWeaponBT, leaderTinkitBT;
-    private readonly Image redDotWeapon, redDotTrinket;
+    private readonly BagButtonUI leaderInfoBT,
+        leaderWeaponBT,
+        leaderTinkitBT;
+    private readonly Image redDotWeapon,
+        redDotTrinket;
     private readonly Button vipImage;
 
     public BagLeaderUI()
@@ -22,7 +25,16 @@ public sealed class BagLeaderUI : BagContentUI
         );
         AddAll(
             minerUI.High(MinerUI.RowHeight),
-            Scroll(2, [.. Enumerable.Range(0, (int)OverViewType.All).Select(type => new BuffUI((OverViewType)type, infoUI))]).Growing().As(out leaderContent),
+            Scroll(
+                    2,
+                    [
+                        .. Enumerable
+                            .Range(0, (int)OverViewType.All)
+                            .Select(type => new BuffUI((OverViewType)type, infoUI)),
+                    ]
+                )
+                .Growing()
+                .As(out leaderContent),
             new ContentWeaponUI(infoUI).Growing().As(out weaponContent),
             tinkitContent.Growing(),
             infoUI
@@ -95,7 +107,8 @@ public sealed class BagLeaderUI : BagContentUI
 
     public void HideInfoUI() => infoUI.hide();
 
-    protected override void Update() => leaderInfoBT.Active = leaderWeaponBT.Active = leaderTinkitBT.Active = User.CoreCount != 0 || Store.hasCore;
+    protected override void Update() =>
+        leaderInfoBT.Active = leaderWeaponBT.Active = leaderTinkitBT.Active = User.CoreCount != 0 || Store.hasCore;
 
     private void Open(BagButtonUI tab, Node shown, string titleKey)
     {
@@ -112,5 +125,6 @@ public sealed class BagLeaderUI : BagContentUI
         GlobalController.mainUI.UpdateBagRedDot();
     }
 
-    private void ShowMarks() => (redDotWeapon.Active, redDotTrinket.Active) = (GlobalPrefs.HasNewWeapon(), GlobalPrefs.HasNewTrinket());
+    private void ShowMarks() =>
+        (redDotWeapon.Active, redDotTrinket.Active) = (GlobalPrefs.HasNewWeapon(), GlobalPrefs.HasNewTrinket());
 }

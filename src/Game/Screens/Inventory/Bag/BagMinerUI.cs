@@ -33,7 +33,8 @@ public sealed class BagMinerUI : BagContentUI
         UpdateMinerCount();
     }
 
-    public void UpdateMinerCount() => titleText.Text = $"{Tr("Miner")}  {Store.teamList[User.TeamIndex].TeamList.Count}/{User.TeamCount}";
+    public void UpdateMinerCount() =>
+        titleText.Text = $"{Tr("Miner")}  {Store.teamList[User.TeamIndex].TeamList.Count}/{User.TeamCount}";
 
     public void UpdateMiner(MinerData miner) => ShownList?.UpdateMiner(miner);
 
@@ -53,15 +54,24 @@ public sealed class BagMinerUI : BagContentUI
 
     private void ShowLimit()
     {
-        infoUI.ShowAbove(titleBT, $"{Tr("MinerMax")}  {Store.miners.Count}/{(long)RuleConfig.minerHiredCountMax}", width: 600);
+        infoUI.ShowAbove(
+            titleBT,
+            $"{Tr("MinerMax")}  {Store.miners.Count}/{(long)RuleConfig.minerHiredCountMax}",
+            width: 600
+        );
         infoUI.show();
     }
 
     private void SwitchTeam(int team) =>
-        GlobalGame.SwitchTeam(team, switched =>
-        {
-            if (switched)
-                UpdateUI();
-            GlobalTips.addTipLite(switched ? Tr("TeamChangedTipLite", TeamButtons.Numeral(team)) : Tr("TeamChangeTipLite"));
-        });
+        GlobalGame.SwitchTeam(
+            team,
+            switched =>
+            {
+                if (switched)
+                    UpdateUI();
+                GlobalTips.addTipLite(
+                    switched ? Tr("TeamChangedTipLite", TeamButtons.Numeral(team)) : Tr("TeamChangeTipLite")
+                );
+            }
+        );
 }

@@ -10,16 +10,23 @@ public sealed class BagSettingUI : BagContentUI
     public BagSettingUI()
     {
         toolbar.Add(new BagButtonUI("Icons/settings").As(out var settingBT));
-        Add(Grid(columns: 2, cell: new(348, 112), gap: 12,
-            settingAuto,
-            new SettingUI(Setting),
-            new SettingUI(Account),
-            new SettingUI(Language),
-            new SettingUI(News),
-            new SettingUI(WXGroup),
-            new SettingUI(Forum),
-            new SettingUI(QQGroup),
-            new SettingUI(Share)).Growing());
+        Add(
+            Grid(
+                    columns: 2,
+                    cell: new(348, 112),
+                    gap: 12,
+                    settingAuto,
+                    new SettingUI(Setting),
+                    new SettingUI(Account),
+                    new SettingUI(Language),
+                    new SettingUI(SettingUI.SettingType.News),
+                    new SettingUI(WXGroup),
+                    new SettingUI(Forum),
+                    new SettingUI(QQGroup),
+                    new SettingUI(Share)
+                )
+                .Growing()
+        );
         settingBT.Clicked += () => GlobalController.settingUI.ShowSetting();
     }
 

@@ -3,7 +3,14 @@ namespace Tarnby.Game;
 /// <summary>The bag with its four pages. Operations tell it what has changed, and it tells the pages.</summary>
 public sealed class BagsUI : Screen
 {
-    public enum PageType { Leader, Miner, Item, Setting, All }
+    public enum PageType
+    {
+        Leader,
+        Miner,
+        Item,
+        Setting,
+        All,
+    }
 
     private readonly BagLeaderUI leader = new();
     private readonly BagMinerUI miners = new();
@@ -21,9 +28,13 @@ public sealed class BagsUI : Screen
         contents = [leader, miners, items, settings];
         pageBTs = [Tab("leader"), Tab("miners"), Tab("items"), Tab("settings")];
         AddAll(
-            Drawer.Panel(GameConfig.uiBagHeight,
-                Row(8, [.. pageBTs, Spacer(), Kit.CloseButton(out closeBT)]),
-                new Node([.. contents]).Growing()).As(out content),
+            Drawer
+                .Panel(
+                    GameConfig.uiBagHeight,
+                    Row(8, [.. pageBTs, Spacer(), Kit.CloseButton(out closeBT)]),
+                    new Node([.. contents]).Growing()
+                )
+                .As(out content),
             guideArrow
         );
         closeBT.Clicked += () => ShowMinersUI(false);
@@ -61,7 +72,10 @@ public sealed class BagsUI : Screen
     public void SetActiveBTs()
     {
         pageBTs[(int)PageType.Miner].Active = Guide.HasReached(ProgressType.SaveMiner);
-        pageBTs[(int)PageType.Item].Active = Guide.HasReached(ProgressType.CorePiece) || Guide.HasReached(ProgressType.Item) || Guide.HasReached(ProgressType.Gem);
+        pageBTs[(int)PageType.Item].Active =
+            Guide.HasReached(ProgressType.CorePiece)
+            || Guide.HasReached(ProgressType.Item)
+            || Guide.HasReached(ProgressType.Gem);
         pageBTs[(int)PageType.Setting].Active = Store.IsGuideProgressFinish(ProgressType.Skill);
     }
 

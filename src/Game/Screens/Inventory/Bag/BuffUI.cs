@@ -6,17 +6,21 @@ public sealed class BuffUI : Button
     private const float RefreshSeconds = 0.1f;
 
     private readonly OverViewType type;
-    private readonly Label infoText, countText;
+    private readonly Label infoText,
+        countText;
     private double refreshAt;
 
     public BuffUI(OverViewType type, InfoUI tooltip)
     {
         (this.type, Sinks, Gap) = (type, false, 12);
-        this.On("Kit/row").High(type == OverViewType.TeamCount ? 76 : 56).Padded(new Edges(16, 0, 24, 4)).AddAll(
-            Icon(44, $"Prefabs/buff_{(int)type}"),
-            Kit.Text(24).Aligned(Anchor.Left).Growing().As(out infoText),
-            Kit.Heading(28).As(out countText)
-        );
+        this.On("Kit/row")
+            .High(type == OverViewType.TeamCount ? 76 : 56)
+            .Padded(new Edges(16, 0, 24, 4))
+            .AddAll(
+                Icon(44, $"Prefabs/buff_{(int)type}"),
+                Kit.Text(24).Aligned(Anchor.Left).Growing().As(out infoText),
+                Kit.Heading(28).As(out countText)
+            );
         if (type != OverViewType.ItemValue)
             return;
         Clicked += () =>
@@ -35,8 +39,13 @@ public sealed class BuffUI : Button
     public void setInfoText()
     {
         infoText.Text = Tr(type.ToString()).Trim();
-        if (type == OverViewType.TeamCount && GameConfig.upgradeTeamCountList.ElementAtOrDefault(User.TeamCount - 1) is > 0 and var level)
-            infoText.Text += "\n" + VelString.RichTextWithColor(VelString.BracketsCN(Tr($"{type}Special", level))!, Palette.Secondary);
+        if (
+            type == OverViewType.TeamCount
+            && GameConfig.upgradeTeamCountList.ElementAtOrDefault(User.TeamCount - 1) is > 0 and var level
+        )
+            infoText.Text +=
+                "\n"
+                + VelString.RichTextWithColor(VelString.BracketsCN(Tr($"{type}Special", level))!, Palette.Secondary);
     }
 
     public void setCountText() =>
@@ -61,8 +70,18 @@ public sealed class BuffUI : Button
 
     private static ValuePower TotalPower()
     {
-        var strongestFirst = Comparer<ValuePower>.Create((a, b) => a >= b ? b >= a ? 0 : -1 : 1);
-        var power = Store.miners.Select(GlobalGame.minerPowerWithMinerData).Order(strongestFirst).Take(User.TeamCount)
+        var strongestFirst = Comparer<ValuePower>.Create(
+            (a, b) =>
+                a >= b
+                    ? b >= a
+                        ? 0
+                        : -1
+                    : 1
+        );
+        var power = Store
+            .miners.Select(GlobalGame.minerPowerWithMinerData)
+            .Order(strongestFirst)
+            .Take(User.TeamCount)
             .Aggregate(GlobalGame.minerPowerWithMinerData(Store.minerMe), (sum, next) => sum + next);
         return power
             * (1 + (User.BuffAttack + User.BuffDiamondValue() + User.BuffGold) / 100f)

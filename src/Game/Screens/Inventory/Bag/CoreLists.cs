@@ -54,13 +54,16 @@ public sealed class ContentWeaponUI : CoreList
             GlobalTips.addTipLite(Tr("kNoWeapon"));
             return;
         }
-        GlobalGame.exchangeWeapon(row.coreData, changed =>
-        {
-            if (changed)
-                UpdateScale();
-            else
-                GlobalTips.addTipLite(Tr("ExchangeWeaponTipLite"));
-        });
+        GlobalGame.exchangeWeapon(
+            row.coreData,
+            changed =>
+            {
+                if (changed)
+                    UpdateScale();
+                else
+                    GlobalTips.addTipLite(Tr("ExchangeWeaponTipLite"));
+            }
+        );
     }
 }
 
@@ -71,18 +74,29 @@ public sealed class CoreUI : Button
 
     private readonly CoreType type;
     private readonly IconUI iconUI;
-    private readonly Label nameText, infoText, countText;
+    private readonly Label nameText,
+        infoText,
+        countText;
     private readonly SelectBT selectBT;
 
     public CoreUI(CoreType type)
     {
         (this.type, Sinks, Gap) = (type, false, 12);
-        this.Named(type.ToString()).On("Kit/row").High(112).Padded(new Edges(12, 0, 16, 4)).AddAll(
-            new IconUI(88) { Tappable = false }.As(out iconUI),
-            Column(-2, Kit.Number(26).Aligned(Anchor.Left).As(out nameText), Kit.Body(22).Aligned(Anchor.Left).High(60).As(out infoText)).Growing(),
-            Kit.Number(24).As(out countText),
-            new SelectBT().Hidden().As(out selectBT)
-        );
+        this.Named(type.ToString())
+            .On("Kit/row")
+            .High(112)
+            .Padded(new Edges(12, 0, 16, 4))
+            .AddAll(
+                new IconUI(88) { Tappable = false }.As(out iconUI),
+                Column(
+                        -2,
+                        Kit.Number(26).Aligned(Anchor.Left).As(out nameText),
+                        Kit.Body(22).Aligned(Anchor.Left).High(60).As(out infoText)
+                    )
+                    .Growing(),
+                Kit.Number(24).As(out countText),
+                new SelectBT().Hidden().As(out selectBT)
+            );
         Clicked += MarkSeen;
     }
 
@@ -91,7 +105,8 @@ public sealed class CoreUI : Button
 
     public string Description => iconUI.infoText;
 
-    public Color Tone => coreData.Quality == QualityType.None ? Palette.Secondary : GlobalGame.colorWithQuality(coreData.Quality);
+    public Color Tone =>
+        coreData.Quality == QualityType.None ? Palette.Secondary : GlobalGame.colorWithQuality(coreData.Quality);
 
     public void OfferEquipping(Action equip)
     {

@@ -5,13 +5,16 @@ public sealed class ItemsTableView : VelTableView, VelTableViewDelegate
 {
     private readonly List<ItemDataNew> dataList = [];
 
-    private static List<ItemType> Reachable => GlobalGame.activeItemListWithLayer(User.LayerAll() + (int)RuleConfig.itemLayerOffset, true);
+    private static List<ItemType> Reachable =>
+        GlobalGame.activeItemListWithLayer(User.LayerAll() + (int)RuleConfig.itemLayerOffset, true);
 
     public void Reload()
     {
         dataList.Clear();
         foreach (var type in Reachable)
-        foreach (var stack in Store.itemsDic[type].Values.Where(stack => stack.Count != 0).DefaultIfEmpty(Placeholder(type)))
+        foreach (
+            var stack in Store.itemsDic[type].Values.Where(stack => stack.Count != 0).DefaultIfEmpty(Placeholder(type))
+        )
             AddItemInfo(Copy(stack));
         Show(this);
     }
@@ -51,30 +54,62 @@ public sealed class ItemsTableView : VelTableView, VelTableViewDelegate
 
     /// <summary>Higher comes first: the unfound, then by quality; the core piece and the lamp lead each group.</summary>
     private static (int Quality, int Type) Rank(ItemDataNew item) =>
-        (item.Quality == QualityType.None ? int.MaxValue : (int)item.Quality, item.Type <= ItemType.Lamp ? int.MaxValue - (int)item.Type : (int)item.Type);
+        (
+            item.Quality == QualityType.None ? int.MaxValue : (int)item.Quality,
+            item.Type <= ItemType.Lamp ? int.MaxValue - (int)item.Type : (int)item.Type
+        );
 
-    private int IndexOf(ItemType type, QualityType quality) => dataList.FindIndex(row => row.Type == type && row.Quality == quality);
+    private int IndexOf(ItemType type, QualityType quality) =>
+        dataList.FindIndex(row => row.Type == type && row.Quality == quality);
 
     private static ItemDataNew Placeholder(ItemType type) => new() { Type = type };
 
-    private static ItemDataNew Copy(ItemDataNew item) => new() { Type = item.Type, Count = item.Count, Quality = item.Quality };
+    private static ItemDataNew Copy(ItemDataNew item) =>
+        new()
+        {
+            Type = item.Type,
+            Count = item.Count,
+            Quality = item.Quality,
+        };
 }
 
 public sealed class ItemUI : VelTableViewCell
 {
     private readonly IconUI itemIconUI;
-    private readonly Label nameText, infoText, valueText, countText, lockText;
+    private readonly Label nameText,
+        infoText,
+        valueText,
+        countText,
+        lockText;
     private readonly Image lockImage;
     private int dropsFrom;
 
     public ItemUI() =>
         AddAll(
-            Kit.Card(12,
-                new IconUI(76) { Tappable = false }.As(out itemIconUI),
-                Column(-4, Kit.Number(26).Aligned(Anchor.Left).As(out nameText), Kit.Text(24).Aligned(Anchor.Left).As(out infoText)).Growing(),
-                Column(-4, Kit.Number(26).Aligned(Anchor.Right).As(out valueText), Kit.Text(22).Aligned(Anchor.Right).As(out countText)).Wide(300)
-            ).Padded(new Edges(12, 0, 24, 4)).Fill(new Edges(0, 2)),
-            Picture("Kit/pill").Fill(new Edges(0, 2)).As(out lockImage).Holding(Kit.Number(22).Wide(300).Aligned(Anchor.Left).Docked(Anchor.BottomLeft, 100, 8).As(out lockText))
+            Kit.Card(
+                    12,
+                    new IconUI(76) { Tappable = false }.As(out itemIconUI),
+                    Column(
+                            -4,
+                            Kit.Number(26).Aligned(Anchor.Left).As(out nameText),
+                            Kit.Text(24).Aligned(Anchor.Left).As(out infoText)
+                        )
+                        .Growing(),
+                    Column(
+                            -4,
+                            Kit.Number(26).Aligned(Anchor.Right).As(out valueText),
+                            Kit.Text(22).Aligned(Anchor.Right).As(out countText)
+                        )
+                        .Wide(300)
+                )
+                .Padded(new Edges(12, 0, 24, 4))
+                .Fill(new Edges(0, 2)),
+            Picture("Kit/pill")
+                .Fill(new Edges(0, 2))
+                .As(out lockImage)
+                .Holding(
+                    Kit.Number(22).Wide(300).Aligned(Anchor.Left).Docked(Anchor.BottomLeft, 100, 8).As(out lockText)
+                )
         );
 
     public ItemUI Build(ItemDataNew item)
@@ -86,7 +121,8 @@ public sealed class ItemUI : VelTableViewCell
         infoText.Text = item.Count > 0 ? $"×{item.Count}" : "";
         valueText.Text = $"+{config.valueDic[quality]}%";
         for (var better = QualityType.Rare; !found && better <= QualityType.Legendary; better++)
-            valueText.Text += " " + VelString.RichTextWithColor($"{config.valueDic[better]}%", GlobalGame.colorWithQuality(better));
+            valueText.Text +=
+                " " + VelString.RichTextWithColor($"{config.valueDic[better]}%", GlobalGame.colorWithQuality(better));
         itemIconUI.BuildItem(item.Type, item.Quality, true);
         (lockImage.Active, dropsFrom) = (!found, config.layer);
         lockText.Text = Wording.UnlocksAt(dropsFrom);

@@ -32,7 +32,9 @@ public sealed partial class MinerUI : VelTableViewCell
         (gemIconObj.Active, gemText.Text) = (!IsMe && info.GemLevel > 0, $"{info.GemLevel}");
         valueIcon.Sprite = GlobalResources.resourceForKey(IsMe ? "Prefabs/ui_normal_iconTeam" : "Icons/upgrade");
         foreach (var cost in (Box[])[upgradeCost, upgradeCost10])
-            ((Image)cost.Children[0]).Sprite = GlobalResources.resourceForKey(IsMe ? "Prefabs/diamond" : "Prefabs/gold");
+            ((Image)cost.Children[0]).Sprite = GlobalResources.resourceForKey(
+                IsMe ? "Prefabs/diamond" : "Prefabs/gold"
+            );
         upgradeBT.Label.Text = Tr("Upgrade");
         HideUpgrade10();
         UpdateNameChange();
@@ -74,7 +76,8 @@ public sealed partial class MinerUI : VelTableViewCell
 
     public void UpdateLockChange() => lockImage.Active = data!.Locked;
 
-    public void UpdateNameChange() => (nameText.Text, nameText.Color) = (NameOf(data!), GlobalGame.colorWithQuality((QualityType)data!.Quality));
+    public void UpdateNameChange() =>
+        (nameText.Text, nameText.Color) = (NameOf(data!), GlobalGame.colorWithQuality((QualityType)data!.Quality));
 
     public void UpdateStatusChange()
     {
@@ -92,7 +95,8 @@ public sealed partial class MinerUI : VelTableViewCell
         var levels = GlobalGame.upgradeMinerAbledLevel(data!);
         // Stay under the player's finger, greyed, when the money has run out.
         if (levels == 1 && upgradeBT10.Active)
-            levels = !IsMe && GlobalEnum.MinerLevel(Store.minerMe) - level is > 0 and < 10 and var headroom ? headroom : 10;
+            levels =
+                !IsMe && GlobalEnum.MinerLevel(Store.minerMe) - level is > 0 and < 10 and var headroom ? headroom : 10;
         upgradeLevelValue = Math.Min(levels, TopLevel - level);
         HideUpgrade10();
         if (upgradeLevelValue <= 1)
@@ -135,7 +139,10 @@ public sealed partial class MinerUI : VelTableViewCell
         if (IsMe)
         {
             var diamonds = GlobalGame.cardDiamondWithLevel(GlobalEnum.MinerLevel(miner), levels);
-            (price.Text, button.Interactable) = (GlobalGame.diamondCountToString(diamonds), GameManager.DiamondValueAll() >= diamonds);
+            (price.Text, button.Interactable) = (
+                GlobalGame.diamondCountToString(diamonds),
+                GameManager.DiamondValueAll() >= diamonds
+            );
             return;
         }
         var gold = GlobalGame.cardCoinWithData(miner, levels);

@@ -17,7 +17,9 @@ public class MinersTableView : VelTableView, VelTableViewDelegate
         var hired = Listed.Where(miner => miner.Type != (int)MinerType.Me).ToList();
         dataDicTree = Wording.MinerKinds.ToDictionary(type => type, type => new MinerGroupInfo(type));
         hired.ForEach(miner => GroupOf(miner)!.list.Add(miner));
-        dataList = IsTree() ? [.. dataDicTree.Values.OrderBy(group => (group.IsLocked, group.ActiveLayer))] : [.. hired];
+        dataList = IsTree()
+            ? [.. dataDicTree.Values.OrderBy(group => (group.IsLocked, group.ActiveLayer))]
+            : [.. hired];
         Show(this);
     }
 
@@ -61,9 +63,11 @@ public class MinersTableView : VelTableView, VelTableViewDelegate
 
     protected MinerUI? RowOf(MinerData miner) => CellWithIndex(IndexOf(miner)) as MinerUI;
 
-    protected virtual void BuildMinerUI(MinerUI cell, MinerData miner) => cell.BuildMinerUI(miner, isBatch: false, () => ToggleMembership(miner));
+    protected virtual void BuildMinerUI(MinerUI cell, MinerData miner) =>
+        cell.BuildMinerUI(miner, isBatch: false, () => ToggleMembership(miner));
 
-    protected virtual void BuildMinerGroupUI(MinerGroupUI cell, MinerGroupInfo group) => cell.Build(group, () => Toggle(group));
+    protected virtual void BuildMinerGroupUI(MinerGroupUI cell, MinerGroupInfo group) =>
+        cell.Build(group, () => Toggle(group));
 
     /// <summary>Opens or closes a group.</summary>
     protected void Toggle(MinerGroupInfo group)
@@ -74,7 +78,12 @@ public class MinersTableView : VelTableView, VelTableViewDelegate
         group.isShow = !group.isShow;
         if (!group.isShow)
         {
-            DeleteCellsWithIndexAndRange(header + 1, group.list.Count, () => dataList.RemoveRange(header + 1, group.list.Count), animation: false);
+            DeleteCellsWithIndexAndRange(
+                header + 1,
+                group.list.Count,
+                () => dataList.RemoveRange(header + 1, group.list.Count),
+                animation: false
+            );
             return;
         }
         dataList.InsertRange(header + 1, group.list);
@@ -114,20 +123,31 @@ public sealed class MinerGroupInfo(MinerType kind)
 public sealed class MinerGroupUI : VelTableViewCell
 {
     private readonly Button mask;
-    private readonly Image selectImage, headImage;
-    private readonly Label nameText, countText, lockText;
+    private readonly Image selectImage,
+        headImage;
+    private readonly Label nameText,
+        countText,
+        lockText;
     private readonly Box lockImage;
     private MinerGroupInfo? data;
     private Action? callBack;
 
     public MinerGroupUI()
     {
-        Add(new Button { Gap = 12, Sinks = false }.On("Kit/tab_off").Padded(new Edges(16, 0, 24, 4)).Fill(new Edges(0, 3)).As(out mask).Holding(
-            Icon(36, "Kit/chevron").As(out selectImage),
-            Icon(60).As(out headImage),
-            Kit.Number().Aligned(Anchor.Left).Growing().As(out nameText),
-            Kit.Heading(28).As(out countText),
-            Row(8, Icon(40, "Kit/lock"), Kit.Text(24).As(out lockText)).As(out lockImage)));
+        Add(
+            new Button { Gap = 12, Sinks = false }
+                .On("Kit/tab_off")
+                .Padded(new Edges(16, 0, 24, 4))
+                .Fill(new Edges(0, 3))
+                .As(out mask)
+                .Holding(
+                    Icon(36, "Kit/chevron").As(out selectImage),
+                    Icon(60).As(out headImage),
+                    Kit.Number().Aligned(Anchor.Left).Growing().As(out nameText),
+                    Kit.Heading(28).As(out countText),
+                    Row(8, Icon(40, "Kit/lock"), Kit.Text(24).As(out lockText)).As(out lockImage)
+                )
+        );
         mask.Clicked += () => callBack?.Invoke();
     }
 

@@ -9,10 +9,21 @@ public sealed class TeamSettingUI : Screen
     public TeamSettingUI()
     {
         AddAll(
-            Kit.Dialog(width: 600, title: out var title, close: out Button closeBt,
-                Row(16, Icon(96, "Icons/boss"), Kit.Heading().Says("TeamBoss"), Kit.HelpButton(out Button helpInfoBt)),
-                new TeamButtons(team => GlobalGame.SetBossTeam(team, _ => refreshBossTeamSelBtStates())).As(out bossTeamSelBTs)
-            ).WithMask(out var maskBt),
+            Kit.Dialog(
+                    width: 600,
+                    title: out var title,
+                    close: out Button closeBt,
+                    Row(
+                        16,
+                        Icon(96, "Icons/boss"),
+                        Kit.Heading().Says("TeamBoss"),
+                        Kit.HelpButton(out Button helpInfoBt)
+                    ),
+                    new TeamButtons(team => GlobalGame.SetBossTeam(team, _ => refreshBossTeamSelBtStates())).As(
+                        out bossTeamSelBTs
+                    )
+                )
+                .WithMask(out var maskBt),
             helpInfoUI
         );
         title.Says("TeamSetting");

@@ -26,7 +26,13 @@ public sealed class GotUI : RewardScreen
     {
         var config = GameConfig.itemConfigDic[item.Type];
         var bonus = $"+{config.valueDic[item.Quality]}%{Tr($"{config.buff}")}";
-        Show($"item_{(int)item.Type}", Tr($"{config.type}"), bonus, callBack, GlobalGame.colorWithQuality(item.Quality));
+        Show(
+            $"item_{(int)item.Type}",
+            Tr($"{config.type}"),
+            bonus,
+            callBack,
+            GlobalGame.colorWithQuality(item.Quality)
+        );
     }
 
     public void BuildCore(int count, Action? callBack = null)
@@ -37,9 +43,11 @@ public sealed class GotUI : RewardScreen
 
     public void BuildCave(Action? callBack = null) => Show("cave", Tr("Cave"), "", callBack);
 
-    public void BuildProduct(ProductType pt, string str, Action? callBack = null) => Show(StoreId(pt), Tr(StoreId(pt)), str, callBack);
+    public void BuildProduct(ProductType pt, string str, Action? callBack = null) =>
+        Show(StoreId(pt), Tr(StoreId(pt)), str, callBack);
 
-    public void BuildVipGM(string str, Action? callBack = null) => Show(StoreId(ProductType.ProductVip3), Tr("PayVip"), str, callBack);
+    public void BuildVipGM(string str, Action? callBack = null) =>
+        Show(StoreId(ProductType.ProductVip3), Tr("PayVip"), str, callBack);
 
     private static string StoreId(ProductType product) => VelIAP.PayConfig(product)?.id ?? "";
 

@@ -3,8 +3,10 @@ namespace Tarnby.Game;
 /// <summary>Presents one thing that the player has got, in a burst of light. A tap anywhere closes it.</summary>
 public abstract class RewardScreen : Screen
 {
-    protected readonly Node contentObj, pedestal;
-    protected readonly Label nameText, infoText;
+    protected readonly Node contentObj,
+        pedestal;
+    protected readonly Label nameText,
+        infoText;
     private readonly Halo halo;
     private readonly Label gotText;
     private Action? callBack;
