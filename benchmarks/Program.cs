@@ -9,6 +9,7 @@ var subjects = new Dictionary<string, Action>
     ["sync"] = Operations.Sync,
     ["frame"] = Frames.Busy,
     ["start"] = Frames.Start,
+    ["list"] = MinerList.Run,
 };
 
 if (args.FirstOrDefault(name => !subjects.ContainsKey(name)) is { } unknown)

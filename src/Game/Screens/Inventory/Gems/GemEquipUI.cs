@@ -36,7 +36,7 @@ public sealed class GemEquipTableView : VelTableView, VelTableViewDelegate
     public void Reload(MinerData miner, Action<Data.GemData> chosen)
     {
         (dataList, callBack) = (Store.gemsList.FindAll(gem => gem.Count > 0 && (int)gem.Type == miner.Type), chosen);
-        Height = GemUI.RowHeight * Math.Clamp(dataList.Count, 2, 6.5f);
+        Height = GemUI.RowHeight * Math.Min(dataList.Count, 6.5f);
         Show(this);
     }
 

@@ -11,7 +11,7 @@ public sealed partial class MinerBatchUI : Screen
     {
         Add(
             Kit.Dialog(
-                    width: 720,
+                    width: 700,
                     title: out var titleText,
                     close: out Button closeBT,
                     Kit.Well(0, Kit.Note(22).Says("BatchFilter"), new QualitySelectUI().As(out selectUI))

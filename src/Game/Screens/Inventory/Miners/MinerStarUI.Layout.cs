@@ -57,6 +57,7 @@ public sealed partial class MinerStarUI : Screen
                 )
                 .WithMask(out var maskBT)
         );
+        autoSelectBT.Label.FontSize = 26;
         titleText.Says("IncreaseStar");
         ClosedBy(closeBT, maskBT);
         showAllSelectBT.button.Clicked += ToggleShowAll;

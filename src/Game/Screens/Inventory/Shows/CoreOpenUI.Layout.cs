@@ -43,12 +43,12 @@ public sealed partial class CoreOpenUI : Screen
                                 Kit.Button(out open100BT, Tone.Price).Growing()
                             )
                             .Across(0, 96, margin: 56),
-                        Kit.CloseButton(out Button crossBT, "close").At(Anchor.TopRight, -64, -150)
+                        Kit.CloseButton(out Button crossBT, "crossBT").At(Anchor.TopRight, -64, -150)
                     )
                         .Fill()
                         .As(out offer),
                     new Node(
-                        GotRibbon(380),
+                        ResultSheet.GotRibbon().At(0, 380),
                         Kit.Number(46).Wide(680).At(0, 260).As(out nameText),
                         Icon(300).As(out itemImage),
                         Column(
@@ -63,14 +63,12 @@ public sealed partial class CoreOpenUI : Screen
                     )
                         .Fill()
                         .As(out single),
-                    new Node(GotRibbon(520)).Fill().As(out batchParent),
+                    new Node(ResultSheet.GotRibbon().At(0, 520)).Fill().As(out batchParent),
                     new ResultSheet().As(out tableContent)
                 )
         );
         infoUI = Add(new InfoUI());
         crossBT.Clicked += closeBT.Click;
         Wire();
-
-        static Box GotRibbon(float y) => Kit.Ribbon(Kit.Number(40).Showing(() => Tr("Got").Trim())).Wide(420).At(0, y);
     }
 }

@@ -40,6 +40,7 @@ public sealed partial class CoreOpenUI
         }
         batchParent.Active = true;
         halo.Flare(GlobalGame.colorWithQuality(cores.Max(drawn => drawn.Quality)));
+        halo.Alpha = 0.5f;
         foreach (var (index, drawn) in cores.Index())
             batchParent.Delay(0.1f * index, () => OpenMoreAnimation(drawn, index, isLast: index == cores.Count - 1));
         collect = () =>
@@ -61,7 +62,7 @@ public sealed partial class CoreOpenUI
 
     private void ShowTable(List<CoreDataNew> cores)
     {
-        (tableContent.Active, status) = (true, CoreStatus.Collect);
+        (tableContent.Active, halo.Active, status) = (true, false, CoreStatus.Collect);
         tableContent.tableView.Reload(cores);
     }
 

@@ -18,9 +18,11 @@ public sealed class ResultSheet : Box
                 new BatchDetailTableView().As(out tableView),
                 Kit.Number(30).Hidden().As(out detailInfoText),
                 Kit.Note().Says("TapToGoOn"),
-                Kit.Ribbon(Kit.Number(36).Showing(() => Tr("Got").Trim())).Wide(480).At(Anchor.Top, 0, -4)
+                GotRibbon().At(Anchor.Top, 0, -4)
             );
     }
+
+    public static Box GotRibbon() => Kit.Ribbon(Kit.Number(40).Showing(() => Tr("Got").Trim())).Wide(420);
 
     public void Summarise(string text, Color color) =>
         (detailInfoText.Text, detailInfoText.Color, detailInfoText.Active) = (text, color, text != "");

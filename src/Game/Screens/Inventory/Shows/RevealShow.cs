@@ -37,7 +37,7 @@ public abstract class RevealShow : Screen
                         Icon(240).As(out rewardImage),
                         Column(
                                 16,
-                                Kit.Ribbon(Kit.Number(40).Showing(() => Tr("Got").Trim())).Wide(420),
+                                ResultSheet.GotRibbon(),
                                 Kit.Number(40).As(out nameText)
                             )
                             .Wide(700)
