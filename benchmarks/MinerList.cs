@@ -30,19 +30,27 @@ internal static class MinerList
 
         double Scroll(int miners)
         {
-            Shorthand.Store.miners = [.. Enumerable.Range(0, miners).Select(i => new Protocol.MinerData(sample) { Id = 9000 + i, LevelNew = 1 + i })];
+            Shorthand.Store.miners =
+            [
+                .. Enumerable
+                    .Range(0, miners)
+                    .Select(i => new Protocol.MinerData(sample) { Id = 9000 + i, LevelNew = 1 + i }),
+            ];
             table.Reload();
             var step = UnitsPerFrame;
-            return Figure.MedianMilliseconds(Rounds, () =>
-            {
-                for (var i = 0; i < FramesPerRound; i++)
-                {
-                    table.Offset += step;
-                    step = table.Offset <= 0 || table.Offset >= table.MaxOffset ? -step : step;
-                    host.Frame();
-                    frame.Record(1);
-                }
-            }) / FramesPerRound;
+            return Figure.MedianMilliseconds(
+                    Rounds,
+                    () =>
+                    {
+                        for (var i = 0; i < FramesPerRound; i++)
+                        {
+                            table.Offset += step;
+                            step = table.Offset <= 0 || table.Offset >= table.MaxOffset ? -step : step;
+                            host.Frame();
+                            frame.Record(1);
+                        }
+                    }
+                ) / FramesPerRound;
         }
     }
 }

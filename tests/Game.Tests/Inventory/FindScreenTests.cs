@@ -8,107 +8,137 @@ public class FindScreenTests
     [InlineData(Save.Late)]
     [InlineData(Save.Vip)]
     public void ChestsAndStonesAreOpenedAndSoldAtThePricesShown(Save save) =>
-        Ledger.Play(save, ledger =>
-        {
-            Use(() => chestInfoUI.Build(Store.chestsList[^1], true), () => Store.chestsList.Count, chestOpenUI);
-            Use(() => stoneInfoUI.Build(Store.stonesList[^1], true), () => Store.stonesList.Count, stoneOpenUI);
-
-            void Use(Action open, Func<int> held, Screen show)
+        Ledger.Play(
+            save,
+            ledger =>
             {
-                var before = held();
-                open();
-                ledger.Buy("buyBT");
-                ledger.Game.Host.Tap(Vector2.Zero);
-                Assert.True(show.Active && !ledger.Shows("skipBT"));
-                ledger.Watch(show);
+                Use(() => chestInfoUI.Build(Store.chestsList[^1], true), () => Store.chestsList.Count, chestOpenUI);
+                Use(() => stoneInfoUI.Build(Store.stonesList[^1], true), () => Store.stonesList.Count, stoneOpenUI);
 
-                open();
-                Assert.Equal(save != Save.Vip, ledger.Shows("freeBT"));
-                if (save != Save.Vip)
+                void Use(Action open, Func<int> held, Screen show)
                 {
-                    ledger.Costs(0, () => ledger.Tap("freeBT"));
+                    var before = held();
+                    open();
+                    ledger.Buy("buyBT");
+                    ledger.Game.Host.Tap(Vector2.Zero);
+                    Assert.True(show.Active && !ledger.Shows("skipBT"));
                     ledger.Watch(show);
-                    before--;
+
+                    open();
+                    Assert.Equal(save != Save.Vip, ledger.Shows("freeBT"));
+                    if (save != Save.Vip)
+                    {
+                        ledger.Costs(0, () => ledger.Tap("freeBT"));
+                        ledger.Watch(show);
+                        before--;
+                    }
+
+                    open();
+                    ledger.Refuses(() => ledger.Tap("sellBT", "returnButton"));
+                    ledger.Sell("sellBT", Tr("OK"));
+
+                    open();
+                    ledger.Tap("batchBT");
+                    ledger.Slide("countSlider", 3);
+                    ledger.Buy("buyBT");
+                    ledger.Tap("skipBT");
+                    Assert.NotEmpty(show.FindAll<BatchDetailUI>());
+                    ledger.Watch(show);
+                    Assert.Equal(before - 5, held());
+
+                    open();
+                    ledger.Tap("batchBT");
+                    ledger.Sell("sellBT", Tr("OK"));
+                    Assert.Equal(0, held());
                 }
-
-                open();
-                ledger.Refuses(() => ledger.Tap("sellBT", "returnButton"));
-                ledger.Sell("sellBT", Tr("OK"));
-
-                open();
-                ledger.Tap("batchBT");
-                ledger.Slide("countSlider", 3);
-                ledger.Buy("buyBT");
-                ledger.Tap("skipBT");
-                Assert.NotEmpty(show.FindAll<BatchDetailUI>());
-                ledger.Watch(show);
-                Assert.Equal(before - 5, held());
-
-                open();
-                ledger.Tap("batchBT");
-                ledger.Sell("sellBT", Tr("OK"));
-                Assert.Equal(0, held());
             }
-        });
+        );
 
     [Fact]
     public void ABatchShowMergesItemsAndEndsByItself() =>
-        Ledger.Play(Save.MidGame, ledger =>
-        {
-            var seen = new List<string>();
-            chestOpenUI.Build(Store.chestsList, [new(ItemType.Purse, 1, QualityType.Rare), new(ItemType.Dice, 1, QualityType.Rare), new(ItemType.Purse, 2, QualityType.Rare)], false, batch: true);
-            ledger.Game.Host.RunUntil(() =>
+        Ledger.Play(
+            Save.MidGame,
+            ledger =>
             {
-                seen.Add(((Label)chestOpenUI.Find("nameText")!).Text.Split('\n')[0]);
-                return ledger.Shows($"【{Tr("TapDetails")}】");
-            });
-            Assert.Equal(["", Tr("Dice"), Tr("Purse") + "×3"], seen.Distinct());
-        });
+                var seen = new List<string>();
+                chestOpenUI.Build(
+                    Store.chestsList,
+                    [
+                        new(ItemType.Purse, 1, QualityType.Rare),
+                        new(ItemType.Dice, 1, QualityType.Rare),
+                        new(ItemType.Purse, 2, QualityType.Rare),
+                    ],
+                    false,
+                    batch: true
+                );
+                ledger.Game.Host.RunUntil(() =>
+                {
+                    seen.Add(((Label)chestOpenUI.Find("nameText")!).Text.Split('\n')[0]);
+                    return ledger.Shows($"【{Tr("TapDetails")}】");
+                });
+                Assert.Equal(["", Tr("Dice"), Tr("Purse") + "×3"], seen.Distinct());
+            }
+        );
 
     [Fact]
     public void PagingTurnsTheListRoundBothWays() =>
-        Ledger.Play(Save.MidGame, ledger =>
-        {
-            var chests = Store.chestsList.ToList();
-            chestInfoUI.Build(chests[^1], true);
-            ledger.Tap("leftBT");
-            Assert.Equal([chests[1], chests[2], chests[0]], Store.chestsList);
-            ledger.Tap("rightBT");
-            Assert.Equal(chests, Store.chestsList);
-            chestInfoUI.Build(chests[^1], false);
-            Assert.False(ledger.Shows("leftBT"));
-        });
+        Ledger.Play(
+            Save.MidGame,
+            ledger =>
+            {
+                var chests = Store.chestsList.ToList();
+                chestInfoUI.Build(chests[^1], true);
+                ledger.Tap("leftBT");
+                Assert.Equal([chests[1], chests[2], chests[0]], Store.chestsList);
+                ledger.Tap("rightBT");
+                Assert.Equal(chests, Store.chestsList);
+                chestInfoUI.Build(chests[^1], false);
+                Assert.False(ledger.Shows("leftBT"));
+            }
+        );
 
     [Fact]
     public void AFailedOpeningOrCutLeavesNoScreenStuck() =>
-        Ledger.Play(Save.Late, player => player.CoreCount = 100, ledger =>
-        {
-            foreach (var operation in (string[])["OpenChest", "CutStone", "OpenCore", "OpenCoreBatch"])
-                ledger.Break(operation);
-            chestInfoUI.Build(Store.chestsList[^1], true);
-            ledger.Refuses(() => ledger.Tap("buyBT"));
-            stoneInfoUI.Build(Store.stonesList[^1], true);
-            ledger.Refuses(() => ledger.Tap("buyBT"));
-            Assert.False(IsShowUI());
-
-            coreOpenUI.Build();
-            ledger.Game.Host.Advance(1);
-            foreach (var button in (string[])["openBT", "open10BT", "open100BT"])
+        Ledger.Play(
+            Save.Late,
+            player => player.CoreCount = 100,
+            ledger =>
             {
-                ledger.Refuses(() => ledger.Tap(button));
-                Assert.Equal(CoreOpenUI.CoreStatus.Open, coreOpenUI.status);
+                foreach (var operation in (string[])["OpenChest", "CutStone", "OpenCore", "OpenCoreBatch"])
+                    ledger.Break(operation);
+                chestInfoUI.Build(Store.chestsList[^1], true);
+                ledger.Refuses(() => ledger.Tap("buyBT"));
+                stoneInfoUI.Build(Store.stonesList[^1], true);
+                ledger.Refuses(() => ledger.Tap("buyBT"));
+                Assert.False(IsShowUI());
+
+                coreOpenUI.Build();
+                ledger.Game.Host.Advance(1);
+                foreach (var button in (string[])["openBT", "open10BT", "open100BT"])
+                {
+                    ledger.Refuses(() => ledger.Tap(button));
+                    Assert.Equal(CoreOpenUI.CoreStatus.Open, coreOpenUI.status);
+                }
+                ledger.Tap("crossBT");
+                ledger.Game.Host.RunUntil(() => !coreOpenUI.Active);
             }
-            ledger.Tap("crossBT");
-            ledger.Game.Host.RunUntil(() => !coreOpenUI.Active);
-        });
+        );
 
     [Fact]
     public void AStoneIsCutWithDiamondsThatAreStillInTheCave() =>
-        TestGame.Play(Save.MidGame,
+        TestGame.Play(
+            Save.MidGame,
             player =>
             {
                 player.Diamond = 0;
-                player.Stones.Add(new Protocol.StoneData { Id = 9000, Quality = 1, Value = 10 });
+                player.Stones.Add(
+                    new Protocol.StoneData
+                    {
+                        Id = 9000,
+                        Quality = 1,
+                        Value = 10,
+                    }
+                );
             },
             game =>
             {
@@ -120,41 +150,53 @@ public class FindScreenTests
                 game.Host.Tap("buyBT");
                 Assert.Empty(game.StoreDifferences());
                 Assert.Single(game.Stored.Gems);
-            });
+            }
+        );
 
     [Fact]
     public void TheCoreBoxOffersCoresUntilNoneIsLeft() =>
-        Ledger.Play(Save.Late, player => player.CoreCount = 112, ledger =>
-        {
-            coreOpenUI.Build();
-            Open("open100BT", CoreOpenUI.CoreStatus.Collect, left: 12);
-            Open("open10BT", CoreOpenUI.CoreStatus.Showing, left: 2);
-            Assert.False(ledger.Shows("open10BT"));
-            Open("openBT", CoreOpenUI.CoreStatus.Collect, left: 1);
-            Open("openBT", CoreOpenUI.CoreStatus.Collect, left: 0);
-            ledger.Game.Host.RunUntil(() => !coreOpenUI.Active);
-
-            void Open(string button, CoreOpenUI.CoreStatus shown, int left)
+        Ledger.Play(
+            Save.Late,
+            player => player.CoreCount = 112,
+            ledger =>
             {
-                ledger.Game.Host.RunUntil(() => coreOpenUI.status == CoreOpenUI.CoreStatus.Open);
-                ledger.Mirrors(() => ledger.Tap(button));
-                ledger.Game.Host.RunUntil(() => coreOpenUI.status == shown);
-                Assert.Equal(left, User.CoreCount);
-                ledger.Game.Host.Tap(Vector2.Zero);
+                coreOpenUI.Build();
+                Open("open100BT", CoreOpenUI.CoreStatus.Collect, left: 12);
+                Open("open10BT", CoreOpenUI.CoreStatus.Showing, left: 2);
+                Assert.False(ledger.Shows("open10BT"));
+                Open("openBT", CoreOpenUI.CoreStatus.Collect, left: 1);
+                Open("openBT", CoreOpenUI.CoreStatus.Collect, left: 0);
+                ledger.Game.Host.RunUntil(() => !coreOpenUI.Active);
+
+                void Open(string button, CoreOpenUI.CoreStatus shown, int left)
+                {
+                    ledger.Game.Host.RunUntil(() => coreOpenUI.status == CoreOpenUI.CoreStatus.Open);
+                    ledger.Mirrors(() => ledger.Tap(button));
+                    ledger.Game.Host.RunUntil(() => coreOpenUI.status == shown);
+                    Assert.Equal(left, User.CoreCount);
+                    ledger.Game.Host.Tap(Vector2.Zero);
+                }
             }
-        });
+        );
 
     [Fact]
     public void AutoSellSwitchesFollowTheRulesAndAReloadedStore() =>
-        Ledger.Play(Save.Late, ledger =>
-        {
-            autosUI.ShowAuto();
-            ledger.Mirrors(() => ledger.Tap("autoChest0Rare"));
-            ledger.Refuses(() => ledger.Tap("autoMiner4Legendary"));
-            Assert.NotNull(GlobalTips.tipLiteText);
+        Ledger.Play(
+            Save.Late,
+            ledger =>
+            {
+                autosUI.ShowAuto();
+                ledger.Mirrors(() => ledger.Tap("autoChest0Rare"));
+                ledger.Refuses(() => ledger.Tap("autoMiner4Legendary"));
+                Assert.NotNull(GlobalTips.tipLiteText);
 
-            Store.autoDic[AutoType.Chest][0][QualityType.Rare] = new() { Quality = QualityType.Rare, IsAuto = true };
-            ledger.Mirrors(() => ledger.Tap("autoChest0Rare"));
-            Assert.False(Store.autoDic[AutoType.Chest][0][QualityType.Rare].IsAuto);
-        });
+                Store.autoDic[AutoType.Chest][0][QualityType.Rare] = new()
+                {
+                    Quality = QualityType.Rare,
+                    IsAuto = true,
+                };
+                ledger.Mirrors(() => ledger.Tap("autoChest0Rare"));
+                Assert.False(Store.autoDic[AutoType.Chest][0][QualityType.Rare].IsAuto);
+            }
+        );
 }

@@ -20,7 +20,9 @@ internal static class Taps
 
         /// <summary>The diamonds that a button says it costs or brings.</summary>
         public long AmountOn(string button) =>
-            ((DiamondBT)ledger.Game.Host.Find(button)!).Amount is not "" and var text ? long.Parse(text, CultureInfo.InvariantCulture) : 0;
+            ((DiamondBT)ledger.Game.Host.Find(button)!).Amount is not "" and var text
+                ? long.Parse(text, CultureInfo.InvariantCulture)
+                : 0;
 
         /// <summary>Taps a price and its confirmations: the rules charge what it showed, which for a VIP is nothing.</summary>
         public void Buy(string button, params string[] then)
@@ -42,7 +44,13 @@ internal static class Taps
         {
             var slider = (Slider)ledger.Game.Host.Find(name)!;
             var track = slider.Children[0].WorldBounds;
-            ledger.Game.Host.Drag(track.Center, new(float.Lerp(track.Min.X, track.Max.X, (value - slider.Min) / (slider.Max - slider.Min)), track.Center.Y));
+            ledger.Game.Host.Drag(
+                track.Center,
+                new(
+                    float.Lerp(track.Min.X, track.Max.X, (value - slider.Min) / (slider.Max - slider.Min)),
+                    track.Center.Y
+                )
+            );
             Assert.Equal(value, slider.Value);
         }
 

@@ -35,11 +35,7 @@ public abstract class RevealShow : Screen
                         new Halo(1000).At(0, toY).As(out halo),
                         new Node().As(out stand),
                         Icon(240).As(out rewardImage),
-                        Column(
-                                16,
-                                ResultSheet.GotRibbon(),
-                                Kit.Number(40).As(out nameText)
-                            )
+                        Column(16, ResultSheet.GotRibbon(), Kit.Number(40).As(out nameText))
                             .Wide(700)
                             .Docked(Anchor.Top, 0, -170)
                             .As(out caption),
