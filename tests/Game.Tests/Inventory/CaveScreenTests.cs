@@ -34,7 +34,7 @@ public class CaveScreenTests
                     )
                     {
                         ledger.Game.RunLua($"wanted = {(int)@event}");
-                        GlobalGame.GotoCave(null);
+                        ledger.Tap("caveEvent");
                         for (var next = option; ; next = 0)
                         {
                             host.RunUntil(() => ledger.Shows("option0"));
@@ -68,14 +68,14 @@ public class CaveScreenTests
             ledger =>
             {
                 ledger.Break("MagicCaveSelect");
-                GlobalGame.GotoCave(null);
+                ledger.Tap("caveEvent");
                 ledger.Tap("option0");
                 Assert.False(caveEnterUI.Active || GlobalGame.isCave);
             }
         );
 
     [Theory]
-    [InlineData(Save.Late, "freeBT")]
+    [InlineData(Save.Late, nameof(FreeBT))]
     [InlineData(Save.Vip, "firstFreeBT")]
     public void TheDiamondCaveIsEntered(Save save, string button) =>
         TestGame.Play(
@@ -84,7 +84,7 @@ public class CaveScreenTests
             game =>
             {
                 GlobalGame.FoundDiamondCave();
-                caveDiamondUI.BuildCaveDiamondUI();
+                game.Host.Tap("caveDiamondEvent");
                 game.Host.Tap(button);
                 game.Host.RunUntil(() => GameManager.battleManager?.caveType == CaveType.CaveCave);
                 Assert.False(caveDiamondUI.Active || GlobalGame.HasDiamondCave());
@@ -98,7 +98,7 @@ public class CaveScreenTests
             player => player.Layer = 165,
             game =>
             {
-                backInTimeUI.Build();
+                game.Host.Tap("backInTimeEvent");
                 var promised = Rows()
                     .Select(text =>
                         text.Replace("%", "").Split('+', StringSplitOptions.RemoveEmptyEntries).Sum(int.Parse)

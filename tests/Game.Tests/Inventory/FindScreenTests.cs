@@ -12,32 +12,30 @@ public class FindScreenTests
             save,
             ledger =>
             {
-                Use(() => chestInfoUI.Build(Store.chestsList[^1], true), () => Store.chestsList.Count, chestOpenUI);
-                Use(() => stoneInfoUI.Build(Store.stonesList[^1], true), () => Store.stonesList.Count, stoneOpenUI);
+                Use("chestEvent", () => Store.chestsList.Count, chestOpenUI);
+                Use("stoneEvent", () => Store.stonesList.Count, stoneOpenUI);
 
-                void Use(Action open, Func<int> held, Screen show)
+                // Each show and each sale brings up the next find by itself.
+                void Use(string eventButton, Func<int> held, Screen show)
                 {
                     var before = held();
-                    open();
+                    ledger.Tap(eventButton);
                     ledger.Buy("buyBT");
                     ledger.Game.Host.Tap(Vector2.Zero);
                     Assert.True(show.Active && !ledger.Shows("skipBT"));
                     ledger.Watch(show);
 
-                    open();
-                    Assert.Equal(save != Save.Vip, ledger.Shows("freeBT"));
+                    Assert.Equal(save != Save.Vip, ledger.Shows(nameof(FreeBT)));
                     if (save != Save.Vip)
                     {
-                        ledger.Costs(0, () => ledger.Tap("freeBT"));
+                        ledger.Costs(0, () => ledger.Tap(nameof(FreeBT)));
                         ledger.Watch(show);
                         before--;
                     }
 
-                    open();
                     ledger.Refuses(() => ledger.Tap("sellBT", "returnButton"));
                     ledger.Sell("sellBT", Tr("OK"));
 
-                    open();
                     ledger.Tap("batchBT");
                     ledger.Slide("countSlider", 3);
                     ledger.Buy("buyBT");
@@ -46,7 +44,6 @@ public class FindScreenTests
                     ledger.Watch(show);
                     Assert.Equal(before - 5, held());
 
-                    open();
                     ledger.Tap("batchBT");
                     ledger.Sell("sellBT", Tr("OK"));
                     Assert.Equal(0, held());
@@ -112,7 +109,7 @@ public class FindScreenTests
                 ledger.Refuses(() => ledger.Tap("buyBT"));
                 Assert.False(IsShowUI());
 
-                coreOpenUI.Build();
+                ledger.Tap("coreEvent");
                 ledger.Game.Host.Advance(1);
                 foreach (var button in (string[])["openBT", "open10BT", "open100BT"])
                 {
@@ -160,7 +157,7 @@ public class FindScreenTests
             player => player.CoreCount = 112,
             ledger =>
             {
-                coreOpenUI.Build();
+                ledger.Tap("coreEvent");
                 Open("open100BT", CoreOpenUI.CoreStatus.Collect, left: 12);
                 Open("open10BT", CoreOpenUI.CoreStatus.Showing, left: 2);
                 Assert.False(ledger.Shows("open10BT"));

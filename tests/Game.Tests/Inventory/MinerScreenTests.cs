@@ -33,10 +33,10 @@ public class MinerScreenTests
                 ledger.Refuses(() => ledger.Tap("buyBT", "batchBT", "buyBT"));
                 Assert.Equal(Tr("MinerHiredMaxTipLite"), GlobalTips.tipLiteText);
 
-                static void Open()
+                void Open()
                 {
                     ReloadUI();
-                    minerInfoUI.Build(Store.minersNone[^1], true);
+                    ledger.Tap("minerEvent");
                 }
             }
         );
@@ -134,7 +134,7 @@ public class MinerScreenTests
                 table.SelectMiner(small, true);
                 table.SelectMiner(large, true);
                 Assert.Equal([large], table.consumeList);
-                ledger.Costs(0, () => ledger.Tap("freeBT", Tr("OK")));
+                ledger.Costs(0, () => ledger.Tap(nameof(FreeBT), Tr("OK")));
                 Assert.Equal(4, target.Star);
             }
         );

@@ -29,7 +29,7 @@ public sealed partial class MinerInfoUI : FindInfoUI<MinerData>
                         .Holding(Icon(44, "Icons/rename").At(Anchor.Right, -32, 0))
                 )
                 .As(out renameRow),
-            Row(12, Stat("Icons/upgrade", out minerLevelText), Stat("Icons/attack", out minerAttackText)),
+            Row(12, Stat("Icons/tab_miners", out minerLevelText), Stat("Icons/attack", out minerAttackText)),
             Kit.Well(0, Kit.Body().As(out minerSpecialText)).Padded(24, 12),
             new Button { Gap = 20 }
                 .On("Kit/row")

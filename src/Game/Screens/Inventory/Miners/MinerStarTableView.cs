@@ -113,9 +113,9 @@ public sealed class MinerStarTableViewCell : VelTableViewCell
                             Kit.Number(26).Plain().Aligned(Anchor.Left).As(out nameText),
                             Row(
                                     6,
+                                    Kit.Heading(22).Says("LV"),
+                                    Kit.Heading(22).Aligned(Anchor.Left).Wide(80).As(out levelText),
                                     Icon(28, "Icons/upgrade"),
-                                    Kit.Text(22).Aligned(Anchor.Left).Wide(90).As(out levelText),
-                                    Icon(28, "Icons/effects"),
                                     Kit.Text(22).As(out valueText)
                                 )
                                 .Aligned(Anchor.Left)
