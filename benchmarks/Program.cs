@@ -10,6 +10,8 @@ var subjects = new Dictionary<string, Action>
     ["frame"] = Frames.Busy,
     ["start"] = Frames.Start,
     ["list"] = MinerList.Run,
+    ["pace"] = Playing.Pace,
+    ["monkey"] = Playing.Monkeys,
 };
 
 if (args.FirstOrDefault(name => !subjects.ContainsKey(name)) is { } unknown)

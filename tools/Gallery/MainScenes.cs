@@ -10,7 +10,7 @@ internal static class MainScenes
 {
     public static void Run(Studio studio, Language language)
     {
-        var game = studio.LogIn(Save.Late, language, player => player.PieceNum = 4);
+        var game = studio.LogIn(Save.Late, language, player => player.PieceNum = 6);
         var host = studio.Host;
         Shoot("mine", 4);
 

@@ -35,7 +35,7 @@ public class UnitViewTests
             game =>
             {
                 game.Host.Advance(40);
-                game.Host.RunUntil(() => GameManager.caveReq is null && !GlobalController.loadUI.Active);
+                game.Host.RunUntil(() => GameManager.caveReq is null && !GlobalController.loadUI.IsDrawn);
                 game.Host.Frame();
                 Assert.DoesNotContain(
                     View.FindAll<UnitUI>(),

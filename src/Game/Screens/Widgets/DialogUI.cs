@@ -24,7 +24,6 @@ public sealed class DialogUI : Screen
                 .As(out aeraContent)
                 .Holding(
                     Kit.Body(30)
-                        .Tinted(Color.Hex(0x4A2C18))
                         .Aligned(Anchor.Left)
                         .Fill(new Edges(44, 35))
                         .As(out dialogText),

@@ -1,0 +1,22 @@
+namespace Tarnby.Game.Tests;
+
+public class PlaythroughTests
+{
+    [Fact]
+    public void ANewcomerTapsThroughTheGuideAndBeatsTheFirstBoss() =>
+        TestGame.Play(Save.New, game =>
+        {
+            new Newcomer(game).PlayUntil(() => User.LayerAll() > 1 && Store.IsGuideProgressFinish(ProgressType.Deeper), TimeSpan.FromMinutes(20));
+            Assert.All([ProgressType.UpgradeSelf, ProgressType.Skill, ProgressType.SaveMiner, ProgressType.Battle], step => Assert.True(Store.IsGuideProgressFinish(step)));
+            Assert.Empty(game.StoreDifferences());
+            game.Sync();
+            Assert.Empty(game.ServerLog);
+        });
+
+    [Theory]
+    [InlineData(Save.New)]
+    [InlineData(Save.Late)]
+    [InlineData(Save.Vip)]
+    public void RandomInputBreaksNothing(Save save) =>
+        TestGame.Play(save, game => Assert.Equal("", string.Join('\n', new Monkey(game, seed: 1).Run(inputs: 400))));
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using static Tarnby.Game.GlobalController;
+
+namespace Tarnby.Harness;
+
+/// <summary>
+/// A player who only taps, and never pays or watches a video. They follow the guide, spend what they earn, and
+/// fight whenever they can. They read the game's state as a person reads the screen, but change it by taps alone.
+/// </summary>
+public sealed class Newcomer(TestGame game)
+{
+    private const float ChoreSeconds = 20;
+
+    /// <summary>What takes a screen one step on, the most rewarding first.</summary>
+    private static readonly string[] Onwards =
+    [
+        "nextBT", "button", "rewardMask", "skipBT", "showBT", "readBT", "giveupBT", "firstFreeBT", "buyBT", "doBT", "openBT", "drawBT", "okBT",
+    ];
+
+    private static readonly string[] WaysOut = ["close", "closeBT", "closeBt", "crossBT", "cancelBT", "returnButton", "maskBT", "mask"];
+
+    private double choresAt;
+    private int stepsOnScreen;
+
+    private HeadlessHost Host => game.Host;
+
+    /// <summary>Whether a screen, a tip or a line of the guide wants an answer.</summary>
+    public static bool IsInterrupted =>
+        IsShowUI() || dialogUI.Active || offlineUI.Active || rebornUI.Active || fastTimeRewardUI.Active || settingUI.Active || GlobalTips.tipsList.Count > 0;
+
+    public void PlayUntil(Func<bool> done, TimeSpan limit)
+    {
+        Host.FrameSeconds = GameConfig.dtCave + 0.001f;
+        for (var deadline = Time.Running + limit.TotalSeconds; !done(); Host.Advance(0.4f))
+        {
+            if (Time.Running > deadline)
+                throw new TimeoutException($"Stuck on layer {User.LayerAll()} at {GameManager.GuideProgressNow()}: {string.Join(" | ", Host.Texts)}");
+            Act();
+            Host.Logged.RemoveAll(entry => entry.Type == LogType.Info);
+        }
+    }
+
+    /// <summary>Answers the topmost screen. After many steps on it, or when told to, takes its way out.</summary>
+    public void Answer(bool leave = false)
+    {
+        var patient = !leave && ++stepsOnScreen < 60;
+        var choice = caveEnterUI.FindAll<EventBT>().Select(option => option.button).FirstOrDefault(CanTap);
+        var onwards = Onwards.Select(Host.Find).Append(choice);
+        var waysOut = WaysOut.Select(Host.Find);
+        if (!TryTap((patient ? onwards.Concat(waysOut) : waysOut.Concat(onwards)).FirstOrDefault(CanTap)))
+            Host.Tap(new Vector2(0, 560));
+    }
+
+    private void Act()
+    {
+        if (GlobalLoading.isLoading())
+            return;
+        if (IsInterrupted)
+        {
+            Answer();
+            return;
+        }
+        stepsOnScreen = 0;
+        if (Stage.Ui.FindAll<ArrowUI>().LastOrDefault() is { } arrow)
+            Host.Tap(arrow.WorldPosition);
+        else if (bagsUI.Active)
+            TryTap(Host.Find("closeBT"));
+        else if (Time.Running >= choresAt)
+            DoChores();
+        else if (!UseSkill() && !OpenAFind() && mainUI.canBattle)
+            TryTap(mainUI.battleBT);
+    }
+
+    private bool UseSkill() =>
+        !GameManager.IsSkillNow()
+        && mainUI.battleBT.Active
+        && ((SkillType[])[SkillType.Dig, SkillType.Craze, SkillType.FastTime]).Any(skill => IsReady(skill) && TryTap(Host.Find($"skill{skill}")));
+
+    private static bool IsReady(SkillType skill) =>
+        GlobalGame.hasSkill(skill) && GlobalGame.TimeNowMill() - Store.skillTimeDic.GetValueOrDefault(skill) > 1000L * GameConfig.skillConfigDic[skill].cd;
+
+    /// <summary>Opens the newest find of a kind, if that costs no more than a share of the savings.</summary>
+    private bool OpenAFind()
+    {
+        var budget = GameManager.DiamondValueAll() / 2;
+        return Store.minersNone is [.., var miner] && Prices.Hire(miner) <= budget && Store.miners.Count < RuleConfig.minerHiredCountMax && TryTap(eventsUI.minerEvent)
+            || Store.chestsList is [.., var chest] && Prices.Open(chest) <= budget && TryTap(eventsUI.chestEvent)
+            || Store.stonesList is [.., var stone] && Prices.Cut(stone) <= budget && TryTap(eventsUI.stoneEvent)
+            || User.CoreCount > 0 && TryTap(eventsUI.coreEvent)
+            || User.Event > 0 && !GameManager.IsSkillNow() && TryTap(eventsUI.caveEvent)
+            || User.CanBackInTime && User.LayerReached == 0 && TryTap(eventsUI.backInTimeEvent);
+    }
+
+    private void DoChores()
+    {
+        choresAt = Time.Running + ChoreSeconds;
+        if (!Store.IsGuideProgressFinish(ProgressType.Skill) || !TryTap(mainUI.minersBT))
+            return;
+        Host.Advance(0.5f);
+        Train(times: 3);
+        if (!TryTap(Host.Find("minersTab")))
+            return;
+        var list = bagsUI.FindAll<MinersTableView>().Single();
+        for (var pages = 0; pages <= User.TeamCount / 3 && !IsInterrupted; pages++)
+        {
+            foreach (var box in list.FindAll<SelectBT>().ToList().Where(box => !box.isSelect()))
+                TryTap(box.button);
+            Train(times: 2);
+            Input.Wheel(list.WorldBounds.Center, -4);
+            Host.Advance(0.3f);
+        }
+    }
+
+    /// <summary>Upgrades the leader, or the team's members in view.</summary>
+    private void Train(int times)
+    {
+        foreach (var row in bagsUI.FindAll<MinerUI>().ToList().Where(row => !row.selectBT.Active || row.selectBT.isSelect()))
+        {
+            for (var tap = 0; tap < times && (TryTap(row.Find("upgradeBT10")) || TryTap(row.upgradeBT)); tap++)
+                Host.Advance(0.1f);
+        }
+    }
+
+    private static bool CanTap(Node? node) =>
+        node is not null && node.FindAbove<Button>() is not { AcceptsTaps: false } && HeadlessHost.TapPoint(node) is not null;
+
+    private bool TryTap(Node? node)
+    {
+        if (!CanTap(node))
+            return false;
+        Host.Tap(node!);
+        return true;
+    }
+}
