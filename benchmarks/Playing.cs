@@ -22,7 +22,10 @@ internal static class Playing
         Figure.Print("first_boss_minutes", (Time.Running - start) / 60);
         player.PlayUntil(() => Shorthand.User.LayerAll() > 30, TimeSpan.FromHours(6));
         Figure.Print("fourth_style_hours", (Time.Running - start) / 3600);
-        player.PlayUntil(() => Shorthand.Store.IsGuideProgressFinish(ProgressType.BackInTimeOnce), TimeSpan.FromHours(12));
+        player.PlayUntil(
+            () => Shorthand.Store.IsGuideProgressFinish(ProgressType.BackInTimeOnce),
+            TimeSpan.FromHours(12)
+        );
         Figure.Print("guide_hours", (Time.Running - start) / 3600);
         Figure.Print("pace_exceptions", host.Exceptions.Count());
     }
@@ -30,22 +33,30 @@ internal static class Playing
     public static void Monkeys()
     {
         var failures = 0;
-        Parallel.For(0, MonkeyRuns, new() { MaxDegreeOfParallelism = 4 }, seed =>
-        {
-            try
+        Parallel.For(
+            0,
+            MonkeyRuns,
+            new() { MaxDegreeOfParallelism = 4 },
+            seed =>
             {
-                TestGame.Play((Save)(seed % 4), game =>
+                try
                 {
-                    if (new Monkey(game, seed).Run(InputsARun) is [_, ..] found)
-                        throw new InvalidOperationException(string.Join('\n', found));
-                });
+                    TestGame.Play(
+                        (Save)(seed % 4),
+                        game =>
+                        {
+                            if (new Monkey(game, seed).Run(InputsARun) is [_, ..] found)
+                                throw new InvalidOperationException(string.Join('\n', found));
+                        }
+                    );
+                }
+                catch (Exception failure)
+                {
+                    Console.Error.WriteLine($"seed {seed}: {failure.Message}");
+                    Interlocked.Increment(ref failures);
+                }
             }
-            catch (Exception failure)
-            {
-                Console.Error.WriteLine($"seed {seed}: {failure.Message}");
-                Interlocked.Increment(ref failures);
-            }
-        });
+        );
         Figure.Print("monkey_inputs", MonkeyRuns * InputsARun);
         Figure.Print("monkey_failures", failures);
     }

@@ -4,14 +4,23 @@ public class PlaythroughTests
 {
     [Fact]
     public void ANewcomerTapsThroughTheGuideAndBeatsTheFirstBoss() =>
-        TestGame.Play(Save.New, game =>
-        {
-            new Newcomer(game).PlayUntil(() => User.LayerAll() > 1 && Store.IsGuideProgressFinish(ProgressType.Deeper), TimeSpan.FromMinutes(20));
-            Assert.All([ProgressType.UpgradeSelf, ProgressType.Skill, ProgressType.SaveMiner, ProgressType.Battle], step => Assert.True(Store.IsGuideProgressFinish(step)));
-            Assert.Empty(game.StoreDifferences());
-            game.Sync();
-            Assert.Empty(game.ServerLog);
-        });
+        TestGame.Play(
+            Save.New,
+            game =>
+            {
+                new Newcomer(game).PlayUntil(
+                    () => User.LayerAll() > 1 && Store.IsGuideProgressFinish(ProgressType.Deeper),
+                    TimeSpan.FromMinutes(20)
+                );
+                Assert.All(
+                    [ProgressType.UpgradeSelf, ProgressType.Skill, ProgressType.SaveMiner, ProgressType.Battle],
+                    step => Assert.True(Store.IsGuideProgressFinish(step))
+                );
+                Assert.Empty(game.StoreDifferences());
+                game.Sync();
+                Assert.Empty(game.ServerLog);
+            }
+        );
 
     [Theory]
     [InlineData(Save.New)]

@@ -14,7 +14,11 @@ public sealed class Monkey(TestGame game, int seed)
     {
         for (var i = 0; i < inputs; i++)
             Act();
-        return [.. Host.Exceptions.Distinct(), .. FindsItsWayBack() ? [] : (string[])[$"Stuck at: {string.Join(" | ", Host.Texts)}"]];
+        return
+        [
+            .. Host.Exceptions.Distinct(),
+            .. FindsItsWayBack() ? [] : (string[])[$"Stuck at: {string.Join(" | ", Host.Texts)}"],
+        ];
     }
 
     private void Act()
@@ -51,14 +55,19 @@ public sealed class Monkey(TestGame game, int seed)
             Host.Tap(point);
     }
 
-    private Vector2 Anywhere() => (new Vector2(random.NextSingle(), random.NextSingle()) - new Vector2(0.5f)) * Stage.Size;
+    private Vector2 Anywhere() =>
+        (new Vector2(random.NextSingle(), random.NextSingle()) - new Vector2(0.5f)) * Stage.Size;
 
     private bool FindsItsWayBack()
     {
         var player = new Newcomer(game);
         for (var tries = 0; tries < 200; tries++, Host.Advance(0.5f))
         {
-            if (GameManager.isPlaying && (Host.Find("minersBT") ?? Host.Find("leaderTab")) is not null && !Newcomer.IsInterrupted)
+            if (
+                GameManager.isPlaying
+                && (Host.Find("minersBT") ?? Host.Find("leaderTab")) is not null
+                && !Newcomer.IsInterrupted
+            )
                 return true;
             if ((Host.Find("guestBT") ?? Host.Find("startBT") ?? Host.Find("confirmBT")) is { } onwards)
                 Host.Tap(onwards);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tarnby.Battle;
 using static Tarnby.Game.GlobalController;
 
 namespace Tarnby.Harness;
@@ -14,10 +15,32 @@ public sealed class Newcomer(TestGame game)
     /// <summary>What takes a screen one step on, the most rewarding first.</summary>
     private static readonly string[] Onwards =
     [
-        "nextBT", "button", "rewardMask", "skipBT", "showBT", "readBT", "giveupBT", "firstFreeBT", "buyBT", "doBT", "openBT", "drawBT", "okBT",
+        "nextBT",
+        "button",
+        "rewardMask",
+        "skipBT",
+        "showBT",
+        "readBT",
+        "giveupBT",
+        "firstFreeBT",
+        "buyBT",
+        "doBT",
+        "openBT",
+        "drawBT",
+        "okBT",
     ];
 
-    private static readonly string[] WaysOut = ["close", "closeBT", "closeBt", "crossBT", "cancelBT", "returnButton", "maskBT", "mask"];
+    private static readonly string[] WaysOut =
+    [
+        "close",
+        "closeBT",
+        "closeBt",
+        "crossBT",
+        "cancelBT",
+        "returnButton",
+        "maskBT",
+        "mask",
+    ];
 
     private double choresAt;
     private int stepsOnScreen;
@@ -26,7 +49,13 @@ public sealed class Newcomer(TestGame game)
 
     /// <summary>Whether a screen, a tip or a line of the guide wants an answer.</summary>
     public static bool IsInterrupted =>
-        IsShowUI() || dialogUI.Active || offlineUI.Active || rebornUI.Active || fastTimeRewardUI.Active || settingUI.Active || GlobalTips.tipsList.Count > 0;
+        IsShowUI()
+        || dialogUI.Active
+        || offlineUI.Active
+        || rebornUI.Active
+        || fastTimeRewardUI.Active
+        || settingUI.Active
+        || GlobalTips.tipsList.Count > 0;
 
     public void PlayUntil(Func<bool> done, TimeSpan limit)
     {
@@ -34,7 +63,9 @@ public sealed class Newcomer(TestGame game)
         for (var deadline = Time.Running + limit.TotalSeconds; !done(); Host.Advance(0.4f))
         {
             if (Time.Running > deadline)
-                throw new TimeoutException($"Stuck on layer {User.LayerAll()} at {GameManager.GuideProgressNow()}: {string.Join(" | ", Host.Texts)}");
+                throw new TimeoutException(
+                    $"Stuck on layer {User.LayerAll()} at {GameManager.GuideProgressNow()}: {string.Join(" | ", Host.Texts)}"
+                );
             Act();
             Host.Logged.RemoveAll(entry => entry.Type == LogType.Info);
         }
@@ -72,22 +103,29 @@ public sealed class Newcomer(TestGame game)
     }
 
     private bool UseSkill() =>
-        !GameManager.IsSkillNow()
+        GameManager.skillCurrent == SkillType.All
         && mainUI.battleBT.Active
-        && ((SkillType[])[SkillType.Dig, SkillType.Craze, SkillType.FastTime]).Any(skill => IsReady(skill) && TryTap(Host.Find($"skill{skill}")));
+        && ((SkillType[])[SkillType.Dig, SkillType.Craze, SkillType.FastTime]).Any(skill =>
+            IsReady(skill) && TryTap(Host.Find($"skill{skill}"))
+        );
 
     private static bool IsReady(SkillType skill) =>
-        GlobalGame.hasSkill(skill) && GlobalGame.TimeNowMill() - Store.skillTimeDic.GetValueOrDefault(skill) > 1000L * GameConfig.skillConfigDic[skill].cd;
+        GlobalGame.hasSkill(skill)
+        && GlobalGame.TimeNowMill() - Store.skillTimeDic.GetValueOrDefault(skill)
+            > 1000L * GameConfig.skillConfigDic[skill].cd;
 
     /// <summary>Opens the newest find of a kind, if that costs no more than a share of the savings.</summary>
     private bool OpenAFind()
     {
         var budget = GameManager.DiamondValueAll() / 2;
-        return Store.minersNone is [.., var miner] && Prices.Hire(miner) <= budget && Store.miners.Count < RuleConfig.minerHiredCountMax && TryTap(eventsUI.minerEvent)
+        return Store.minersNone is [.., var miner]
+                && Prices.Hire(miner) <= budget
+                && Store.miners.Count < RuleConfig.minerHiredCountMax
+                && TryTap(eventsUI.minerEvent)
             || Store.chestsList is [.., var chest] && Prices.Open(chest) <= budget && TryTap(eventsUI.chestEvent)
             || Store.stonesList is [.., var stone] && Prices.Cut(stone) <= budget && TryTap(eventsUI.stoneEvent)
             || User.CoreCount > 0 && TryTap(eventsUI.coreEvent)
-            || User.Event > 0 && !GameManager.IsSkillNow() && TryTap(eventsUI.caveEvent)
+            || User.Event > 0 && GameManager.skillCurrent == SkillType.All && TryTap(eventsUI.caveEvent)
             || User.CanBackInTime && User.LayerReached == 0 && TryTap(eventsUI.backInTimeEvent);
     }
 
@@ -114,7 +152,9 @@ public sealed class Newcomer(TestGame game)
     /// <summary>Upgrades the leader, or the team's members in view.</summary>
     private void Train(int times)
     {
-        foreach (var row in bagsUI.FindAll<MinerUI>().ToList().Where(row => !row.selectBT.Active || row.selectBT.isSelect()))
+        foreach (
+            var row in bagsUI.FindAll<MinerUI>().ToList().Where(row => !row.selectBT.Active || row.selectBT.isSelect())
+        )
         {
             for (var tap = 0; tap < times && (TryTap(row.Find("upgradeBT10")) || TryTap(row.upgradeBT)); tap++)
                 Host.Advance(0.1f);
@@ -122,7 +162,9 @@ public sealed class Newcomer(TestGame game)
     }
 
     private static bool CanTap(Node? node) =>
-        node is not null && node.FindAbove<Button>() is not { AcceptsTaps: false } && HeadlessHost.TapPoint(node) is not null;
+        node is not null
+        && node.FindAbove<Button>() is not { AcceptsTaps: false }
+        && HeadlessHost.TapPoint(node) is not null;
 
     private bool TryTap(Node? node)
     {

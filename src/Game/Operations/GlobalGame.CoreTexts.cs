@@ -32,7 +32,8 @@ public static partial class GlobalGame
         return type == CoreType.WeaponNone ? Tr("WeaponNoneInfo") : CoreText(type, AtEachQuality);
 
         string AtEachQuality(float perStep) =>
-            string.Concat(
+            string.Join(
+                ' ',
                 from quality in Enum.GetValues<QualityType>()
                 where quality is >= QualityType.Common and <= QualityType.Legendary
                 select VelString.RichTextWithColor(AmountText(type, perStep, quality), colorWithQuality(quality))

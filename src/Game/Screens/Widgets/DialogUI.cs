@@ -23,10 +23,7 @@ public sealed class DialogUI : Screen
                 .Across(0, 232, margin: 24)
                 .As(out aeraContent)
                 .Holding(
-                    Kit.Body(30)
-                        .Aligned(Anchor.Left)
-                        .Fill(new Edges(44, 35))
-                        .As(out dialogText),
+                    Kit.Body(30).Aligned(Anchor.Left).Fill(new Edges(44, 35)).As(out dialogText),
                     Kit.Heading(34).Aligned(Anchor.Left).Wide(72).Docked(Anchor.BottomRight, -24, 20).As(out nextText),
                     Icon(200).At(Anchor.TopLeft, 128, -20).Pivoted(Anchor.Bottom).As(out headImage)
                 )
