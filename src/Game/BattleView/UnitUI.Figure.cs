@@ -98,7 +98,8 @@ public sealed partial class UnitUI
             petrified |= type == BuffType.BuffStone;
             switch (type)
             {
-                case BuffType.BuffBeatBack:
+                // The buffs of the fallen and of the cheering never run out, and push nobody any more.
+                case BuffType.BuffBeatBack when !unitModel.IsDead() && unitModel.statusType != UnitStatusType.Win:
                     var share = Time.Delta * speed / GameConfig.dtBattle;
                     unitPosition += new LogicPoint((int)(share * buff.beatPower.x), (int)(share * buff.beatPower.y));
                     break;

@@ -28,6 +28,32 @@ public class UnitViewTests
             }
         );
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AMinerShovedAsTheFightEndsStaysWhereHeIs(bool isWon) =>
+        TestGame.Play(
+            Save.MidGame,
+            player => (player.Layer, player.PieceNum) = (75, 6),
+            game =>
+            {
+                const int Shove = 331021;
+                const int Stone = 331012;
+                GameManager.StartCave(CaveType.CaveBattle, 1);
+                game.Host.RunUntil(() => Cave.caveType == CaveType.CaveBattle);
+                var miner = Cave.minerMain!;
+                miner.AddBuff(GlobalCSV.buffDic[Shove], null, 400, 1)!.beatPower = new(400, 0);
+                if (isWon)
+                    Cave.SetUnitDead(Cave.monsterList[0]);
+                else
+                    miner.AddBuff(GlobalCSV.buffDic[Stone], null, 0, 1);
+
+                game.Host.Advance(1);
+                Assert.True(miner.IsHasBuffWithBuffID(Shove));
+                Assert.InRange(miner.DistanceWithPosition(View.uiWithUnitModel(miner)!.unitPosition), 0, 500);
+            }
+        );
+
     [Fact]
     public void DiggingLeavesNoViewsBehindAndTheCameraFollows() =>
         TestGame.Play(

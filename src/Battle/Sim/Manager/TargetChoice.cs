@@ -65,11 +65,14 @@ internal sealed class TargetChoice(List<UnitModel> pool, int count, MersenneTwis
         return true;
     }
 
-    private void MoveTo(List<UnitModel> other, Predicate<UnitModel> match)
-    {
-        other.AddRange(pool.FindAll(match));
-        pool.RemoveAll(match);
-    }
+    private void MoveTo(List<UnitModel> other, Predicate<UnitModel> match) =>
+        pool.RemoveAll(unit =>
+        {
+            var isMoved = match(unit);
+            if (isMoved)
+                other.Add(unit);
+            return isMoved;
+        });
 
     private List<UnitModel> Lightest(Func<UnitModel, long> weight) => [.. chosen, .. pool.OrderBy(weight).Take(count)];
 }
