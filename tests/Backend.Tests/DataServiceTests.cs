@@ -42,7 +42,7 @@ public sealed class DataServiceTests : LoneDevice
             DB.UpdatePlayerWithOpLog(Pid, [1], new() { SeqId = seqId });
 
         Assert.Equal(stored, DB.GetAllOpLog(Pid).SeqIds());
-        Assert.Equal(rest, DB.GetOpLogAfter(Pid, cut).SeqIds().Take(rest.Length));
+        Assert.Equal(rest, DB.GetOpLogAfter(Pid, cut).SeqIds());
         DB.DeleteOpLog(Pid, cut);
         Assert.Equal(rest, DB.GetAllOpLog(Pid).SeqIds());
     }

@@ -42,6 +42,16 @@ public sealed class PipelineTests : ToyGame
         Assert.Contains(text, reader.ReadString());
     }
 
+    [Fact]
+    public void WhatAFailedScriptHadChangedIsNotStoredWithTheNextRequest()
+    {
+        Play();
+        Gs.RenameMiner(new() { NewName = "crash" }, _ => { });
+        Device.Earn();
+
+        AssertInStep(diamonds: 1);
+    }
+
     [Theory]
     [InlineData(10_000, true, 0)]
     [InlineData(10_001, true, -5)]

@@ -22,7 +22,7 @@ internal static class ToyRules
             end
             local mischief = {
               refuse = function() UserError.Code, UserError.Msg = 7, "no" end,
-              crash = function() error("boom") end,
+              crash = function() player.diamond = -100; error("boom") end,
               unsavable = function() broken = true end,
               diverge = function() player.diamond, salt = -1, tostring(IsServer) end,
               escape = function() require "../outside" end,

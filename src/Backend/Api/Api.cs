@@ -19,7 +19,10 @@ public static partial class Api
     /// <summary>Called on the main thread after a script error, when the scripts' state can no longer be trusted.</summary>
     public static Action<int, string>? Recover { get; set; }
 
-    /// <summary>Runs one operation. The caller must leave the request alone from now on.</summary>
+    /// <summary>
+    /// Runs one operation, and completes it unless the backend is destroyed first. The caller must leave the request
+    /// alone from now on.
+    /// </summary>
     public static void AsyncCommonReq<T>(int msgId, IMessage req, T resp, Action<CommonResp<T>> onFinished)
         where T : IMessage
     {
@@ -165,6 +168,8 @@ public static partial class Api
         Logger.GetLogger().Error(error);
         UploadLog(error);
         Logger.GetLogger().Error(error);
+        // Requests that are already waiting run before the recovery, and must not store what the script left half done.
+        Log.Guard(LuaEnvManager.InitUserDataFromDb);
         Dispatcher.Post(() => Recover?.Invoke(code, msg));
         onError(code, msg);
     }

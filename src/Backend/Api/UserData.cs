@@ -54,12 +54,13 @@ public static class UserData
         if (updateDevice)
             Api.InsertOpLog((int)SystemMsgType.LastDeviceIdUpdate, new LastDeviceIdUpdateReq { DeviceId = DeviceId });
 
-        var finish = LogicInitor.UnlessDestroyed(() =>
+        Gs.FixData(new(), _ => Finish());
+
+        void Finish()
         {
             if (TryScripts(() => LuaEnvManager.serializePlayerData(resp.Player), onError))
                 onSuccess?.Invoke(resp);
-        });
-        Gs.FixData(new(), _ => finish());
+        }
     }
 
     /// <summary>Null without a row, or when its snapshot is damaged.</summary>

@@ -28,7 +28,12 @@ public sealed partial class DataService
     }
 
     static List<OpLogV1> ReadOpLogAfter(Database db, uint pid, uint seqId) =>
-        [.. ReadOpLog(db, pid, "SeqId>?", seqId), .. seqId > Uint32LastGuard ? ReadWrappedOpLog(db, pid) : []];
+        seqId switch
+        {
+            < Uint32FirstGuard => ReadOpLog(db, pid, $"SeqId>? and SeqId<={Uint32LastGuard}", seqId),
+            > Uint32LastGuard => [.. ReadOpLog(db, pid, "SeqId>?", seqId), .. ReadWrappedOpLog(db, pid)],
+            _ => ReadOpLog(db, pid, "SeqId>?", seqId),
+        };
 
     static List<OpLogV1> ReadWrappedOpLog(Database db, uint pid) => ReadOpLog(db, pid, "SeqId<?", Uint32FirstGuard);
 

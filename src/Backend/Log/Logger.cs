@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Tarnby.Engine;
+using Tarnby.Scripting;
 
 namespace Tarnby.Backend;
 
@@ -88,9 +89,6 @@ public sealed class Logger : IDisposable
 
     internal static void DisposeCurrent() => _instance?.Dispose();
 
-    internal static string Join(object?[] values) =>
-        string.Join(' ', values.Select(value => Convert.ToString(value ?? "nil", CultureInfo.InvariantCulture)));
-
     void OnEngineLog(LogEntry entry)
     {
         if (entry.Type == LogType.Error)
@@ -105,7 +103,7 @@ public sealed class Logger : IDisposable
     void Write(string tag, object?[] values)
     {
         var time = Time.Clock.GetLocalNow().ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
-        var line = Encoding.UTF8.GetBytes($"{time} {tag} {Join(values)}\n");
+        var line = Encoding.UTF8.GetBytes($"{time} {tag} {LogLine.Of(values)}\n");
         lock (_lock)
         {
             _writer?.Write(line, 0, line.Length);

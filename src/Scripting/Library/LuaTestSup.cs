@@ -1,12 +1,9 @@
-using System.Globalization;
-
 namespace Tarnby.Scripting;
 
 /// <summary>What the scripts' self-tests report through.</summary>
 public sealed class LuaTestSup(Action<string> writeLine, Action quit)
 {
-    public void Log(params object?[] values) =>
-        writeLine(string.Join(' ', values.Select(v => Convert.ToString(v ?? "nil", CultureInfo.InvariantCulture))));
+    public void Log(params object?[] values) => writeLine(LogLine.Of(values));
 
     public void Fatal(params object?[] values)
     {

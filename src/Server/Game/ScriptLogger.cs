@@ -1,3 +1,5 @@
+using Tarnby.Scripting;
+
 namespace Tarnby.Server;
 
 /// <summary>The scripts' global <c>Logger</c> on the server. As on a device, only errors are written.</summary>
@@ -11,7 +13,7 @@ sealed class ScriptLogger(Action<string> log)
 
     public void Info(params object?[] values) { }
 
-    public void Error(params object?[] values) => log(string.Join(' ', values.Select(value => value ?? "nil")));
+    public void Error(params object?[] values) => log(LogLine.Of(values));
 
     public void Fatal(params object?[] values) => Error(values);
 }
