@@ -95,7 +95,7 @@ public sealed partial class GameManager
         }
     }
 
-    public static void LoadingAndStartCave() => BehindCurtain(() => StartCaveNow(OpenCurtain));
+    public static void LoadingAndStartCave() => BehindCurtain(() => StartCaveNow(() => OpenCurtain(DepthMusic)));
 
     public static void UpdateCaveStyle()
     {
@@ -165,9 +165,9 @@ public sealed partial class GameManager
         loadUI.Loading(true, CurtainSeconds, change);
     }
 
-    private static void OpenCurtain()
+    private static void OpenCurtain(MusicType track)
     {
-        PlayMusic(IsFighting ? MusicType.MusicType_Battle : DepthMusic);
+        PlayMusic(track);
         loadUI.Loading(false, CurtainSeconds, null);
     }
 
@@ -179,11 +179,11 @@ public sealed partial class GameManager
         talkMiner = null;
 
         if (caveReq is { isRequesting: false })
-            StartCaveNow(OpenCurtain);
+            StartCaveNow(() => OpenCurtain(IsFighting ? MusicType.MusicType_Battle : DepthMusic));
         else
         {
             battleManager!.BuildRoomCaveData();
-            OpenCurtain();
+            OpenCurtain(DepthMusic);
         }
     }
 }

@@ -50,7 +50,8 @@ public sealed partial class GameManager
     /// <summary>Opens the current step's dialogue, once no screen is in its way.</summary>
     public static void CheckGuideProgress()
     {
-        if (isGuide || IsGuideSuspended)
+        // Fast time suspends the guide a moment after it is cast, and a step read to its end then would never finish.
+        if (isGuide || IsGuideSuspended || skillCurrent == SkillType.FastTime)
             return;
         var explainsScreen =
             GuideProgressNow() is ProgressType.StarMiner or ProgressType.CutStone or ProgressType.Batch;

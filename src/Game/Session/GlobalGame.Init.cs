@@ -14,6 +14,8 @@ public static partial class GlobalGame
     public static void Init(Action<string?> callback)
     {
         isPlaying = false;
+        // These may be another account's. The server pushes this one's again.
+        heldOrders.Clear();
         VelAD.WillShowAds += PauseDiamondCaveCountDown;
         VelAD.PostShowAds += ResumeDiamondCaveCountDown;
         RefreshNews();

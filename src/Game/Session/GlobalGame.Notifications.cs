@@ -6,6 +6,9 @@ namespace Tarnby.Game;
 // What the server pushes. It may push a notification again, so each is applied only once.
 public static partial class GlobalGame
 {
+    /// <summary>Orders that came during the login, by id. Their goods need the store and the screens.</summary>
+    private static readonly Dictionary<long, Notify> heldOrders = [];
+
     /// <summary>A mail counts as handled only once it has been claimed or deleted.</summary>
     public static void HandleEmailNotify(Notify notify)
     {
@@ -25,6 +28,11 @@ public static partial class GlobalGame
         var order = Protocol.Order.Parser.ParseFrom(notify.Data);
         if (WasHandled(notify, order.OrderId, "订单已处理过，不再重复处理"))
             return;
+        if (!GlobalController.isLoad)
+        {
+            heldOrders[Number.Int64(order.OrderId)] = notify;
+            return;
+        }
         Gs.GetObject(
             new()
             {
@@ -105,6 +113,13 @@ public static partial class GlobalGame
                 }
             )
         );
+
+    internal static void ClaimHeldOrders()
+    {
+        List<Notify> orders = [.. heldOrders.Values];
+        heldOrders.Clear();
+        orders.ForEach(HandleOrderNotify);
+    }
 
     internal static string BanText(long secondsLeft) =>
         Tr("CheatBanTip", TimestampToString(int.CreateSaturating(secondsLeft)));

@@ -15,6 +15,7 @@ public sealed partial class Main : Node
     {
         GlobalLoading.LoadingHide(GameLoadingUI.SceneReason);
         OnPause(false);
+        GlobalGame.ClaimHeldOrders();
     }
 
     protected override void OnPause(bool paused)

@@ -50,6 +50,27 @@ public class GuideTests
         );
 
     [Fact]
+    public void AStepThatComesWhileFastTimeIsCastWaitsUntilItIsOver() =>
+        TestGame.Play(
+            Save.MidGame,
+            player => player.CourseProgressMap.Remove((int)ProgressType.Core),
+            game =>
+            {
+                (GameManager.skillCurrent, GlobalGame.skillReward) = (SkillType.FastTime, new());
+                Assert.True(GameManager.DoGuideProgress(ProgressType.Core));
+                game.Host.Advance(1);
+                GameManager.DoSkillFastTime(GlobalGame.skillReward);
+                game.ReadDialogue();
+
+                game.Host.RunUntil(() => !GlobalGame.isSkill);
+                GlobalController.fastTimeRewardUI.Active = false;
+                game.Host.Frame();
+                game.ReadDialogue();
+                Assert.Empty(GameManager.GuideProgressList);
+            }
+        );
+
+    [Fact]
     public void EveryStepThatCanBeQueuedSpeaksEveryLanguage() =>
         TestGame.Play(
             Save.MidGame,

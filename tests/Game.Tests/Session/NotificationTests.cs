@@ -35,6 +35,32 @@ public class NotificationTests
         );
 
     [Fact]
+    public void AnOrderThatComesDuringTheLoginWaitsForTheScreens() =>
+        TestGame.Play(
+            Save.MidGame,
+            game =>
+            {
+                var cores = User.CoreCount;
+                GlobalGame.RestartGame(link: false);
+                game.TapThroughTitle();
+                game.Host.RunUntil(() => LogicInitor.inited);
+                Assert.False(GlobalController.isLoad);
+                var order = new Protocol.Order
+                {
+                    OrderId = Number.NewInt64(7),
+                    ProductType = (uint)ProductType.ProductCoreOne,
+                };
+                ForegroundHandler.EnQueueNotify((int)NotifyType.NtOrder, order);
+                ForegroundHandler.EnQueueNotify((int)NotifyType.NtOrder, order);
+
+                game.Host.RunUntil(() => GameManager.isPlaying);
+                Assert.Empty(game.StoreDifferences());
+                Assert.True(User.CoreCount > cores);
+                Assert.True(GlobalController.gotUI.Active);
+            }
+        );
+
+    [Fact]
     public void MailComesBackAtEachLoginUntilItIsClaimedOrDeleted() =>
         TestGame.Play(
             Save.MidGame,
