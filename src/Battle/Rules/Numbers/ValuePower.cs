@@ -64,7 +64,7 @@ public readonly partial struct ValuePower
 
     public static bool operator <=(ValuePower a, ValuePower b) => Compare(a, b) <= 0;
 
-    private static int Compare(ValuePower a, ValuePower b)
+    public static int Compare(ValuePower a, ValuePower b)
     {
         var sign = Math.Sign(a.value);
         if (sign != Math.Sign(b.value))

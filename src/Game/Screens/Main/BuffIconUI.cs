@@ -10,11 +10,7 @@ public sealed class BuffIconUI : VelButton
     public BuffIconUI()
     {
         this.Sized(80).AddAll(Kit.Number(24).Docked(Anchor.BottomRight, 2, -4).As(out floorText), infoUI);
-        Clicked += () =>
-        {
-            infoUI.ShowAbove(this, Tr($"Buff{data?.Type}"), width: 400);
-            infoUI.show();
-        };
+        Clicked += () => infoUI.Tell(this, Tr($"Buff{data?.Type}"), width: 400);
     }
 
     public void Build(Data.BuffData buff)

@@ -25,7 +25,7 @@ public sealed partial class GoldUI
     }
 
     private const float FloatSeconds = 1.5f;
-    private const float FloatRise = 200;
+    private const float FloatWorldUnits = 5;
     private const float IconSide = 50;
 
     /// <param name="iconCount">0 for as many as suit the amount.</param>
@@ -59,7 +59,8 @@ public sealed partial class GoldUI
             .Tinted(get == Get.Gold ? goldColor : diamondColor);
         (text.Text, text.FontSize, text.LocalPosition) = (count.value >= 0 ? "+" + amount : amount, 36, position);
         text.TweenAlpha(0, FloatSeconds).Eased(Ease.InFlash);
-        text.TweenMoveBy(new(0, FloatRise), FloatSeconds).OnComplete(() => objectDespawn(text));
+        var rise = FloatWorldUnits * GlobalController.mainCamera.uiLengthEach();
+        text.TweenMoveBy(new(0, rise), FloatSeconds).OnComplete(() => objectDespawn(text));
         if (size != TextSize.Big)
             return;
         if (GlobalPrefs.Effect)
@@ -79,7 +80,7 @@ public sealed partial class GoldUI
         void Launch() =>
             buildIconAnimation(
                 objectWithType<Image>(PrefabPoolType.PoolImage, Layer(parent)),
-                position + VelMath.randomPointInCircle(IconSide),
+                position + VelMath.randomPointInCircle(IconSide / 2),
                 get,
                 parent
             );

@@ -35,6 +35,7 @@ public sealed partial class MainUI
             Log.Error($"碎片Index:{index}");
             return;
         }
+        Log.Info($"BattleBT：{battleBT.WorldPosition}");
         var piece = battleBTs[index];
         (piece.Active, piece.Alpha, piece.WorldPosition, piece.Scale) = (true, 1, position, Vector2.Zero);
         piece.TweenScale(1, 0.6f).Eased(Ease.OutBack);

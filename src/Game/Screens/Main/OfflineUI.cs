@@ -22,7 +22,7 @@ public sealed class OfflineUI : Screen
                     width: 640,
                     title: Kit.Number(36).Says("Offline"),
                     new EarningsList(beside: Kit.IconButton(out Button infoBT, "Icons/info", 72)).As(out earnings),
-                    Kit.Note().High(96).As(out tipText),
+                    Column(0, Kit.Note().As(out tipText)).Padded(new Edges(0, 0, 0, 16)),
                     Row(
                         16,
                         Kit.Button(out Button readBT).Says("Accept").Wide(270),
@@ -60,7 +60,6 @@ public sealed class OfflineUI : Screen
     {
         var minutes = (int)(RuleConfig.offlineRewardMaxMinute * GlobalMath.valueWithCoreType(CoreType.CoreHourglass));
         var share = $"{Math.Round(RuleConfig.offlineRewardScale * 100)}%";
-        infoUI.ShowAbove(button, Tr("OfflineTimeMax", GlobalGame.TimestampToStringMin(minutes), share), width: 600);
-        infoUI.show();
+        infoUI.Tell(button, Tr("OfflineTimeMax", GlobalGame.TimestampToStringMin(minutes), share), width: 600);
     }
 }

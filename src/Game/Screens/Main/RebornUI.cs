@@ -57,12 +57,11 @@ public sealed class RebornUI : Screen
     public void UpdateUI()
     {
         rebornBT.Interactable = GameManager.DiamondValueAll() >= diamondNeed;
-        contentText.Text = Tr("RebornTip");
-        if (!autoGiveUp)
-            return;
-        durationCurrent -= Time.Delta;
-        contentText.Text += "\n" + Tr("RebornTimeTip", Tr("TimeS", MathF.Ceiling(durationCurrent)));
-        if (durationCurrent <= 0)
+        if (autoGiveUp)
+            durationCurrent -= Time.Delta;
+        var countdown = autoGiveUp ? "\n" + Tr("RebornTimeTip", Tr("TimeS", MathF.Ceiling(durationCurrent))) : "";
+        contentText.Text = Tr("RebornTip") + countdown;
+        if (autoGiveUp && durationCurrent <= 0)
             Decide(false);
     }
 

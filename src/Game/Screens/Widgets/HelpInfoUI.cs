@@ -32,7 +32,7 @@ public sealed class HelpInfoUI : Button
 
     public void Build(string title, string content)
     {
-        (helpInfoTitle.Text, helpInfoContent.Text, helpInfoContent.FontSize) = (title, content, 30);
+        (helpInfoTitle.Text, helpInfoContent.Text, helpInfoContent.FontSize) = (title, content, 32);
         while (helpInfoContent.FontSize > 22 && helpInfoContent.PreferredHeight >= TallestText)
             helpInfoContent.FontSize -= 2;
     }

@@ -90,7 +90,7 @@ public sealed partial class IconUI
         ($"head_{(int)type}", Worded(quality, $"{type}"));
 
     private static (string Picture, string Info) Gem(MinerType type, int level) =>
-        ($"gem_{(int)type}_{Data.GemData.LevelID(level)}", $"{Tr($"Gem{type}")}-LV{level}");
+        ($"gem_{(int)type}_{Data.GemData.LevelID(level)}", $"{Tr($"Gem{type}")}-{Tr("LV")}{level}");
 
     private static (string Picture, string Info) Item(ItemType type, QualityType quality) =>
         GameConfig.itemConfigDic.TryGetValue(type, out var item) && type != ItemType.All

@@ -112,7 +112,8 @@ public sealed class InfoUI : Box
     public void SetShowDuration(float _show)
     {
         CancelDelays();
-        Delay(_show, hide);
+        if (_show > 0)
+            Delay(_show, hide);
     }
 
     protected override void OnDisable()

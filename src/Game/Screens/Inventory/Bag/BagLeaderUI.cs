@@ -51,7 +51,7 @@ public sealed class BagLeaderUI : BagContentUI
 
     public override void Show()
     {
-        leaderInfoBT.Click();
+        Open(leaderInfoBT, leaderContent, "Leader");
         base.Show();
     }
 

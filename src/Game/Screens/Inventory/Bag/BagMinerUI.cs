@@ -52,15 +52,8 @@ public sealed class BagMinerUI : BagContentUI
 
     public void HideInfoUI() => infoUI.hide();
 
-    private void ShowLimit()
-    {
-        infoUI.ShowAbove(
-            titleBT,
-            $"{Tr("MinerMax")}  {Store.miners.Count}/{(long)RuleConfig.minerHiredCountMax}",
-            width: 600
-        );
-        infoUI.show();
-    }
+    private void ShowLimit() =>
+        infoUI.Tell(titleBT, $"{Tr("MinerMax")}  {Store.miners.Count}/{(long)RuleConfig.minerHiredCountMax}", width: 600);
 
     private void SwitchTeam(int team) =>
         GlobalGame.SwitchTeam(

@@ -21,13 +21,8 @@ public sealed class BuffUI : Button
                 Kit.Text(24).Aligned(Anchor.Left).Growing().As(out infoText),
                 Kit.Heading(28).As(out countText)
             );
-        if (type != OverViewType.ItemValue)
-            return;
-        Clicked += () =>
-        {
-            tooltip.ShowAbove(this, Tr("ItemValueInfo"), width: 600);
-            tooltip.show();
-        };
+        if (type == OverViewType.ItemValue)
+            Clicked += () => tooltip.Tell(this, Tr("ItemValueInfo"), width: 600);
     }
 
     public void UpdateUI()
@@ -70,17 +65,9 @@ public sealed class BuffUI : Button
 
     private static ValuePower TotalPower()
     {
-        var strongestFirst = Comparer<ValuePower>.Create(
-            (a, b) =>
-                a >= b
-                    ? b >= a
-                        ? 0
-                        : -1
-                    : 1
-        );
         var power = Store
             .miners.Select(GlobalGame.minerPowerWithMinerData)
-            .Order(strongestFirst)
+            .OrderDescending(Comparer<ValuePower>.Create(ValuePower.Compare))
             .Take(User.TeamCount)
             .Aggregate(GlobalGame.minerPowerWithMinerData(Store.minerMe), (sum, next) => sum + next);
         return power

@@ -33,19 +33,13 @@ public sealed class ContentWeaponUI : CoreList
     {
         foreach (var row in rows.Values)
         {
-            row.Clicked += () => Explain(row, infoUI);
+            row.Clicked += () => infoUI.Tell(row, row.Description, row.Tone, width: 500);
             row.OfferEquipping(() => Equip(row));
         }
     }
 
     /// <summary>Moves the tick to the weapon that is worn.</summary>
     public void UpdateScale() => UpdateRows();
-
-    private static void Explain(CoreUI row, InfoUI infoUI)
-    {
-        infoUI.ShowAbove(row, row.Description, row.Tone, width: 500);
-        infoUI.show();
-    }
 
     private void Equip(CoreUI row)
     {

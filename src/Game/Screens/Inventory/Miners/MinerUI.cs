@@ -98,10 +98,9 @@ public sealed partial class MinerUI : VelTableViewCell
             levels =
                 !IsMe && GlobalEnum.MinerLevel(Store.minerMe) - level is > 0 and < 10 and var headroom ? headroom : 10;
         upgradeLevelValue = Math.Min(levels, TopLevel - level);
-        HideUpgrade10();
-        if (upgradeLevelValue <= 1)
-            return;
-        (upgradeBT10.Active, upgradeBT10.Label.Text) = (true, $"+{upgradeLevelValue}");
+        // Never off and on again: that would end the press of a player who holds the button.
+        (upgradeBT10.Active, upgradeBT10.Label.Text) = (upgradeLevelValue > 1, $"+{upgradeLevelValue}");
+        CancelDelays();
         Delay(ManyLevelsSeconds, HideUpgrade10);
     }
 

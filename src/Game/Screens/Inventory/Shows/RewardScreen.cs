@@ -24,27 +24,29 @@ public abstract class RewardScreen : Screen
                 Kit.Note().Says("TapToContinue").Wide(640).At(0, -460)
             ).As(out contentObj)
         );
-        rewardMask.Clicked += () =>
-        {
-            Active = false;
-            Finish();
-        };
+        rewardMask.Clicked += Close;
     }
 
     protected void Present(Color light, Action? closed)
     {
-        // What the last reward still had to do must not be lost: it may be what credits the goods.
-        Finish();
+        // What the last reward still had to do must not be lost: it may credit the goods, or present more of them.
+        while (TakeCallBack() is { } pending)
+            pending();
         (callBack, Active, contentObj.Active, gotText.Text) = (closed, true, true, Tr("Got").Trim());
         halo.Flare(light);
         pedestal.KillTweens();
         pedestal.Scaled(0.3f).TweenScale(1, 0.35f).Eased(Ease.OutBack);
     }
 
-    private void Finish()
+    /// <summary>Closed from outside, as for a new copy of the player: that copy holds the goods already.</summary>
+    protected override void OnDisable() => callBack = null;
+
+    private void Close()
     {
-        var pending = callBack;
-        callBack = null;
+        var pending = TakeCallBack();
+        Active = false;
         pending?.Invoke();
     }
+
+    private Action? TakeCallBack() => Interlocked.Exchange(ref callBack, null);
 }
