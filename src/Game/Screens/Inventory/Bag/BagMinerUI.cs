@@ -53,7 +53,11 @@ public sealed class BagMinerUI : BagContentUI
     public void HideInfoUI() => infoUI.hide();
 
     private void ShowLimit() =>
-        infoUI.Tell(titleBT, $"{Tr("MinerMax")}  {Store.miners.Count}/{(long)RuleConfig.minerHiredCountMax}", width: 600);
+        infoUI.Tell(
+            titleBT,
+            $"{Tr("MinerMax")}  {Store.miners.Count}/{(long)RuleConfig.minerHiredCountMax}",
+            width: 600
+        );
 
     private void SwitchTeam(int team) =>
         GlobalGame.SwitchTeam(
