@@ -130,6 +130,21 @@ public sealed class TestGame : IDisposable
         return Store.emailList[^1];
     }
 
+    /// <summary>Puts another player on the server, and returns the account's id.</summary>
+    /// <param name="daysOlder">How much earlier than this player the other one began.</param>
+    /// <param name="invited">Whether this player has referred the other one.</param>
+    public uint AddRival(string name, int layer, int daysOlder = 0, bool invited = false)
+    {
+        var account = Server.Accounts.CreateUser();
+        var id = Server.Accounts.PlayerOf(account, $"{VelServer.serverType}");
+        var rival = new Player(Stored) { Name = name, Layer = layer, ReachedMaxLayer = 0 };
+        rival.CreatedAt -= daysOlder * TimeSpan.SecondsPerDay;
+        Server.Players.Restore(id, rival);
+        if (invited)
+            Server.Database.Execute("insert into referrals values (?, ?)", id, Consts.Pid);
+        return account;
+    }
+
     /// <summary>Taps through the guide's lines for as long as its box is open.</summary>
     public void ReadDialogue()
     {

@@ -3,7 +3,7 @@ namespace Tarnby.Gallery;
 internal static class Scenes
 {
     /// <summary>A scene sets the stage and takes any number of shots.</summary>
-    public static readonly Dictionary<string, Action<Studio>> All = new(MineScenes.All)
+    public static readonly Dictionary<string, Action<Studio>> All = new([.. MineScenes.All, .. ServiceScenes.All])
     {
         ["kit"] = KitScene.Run,
         ["title"] = SessionScenes.Title,

@@ -16,6 +16,19 @@ public static class Snapshot
         surface.Canvas.Translate((-Stage.Size.X / 2 - box.Min.X) * density, (box.Max.Y - Stage.Size.Y / 2) * density);
         foreach (var batch in list.Batches)
             Paint(surface.Canvas, batch, list.Vertices.Slice(batch.FirstQuad * 4, batch.QuadCount * 4));
+        return Encode(surface);
+    }
+
+    /// <summary>One picture at its own size.</summary>
+    public static byte[] Png(Sprite sprite)
+    {
+        using var surface = SKSurface.Create(new SKImageInfo((int)sprite.Size.X, (int)sprite.Size.Y));
+        sprite.Paint(surface.Canvas);
+        return Encode(surface);
+    }
+
+    private static byte[] Encode(SKSurface surface)
+    {
         using var image = surface.Snapshot();
         using var png = image.Encode();
         return png.ToArray();

@@ -46,6 +46,9 @@ public static class Prices
 
     public static long Sale(Data.StoneData stone) => Power(RuleConfig.stoneCostBase, (int)stone.Quality - 1);
 
+    /// <summary>The player's own name is free the first time, and then ten times dearer with each change, up to a limit.</summary>
+    public static long Naming(uint timesNamed) => timesNamed == 0 ? 0 : 10_000 * Power(10, Math.Min(timesNamed, 5) - 1);
+
     // Rounding to single precision first keeps a power that comes out as 124.99999999 from being cut to 124.
     private static long Power(double number, double exponent) => (long)(float)Math.Pow(number, exponent);
 }

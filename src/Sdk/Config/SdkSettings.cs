@@ -43,6 +43,8 @@ public sealed record SdkSettings
     /// <summary>Where the weekly gift code is announced. Empty for the web host's notice board.</summary>
     public string CommunityLink { get; init; } = "";
 
+    public Forums Forums { get; init; } = new();
+
     /// <summary>Whether the simulated phone has WeChat. Unset, it has in the Chinese edition.</summary>
     public bool? WechatInstalled { get; init; }
 
@@ -76,4 +78,17 @@ public sealed record ServiceIds
     public string AnalyticsChinese { get; init; } = "";
     public string AnalyticsIndonesian { get; init; } = "";
     public string AnalyticsInternational { get; init; } = "";
+}
+
+/// <summary>An entry of the community menu.</summary>
+/// <param name="Link">Unset, the entry leads to the game's usual community page.</param>
+public sealed record ForumEntry(string Label, string? Link = null);
+
+public sealed record Forums
+{
+    public ForumEntry Discord { get; init; } = new("Discord");
+    public ForumEntry Facebook { get; init; } = new("Facebook");
+    public ForumEntry Twitter { get; init; } = new("Twitter");
+    public ForumEntry Reddit { get; init; } = new("r/Tarnby");
+    public ForumEntry TapTap { get; init; } = new("TapTap");
 }

@@ -85,9 +85,12 @@ public sealed class InfoUI : Box
     /// <summary>Tells an icon's text in its quality's colour each time the icon is tapped.</summary>
     public IconUI ExplainingOnTap(IconUI icon, float width = 420)
     {
-        icon.Clicked += () => Tell(icon, icon.infoText, GlobalGame.colorWithQuality(icon.qualityCurrent), width);
+        icon.Clicked += () => Explain(icon, width);
         return icon;
     }
+
+    public void Explain(IconUI icon, float width = 420) =>
+        Tell(icon, icon.infoText, GlobalGame.colorWithQuality(icon.qualityCurrent), width);
 
     /// <summary>Slides the bubble sideways into the screen, leaving the pointer where it was.</summary>
     public void CheckRect()

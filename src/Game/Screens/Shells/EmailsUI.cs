@@ -1,9 +1,0 @@
-namespace Tarnby.Game;
-
-// TODO: a shell until the screen is written.
-public sealed class EmailsUI : Screen
-{
-    public readonly Shell tableView = new();
-
-    public void Build() { }
-}

@@ -1,4 +1,0 @@
-namespace Tarnby.Game;
-
-// TODO: a shell until the screen is written.
-public sealed class NewsInfoUI : Screen { }

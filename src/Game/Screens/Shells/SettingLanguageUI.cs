@@ -1,7 +1,0 @@
-namespace Tarnby.Game;
-
-// TODO: a shell until the screen is written.
-public sealed class SettingLanguageUI : Screen
-{
-    public void Build() { }
-}
