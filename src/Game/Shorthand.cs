@@ -22,7 +22,8 @@ public static class Shorthand
         string.Format(CultureInfo.InvariantCulture, Tr(key), values);
 
     /// <summary>Blocks the screen under a reason from now until the answer comes, and then hands the answer on.</summary>
-    public static Action<CommonResp<T>> Waiting<T>(string reason, Action<CommonResp<T>> then) => WaitingFor(reason, then);
+    public static Action<CommonResp<T>> Waiting<T>(string reason, Action<CommonResp<T>> then) =>
+        WaitingFor(reason, then);
 
     /// <summary>The same for an answer of any kind, such as the web service's.</summary>
     public static Action<T> WaitingFor<T>(string reason, Action<T> then)

@@ -137,7 +137,12 @@ public sealed class TestGame : IDisposable
     {
         var account = Server.Accounts.CreateUser();
         var id = Server.Accounts.PlayerOf(account, $"{VelServer.serverType}");
-        var rival = new Player(Stored) { Name = name, Layer = layer, ReachedMaxLayer = 0 };
+        var rival = new Player(Stored)
+        {
+            Name = name,
+            Layer = layer,
+            ReachedMaxLayer = 0,
+        };
         rival.CreatedAt -= daysOlder * TimeSpan.SecondsPerDay;
         Server.Players.Restore(id, rival);
         if (invited)

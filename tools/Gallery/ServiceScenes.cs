@@ -15,7 +15,10 @@ internal sealed class ServiceScenes(Studio studio, Language language)
 
     public static IEnumerable<KeyValuePair<string, Action<Studio>>> All =>
         from language in (Language[])[Language.En, Language.Zh_Hans, Language.Th, Language.Id]
-        select KeyValuePair.Create<string, Action<Studio>>($"services-{language}", studio => new ServiceScenes(studio, language).Run());
+        select KeyValuePair.Create<string, Action<Studio>>(
+            $"services-{language}",
+            studio => new ServiceScenes(studio, language).Run()
+        );
 
     private void Run()
     {
@@ -92,7 +95,16 @@ internal sealed class ServiceScenes(Studio studio, Language language)
 
     private void Ranking()
     {
-        string[] rivals = ["Pickaxe Pete", "挖矿大王", "WWWWWWWWWWWWWWWWWW", "นักขุดทอง", "Granny Granite", "Mole", "Dusty"];
+        string[] rivals =
+        [
+            "Pickaxe Pete",
+            "挖矿大王",
+            "WWWWWWWWWWWWWWWWWW",
+            "นักขุดทอง",
+            "Granny Granite",
+            "Mole",
+            "Dusty",
+        ];
         foreach (var (index, name) in rivals.Index())
             game.AddRival(name, layer: 200 - 20 * index, invited: true);
         rankListFirstUi.Show();

@@ -10,7 +10,11 @@ public sealed class RateUI : Screen
                 width: 620,
                 title: out var titleText,
                 close: out Button closeBT,
-                new Showcase(Palette.Blue, 200, [.. ((int[])[72, 96, 132, 96, 72]).Select(side => Icon(side, "Icons/rate"))]),
+                new Showcase(
+                    Palette.Blue,
+                    200,
+                    [.. ((int[])[72, 96, 132, 96, 72]).Select(side => Icon(side, "Icons/rate"))]
+                ),
                 Kit.Body().Says("kRateInfo"),
                 Kit.Button(out Button rateBT).Wide(320).Says("kRate")
             )

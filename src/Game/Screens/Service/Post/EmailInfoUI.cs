@@ -17,7 +17,9 @@ public sealed class EmailInfoUI : Screen
                     title: out var ribbonText,
                     close: out Button closeBT,
                     new Letter().As(out letter),
-                    new Showcase(Palette.Blue, 160, new IconUI(120) { Tappable = false }.As(out iconUI)).As(out attachment),
+                    new Showcase(Palette.Blue, 160, new IconUI(120) { Tappable = false }.As(out iconUI)).As(
+                        out attachment
+                    ),
                     Kit.Button(out getBT).Wide(300)
                 )
                 .WithMask(out var maskBT)

@@ -12,7 +12,12 @@ public sealed class NewsUI : Screen
                     width: 700,
                     title: out var titleText,
                     close: out Button closeBT,
-                    new Showcase(Color.Hex(0x2FA39A), 180, Icon(150, "Icons/event_news"), Picture("Title/logo").Sized(340, 150)),
+                    new Showcase(
+                        Color.Hex(0x2FA39A),
+                        180,
+                        Icon(150, "Icons/event_news"),
+                        Picture("Title/logo").Sized(340, 150)
+                    ),
                     Kit.Well(0, new NewsTableView().High(550).As(out tableView)).Padded(0, 10)
                 )
                 .WithMask(out var maskBT)

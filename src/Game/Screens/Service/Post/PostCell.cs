@@ -12,20 +12,22 @@ public abstract class PostCell : VelTableViewCell
         contentText;
 
     protected PostCell(Node picture) =>
-        Add(new Button { Gap = 16 }
-            .On("Kit/row")
-            .Padded(new Edges(12, 0, 12, 4))
-            .Fill(new Edges(8, 2))
-            .Holding(
-                picture,
-                Column(
-                        0,
-                        Kit.Text(26).Aligned(Anchor.Left).As(out titleText),
-                        Kit.Text(22).Tinted(Palette.Secondary).Aligned(Anchor.Left).As(out contentText)
-                    )
-                    .Growing()
-            )
-            .As(out row));
+        Add(
+            new Button { Gap = 16 }
+                .On("Kit/row")
+                .Padded(new Edges(12, 0, 12, 4))
+                .Fill(new Edges(8, 2))
+                .Holding(
+                    picture,
+                    Column(
+                            0,
+                            Kit.Text(26).Aligned(Anchor.Left).As(out titleText),
+                            Kit.Text(22).Tinted(Palette.Secondary).Aligned(Anchor.Left).As(out contentText)
+                        )
+                        .Growing()
+                )
+                .As(out row)
+        );
 
     protected void Summarise(string title, string content, float width)
     {

@@ -37,7 +37,9 @@ public sealed class RankCellUI : VelTableViewCell
     /// <param name="rank">From 0.</param>
     public void Build(int rank, RankElement entry, ScoreFormatter formatter, bool highlight)
     {
-        var name = string.IsNullOrEmpty(entry.name) ? Tr("kNoName", entry.userId) : AntiIndulgence.Api.ReplaceSensitiveWords(entry.name, '*');
+        var name = string.IsNullOrEmpty(entry.name)
+            ? Tr("kNoName", entry.userId)
+            : AntiIndulgence.Api.ReplaceSensitiveWords(entry.name, '*');
         Show(rank == Unranked ? "1000+" : $"{rank + 1}", name, formatter(entry), highlight ? Highlight : Color.White);
         if (rank is >= 0 and < Medals)
             (medalImage.Sprite, rankTxt.Active) = (Assets.Sprite($"Icons/medal_{rank + 1}"), false);

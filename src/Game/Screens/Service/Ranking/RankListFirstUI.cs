@@ -66,7 +66,10 @@ public sealed class RankListFirstUI : Screen
         else if (code != 0)
             Wording.Toast("NetworkError");
         else if (!IsDestroyed)
-            Gs.RenameMiner(new() { MinerId = 0, NewName = name }, Waiting<Protocol.RenameMinerResp>("玩家改名", result => Named(name, result)));
+            Gs.RenameMiner(
+                new() { MinerId = 0, NewName = name },
+                Waiting<Protocol.RenameMinerResp>("玩家改名", result => Named(name, result))
+            );
     }
 
     private void Named(string name, CommonResp<Protocol.RenameMinerResp> result)

@@ -20,7 +20,11 @@ public sealed partial class RankListUI : VelTableViewDelegate
         if (place < 0 || items.Exists(entry => entry.id == me.id))
             return;
         items.Insert(place, me);
-        (board.myRank, board.before, board.after) = (place, items.ElementAtOrDefault(place - 1), items.ElementAtOrDefault(place + 1));
+        (board.myRank, board.before, board.after) = (
+            place,
+            items.ElementAtOrDefault(place - 1),
+            items.ElementAtOrDefault(place + 1)
+        );
     }
 
     public void Show()
@@ -44,7 +48,9 @@ public sealed partial class RankListUI : VelTableViewDelegate
         var isMe = index == board.myRank && User.Name != "";
         if (isMe)
             board.items[index].name = User.Name;
-        return tableView.Reuse<RankCellUI>().With(cell => cell.Build(index, board.items[index], RankCellUI.LayerScore, isMe));
+        return tableView
+            .Reuse<RankCellUI>()
+            .With(cell => cell.Build(index, board.items[index], RankCellUI.LayerScore, isMe));
     }
 
     private static RankElement BuildMyRankData() =>
@@ -97,7 +103,12 @@ public sealed partial class RankListUI : VelTableViewDelegate
         void ShowNeighbour(RankCellUI row, RankElement? neighbour, int step, Action showEnd)
         {
             if (!string.IsNullOrEmpty(neighbour?.id))
-                row.Build(isRanked ? board.myRank + step : RankCellUI.Unranked, neighbour, RankCellUI.LayerScore, false);
+                row.Build(
+                    isRanked ? board.myRank + step : RankCellUI.Unranked,
+                    neighbour,
+                    RankCellUI.LayerScore,
+                    false
+                );
             else if (isRanked)
                 showEnd();
             else
@@ -109,7 +120,12 @@ public sealed partial class RankListUI : VelTableViewDelegate
     {
         helpInfoUI.Build(
             Tr("kRankHelp"),
-            Tr("kRankHelpInfo", Highlighted(Tr("BackInTime")), Highlighted(Tr("RankLayerDate")), Highlighted(Tr("RankLayer")))
+            Tr(
+                "kRankHelpInfo",
+                Highlighted(Tr("BackInTime")),
+                Highlighted(Tr("RankLayerDate")),
+                Highlighted(Tr("RankLayer"))
+            )
         );
         helpInfoUI.Show();
     }

@@ -32,7 +32,8 @@ public sealed class ShareCodeUI : Screen
         enterBT.Clicked += () => GlobalController.inputUI.BuildInputUICode(Bind);
     }
 
-    public void BuildShareCodeUI() => Promotion.GetMyShareBind(WaitingFor<Promotion.GetShareBindResp?>("分享绑定信息", Open));
+    public void BuildShareCodeUI() =>
+        Promotion.GetMyShareBind(WaitingFor<Promotion.GetShareBindResp?>("分享绑定信息", Open));
 
     private void Open(Promotion.GetShareBindResp? bindResp)
     {

@@ -36,7 +36,8 @@ public sealed partial class ShareDetailUI
             _ => $"{Count("back_in_time_t")}",
         };
 
-        int Count(string field) => int.TryParse(achievements.Text(field), CultureInfo.InvariantCulture, out var count) ? count : 0;
+        int Count(string field) =>
+            int.TryParse(achievements.Text(field), CultureInfo.InvariantCulture, out var count) ? count : 0;
     }
 
     public void BuildShareDetailUI(Sprite? qrCode) =>

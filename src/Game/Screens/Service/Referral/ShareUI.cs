@@ -19,14 +19,19 @@ public sealed partial class ShareUI
         var link = Promotion.GetMyShareUrl();
         var escaped = Uri.EscapeDataString(link);
         // A shortener that fails hands back what it was given, and escaped the link would open nothing.
-        ShortUrl.ShortenUrl(escaped, WaitingFor<string>("分享短链接", shortened => Open(shortened == escaped ? link : shortened)));
+        ShortUrl.ShortenUrl(
+            escaped,
+            WaitingFor<string>("分享短链接", shortened => Open(shortened == escaped ? link : shortened))
+        );
         UpdateShareCount();
     }
 
     public void UpdateShareCount()
     {
         rewardCountText.Text = "---";
-        Promotion.GetPromotionRewardedCount(count => rewardCountText.Text = $"+{Math.Min(count, MaxRewarded) * PercentPerInvitee}%");
+        Promotion.GetPromotionRewardedCount(count =>
+            rewardCountText.Text = $"+{Math.Min(count, MaxRewarded) * PercentPerInvitee}%"
+        );
     }
 
     internal static void Copy(string invitation, string form)

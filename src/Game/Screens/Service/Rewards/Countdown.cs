@@ -13,6 +13,8 @@ public sealed class Countdown : Box
         (Active, getBT.Interactable) = (!isDue, isDue);
         getBT.Label.Text = isDue ? Tr("Accept") : Tr("Tomorrow");
         if (!isDue)
-            cdText.Text = Wording.Bracketed(GlobalGame.TimestampToString(int.CreateSaturating(dueAt - GlobalGame.TimeNow())));
+            cdText.Text = Wording.Bracketed(
+                GlobalGame.TimestampToString(int.CreateSaturating(dueAt - GlobalGame.TimeNow()))
+            );
     }
 }

@@ -217,7 +217,11 @@ public sealed partial class DailyInfoUI
 
     private void BuildFreeBtUI()
     {
-        freeBT.Build(ProductType.ProductLoginReward, FreeBT.FreeStatusType.Normal, () => freeBT.Do(null, "LoginReward", null));
+        freeBT.Build(
+            ProductType.ProductLoginReward,
+            FreeBT.FreeStatusType.Normal,
+            () => freeBT.Do(null, "LoginReward", null)
+        );
         freeBT.priceText.Text = Tr("Upgrade");
     }
 

@@ -17,7 +17,11 @@ public sealed class NewPlayerUI : Button
         this.On("Screens/showcase")
             .Padded(8, 0)
             .Sized(146, 204)
-            .AddAll(Kit.Number(24).As(out dayText), new IconUI(108) { Tappable = false }.As(out iconUI), Kit.Number(24).As(out countText));
+            .AddAll(
+                Kit.Number(24).As(out dayText),
+                new IconUI(108) { Tappable = false }.As(out iconUI),
+                Kit.Number(24).As(out countText)
+            );
         Clicked += () => callBack?.Invoke(iconUI);
     }
 

@@ -27,13 +27,19 @@ public sealed partial class WXUI : Screen
                     Row(
                             16,
                             new QRCode(220).As(out qrImage),
-                            Column(20, Kit.Heading().Showing(() => "微信公众号"), Kit.Button(out Button qrSaveBT, Tone.Neutral).Says("kSharePhoto"))
+                            Column(
+                                    20,
+                                    Kit.Heading().Showing(() => "微信公众号"),
+                                    Kit.Button(out Button qrSaveBT, Tone.Neutral).Says("kSharePhoto")
+                                )
                                 .Growing()
                         )
                         .On("Kit/well")
                         .Padded(24)
                         .As(out wxParent),
-                    Kit.Body().Showing(() => Tr("kGiftDiscordInfo", Wording.Highlighted(Discord.Label))).As(out discordParent),
+                    Kit.Body()
+                        .Showing(() => Tr("kGiftDiscordInfo", Wording.Highlighted(Discord.Label)))
+                        .As(out discordParent),
                     Row(
                         16,
                         Kit.Button(out Button codeBT).Wide(290).Says("kExchangeCDKey"),

@@ -42,7 +42,12 @@ public sealed partial class WXUI
         + $"4.长按复制礼包码，然后返回游戏点击{Highlighted(Tr("kExchangeCDKey"))}。\n\n5.礼包通过邮件发放。";
 
     private static string DiscordHelp() =>
-        Tr("kGiftDiscordHelp", Highlighted(Discord.Label), Highlighted("weekly-gift-code"), Highlighted(Tr("kExchangeCDKey")));
+        Tr(
+            "kGiftDiscordHelp",
+            Highlighted(Discord.Label),
+            Highlighted("weekly-gift-code"),
+            Highlighted(Tr("kExchangeCDKey"))
+        );
 
     private void Redeem(string code)
     {

@@ -36,7 +36,9 @@ public sealed class SettingSelectUI : Button
     {
         (type, language, Name) = (SettingType.LanguageIndex, chosen, $"{chosen}");
         // The languages without texts of their own would all just read "English".
-        noteText.Active = chosen is > LanguageType.En and < LanguageType.All && VelTranslate.Index(chosen) == VelTranslate.Index(LanguageType.En);
+        noteText.Active =
+            chosen is > LanguageType.En and < LanguageType.All
+            && VelTranslate.Index(chosen) == VelTranslate.Index(LanguageType.En);
         noteText.Text = noteText.Active ? VelEnum.LanguageString(chosen) : "";
         Build();
     }
@@ -64,7 +66,9 @@ public sealed class SettingSelectUI : Button
     }
 
     private static void UseExponents(bool on) =>
-        ValuePower.formatType = GlobalPrefs.NumberFormat = on ? ValuePower.FormatType.ScientificNotation : ValuePower.FormatType.WithUnit;
+        ValuePower.formatType = GlobalPrefs.NumberFormat = on
+            ? ValuePower.FormatType.ScientificNotation
+            : ValuePower.FormatType.WithUnit;
 
     private void Toggle()
     {

@@ -8,9 +8,37 @@ public sealed class SettingUI : VelButton
     /// <summary>The menu tiles and the switches of <see cref="SettingSelectUI"/> alike.</summary>
     public enum SettingType
     {
-        Music, Rate, Share, Feedback, Effect, Sound, Shake, Setting, Difficulty, Auto, AD, Forum, Account, Dps, Language,
-        LanguageIndex, Light, Upgrade, Number, QQGroup, WXGroup, News, Code, ForumDiscord, ForumFacebook, ForumTwitter,
-        ForumReddit, ForumTapTap, DiamondCave, UpgradeMe, AutoShoe,
+        Music,
+        Rate,
+        Share,
+        Feedback,
+        Effect,
+        Sound,
+        Shake,
+        Setting,
+        Difficulty,
+        Auto,
+        AD,
+        Forum,
+        Account,
+        Dps,
+        Language,
+        LanguageIndex,
+        Light,
+        Upgrade,
+        Number,
+        QQGroup,
+        WXGroup,
+        News,
+        Code,
+        ForumDiscord,
+        ForumFacebook,
+        ForumTwitter,
+        ForumReddit,
+        ForumTapTap,
+        DiamondCave,
+        UpgradeMe,
+        AutoShoe,
     }
 
     private static readonly Color pressColor = Color.Hex(0xC8C8C8);
@@ -41,7 +69,12 @@ public sealed class SettingUI : VelButton
     public void Build()
     {
         if (Describe() is { } entry)
-            (iconImage.Sprite, titleText.Text, callBack, Active) = (Assets.Sprite(entry.Icon), entry.Title, entry.Open, entry.IsShown);
+            (iconImage.Sprite, titleText.Text, callBack, Active) = (
+                Assets.Sprite(entry.Icon),
+                entry.Title,
+                entry.Open,
+                entry.IsShown
+            );
     }
 
     private static Entry Link(string icon, string site, ForumEntry forum, bool isShown, string? usualLink = null) =>
@@ -56,7 +89,8 @@ public sealed class SettingUI : VelButton
             isShown
         );
 
-    private static void OpenGifts() => wxUI.BuildWXUI(IsAbroad ? WXUI.GiftPlatformType.Discord : WXUI.GiftPlatformType.Wechat);
+    private static void OpenGifts() =>
+        wxUI.BuildWXUI(IsAbroad ? WXUI.GiftPlatformType.Discord : WXUI.GiftPlatformType.Wechat);
 
     private static void OpenAccount() => VelSDK.ShowAccount(ReportingFailure("请求账号中心", "NetworkError"));
 

@@ -15,9 +15,15 @@ public partial class ShopGroupUI : Box
             .AddAll(
                 Row(
                         12,
-                        Row(0, Kit.Number(30).Says($"{pay}")).On("Screens/flag").Tinted(Hue).Padded(new Edges(24, 0, 48, 6)).High(64),
+                        Row(0, Kit.Number(30).Says($"{pay}"))
+                            .On("Screens/flag")
+                            .Tinted(Hue)
+                            .Padded(new Edges(24, 0, 48, 6))
+                            .High(64),
                         Spacer(),
-                        Kit.Button(out Button possibleBT, Tone.Quiet, "Kit/help").High(72).Padded(new Edges(10, 2, 20, 10))
+                        Kit.Button(out Button possibleBT, Tone.Quiet, "Kit/help")
+                            .High(72)
+                            .Padded(new Edges(10, 2, 20, 10))
                     )
                     .High(72),
                 Kit.Heading(22).Aligned(Anchor.Left).Says("kShopDouble").As(out var doubleText),
@@ -25,7 +31,11 @@ public partial class ShopGroupUI : Box
                 Row(12).As(out parent)
             );
         if (pay == PayType.PayVip)
-            parent.Add(Kit.Well(0, Kit.Body(24).Aligned(Anchor.Left).Showing(VipInfoUI.Summary)).High(ShopUI.CardHeight).Growing());
+            parent.Add(
+                Kit.Well(0, Kit.Body(24).Aligned(Anchor.Left).Showing(VipInfoUI.Summary))
+                    .High(ShopUI.CardHeight)
+                    .Growing()
+            );
 
         doubleText.Active = pay is PayType.PayDiamond or PayType.PayDeath or PayType.PayCore or PayType.PayStone;
         limitText.Active = VelConfig.isReviewCN && pay is PayType.PayVip or PayType.PayDiamond or PayType.PayCore;

@@ -68,7 +68,10 @@ public sealed partial class ShopUI
     {
         var balance = GameManager.DiamondValueAll();
         diamond = GoldPackPrice(balance, payConfig.value2);
-        var gold = new ValuePower(diamond) * RuleConfig.goldExchangeMultiple * GlobalMath.mineCoinWithLayer(User.LayerAllMax(), 1, false);
+        var gold =
+            new ValuePower(diamond)
+            * RuleConfig.goldExchangeMultiple
+            * GlobalMath.mineCoinWithLayer(User.LayerAllMax(), 1, false);
         Interactable = balance >= diamond;
         (countText.Text, priceText.Text) = (gold.ValuePowerToString(), GlobalGame.diamondCountToString(diamond));
     }

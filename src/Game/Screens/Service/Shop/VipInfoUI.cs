@@ -22,7 +22,8 @@ public sealed class VipInfoUI : Screen
                         Kit.Number(44).Tinted(GoldTier).Wrapping().Wide(320).As(out myText)
                     ),
                     Row(8, [.. Enum.GetValues<VipType>().Select(Tab)]),
-                    Kit.Well(16, Kit.Heading().Says("VipBenefits"), Kit.Body().Aligned(Anchor.Left).Showing(Benefits)).Padded(28)
+                    Kit.Well(16, Kit.Heading().Says("VipBenefits"), Kit.Body().Aligned(Anchor.Left).Showing(Benefits))
+                        .Padded(28)
                 )
                 .WithMask(out var maskBT)
         );
