@@ -16,12 +16,16 @@ internal static class MainScenes
 
         host.Tap("minersBT");
         Shoot("leader");
+        host.Tap("upgradeBT");
+        Shoot("leader-upgrading");
         foreach (
             var control in (string[])
                 ["leaderWeaponBT", "leaderTinkitBT", "minersTab", "minerChangeBT", "itemsTab", "itemBT", "settingsTab"]
         )
         {
             host.Tap(control);
+            if (control == "minersTab")
+                host.Tap("upgradeBT");
             Shoot(control);
         }
         host.Tap("closeBT");
@@ -35,6 +39,8 @@ internal static class MainScenes
 
         host.Tap("skillCraze");
         host.Advance(2);
+        host.Hold(host.Find("skillDig")!, 0.6f);
+        Shoot("skills");
         host.Tap("skillFastTime");
         Shoot("fast-time", 3);
         host.RunUntil(() => fastTimeRewardUI.Active);

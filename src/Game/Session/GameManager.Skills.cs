@@ -10,12 +10,12 @@ public sealed partial class GameManager
 
     public bool IsSkillNow() => skillCurrent != SkillType.All;
 
+    /// <summary>Shows the blow. Its gold is booked already.</summary>
     public static void DoSkillDig(ValuePower gold)
     {
         if (!isPlaying || battleManager?.minerMain is not { } me)
             return;
         battleManagerUI!.SkillDigEffect(me, gold);
-        Store.UserAddCoin(gold.value, gold.power);
         GlobalAudio.playSound(GlobalAudio.SoundType.SoundType_Dig);
     }
 

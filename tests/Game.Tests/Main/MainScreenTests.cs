@@ -142,4 +142,130 @@ public class MainScreenTests
                 Assert.Empty(game.StoreDifferences());
             }
         );
+
+    [Fact]
+    public void ARewardThatACloseActionPresentsKeepsItsOwnAction() =>
+        TestGame.Play(
+            Save.MidGame,
+            game =>
+            {
+                var credited = 0;
+                gotUI.BuildDiamond(1, () => gotUI.BuildCore(2, () => credited++));
+                gotUI.BuildCave();
+                game.Host.Tap("rewardMask");
+                Assert.Equal(1, credited);
+            }
+        );
+
+    [Fact]
+    public void DigsGoldCountsOnceWhenATotalArrivesDuringTheSwing() =>
+        Ledger.Play(
+            Save.MidGame,
+            ledger =>
+            {
+                ledger.Tap("skillDig");
+                ledger.Game.Host.RunUntil(() => Store.skillTimeDic[SkillType.Dig] > 0);
+                ledger.Settle();
+                ledger.Game.Host.RunUntil(() => GameManager.skillCurrent == SkillType.All);
+                Assert.Empty(ledger.Game.StoreDifferences());
+            }
+        );
+
+    [Fact]
+    public void TheReviveOfferGivesUpAfterTenSecondsUnlessAVideoWasAskedFor() =>
+        TestGame.Play(
+            Save.MidGame,
+            game =>
+            {
+                var decisions = new List<bool>();
+                rebornUI.Build(int.MaxValue, decisions.Add);
+                game.Host.Tap("rebornBT");
+                game.Host.Advance(9.5f);
+                Assert.Empty(decisions);
+                game.Host.Advance(1);
+                Assert.Equal([false], decisions);
+
+                rebornUI.Build(1, decisions.Add);
+                game.Host.Tap("FreeBT");
+                game.Host.Tap("cancelBT");
+                game.Host.Advance(11);
+                Assert.Equal((true, 1), (rebornUI.Active, decisions.Count));
+            }
+        );
+
+    [Fact]
+    public void AVipIsOfferedNoVideoAndSeesStoredSkillUses() =>
+        TestGame.Play(
+            Save.Vip,
+            game =>
+            {
+                Assert.Contains(
+                    game.Host.Find("skillDig")!.FindAll<Label>(),
+                    label => label.Text == $"{RuleConfig.vipSkillMaxTimes}"
+                );
+                foreach (var offer in (Action[])[() => offlineUI.Build(new()), () => rebornUI.Build(1, _ => { })])
+                {
+                    offer();
+                    Assert.Null(game.Host.Find("FreeBT"));
+                }
+            }
+        );
+
+    [Fact]
+    public void TheLastPieceOpensTheFightOnlyOnceTheMedallionIsWhole() =>
+        Ledger.Play(
+            Save.MidGame,
+            player => player.PieceNum = 5,
+            ledger =>
+            {
+                mainUI.AnimatePieceForIndex(Vector2.Zero, User.ChestOpened++);
+                ledger.Game.Host.Advance(1.5f);
+                ledger.Tap("battleBT");
+                Assert.Null(GameManager.caveReq);
+                ledger.Game.Host.RunUntil(() => mainUI.canBattle, seconds: 0.5f);
+                ledger.Game.Host.Tap("battleBT");
+                Assert.Equal(CaveType.CaveBattle, GameManager.caveReq?.caveType);
+            }
+        );
+
+    [Fact]
+    public void TheDamageMeterRanksTheLaterOfEqualsFirstAndTheIdleLast() =>
+        Ledger.Play(
+            Save.Late,
+            ledger =>
+            {
+                var crew = GameManager.battleManager!.minerList.Take(4).ToList();
+                foreach (var (unit, damage) in crew.Zip([0, 100, 300, 100]))
+                    unit.damageCaused = new(damage);
+                dpsUI.Show(crew);
+                ledger.Game.Host.Advance(0.5f);
+
+                var table = dpsUI.FindAll<DPSTableView>().Single();
+                foreach (
+                    var (row, (unit, shown)) in ((int[])[2, 3, 1, 0])
+                        .Zip(["300【60.0%】", "100【20.0%】", "100【20.0%】", "0【0.0%】"])
+                        .Index()
+                )
+                {
+                    var texts = table.CellWithIndex(row)!.FindAll<Label>().Select(label => label.Text);
+                    Assert.Equal([MinerUI.NameOf(crew[unit].Stats.minerData!), shown], texts.TakeLast(2));
+                }
+            }
+        );
+
+    [Fact]
+    public void ZoomStopsAtItsLimitAndTurnsBackAtOnce() =>
+        Ledger.Play(
+            Save.MidGame,
+            ledger =>
+            {
+                Input.PointerDown(new(0, -200));
+                foreach (var y in (int[])[-150, 100, 70])
+                {
+                    Input.PointerMove(new(0, y));
+                    ledger.Game.Host.Frame();
+                }
+                Assert.Equal(10.5f, Stage.Camera.OrthographicSize);
+            }
+        );
 }

@@ -10,11 +10,11 @@ public sealed class EarningsList : Box
         passRows,
         findRows;
 
-    public EarningsList(Node beside)
+    public EarningsList(string picture, params ReadOnlySpan<Node> besideTime)
     {
         (Vertical, Gap) = (true, 12);
         AddAll(
-            Row(16, Icon(96, "Icons/event_offline"), Kit.Number(28).As(out timeText), beside),
+            Row(16, Icon(96, picture), Kit.Number(28).As(out timeText)).Holding(besideTime),
             Kit.Well(0, Kit.Heading(26).As(out passText), Column(0).As(out passRows)).Padded(24, 10).As(out passObj),
             Kit.Well(0, Kit.Heading(26).As(out totalText), Column(0).As(out findRows)).Padded(24, 10)
         );

@@ -100,10 +100,3 @@ public sealed partial class EventUI
             GlobalTips.addTipLite(Tr(key));
     }
 }
-
-internal static class Guide
-{
-    /// <summary>The step is being taught now, or has been.</summary>
-    public static bool HasReached(ProgressType step) =>
-        GameManager.GuideProgressNow() == step || Store.IsGuideProgressFinish(step);
-}

@@ -30,12 +30,7 @@ public sealed partial class EventUI : Button
             .Hidden()
             .AddAll(
                 Icon(80, picture).At(0, 3).As(out iconImage),
-                Row(0, Kit.Number(22).As(out countText))
-                    .On("Screens/badge")
-                    .Padded(12, 0)
-                    .High(36)
-                    .Docked(Anchor.BottomRight, 4, -6)
-                    .As(out countImage)
+                Badge.Of(out countText).Docked(Anchor.BottomRight, 4, -6).As(out countImage)
             );
         if (type == EventType.Diamond)
             guideArrow = Add(new ArrowUI());
@@ -67,7 +62,8 @@ public sealed partial class EventUI : Button
 
     public void Shake()
     {
-        if ((type == EventType.Miner ? Store.minersNone.Count : Store.chestsList.Count) > 1)
+        // The first miner or chest makes its button grow in, which is show enough.
+        if (type is not (EventType.Miner or EventType.Chest) || Count() > 1)
             Pulse.Shake(iconImage, ref iconTweener);
     }
 

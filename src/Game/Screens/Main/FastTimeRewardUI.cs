@@ -11,7 +11,7 @@ public sealed class FastTimeRewardUI : Screen
             Kit.Dialog(
                 width: 620,
                 title: Kit.Number(36).Says("FastTimeReward"),
-                new EarningsList(beside: new Node()).As(out earnings),
+                new EarningsList("Prefabs/ui_skill2").As(out earnings),
                 Kit.Button(out Button readBT).Says("Read").Wide(280)
             )
         );

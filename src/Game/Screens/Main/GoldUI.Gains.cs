@@ -25,7 +25,7 @@ public sealed partial class GoldUI
     }
 
     private const float FloatSeconds = 1.5f;
-    private const float FloatWorldUnits = 5;
+    private const float RiseInWorldUnits = 5;
     private const float IconSide = 50;
 
     /// <param name="iconCount">0 for as many as suit the amount.</param>
@@ -58,9 +58,9 @@ public sealed partial class GoldUI
         var text = objectWithType<Label>(PrefabPoolType.PoolText, Layer(parent))
             .Tinted(get == Get.Gold ? goldColor : diamondColor);
         (text.Text, text.FontSize, text.LocalPosition) = (count.value >= 0 ? "+" + amount : amount, 36, position);
-        text.TweenAlpha(0, FloatSeconds).Eased(Ease.InFlash);
-        var rise = FloatWorldUnits * GlobalController.mainCamera.uiLengthEach();
-        text.TweenMoveBy(new(0, rise), FloatSeconds).OnComplete(() => objectDespawn(text));
+        text.TweenColor(get == Get.Gold ? goldColorA : diamondColorA, FloatSeconds).Eased(Ease.InFlash);
+        text.TweenMoveBy(new(0, RiseInWorldUnits * Stage.Camera.Zoom), FloatSeconds)
+            .OnComplete(() => objectDespawn(text));
         if (size != TextSize.Big)
             return;
         if (GlobalPrefs.Effect)
@@ -75,7 +75,7 @@ public sealed partial class GoldUI
     public void buildIconAnimations(Vector2 position, int count, Get get, Parent parent)
     {
         if (count > 0 && GlobalPrefs.Effect)
-            GlobalTimers.AddTimer(Launch, 50, 0, count);
+            GlobalTimers.AddTimer(Launch, 50, -1, count);
 
         void Launch() =>
             buildIconAnimation(

@@ -17,7 +17,8 @@ public sealed partial class MainUI
     private readonly Box downArea,
         buffsParent,
         reqUI;
-    private readonly Image battleEffect,
+    private readonly Image battleSocket,
+        battleEffect,
         minersBTRedDot,
         autoBattleIcon;
     private readonly Image[] battleBTs =
@@ -42,6 +43,7 @@ public sealed partial class MainUI
                     .Hidden()
                     .As(out closeAreaBT),
                 // The top: depth, and the way to the boss.
+                Icon(MedallionSide + 28, "Screens/socket").At(Anchor.Top, 0, -268).As(out battleSocket),
                 Icon(MedallionSide).At(Anchor.Top, 0, -268).As(out battleEffect),
                 new Button()
                     .Sized(MedallionSide)
@@ -49,13 +51,15 @@ public sealed partial class MainUI
                     .As(out battleBT)
                     .Holding(battleBTs)
                     .Holding(Kit.Number(28).Wide(200).At(Anchor.Bottom, 0, 0).As(out battleBTText), guideArrowBattle),
-                new Button { Vertical = true, Gap = -12 }
-                    .Sized(120, 100)
-                    .At(Anchor.Top, 164, -252)
+                new Button { Vertical = true, Gap = -8 }
+                    .On("Screens/plaque")
+                    .Sized(132, 104)
+                    .Padded(8, 0)
+                    .At(Anchor.Top, 176, -252)
                     .As(out autoBattleBT)
                     .Holding(
-                        Icon(56, "Kit/box").Holding(Icon(60, "Kit/check").At(4, 5).As(out autoBattleIcon)),
-                        Kit.Number(22).High(48).As(out autoBattleText)
+                        Icon(52, "Kit/box").Holding(Icon(56, "Kit/check").At(4, 5).As(out autoBattleIcon)),
+                        Kit.Number(22).High(40).As(out autoBattleText)
                     ),
                 Picture("Screens/boss_bar")
                     .Sized(480, 56)
@@ -70,18 +74,23 @@ public sealed partial class MainUI
                         Kit.Number(26).Fill(new Edges(48, 0)).As(out battleHPName)
                     ),
                 new FloorUI().At(Anchor.Top, 0, -138).As(out floorUI).Holding(guideArrowRank),
-                Kit.IconButton(out difficultyBT, "Icons/layers", 72).At(Anchor.Top, 164, -138),
+                new Button()
+                    .On("Screens/plaque")
+                    .Sized(76)
+                    .At(Anchor.Top, 164, -138)
+                    .As(out difficultyBT)
+                    .Holding(Icon(56, "Icons/layers")),
                 Kit.Chip(Kit.Number(26).As(out reqText)).Padded(24, 12).At(Anchor.Top, 0, -280).Hidden().As(out reqUI),
                 // The bottom: buffs and notices above the skills and the bag.
-                Row(8).Docked(Anchor.Bottom, 0, 204).As(out buffsParent),
+                Row(8).Docked(Anchor.BottomLeft, 16, 204).As(out buffsParent),
                 Row(8, new VelAntiIndulgence(), new VelNetworkBT()).Docked(Anchor.BottomRight, -16, 204),
                 Row(
                         16,
-                        Row(24).Growing().As(out downArea),
+                        Row(28).Growing().As(out downArea),
                         Kit.Button(out minersBT, Tone.Price).Sized(200, 148).Padded(new Edges(12, 4, 12, 18))
                     )
                     .On("Screens/dock")
-                    .Padded(new Edges(16, 28, 24, 12))
+                    .Padded(new Edges(8, 28, 24, 4))
                     .High(196)
                     .Across(0)
                     .Blocking()

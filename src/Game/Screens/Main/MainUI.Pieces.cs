@@ -54,6 +54,7 @@ public sealed partial class MainUI
 
     private void UpdateBattleEffect()
     {
+        battleSocket.Active = battleBT.Active;
         battleEffect.Active = canBattle && battleBT.Active;
         if (battleEffect.Active && battleEffectSeq is not { IsPlaying: true })
             battleEffectSeq = Pulse.Once(battleEffect);

@@ -103,7 +103,7 @@ public sealed partial class MainUI : Node
         battleBT.Clicked += Challenge;
         foreach (var type in (SkillType[])[SkillType.FastTime, SkillType.Craze, SkillType.Dig])
         {
-            skillsDic[type] = downArea.Add(new SkillUI(type));
+            skillsDic[type] = downArea.Add(new SkillUI().Build(type));
             Add(skillsDic[type].infoUI);
         }
         skillsDic[SkillType.Dig].Add(guideArrowSkill);
@@ -111,10 +111,7 @@ public sealed partial class MainUI : Node
 
     private static void OpenBag()
     {
-        if (
-            Store.IsGuideProgressFinish(ProgressType.UpgradeSelf)
-            || GameManager.GuideProgressNow() == ProgressType.UpgradeSelf
-        )
+        if (Guide.HasReached(ProgressType.UpgradeSelf))
             bagsUI.ShowMinersUI(true);
     }
 
@@ -122,7 +119,7 @@ public sealed partial class MainUI : Node
     {
         if (!IsAutoBattleUnlocked)
         {
-            GlobalTips.addTipLite(Tr("Unlock", GlobalGame.layerToString((int)RuleConfig.autoBattleActiveLayer + 1)));
+            GlobalTips.addTipLite(Wording.UnlocksAt((int)RuleConfig.autoBattleActiveLayer + 1));
             return;
         }
         GlobalPrefs.AutoBattle = GlobalGame.autoBattle = !GlobalGame.autoBattle;

@@ -1,41 +1,13 @@
 namespace Tarnby.Game;
 
 /// <summary>What the crew earned while the game was closed. Accepting the report credits it.</summary>
-public sealed class OfflineUI : Screen
+public sealed partial class OfflineUI : Screen
 {
     public enum OfflineType
     {
         Normal,
         NormalCanDouble,
         Double,
-    }
-
-    private readonly EarningsList earnings;
-    private readonly Label tipText;
-    private readonly FreeBT freeBT;
-    private readonly InfoUI infoUI = new();
-
-    public OfflineUI()
-    {
-        AddAll(
-            Kit.Dialog(
-                    width: 640,
-                    title: Kit.Number(36).Says("Offline"),
-                    new EarningsList(beside: Kit.IconButton(out Button infoBT, "Icons/info", 72)).As(out earnings),
-                    Column(0, Kit.Note().As(out tipText)).Padded(new Edges(0, 0, 0, 16)),
-                    Row(
-                        16,
-                        Kit.Button(out Button readBT).Says("Accept").Wide(270),
-                        new FreeBT().Wide(270).As(out freeBT)
-                    )
-                )
-                .At(0, -40)
-                .Fill(),
-            infoUI
-        );
-        freeBT.Add(Kit.Heading(24).Says("OfflineDouble").At(Anchor.Top, 0, 6));
-        readBT.Clicked += () => GlobalGame.RequestViewOfflineReward(_ => Active = false);
-        infoBT.Clicked += () => ExplainLimit(infoBT);
     }
 
     public void Build(RewardInfo reward) =>
@@ -49,8 +21,8 @@ public sealed class OfflineUI : Screen
         var tips = (
             Tr("Tips") + (User.LayerAll() > RuleConfig.backInTimeAppearLayer ? "\n" + Tr("TipsEndless") : "")
         ).Split('\n');
-        tipText.Text = $"{VelString.BracketsCN(Tr("TipsTell"))}\n{tips[Rand.Range(0, tips.Length)]}";
-        var offer = off == OfflineType.NormalCanDouble ? FreeBT.FreeStatusType.Normal : FreeBT.FreeStatusType.Hide;
+        tipText.Text = $"{Wording.Highlighted(Wording.Bracketed(Tr("TipsTell")))}\n{tips[Rand.Range(0, tips.Length)]}";
+        var offer = off == OfflineType.NormalCanDouble ? FreeBT.UnlessVip : FreeBT.FreeStatusType.Hide;
         freeBT.Build(ProductType.ProductOffline, offer, () => freeBT.Do(null, "DoubleOfflineReward", null));
     }
 

@@ -5,44 +5,23 @@ using Outcome = Tarnby.Protocol.UseSkillResp;
 namespace Tarnby.Game;
 
 /// <summary>The button of one active skill, with its cooldown and a VIP's stored uses.</summary>
-public sealed class SkillUI : Node
+public sealed partial class SkillUI : Node
 {
     private const float CastSeconds = 1.5f;
 
-    public readonly InfoUI infoUI = new();
-    private readonly SkillType type;
-    private readonly VelButton iconImage;
-    private readonly Image CDImage,
-        lockImage;
-    private readonly Label CDText,
-        nameText,
-        countText;
+    private SkillType type;
     private float cdCurrent;
     private int tenthsShown = -1;
 
-    public SkillUI(SkillType type)
-    {
-        this.type = type;
-        var picture = $"Prefabs/ui_skill{(int)type}";
-        this.Sized(136, 148)
-            .Add(
-                Kit.IconButton(out iconImage, picture, 124)
-                    .Named($"skill{type}")
-                    .At(0, 12)
-                    .Holding(
-                        Picture(picture).Tinted(Color.Black.WithAlpha(0.68f)).Fill().As(out CDImage),
-                        Icon(56, "Kit/lock").At(0, 0).As(out lockImage),
-                        Kit.Number(26).Wide(116).At(0, 0).As(out CDText),
-                        Kit.Heading(28).At(Anchor.TopRight, -12, -14).As(out countText)
-                    )
-            );
-        Add(Kit.Number(24).Wide(150).At(Anchor.Bottom, 0, 12).As(out nameText));
-        CDImage.FillDirection = FillDirection.BottomToTop;
-        iconImage.onLongTouch += ShowInfo;
-        iconImage.Clicked += () => (GlobalGame.hasSkill(type) ? TryDoSkill : (Action)ShowInfo)();
-    }
-
     private GameConfig.SkillConfig Config => GameConfig.skillConfigDic[type];
+
+    public SkillUI Build(SkillType type)
+    {
+        (this.type, button.Name) = (type, $"skill{type}");
+        iconImage.Sprite = GlobalResources.resourceForKey($"Prefabs/ui_skill{(int)type}");
+        UpdateSkillName();
+        return this;
+    }
 
     public void UpdateSkillName() => nameText.Text = Tr(type.ToString());
 
@@ -55,7 +34,7 @@ public sealed class SkillUI : Node
                 : strength.ToString("0.##", CultureInfo.InvariantCulture);
         var title = $"{Tr(type.ToString())}\n{VelString.BracketsCN(Tr("SkillUnlock", Config.unlockLevel))}";
         infoUI.BuildSkill(title, $"{Tr($"Skill{type}1", amount)}\n{Tr($"Skill{type}2")}", new(400, 0), 26);
-        infoUI.PointAt(iconImage);
+        infoUI.PointAt(button);
     }
 
     public void TryDoSkill()
@@ -87,11 +66,17 @@ public sealed class SkillUI : Node
         nameText.Color = has ? Palette.Text : Palette.Secondary;
         if (CDText.Active && tenthsShown != (tenthsShown = (int)(cdCurrent * 10)))
             CDText.Text = GlobalGame.TimestampToStringCD(cdCurrent);
-        countText.Active = has && elapsed >= 2 * Config.cd && User.IsVip();
-        if (countText.Active)
-            countText.Text = ((int)Math.Min(elapsed / Config.cd, RuleConfig.vipSkillMaxTimes)).ToString(
-                CultureInfo.InvariantCulture
-            );
+        countBadge.Active = has && elapsed >= 2 * Config.cd && User.IsVip();
+        if (countBadge.Active)
+            countText.Text = $"{(int)Math.Min(elapsed / Config.cd, RuleConfig.vipSkillMaxTimes)}";
+    }
+
+    private void Tapped()
+    {
+        if (GlobalGame.hasSkill(type))
+            TryDoSkill();
+        else
+            ShowInfo();
     }
 
     private void ShowInfo()
@@ -131,6 +116,8 @@ public sealed class SkillUI : Node
     private static IEnumerator Dig(ValuePower gold, long timestamp)
     {
         Log.Info($"挖掘技能释放成功:{gold}\n{timestamp}");
+        // Booked before the swing: a settlement meanwhile answers with a total that has it already.
+        Store.UserAddCoin(gold.value, gold.power);
         if (GameManager.GuideProgressNow() == ProgressType.Skill)
         {
             GameManager.FinishGuideProgress(ProgressType.Skill, false);

@@ -11,13 +11,17 @@ public sealed class TouchUI : TouchArea
     public TouchUI()
     {
         this.Fill();
-        Down += resetTouchs;
-        Up += resetTouchs;
+        Down += OnButtonDown;
+        Up += OnButtonUp;
         Dragged += OnButtonDrag;
     }
 
     private void resetTouchs(PointerEvent pointer) =>
         (touchPosition, scale) = (pointer.Position, Stage.Camera.OrthographicSize);
+
+    private void OnButtonDown(PointerEvent pointer) => resetTouchs(pointer);
+
+    private void OnButtonUp(PointerEvent pointer) => resetTouchs(pointer);
 
     private void OnButtonDrag(PointerEvent pointer)
     {

@@ -23,6 +23,9 @@ public sealed class FreeBT : Box
         button.Clicked += () => callBackClick?.Invoke();
     }
 
+    /// <summary>No video is ever shown to a VIP, so the button would do nothing.</summary>
+    public static FreeStatusType UnlessVip => User.IsVip() ? FreeStatusType.Hide : FreeStatusType.Normal;
+
     public Label priceText => button.Label;
 
     /// <param name="callBack">The owner's handler of a press. It checks what it must, then calls <see cref="Do"/>.</param>

@@ -1,13 +1,17 @@
 namespace Tarnby.Game;
 
-/// <summary>An icon tab of the bag. Its alternate picture is the look of a tab that is not selected.</summary>
+/// <summary>A tab of the bag. Its alternate picture is the look of a tab that is not selected.</summary>
 public sealed class TabButtonUI : VelButton
 {
     public readonly Image iconImage;
 
-    public TabButtonUI(string icon)
+    public TabButtonUI(string icon, string captionKey)
     {
-        this.On("Kit/tab_on").Sized(108, 88).Padded(new Edges(0, 0, 0, 4)).Add(Icon(68, icon).As(out iconImage));
+        (Vertical, Gap) = (true, -6);
+        this.On("Kit/tab_on")
+            .Sized(150, 96)
+            .Padded(new Edges(8, 2, 8, 6))
+            .AddAll(Icon(58, icon).As(out iconImage), Kit.Number(22).Says(captionKey).High(30));
         m_ChangedImage = Assets.Sprite("Kit/tab_off");
     }
 

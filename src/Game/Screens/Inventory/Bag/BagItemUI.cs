@@ -55,7 +55,7 @@ public sealed class BagItemUI : BagContentUI
     private void OpenGems()
     {
         if (RuleConfig.stoneAppearLayer >= User.LayerAll() && !KnowsGems)
-            GlobalTips.addTipLite(Tr("Unlock", GlobalGame.layerToString((int)RuleConfig.stoneAppearLayer + 1)));
+            GlobalTips.addTipLite(Wording.UnlocksAt((int)RuleConfig.stoneAppearLayer + 1));
         else
             Open(isItem: false);
     }

@@ -1,52 +1,8 @@
 namespace Tarnby.Game;
 
 /// <summary>The player's own miner, over the overview of his bonuses, his weapons or his trinkets.</summary>
-public sealed class BagLeaderUI : BagContentUI
+public sealed partial class BagLeaderUI : BagContentUI
 {
-    private readonly MinerUI minerUI = new();
-    private readonly InfoUI infoUI = new();
-    private readonly ScrollView leaderContent;
-    private readonly ContentWeaponUI weaponContent;
-    private readonly ContentTrinketUI tinkitContent = new();
-    private readonly BagButtonUI leaderInfoBT,
-        leaderWeaponBT,
-        leaderTinkitBT;
-    private readonly Image redDotWeapon,
-        redDotTrinket;
-    private readonly Button vipImage;
-
-    public BagLeaderUI()
-    {
-        toolbar.AddAll(
-            new Button().Sized(72).As(out vipImage),
-            new BagButtonUI("Icons/info").As(out leaderInfoBT),
-            new BagButtonUI("Icons/weapon").Holding(Kit.Dot().As(out redDotWeapon)).As(out leaderWeaponBT),
-            new BagButtonUI("Icons/trinket").Holding(Kit.Dot().As(out redDotTrinket)).As(out leaderTinkitBT)
-        );
-        AddAll(
-            minerUI.High(MinerUI.RowHeight),
-            Scroll(
-                    2,
-                    [
-                        .. Enumerable
-                            .Range(0, (int)OverViewType.All)
-                            .Select(type => new BuffUI((OverViewType)type, infoUI)),
-                    ]
-                )
-                .Growing()
-                .As(out leaderContent),
-            new ContentWeaponUI(infoUI).Growing().As(out weaponContent),
-            tinkitContent.Growing(),
-            infoUI
-        );
-        vipImage.Clicked += () => GlobalController.vipInfoUI.Build();
-        leaderContent.Scrolled += HideInfoUI;
-        weaponContent.Scrolled += HideInfoUI;
-        leaderInfoBT.Clicked += () => Open(leaderInfoBT, leaderContent, "Leader");
-        leaderWeaponBT.Clicked += () => Open(leaderWeaponBT, weaponContent, "Weapon");
-        leaderTinkitBT.Clicked += () => Open(leaderTinkitBT, tinkitContent, "Trinket");
-    }
-
     public Node UpgradeButton => minerUI.upgradeBT;
 
     public override void Show()
@@ -60,7 +16,7 @@ public sealed class BagLeaderUI : BagContentUI
         minerUI.Build(Store.minerMe);
         UpdateVipImage();
         titleText.Text = Tr("Leader");
-        foreach (var row in FindAll<BuffUI>(includeInactive: true))
+        foreach (var row in overview)
             row.UpdateUI();
         weaponContent.UpdateScale();
         tinkitContent.UpdateRows();
@@ -69,7 +25,7 @@ public sealed class BagLeaderUI : BagContentUI
 
     public void UpdateWeapon(CoreDataNew core)
     {
-        weaponContent.UpdateCore(core);
+        weaponContent.UpdateWeapon(core);
         if (weaponContent.Active)
             GlobalPrefs.NewWeapon(false);
         ShowMarks();
@@ -77,13 +33,13 @@ public sealed class BagLeaderUI : BagContentUI
 
     public void UpdateTrinket(CoreDataNew core)
     {
-        tinkitContent.UpdateCore(core);
+        tinkitContent.UpdateTrinket(core);
         if (tinkitContent.Active)
             GlobalPrefs.NewTrinket(false);
         ShowMarks();
     }
 
-    public void ChangeWeaponToNone() => weaponContent.UpdateScale();
+    public void ChangeWeaponToNone() => weaponContent.ChangeWeaponToNone();
 
     public void UpdateCoreList() => tinkitContent.UpdateList();
 

@@ -10,7 +10,7 @@ public sealed class BagMinerUI : BagContentUI
     public BagMinerUI()
     {
         toolbar.AddAll(
-            new TeamButtons(SwitchTeam).As(out minerListBT),
+            new TeamButtons(SwitchTeam, new(76, 72), gap: 0).Padded(new Edges(0, 0, 12, 0)).As(out minerListBT),
             new BagButtonUI("Icons/boss").As(out var teamSettingBT),
             new BagButtonUI("Icons/batch").As(out var minerBatchBT),
             new BagButtonUI("Screens/view_flat", "Screens/view_grouped").As(out var minerChangeBT)

@@ -5,15 +5,15 @@ namespace Tarnby.Game;
 /// <summary>The menu: automatic selling, and the ways to the settings and the services.</summary>
 public sealed class BagSettingUI : BagContentUI
 {
-    public readonly SettingUI settingAuto = new(SettingUI.SettingType.Auto);
+    private readonly SettingUI settingAuto = new(SettingUI.SettingType.Auto);
 
     public BagSettingUI()
     {
         toolbar.Add(new BagButtonUI("Icons/settings").As(out var settingBT));
         Add(
             Grid(
-                    columns: 2,
-                    cell: new(348, 112),
+                    columns: 3,
+                    cell: new(230, 156),
                     gap: 12,
                     settingAuto,
                     new SettingUI(Setting),
@@ -21,14 +21,14 @@ public sealed class BagSettingUI : BagContentUI
                     new SettingUI(Language),
                     new SettingUI(SettingUI.SettingType.News),
                     new SettingUI(WXGroup),
-                    new SettingUI(Forum),
-                    new SettingUI(QQGroup),
                     new SettingUI(Share)
                 )
                 .Growing()
         );
         settingBT.Clicked += () => GlobalController.settingUI.ShowSetting();
     }
+
+    public Vector2 autoSettingPos() => settingAuto.WorldBounds.Center;
 
     public override void Build()
     {

@@ -1,7 +1,7 @@
 namespace Tarnby.Game;
 
 /// <summary>The bag with its four pages. Operations tell it what has changed, and it tells the pages.</summary>
-public sealed class BagsUI : Screen
+public sealed partial class BagsUI : Screen
 {
     public enum PageType
     {
@@ -12,41 +12,7 @@ public sealed class BagsUI : Screen
         All,
     }
 
-    private readonly BagLeaderUI leader = new();
-    private readonly BagMinerUI miners = new();
-    private readonly BagItemUI items = new();
-    private readonly BagSettingUI settings = new();
-    private readonly ArrowUI guideArrow = new();
-    private readonly BagContentUI[] contents;
-    private readonly TabButtonUI[] pageBTs;
-    private readonly Box content;
-    private readonly Button closeBT;
     private PageType page;
-
-    public BagsUI()
-    {
-        contents = [leader, miners, items, settings];
-        pageBTs = [Tab("leader"), Tab("miners"), Tab("items"), Tab("settings")];
-        AddAll(
-            Drawer
-                .Panel(
-                    GameConfig.uiBagHeight,
-                    Row(8, [.. pageBTs, Spacer(), Kit.CloseButton(out closeBT)]),
-                    new Node([.. contents]).Growing()
-                )
-                .As(out content),
-            guideArrow
-        );
-        closeBT.Clicked += () => ShowMinersUI(false);
-        foreach (var (index, tab) in pageBTs.Index())
-        {
-            tab.ChangeImage(true);
-            tab.Clicked += () => Turn((PageType)index);
-        }
-        SetActiveBTs();
-
-        static TabButtonUI Tab(string name) => new TabButtonUI($"Icons/tab_{name}").Named($"{name}Tab");
-    }
 
     public bool isAnimate { get; private set; }
 
@@ -139,14 +105,17 @@ public sealed class BagsUI : Screen
     {
         var target = GameManager.GuideProgressNow() switch
         {
-            ProgressType.Skill => closeBT,
-            ProgressType.Item => pageBTs[(int)PageType.Item],
-            ProgressType.UpgradeSelf when page == PageType.Leader => leader.UpgradeButton,
-            ProgressType.AutoSell => page == PageType.Setting ? settings.settingAuto : pageBTs[(int)PageType.Setting],
+            ProgressType.Skill => Centre(closeBT),
+            ProgressType.Item => Centre(pageBTs[(int)PageType.Item]),
+            ProgressType.UpgradeSelf when page == PageType.Leader => Centre(leader.UpgradeButton),
+            ProgressType.AutoSell when page == PageType.Setting => settings.autoSettingPos(),
+            ProgressType.AutoSell => Centre(pageBTs[(int)PageType.Setting]),
             _ => null,
         };
         guideArrow.ShowWhile(target is not null, 50);
-        guideArrow.WorldPosition = target?.WorldBounds.Center ?? default;
+        guideArrow.WorldPosition = target ?? default;
+
+        static Vector2? Centre(Node control) => control.WorldBounds.Center;
     }
 
     private void Turn(PageType to)

@@ -14,15 +14,17 @@ public sealed class BuffUI : Button
     {
         (this.type, Sinks, Gap) = (type, false, 12);
         this.On("Kit/row")
-            .High(type == OverViewType.TeamCount ? 76 : 56)
+            .High(type == OverViewType.TeamCount ? 72 : 56)
             .Padded(new Edges(16, 0, 24, 4))
             .AddAll(
                 Icon(44, $"Prefabs/buff_{(int)type}"),
                 Kit.Text(24).Aligned(Anchor.Left).Growing().As(out infoText),
                 Kit.Heading(28).As(out countText)
             );
-        if (type == OverViewType.ItemValue)
-            Clicked += () => tooltip.Tell(this, Tr("ItemValueInfo"), width: 600);
+        if (type != OverViewType.ItemValue)
+            return;
+        Add(Icon(36, "Icons/info")).SiblingIndex = countText.SiblingIndex;
+        Clicked += () => tooltip.Tell(this, Tr("ItemValueInfo"), width: 600);
     }
 
     public void UpdateUI()

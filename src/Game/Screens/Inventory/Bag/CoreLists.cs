@@ -12,34 +12,49 @@ public abstract class CoreList : ScrollView
             rows[type] = Content.Add(new CoreUI(type));
     }
 
-    public void UpdateCore(CoreDataNew core) => rows.GetValueOrDefault((CoreType)core.CoreType)?.UpdateCoreUI();
-
     public void UpdateRows()
     {
         foreach (var row in rows.Values)
             row.UpdateCoreUI();
     }
+
+    protected void UpdateRow(CoreDataNew core) => rows.GetValueOrDefault((CoreType)core.CoreType)?.UpdateCoreUI();
 }
 
 public sealed class ContentTrinketUI() : CoreList(CoreType.CoreDiary, CoreType.TrinketAll)
 {
+    public void UpdateTrinket(CoreDataNew core) => UpdateRow(core);
+
+    /// <summary>Told of every new layer. No trinket's row depends on the depth.</summary>
     public void UpdateList() { }
 }
 
 public sealed class ContentWeaponUI : CoreList
 {
+    private readonly InfoUI infoUI;
+
     public ContentWeaponUI(InfoUI infoUI)
         : base(CoreType.WeaponNone, CoreType.WeaponAll)
     {
-        foreach (var row in rows.Values)
+        this.infoUI = infoUI;
+        Scrolled += ItemUp;
+        foreach (var (type, row) in rows)
         {
-            row.Clicked += () => infoUI.Tell(row, row.Description, row.Tone, width: 500);
+            row.Clicked += () => ItemDown(type);
             row.OfferEquipping(() => Equip(row));
         }
     }
 
+    public void UpdateWeapon(CoreDataNew core) => UpdateRow(core);
+
     /// <summary>Moves the tick to the weapon that is worn.</summary>
     public void UpdateScale() => UpdateRows();
+
+    public void ChangeWeaponToNone() => UpdateScale();
+
+    public void ItemDown(CoreType type) => infoUI.Tell(rows[type], rows[type].Description, rows[type].Tone, width: 500);
+
+    public void ItemUp() => infoUI.hide();
 
     private void Equip(CoreUI row)
     {
@@ -58,71 +73,5 @@ public sealed class ContentWeaponUI : CoreList
                     GlobalTips.addTipLite(Tr("ExchangeWeaponTipLite"));
             }
         );
-    }
-}
-
-/// <summary>The row of one core. A tap on it takes away its "new" mark.</summary>
-public sealed class CoreUI : Button
-{
-    private const int MostLegends = 10;
-
-    private readonly CoreType type;
-    private readonly IconUI iconUI;
-    private readonly Label nameText,
-        infoText,
-        countText;
-    private readonly SelectBT selectBT;
-
-    public CoreUI(CoreType type)
-    {
-        (this.type, Sinks, Gap) = (type, false, 12);
-        this.Named(type.ToString())
-            .On("Kit/row")
-            .High(112)
-            .Padded(new Edges(12, 0, 16, 4))
-            .AddAll(
-                new IconUI(88) { Tappable = false }.As(out iconUI),
-                Column(
-                        -2,
-                        Kit.Number(26).Aligned(Anchor.Left).As(out nameText),
-                        Kit.Body(22).Aligned(Anchor.Left).High(60).As(out infoText)
-                    )
-                    .Growing(),
-                Kit.Number(24).As(out countText),
-                new SelectBT().Hidden().As(out selectBT)
-            );
-        Clicked += MarkSeen;
-    }
-
-    /// <summary>Looked up each time, since a new login replaces the store's records.</summary>
-    public CoreDataNew coreData => type == CoreType.WeaponNone ? Store.weaponNone : Store.coreDic[type];
-
-    public string Description => iconUI.infoText;
-
-    public Color Tone =>
-        coreData.Quality == QualityType.None ? Palette.Secondary : GlobalGame.colorWithQuality(coreData.Quality);
-
-    public void OfferEquipping(Action equip)
-    {
-        selectBT.Active = true;
-        selectBT.button.Clicked += MarkSeen + equip;
-    }
-
-    public void UpdateCoreUI()
-    {
-        var core = coreData;
-        iconUI.BuildCore(core, true);
-        selectBT.Select(User.Weapon == (int)type);
-        nameText.Color = infoText.Color = countText.Color = Tone;
-        nameText.Text = Tr(type.ToString()) + (type == CoreType.WeaponNone && core.Value != 0 ? $"+{core.Value}" : "");
-        countText.Active = core.Quality == QualityType.Legendary && type != CoreType.WeaponNone;
-        countText.Text = $"{Math.Min(core.LegendCount, MostLegends)}/{MostLegends}";
-        infoText.Text = GlobalGame.coreDataToStringLite(core);
-    }
-
-    private void MarkSeen()
-    {
-        GlobalPrefs.RemoveCore(type);
-        UpdateCoreUI();
     }
 }

@@ -11,7 +11,8 @@ public sealed partial class MinerUI
     private readonly Button infoImage;
     private readonly IconUI minerIconUI;
     private readonly Image lockImage,
-        valueIcon;
+        valueIcon,
+        gemImage;
     private readonly Box gemIconObj,
         upgradeCost,
         upgradeCost10;
@@ -39,28 +40,59 @@ public sealed partial class MinerUI
                         .As(out minerIconUI),
                     Column(
                             0,
-                            Kit.Number(26).Plain().Aligned(Anchor.Left).As(out nameText),
-                            Row(6, Icon(32, "Icons/attack"), Kit.Number(26).As(out attackText)).Aligned(Anchor.Left),
                             Row(
-                                    6,
-                                    Kit.Heading(24).As(out levelText),
-                                    Icon(32).As(out valueIcon),
-                                    Kit.Text(24).As(out valueText),
-                                    Row(2, Icon(32, "Icons/gem_slot"), Kit.Text(24).As(out gemText)).As(out gemIconObj)
+                                    8,
+                                    Kit.Number(26).Plain().Aligned(Anchor.Left).Growing().As(out nameText),
+                                    Kit.Heading(26).As(out levelText)
                                 )
-                                .Aligned(Anchor.Left)
+                                .High(40),
+                            Row(
+                                    8,
+                                    Column(
+                                            2,
+                                            Row(6, Icon(34, "Icons/attack"), Kit.Number(26).As(out attackText))
+                                                .Aligned(Anchor.Left),
+                                            Row(
+                                                    6,
+                                                    Icon(34).As(out valueIcon),
+                                                    Kit.Text(24).As(out valueText),
+                                                    Row(2, Icon(34).As(out gemImage), Kit.Text(24).As(out gemText))
+                                                        .As(out gemIconObj)
+                                                )
+                                                .Aligned(Anchor.Left)
+                                        )
+                                        .Growing(),
+                                    Kit.IconButton(out infoImage, "Icons/rename", 72),
+                                    Compact(
+                                        Kit.PriceButton(
+                                            out upgradeBT10,
+                                            out upgradeCost10,
+                                            out upgradeCoinText10,
+                                            "Prefabs/gold"
+                                        )
+                                    ),
+                                    Compact(
+                                        Kit.PriceButton(
+                                            out upgradeBT,
+                                            out upgradeCost,
+                                            out upgradeCoinText,
+                                            "Prefabs/gold",
+                                            Tone.Confirm
+                                        )
+                                    )
+                                )
+                                .High(88)
                         )
                         .Padded(new Edges(6, 0, 0, 0))
-                        .Growing(),
-                    Kit.IconButton(out infoImage, "Icons/rename", 64),
-                    Kit.PriceButton(out upgradeBT, out upgradeCost, out upgradeCoinText, "Prefabs/gold", Tone.Confirm)
-                        .Wide(156),
-                    // It comes and goes while the player taps, so it must not move the other button.
-                    Kit.PriceButton(out upgradeBT10, out upgradeCost10, out upgradeCoinText10, "Prefabs/gold")
-                        .Wide(148)
-                        .Docked(Anchor.Right, -178, 2)
+                        .Growing()
                 )
         );
         Wire();
+    }
+
+    private static Button Compact(Button button)
+    {
+        (button.Gap, button.Label.FontSize) = (-4, 22);
+        return button.Sized(152, 88).Padded(new Edges(10, 2, 10, 14));
     }
 }

@@ -30,6 +30,10 @@ public sealed partial class MinerUI : VelTableViewCell
         data = info;
         (selectBT.Active, infoImage.Active) = (!IsMe, IsMe && !VelConfig.isReviewCN);
         (gemIconObj.Active, gemText.Text) = (!IsMe && info.GemLevel > 0, $"{info.GemLevel}");
+        if (gemIconObj.Active)
+            gemImage.Sprite = GlobalResources.resourceForKey(
+                $"Prefabs/gem_{info.Type}_{Data.GemData.LevelID(info.GemLevel)}"
+            );
         valueIcon.Sprite = GlobalResources.resourceForKey(IsMe ? "Prefabs/ui_normal_iconTeam" : "Icons/upgrade");
         foreach (var cost in (Box[])[upgradeCost, upgradeCost10])
             ((Image)cost.Children[0]).Sprite = GlobalResources.resourceForKey(
@@ -127,7 +131,7 @@ public sealed partial class MinerUI : VelTableViewCell
         static void Repeats(VelButton button, Action action)
         {
             button.Clicked += action;
-            button.onLongTouch += () => (button.AcceptsTaps ? action : null)?.Invoke();
+            button.onLongTouch += action;
         }
     }
 

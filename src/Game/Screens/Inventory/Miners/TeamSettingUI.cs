@@ -13,15 +13,9 @@ public sealed class TeamSettingUI : Screen
                     width: 600,
                     title: out var title,
                     close: out Button closeBt,
-                    Row(
-                        16,
-                        Icon(96, "Icons/boss"),
-                        Kit.Heading().Says("TeamBoss"),
-                        Kit.HelpButton(out Button helpInfoBt)
-                    ),
-                    new TeamButtons(team => GlobalGame.SetBossTeam(team, _ => refreshBossTeamSelBtStates())).As(
-                        out bossTeamSelBTs
-                    )
+                    new Node(new Halo(280).Tinted(Palette.Red), Icon(140, "Icons/boss").At(0, 0)).High(160),
+                    Row(8, Kit.Heading().Says("TeamBoss"), Kit.HelpButton(out Button helpInfoBt)),
+                    new TeamButtons(Choose, new(160, 96), gap: 16).As(out bossTeamSelBTs)
                 )
                 .WithMask(out var maskBt),
             helpInfoUI
@@ -39,4 +33,6 @@ public sealed class TeamSettingUI : Screen
     }
 
     public void refreshBossTeamSelBtStates() => bossTeamSelBTs.Mark(User.BossTeam);
+
+    private void Choose(int team) => GlobalGame.SetBossTeam(team, _ => refreshBossTeamSelBtStates());
 }

@@ -3,14 +3,14 @@ namespace Tarnby.Game;
 /// <summary>Presents newly hired miners, up to three of them as figures.</summary>
 public sealed class MinerHireUI : RewardScreen
 {
-    private const float Magnification = 1.3f;
+    private const float Magnification = 1.2f;
     private const float BreathSeconds = 1.5f;
 
     private static readonly (float Scale, Vector2 Feet)[] Places =
     [
         (2, new(50, -190)),
-        (1.6f, new(-170, -150)),
-        (1.2f, new(240, -120)),
+        (1.6f, new(-140, -140)),
+        (1.2f, new(230, -120)),
     ];
 
     /// <summary>Covers the screen while a hire is on its way.</summary>

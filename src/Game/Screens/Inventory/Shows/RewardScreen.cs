@@ -21,7 +21,7 @@ public abstract class RewardScreen : Screen
                 Kit.Ribbon(Kit.Number(36).As(out gotText)).Wide(440).At(0, 400),
                 Kit.Number(42).Plain().Wide(680).At(0, -190).As(out nameText),
                 Kit.Body(30).Aligned(Anchor.Top).Sized(640, 170).At(0, -320).As(out infoText),
-                Kit.Note().Says("TapToContinue").Wide(640).At(0, -460)
+                Kit.Note().Says("TapToGoOn").Wide(640).At(0, -460)
             ).As(out contentObj)
         );
         rewardMask.Clicked += Close;
@@ -35,7 +35,7 @@ public abstract class RewardScreen : Screen
         (callBack, Active, contentObj.Active, gotText.Text) = (closed, true, true, Tr("Got").Trim());
         halo.Flare(light);
         pedestal.KillTweens();
-        pedestal.Scaled(0.3f).TweenScale(1, 0.35f).Eased(Ease.OutBack);
+        pedestal.Scaled(GlobalPrefs.Effect ? 0.3f : 1).TweenScale(1, 0.35f).Eased(Ease.OutBack);
     }
 
     /// <summary>Closed from outside, as for a new copy of the player: that copy holds the goods already.</summary>
