@@ -1,11 +1,11 @@
 -- The daily draw from four slots, one of each quality. A draw is held while a video may still improve it.
 
 local bag = require "bag"
+local big = require "big"
 local bonuses = require "bonuses"
 local enums = require "enums"
 local errors = require "errors"
 local handlers = require "handlers"
-local layers = require "layers"
 local lists = require "lists"
 local loot = require "loot"
 local new = require "new"
@@ -15,6 +15,7 @@ local wallet = require "wallet"
 local Daily, Quality = enums.Daily, enums.Quality
 
 local SLOT_WEIGHTS = { 30, 35, 25, 10 }
+local SLOT_DIAMONDS = 100
 local FIRST_SLOTS = { Daily.Diamond, Daily.Chest, Daily.Death, Daily.Core }
 
 local daily = {}
@@ -63,8 +64,9 @@ local function roll_goods(player, draw, quality)
   elseif draw.type == Daily.Core then
     draw.core_num = 1
   else
-    local boss = layers.boss_diamonds(player, bonuses.deepest_layer(player))
-    draw.diamond = math.min(boss * config.countScaleOfMineByQualityDic[quality], 0x7FFFFFFF)
+    -- The amount that the client's slot promises.
+    local plain = SLOT_DIAMONDS * config.countScaleOfMineByQualityDic[quality]
+    draw.diamond = math.min(math.floor(big.single(plain * bonuses.diamond_factor(player))), 0x7FFFFFFF)
   end
 end
 

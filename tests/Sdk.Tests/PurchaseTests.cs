@@ -81,7 +81,7 @@ public class PurchaseTests : OnlineTest, IPurchaseFeedback
         Buy("confirmBT");
         Host.Advance(7);
         VelIAP.DoPurchase(Product);
-        Assert.Equal([VelTranslate.Translate("sdkPayOrderExist")], toasts);
+        Assert.Equal([VelTranslate.Translate("sdkPayDelayed"), VelTranslate.Translate("sdkPayOrderExist")], toasts);
 
         VelSDK.Token = token;
         Host.RunUntil(() => Delivered.Any());

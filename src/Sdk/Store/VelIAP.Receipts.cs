@@ -24,7 +24,8 @@ public sealed partial class VelIAP
             CheckOrderStart();
     }
 
-    public static void CheckOrderStart()
+    /// <param name="delayed">Runs when the first try gets no answer. The tries go on.</param>
+    public static void CheckOrderStart(Action? delayed = null)
     {
         var (key, receipt) = (OrderKey, Prefs.GetString(OrderKey));
         if (receipt is "")
@@ -39,7 +40,8 @@ public sealed partial class VelIAP
         {
             if (code != HttpCode.OK || json?.ContainsKey("code") != true)
             {
-                Dispatcher.Post(CheckOrderStart, RetrySeconds);
+                delayed?.Invoke();
+                Dispatcher.Post(() => CheckOrderStart(), RetrySeconds);
                 return;
             }
             if (json.Code == 0)

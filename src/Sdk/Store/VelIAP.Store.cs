@@ -78,7 +78,12 @@ public sealed partial class VelIAP : IStoreListener
     private static void PurchaseSuccess(string receipt)
     {
         SetOrder(receipt);
-        CheckOrderStart();
+        CheckOrderStart(delayed: () =>
+        {
+            // The receipt is safe on the device, so the player need not sit out the wait for the server.
+            PurchaseLoading(false);
+            Say("sdkPayDelayed");
+        });
     }
 
     private static void PurchaseFailed(PurchaseFailureReason reason)

@@ -13,7 +13,7 @@ public sealed class RateUI : Screen
                 new Showcase(
                     Palette.Blue,
                     200,
-                    [.. ((int[])[72, 96, 132, 96, 72]).Select(side => Icon(side, "Icons/rate"))]
+                    [.. ((int[])[72, 96, 132, 96, 72]).Select(side => Icon(side, "Kit/star").Tinted(Palette.Amber))]
                 ),
                 Kit.Body().Says("kRateInfo"),
                 Kit.Button(out Button rateBT).Wide(320).Says("kRate")

@@ -86,7 +86,7 @@ public sealed partial class IconUI
     private static string PayId(ProductType product) => VelIAP.PayConfig(product)?.id ?? "";
 
     private static (string Picture, string Info) Diamonds(long count) =>
-        ("diamond", GlobalGame.diamondCountToString(count) + Tr("Diamond"));
+        ("diamond", $"{GlobalGame.diamondCountToString(count)} {Tr("Diamond")}");
 
     private static (string Picture, string Info) Core() => ("core", Tr("Core"));
 

@@ -26,10 +26,11 @@ public sealed partial class ShareDetailUI : Screen
                 Kit.Panel(
                         20,
                         new Showcase(Color.Hex(0xD9822B), 260, Picture("Title/logo").Sized(540, 230)),
-                        Grid(2, new(306, 96), 12, [.. cellDic.Values]),
+                        Grid(2, new(300, 96), 12, [.. cellDic.Values]),
                         Row(24, new QRCode(220).As(out qrImage), Kit.Body(30).Growing().Says("kShareCardInfo"))
                     )
-                    .Wide(680)
+                    .Padded(36)
+                    .Wide(684)
                     .At(0, -24)
                     .As(out card)
             );

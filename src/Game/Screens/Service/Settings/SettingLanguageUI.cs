@@ -11,10 +11,10 @@ public sealed class SettingLanguageUI : Screen
     {
         Add(
             Kit.Dialog(
-                    width: 716,
+                    width: 700,
                     title: out languageText,
                     close: out Button closeBT,
-                    Grid(2, new(321, 92), 10).As(out languageParent)
+                    Grid(2, new(313, 92), 10).As(out languageParent)
                 )
                 .WithMask(out var maskBT)
         );

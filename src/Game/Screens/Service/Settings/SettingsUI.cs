@@ -19,10 +19,10 @@ public sealed class SettingsUI : Screen
     {
         Add(
             Kit.Dialog(
-                    width: 716,
+                    width: 700,
                     title: out settingText,
                     close: out Button closeBT,
-                    Grid(2, new(321, 96), 10, [.. Switches.Select(type => new SettingSelectUI(type))]),
+                    Grid(2, new(313, 96), 10, [.. Switches.Select(type => new SettingSelectUI(type))]),
                     Kit.Divider(),
                     Row(10, [.. Menu.Select(type => new SettingUI(type).Growing())])
                 )

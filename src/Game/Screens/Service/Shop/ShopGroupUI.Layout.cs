@@ -55,7 +55,7 @@ public partial class ShopGroupUI : Box
                 PayType.PayDeath => 0x8A5AD6,
                 PayType.PayCore => 0x2FA39A,
                 PayType.PayStone => 0x5C6FD0,
-                _ => 0xD9822B,
+                _ => 0xA85A1C,
             }
         );
 }

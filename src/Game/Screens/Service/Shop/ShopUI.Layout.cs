@@ -21,7 +21,7 @@ public sealed partial class ShopUI : Button
         var light = Color.Lerp(hue, Palette.Text, 0.7f);
         this.On("Screens/showcase")
             .Tinted(hue)
-            .Sized(212, CardHeight)
+            .Sized(210, CardHeight)
             .Padded(new Edges(12, 10, 12, 14))
             .AddAll(
                 Icon(200, "Icons/rays").Tinted(light.WithAlpha(0.6f)).At(0, 38),

@@ -13,7 +13,7 @@ public sealed partial class ShopsUI : Screen
         Log.Info("创建shopUI");
         AddAll(
             Kit.Dialog(
-                    width: 716,
+                    width: 710,
                     title: out var titleText,
                     close: out Button closeBT,
                     Scroll(0, [.. groupDic.Values, Kit.Note().High(96).Says("kShopNote").As(out cnText)])
