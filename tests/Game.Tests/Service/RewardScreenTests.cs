@@ -63,6 +63,24 @@ public class RewardScreenTests
         );
 
     [Fact]
+    public void ADrawnCoreCountsOnceThoughAVictoryBringsTheTotalMeanwhile() =>
+        Play(
+            Save.Late,
+            HoldEpicCore,
+            ledger =>
+            {
+                var before = User.CoreCount;
+                ledger.Tap("dailyEvent", "FreeBT");
+                Assert.Equal(DailyStatus.ResultJump, dailyInfoUI.status);
+                User.CoreCount = ledger.Game.Stored.CoreCount;
+                ledger.Tap("getBT");
+                ledger.TakeRewards();
+                Assert.Equal(before + 1, User.CoreCount);
+                Assert.Empty(ledger.Game.StoreDifferences());
+            }
+        );
+
+    [Fact]
     public void SkippingAndConfirmingWhileTheHighlightLandsLeavesNothingPending() =>
         Play(
             Save.MidGame,
@@ -103,6 +121,16 @@ public class RewardScreenTests
                 Assert.True(User.IsVip());
             }
         );
+
+    private static void HoldEpicCore(Player player) =>
+        player.LoginRewardResult = new()
+        {
+            Type = (int)DailyType.Core,
+            Idx = 2,
+            QualityType = 3,
+            CoreNum = 1,
+            List = { 0, 0, 3, 0 },
+        };
 
     private static void HoldRareDiamonds(Player player) =>
         player.LoginRewardResult = new()

@@ -150,9 +150,19 @@ public sealed partial class DailyInfoUI
     private void Receive(LoginRewardInfo drawn)
     {
         (reward, indexReward) = (drawn, drawn.Idx);
-        // Not when the screen closes: a settlement in between brings a total that holds these diamonds already.
         if (IsFinal)
-            Store.UserAddDiamond(Diamonds);
+            BookAmounts();
+    }
+
+    /// <summary>
+    /// Runs when the rules credit the prize, not when the screen closes: a settlement or a victory in between brings
+    /// a total that holds it already.
+    /// </summary>
+    private void BookAmounts()
+    {
+        Store.UserAddDiamond(Diamonds);
+        if (reward.Core is not null)
+            User.CoreCount++;
     }
 
     private void RunHighlight()
@@ -236,7 +246,7 @@ public sealed partial class DailyInfoUI
                     if (!result.Succeeded)
                         return;
                     reward = result.Resp.Reward ?? new();
-                    Store.UserAddDiamond(Diamonds);
+                    BookAmounts();
                     DoDailyReward();
                 }
             )
@@ -274,7 +284,6 @@ public sealed partial class DailyInfoUI
                 eventsUI.stoneEvent.Shake();
                 break;
             case { Core: not null }:
-                User.CoreCount++;
                 gotUI.BuildCore(1, () => GlobalGame.AddCore(Vector2.Zero));
                 break;
         }

@@ -6,7 +6,8 @@ public partial class ShopGroupUI : Box
 {
     /// <summary>The row of products. A group with fewer than three explains them in the room that is left.</summary>
     protected readonly Box parent;
-    private readonly Label limitText;
+    private readonly Label limitText,
+        tipText;
 
     public ShopGroupUI(PayType pay)
     {
@@ -28,7 +29,11 @@ public partial class ShopGroupUI : Box
                     .High(72),
                 Kit.Heading(22).Aligned(Anchor.Left).Says("kShopDouble").As(out var doubleText),
                 Kit.Text(22).Aligned(Anchor.Left).As(out limitText),
-                Row(12).As(out parent)
+                Row(12).As(out parent),
+                Kit.Note(26)
+                    .Says(GlobalGame.IsGooglePlay() ? "GooglePlayListTip" : "IAPListTip")
+                    .Hidden()
+                    .As(out tipText)
             );
         if (pay == PayType.PayVip)
             parent.Add(

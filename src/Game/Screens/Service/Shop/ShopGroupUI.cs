@@ -26,6 +26,9 @@ public partial class ShopGroupUI
     /// <summary>Puts a product of this kind on sale, or brings it up to date.</summary>
     public virtual void Offer(ClasspayConfigByProductTypeMap config) => BuildShop(config);
 
+    /// <summary>Puts a hint to connect to the store in place of the products.</summary>
+    public void ShowConnectTip(bool show) => (parent.Active, tipText.Active) = (!show, show);
+
     protected ShopUI BuildShop(ClasspayConfigByProductTypeMap config)
     {
         if (!shopDic.TryGetValue(config.id, out var card))

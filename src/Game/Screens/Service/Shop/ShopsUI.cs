@@ -25,6 +25,8 @@ public sealed partial class ShopsUI
     {
         if (!ActiveInHierarchy)
             return;
+        foreach (var group in groupDic.Values)
+            group.ShowConnectTip(false);
         foreach (var product in VelIAP.productList.Concat(productGoldList))
         {
             if (VelIAP.PayConfig(product) is { } config && groupDic.TryGetValue((PayType)config.payType, out var group))
