@@ -6,12 +6,16 @@ internal static class DataFolder
     public static IDisposable Claim(string directory)
     {
         var file = Path.Combine(directory, "game.lock");
+        var isWritable = false;
         try
         {
             Directory.CreateDirectory(directory);
+            // The lock file may be left from an earlier run, so only a new file proves anything.
+            File.Create(Path.Combine(directory, Path.GetRandomFileName()), 0, FileOptions.DeleteOnClose).Dispose();
+            isWritable = true;
             return new FileStream(file, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
-        catch (IOException) when (File.Exists(file))
+        catch (IOException) when (isWritable && File.Exists(file))
         {
             throw new StartupException($"the game is already running on the data folder {directory}");
         }

@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Globalization;
 using Tarnby.Desktop;
 using Tarnby.Engine;
@@ -25,7 +26,19 @@ static void Play(Options options)
     using var claim = DataFolder.Claim(options.DataDirectory);
     using var window = new GameWindow();
     using var audio = new AudioDevice();
-    Stage.Open(platform);
-    using var application = new Application(settings, Console.Error.WriteLine);
+    using var application = Start(platform, settings);
     window.Run(platform);
+}
+
+static Application Start(DesktopPlatform platform, Settings settings)
+{
+    try
+    {
+        Stage.Open(platform);
+        return new Application(settings, Console.Error.WriteLine);
+    }
+    catch (Exception error) when (error is IOException or UnauthorizedAccessException or DbException)
+    {
+        throw new StartupException($"cannot start on the data folder {platform.DataDirectory}: {error.Message}");
+    }
 }

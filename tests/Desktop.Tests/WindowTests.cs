@@ -44,6 +44,10 @@ public sealed class WindowTests : IDisposable
         await AssertRefused(null, "cannot write", "--data", Path.Combine(file, "below"));
         await AssertRefused(null, "cannot use the settings", "--data", device.DataDirectory, "--settings", file);
         await AssertRefused(null, "no display", "--data", device.DataDirectory);
+
+        await File.WriteAllTextAsync(Path.Combine(device.DataDirectory, "server"), "in the way of the server's folder");
+        using var display = new VirtualDisplay();
+        await AssertRefused(display, "cannot start", "--data", device.DataDirectory);
     }
 
     private static async Task AssertRefused(VirtualDisplay? display, string reason, params string[] arguments)

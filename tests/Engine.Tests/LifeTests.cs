@@ -24,6 +24,27 @@ public class LifeTests : StageTest
     }
 
     [Fact]
+    public void AChildThatLeavesWhenDisabledDoesNotHideTheNewsFromItsSibling()
+    {
+        var sibling = new Node();
+        Show(new Node(new Leaver(), sibling)).Active = false;
+        Assert.False(sibling.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void TheMachinesSleepIsAPauseAndAStallIsNot()
+    {
+        Show(new Witness(seen));
+        var sleep = new SleepWatch(Host);
+        foreach (var seconds in (int[])[20, 20, 3600, 0])
+        {
+            Host.Clock.Advance(TimeSpan.FromSeconds(seconds));
+            sleep.Check();
+        }
+        Assert.Equal(["enable", "pause", "resume"], seen);
+    }
+
+    [Fact]
     public void RoutinesNestWaitAndDieWithTheirNode()
     {
         var node = Show(new Node());
@@ -109,5 +130,12 @@ public class LifeTests : StageTest
         protected override void OnDisable() => seen.Add("disable");
 
         protected override void OnDestroy() => seen.Add("destroy");
+
+        protected override void OnPause(bool paused) => seen.Add(paused ? "pause" : "resume");
+    }
+
+    private sealed class Leaver : Node
+    {
+        protected override void OnDisable() => SetParent(null);
     }
 }

@@ -50,6 +50,7 @@ internal sealed unsafe class GameWindow : IDisposable
     public void Run(DesktopPlatform platform)
     {
         var previous = Stopwatch.GetTimestamp();
+        var sleep = new SleepWatch(platform);
         while (!platform.IsQuitting)
         {
             input.Pump(platform);
@@ -58,6 +59,7 @@ internal sealed unsafe class GameWindow : IDisposable
                 SDL_WaitEventTimeout(null, 250);
                 continue;
             }
+            sleep.Check();
             var now = Stopwatch.GetTimestamp();
             Stage.Tick(
                 (float)Math.Min(Stopwatch.GetElapsedTime(previous, now).TotalSeconds, LongestFrame.TotalSeconds)

@@ -23,7 +23,7 @@ public partial class Node
 
     protected virtual void OnDestroy() { }
 
-    /// <summary>The window was minimised (true) or restored (false). No frames run in between.</summary>
+    /// <summary>The window was minimised or the machine slept (true), or that is over (false). No frames run in between.</summary>
     protected virtual void OnPause(bool paused) { }
 
     internal static Node CreateRoot(string name) =>
@@ -72,7 +72,13 @@ public partial class Node
         }
         Log.Guard(this, now ? static node => node.OnEnable() : static node => node.OnDisable());
         for (var i = 0; i < children.Count; i++)
-            children[i].RefreshActivity();
+        {
+            var child = children[i];
+            child.RefreshActivity();
+            // A callback has removed or moved children. Start over: those already told hear nothing twice.
+            if (i >= children.Count || children[i] != child)
+                i = -1;
+        }
     }
 
     // A mine holds thousands of plain sprites; only types with frame callbacks are worth a call.

@@ -98,8 +98,9 @@ public class InputField : Image, IPressHandler
     {
         composing = "";
         var text = string.Concat(typed.Where(character => !char.IsControl(character)));
-        while (MaxLength > 0 && text.Length > 0 && Text.Length + text.Length > MaxLength)
-            text = text[..StringInfo.ParseCombiningCharacters(text)[^1]];
+        var room = MaxLength - Text.Length;
+        if (MaxLength > 0 && text.Length > room)
+            text = text[..StringInfo.ParseCombiningCharacters(text).LastOrDefault(stop => stop <= room)];
         Replace(caret, caret, text);
     }
 
