@@ -61,20 +61,6 @@ public sealed class InfoUI : Box
         CheckRectY();
     }
 
-    /// <summary>Shows an icon's text in its quality's colour while the icon is held, and a moment longer.</summary>
-    public IconUI Explaining(IconUI icon, float width = 420)
-    {
-        icon.onDown += () =>
-            ShowAbove(
-                icon,
-                icon.infoText,
-                GlobalGame.colorWithQuality((QualityType)Math.Max(1, (int)icon.qualityCurrent)),
-                width
-            );
-        icon.onUp += () => SetShowDuration(0.6f);
-        return icon;
-    }
-
     /// <summary>Opens over a control, and closes by itself after a moment.</summary>
     public void Tell(Node control, string text, Color? color = null, float width = 420)
     {
