@@ -8,8 +8,8 @@ namespace Tarnby.Benchmarks;
 /// <summary>The whole game, played by taps.</summary>
 internal static class Playing
 {
-    private const int MonkeyRuns = 12;
-    private const int InputsARun = 2500;
+    private const int MonkeyRuns = 40;
+    private const int InputsARun = 5000;
 
     /// <summary>A new account without purchases, in game time, until it has gone back in time.</summary>
     public static void Pace()

@@ -159,15 +159,18 @@ public class MainScreenTests
 
     [Fact]
     public void ARewardClosedByAReloadDropsItsAction() =>
-        TestGame.Play(Save.MidGame, game =>
-        {
-            var credited = 0;
-            gotUI.BuildDiamond(1, () => credited++);
-            ReloadUI();
-            gotUI.BuildCave();
-            game.Host.Tap("rewardMask");
-            Assert.Equal(0, credited);
-        });
+        TestGame.Play(
+            Save.MidGame,
+            game =>
+            {
+                var credited = 0;
+                gotUI.BuildDiamond(1, () => credited++);
+                ReloadUI();
+                gotUI.BuildCave();
+                game.Host.Tap("rewardMask");
+                Assert.Equal(0, credited);
+            }
+        );
 
     [Fact]
     public void DigsGoldCountsOnceWhenATotalArrivesDuringTheSwing() =>

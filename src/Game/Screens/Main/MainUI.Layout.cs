@@ -63,7 +63,7 @@ public sealed partial class MainUI
                     ),
                 Picture("Screens/boss_bar")
                     .Sized(480, 56)
-                    .At(Anchor.Top, 12, -216)
+                    .At(Anchor.Top, 12, -128)
                     .Hidden()
                     .As<Node>(out battleHP)
                     .Holding(

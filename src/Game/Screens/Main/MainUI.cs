@@ -91,6 +91,8 @@ public sealed partial class MainUI : Node
         guideArrowUpgrade.ShowWhile(step is ProgressType.UpgradeSelf or ProgressType.Item or ProgressType.AutoSell, 90);
         guideArrowSkill.ShowWhile(step == ProgressType.Skill, 90);
         guideArrowRank.ShowWhile(step == ProgressType.Rank, 50);
+        // The boss's bar takes the place of the sign, which keeps his head in sight.
+        floorUI.Active = difficultyBT.Active = !battleHP.Active || step == ProgressType.Rank;
     }
 
     private void Wire()
