@@ -205,6 +205,36 @@ public class MinerScreenTests
             }
         );
 
+    [Fact]
+    public void TheBagFollowsWhatIsDoneInTheScreensThatItOpens() =>
+        Ledger.Play(
+            Save.Late,
+            player => WithRobots(player, 0, 0, 0),
+            ledger =>
+            {
+                ledger.Tap("minersBT");
+                ledger.Game.Host.RunUntil(() => !bagsUI.isAnimate);
+                ledger.Tap("minersTab");
+                var miners = bagsUI.FindAll<MinersTableView>().Single();
+                var rows = miners.numberOfCellsInTableView();
+
+                ledger.Tap(MinerUI.NameOf(Store.miners[0]));
+                ledger.Sell("sellBT", Tr("OK"));
+                Assert.Equal(rows - 1, miners.numberOfCellsInTableView());
+
+                ledger.Tap("minerBatchBT", "selectLegendary", "selectRare", Tr("Death"), Tr("Robot"));
+                ledger.Sell("fireBT", Tr("OK"), Tr("OK"));
+                Assert.Empty(Robots);
+                minerBatchUI.Active = false;
+                Assert.Equal(rows - 4, miners.numberOfCellsInTableView());
+
+                var gem = Wording.GemName(Store.gemsList[0]);
+                ledger.Tap("itemsTab", gem);
+                ledger.Sell("sellBT", Tr("OK"));
+                Assert.Equal((true, false), (bagsUI.Active, ledger.Shows(gem)));
+            }
+        );
+
     /// <summary>Replaces the robots with hired rare ones of these stars, in no team.</summary>
     private static void WithRobots(Protocol.Player player, params int[] stars)
     {
