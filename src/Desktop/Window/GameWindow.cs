@@ -41,6 +41,7 @@ internal sealed unsafe class GameWindow : IDisposable
             throw new StartupException($"cannot open the window: {SDL_GetError()}");
         SDL_SetWindowMinimumSize(window, 270, 480);
         SetIcon();
+        Assets.PrepareArt();
         Renderer = new QuadRenderer(window, followsDisplay);
         input = new WindowInput(window, Renderer);
     }

@@ -16,6 +16,18 @@ public static partial class Assets
     public static Sprite? Sprite(string path) =>
         sprites.GetOrAdd(path, static path => Find("art", path, ".svg") is { } file ? SvgFile.Load(path, file) : null);
 
+    /// <summary>Parses every picture on a spare thread, so that no frame stalls on one that is new.</summary>
+    public static void PrepareArt() =>
+        new Thread(() =>
+        {
+            foreach (var path in List("art", ".svg"))
+                Log.Guard(() => Sprite(path)?.Prepare?.Invoke());
+        })
+        {
+            IsBackground = true,
+            Priority = ThreadPriority.Lowest,
+        }.Start();
+
     public static string? Text(string path) =>
         TextExtensions.Select(extension => Find("", path, extension)).FirstOrDefault(file => file is not null)
             is { } found

@@ -21,10 +21,11 @@ internal static class SvgFile
 
         if (Numbers("width") is not [var width] || Numbers("height") is not [var height])
             throw new InvalidDataException($"{name} has no width and height.");
-        // Parsing is the slow part, and most pictures are not seen in any one run.
+        // Parsing is the slow part, so it waits until the picture is prepared or drawn.
         var picture = new Lazy<SKPicture>(() => Parse(text));
         return new Sprite(name, new(width, height), canvas => canvas.DrawPicture(picture.Value))
         {
+            Prepare = () => _ = picture.Value,
             Pivot = Numbers("data-pivot") is [var x, var y] ? new(x, y) : new Vector2(0.5f),
             Slices = Numbers("data-slices") is [var left, var top, var right, var bottom]
                 ? new(left, top, right, bottom)

@@ -33,6 +33,9 @@ public sealed class Sprite(string name, Vector2 size, Action<SKCanvas> paint)
     /// <summary>The longest side that it is rasterised at. A large soft picture, such as a glow, needs little.</summary>
     internal int MaxPixels { get; init; } = Atlas.MaxSide;
 
+    /// <summary>Does the slow part of a first drawing in advance, on any thread.</summary>
+    internal Action? Prepare { get; init; }
+
     private bool IsFlat { get; init; }
 
     /// <summary>A picture of hard-edged square cells, such as a QR code. Row 0 is at the top.</summary>

@@ -16,7 +16,8 @@ public sealed partial class BattleManager
             TeamNone => Log.Error<List<UnitModel>>("无阵营优先级？", []),
             _ => Log.Error<List<UnitModel>>($"新的阵营优先{team}", []),
         };
-        var units = side.FindAll(other => !other.IsDead());
+        List<UnitModel> units = [.. side];
+        units.RemoveAll(other => other.IsDead());
         if (units is [])
             Log.Info("未能选择任何目标");
         if (!range.IsFullScreen())

@@ -36,7 +36,7 @@ internal sealed class TargetChoice(List<UnitModel> pool, int count, MersenneTwis
     {
         if (count != 1)
             Log.Error("异常：需要用施法距离确定目标时，目标必须为1");
-        List<UnitModel> far = [];
+        List<UnitModel> far = new(pool.Count);
         if (isFight)
         {
             MoveTo(far, unit => unit == aimer.aimedUnitRemove);

@@ -3,6 +3,8 @@ namespace Tarnby.Battle;
 // What follows from the unit's stats, its buffs and the player's cores. Nothing here is cached.
 public sealed partial class UnitModel
 {
+    private readonly VelRect body = VelRect.Everywhere;
+
     /// <summary>The logic units a second that each point of move speed gives.</summary>
     private const int MoveSpeedScale = 30;
 
@@ -61,7 +63,7 @@ public sealed partial class UnitModel
     public int RadiusBoreSkillCurrent(SkillInfo skill) => Sized(skill.skillRangeRadiusBore);
 
     /// <summary>Its body.</summary>
-    public VelRect PositionRect() => new(position, statInfo is null ? GameConfig.battleStanceRadius : RadiusCurrent());
+    public VelRect PositionRect() => new(position, BodyRadius());
 
     public VelRect SkillRect(SkillInfo skill) =>
         new(position, RadiusSkillCurrent(skill), RadiusBoreSkillCurrent(skill));
@@ -86,7 +88,14 @@ public sealed partial class UnitModel
     public NumberFraction SkillEffectPerCurrent(long max) =>
         new(Stats.skillEffect + (IsSpecialBuff(BuffConstantSpeed) ? Stats.speed : 0), max);
 
-    internal bool IsIn(VelRect range) => range.Overlaps(PositionRect());
+    // Asked of every block whenever a miner picks a target, so it keeps one rectangle for the purpose.
+    internal bool IsIn(VelRect range)
+    {
+        (body.center, body.radiusX, body.radiusY) = (position, BodyRadius(), BodyRadius());
+        return range.Overlaps(body);
+    }
+
+    private int BodyRadius() => statInfo is null ? GameConfig.battleStanceRadius : RadiusCurrent();
 
     private bool Reaches(UnitModel target, SkillInfo skill) => target.IsIn(SkillRect(skill));
 
