@@ -93,7 +93,9 @@ public sealed partial class BattleManagerUI
         (amount.LocalPosition, amount.SortingOrder) = (position, MineArt.FrontOrder);
         amount.text.Text = amount.textBg.Text = text;
         (amount.text.Color, amount.textBg.Color) = (color, Color.Black);
-        amount.TweenAlpha(0, duration).Eased(Ease.InFlash);
+        amount.text.TweenColor(color.WithAlpha(0), duration).Eased(Ease.InFlash);
+        // The shadow goes first, or it would show through the fading number and muddy it.
+        amount.textBg.TweenColor(Color.Clear, duration / 2).Eased(Ease.InFlash);
         amount.TweenMoveBy(new(0, rise), duration).OnComplete(() => objectDespawn(amount));
         if (doubled)
             amount
