@@ -122,10 +122,7 @@ public sealed class AgreementTests : IDisposable
     [Fact]
     public void The_prices_of_levels_agree()
     {
-        // The client's view of the tuning, without starting its whole backend.
-        typeof(Config)
-            .GetField("_instance", BindingFlags.NonPublic | BindingFlags.Static)!
-            .SetValue(null, session.Scripts.Lua.ReadTable<ClassConfig>("config"));
+        ShowTheClientTheTuning();
         for (var i = 0; i < 2000; i++)
         {
             var miner = Crew.Hired(quality: random.Next(1, 6), star: random.Next(16), level: 1 + (int)AnyInteger(6));
@@ -143,4 +140,51 @@ public sealed class AgreementTests : IDisposable
             );
         }
     }
+
+    [Fact]
+    public void The_prices_of_finds_stars_gems_and_names_agree()
+    {
+        ShowTheClientTheTuning();
+        for (var i = 0; i < 1000; i++)
+        {
+            var miner = Crew.Hired(quality: random.Next(1, 6), star: random.Next(16), level: 1);
+            var chest = new ChestDataNew { Quality = (GlobalConfig.QualityType)miner.Quality };
+            var stone = new Game.Data.StoneData { Quality = chest.Quality };
+            var (gemLevel, timesNamed) = (random.Next(1, 61), random.Next(8));
+            long[] expected =
+            [
+                Prices.Hire(miner),
+                Prices.Star(miner.Quality, miner.Star),
+                Prices.Reroll(miner),
+                Prices.Sale(miner),
+                Prices.Open(chest),
+                Prices.Sale(chest),
+                Prices.Cut(stone),
+                Prices.Sale(stone),
+                Prices.GemMerge(gemLevel),
+                Prices.GemSale(gemLevel),
+                Prices.Naming((uint)timesNamed),
+            ];
+
+            var actual = Evaluate(
+                """
+                local prices, miner, level, times = require("prices"), ...
+                local find = { quality = miner.quality }
+                return table.concat({
+                  prices.unlock(miner), prices.star(miner), prices.reroll(miner), prices.miner_sale(miner),
+                  prices.unlock(find), prices.chest_sale(find), prices.cut(find), prices.stone_sale(find),
+                  prices.gem_merge(level), prices.gem_sale(level), prices.naming({ rename_times = times }),
+                }, " ")
+                """,
+                [miner, gemLevel, timesNamed]
+            );
+            Assert.Equal(string.Join(' ', expected), actual);
+        }
+    }
+
+    // Spares starting the client's whole backend.
+    private void ShowTheClientTheTuning() =>
+        typeof(Config)
+            .GetField("_instance", BindingFlags.NonPublic | BindingFlags.Static)!
+            .SetValue(null, session.Scripts.Lua.ReadTable<ClassConfig>("config"));
 }
