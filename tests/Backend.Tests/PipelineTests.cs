@@ -63,7 +63,11 @@ public sealed class PipelineTests : ToyGame
         OpLogManager.InitLogQueue([.. Enumerable.Repeat(new DataService.OpLogV1(), waiting)]);
         Device.IsOffline = offline;
 
-        Assert.Equal(code, Device.Earn().Code);
+        var result = Device.Earn();
+        // A stopped manager keeps its queue for the next start, which would upload these.
+        OpLogManager.InitLogQueue([]);
+
+        Assert.Equal(code, result.Code);
         Assert.Equal(code == 0 ? 1 : 0, Device.Stored.Diamond);
     }
 
