@@ -23,6 +23,13 @@ internal static class Wording
 
     public static void Toast(string key, params ReadOnlySpan<object?> values) => GlobalTips.addTipLite(Tr(key, values));
 
+    /// <summary>Says why, when something could not be done.</summary>
+    public static void ToastUnless(bool done, string key)
+    {
+        if (!done)
+            Toast(key);
+    }
+
     /// <summary>The question before something legendary is given away.</summary>
     public static string SellTip(string nounKey, string verbKey) =>
         Tr("SellTip", Tr(nounKey), InQuality(Tr("Legendary"), QualityType.Legendary), Tr(verbKey));

@@ -58,7 +58,7 @@ public sealed partial class EventUI
                 GameManager.DoGuideProgress(ProgressType.CutStone);
                 break;
             case EventType.Cave:
-                GlobalGame.GotoCave(entered => ToastUnless(entered, "CaveTipLite"));
+                GlobalGame.GotoCave(entered => Wording.ToastUnless(entered, "CaveTipLite"));
                 break;
             case EventType.Core:
                 coreOpenUI.Build();
@@ -89,14 +89,8 @@ public sealed partial class EventUI
                 newsUI.Build();
                 break;
             case EventType.Shoe:
-                ToastUnless(GameManager.UseJumpPoints(false), "kJumpPointTip2");
+                Wording.ToastUnless(GameManager.UseJumpPoints(false), "kJumpPointTip2");
                 break;
         }
-    }
-
-    private static void ToastUnless(bool done, string key)
-    {
-        if (!done)
-            GlobalTips.addTipLite(Tr(key));
     }
 }

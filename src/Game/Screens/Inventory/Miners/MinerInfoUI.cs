@@ -32,8 +32,7 @@ public sealed partial class MinerInfoUI
     public static bool HasRoomToHire()
     {
         var hasRoom = Store.miners.Count < RuleConfig.minerHiredCountMax;
-        if (!hasRoom)
-            Toast("MinerHiredMaxTipLite");
+        ToastUnless(hasRoom, "MinerHiredMaxTipLite");
         return hasRoom;
     }
 

@@ -57,7 +57,13 @@ public sealed partial class MinerStarUI
     private void StarForDiamonds() =>
         GlobalTips.Confirm(
             Tr("StarTip"),
-            () => GlobalGame.MinerUpgradeStar(data, [.. tableView.consumeList], Cost, _ => Toast("StarFailedTipLite"))
+            () =>
+                GlobalGame.MinerUpgradeStar(
+                    data,
+                    [.. tableView.consumeList],
+                    Cost,
+                    raised => ToastUnless(raised, "StarFailedTipLite")
+                )
         );
 
     private void StarForVideo()

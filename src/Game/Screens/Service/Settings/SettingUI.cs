@@ -97,14 +97,7 @@ public sealed class SettingUI : VelButton
     private static void JoinGroup() => VelGlobal.JoinQQGroup(ReportingFailure("一键加群", "sdkNetworkError"));
 
     private static Action<bool> ReportingFailure(string reason, string failureKey) =>
-        WaitingFor<bool>(
-            reason,
-            succeeded =>
-            {
-                if (!succeeded)
-                    Wording.Toast(failureKey);
-            }
-        );
+        WaitingFor<bool>(reason, succeeded => Wording.ToastUnless(succeeded, failureKey));
 
     // csharpier-ignore
     private Entry? Describe() => type switch
