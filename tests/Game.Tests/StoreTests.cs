@@ -25,7 +25,7 @@ public sealed class StoreTests
                 player.Teams[0].MinerIds.Add([2, 404]);
                 player.Teams.Add(new Protocol.TeamData { Id = 3, MinerIds = { 3 } });
                 player.AutoSellConfig = new() { Config = { "1.3.2", "1.6.2", "0.1.1", "2.4", "x.0.1" } };
-                player.Gems.Add([Gem(2, 3, 1), Gem(1, 5, 1), Gem(1, 3, 1), Gem(2, 3, 4), Gem(3, 9, 0)]);
+                player.Gems.Add([Gem(2, 3, 1), Gem(1, 5, 1), Gem(1, 3, 1), Gem(2, 3, 4), Gem(3, 9, 0), Gem(3, 7, -2)]);
                 player.Items.Add([
                     new Protocol.ItemInfo
                     {

@@ -34,7 +34,7 @@ public static partial class GlobalGame
         List<Data.GemData> gems =
         [
             .. from gem in commonResp.Resp.Gems
-            where gem.Count != 0 && gem.Type != 0
+            where gem.Count > 0 && gem.Type != 0
             group gem.Count by (Type: (MinerType)gem.Type, Level: gem.Value) into stack
             orderby GameConfig.minerActiveLayerWithTypeDic[stack.Key.Type] descending, stack.Key
             select Gems(stack.Key.Type, stack.Key.Level, stack.Sum()),

@@ -130,7 +130,7 @@ public sealed class InventoryOperationTests
                 var cut = new Protocol.CutStoneResp();
                 foreach (
                     var (type, level, count) in (ValueTuple<int, int, int>[])
-                        [(1, 2, 1), (2, 3, 1), (0, 1, 1), (2, 1, 2), (2, 7, 0), (2, 3, 4)]
+                        [(1, 2, 1), (2, 3, 1), (0, 1, 1), (2, 1, 2), (2, 7, 0), (2, 3, 4), (2, 5, -3)]
                 )
                     cut.Gems.Add(
                         new Protocol.GemData

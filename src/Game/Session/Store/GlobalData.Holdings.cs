@@ -59,13 +59,16 @@ public sealed partial class GlobalData
 
     public void AddGemData(Data.GemData stack)
     {
-        if (stack.Count == 0 || !gemsDic.TryGetValue(stack.Type, out var ofType))
+        if (!gemsDic.TryGetValue(stack.Type, out var ofType))
             return;
         if (GemStack(stack.Type, stack.Value) is { } held)
         {
             SetCount(held, held.Count + stack.Count);
             return;
         }
+        // A count of none or below means that the player holds none of these.
+        if (stack.Count <= 0)
+            return;
         InsertBefore(gemsList, stack, other => Rank(stack).CompareTo(Rank(other)) > 0);
         InsertBefore(ofType, stack, other => stack.Value > other.Value);
 
