@@ -6,17 +6,19 @@ namespace Tarnby.Backend.Harness;
 
 /// <summary>
 /// Plays on a device in a process of its own and kills it at seeded random moments: while it starts, while it plays and
-/// uploads, and while it installs rules that the server has just published. The server lives on in this process, as a
-/// real one would. Each launch reports what the one before left behind, and so what the kill took.
+/// uploads, and while it installs rules that the server has just published. The server lives in this process, as a
+/// real one would, and is stopped while some launches run; for others it runs in the device's process, as the desktop
+/// program has it, and dies with it. Each launch reports what the one before left behind, and so what the kill took.
 /// </summary>
-public sealed class Kills(World world, int seed)
+public sealed class Kills
 {
-    readonly World world = world;
-
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
-    readonly Random random = new(seed);
+    readonly World world;
+    readonly Random random;
     Fingerprint? completed;
+
+    public Kills(World world, int seed) => (this.world, random) = (world, new(seed));
 
     /// <summary>Completed operations that a later launch did not find.</summary>
     public int Lost { get; private set; }
@@ -27,15 +29,29 @@ public sealed class Kills(World world, int seed)
     /// <summary>What went wrong, one line a fault.</summary>
     public List<string> Faults { get; } = [];
 
-    /// <summary>Kills in turn: with the server up, with it down, and while new rules arrive.</summary>
+    /// <summary>
+    /// Kills in turn: with the server up, with it down, while new rules arrive, and with the server in the device's
+    /// process, so that both die together.
+    /// </summary>
     public void Run(int kills)
     {
         for (var kill = 1; kill <= kills; kill++)
         {
-            if (kill % 3 == 0)
-                KillDuringUpdate(kill);
-            else
-                KillWhilePlaying(offline: kill % 3 == 2);
+            switch (kill % 4)
+            {
+                case 1:
+                    KillWhilePlaying("play");
+                    break;
+                case 2:
+                    WithoutServer(() => KillWhilePlaying("play"));
+                    break;
+                case 3:
+                    KillDuringUpdate(kill);
+                    break;
+                default:
+                    WithoutServer(() => KillWhilePlaying("host"));
+                    break;
+            }
         }
     }
 
@@ -44,32 +60,34 @@ public sealed class Kills(World world, int seed)
     {
         using var device = new Launch(this, "sync");
         var synced = device.Until("synced");
-        var server = world.ServerPlayer.ToByteArray();
-        if (synced is null || synced.Hash != Convert.ToHexString(SHA256.HashData(server)))
-            Faults.Add(
-                $"The server ended with another player: {synced} on the device, {world.ServerPlayer.SeqId} there."
-            );
+        var server = world.Server.Players.Find(world.Account.Pid);
+        if (
+            synced is null
+            || server is null
+            || synced.Hash != Convert.ToHexString(SHA256.HashData(server.ToByteArray()))
+        )
+            Faults.Add($"The server ended with another player: {synced} on the device, {server?.SeqId} there.");
     }
 
-    /// <summary>Kills the device while it starts or plays.</summary>
-    void KillWhilePlaying(bool offline)
+    /// <summary>Kills the device while it starts (and starts its server) or while it plays.</summary>
+    void KillWhilePlaying(string mode)
     {
-        if (offline)
-            world.StopServer();
+        using var device = new Launch(this, mode);
+        var operations = random.Next(-10, 60);
+        for (var operation = 0; operation <= operations && device.Until("done") is not null; operation++) { }
+        device.Kill(TimeSpan.FromMilliseconds(random.Next(operations < 0 ? 2000 : 5)));
+    }
+
+    void WithoutServer(Action run)
+    {
+        world.StopServer();
         try
         {
-            using var device = new Launch(this, "play");
-            var operations = random.Next(-10, 60);
-            if (operations < 0)
-                device.Until("stored");
-            else
-                for (var operation = 0; operation <= operations && device.Until("done") is not null; operation++) { }
-            device.Kill(TimeSpan.FromMilliseconds(random.Next(operations < 0 ? 1200 : 5)));
+            run();
         }
         finally
         {
-            if (offline)
-                world.StartServer();
+            world.StartServer();
         }
     }
 
@@ -138,7 +156,8 @@ public sealed class Kills(World world, int seed)
                 [
                     mode,
                     Path.Combine(owner.world.Root, "phone"),
-                    Path.Combine(owner.world.Root, "server", "server.crt"),
+                    owner.world.ServerDirectory,
+                    owner.world.RulesDirectory,
                     account.Url,
                     $"{account.Uid}",
                     $"{account.Pid}",
@@ -204,8 +223,8 @@ public sealed class Kills(World world, int seed)
                 kills.Faults.Add($"The device said nothing for {Patience.TotalSeconds} s.");
                 killed = true;
                 process.Kill();
-                return null;
             }
+            // Once the program has ended, the rest of its journal is there to read.
             if (reading.Result?.Split(' ') is not { } line)
                 return null;
             Take(line);

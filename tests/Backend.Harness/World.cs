@@ -30,6 +30,7 @@ public sealed class World : IDisposable
 
     public string Root { get; } = Directory.CreateTempSubdirectory("tarnby-").FullName;
     public string RulesDirectory { get; } = Path.Combine(AppContext.BaseDirectory, "rules");
+    public string ServerDirectory => Path.Combine(Root, "server");
     public DrivenClock Clock { get; } = new(DateTimeOffset.UtcNow);
     public Account Account { get; }
     public List<string> ServerLog { get; } = [];
@@ -38,7 +39,7 @@ public sealed class World : IDisposable
 
     public void StartServer()
     {
-        var options = new ServerOptions(Path.Combine(Root, "server"))
+        var options = new ServerOptions(ServerDirectory)
         {
             RulesDirectory = RulesDirectory,
             Time = Clock,

@@ -12,7 +12,7 @@ public sealed class KillTests : IDisposable
     {
         var kills = new Kills(world, seed: 1);
 
-        kills.Run(kills: 9);
+        kills.Run(kills: 8);
         kills.SyncAndCompare();
 
         Assert.Empty(kills.Faults);
