@@ -4,8 +4,8 @@ namespace Tarnby.Server;
 static class KeptFile
 {
     /// <summary>
-    /// Writes the text only when it differs from the file's, so that a server killed while it starts, as it usually
-    /// restarts, cannot leave the file cut short.
+    /// Writes the text only when the file holds another. A restart as a rule changes nothing, so a server killed
+    /// while it starts does not leave the file cut short.
     /// </summary>
     public static void Write(string path, string text)
     {
