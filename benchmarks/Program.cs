@@ -12,6 +12,7 @@ var subjects = new Dictionary<string, Action>
     ["list"] = MinerList.Run,
     ["pace"] = Playing.Pace,
     ["monkey"] = Playing.Monkeys,
+    ["kills"] = Killing.Run,
 };
 
 if (args.FirstOrDefault(name => !subjects.ContainsKey(name)) is { } unknown)

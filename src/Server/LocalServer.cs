@@ -89,7 +89,7 @@ public sealed class LocalServer : IAsyncDisposable
             await StopListeningAsync();
             await ListenAsync(0);
         }
-        File.WriteAllText(portFile, Url.Port.ToString(CultureInfo.InvariantCulture));
+        KeptFile.Write(portFile, Url.Port.ToString(CultureInfo.InvariantCulture));
     }
 
     async Task ListenAsync(int port)

@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using Tarnby.Engine;
 using Tarnby.Protocol;
 using Tarnby.Scripting;
@@ -41,6 +42,12 @@ public sealed class Device : IClientInfo, IDisposable
     public List<UpdateStage> Stages { get; } = [];
 
     public Player Stored => Player.Parser.ParseFrom(DataService.DB.GetPlayer(Consts.Pid)!.Data);
+
+    /// <summary>The stored player's sequence number and a digest of its bytes, or null before the first login.</summary>
+    public string? Fingerprint() =>
+        DataService.DB.GetPlayer(Consts.Pid) is { } row
+            ? $"{Player.Parser.ParseFrom(row.Data).SeqId} {Convert.ToHexString(SHA256.HashData(row.Data))}"
+            : null;
 
     public void ConnectTo(string url)
     {
@@ -106,10 +113,13 @@ public sealed class Device : IClientInfo, IDisposable
     }
 
     /// <summary>Digs one room with the game's rules: two operations, one of which draws random numbers.</summary>
-    public void DigRoom()
+    /// <param name="completed">Runs after each of the two has completed.</param>
+    public void DigRoom(Action? completed = null)
     {
         var taken = Run<TakeResourceResp>(done => Gs.TakeResource(new() { Percent = 70 }, done));
+        completed?.Invoke();
         var settled = Run<RoomSettleResp>(done => Gs.RoomSettle(new() { GoldValue = 5, GoldCount = 1 }, done));
+        completed?.Invoke();
         if (taken.Error.Code != 0 || settled.Error.Code != 0)
             throw new InvalidOperationException($"The room was refused: {taken.Error}, {settled.Error}");
     }

@@ -9,13 +9,18 @@ public sealed class World : IDisposable
     private LocalServer? server;
 
     /// <param name="loader">The whole rules as one module; without it, the game's own.</param>
-    public World(string? loader = null)
+    /// <param name="ownRules">Whether the game's rules are copied, so that <see cref="ChangeRules"/> can change them.</param>
+    public World(string? loader = null, bool ownRules = false)
     {
-        if (loader is not null)
+        if (loader is not null || ownRules)
         {
+            var shared = RulesDirectory;
             RulesDirectory = Directory.CreateDirectory(Path.Combine(Root, "rules")).FullName;
-            WriteModule("loader", loader);
+            foreach (var module in ownRules ? Directory.GetFiles(shared, "*.lua") : [])
+                File.Copy(module, Path.Combine(RulesDirectory, Path.GetFileName(module)));
         }
+        if (loader is not null)
+            WriteModule("loader", loader);
         StartServer();
         Engine.Http.TrustRoot(Server.Certificate);
         var user = Server.Accounts.CreateUser();
@@ -25,6 +30,7 @@ public sealed class World : IDisposable
 
     public string Root { get; } = Directory.CreateTempSubdirectory("tarnby-").FullName;
     public string RulesDirectory { get; } = Path.Combine(AppContext.BaseDirectory, "rules");
+    public string ServerDirectory => Path.Combine(Root, "server");
     public DrivenClock Clock { get; } = new(DateTimeOffset.UtcNow);
     public Account Account { get; }
     public List<string> ServerLog { get; } = [];
@@ -33,7 +39,7 @@ public sealed class World : IDisposable
 
     public void StartServer()
     {
-        var options = new ServerOptions(Path.Combine(Root, "server"))
+        var options = new ServerOptions(ServerDirectory)
         {
             RulesDirectory = RulesDirectory,
             Time = Clock,
@@ -51,6 +57,10 @@ public sealed class World : IDisposable
 
     public void WriteModule(string name, string source) =>
         File.WriteAllText(Path.Combine(RulesDirectory, name + ".lua"), source);
+
+    /// <summary>Changes the rules without changing the game, so that the server publishes them as a new version.</summary>
+    public void ChangeRules(string note) =>
+        File.AppendAllText(Path.Combine(RulesDirectory, "config.lua"), $"\n-- {note}\n");
 
     /// <summary>Switches a device on; one at a time. The same name finds the same data again.</summary>
     public Device Open(string name = "phone") => new(Path.Combine(Root, name), Clock, Account);

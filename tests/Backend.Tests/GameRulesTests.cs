@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
 using Google.Protobuf;
 using Tarnby.Protocol;
 
@@ -51,41 +49,6 @@ public sealed class GameRulesTests : IDisposable
         Assert.Empty(DataService.DB.GetAllOpLog(world.Account.Pid));
         Assert.Empty(device.Errors);
         Assert.Empty(world.ServerLog);
-    }
-
-    [Fact]
-    public void AKilledProcessComesBackWithEveryCompletedOperation()
-    {
-        var account = world.Account;
-        var start = new ProcessStartInfo(
-            Path.Combine(AppContext.BaseDirectory, "Tarnby.Backend.Harness"),
-            [
-                Path.Combine(world.Root, "phone"),
-                Path.Combine(world.Root, "server", "server.crt"),
-                account.Url,
-                $"{account.Uid}",
-                $"{account.Pid}",
-                account.Token,
-            ]
-        )
-        {
-            RedirectStandardOutput = true,
-        };
-        using var process = Process.Start(start)!;
-        var printed = Enumerable.Range(0, 75).Select(_ => process.StandardOutput.ReadLine()).ToList();
-        process.Kill();
-        printed.AddRange(process.StandardOutput.ReadToEnd().Split('\n').SkipLast(1));
-        process.WaitForExit();
-        var completed = uint.Parse(printed[^1]!, CultureInfo.InvariantCulture);
-
-        using var device = world.Open();
-        var survived = device.Stored.SeqId;
-        device.Start();
-        device.Sync();
-
-        Assert.InRange(survived, completed, completed + 2);
-        Assert.Equal(survived + 1, device.Stored.SeqId);
-        Assert.Equal(device.Stored.ToByteArray(), world.ServerPlayer.ToByteArray());
     }
 
     [Fact]

@@ -89,6 +89,18 @@ public sealed class UpdateTests : ToyGame
     }
 
     [Fact]
+    public void AnUpdateThatDiedBetweenItsRenamesLeavesTheOldScriptsToStartWith()
+    {
+        Device.UpdateScripts();
+        Directory.Move(ScriptManager.GetLuaScriptPath(), ScriptManager.GetLuaScriptAsidePath());
+        World.StopServer();
+
+        Assert.Equal(UpdateStage.Fail, Device.UpdateScripts());
+        Assert.True(LogicInitor.Init());
+        Assert.False(Directory.Exists(ScriptManager.GetLuaScriptAsidePath()));
+    }
+
+    [Fact]
     public void ChangedRulesReachARunningGameInTheBackground()
     {
         Play();

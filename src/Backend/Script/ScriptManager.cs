@@ -17,6 +17,9 @@ public static partial class ScriptManager
     public static string GetLuaScriptTmpPath(bool create = true) =>
         ZoneFolder(Stage.Platform.DataDirectory, "tmplua", create);
 
+    /// <summary>Where the installed scripts wait while an update puts the new ones in their place.</summary>
+    public static string GetLuaScriptAsidePath() => ZoneFolder(Stage.Platform.DataDirectory, "oldlua", create: false);
+
     /// <summary>0 when no scripts are installed.</summary>
     public static uint GetLocalLuaVersion()
     {
@@ -38,10 +41,29 @@ public static partial class ScriptManager
         DirectoryCopy(GetLuaScriptPath(), temporary, copySubDirs: true);
     }
 
+    /// <summary>
+    /// Swaps the new scripts in by renaming folders, so that a process that dies on the way leaves one whole set:
+    /// the old one set aside, which <see cref="RestoreInterruptedUpdate"/> puts back, or the new one in place.
+    /// </summary>
     public static void FinishUpdate()
     {
-        Clear();
-        Directory.Move(GetLuaScriptTmpPath(create: false), GetLuaScriptPath(create: false));
+        var (installed, aside) = (GetLuaScriptPath(create: false), GetLuaScriptAsidePath());
+        DeleteFolder(aside);
+        if (Directory.Exists(installed))
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(aside)!);
+            Directory.Move(installed, aside);
+        }
+        Directory.Move(GetLuaScriptTmpPath(create: false), installed);
+        DeleteFolder(aside);
+    }
+
+    /// <summary>Puts back the scripts of an update that ended between its two renames.</summary>
+    public static void RestoreInterruptedUpdate()
+    {
+        var (installed, aside) = (GetLuaScriptPath(create: false), GetLuaScriptAsidePath());
+        if (!Directory.Exists(installed) && Directory.Exists(aside))
+            Directory.Move(aside, installed);
     }
 
     /// <summary>Deletes the installed scripts.</summary>

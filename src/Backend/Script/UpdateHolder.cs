@@ -43,6 +43,7 @@ public sealed class UpdateHolder : Node
     {
         Reset();
         _isUpgrading = true;
+        Files.Try(ScriptManager.RestoreInterruptedUpdate);
         var url = Consts.LuaUpdateBaseUrl + "/version";
         Log.Error("lua版本地址：" + url);
         Report(isInit, UpdateStage.InfoFetch);

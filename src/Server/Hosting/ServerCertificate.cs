@@ -24,7 +24,7 @@ static class ServerCertificate
             WriteOwnerOnly(path, Create(addresses));
             certificate = X509CertificateLoader.LoadPkcs12FromFile(path, null);
         }
-        File.WriteAllText(Path.Combine(directory, PublicFile), certificate.ExportCertificatePem());
+        KeptFile.Write(Path.Combine(directory, PublicFile), certificate.ExportCertificatePem());
         return certificate;
     }
 
