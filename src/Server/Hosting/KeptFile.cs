@@ -4,12 +4,15 @@ namespace Tarnby.Server;
 static class KeptFile
 {
     /// <summary>
-    /// Writes the text only when the file holds another. A restart as a rule changes nothing, so a server killed
-    /// while it starts does not leave the file cut short.
+    /// Replaces the file by renaming a whole new copy over it, and only when it holds another text, so that a server
+    /// killed while it starts never leaves the file cut short.
     /// </summary>
     public static void Write(string path, string text)
     {
-        if (!File.Exists(path) || File.ReadAllText(path) != text)
-            File.WriteAllText(path, text);
+        if (File.Exists(path) && File.ReadAllText(path) == text)
+            return;
+        var draft = path + ".new";
+        File.WriteAllText(draft, text);
+        File.Move(draft, path, overwrite: true);
     }
 }
