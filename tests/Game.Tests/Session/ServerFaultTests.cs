@@ -65,6 +65,36 @@ public class ServerFaultTests
             }
         );
 
+    [Fact]
+    public void AServerTooSlowForTheLoginLetsTheGameStartOfflineAndCatchUp()
+    {
+        using var device = new Device();
+        var level = 0L;
+        device.Launch(game =>
+        {
+            game.LogIn(Save.MidGame);
+            level = Store.minerMe.LevelNew;
+        });
+        device.Launch(game =>
+        {
+            game.TapThroughTitle();
+            game.Host.RunUntil(() => Consts.HostPort != "");
+            using var proxy = new FaultyProxy(Consts.HostPort, game.Server.Certificate) { Fault = Fault.Slow };
+            Consts.InitHostPort(proxy.Url);
+            game.Host.RunUntil(() => GameManager.isPlaying);
+            proxy.Fault = Fault.None;
+
+            Assert.Equal(1, proxy.Requests);
+            Assert.DoesNotContain(game.Host.Logged, line => line.Message == "使用本地数据");
+            Assert.Equal(level, Store.minerMe.LevelNew);
+            AssertStillPlaying(game);
+            GlobalGame.UpgradeMiner(Store.minerMe, 1);
+            game.Sync();
+            Assert.Equal(game.Stored, game.Server.Players.Find(Consts.Pid));
+            Assert.Equal(level + 1, game.Server.Players.Find(Consts.Pid)!.Miners[0].LevelNew);
+        });
+    }
+
     private static void AssertStillPlaying(TestGame game)
     {
         game.Idle();
