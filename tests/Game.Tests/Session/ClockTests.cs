@@ -30,14 +30,7 @@ public class ClockTests
     public void WithoutTheServerAMovedClockKeepsTheGameShutUntilTheServerIsBack()
     {
         using var device = new Device();
-        var level = 0L;
-        device.Launch(game =>
-        {
-            game.LogIn(Save.MidGame);
-            GlobalGame.UpgradeMiner(Store.minerMe, 1);
-            game.Sync();
-            level = Store.minerMe.LevelNew;
-        });
+        var level = device.LaunchSynced(Save.MidGame);
         device.Launch(game =>
         {
             game.StopServer();

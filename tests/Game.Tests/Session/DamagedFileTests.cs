@@ -9,14 +9,7 @@ public class DamagedFileTests
     public void DamagedScriptsAreFetchedAgainAndADamagedDatabaseGivesWayToTheServersCopy()
     {
         using var device = new Device();
-        var level = 0L;
-        device.Launch(game =>
-        {
-            game.LogIn(Save.MidGame);
-            GlobalGame.UpgradeMiner(Store.minerMe, 1);
-            game.Sync();
-            level = Store.minerMe.LevelNew;
-        });
+        var level = device.LaunchSynced(Save.MidGame);
         var file = Path.Combine(device.DataDirectory, "logic_data", "fh.db");
         var scripts = Path.GetDirectoryName(
             Directory.GetFiles(device.DataDirectory, "loader.lua.out", SearchOption.AllDirectories).Single()

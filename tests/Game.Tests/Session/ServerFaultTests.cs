@@ -69,12 +69,7 @@ public class ServerFaultTests
     public void AServerTooSlowForTheLoginLetsTheGameStartOfflineAndCatchUp()
     {
         using var device = new Device();
-        var level = 0L;
-        device.Launch(game =>
-        {
-            game.LogIn(Save.MidGame);
-            level = Store.minerMe.LevelNew;
-        });
+        var level = device.LaunchSynced(Save.MidGame);
         device.Launch(game =>
         {
             game.TapThroughTitle();
