@@ -45,6 +45,23 @@ public class DamagedFileTests
         }
     }
 
+    [Fact]
+    public void DamagedPreferencesAreSetAsideAndTheGameSaysSo()
+    {
+        using var device = new Device();
+        device.LaunchSynced(Save.MidGame);
+        var file = Path.Combine(device.DataDirectory, "preferences.json");
+        var damaged = File.ReadAllText(file)[..40];
+        File.WriteAllText(file, damaged);
+        device.Launch(game =>
+        {
+            game.Host.RunUntil(() => game.Host.Texts.Contains(Tr("PrefsSetAsideTip")));
+            game.LogIn();
+            Assert.Equal(ProgressType.Awake, GameManager.GuideProgressNow());
+        });
+        Assert.Equal(damaged, File.ReadAllText(Directory.GetFiles(device.DataDirectory, "*.damaged-*").Single()));
+    }
+
     /// <summary>A sound database whose player table has other columns than the game's.</summary>
     private static void WrongSchema(string file)
     {
