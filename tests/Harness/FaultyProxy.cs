@@ -23,6 +23,9 @@ public enum Fault
     /// <summary>Status 500 with the error body that the makers' servers send.</summary>
     ServerError,
 
+    /// <summary>Status 500 with an error body whose fields have the wrong types.</summary>
+    WrongJson,
+
     /// <summary>Status 502 with a web page, as a broken gateway answers.</summary>
     Gateway,
 
@@ -94,6 +97,7 @@ public sealed class FaultyProxy : IDisposable
             Fault.Garbage => (200, Encoding.UTF8.GetBytes("\u0007 no message here \u00ff")),
             Fault.WrongMessage => (200, WrongMessage),
             Fault.ServerError => (500, Encoding.UTF8.GetBytes("""{"code":2,"msg":"The server failed."}""")),
+            Fault.WrongJson => (500, Encoding.UTF8.GetBytes("""{"code":"two","msg":{"text":2}}""")),
             Fault.Gateway => (502, Encoding.UTF8.GetBytes("<html><body>Bad gateway</body></html>")),
             _ => await ForwardAsync(context.Request),
         };

@@ -17,6 +17,7 @@ public class ServerFaultTests
                     (Fault.WrongMessage, true),
                     (Fault.Truncated, true),
                     (Fault.ServerError, false),
+                    (Fault.WrongJson, false),
                     (Fault.Gateway, false),
                 ];
                 foreach (var (fault, offline) in cases)
