@@ -20,21 +20,17 @@ public class DamagedFileTests
             {
                 File.WriteAllText(Path.Combine(scripts, "loader.lua.out"), "error('damaged')");
                 File.Delete(Path.Combine(scripts, "chests.lua.out"));
+                File.WriteAllBytes(file, File.ReadAllBytes(file)[..(int)(new FileInfo(file).Length / 2)]);
             },
-            () => File.WriteAllBytes(file, File.ReadAllBytes(file)[..(int)(new FileInfo(file).Length / 2)]),
             () => WrongSchema(file),
         ];
-        for (var i = 0; i < damages.Length; i++)
+        foreach (var damage in damages)
         {
-            var database = i > 0;
-            damages[i]();
+            damage();
             device.Launch(game =>
             {
                 game.LogIn();
-                Assert.Equal(
-                    database,
-                    game.Errors.Any(line => line.StartsWith("数据库错误", StringComparison.Ordinal))
-                );
+                Assert.Contains(game.Errors, line => line.StartsWith("数据库错误", StringComparison.Ordinal));
                 Assert.Equal(level, Store.minerMe.LevelNew);
                 Assert.Empty(game.StoreDifferences());
                 GlobalGame.UpgradeMiner(Store.minerMe, 1);

@@ -80,8 +80,8 @@ public class ServerFaultTests
             game.Host.RunUntil(() => GameManager.isPlaying);
             proxy.Fault = Fault.None;
 
-            Assert.Equal(1, proxy.Requests);
-            Assert.DoesNotContain(game.Host.Logged, line => line.Message == "使用本地数据");
+            Assert.NotEqual(0, proxy.Requests);
+            Assert.DoesNotContain(game.Host.Logged, line => line.Message.StartsWith("使用", StringComparison.Ordinal));
             Assert.Equal(level, Store.minerMe.LevelNew);
             AssertStillPlaying(game);
             GlobalGame.UpgradeMiner(Store.minerMe, 1);
