@@ -106,6 +106,25 @@ public sealed class PipelineTests : ToyGame
     }
 
     [Fact]
+    public void RequestsThatWaitForTheirTimeStillRunInTheOrderTheyWereMade()
+    {
+        Play();
+        World.StopServer();
+        World.Clock.Shift(TimeSpan.FromHours(-1));
+        List<int> completed = [];
+        Gs.RateReward(new(), _ => completed.Add(1));
+        Device.Host.Advance(0.5f);
+        Gs.RateReward(new(), _ => completed.Add(2));
+
+        // Between the first request's retries and the second's.
+        Device.Host.Advance(0.7f);
+        World.Clock.Shift(TimeSpan.FromHours(1));
+        Device.Host.RunUntil(() => completed.Count == 2);
+
+        Assert.Equal([1, 2], completed);
+    }
+
+    [Fact]
     public void ARequestThatWaitsForItsTimeDoesNotReachTheNextSession()
     {
         Play();

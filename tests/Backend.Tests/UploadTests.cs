@@ -22,6 +22,7 @@ public sealed class UploadTests : ToyGame
         );
         Device.ConnectTo(fake.Url);
 
+        Consts.SetSeqId(251);
         OpLogManager.InitLogQueue([
             .. Enumerable.Range(2, 250).Select(n => new DataService.OpLogV1 { SeqId = (uint)n }),
         ]);

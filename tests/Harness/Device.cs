@@ -30,5 +30,22 @@ public sealed class Device : IDisposable
         Now = now;
     }
 
+    /// <summary>
+    /// Launches with a prepared player that makes one operation of its own, and quits once the server has it.
+    /// </summary>
+    /// <returns>The level of the player's own miner.</returns>
+    public long LaunchSynced(Save save)
+    {
+        var level = 0L;
+        Launch(game =>
+        {
+            game.LogIn(save);
+            GlobalGame.UpgradeMiner(Store.minerMe, 1);
+            game.Sync();
+            level = Store.minerMe.LevelNew;
+        });
+        return level;
+    }
+
     public void Dispose() => Directory.Delete(DataDirectory, recursive: true);
 }

@@ -16,6 +16,10 @@ public static partial class Api
 
     internal static readonly AsyncExecutor CommonReqAsyncExecutor = new();
 
+    // Requests that wait for a usable time keep the order they were made in: only the oldest tries again, and the
+    // others follow it. Each trying on its own would let a later one overtake it. Main thread only.
+    static readonly Queue<Action<long>> waitingForTime = new();
+
     /// <summary>Called on the main thread after a script error, when the scripts' state can no longer be trusted.</summary>
     public static Action<int, string>? Recover { get; set; }
 
@@ -57,21 +61,35 @@ public static partial class Api
 
     /// <summary>
     /// Gives the server's time, never one before the last operation's: until the server has set the clock right, it
-    /// asks again every second. Stopping the backend drops the waiting callback like any other queued request.
+    /// asks again every second, and the callbacks that wait are served in the order they came. Stopping the backend drops
+    /// them like any other queued request.
     /// </summary>
     public static void GetNow(Action<long> cb)
     {
-        var now = ServerTime.GetServerTime();
-        if (now < ServerTime.lastOpTime)
+        waitingForTime.Enqueue(cb);
+        if (waitingForTime.Count == 1)
+            HandOutTimes();
+    }
+
+    /// <summary>Forgets the requests that still wait for their time, as a stopped backend must.</summary>
+    internal static void DropWaitingRequests() => waitingForTime.Clear();
+
+    static void HandOutTimes()
+    {
+        if (ServerTime.GetServerTime() < ServerTime.lastOpTime)
         {
             OpLogManager.SyncTimeEnable();
             QueueSyncOperation();
-            Dispatcher.Post(LogicInitor.UnlessDestroyed(() => GetNow(cb)), delaySeconds: 1);
+            Dispatcher.Post(LogicInitor.UnlessDestroyed(HandOutTimes), delaySeconds: 1);
             return;
         }
         OpLogManager.SyncTimeDisable();
-        ServerTime.lastOpTime = now;
-        cb(now);
+        while (waitingForTime.TryDequeue(out var cb))
+        {
+            var now = Math.Max(ServerTime.GetServerTime(), ServerTime.lastOpTime);
+            ServerTime.lastOpTime = now;
+            cb(now);
+        }
     }
 
     /// <summary>Queues a message for upload that is neither run by the scripts nor stored.</summary>

@@ -86,6 +86,16 @@ public static class Consts
             return ++_seqId;
     }
 
+    /// <summary>The number of the latest operation.</summary>
+    public static uint SeqId
+    {
+        get
+        {
+            lock (SeqIdLock)
+                return _seqId;
+        }
+    }
+
     public static void SetSeqId(uint seqId)
     {
         lock (SeqIdLock)

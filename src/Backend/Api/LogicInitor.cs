@@ -64,6 +64,7 @@ public static class LogicInitor
         if (UpdateHolder.Existing is { } updater)
             (updater.enableUpdateCheckTimer, updater.BackgroundUpgradeSuccessHandler) = (false, null);
         Api.CommonReqAsyncExecutor.Destroy();
+        Api.DropWaitingRequests();
         OpLogManager.Destroy();
         LuaEnvManager.Destroy();
         ForegroundHandler.ClearQueue();

@@ -67,10 +67,25 @@ public static partial class OpLogManager
             return null;
         }
         if (answer.IsSuccess)
-            return SyncOpLogBatchResp.Parser.ParseFrom(answer.Body);
+            return Plausible(SyncOpLogBatchResp.Parser.ParseFrom(answer.Body));
         if (Http.HttpResponseToBaseResponse(answer, _onError) is null)
             Log.Info(answer.Error);
         return null;
+    }
+
+    // Bytes of another message can decode as an answer. One that confirms operations which this device has not even
+    // numbered yet would delete stored entries that never arrived, so it counts as no answer.
+    static SyncOpLogBatchResp Plausible(SyncOpLogBatchResp answer)
+    {
+        var last = SeqId;
+        if (
+            answer.Code != 0
+            || IsALEThanBUint32MayRoll(answer.SeqId, last) && IsALEThanBUint32MayRoll(answer.PersistedSeqId, last)
+        )
+            return answer;
+        throw new InvalidDataException(
+            $"同步应答不可信, SeqId:{answer.SeqId}, PersistedSeqId:{answer.PersistedSeqId}, 本地SeqId:{last}"
+        );
     }
 
     static OpLogItem ToItem(OpLogV1 entry) =>

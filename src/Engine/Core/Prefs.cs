@@ -13,6 +13,9 @@ public static partial class Prefs
     private static Dictionary<string, Entry> entries = [];
     private static string? path;
 
+    /// <summary>Where the opening put a file that it could not read; null when there was none.</summary>
+    public static string? SetAside { get; private set; }
+
     public static bool HasKey(string key) => Get(key) is not null;
 
     public static int GetInt(string key, int fallback = 0) => Get(key)?.Int ?? fallback;
@@ -74,6 +77,7 @@ public static partial class Prefs
         lock (gate)
         {
             path = Path.Combine(directory, "preferences.json");
+            SetAside = null;
             entries = File.Exists(path) ? Load(path) : [];
         }
     }
@@ -89,6 +93,7 @@ public static partial class Prefs
         {
             var aside = $"{file}.damaged-{Guid.NewGuid():N}";
             File.Move(file, aside);
+            SetAside = aside;
             Log.Error($"The preferences were damaged and have been set aside as {aside}");
             return [];
         }
