@@ -71,6 +71,7 @@ public class SettingsTests
                 Assert.Equal(language == Language.Key ? Language.En : language, VelConfig.language);
                 Assert.Equal([$"{language}"], TickedIn(settingLanguageUI));
                 Assert.Contains(Tr("SettingMusic"), settingUI.Texts());
+                Assert.Contains(Tr("Crew"), bagsUI.Texts());
             }
         });
         device.Launch(game => Assert.Equal(Language.Th, VelConfig.language));
