@@ -1,25 +1,41 @@
+using Language = Tarnby.Sdk.VelEnum.LanguageType;
+
 namespace Tarnby.Gallery;
 
 internal static class Scenes
 {
+    /// <summary>The languages that the game is translated into, by the short name that a scene ends with.</summary>
+    private static readonly (string Code, Language Language)[] Languages =
+    [
+        ("en", Language.En),
+        ("zh", Language.Zh_Hans),
+        ("tw", Language.Zh_Hant),
+        ("id", Language.Id),
+        ("th", Language.Th),
+    ];
+
     /// <summary>A scene sets the stage and takes any number of shots.</summary>
-    public static readonly Dictionary<string, Action<Studio>> All = new([.. MineScenes.All, .. ServiceScenes.All])
+    public static readonly Dictionary<string, Action<Studio>> All = new([
+        .. MineScenes.All,
+        .. InEach("title", SessionScenes.Title),
+        .. InEach("tips", SessionScenes.Tips),
+        .. InEach("main", MainScenes.Run),
+        .. InEach("inventory", InventoryScenes.Run),
+        .. InEach("services", ServiceScenes.Run),
+        .. InEach("sdk", SdkScene.Run),
+    ])
     {
         ["kit"] = KitScene.Run,
-        ["title"] = SessionScenes.Title,
-        ["main-en"] = studio => MainScenes.Run(studio, Sdk.VelEnum.LanguageType.En),
-        ["main-zh"] = studio => MainScenes.Run(studio, Sdk.VelEnum.LanguageType.Zh_Hans),
-        ["main-th"] = studio => MainScenes.Run(studio, Sdk.VelEnum.LanguageType.Th),
-        ["tips"] = SessionScenes.Tips,
-        ["inventory-en"] = studio => InventoryScenes.Run(studio, Sdk.VelEnum.LanguageType.En),
-        ["inventory-zh"] = studio => InventoryScenes.Run(studio, Sdk.VelEnum.LanguageType.Zh_Hans),
-        ["inventory-th"] = studio => InventoryScenes.Run(studio, Sdk.VelEnum.LanguageType.Th),
-        ["inventory-id"] = studio => InventoryScenes.Run(studio, Sdk.VelEnum.LanguageType.Id),
-        ["sdk-en"] = studio => SdkScene.Run(studio, Sdk.VelEnum.LanguageType.En),
-        ["sdk-zh"] = studio => SdkScene.Run(studio, Sdk.VelEnum.LanguageType.Zh_Hans),
-        ["sdk-th"] = studio => SdkScene.Run(studio, Sdk.VelEnum.LanguageType.Th),
-        ["sdk-id"] = studio => SdkScene.Run(studio, Sdk.VelEnum.LanguageType.Id),
         ["art-pictures"] = ArtSheets.Pictures,
         ["art-figures"] = ArtSheets.Figures,
     };
+
+    /// <summary>One scene for each language, named <c>NAME-CODE</c>.</summary>
+    private static IEnumerable<KeyValuePair<string, Action<Studio>>> InEach(
+        string name,
+        Action<Studio, Language> run
+    ) =>
+        Languages.Select(each =>
+            KeyValuePair.Create<string, Action<Studio>>($"{name}-{each.Code}", studio => run(studio, each.Language))
+        );
 }

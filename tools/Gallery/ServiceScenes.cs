@@ -13,12 +13,7 @@ internal sealed class ServiceScenes(Studio studio, Language language)
 {
     private readonly TestGame game = studio.LogIn(Save.Late, language, player => player.LoginReward.Days = 1);
 
-    public static IEnumerable<KeyValuePair<string, Action<Studio>>> All =>
-        from language in (Language[])[Language.En, Language.Zh_Hans, Language.Th, Language.Id]
-        select KeyValuePair.Create<string, Action<Studio>>(
-            $"services-{language}",
-            studio => new ServiceScenes(studio, language).Run()
-        );
+    public static void Run(Studio studio, Language language) => new ServiceScenes(studio, language).Run();
 
     private void Run()
     {

@@ -26,7 +26,7 @@ public sealed partial class GameManager
         }
 
         static void Announce(int quality, string kind) =>
-            GlobalController.bannerUI.Build($"{Tr("Found")}\n{Tr($"{(QualityType)quality}")}{Tr(kind)}");
+            GlobalController.bannerUI.Build($"{Tr("Found")}\n{Wording.Graded((QualityType)quality, kind)}");
     }
 
     public void PickObject(UnitModel unit)

@@ -36,6 +36,9 @@ public static partial class GlobalController
 
     public static void UpdateUIWithLanguage()
     {
+        // Fixed captions look their texts up when they appear, so those already on the screen do it now.
+        foreach (var label in Stage.Ui.FindAll<Label>().Concat(Stage.Services.FindAll<Label>()))
+            label.Refresh();
         settingUI.ShowSetting();
         settingLanguageUI.Build();
         mainUI.BuildMainUI();

@@ -3,16 +3,12 @@ using Tarnby.Storage;
 
 namespace Tarnby.Server;
 
-/// <summary>A player as the client's lists show one.</summary>
+/// <summary>A player as the client's lists show one. A player without a name is left without one, so that the
+/// client words it in the player's language.</summary>
 internal sealed record RankRow(string Name, string Id, long Score, uint UserId, int HeadImage = 0, int Level = 0)
 {
     public static RankRow Of(Standing player) =>
-        new(
-            player.Name is "" ? $"#{player.UserId}" : player.Name,
-            player.PlayerId.ToString(CultureInfo.InvariantCulture),
-            player.Depth,
-            player.UserId
-        );
+        new(player.Name, player.PlayerId.ToString(CultureInfo.InvariantCulture), player.Depth, player.UserId);
 }
 
 /// <summary>Leaderboards, player names and achievements.</summary>

@@ -15,6 +15,7 @@ public class LeaderboardTests
                 ledger.Game.AddRival("Veteran", layer: 300, daysOlder: 9);
                 ledger.Game.AddRival("Ahead", layer: 200);
                 ledger.Game.AddRival("Behind", layer: 100);
+                var nameless = Tr("kNoName", ledger.Game.AddRival("", layer: 50));
                 ledger.Tap("floorUI");
                 foreach (
                     var (refused, reason) in ((string, string)[])
@@ -27,11 +28,11 @@ public class LeaderboardTests
                 ledger.Costs(0, () => Submit(ledger, name));
 
                 ledger.Host.RunUntil(() => Listed().Any());
-                Assert.Equal(["Ahead", name, "Behind"], Listed());
+                Assert.Equal(["Ahead", name, "Behind", nameless], Listed());
                 Assert.Equal(["Ahead", name, "Behind"], Names(rankListUi).TakeLast(3));
                 ledger.Tap(Tr("RankLayer"));
                 ledger.Host.RunUntil(() => Listed().Any());
-                Assert.Equal(["Veteran", "Ahead", name, "Behind"], Listed());
+                Assert.Equal(["Veteran", "Ahead", name, "Behind", nameless], Listed());
 
                 rankListFirstUi.Show();
                 ledger.Refuses(() => Submit(ledger, name));

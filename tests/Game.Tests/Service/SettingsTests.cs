@@ -63,12 +63,15 @@ public class SettingsTests
             game.LogIn(Save.MidGame);
             new Ledger(game).OpenMenu(SettingType.Language);
             Assert.Equal(["Key"], TickedIn(settingLanguageUI));
-            foreach (var language in Enum.GetValues<Language>().Append(Language.Key).Append(Language.Th))
+            Assert.Null(settingLanguageUI.Find($"{Language.All}"));
+            var languages = Enum.GetValues<Language>().Where(language => language != Language.All);
+            foreach (var language in languages.Append(Language.Key).Append(Language.Th))
             {
                 game.Host.Tap($"{language}");
                 Assert.Equal(language == Language.Key ? Language.En : language, VelConfig.language);
                 Assert.Equal([$"{language}"], TickedIn(settingLanguageUI));
                 Assert.Contains(Tr("SettingMusic"), settingUI.Texts());
+                Assert.Contains(Tr("Crew"), bagsUI.Texts());
             }
         });
         device.Launch(game => Assert.Equal(Language.Th, VelConfig.language));

@@ -11,6 +11,10 @@ internal static class Wording
     public static string InQuality(object text, QualityType quality) =>
         VelString.RichTextWithColor($"{text}", GlobalGame.colorWithQuality(quality));
 
+    /// <summary>A thing of a quality, such as "Legendary Chest", in the word order of the display language.</summary>
+    public static string Graded(QualityType quality, string nounKey) =>
+        Tr("Graded", Tr($"{quality}").Trim(), Tr(nounKey));
+
     public static string Highlighted(object text) => VelString.RichTextWithColor($"{text}", Palette.Amber);
 
     public static string Gain(object amount) => $"<color={GainColor}>+{amount}</color>";

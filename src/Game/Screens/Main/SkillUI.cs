@@ -33,7 +33,7 @@ public sealed partial class SkillUI : Node
                 ? GlobalGame.TimestampToStringMin((int)strength).Replace(" ", "")
                 : strength.ToString("0.##", CultureInfo.InvariantCulture);
         var title = $"{Tr(type.ToString())}\n{VelString.BracketsCN(Tr("SkillUnlock", Config.unlockLevel))}";
-        infoUI.BuildSkill(title, $"{Tr($"Skill{type}1", amount)}\n{Tr($"Skill{type}2")}", new(400, 0), 26);
+        infoUI.BuildSkill(title, $"{Tr($"Skill{type}1", amount)}\n{Tr($"Skill{type}2")}", new(500, 0), 26);
         infoUI.PointAt(button);
     }
 

@@ -4,6 +4,9 @@ namespace Tarnby.Game;
 public sealed class DialogUI : Screen
 {
     private const float WaitSeconds = 1;
+
+    // Room under the text for the marker in the corner, so that a long last line never runs into it.
+    private const float TextBottom = 60;
     private static readonly string[] Markers = [">", ">>", ">>>"];
 
     public readonly Button nextBT;
@@ -23,7 +26,7 @@ public sealed class DialogUI : Screen
                 .Across(0, 232, margin: 24)
                 .As(out aeraContent)
                 .Holding(
-                    Kit.Body(30).Aligned(Anchor.Left).Fill(new Edges(44, 35)).As(out dialogText),
+                    Kit.Body(30).Aligned(Anchor.Left).Fill(new Edges(44, 35, 44, TextBottom)).As(out dialogText),
                     Kit.Heading(34).Aligned(Anchor.Left).Wide(72).Docked(Anchor.BottomRight, -24, 20).As(out nextText),
                     Icon(200).At(Anchor.TopLeft, 128, -20).Pivoted(Anchor.Bottom).As(out headImage)
                 )
@@ -37,7 +40,7 @@ public sealed class DialogUI : Screen
     {
         (needWait, duration, callBack, Active) = (_needWait, 0, _callBack, true);
         dialogText.Text = dialogString;
-        aeraContent.Height = Math.Max(250, dialogText.PreferredHeight + 70);
+        aeraContent.Height = Math.Max(250, dialogText.PreferredHeight + 35 + TextBottom);
         headImage.Scale = new(type == MinerType.Me ? -1 : 1, 1);
         headImage.Sprite = GlobalResources.resourceForKey(
             $"Prefabs/head_{(type == MinerType.Me ? User.Weapon : (int)type)}"

@@ -81,13 +81,13 @@ public sealed partial class IconUI
     ) => kept ? thing : thing with { Info = $"{thing.Info}\n{Bracketed(key)}" };
 
     private static (string Picture, string Info) Stone(QualityType quality) =>
-        ($"ui_stone_{(int)quality}", Worded(quality, "Stone"));
+        ($"ui_stone_{(int)quality}", Wording.Graded(quality, "Stone"));
 
     private static (string Picture, string Info) Chest(QualityType quality) =>
-        ($"ui_chest_{(int)quality}", Worded(quality, "Chest"));
+        ($"ui_chest_{(int)quality}", Wording.Graded(quality, "Chest"));
 
     private static (string Picture, string Info) Miner(MinerType type, QualityType quality) =>
-        ($"head_{(int)type}", Worded(quality, $"{type}"));
+        ($"head_{(int)type}", Wording.Graded(quality, $"{type}"));
 
     private static (string Picture, string Info) Gem(MinerType type, int level) =>
         ($"gem_{(int)type}_{Data.GemData.LevelID(level)}", $"{Tr($"Gem{type}")}-{Tr("LV")}{level}");

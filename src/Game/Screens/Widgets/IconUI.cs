@@ -46,8 +46,6 @@ public sealed partial class IconUI : VelButton
         set => Enabled = BlocksTouch = value;
     }
 
-    private static string Worded(QualityType quality, string nounKey) => Tr($"{quality}") + Tr(nounKey);
-
     private static string Bracketed(string key) => VelString.BracketsCN(Tr(key))!;
 
     /// <summary>The step that all variants share. It hides the badge and the stars.</summary>

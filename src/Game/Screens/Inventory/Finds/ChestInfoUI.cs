@@ -26,7 +26,7 @@ public sealed class ChestInfoUI : FindInfoUI<ChestDataNew>
     {
         Label("Chest", "Open", "Sell", Prices.Sale(data));
         iconUI.BuildDaily(DailyType.Chest, Quality, true);
-        nameText.Text = $"{Tr($"{Quality}")}{Tr("Chest")}-{GlobalGame.layerToString(data.Layer)}";
+        nameText.Text = $"{Wording.Graded(Quality, "Chest")}-{GlobalGame.layerToString(data.Layer)}";
         OfferVideo(ProductType.ProductChest, () => freeBT.Do(null, "OpenChest", new() { ["chest_id"] = data.Id }));
 
         infoUI.hide();

@@ -42,7 +42,7 @@ public sealed class StoneInfoUI : FindInfoUI<Data.StoneData>
     {
         Label("Stone", "Cut", "Sell", Prices.Sale(data));
         iconUI.BuildStone(data, true);
-        nameText.Text = Tr($"{Quality}") + Tr("Stone");
+        nameText.Text = Wording.Graded(Quality, "Stone");
         cutInfoText.Text = InfoLines();
         UpdateProAll();
         OfferVideo(ProductType.ProductStone, () => freeBT.Do(null, "CutStone", new() { ["stone_id"] = data.Id }));

@@ -11,10 +11,10 @@ public sealed class GotUI : RewardScreen
     public void BuildDiamond(long count, Action? callBack = null) => Counted("diamond", Tr("Diamond"), count, callBack);
 
     public void BuildStone(long count, QualityType quality, Action? callBack = null) =>
-        Counted($"ui_stone_{(int)quality}", Tr($"{quality}") + Tr("Stone"), count, callBack);
+        Counted($"ui_stone_{(int)quality}", Wording.Graded(quality, "Stone"), count, callBack);
 
     public void BuildChest(long count, QualityType quality, Action? callBack = null) =>
-        Counted($"ui_chest_{(int)quality}", Tr($"{quality}") + Tr("Chest"), count, callBack);
+        Counted($"ui_chest_{(int)quality}", Wording.Graded(quality, "Chest"), count, callBack);
 
     public void BuildGem(Protocol.GemData gd, Action? callBack = null)
     {

@@ -24,7 +24,10 @@ public sealed class SettingLanguageUI : Screen
     public void Build()
     {
         (Active, languageText.Text) = (true, Tr("SettingLanguage"));
-        foreach (var language in Enum.GetValues<VelEnum.LanguageType>())
+        // The last value only marks the end of the list; as a row it would be a second "English".
+        foreach (
+            var language in Enum.GetValues<VelEnum.LanguageType>().Where(value => value != VelEnum.LanguageType.All)
+        )
         {
             if (!languageDic.TryGetValue(language, out var row))
                 row = languageDic[language] = languageParent.Add(new SettingSelectUI());
