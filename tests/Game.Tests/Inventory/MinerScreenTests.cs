@@ -70,9 +70,7 @@ public class MinerScreenTests
 
                 void Rename(string name)
                 {
-                    var field = (InputField)minerInfoUI.Find("minerNameInput")!;
-                    field.Text = "";
-                    ledger.Game.Host.Type(field, name);
+                    ledger.Game.Host.Fill((InputField)minerInfoUI.Find("minerNameInput")!, name);
                     ledger.Game.Host.Press(Key.Enter);
                 }
             }

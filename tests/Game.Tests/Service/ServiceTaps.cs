@@ -15,12 +15,7 @@ internal static class ServiceTaps
         }
 
         /// <summary>Replaces the text of the input field that is open.</summary>
-        public void Enter(string text)
-        {
-            var field = Stage.Ui.FindAll<InputField>().Single();
-            field.Text = "";
-            ledger.Host.Type(field, text);
-        }
+        public void Enter(string text) => ledger.Host.Fill(Stage.Ui.FindAll<InputField>().Single(), text);
 
         public void AwaitToast(string key, params object[] values)
         {
