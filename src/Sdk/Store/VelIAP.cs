@@ -95,6 +95,9 @@ public sealed partial class VelIAP : Node
         Config.GetInstance()?.payConfigByProductTypeMap.GetValueOrDefault((int)product)
         ?? Fallback.To<ClasspayConfigByProductTypeMap?>(null, $"无配置：{product}");
 
+    /// <summary>The product's id in the store, which also keys its name among the texts; "" without a row.</summary>
+    public static string StoreId(ProductType product) => PayConfig(product)?.id ?? "";
+
     /// <summary>The products on sale, by their ids in the store.</summary>
     public static Dictionary<string, ProductType> ProductDic()
     {
