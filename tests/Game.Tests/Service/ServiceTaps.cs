@@ -5,8 +5,6 @@ internal static class ServiceTaps
 {
     extension(Ledger ledger)
     {
-        public HeadlessHost Host => ledger.Game.Host;
-
         public void OpenMenu(SettingUI.SettingType tile)
         {
             ledger.Tap("minersBT");
