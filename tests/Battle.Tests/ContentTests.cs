@@ -86,11 +86,7 @@ public class ContentTests : BattleTest
     [InlineData(1), InlineData(2), InlineData(3), InlineData(4), InlineData(5)]
     public void EverySkillDescribesItselfInEveryLanguage(int language)
     {
-        var texts = Directory
-            .GetFiles(Path.Combine(Engine.Assets.Root, "CSV"), "translate_*")
-            .SelectMany(file => File.ReadLines(file).Skip(1))
-            .Select(line => line.Split(','))
-            .ToDictionary(cells => cells[0], cells => cells[language]);
+        var texts = TranslationTables.Rows().ToDictionary(row => row.Key, row => row.Value[language - 1]);
         BattleHost.Texts = new DescriptionTests.Texts(key => texts[key], texts.ContainsKey);
         Assert.All(GlobalCSV.skillDic.Values, skill => Assert.DoesNotContain("{", skill.ToStringInfo()));
         Assert.Empty(Errors);

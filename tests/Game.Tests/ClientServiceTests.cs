@@ -6,7 +6,7 @@ public sealed class ClientServiceTests
 {
     [Fact]
     public void Preferences_keep_their_stored_encodings() =>
-        OnStage(_ =>
+        BareStage.Run(_ =>
         {
             Assert.True(GlobalPrefs.VolumeBGM && GlobalPrefs.Effect && GlobalPrefs.ShowGiftPoint());
             Assert.False(GlobalPrefs.WifiAD || GlobalPrefs.AutoBattle || GlobalPrefs.HasNewWeapon());
@@ -26,7 +26,7 @@ public sealed class ClientServiceTests
 
     [Fact]
     public void Tips_stack_and_a_toast_outlives_them() =>
-        OnStage(host =>
+        BareStage.Run(host =>
         {
             List<string> calls = [];
             var staying = GlobalTips.addTip("first", "stay", () => calls.Add("stay"), autoClose: false);
@@ -50,7 +50,7 @@ public sealed class ClientServiceTests
 
     [Fact]
     public void The_oldest_reason_to_wait_decides_the_spinner() =>
-        OnStage(host =>
+        BareStage.Run(host =>
         {
             Loading(LoadingType.Animate, "A");
             Loading(LoadingType.WaitThenAnimate, "B");
@@ -68,7 +68,7 @@ public sealed class ClientServiceTests
 
     [Fact]
     public void Timers_fire_in_order_while_their_callbacks_change_the_list() =>
-        OnStage(host =>
+        BareStage.Run(host =>
         {
             host.FrameSeconds = 1 / 16f;
             var fired = "";
@@ -94,7 +94,7 @@ public sealed class ClientServiceTests
 
     [Fact]
     public void Music_fades_in_a_second_unless_it_is_switched_off() =>
-        OnStage(host =>
+        BareStage.Run(host =>
         {
             GlobalAudio.playBGM(true, GlobalAudio.MusicType.MusicType_Battle);
             GlobalAudio.BGMVolume(0, isNow: false);
@@ -142,12 +142,4 @@ public sealed class ClientServiceTests
         Assert.Null(GlobalAES.AESDecrypt("AAAA", key));
         Assert.Throws<FormatException>(() => GlobalAES.AESDecrypt("?", key));
     }
-
-    private static void OnStage(Action<HeadlessHost> test) =>
-        Isolation.Run(() =>
-        {
-            using var host = new HeadlessHost();
-            test(host);
-            Assert.Empty(host.Exceptions);
-        });
 }

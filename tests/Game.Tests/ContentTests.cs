@@ -1,18 +1,14 @@
 using System.Runtime.CompilerServices;
 using System.Text.RegularExpressions;
 using SkiaSharp;
+using Tarnby.Battle.Tests;
 
 namespace Tarnby.Game.Tests;
 
 /// <summary>Pictures and texts are named by strings, which no compiler checks. These tests do.</summary>
 public partial class ContentTests
 {
-    private static readonly Dictionary<string, string[]> Texts = Assets
-        .List("CSV", ".csv")
-        .Where(table => table.StartsWith("translate_", StringComparison.Ordinal))
-        .SelectMany(table => Assets.Text($"CSV/{table}")!.Split('\n').Skip(1))
-        .Select(row => row.Split(','))
-        .ToDictionary(cells => cells[0], cells => cells[1..]);
+    private static readonly Dictionary<string, string[]> Texts = TranslationTables.Rows();
 
     [Fact]
     public void EveryPictureDrawsSomething() =>

@@ -114,9 +114,8 @@ public sealed class StoreTests
         string content,
         int count
     ) =>
-        Isolation.Run(() =>
+        BareStage.Run(_ =>
         {
-            using var host = new HeadlessHost();
             VelConfig.SetLanguage(Enum.Parse<VelEnum.LanguageType>(language), save: false);
             var email = new Protocol.Email
             {

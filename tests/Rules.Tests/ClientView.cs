@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Tarnby.Battle;
+using Tarnby.Engine;
 using Tarnby.Protocol;
 
 namespace Tarnby.Rules.Tests;
@@ -20,8 +21,7 @@ internal sealed class ClientView : IPlayerState, IGameRules
         player = session.Player;
         Tuning = session.Scripts.Lua.ReadTable<RuleTuning>("config")!;
         (BattleHost.Player, BattleHost.Rules) = (this, this);
-        var json = File.ReadAllText(Path.Join(AppContext.BaseDirectory, "content", "game_config_client.json"));
-        GameConfig.InitGameConfig(JsonNode.Parse(json)!);
+        GameConfig.InitGameConfig(JsonNode.Parse(Assets.Text("game_config_client")!));
         GameConfig.InitItemConfig();
     }
 

@@ -59,13 +59,7 @@ public abstract class DeviceTest : IDisposable
         Host.RunUntil(() => Host.Texts.Any(shown => shown.Contains(text)), seconds: 10, what: $"\"{text}\" is shown");
     }
 
-    protected void Fill(string field, string text)
-    {
-        Host.RunUntil(() => Host.Find(field) is not null);
-        var input = (InputField)Host.Find(field)!;
-        input.Text = "";
-        Host.Type(input, text);
-    }
+    protected void Fill(string field, string text) => Host.Fill(field, text);
 
     private void SwitchOff()
     {

@@ -27,6 +27,13 @@ public static class Log
 
     public static void Error(string message) => Write(new(message, "", LogType.Error));
 
+    /// <summary>Logs the error and gives <paramref name="neutral"/> back, for the caller to go on with.</summary>
+    public static T Error<T>(string message, T neutral)
+    {
+        Error(message);
+        return neutral;
+    }
+
     public static void Exception(Exception exception) =>
         Write(new($"{exception.GetType().Name}: {exception.Message}", exception.ToString(), LogType.Exception));
 

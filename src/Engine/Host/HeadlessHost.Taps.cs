@@ -77,6 +77,20 @@ public sealed partial class HeadlessHost
         Frame();
     }
 
+    /// <summary>Waits until the named field can be tapped, then replaces its text.</summary>
+    public void Fill(string field, string text)
+    {
+        RunUntil(() => Find(field) is InputField, what: $"\"{field}\" can be typed into");
+        Fill((InputField)Find(field)!, text);
+    }
+
+    /// <summary>Empties the field, then types the text into it.</summary>
+    public void Fill(InputField field, string text)
+    {
+        field.Text = "";
+        Type(field, text);
+    }
+
     public void Press(Key key)
     {
         Input.KeyDown(key);

@@ -34,7 +34,7 @@ public static class SecretPrefs
         }
         catch (CryptographicException)
         {
-            return Fallback.To("", $"The preference {key} cannot be decrypted.");
+            return Log.Error($"The preference {key} cannot be decrypted.", "");
         }
     }
 

@@ -100,7 +100,7 @@ public static partial class VelSDK
                 && VelConfig.channel != ChannelType.Android_MMY,
             LoginType.Email => !VelConfig.isReviewCN,
             LoginType.Google or LoginType.Facebook => false,
-            _ => Fallback.To(false, $"新登录类型：{type}"),
+            _ => Log.Error($"新登录类型：{type}", false),
         };
 
     public static bool IsLinkWithLoginType(LoginType type) => loginAccountDic.GetValueOrDefault(type, "") is not "";

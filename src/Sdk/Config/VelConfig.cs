@@ -167,7 +167,7 @@ public static class VelConfig
         var name = AndroidChannelName[(isDebug ? debug.Length : 0)..];
         return Enum.IsDefined(typeof(ChannelType), name)
             ? Enum.Parse<ChannelType>(name)
-            : Fallback.To(ChannelType.Unknown, $"渠道类型解析失败{AndroidChannelName}");
+            : Log.Error($"渠道类型解析失败{AndroidChannelName}", ChannelType.Unknown);
     }
 
     private static void InitIsChinese()

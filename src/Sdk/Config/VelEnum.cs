@@ -65,7 +65,7 @@ public static class VelEnum
             LanguageType.Pt => "português",
             LanguageType.De => "deutsche",
             LanguageType.Ar => "عربي",
-            _ => Fallback.To(lt.ToString(), $"未处理：{lt}"),
+            _ => Log.Error($"未处理：{lt}", lt.ToString()),
         };
 
     /// <summary>The key of a language in the texts of mail and news, which have one Chinese version.</summary>
@@ -81,11 +81,9 @@ public static class VelEnum
         {
             ChannelType.Unknown or ChannelType.IOS or ChannelType.Android or ChannelType.Android_TapTap => true,
             ChannelType.Android_Google or ChannelType.Android_HYKB or ChannelType.Android_4399 => false,
-            _ => Fallback.To(false, $"新的渠道：{ct}"),
+            _ => Log.Error($"新的渠道：{ct}", false),
         };
 
     public static bool IsFormal(ServerType st) =>
-        st > ServerType.All
-            ? Fallback.To(false, $"新类型：{st}")
-            : st is ServerType.FormalGlobal or ServerType.FormalCn;
+        st > ServerType.All ? Log.Error($"新类型：{st}", false) : st is ServerType.FormalGlobal or ServerType.FormalCn;
 }

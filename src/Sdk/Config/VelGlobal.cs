@@ -34,7 +34,7 @@ public static class VelGlobal
                     DevicePlatform.Android => json.Data.Text("joinAndroidUrl"),
                     _ => "",
                 };
-                callback(link is "" ? Fallback.To(false, "不支持的设备(Editor)") : Stage.OpenUrl(link));
+                callback(link is "" ? Log.Error("不支持的设备(Editor)", false) : Stage.OpenUrl(link));
             }
         );
 }

@@ -51,7 +51,7 @@ public sealed class IdCardVerify
     public int GetAgeByDateString(string text) =>
         ParseDate(text, "yyyyMMdd") is { } birthday
             ? getAgeByDate(birthday)
-            : Fallback.To(-1, "The date of birth is not a valid date.");
+            : Log.Error("The date of birth is not a valid date.", -1);
 
     public int getAgeByDate(DateTime birthday)
     {

@@ -26,7 +26,7 @@ public sealed partial class VelIAP
             PayPlatform.WEIXIN or PayPlatform.ALIPAY => VelConfig.IsChinese
                 || VelConfig.language == VelEnum.LanguageType.Zh_Hans
                 || VelConfig.isGlobal,
-            _ => Fallback.To(false, $"新支付平台：{platform}"),
+            _ => Log.Error($"新支付平台：{platform}", false),
         };
 
     /// <summary>Calls back with whether the plugin has been given an order.</summary>
@@ -34,7 +34,7 @@ public sealed partial class VelIAP
     {
         if (platform is not (PayPlatform.WEIXIN or PayPlatform.ALIPAY))
         {
-            callback(Fallback.To(false, $"不支持的类型：{platform}"));
+            callback(Log.Error($"不支持的类型：{platform}", false));
             return;
         }
         VelSDKHttp.PostPay(

@@ -72,7 +72,7 @@ public sealed partial class VelIAP : Node
         else if (iap.m_PurchaseInProgress)
             Log.Info(InProgress);
         else if (iap.m_Controller is null)
-            Say(Fallback.To("sdkPayProductTipLite", NotInitialized));
+            Say(Log.Error(NotInitialized, "sdkPayProductTipLite"));
         else if (VelConfig.isTestFlight)
             Feedback.Toast("充值功能未开启");
         else if (PayConfig(product) is { } row)
@@ -93,7 +93,10 @@ public sealed partial class VelIAP : Node
     /// <summary>The product's row of the pay table.</summary>
     public static ClasspayConfigByProductTypeMap? PayConfig(ProductType product) =>
         Config.GetInstance()?.payConfigByProductTypeMap.GetValueOrDefault((int)product)
-        ?? Fallback.To<ClasspayConfigByProductTypeMap?>(null, $"无配置：{product}");
+        ?? Log.Error<ClasspayConfigByProductTypeMap?>($"无配置：{product}", null);
+
+    /// <summary>The product's id in the store, which also keys its name among the texts; "" without a row.</summary>
+    public static string StoreId(ProductType product) => PayConfig(product)?.id ?? "";
 
     /// <summary>The products on sale, by their ids in the store.</summary>
     public static Dictionary<string, ProductType> ProductDic()

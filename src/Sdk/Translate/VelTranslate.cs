@@ -18,7 +18,7 @@ public static class VelTranslate
     static VelTranslate()
     {
         foreach (var path in (string[])["CSV/translate_sdk", "CSV/translate_util", .. VelConfig.translateList])
-            InitVelTranslate(Assets.Text(path) ?? Fallback.To("", $"加载失败：{path}"), isStatic: true);
+            InitVelTranslate(Assets.Text(path) ?? Log.Error($"加载失败：{path}", ""), isStatic: true);
     }
 
     /// <summary>Whether the asynchronous loader has finished.</summary>
@@ -33,12 +33,12 @@ public static class VelTranslate
         {
             return key.StartsWith(Literal, StringComparison.Ordinal)
                 ? key[Literal.Length..]
-                : Fallback.To(key, $"翻译失败Key：{key}");
+                : Log.Error($"翻译失败Key：{key}", key);
         }
         if (Index(lan) < row.Length && !VelString.IsNullCsv(row[Index(lan)]))
             return row[Index(lan)];
         if (row.Length <= English)
-            return Fallback.To(key, $"没有英语：{key}");
+            return Log.Error($"没有英语：{key}", key);
         Log.Info($"翻译本地化失败Key：{key}\n语言：{lan}");
         return row[English];
     }
@@ -91,7 +91,7 @@ public static class VelTranslate
     {
         var loading = Task.Run(() => Assets.Text(path));
         yield return Wait.For(loading);
-        use(loading.Result ?? Fallback.To("", $"加载失败：{path}"));
+        use(loading.Result ?? Log.Error($"加载失败：{path}", ""));
     }
 
     private static string[]? Row(string key) =>

@@ -19,7 +19,7 @@ public static class VelLoading
             LoadingType.LoadingAnimate => 0,
             LoadingType.LoadingWaitThenAnimate => WaitOverlay.loadingDuration,
             LoadingType.LoadingNoneUI => float.PositiveInfinity,
-            _ => Fallback.To(float.PositiveInfinity, "新类型"),
+            _ => Log.Error("新类型", float.PositiveInfinity),
         };
         loading.Register(reason, new(spinnerDelay, NetworkError: networkError));
     }

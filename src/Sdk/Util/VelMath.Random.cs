@@ -12,7 +12,7 @@ public static partial class VelMath
     public static int randomForever(float p, int countMax)
     {
         if (p >= 1)
-            return Fallback.To(0, "异常：随机陷入死循环!");
+            return Log.Error("异常：随机陷入死循环!", 0);
         var count = 0;
         while (count < countMax && Succeeds(p))
             count++;
@@ -57,7 +57,7 @@ public static partial class VelMath
         for (var i = 0; i < weights.Length; i++)
         {
             if (!int.TryParse(items[i]?.ToString(), CultureInfo.InvariantCulture, out weights[i]))
-                return Fallback.To(default(T), "权重随机需实现ToString方法,IntParse错误");
+                return Log.Error("权重随机需实现ToString方法,IntParse错误", default(T));
         }
         return items.ElementAtOrDefault(Pick(weights));
     }

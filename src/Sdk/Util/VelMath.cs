@@ -32,7 +32,7 @@ public static partial class VelMath
     public static float getRotationBetweenPoint(Vector2 p1, Vector2 p2)
     {
         if (p1 == p2)
-            return Fallback.To(0, "--------------------两个点都一样让人家怎么算＝－＝--------------------");
+            return Log.Error("--------------------两个点都一样让人家怎么算＝－＝--------------------", 0);
         if (p1.X == p2.X)
             return p1.Y < p2.Y ? 90 : 270;
         if (p1.Y == p2.Y)

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Tarnby.Engine;
 using Tarnby.Protocol;
 using CoreKind = Tarnby.Battle.GlobalConfig.CoreType;
 
@@ -48,8 +49,7 @@ public sealed class FakePlayer : IPlayerState, IGameRules
     public List<RoomSettleReq> Settlements { get; } = [];
     public int LayersAsked { get; private set; }
 
-    public static JsonNode ShippedConfig() =>
-        JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "game_config_client.json")))!;
+    public static JsonNode ShippedConfig() => JsonNode.Parse(Assets.Text("game_config_client")!)!;
 
     /// <summary>Loads the shipped tables and makes a new player the current one.</summary>
     public static FakePlayer Install()

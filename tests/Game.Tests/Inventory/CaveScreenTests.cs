@@ -11,7 +11,7 @@ public class CaveScreenTests
             player => (player.MagicCaveNum, player.ReachedMaxLayer) = (99, 400),
             ledger =>
             {
-                var host = ledger.Game.Host;
+                var host = ledger.Host;
                 ledger.Game.StopServer();
                 ledger.Game.RunLua(
                     """
@@ -147,7 +147,7 @@ public class CaveScreenTests
             {
                 var calls = 0;
                 backInTimeAnimateUI.Build(() => calls++);
-                ledger.Game.Host.RunUntil(() => !backInTimeAnimateUI.Active);
+                ledger.Host.RunUntil(() => !backInTimeAnimateUI.Active);
                 Assert.Equal(1, calls);
             }
         );

@@ -21,7 +21,7 @@ public class FindScreenTests
                     var before = held();
                     ledger.Tap(eventButton);
                     ledger.Buy("buyBT");
-                    ledger.Game.Host.Tap(Vector2.Zero);
+                    ledger.Host.Tap(Vector2.Zero);
                     Assert.True(show.Active && !ledger.Shows("skipBT"));
                     ledger.Watch(show);
 
@@ -68,7 +68,7 @@ public class FindScreenTests
                     false,
                     batch: true
                 );
-                ledger.Game.Host.RunUntil(() =>
+                ledger.Host.RunUntil(() =>
                 {
                     seen.Add(((Label)chestOpenUI.Find("nameText")!).Text.Split('\n')[0]);
                     return ledger.Shows($"【{Tr("TapDetails")}】");
@@ -110,14 +110,14 @@ public class FindScreenTests
                 Assert.False(IsShowUI());
 
                 ledger.Tap("coreEvent");
-                ledger.Game.Host.Advance(1);
+                ledger.Host.Advance(1);
                 foreach (var button in (string[])["openBT", "open10BT", "open100BT"])
                 {
                     ledger.Refuses(() => ledger.Tap(button));
                     Assert.Equal(CoreOpenUI.CoreStatus.Open, coreOpenUI.status);
                 }
                 ledger.Tap("crossBT");
-                ledger.Game.Host.RunUntil(() => !coreOpenUI.Active);
+                ledger.Host.RunUntil(() => !coreOpenUI.Active);
             }
         );
 
@@ -163,15 +163,15 @@ public class FindScreenTests
                 Assert.False(ledger.Shows("open10BT"));
                 Open("openBT", CoreOpenUI.CoreStatus.Collect, left: 1);
                 Open("openBT", CoreOpenUI.CoreStatus.Collect, left: 0);
-                ledger.Game.Host.RunUntil(() => !coreOpenUI.Active);
+                ledger.Host.RunUntil(() => !coreOpenUI.Active);
 
                 void Open(string button, CoreOpenUI.CoreStatus shown, int left)
                 {
-                    ledger.Game.Host.RunUntil(() => coreOpenUI.status == CoreOpenUI.CoreStatus.Open);
+                    ledger.Host.RunUntil(() => coreOpenUI.status == CoreOpenUI.CoreStatus.Open);
                     ledger.Mirrors(() => ledger.Tap(button));
-                    ledger.Game.Host.RunUntil(() => coreOpenUI.status == shown);
+                    ledger.Host.RunUntil(() => coreOpenUI.status == shown);
                     Assert.Equal(left, User.CoreCount);
-                    ledger.Game.Host.Tap(Vector2.Zero);
+                    ledger.Host.Tap(Vector2.Zero);
                 }
             }
         );

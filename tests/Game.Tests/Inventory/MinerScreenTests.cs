@@ -70,10 +70,8 @@ public class MinerScreenTests
 
                 void Rename(string name)
                 {
-                    var field = (InputField)minerInfoUI.Find("minerNameInput")!;
-                    field.Text = "";
-                    ledger.Game.Host.Type(field, name);
-                    ledger.Game.Host.Press(Key.Enter);
+                    ledger.Host.Fill((InputField)minerInfoUI.Find("minerNameInput")!, name);
+                    ledger.Host.Press(Key.Enter);
                 }
             }
         );
@@ -175,7 +173,7 @@ public class MinerScreenTests
                 ReloadUI();
                 gemInfoUI.Build(Store.GemStack(MinerType.Bomb, 10)!);
                 ledger.Buy("mergeBT");
-                Assert.Contains("Emerald-Lv.11", ledger.Game.Host.Texts);
+                Assert.Contains("Emerald-Lv.11", ledger.Host.Texts);
                 var held = Store.GemStack(MinerType.Bomb, 11)!.Count;
                 ledger.Slide("countSlider", 2);
                 ledger.Sell("sellBT", Tr("OK"));
@@ -200,7 +198,7 @@ public class MinerScreenTests
 
                 (GlobalPrefs.TreeItem, GlobalPrefs.GemOrder) = (false, true);
                 table.Reload();
-                ledger.Game.Host.Tap(table.CellWithIndex(0)!.Children[0]);
+                ledger.Host.Tap(table.CellWithIndex(0)!.Children[0]);
                 Assert.Equal("Topaz-Lv.2", ((Label)gemInfoUI.Find("gemNameText")!).Text);
             }
         );
@@ -213,7 +211,7 @@ public class MinerScreenTests
             ledger =>
             {
                 ledger.Tap("minersBT");
-                ledger.Game.Host.RunUntil(() => !bagsUI.isAnimate);
+                ledger.Host.RunUntil(() => !bagsUI.isAnimate);
                 ledger.Tap("minersTab");
                 var miners = bagsUI.FindAll<MinersTableView>().Single();
                 var rows = miners.numberOfCellsInTableView();

@@ -11,16 +11,16 @@ internal static class Taps
         {
             foreach (var name in names)
             {
-                ledger.Game.Host.Tap(name);
+                ledger.Host.Tap(name);
                 ledger.Game.Idle();
             }
         }
 
-        public bool Shows(string name) => ledger.Game.Host.Find(name) is not null;
+        public bool Shows(string name) => ledger.Host.Find(name) is not null;
 
         /// <summary>The diamonds that a button says it costs or brings.</summary>
         public long AmountOn(string button) =>
-            ((DiamondBT)ledger.Game.Host.Find(button)!).Amount is not "" and var text
+            ((DiamondBT)ledger.Host.Find(button)!).Amount is not "" and var text
                 ? long.Parse(text, CultureInfo.InvariantCulture)
                 : 0;
 
@@ -42,9 +42,9 @@ internal static class Taps
         /// <summary>Drags a slider's knob to a value.</summary>
         public void Slide(string name, int value)
         {
-            var slider = (Slider)ledger.Game.Host.Find(name)!;
+            var slider = (Slider)ledger.Host.Find(name)!;
             var track = slider.Children[0].WorldBounds;
-            ledger.Game.Host.Drag(
+            ledger.Host.Drag(
                 track.Center,
                 new(
                     float.Lerp(track.Min.X, track.Max.X, (value - slider.Min) / (slider.Max - slider.Min)),
@@ -57,8 +57,8 @@ internal static class Taps
         /// <summary>Lets a show run to its end, and taps it away.</summary>
         public void Watch(Screen show)
         {
-            ledger.Game.Host.RunUntil(() => ledger.Game.Host.Texts.Contains(Tr("TapToGoOn")));
-            ledger.Game.Host.Tap(Vector2.Zero);
+            ledger.Host.RunUntil(() => ledger.Host.Texts.Contains(Tr("TapToGoOn")));
+            ledger.Host.Tap(Vector2.Zero);
             Assert.False(show.Active);
         }
 

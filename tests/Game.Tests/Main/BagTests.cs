@@ -63,7 +63,7 @@ public class BagTests
                 ledger.Mirrors(() => GlobalGame.sellMiner(Store.miners.Single(miner => miner.Id == found.Id), default));
                 Assert.Equal(8, list.numberOfCellsInTableView());
 
-                ledger.Game.Host.Advance(0.3f);
+                ledger.Host.Advance(0.3f);
                 ledger.Tap(kind);
                 Assert.Equal(5, list.numberOfCellsInTableView());
             }
@@ -177,9 +177,9 @@ public class BagTests
     private static HeadlessHost Open(Ledger ledger, params string[] then)
     {
         ledger.Tap("minersBT");
-        ledger.Game.Host.RunUntil(() => !bagsUI.isAnimate);
+        ledger.Host.RunUntil(() => !bagsUI.isAnimate);
         ledger.Tap(then);
-        return ledger.Game.Host;
+        return ledger.Host;
     }
 
     private static T List<T>()

@@ -179,9 +179,9 @@ public class MainScreenTests
             ledger =>
             {
                 ledger.Tap("skillDig");
-                ledger.Game.Host.RunUntil(() => Store.skillTimeDic[SkillType.Dig] > 0);
+                ledger.Host.RunUntil(() => Store.skillTimeDic[SkillType.Dig] > 0);
                 ledger.Settle();
-                ledger.Game.Host.RunUntil(() => GameManager.skillCurrent == SkillType.All);
+                ledger.Host.RunUntil(() => GameManager.skillCurrent == SkillType.All);
                 Assert.Empty(ledger.Game.StoreDifferences());
             }
         );
@@ -234,11 +234,11 @@ public class MainScreenTests
             ledger =>
             {
                 mainUI.AnimatePieceForIndex(Vector2.Zero, User.ChestOpened++);
-                ledger.Game.Host.Advance(1.5f);
+                ledger.Host.Advance(1.5f);
                 ledger.Tap("battleBT");
                 Assert.Null(GameManager.caveReq);
-                ledger.Game.Host.RunUntil(() => mainUI.canBattle, seconds: 0.5f);
-                ledger.Game.Host.Tap("battleBT");
+                ledger.Host.RunUntil(() => mainUI.canBattle, seconds: 0.5f);
+                ledger.Host.Tap("battleBT");
                 Assert.Equal(CaveType.CaveBattle, GameManager.caveReq?.caveType);
             }
         );
@@ -253,7 +253,7 @@ public class MainScreenTests
                 foreach (var (unit, damage) in crew.Zip([0, 100, 300, 100]))
                     unit.damageCaused = new(damage);
                 dpsUI.Show(crew);
-                ledger.Game.Host.Advance(0.5f);
+                ledger.Host.Advance(0.5f);
 
                 var table = dpsUI.FindAll<DPSTableView>().Single();
                 foreach (
@@ -278,7 +278,7 @@ public class MainScreenTests
                 foreach (var y in (int[])[-150, 100, 70])
                 {
                     Input.PointerMove(new(0, y));
-                    ledger.Game.Host.Frame();
+                    ledger.Host.Frame();
                 }
                 Assert.Equal(10.5f, Stage.Camera.OrthographicSize);
             }

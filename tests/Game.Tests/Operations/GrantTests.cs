@@ -104,7 +104,7 @@ public sealed class GrantTests
                     Assert.True(gotUI.Active);
                     for (var taps = 0; gotUI.Active && taps < 10; taps++)
                     {
-                        ledger.Game.Host.Advance(1);
+                        ledger.Host.Advance(1);
                         gotUI.FindAll<Button>().First().Click();
                     }
                     Assert.False(gotUI.Active);

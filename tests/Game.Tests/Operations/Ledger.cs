@@ -7,6 +7,8 @@ internal sealed class Ledger(TestGame game)
 {
     public TestGame Game => game;
 
+    public HeadlessHost Host => game.Host;
+
     public static void Play(Save save, Action<Ledger> test) => Play(save, null, test);
 
     public static void Play(Save save, Action<Player>? edit, Action<Ledger> test) =>

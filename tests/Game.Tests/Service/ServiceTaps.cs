@@ -5,8 +5,6 @@ internal static class ServiceTaps
 {
     extension(Ledger ledger)
     {
-        public HeadlessHost Host => ledger.Game.Host;
-
         public void OpenMenu(SettingUI.SettingType tile)
         {
             ledger.Tap("minersBT");
@@ -15,12 +13,7 @@ internal static class ServiceTaps
         }
 
         /// <summary>Replaces the text of the input field that is open.</summary>
-        public void Enter(string text)
-        {
-            var field = Stage.Ui.FindAll<InputField>().Single();
-            field.Text = "";
-            ledger.Host.Type(field, text);
-        }
+        public void Enter(string text) => ledger.Host.Fill(Stage.Ui.FindAll<InputField>().Single(), text);
 
         public void AwaitToast(string key, params object[] values)
         {

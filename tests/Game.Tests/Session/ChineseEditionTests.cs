@@ -57,7 +57,7 @@ public class ChineseEditionTests
             game.Host.Tap("codeBT");
             game.Host.RunUntil(() => game.Host.Find("codeBT") is Button { Interactable: false });
             var outbox = Path.Combine(game.Server.Options.DataDirectory, "outbox.txt");
-            Fill(game, "codeInput", File.ReadLines(outbox).Last().Split(' ')[^1]);
+            game.Host.Fill("codeInput", File.ReadLines(outbox).Last().Split(' ')[^1]);
             EnterPassword(game);
             game.Host.RunUntil(() => GameManager.isPlaying);
             Assert.Equal((player, false), (Consts.Pid, VelSDK.IsGuest));
@@ -88,13 +88,13 @@ public class ChineseEditionTests
         static void EnterPhoneNumber(TestGame game)
         {
             game.Host.Tap("Phone");
-            Fill(game, "addressInput", "13800000000");
+            game.Host.Fill("addressInput", "13800000000");
             game.Host.Tap("nextBT");
         }
 
         static void EnterPassword(TestGame game)
         {
-            Fill(game, "passwordInput", "pickaxe");
+            game.Host.Fill("passwordInput", "pickaxe");
             game.Host.Tap("loginBT");
         }
     }
@@ -128,14 +128,8 @@ public class ChineseEditionTests
 
     private static void GiveRealName(TestGame game, string idNumber)
     {
-        Fill(game, "nameInput", "张三");
-        Fill(game, "idInput", idNumber);
+        game.Host.Fill("nameInput", "张三");
+        game.Host.Fill("idInput", idNumber);
         game.Host.Tap("nextBT");
-    }
-
-    private static void Fill(TestGame game, string field, string text)
-    {
-        game.Host.RunUntil(() => game.Host.Find(field) is not null);
-        game.Host.Type((InputField)game.Host.Find(field)!, text);
     }
 }

@@ -9,9 +9,8 @@ public class SocketClientTests
 {
     [Fact]
     public void FramesArriveHoweverTheyAreSplitAndOnlyUnansweredRequestsAreSentAgain() =>
-        Isolation.Run(() =>
+        BareStage.Run(host =>
         {
-            using var host = new HeadlessHost();
             using var listener = new TcpListener(IPAddress.Loopback, 0);
             listener.Start();
             var (states, rooms) = (new List<NetClientState>(), new List<long>());

@@ -54,13 +54,11 @@ public class TableViewTests
         );
 
     private static void WithList(Action<HeadlessHost, Numbers> test) =>
-        Isolation.Run(() =>
+        BareStage.Run(host =>
         {
-            using var host = new HeadlessHost();
             var list = Stage.Layer(Layer.Main).Add(new Numbers().Sized(400, 300));
             list.Show(list);
             test(host, list);
-            Assert.Empty(host.Exceptions);
         });
 
     private sealed class Numbers : VelTableView, VelTableViewDelegate

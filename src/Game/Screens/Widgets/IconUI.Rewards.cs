@@ -57,8 +57,8 @@ public sealed partial class IconUI
             or ProductVip3
             or ProductStone1
             or ProductStone2
-            or ProductStone3 => (Common, Counted((PayId(product), Tr(PayId(product))))),
-            ProductGift => (Common, Counted(("email", Tr(PayId(product))))),
+            or ProductStone3 => (Common, Counted((VelIAP.StoreId(product), Tr(VelIAP.StoreId(product))))),
+            ProductGift => (Common, Counted(("email", Tr(VelIAP.StoreId(product))))),
             ProductDeath or ProductDeathTeam or ProductDeathTeam100 or ProductAdsBuyDeath or ProductGmsendDeath => (
                 Legendary,
                 Counted(Miner(MinerType.Death, Legendary))
@@ -83,15 +83,13 @@ public sealed partial class IconUI
         int Attached(string field) => (int)Json.Parse(_e.attach).Id(field);
     }
 
-    private static string PayId(ProductType product) => VelIAP.PayConfig(product)?.id ?? "";
-
     private static (string Picture, string Info) Diamonds(long count) =>
         ("diamond", $"{GlobalGame.diamondCountToString(count)} {Tr("Diamond")}");
 
     private static (string Picture, string Info) Core() => ("core", Tr("Core"));
 
     private static (string Picture, string Info) Vip(int days) =>
-        (PayId(ProductVip3), Tr("TimeD", $"{Tr("PayVip")}\n+{days}"));
+        (VelIAP.StoreId(ProductVip3), Tr("TimeD", $"{Tr("PayVip")}\n+{days}"));
 
     private static (string, string) Envelope(ProductType product)
     {

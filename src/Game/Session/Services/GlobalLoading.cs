@@ -35,7 +35,7 @@ public static class GlobalLoading
             LoadingType.Animate => 0,
             LoadingType.WaitThenAnimate => WaitOverlay.loadingDuration,
             LoadingType.NoneUI => float.PositiveInfinity,
-            _ => Fallback.To(float.PositiveInfinity, "新类型"),
+            _ => Log.Error("新类型", float.PositiveInfinity),
         };
         var caption = Tr(CaptionKey(detailType)) + (VelConfig.IsChinese ? "\n" + reason : "");
         loading.Register(reason, new(spinnerDelay, caption, networkError));
@@ -53,6 +53,6 @@ public static class GlobalLoading
             LoadingDetailType.LoadingDetailNormal => "LoadingAnimate",
             LoadingDetailType.LoadingDetailLoad => "Load",
             LoadingDetailType.LoadingDetailPay => "LoadingAnimatePay",
-            _ => Fallback.To("LoadingAnimate", "新类型"),
+            _ => Log.Error("新类型", "LoadingAnimate"),
         };
 }

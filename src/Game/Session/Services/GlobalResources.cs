@@ -34,7 +34,7 @@ public static partial class GlobalResources
         where T : class =>
         resources.TryGetValue(path, out var asset) || resourcesStatic.TryGetValue(path, out asset)
             ? asset as T
-            : Fallback.To<T?>(null, "资源未找到: " + path);
+            : Log.Error<T?>("资源未找到: " + path, null);
 
     public static void addRequestForKey(string? path)
     {

@@ -73,9 +73,9 @@ public sealed partial class GlobalData
         if (TeamWithID(teamID) is not { } team)
             return false;
         if (team.TeamList.Count >= user.TeamCount)
-            return Fallback.To(false, $"矿工队伍:{teamID}人数达到上限");
+            return Log.Error($"矿工队伍:{teamID}人数达到上限", false);
         if (team.TeamList.Contains(miner.Id))
-            return Fallback.To(false, $"矿工队伍:{teamID}已存在矿工ID:{miner.Id}");
+            return Log.Error($"矿工队伍:{teamID}已存在矿工ID:{miner.Id}", false);
         team.TeamList.Add(miner.Id);
         team.UpdateTypeCount();
         RefreshMiner(miner);
@@ -87,7 +87,7 @@ public sealed partial class GlobalData
         if (TeamWithID(teamID) is not { } team)
             return false;
         if (!team.TeamList.Remove(miner.Id))
-            return Fallback.To(false, $"矿工队伍:{teamID}不存在矿工ID:{miner.Id}");
+            return Log.Error($"矿工队伍:{teamID}不存在矿工ID:{miner.Id}", false);
         team.UpdateTypeCount();
         if (IsListed(miner))
             RefreshMiner(miner);
@@ -103,7 +103,7 @@ public sealed partial class GlobalData
     private bool IsListed(MinerData miner) => miners.Contains(miner, ReferenceEqualityComparer.Instance);
 
     private Data.TeamData? TeamWithID(int teamID) =>
-        HasTeam(teamID) ? teamList[teamID] : Fallback.To<Data.TeamData?>(null, $"不存在的矿工队伍ID:{teamID}");
+        HasTeam(teamID) ? teamList[teamID] : Log.Error<Data.TeamData?>($"不存在的矿工队伍ID:{teamID}", null);
 
     private List<MinerData>? UnhiredLike(MinerData miner) =>
         minersDic.GetValueOrDefault((MinerType)miner.Type)?.GetValueOrDefault((QualityType)miner.Quality);

@@ -68,7 +68,7 @@ public sealed partial class GlobalData
     public void UserAddProgress() { }
 
     public bool IsGuideProgressFinish(ProgressType step) =>
-        progressDic.TryGetValue(step, out var finished) ? finished : Fallback.To(true, $"无教程数据：{step}");
+        progressDic.TryGetValue(step, out var finished) ? finished : Log.Error($"无教程数据：{step}", true);
 
     public void AddEmail(Protocol.Email email)
     {

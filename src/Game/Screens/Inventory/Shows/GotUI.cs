@@ -44,12 +44,10 @@ public sealed class GotUI : RewardScreen
     public void BuildCave(Action? callBack = null) => Show("cave", Tr("Cave"), "", callBack);
 
     public void BuildProduct(ProductType pt, string str, Action? callBack = null) =>
-        Show(StoreId(pt), Tr(StoreId(pt)), str, callBack);
+        Show(VelIAP.StoreId(pt), Tr(VelIAP.StoreId(pt)), str, callBack);
 
     public void BuildVipGM(string str, Action? callBack = null) =>
-        Show(StoreId(ProductType.ProductVip3), Tr("PayVip"), str, callBack);
-
-    private static string StoreId(ProductType product) => VelIAP.PayConfig(product)?.id ?? "";
+        Show(VelIAP.StoreId(ProductType.ProductVip3), Tr("PayVip"), str, callBack);
 
     private void Counted(string picture, string name, long count, Action? callBack) =>
         Show(picture, name, $"{name}×{GlobalGame.diamondCountToString(count)}", callBack);

@@ -20,7 +20,7 @@ public static class RankListTypeExtensions
             RankListType.RankLayerDate => "layer.date."
                 + DateTimeOffset.FromUnixTimeSeconds(User.CreatedAt).ToString("yyyyMMdd", CultureInfo.InvariantCulture),
             RankListType.RankLayer => isFormal ? "layer.formal" : "layer",
-            _ => Fallback.To("", $"新类型:{type}"),
+            _ => Log.Error($"新类型:{type}", ""),
         };
 
     /// <summary>How many entries to ask for.</summary>
