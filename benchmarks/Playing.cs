@@ -38,6 +38,7 @@ internal static class Playing
         var failures = returner.PlayUntil(() => Shorthand.Store.IsGuideProgressFinish(ProgressType.BackInTimeOnce));
         foreach (var failure in failures)
             Console.Error.WriteLine(failure);
+        Figure.Print("guide_relaunch_turns", returner.Turns);
         Figure.Print("guide_relaunches", returner.Launches);
         Figure.Print("guide_relaunch_failures", failures.Count);
     }

@@ -3,7 +3,8 @@ namespace Tarnby.Harness;
 /// <summary>
 /// A <see cref="Newcomer"/> who leaves the game at every turn of the guide and comes back on the same device: when a
 /// step's lines appear, when they have been read but the step waits for its action, and when the step is done. Every
-/// other time they wait for the answers on their way before they quit; in between they quit at once.
+/// other time they wait for the answers on their way before they quit; in between they quit at once. They report a step
+/// that comes back once done, a guide that stops, and a line or pointer of the guide that stays without its step.
 /// </summary>
 public sealed class Returner(Device device)
 {
@@ -15,6 +16,9 @@ public sealed class Returner(Device device)
     /// <summary>How many times the game has been started.</summary>
     public int Launches { get; private set; }
 
+    /// <summary>At how many turns of the guide the player has left.</summary>
+    public int Turns { get; private set; }
+
     /// <summary>Plays from a new account until <paramref name="done"/>, and tells what went wrong on the way.</summary>
     /// <param name="done">Read in the game, like <see cref="Newcomer.PlayUntil"/>'s condition.</param>
     public IReadOnlyList<string> PlayUntil(Func<bool> done)
@@ -23,14 +27,22 @@ public sealed class Returner(Device device)
         for (var over = false; !over && failures.Count == 0; Launches++)
         {
             var (left, drop) = ("", Launches % 2 == 1);
-            device.Launch(game =>
+            try
             {
-                game.LogIn();
-                left = Leg(game, done, patience, finished, visited, failures, drop, out over);
-            });
+                device.Launch(game =>
+                {
+                    game.LogIn();
+                    left = Leg(game, done, patience, finished, visited, failures, drop, out over);
+                });
+            }
+            catch (Exception failure)
+            {
+                left = $"failed after {Describe(visited)}: {failure}";
+            }
             if (left != "")
                 failures.Add(left);
         }
+        Turns = visited.Count;
         return failures;
     }
 
@@ -56,16 +68,21 @@ public sealed class Returner(Device device)
                 .Select(step => $"forgot {step}")
         );
         var player = new Newcomer(game);
-        var (turn, known) = (-1, finished.ToHashSet());
+        var (turn, known, leftover) = (-1, finished.ToHashSet(), "");
         var (stored, storedAt) = (Array.Empty<int>(), Time.Running);
         try
         {
-            player.PlayUntil(() => Repeats() || (turn = NextTurn(visited)) >= 0 || done(), patience);
+            player.PlayUntil(
+                () => (leftover = Leftover()) != "" || Repeats() || (turn = NextTurn(visited)) >= 0 || done(),
+                patience
+            );
         }
         catch (TimeoutException stuck)
         {
             return $"locked after {Describe(visited)}: {stuck.Message}";
         }
+        if (leftover != "")
+            return $"{leftover} after {Describe(visited)}";
         if (Repeats())
             return $"repeats {GameManager.GuideProgressNow()} after {Describe(visited)}";
         if (turn >= 0)
@@ -95,6 +112,13 @@ public sealed class Returner(Device device)
             return false;
         }
     }
+
+    /// <summary>What the guide shows although no step is queued.</summary>
+    private static string Leftover() =>
+        GameManager.GuideProgressList.Count > 0 ? ""
+        : GlobalController.dialogUI.Active ? "a guide line without a step"
+        : Stage.Ui.FindAll<ArrowUI>().Any() ? "a pointer without a step"
+        : "";
 
     /// <summary>The first turn of the guide that no launch has stopped at yet, or -1.</summary>
     private static int NextTurn(List<int> visited)
