@@ -34,7 +34,8 @@ internal static class Playing
     public static void GuideRelaunches()
     {
         using var device = new Device();
-        var returner = new Returner(device) { Patience = TimeSpan.FromHours(3) };
+        // From the cores to the stones the guide is quiet for hours, and longer for a player who is slow to go deep.
+        var returner = new Returner(device) { Patience = TimeSpan.FromHours(8) };
         var failures = returner.PlayUntil(() => Shorthand.Store.IsGuideProgressFinish(ProgressType.BackInTimeOnce));
         foreach (var failure in failures)
             Console.Error.WriteLine(failure);

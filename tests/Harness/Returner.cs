@@ -79,7 +79,7 @@ public sealed class Returner(Device device)
         }
         catch (TimeoutException stuck)
         {
-            return $"locked after {Describe(visited)}: {stuck.Message}";
+            return $"locked after {Describe(visited)}: {stuck.Message}\n{Situation()}";
         }
         if (leftover != "")
             return $"{leftover} after {Describe(visited)}";
@@ -112,6 +112,13 @@ public sealed class Returner(Device device)
             return false;
         }
     }
+
+    /// <summary>What a person would see of the game's state when it seems to stand still.</summary>
+    private static string Situation() =>
+        $"skill {GameManager.skillCurrent}, cave {GameManager.battleManager?.caveType}, "
+        + $"cave change waiting {GameManager.caveReq is not null}, going back in time {GlobalGame.isBackInTime}, "
+        + $"events {User.Event}, cores {User.CoreCount}, can go back {User.CanBackInTime}, "
+        + $"done {string.Join(' ', Steps.Where(Store.IsGuideProgressFinish))}";
 
     /// <summary>What the guide shows although no step is queued.</summary>
     private static string Leftover() =>
