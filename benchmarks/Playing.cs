@@ -30,6 +30,20 @@ internal static class Playing
         Figure.Print("pace_exceptions", host.Exceptions.Count());
     }
 
+    /// <summary>The same, leaving and coming back at every turn of the guide.</summary>
+    public static void GuideRelaunches()
+    {
+        using var device = new Device();
+        // From the cores to the stones the guide is quiet for hours, and longer for a player who is slow to go deep.
+        var returner = new Returner(device) { Patience = TimeSpan.FromHours(8) };
+        var failures = returner.PlayUntil(() => Shorthand.Store.IsGuideProgressFinish(ProgressType.BackInTimeOnce));
+        foreach (var failure in failures)
+            Console.Error.WriteLine(failure);
+        Figure.Print("guide_relaunch_turns", returner.Turns);
+        Figure.Print("guide_relaunches", returner.Launches);
+        Figure.Print("guide_relaunch_failures", failures.Count);
+    }
+
     public static void Monkeys()
     {
         var failures = 0;

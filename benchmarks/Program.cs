@@ -11,6 +11,7 @@ var subjects = new Dictionary<string, Action>
     ["start"] = Frames.Start,
     ["list"] = MinerList.Run,
     ["pace"] = Playing.Pace,
+    ["guide"] = Playing.GuideRelaunches,
     ["monkey"] = Playing.Monkeys,
     ["kills"] = Killing.Run,
 };

@@ -136,9 +136,11 @@ public sealed class Newcomer(TestGame game)
             return;
         Host.Advance(0.5f);
         Train(times: 3);
-        if (!TryTap(Host.Find("minersTab")))
+        // An upgrade can bring a line of the guide, which the next round answers.
+        if (IsInterrupted || !TryTap(Host.Find("minersTab")))
             return;
-        var list = bagsUI.FindAll<MinersTableView>().Single();
+        if (bagsUI.FindAll<MinersTableView>().SingleOrDefault() is not { } list)
+            return;
         for (var pages = 0; pages <= User.TeamCount / 3 && !IsInterrupted; pages++)
         {
             foreach (var box in list.FindAll<SelectBT>().ToList().Where(box => !box.isSelect()))

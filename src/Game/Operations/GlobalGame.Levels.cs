@@ -141,7 +141,7 @@ public static partial class GlobalGame
         var cost = cardDiamondWithLevel(MinerLevel(miner), addLevel);
         if (GameManager.DiamondValueAll() < cost)
             return;
-        GameManager.FinishGuideProgress(ProgressType.UpgradeSelf, false);
+        GameManager.GuideActionDone(ProgressType.UpgradeSelf, false);
         GameManager.DoGuideProgress(ProgressType.Skill);
         miner.LevelNew += addLevel;
         Store.UpgradeMinerWithDiamond(cost);

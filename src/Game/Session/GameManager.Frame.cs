@@ -72,7 +72,7 @@ public sealed partial class GameManager
         else if (WantsDiamondCave() && IsIdle(battle))
         {
             GlobalGame.RequestAdsReward(ProductType.ProductDiamondCave);
-            FinishGuideProgress(ProgressType.CaveDiamond, true);
+            GuideActionDone(ProgressType.CaveDiamond, true);
             GlobalGame.HideDiamondCave();
         }
 

@@ -26,16 +26,7 @@ public sealed partial class GameManager
             return;
         isGuide = false;
         GuideProgressList.RemoveAt(0);
-        if (Store.IsGuideProgressFinish(step))
-            return;
-        Store.progressDic[step] = true;
-        if (isRequest)
-        {
-            Gs.CompleteCourse(
-                new() { Progress = (int)step },
-                result => Log.Info(result.Succeeded ? $"设置教程完成:{step}" : "设置教程失败")
-            );
-        }
+        Complete(step, isRequest);
     }
 
     /// <summary>Finishes the step if it is the current one, and tells whether it was.</summary>
@@ -45,6 +36,21 @@ public sealed partial class GameManager
             return false;
         FinishGuideProgress(isReq);
         return true;
+    }
+
+    /// <summary>
+    /// The player did what a step asks. Done out of its turn, the step counts all the same, so that its lesson does not
+    /// come back later: a login empties the queue, and a player who comes back may well act before the guide asks.
+    /// </summary>
+    public static void GuideActionDone(ProgressType step, bool isReq)
+    {
+        if (FinishGuideProgress(step, isReq))
+            return;
+        // While the guide is suspended the step may be the one whose lines were read.
+        if (GuideProgressList is [var first, ..] && first == step)
+            isGuide = false;
+        GuideProgressList.Remove(step);
+        Complete(step, isReq);
     }
 
     /// <summary>Opens the current step's dialogue, once no screen is in its way.</summary>
@@ -67,6 +73,20 @@ public sealed partial class GameManager
             Say(step, lesson, index: 0);
         else
             FinishGuideProgress(isRequest: false);
+    }
+
+    private static void Complete(ProgressType step, bool isRequest)
+    {
+        if (Store.IsGuideProgressFinish(step))
+            return;
+        Store.progressDic[step] = true;
+        if (isRequest)
+        {
+            Gs.CompleteCourse(
+                new() { Progress = (int)step },
+                result => Log.Info(result.Succeeded ? $"设置教程完成:{step}" : "设置教程失败")
+            );
+        }
     }
 
     private static bool IsGuideSuspended => GlobalGame.isSkill || GlobalGame.bossBattle;

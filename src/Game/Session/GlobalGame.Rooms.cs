@@ -162,7 +162,7 @@ public static partial class GlobalGame
         var isFight = mapType == WireMapType.MapBoss;
         if (isFight)
         {
-            GameManager.FinishGuideProgress(ProgressType.Battle, true);
+            GameManager.GuideActionDone(ProgressType.Battle, true);
             GameManager.SpendBossPieces();
         }
         FadeMusicOut();

@@ -36,6 +36,32 @@ public class GuideTests
         );
 
     [Fact]
+    public void WhatIsDoneOutOfItsTurnIsNotTaughtAgain() =>
+        TestGame.Play(
+            Save.MidGame,
+            player =>
+            {
+                player.PieceNum = 6;
+                foreach (var step in (ProgressType[])[ProgressType.Battle, ProgressType.UpgradeSelf])
+                    player.CourseProgressMap.Remove((int)step);
+            },
+            game =>
+            {
+                game.Host.Tap(GlobalController.mainUI.battleBT);
+                game.Host.RunUntil(() => GameManager.battleManager!.caveType == CaveType.CaveBattle);
+                // The fight holds the guide, so the step waits behind it.
+                Assert.True(GameManager.DoGuideProgress(ProgressType.UpgradeSelf));
+                GlobalGame.UpgradeMiner(Store.minerMe, 1);
+                game.Idle();
+
+                Assert.Empty(GameManager.GuideProgressList);
+                Assert.False(GameManager.DoGuideProgress(ProgressType.Battle));
+                Assert.False(GameManager.DoGuideProgress(ProgressType.UpgradeSelf));
+                Assert.True(game.Stored.CourseProgressMap[(int)ProgressType.Battle]);
+            }
+        );
+
+    [Fact]
     public void ARescueWithoutItsSpeakerDoesNotHoldTheMine() =>
         TestGame.Play(
             Save.MidGame,

@@ -74,7 +74,7 @@ public sealed partial class MainUI
     {
         if (!canBattle || User.ChestOpened < PieceMarkers || GameManager.caveReq is not null)
             return;
-        GameManager.FinishGuideProgress(ProgressType.Battle, true);
+        GameManager.GuideActionDone(ProgressType.Battle, true);
         GameManager.StartCave(CaveType.CaveBattle, 1);
     }
 }

@@ -118,9 +118,9 @@ public sealed partial class SkillUI : Node
         Log.Info($"挖掘技能释放成功:{gold}\n{timestamp}");
         // Booked before the swing: a settlement meanwhile answers with a total that has it already.
         Store.UserAddCoin(gold.value, gold.power);
-        if (GameManager.GuideProgressNow() == ProgressType.Skill)
+        if (!Store.IsGuideProgressFinish(ProgressType.Skill))
         {
-            GameManager.FinishGuideProgress(ProgressType.Skill, false);
+            GameManager.GuideActionDone(ProgressType.Skill, false);
             GlobalController.bagsUI.SetActiveBTs();
         }
         // The gold appears as the tool comes down, which is later for the heavy ones.

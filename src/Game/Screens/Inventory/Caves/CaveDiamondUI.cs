@@ -56,7 +56,7 @@ public sealed class CaveDiamondUI : Screen
     private void EnterFree()
     {
         GlobalGame.RequestAdsReward(ProductType.ProductDiamondCave);
-        GameManager.FinishGuideProgress(ProgressType.CaveDiamond, true);
+        GameManager.GuideActionDone(ProgressType.CaveDiamond, true);
         Enter(true);
     }
 

@@ -41,7 +41,7 @@ public sealed class AutosUI : Screen
         if (minerIconDic.Count == 0)
             BuildGrid();
         Active = true;
-        GameManager.FinishGuideProgress(ProgressType.AutoSell, false);
+        GameManager.GuideActionDone(ProgressType.AutoSell, false);
         UpdateUI();
         content.Offset = 0;
     }

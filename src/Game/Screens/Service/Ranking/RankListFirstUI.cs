@@ -37,7 +37,7 @@ public sealed class RankListFirstUI : Screen
     /// <param name="onNamed">Runs after a successful naming only.</param>
     public void Show(Action? onNamed = null)
     {
-        GameManager.FinishGuideProgress(ProgressType.Rank, true);
+        GameManager.GuideActionDone(ProgressType.Rank, true);
         (Active, callBack, nameInput.Text) = (true, onNamed, User.Name);
         confirm.Label.Text = User.RenameTime == 0 ? Tr("OK") : Tr("kNameChange");
         confirm.Quote(Prices.Naming(User.RenameTime));

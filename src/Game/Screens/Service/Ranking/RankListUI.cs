@@ -29,7 +29,7 @@ public sealed partial class RankListUI : VelTableViewDelegate
 
     public void Show()
     {
-        GameManager.FinishGuideProgress(ProgressType.Rank, true);
+        GameManager.GuideActionDone(ProgressType.Rank, true);
         Active = true;
         tabsParent.CheckList((int)RankListType.Max, (int)RankListType.RankLayerDate);
         TabText(RankListType.RankLayerDate).Text = Tr("RankLayerDate");
