@@ -1,3 +1,4 @@
+using Tarnby.Backend;
 using Tarnby.Engine;
 using Tarnby.Game;
 using Tarnby.Harness;
@@ -11,22 +12,34 @@ internal static class Playing
     private const int MonkeyRuns = 40;
     private const int InputsARun = 5000;
 
-    /// <summary>A new account without purchases, in game time, until it has gone back in time.</summary>
+    /// <summary>
+    /// A new account without purchases, in game time, until it has gone back in time. It plays on to six hours, and
+    /// compares the memory that it then holds with that after one.
+    /// </summary>
     public static void Pace()
     {
         using var host = new HeadlessHost();
         using var game = new TestGame(host);
         game.LogIn();
-        var (player, start) = (new Newcomer(game), Time.Running);
-        player.PlayUntil(() => Shorthand.User.LayerAll() > 1, TimeSpan.FromHours(1));
-        Figure.Print("first_boss_minutes", (Time.Running - start) / 60);
-        player.PlayUntil(() => Shorthand.User.LayerAll() > 30, TimeSpan.FromHours(6));
-        Figure.Print("fourth_style_hours", (Time.Running - start) / 3600);
-        player.PlayUntil(
-            () => Shorthand.Store.IsGuideProgressFinish(ProgressType.BackInTimeOnce),
+        var start = Time.Running;
+        double Hours() => (Time.Running - start) / 3600;
+        var heapAfterAnHour = 0L;
+        Milestone[] milestones =
+        [
+            new(() => Shorthand.User.LayerAll() > 1, () => Figure.Print("first_boss_minutes", Hours() * 60)),
+            new(() => Hours() >= 1, () => heapAfterAnHour = HeapBytes(game)),
+            new(() => Shorthand.User.LayerAll() > 30, () => Figure.Print("fourth_style_hours", Hours())),
+            new(
+                () => Shorthand.Store.IsGuideProgressFinish(ProgressType.BackInTimeOnce),
+                () => Figure.Print("guide_hours", Hours())
+            ),
+            new(() => Hours() >= 6, () => Figure.Print("heap_growth", (double)HeapBytes(game) / heapAfterAnHour)),
+        ];
+        // Each is looked at in every step, even while one before it is still ahead.
+        new Newcomer(game).PlayUntil(
+            () => milestones.Count(milestone => !milestone.Passed()) == 0,
             TimeSpan.FromHours(12)
         );
-        Figure.Print("guide_hours", (Time.Running - start) / 3600);
         Figure.Print("pace_exceptions", host.Exceptions.Count());
     }
 
@@ -42,6 +55,33 @@ internal static class Playing
         Figure.Print("guide_relaunch_turns", returner.Turns);
         Figure.Print("guide_relaunches", returner.Launches);
         Figure.Print("guide_relaunch_failures", failures.Count);
+    }
+
+    /// <summary>The managed heap after a full collection, and the heaps of every interpreter, the server's too.</summary>
+    private static long HeapBytes(TestGame game)
+    {
+        game.Idle();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        return GC.GetTotalMemory(forceFullCollection: true)
+            + LuaEnvManager.CollectedHeapBytes()
+            + game.Server.CollectedScriptHeapBytes();
+    }
+
+    /// <summary>Something that the player reaches once, and what to do then.</summary>
+    private sealed class Milestone(Func<bool> reached, Action then)
+    {
+        private bool passed;
+
+        public bool Passed()
+        {
+            if (!passed && reached())
+            {
+                passed = true;
+                then();
+            }
+            return passed;
+        }
     }
 
     public static void Monkeys()

@@ -81,6 +81,14 @@ public sealed class LuaEnv : IDisposable
         return new ScriptFunction(this, main.Lua.Ref(LuaRegistry.Index));
     }
 
+    /// <summary>The bytes that the interpreter holds after a full collection, for watching memory over a long run.</summary>
+    public long CollectedHeapBytes()
+    {
+        using var scope = Enter();
+        main.Lua.GarbageCollector(LuaGC.Collect, 0);
+        return 1024L * main.Lua.GarbageCollector(LuaGC.Count, 0) + main.Lua.GarbageCollector(LuaGC.Countb, 0);
+    }
+
     /// <summary>In ordinal order.</summary>
     public List<string> GlobalNames()
     {

@@ -51,6 +51,9 @@ public sealed class LocalServer : IAsyncDisposable
     /// <summary>The base of a zone's web API and script updates, ending with "/".</summary>
     public string BaseUrl(string zone) => new Uri(Url, $"{Exchange.ZonePrefix}{zone}/").AbsoluteUri;
 
+    /// <summary>The bytes that the server's interpreters hold after a full collection.</summary>
+    public long CollectedScriptHeapBytes() => game.CollectedScriptHeapBytes();
+
     /// <summary>Returns once the server listens and answers without delay.</summary>
     public static async Task<LocalServer> StartAsync(ServerOptions options)
     {

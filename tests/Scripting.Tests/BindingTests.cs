@@ -174,6 +174,16 @@ public sealed class BindingTests : IDisposable
     }
 
     [Fact]
+    public void The_heap_counts_what_the_scripts_keep_and_not_what_they_dropped()
+    {
+        var empty = lua.CollectedHeapBytes();
+        lua.DoString("kept = {} for i = 1, 100000 do kept[i] = i end");
+        Assert.InRange(lua.CollectedHeapBytes() - empty, 1 << 20, 4 << 20);
+        lua.DoString("kept = nil");
+        Assert.InRange(lua.CollectedHeapBytes(), empty - 1024, empty + 1024);
+    }
+
+    [Fact]
     public void A_host_object_shows_its_own_members_and_a_foreign_one_none()
     {
         var journal = new Journal();

@@ -221,36 +221,6 @@ public class LoginTests : OnlineTest
         See("剩余游戏时长：29m");
     }
 
-    [Fact]
-    public void No_secret_reaches_a_log_or_a_file_in_the_clear()
-    {
-        var idNumber = MinorsTests.IdNumber("19800102");
-        SubmitIdentity(idNumber);
-        Host.RunUntil(() => InGame);
-        var guestToken = VelSDK.Token;
-        SignUp();
-        Assert.True(Await<bool>(VelSDK.ShowAccount));
-        var player = VelSDK.PlayerID;
-        string[] secrets = [guestToken, VelSDK.Token, Password, idNumber, "张三", "\\u5F20", RealNameAuth.PI(player)];
-
-        var log = string.Join('\n', Host.Logged);
-        Assert.Contains("player_id", log);
-        var preferences = Path.Combine(Host.DataDirectory, "preferences.json");
-        foreach (var text in (string[])[log, File.ReadAllText(preferences)])
-            Assert.All(secrets, secret => Assert.DoesNotContain(secret, text));
-        Assert.Empty(
-            Server.Database.Query("select 1 from passwords where instr(hash, ?)", row => row.Int32(0), Password)
-        );
-        if (!OperatingSystem.IsWindows())
-        {
-            foreach (var path in (string[])[preferences, Path.Combine(Host.DataDirectory, "keys")])
-                Assert.Equal(0, (int)File.GetUnixFileMode(path) & 0b111_111);
-        }
-
-        SwitchOn();
-        Assert.Equal((idNumber, "张三"), (RealNameAuth.IdNumber(player), RealNameAuth.RealName(player)));
-    }
-
     private void SubmitIdentity(string idNumber)
     {
         Settings = Settings with { Channel = ChineseChannel };

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text.Json.Nodes;
 using Tarnby.Backend;
 using Tarnby.Protocol;
@@ -9,11 +10,13 @@ namespace Tarnby.Sdk.Tests;
 public abstract class OnlineTest : DeviceTest
 {
     protected const string Address = "pete@example.org";
-    protected const string Password = "pickaxe";
+    protected const string Password = "quartz7-lantern";
 
     protected OnlineTest()
     {
-        Server = Task.Run(() => LocalServer.StartAsync(new(Path.Combine(Root, "server")) { Time = Clock })).Result;
+        Server = Task.Run(() =>
+            LocalServer.StartAsync(new(Path.Combine(Root, "server")) { Time = Clock, Log = ServerLog.Enqueue })
+        ).Result;
         Engine.Http.TrustRoot(Server.Certificate);
         Settings = new SdkSettings().OnServer(Server.Url.AbsoluteUri, Server.BaseUrl);
         VelSDK.onExitGame = () => (InGame, Exits) = (false, Exits + 1);
@@ -22,6 +25,9 @@ public abstract class OnlineTest : DeviceTest
     }
 
     protected LocalServer Server { get; }
+
+    /// <summary>The server's failures, and the operations that it turned down.</summary>
+    protected ConcurrentQueue<string> ServerLog { get; } = [];
     protected bool InGame { get; private set; }
     protected int Exits { get; private set; }
     protected List<(uint Previous, uint Player)> PlayerIds { get; } = [];

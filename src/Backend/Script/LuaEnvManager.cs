@@ -35,6 +35,13 @@ public static class LuaEnvManager
             return Scripts?.Defines("GetSensitiveWords") == true ? Scripts.GetSensitiveWords() : null;
     }
 
+    /// <inheritdoc cref="LuaEnv.CollectedHeapBytes"/>
+    public static long CollectedHeapBytes()
+    {
+        lock (Lock)
+            return luaenv?.Lua.CollectedHeapBytes() ?? 0;
+    }
+
     /// <summary>Swaps in newly installed scripts, once the running operation has ended, and reloads the player.</summary>
     public static void ReInitLuaEnv()
     {

@@ -41,6 +41,12 @@ sealed class GameServer(LocalServer server, Replayer replayer) : IDisposable
         }
     }
 
+    public long CollectedScriptHeapBytes()
+    {
+        lock (gate)
+            return replayer.CollectedHeapBytes();
+    }
+
     public void Dispose()
     {
         lock (gate)

@@ -48,6 +48,8 @@ sealed class Replayer(ScriptReleases releases, Action<string> log) : IDisposable
         return (player, done, null);
     }
 
+    public long CollectedHeapBytes() => loaded.Values.Sum(scripts => scripts.Lua.CollectedHeapBytes());
+
     public void Dispose()
     {
         foreach (var scripts in loaded.Values)
