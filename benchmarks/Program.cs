@@ -13,6 +13,7 @@ var subjects = new Dictionary<string, Action>
     ["pace"] = Playing.Pace,
     ["monkey"] = Playing.Monkeys,
     ["kills"] = Killing.Run,
+    ["faults"] = Faults.Run,
 };
 
 if (args.FirstOrDefault(name => !subjects.ContainsKey(name)) is { } unknown)
