@@ -14,6 +14,7 @@ var subjects = new Dictionary<string, Action>
     ["guide"] = Playing.GuideRelaunches,
     ["monkey"] = Playing.Monkeys,
     ["kills"] = Killing.Run,
+    ["faults"] = Faults.Run,
 };
 
 if (args.FirstOrDefault(name => !subjects.ContainsKey(name)) is { } unknown)

@@ -17,7 +17,12 @@ public sealed class Monkey(TestGame game, int seed)
         return
         [
             .. Host.Exceptions.Distinct(),
-            .. FindsItsWayBack() ? [] : (string[])[$"Stuck at: {string.Join(" | ", Host.Texts)}"],
+            .. FindsItsWayBack()
+                ? []
+                : (string[])
+                    [
+                        $"Stuck at: {string.Join(" | ", Host.Texts)}; waiting for: {string.Join(", ", GlobalLoading.loadingList)}",
+                    ],
         ];
     }
 

@@ -37,6 +37,8 @@ public sealed class TestGame : IDisposable
 
     public LocalServer Server => application.Server ?? throw new InvalidOperationException("The server is stopped.");
 
+    public bool IsServerUp => application.Server is not null;
+
     /// <summary>The server's failures, and the operations that it turned down.</summary>
     public ConcurrentQueue<string> ServerLog { get; } = [];
 

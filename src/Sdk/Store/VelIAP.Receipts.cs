@@ -11,6 +11,13 @@ public sealed partial class VelIAP
 
     private const float RetrySeconds = 3;
 
+    // The goods come with the game server's next sync, which a broken connection can hold up for as long as it lasts.
+    private const float GoodsSeconds = 10;
+
+    // Which purchase overlay is up, counted from the start, or 0.
+    private static int overlaysShown;
+    private static int shownOverlay;
+
     public static string OrderKey => $"{orderKey}{VelSDK.PlayerID}";
     public static bool HasOrder => Prefs.HasKey(OrderKey);
 
@@ -48,6 +55,8 @@ public sealed partial class VelIAP
             {
                 Log.Info("Google支付验证成功");
                 Api.QueueSyncOperation();
+                if (delayed is not null)
+                    AwaitGoods(delayed);
             }
             else
             {
@@ -58,5 +67,19 @@ public sealed partial class VelIAP
             if (Prefs.GetString(key) == receipt)
                 Prefs.DeleteKey(key);
         }
+    }
+
+    /// <summary>Lifts the overlay of this purchase, if the goods have not lifted it by then.</summary>
+    private static void AwaitGoods(Action delayed)
+    {
+        var overlay = shownOverlay;
+        Dispatcher.Post(
+            () =>
+            {
+                if (overlay != 0 && shownOverlay == overlay)
+                    delayed();
+            },
+            GoodsSeconds
+        );
     }
 }

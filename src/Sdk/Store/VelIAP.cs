@@ -112,8 +112,14 @@ public sealed partial class VelIAP : Node
         return products;
     }
 
-    /// <summary>The overlay stays up after a payment, until the game has applied the goods.</summary>
-    public static void PurchaseLoading(bool shown) => Feedback.Loading("内购买", shown);
+    /// <summary>
+    /// The overlay stays up after a payment, until the game has applied the goods or they are plainly held up.
+    /// </summary>
+    public static void PurchaseLoading(bool shown)
+    {
+        shownOverlay = shown ? ++overlaysShown : 0;
+        Feedback.Loading("内购买", shown);
+    }
 
     private static void Say(string key) => Feedback.Toast(VelTranslate.Translate(key));
 }

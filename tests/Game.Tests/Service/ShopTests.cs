@@ -109,6 +109,30 @@ public class ShopTests
             }
         );
 
+    [Fact]
+    public void APurchaseWhoseGoodsABrokenServerHoldsUpSaysSoAndArrivesLater() =>
+        Play(
+            Save.MidGame,
+            ledger =>
+            {
+                using var proxy = new FaultyProxy(Consts.HostPort, ledger.Game.Server.Certificate)
+                {
+                    Fault = Fault.Garbage,
+                };
+                Consts.InitHostPort(proxy.Url);
+                ledger.Tap("giftEvent");
+                ledger.Host.Tap("payBT");
+                ledger.Host.Tap("confirmBT");
+                ledger.AwaitToast("sdkPayDelayed");
+                Assert.DoesNotContain("内购买", GlobalLoading.loadingList);
+                ledger.Tap("close");
+                Assert.False(shopsUI.Active || User.Gift);
+
+                proxy.Fault = Fault.None;
+                ledger.Host.RunUntil(() => User.Gift, seconds: 120);
+            }
+        );
+
     private static Node ScrollTo(ProductType product)
     {
         var offer =
