@@ -12,7 +12,7 @@ public sealed class HpUI : Node
         skillBg,
         energyCurrent,
         spellCurrent;
-    private UnitModel unitModel = null!;
+    private UnitModel unitModel = UnitUI.NoUnit;
 
     public HpUI() =>
         AddAll(
@@ -55,6 +55,7 @@ public sealed class HpUI : Node
         foreach (var icon in buffsDic.Values)
             objectDespawn(icon);
         buffsDic.Clear();
+        unitModel = UnitUI.NoUnit;
         objectDespawn(this);
     }
 

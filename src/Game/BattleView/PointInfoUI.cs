@@ -1,5 +1,4 @@
 using static Tarnby.Battle.GameConfig;
-using Direction = Tarnby.Battle.CaveConfig.DirectType;
 
 namespace Tarnby.Game;
 
@@ -8,8 +7,8 @@ public sealed class PointInfoUI(Node objParent, PointInfo tile)
 {
     private const float WallVariantChance = 0.1f;
 
-    private readonly Dictionary<Direction, SpriteView> fogObjs = [];
-    private readonly Dictionary<Direction, SpriteView> wallObjs = [];
+    private readonly SideMap<SpriteView> fogObjs = new(PointInfo.CornerOrder);
+    private readonly SideMap<SpriteView> wallObjs = new(PointInfo.CornerOrder);
     private SpriteView? otherGameObject;
 
     public PointInfo pointInfo => tile;
@@ -104,7 +103,7 @@ public sealed class PointInfoUI(Node objParent, PointInfo tile)
         Release(wallObjs);
     }
 
-    private static void Release(Dictionary<Direction, SpriteView> pieces)
+    private static void Release(SideMap<SpriteView> pieces)
     {
         foreach (var piece in pieces.Values)
             GlobalPool.objectDespawn(piece);

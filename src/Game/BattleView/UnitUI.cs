@@ -19,8 +19,14 @@ public sealed partial class UnitUI : Node
     private bool isDead;
     private int deadFrame;
 
+    /// <summary>
+    /// What a view in the pool shows: nothing. A waiting view lets go of its last unit, which would otherwise keep
+    /// that unit's whole layer alive through the tiles it stood on, one old layer for every view in the pool.
+    /// </summary>
+    internal static readonly UnitModel NoUnit = new();
+
     /// <summary>Set by <see cref="BuildUnitUI(CaveType, UnitModel)"/>, which every view from the pool gets first.</summary>
-    public UnitModel unitModel { get; private set; } = null!;
+    public UnitModel unitModel { get; private set; } = NoUnit;
 
     /// <summary>Where the unit is shown. In a fight it glides after the model, which moves only ten times a second.</summary>
     public LogicPoint unitPosition { get; private set; }
@@ -88,6 +94,7 @@ public sealed partial class UnitUI : Node
         (hpUI, skeleton, skillCurrent) = (null, null, null);
         MineArt.Release(ref obj);
         MineArt.Release(ref obj2);
+        (unitModel, effectThrow, touchThrow, buffThrow) = (NoUnit, null, null, null);
         objectDespawn(this);
     }
 

@@ -6,6 +6,9 @@ namespace Tarnby.Battle;
 // Walls and fog are both drawn as four corner pieces, chosen by which neighbours are open.
 public sealed partial class PointInfo
 {
+    /// <summary>The corners in the order in which a tile lists its pieces.</summary>
+    public static readonly SideOrder CornerOrder = new(Side.LeftUp, Side.LeftDown, Side.RightUp, Side.RightDown);
+
     private static readonly Corner[] Corners =
     [
         new(Side.LeftUp, Side.Left, Side.Up, Piece.LeftUpOut, Piece.LeftUpIn),
@@ -22,8 +25,8 @@ public sealed partial class PointInfo
     public bool isFogDirty;
     public bool showFog = true;
 
-    public readonly Dictionary<Side, WallStruct> wallStructs = [];
-    public readonly Dictionary<Side, string> fogNames = [];
+    public readonly SideMap<WallStruct> wallStructs = new(CornerOrder);
+    public readonly SideMap<string> fogNames = new(CornerOrder);
 
     /// <param name="name">The picture's path.</param>
     /// <param name="type">The piece's number.</param>

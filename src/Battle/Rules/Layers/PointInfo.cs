@@ -6,9 +6,19 @@ namespace Tarnby.Battle;
 /// <summary>One tile of a layer. Revealing and connecting spread from tile to tile, and neither is ever undone.</summary>
 public sealed partial class PointInfo(int x, int y)
 {
-    // csharpier-ignore
-    private static readonly Side[] LinkOrder =
-        [Side.Left, Side.LeftDown, Side.Down, Side.LeftUp, Side.Up, Side.Right, Side.RightDown, Side.RightUp];
+    // The neighbours are listed in this order, which every walk over them follows.
+    private static readonly SideOrder LinkOrder = new(
+        Side.Left,
+        Side.LeftDown,
+        Side.Down,
+        Side.LeftUp,
+        Side.Up,
+        Side.Right,
+        Side.RightDown,
+        Side.RightUp
+    );
+
+    private static readonly SideOrder StraightOrder = new(Side.Left, Side.Down, Side.Up, Side.Right);
 
     public readonly int x = x;
     public readonly int y = y;
@@ -29,8 +39,11 @@ public sealed partial class PointInfo(int x, int y)
     /// <summary>The unit on it has been dug out.</summary>
     public bool isDead;
 
-    public readonly OrderedDictionary<Side, PointInfo> aroundList = new(4);
-    public readonly OrderedDictionary<Side, PointInfo> aroundAllList = new(8);
+    /// <summary>The neighbours on the four straight sides.</summary>
+    public readonly SideMap<PointInfo> aroundList = new(StraightOrder);
+
+    /// <summary>The neighbours on all eight sides.</summary>
+    public readonly SideMap<PointInfo> aroundAllList = new(LinkOrder);
 
     public ResourceType typeMine = ResourceDirt;
 
@@ -154,7 +167,7 @@ public sealed partial class PointInfo(int x, int y)
 
     internal void LinkNeighbours(PointInfo[,] grid)
     {
-        foreach (var side in LinkOrder)
+        foreach (var side in LinkOrder.Sides)
         {
             var (i, j) = new LogicPoint(x, y) + Step(side);
             if (i < 0 || j < 0 || i >= grid.GetLength(0) || j >= grid.GetLength(1))
