@@ -18,7 +18,12 @@ internal static class Playing
     /// </summary>
     public static void Pace()
     {
-        using var host = new HeadlessHost();
+        // The rules count whole seconds and reset at midnight, so a start read from the wall clock would change the
+        // play from one run to the next. A morning start keeps the first six hours within one day. The server still
+        // seeds each new account at random, so the finds, and with them the figures, differ between runs.
+        using var host = new HeadlessHost(
+            clock: new DrivenClock(new DateTimeOffset(2026, 3, 2, 9, 0, 0, TimeSpan.Zero))
+        );
         using var game = new TestGame(host);
         game.LogIn();
         var start = Time.Running;

@@ -26,7 +26,7 @@ local config = {
 
   -- Blocks and bosses.
   mineHPWithLayerStrong = 2000,
-  bossHpScale = 0.55,
+  bossHpScale = 0.45,
   pieceDiamondCount = 6,
   crazeBuffValue = 100,
 

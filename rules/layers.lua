@@ -16,7 +16,7 @@ local wallet = require "wallet"
 local LOGIC_VERSION = 233
 local FRAMES_PER_SECOND, MAX_FRAMES = 10, 300
 -- Pay rises with each layer but levels off, so that bosses pull ahead of a crew that only ever goes deeper.
-local BOSS_DIAMONDS, BOSS_DIAMONDS_PER_LAYER, LEVELLING_LAYER = 24, 12, 100
+local BOSS_DIAMONDS, BOSS_DIAMONDS_PER_LAYER, LEVELLING_LAYER = 32, 16, 100
 local STYLE_BOSS_FACTOR = 3
 -- A boss pays in several awards, of which a critical one is doubled.
 local AWARDS, CRITICAL_CHANCE = 6, 0.1
