@@ -39,14 +39,37 @@ internal static class Playing
                 () => Figure.Print("guide_hours", Hours())
             ),
             new(() => Hours() >= 6, () => Figure.Print("heap_growth", (double)HeapBytes(game) / heapAfterAnHour)),
+            new(() => StepsLeft() == 0, () => Figure.Print("guide_steps_hours", Hours())),
         ];
-        // Each is looked at in every step, even while one before it is still ahead.
-        new Newcomer(game).PlayUntil(
-            () => milestones.Count(milestone => !milestone.Passed()) == 0,
-            TimeSpan.FromHours(12)
-        );
+        try
+        {
+            // Each is looked at in every step, even while one before it is still ahead.
+            new Newcomer(game).PlayUntil(
+                () => milestones.Count(milestone => !milestone.Passed()) == 0,
+                TimeSpan.FromHours(12)
+            );
+        }
+        catch (TimeoutException stuck)
+        {
+            Console.Error.WriteLine(stuck.Message);
+        }
+        foreach (var step in GuideSteps.Where(step => !Shorthand.Store.IsGuideProgressFinish(step)))
+            Console.Error.WriteLine($"guide step left: {step}");
+        Figure.Print("guide_steps_left", StepsLeft());
         Figure.Print("pace_exceptions", host.Exceptions.Count());
     }
+
+    /// <summary>
+    /// Every step of the guide that a player who never pays can reach. The game never queues the core's opening or the
+    /// miner's reroll, which have no lines, so no player can finish them.
+    /// </summary>
+    private static readonly ProgressType[] GuideSteps = Enumerable
+        .Range((int)ProgressType.Awake, ProgressType.CaveDiamond - ProgressType.Awake + 1)
+        .Select(step => (ProgressType)step)
+        .Except([ProgressType.CoreOpen, ProgressType.RerollMiner])
+        .ToArray();
+
+    private static int StepsLeft() => GuideSteps.Count(step => !Shorthand.Store.IsGuideProgressFinish(step));
 
     /// <summary>The same, leaving and coming back at every turn of the guide.</summary>
     public static void GuideRelaunches()

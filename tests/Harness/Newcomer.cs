@@ -12,6 +12,9 @@ public sealed class Newcomer(TestGame game)
 {
     private const float ChoreSeconds = 20;
 
+    /// <summary>Long enough for the game to pay for the time away.</summary>
+    private static readonly TimeSpan Away = TimeSpan.FromMinutes(10);
+
     /// <summary>What takes a screen one step on, the most rewarding first.</summary>
     private static readonly string[] Onwards =
     [
@@ -44,6 +47,7 @@ public sealed class Newcomer(TestGame game)
 
     private double choresAt;
     private int stepsOnScreen;
+    private bool hasBeenAway;
 
     private HeadlessHost Host => game.Host;
 
@@ -88,6 +92,18 @@ public sealed class Newcomer(TestGame game)
             return;
         if (IsInterrupted)
         {
+            // The guide points into the bag at the sell settings, a tap at a time.
+            if (
+                GameManager.GuideProgressNow() == ProgressType.AutoSell
+                && bagsUI.Active
+                && !dialogUI.Active
+                && !autosUI.Active
+                && bagsUI.FindAll<ArrowUI>().LastOrDefault() is { } guide
+            )
+            {
+                Host.Tap(guide.WorldPosition);
+                return;
+            }
             Answer();
             return;
         }
@@ -126,12 +142,29 @@ public sealed class Newcomer(TestGame game)
             || Store.stonesList is [.., var stone] && Prices.Cut(stone) <= budget && TryTap(eventsUI.stoneEvent)
             || User.CoreCount > 0 && TryTap(eventsUI.coreEvent)
             || User.Event > 0 && GameManager.skillCurrent == SkillType.All && TryTap(eventsUI.caveEvent)
-            || User.CanBackInTime && User.LayerReached == 0 && TryTap(eventsUI.backInTimeEvent);
+            || User.CanBackInTime && User.LayerReached == 0 && TryTap(eventsUI.backInTimeEvent)
+            || Store.minersNone.Count > 0 && Store.miners.Count >= RuleConfig.minerHiredCountMax && SellAMiner();
+    }
+
+    /// <summary>With the crew full, sells a miner that was found, until the guide has shown the sell settings.</summary>
+    private bool SellAMiner()
+    {
+        if (Store.IsGuideProgressFinish(ProgressType.AutoSell) || !TryTap(eventsUI.minerEvent))
+            return false;
+        Host.Advance(0.3f);
+        return TryTap(Host.Find("sellBT"));
     }
 
     private void DoChores()
     {
         choresAt = Time.Running + ChoreSeconds;
+        // Once the game pays for time away, the guide tells of it after the first absence.
+        if (!hasBeenAway && Store.IsGuideProgressFinish(ProgressType.Deeper))
+        {
+            hasBeenAway = true;
+            game.StayAway(Away);
+            return;
+        }
         if (!Store.IsGuideProgressFinish(ProgressType.Skill) || !TryTap(mainUI.minersBT))
             return;
         Host.Advance(0.5f);
@@ -149,6 +182,23 @@ public sealed class Newcomer(TestGame game)
             Input.Wheel(list.WorldBounds.Center, -4);
             Host.Advance(0.3f);
         }
+        if (!IsInterrupted && !Store.IsGuideProgressFinish(ProgressType.StarMiner))
+            LookAtStars();
+    }
+
+    /// <summary>Opens a miner's star screen, where the guide explains stars, and adds one if the savings allow.</summary>
+    private void LookAtStars()
+    {
+        var row = bagsUI.FindAll<MinerUI>().FirstOrDefault(row => row.selectBT.Active && CanTap(row.Find("maskBT")));
+        if (row is null || !TryTap(row.Find("maskBT")))
+            return;
+        Host.Advance(0.3f);
+        if (!TryTap(minerInfoUI.Find("starBT")))
+            return;
+        Host.Advance(0.3f);
+        game.ReadDialogue();
+        TryTap(minerStarUI.Find("starBT"));
+        Host.Advance(0.3f);
     }
 
     /// <summary>Upgrades the leader, or the team's members in view.</summary>
