@@ -13,8 +13,8 @@ internal static class Playing
     private const int InputsARun = 5000;
 
     /// <summary>
-    /// A new account without purchases, in game time, until it has gone back in time. It plays on to six hours, and
-    /// compares the memory that it then holds with that after one.
+    /// A new account without purchases, in game time, until it has finished every step of the guide, going back in
+    /// time among them. It plays on to six hours, and compares the memory that it then holds with that after one.
     /// </summary>
     public static void Pace()
     {
@@ -34,12 +34,13 @@ internal static class Playing
             new(() => Shorthand.User.LayerAll() > 1, () => Figure.Print("first_boss_minutes", Hours() * 60)),
             new(() => Hours() >= 1, () => heapAfterAnHour = HeapBytes(game)),
             new(() => Shorthand.User.LayerAll() > 30, () => Figure.Print("fourth_style_hours", Hours())),
-            new(
-                () => Shorthand.Store.IsGuideProgressFinish(ProgressType.BackInTimeOnce),
-                () => Figure.Print("guide_hours", Hours())
-            ),
+            new(() => StepsLeft() == 0, () => Figure.Print("guide_hours", Hours())),
             new(() => Hours() >= 6, () => Figure.Print("heap_growth", (double)HeapBytes(game) / heapAfterAnHour)),
-            new(() => StepsLeft() == 0, () => Figure.Print("guide_steps_hours", Hours())),
+            // When each step ends, for whoever tunes the pace.
+            .. GuideSteps.Select(step => new Milestone(
+                () => Shorthand.Store.IsGuideProgressFinish(step),
+                () => Console.Error.WriteLine(FormattableString.Invariant($"guide step {step}: {Hours():0.00} h"))
+            )),
         ];
         try
         {

@@ -12,6 +12,9 @@ public sealed class Newcomer(TestGame game)
 {
     private const float ChoreSeconds = 20;
 
+    /// <summary>How many found miners may wait for their hire before one is sold.</summary>
+    private const int WaitingToSell = 3;
+
     /// <summary>Long enough for the game to pay for the time away.</summary>
     private static readonly TimeSpan Away = TimeSpan.FromMinutes(10);
 
@@ -143,10 +146,15 @@ public sealed class Newcomer(TestGame game)
             || User.CoreCount > 0 && TryTap(eventsUI.coreEvent)
             || User.Event > 0 && GameManager.skillCurrent == SkillType.All && TryTap(eventsUI.caveEvent)
             || User.CanBackInTime && User.LayerReached == 0 && TryTap(eventsUI.backInTimeEvent)
-            || Store.minersNone.Count > 0 && Store.miners.Count >= RuleConfig.minerHiredCountMax && SellAMiner();
+            || (Store.minersNone.Count >= WaitingToSell || Store.miners.Count >= RuleConfig.minerHiredCountMax)
+                && Store.minersNone.Count > 0
+                && SellAMiner();
     }
 
-    /// <summary>With the crew full, sells a miner that was found, until the guide has shown the sell settings.</summary>
+    /// <summary>
+    /// Sells a miner that was found when several wait unhired or the crew is full, until the guide has shown the sell
+    /// settings: a player who cannot afford them all soon learns to sell.
+    /// </summary>
     private bool SellAMiner()
     {
         if (Store.IsGuideProgressFinish(ProgressType.AutoSell) || !TryTap(eventsUI.minerEvent))
