@@ -28,4 +28,19 @@ public class PlaythroughTests
     [InlineData(Save.Vip)]
     public void RandomInputBreaksNothing(Save save) =>
         TestGame.Play(save, game => Assert.Equal("", string.Join('\n', new Monkey(game, seed: 1).Run(inputs: 400))));
+
+    [Fact]
+    public void ThePlayerLeavesATimeSkipReportByItsButtonAndNotItsMask() =>
+        TestGame.Play(
+            Save.MidGame,
+            game =>
+            {
+                var report = GlobalController.fastTimeRewardUI;
+                report.Build(new RewardInfo { diamond = 300, passLayer = 2 });
+                var player = new Newcomer(game);
+                for (var answers = 0; answers < 6 && report.Active; answers++, game.Host.Advance(0.5f))
+                    player.Answer(leave: true);
+                Assert.False(report.Active);
+            }
+        );
 }

@@ -147,7 +147,7 @@ public static class Breakdowns
         return false;
     }
 
-    private static bool InStep(TestGame game) => game.Server.Players.Find(Consts.Pid)!.SeqId == game.Stored.SeqId;
+    private static bool IsInStep(TestGame game) => game.Server.Players.Find(Consts.Pid)!.SeqId == game.Stored.SeqId;
 
     /// <returns>The operations that the server holds.</returns>
     private static long HealAndCompare(TestGame game, FaultyProxy proxy)
@@ -157,12 +157,12 @@ public static class Breakdowns
         game.Host.RunUntil(() => !VelNetworkStatus.offlineStatus, 60);
         // The sync brings what waited for the server, such as goods, and their screens make operations of their own.
         // The game may settle once more while a sync ends.
-        for (var round = 0; round == 0 || (Newcomer.IsInterrupted || !InStep(game)) && round < 5; round++)
+        for (var round = 0; round == 0 || (Newcomer.IsInterrupted || !IsInStep(game)) && round < 5; round++)
         {
             LeaveEveryScreen(game);
             game.Sync();
         }
-        var (device, server) = (game.Stored, game.Server.Players.Find(Consts.Pid)!);
+        var (device, server) = InStep(game);
         if (Differences(device, server) is [_, ..] differing)
             throw new InvalidOperationException(
                 $"The server's player, at {server.SeqId} of the device's {device.SeqId}, differs in: {string.Join(", ", differing)}"
@@ -173,6 +173,20 @@ public static class Breakdowns
             throw new InvalidOperationException($"An overlay stayed up: {string.Join(" | ", game.Host.Texts)}");
         TakesATap(game);
         return server.SeqId;
+    }
+
+    /// <summary>
+    /// The device's player and the server's, read when both stand at the same operation. The mine goes on digging
+    /// and upgrading, so the last operation may still wait for its upload; a lost one keeps them apart.
+    /// </summary>
+    private static (Player Device, Player Server) InStep(TestGame game)
+    {
+        for (var deadline = Time.Running + 60; ; game.Host.Frame())
+        {
+            var (device, server) = (game.Stored, game.Server.Players.Find(Consts.Pid)!);
+            if (device.SeqId == server.SeqId || Time.Running > deadline)
+                return (device, server);
+        }
     }
 
     private static void LeaveEveryScreen(TestGame game)
@@ -190,6 +204,9 @@ public static class Breakdowns
             tries++, game.Host.Advance(0.5f)
         )
         {
+            // A loading overlay takes every tap until it lifts.
+            if (GlobalLoading.isLoading())
+                continue;
             if (GlobalController.bagsUI is { Active: true, isAnimate: false } && !Newcomer.IsInterrupted)
                 game.Host.Tap(AboveTheBag);
             else if (GlobalController.dpsUI.Active && !Newcomer.IsInterrupted)
@@ -199,13 +216,39 @@ public static class Breakdowns
         }
     }
 
+    /// <summary>
+    /// A tap on the bag opens it. A tap that something came in front of meanwhile, such as the loading overlay of the
+    /// next layer, a fight's damage panel or a line of the guide, proves nothing, and the next one is tried.
+    /// </summary>
     private static void TakesATap(TestGame game)
     {
-        game.Host.Tap("minersBT");
-        game.Host.RunUntil(() => GlobalController.bagsUI.Active && !GlobalController.bagsUI.isAnimate, 5);
+        for (var tries = 1; !OpensTheBag(game); tries++)
+        {
+            if (tries == 3 || !IsInTheWay())
+                throw new InvalidOperationException(
+                    $"A tap on the bag did not open it, at {GameManager.GuideProgressNow()}: {string.Join(" | ", game.Host.Texts)}"
+                );
+            LeaveEveryScreen(game);
+        }
         game.Host.Tap(AboveTheBag);
         game.Host.RunUntil(() => !GlobalController.bagsUI.Active, 5);
     }
+
+    /// <returns>False if the bag is still shut after five seconds, or once something has come in front of it.</returns>
+    private static bool OpensTheBag(TestGame game)
+    {
+        var bag = GlobalController.bagsUI;
+        game.Host.Tap("minersBT");
+        for (var deadline = Time.Running + 5; !bag.isShow || bag.isAnimate; game.Host.Frame())
+        {
+            if (Time.Running > deadline || IsInTheWay())
+                return false;
+        }
+        return true;
+    }
+
+    private static bool IsInTheWay() =>
+        GlobalLoading.isLoading() || GlobalController.dpsUI.Active || Newcomer.IsInterrupted;
 
     private static List<string> Differences(Player device, Player server) =>
         [

@@ -50,6 +50,7 @@ public sealed class Newcomer(TestGame game)
 
     private double choresAt;
     private int stepsOnScreen;
+    private int impatientAnswers;
     private bool hasBeenAway;
 
     private HeadlessHost Host => game.Host;
@@ -81,7 +82,8 @@ public sealed class Newcomer(TestGame game)
     /// <summary>Answers the topmost screen. After many steps on it, or when told to, takes its way out.</summary>
     public void Answer(bool leave = false)
     {
-        var patient = !leave && ++stepsOnScreen < 60;
+        // A report is left by its button, not by its mask: now and then the way onwards comes first even so.
+        var patient = !leave && ++stepsOnScreen < 60 || ++impatientAnswers % 3 == 0;
         var choice = caveEnterUI.FindAll<EventBT>().Select(option => option.button).FirstOrDefault(CanTap);
         var onwards = Onwards.Select(Host.Find).Append(choice);
         var waysOut = WaysOut.Select(Host.Find);
