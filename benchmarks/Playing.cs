@@ -37,7 +37,7 @@ internal static class Playing
             new(() => StepsLeft() == 0, () => Figure.Print("guide_hours", Hours())),
             new(() => Hours() >= 6, () => Figure.Print("heap_growth", (double)HeapBytes(game) / heapAfterAnHour)),
             // When each step ends, for whoever tunes the pace.
-            .. GuideSteps.Select(step => new Milestone(
+            .. Newcomer.GuideSteps.Select(step => new Milestone(
                 () => Shorthand.Store.IsGuideProgressFinish(step),
                 () => Console.Error.WriteLine(FormattableString.Invariant($"guide step {step}: {Hours():0.00} h"))
             )),
@@ -54,31 +54,21 @@ internal static class Playing
         {
             Console.Error.WriteLine(stuck.Message);
         }
-        foreach (var step in GuideSteps.Where(step => !Shorthand.Store.IsGuideProgressFinish(step)))
+        foreach (var step in Newcomer.GuideSteps.Where(step => !Shorthand.Store.IsGuideProgressFinish(step)))
             Console.Error.WriteLine($"guide step left: {step}");
         Figure.Print("guide_steps_left", StepsLeft());
         Figure.Print("pace_exceptions", host.Exceptions.Count());
     }
 
-    /// <summary>
-    /// Every step of the guide that a player who never pays can reach. The game never queues the core's opening or the
-    /// miner's reroll, which have no lines, so no player can finish them.
-    /// </summary>
-    private static readonly ProgressType[] GuideSteps = Enumerable
-        .Range((int)ProgressType.Awake, ProgressType.CaveDiamond - ProgressType.Awake + 1)
-        .Select(step => (ProgressType)step)
-        .Except([ProgressType.CoreOpen, ProgressType.RerollMiner])
-        .ToArray();
+    private static int StepsLeft() => Newcomer.GuideSteps.Count(step => !Shorthand.Store.IsGuideProgressFinish(step));
 
-    private static int StepsLeft() => GuideSteps.Count(step => !Shorthand.Store.IsGuideProgressFinish(step));
-
-    /// <summary>The same, leaving and coming back at every turn of the guide.</summary>
+    /// <summary>The same, leaving and coming back at every turn of the guide, until no step is left.</summary>
     public static void GuideRelaunches()
     {
         using var device = new Device();
         // From the cores to the stones the guide is quiet for hours, and longer for a player who is slow to go deep.
         var returner = new Returner(device) { Patience = TimeSpan.FromHours(8) };
-        var failures = returner.PlayUntil(() => Shorthand.Store.IsGuideProgressFinish(ProgressType.BackInTimeOnce));
+        var failures = returner.PlayUntil(() => StepsLeft() == 0);
         foreach (var failure in failures)
             Console.Error.WriteLine(failure);
         Figure.Print("guide_relaunch_turns", returner.Turns);

@@ -48,6 +48,15 @@ public sealed class Newcomer(TestGame game)
         "mask",
     ];
 
+    /// <summary>
+    /// Every step of the guide that a player who never pays can reach. The game never queues the core's opening or the
+    /// miner's reroll, which have no lines, so no player can finish them.
+    /// </summary>
+    public static readonly IReadOnlyList<ProgressType> GuideSteps =
+    [
+        .. Enum.GetValues<ProgressType>().Except([ProgressType.None, ProgressType.CoreOpen, ProgressType.RerollMiner]),
+    ];
+
     private double choresAt;
     private int stepsOnScreen;
     private int impatientAnswers;

@@ -90,7 +90,7 @@ public sealed class Returner(Device device)
         else
             over = true;
         finished.Clear();
-        finished.AddRange(Steps.Where(Store.IsGuideProgressFinish).Select(step => (int)step));
+        finished.AddRange(Newcomer.GuideSteps.Where(Store.IsGuideProgressFinish).Select(step => (int)step));
         if (!drop)
             game.Idle();
         return "";
@@ -118,7 +118,7 @@ public sealed class Returner(Device device)
         $"skill {GameManager.skillCurrent}, cave {GameManager.battleManager?.caveType}, "
         + $"cave change waiting {GameManager.caveReq is not null}, going back in time {GlobalGame.isBackInTime}, "
         + $"events {User.Event}, cores {User.CoreCount}, can go back {User.CanBackInTime}, "
-        + $"done {string.Join(' ', Steps.Where(Store.IsGuideProgressFinish))}";
+        + $"done {string.Join(' ', Newcomer.GuideSteps.Where(Store.IsGuideProgressFinish))}";
 
     /// <summary>What the guide shows although no step is queued.</summary>
     private static string Leftover() =>
@@ -130,14 +130,11 @@ public sealed class Returner(Device device)
     /// <summary>The first turn of the guide that no launch has stopped at yet, or -1.</summary>
     private static int NextTurn(List<int> visited)
     {
-        var turns = Steps.Where(Store.IsGuideProgressFinish).Select(step => Turn(step, Stop.Finished));
+        var turns = Newcomer.GuideSteps.Where(Store.IsGuideProgressFinish).Select(step => Turn(step, Stop.Finished));
         if (GameManager.GuideProgressNow() is var now and not ProgressType.None && GameManager.isGuide)
             turns = turns.Append(Turn(now, GlobalController.dialogUI.Active ? Stop.Shown : Stop.Read));
         return turns.Except(visited).DefaultIfEmpty(-1).First();
     }
-
-    private static IEnumerable<ProgressType> Steps =>
-        Enum.GetValues<ProgressType>().Except([ProgressType.None, ProgressType.CoreOpen, ProgressType.RerollMiner]);
 
     private enum Stop
     {

@@ -66,6 +66,7 @@ public sealed partial class GameManager : Node, BattleManagerGameDelegate
         caveTypeCurrent = CaveType.CaveCount;
         isGuide = false;
         GuideProgressList.Clear();
+        GlobalGame.QueueLoginSteps();
         talkMiner = null;
         skillCurrent = SkillType.All;
 

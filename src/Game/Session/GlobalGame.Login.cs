@@ -16,6 +16,14 @@ public static partial class GlobalGame
         }
         if (Store.IsGuideProgressFinish(ProgressType.Offline))
             VelNotification.AskForNotifications();
+    }
+
+    /// <summary>
+    /// The steps that a login brings: the leaderboard, for a player who has gone back in time before. They are queued
+    /// once the guide's queue has been emptied for the new game, which comes after the player's data.
+    /// </summary>
+    public static void QueueLoginSteps()
+    {
         if (User.LayerReached > 0 && !VelConfig.isReviewCN)
             GameManager.DoGuideProgress(ProgressType.Rank);
     }

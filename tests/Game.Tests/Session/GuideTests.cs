@@ -97,6 +97,14 @@ public class GuideTests
         );
 
     [Fact]
+    public void ALoginAfterGoingBackInTimeQueuesTheLeaderboardStep() =>
+        TestGame.Play(
+            Save.Late,
+            player => player.CourseProgressMap.Remove((int)ProgressType.Rank),
+            game => Assert.Contains(ProgressType.Rank, GameManager.GuideProgressList)
+        );
+
+    [Fact]
     public void EveryStepThatCanBeQueuedSpeaksEveryLanguage() =>
         TestGame.Play(
             Save.MidGame,
