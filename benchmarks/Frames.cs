@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Tarnby.Desktop;
 using Tarnby.Engine;
 using Tarnby.Game;
@@ -11,13 +12,17 @@ internal static class Frames
 {
     private const int Measured = 900;
 
-    /// <summary>The largest layer with a large team and effects on, against only submitting the same quads.</summary>
+    // Where the start plate's amber face is looked for: either side of its text, and well inside it, because the
+    // plate breathes a little.
+    private static readonly Vector2[] FaceSpots = [new(0.14f, 0.5f), new(0.86f, 0.5f)];
+
+    /// <summary>The largest layer with a full team and effects on, against only submitting the same quads.</summary>
     public static void Busy()
     {
         using var window = new GameWindow(followsDisplay: false);
         using var host = new HeadlessHost();
         using var game = new TestGame(host);
-        game.LogIn(Save.Late, FieldEveryMiner);
+        game.LogIn(Save.FullTeam);
         var frame = new DrawList();
         var (whole, floor, allocated, calls) = (TimeSpan.Zero, TimeSpan.Zero, 0L, 0);
         for (var i = -Measured; i < Measured; i++)
@@ -35,6 +40,7 @@ internal static class Frames
             allocated += garbage;
             calls = Math.Max(calls, frame.Batches.Length);
         }
+        Figure.Print("frame_team", FieldedTeam(game));
         Figure.Print("frame_ms", whole.TotalMilliseconds / Measured);
         Figure.Print("frame_ratio", whole / floor);
         Figure.Print("frame_draw_calls", calls);
@@ -42,53 +48,76 @@ internal static class Frames
         Figure.Print("memory_mb", Environment.WorkingSet / (1024 * 1024));
     }
 
-    /// <summary>A second launch, from the start of the process until the title takes a tap.</summary>
+    /// <summary>
+    /// A second launch of the built game, from starting its process until the title shows Start. The click that
+    /// follows proves that Start took a tap by then.
+    /// </summary>
     public static void Start()
     {
-        const string FolderVariable = "TARNBY_BENCH_DATA";
-        if (Environment.GetEnvironmentVariable(FolderVariable) is { } folder)
-        {
-            Launch(folder);
-            return;
-        }
         using var device = new Device();
-        device.Launch(game => game.LogIn());
-        using var second = Process.Start(
-            new ProcessStartInfo(Environment.ProcessPath!, ["start"])
-            {
-                Environment = { [FolderVariable] = device.DataDirectory },
-            }
-        )!;
-        second.WaitForExit();
+        // Only numbers come back out of the headless launch.
+        var (corner, size) = (Vector2.Zero, Vector2.Zero);
+        device.Launch(game =>
+        {
+            game.Host.RunUntil(() => game.Host.Find("startPlate") is not null);
+            game.Host.Advance(1);
+            var bounds = game.Host.Find("startPlate")!.WorldBounds;
+            (corner, size) = (bounds.Min, bounds.Size);
+            game.LogIn();
+        });
+        var plate = new Rect(corner, corner + size);
+
+        using var display = new VirtualDisplay();
+        var launched = Stopwatch.GetTimestamp();
+        using var process = new GameProcess(BuiltGame, display, "--data", device.DataDirectory);
+        AwaitPlate(process, plate, shown: true, TimeSpan.FromSeconds(60));
+        var seconds = Stopwatch.GetElapsedTime(launched).TotalSeconds;
+        process.Click(plate.Center);
+        AwaitPlate(process, plate, shown: false, TimeSpan.FromSeconds(10));
+        Figure.Print("start_seconds", seconds);
     }
 
-    private static void Launch(string folder)
+    /// <summary>The game that <c>./play</c> runs, which the benchmarks' build makes beside them.</summary>
+    private static string BuiltGame
     {
-        var platform = new DesktopPlatform(folder);
-        using var window = new GameWindow(followsDisplay: false);
-        Stage.Open(platform);
-        using var application = new Application(new(new()), Console.Error.WriteLine);
-        Stage.Services.StartRoutine(Watch());
-        window.Run(platform);
-
-        System.Collections.IEnumerator Watch()
+        get
         {
-            yield return Wait.Until(() =>
-                GameLoadingUI.gameLoading.Find("startBT") is { } start && HeadlessHost.TapPoint(start) is not null
+            var configuration = Path.GetFileName(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory));
+            var program = Path.GetFullPath(
+                Path.Combine(AppContext.BaseDirectory, "..", "..", "Desktop", configuration, "Tarnby.Desktop.dll")
             );
-            Figure.Print("start_seconds", (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds);
-            platform.Quit();
+            return File.Exists(program) ? program : throw new FileNotFoundException("The game is not built.", program);
         }
     }
 
-    private static void FieldEveryMiner(Protocol.Player player)
+    private static void AwaitPlate(GameProcess game, Rect plate, bool shown, TimeSpan within)
     {
-        player.Teams[0].MinerIds.Clear();
-        foreach (var miner in player.Miners.Skip(1))
+        for (var waited = Stopwatch.StartNew(); ShowsPlate(game, plate) != shown; Thread.Sleep(5))
         {
-            miner.Status = true;
-            player.Teams[0].MinerIds.Add(miner.Id);
+            if (game.HasExited)
+                throw new InvalidOperationException($"The game ended on the title:\n{game.Errors.Result}");
+            if (waited.Elapsed > within)
+                throw new TimeoutException(
+                    shown ? "The title never showed Start." : "The title stayed after a click on Start."
+                );
         }
-        player.Miners[0].LevelNew = 20_000;
+    }
+
+    private static bool ShowsPlate(GameProcess game, Rect plate) =>
+        FaceSpots.All(spot => IsAmber(game.Shows(plate.Min + plate.Size * spot)));
+
+    private static bool IsAmber(Color color) => color is { R: > 0.85f, G: > 0.6f and < 0.9f, B: < 0.45f };
+
+    /// <summary>The miners beside the player's own in the cave, which must be the whole of a team with no room left.</summary>
+    private static int FieldedTeam(TestGame game)
+    {
+        var cave = GameManager.battleManager!;
+        var fielded = cave.minerList.Count(miner => miner != cave.minerMain);
+        var stored = game.Stored;
+        return fielded == stored.Teams[stored.ActiveTeam].MinerIds.Count && !GlobalGame.CanAddMinerTeam()
+            ? fielded
+            : throw new InvalidOperationException(
+                $"The cave holds {fielded} miners, not a full team of {Shorthand.User.TeamCount}."
+            );
     }
 }

@@ -19,7 +19,7 @@ public sealed class WindowTests : IDisposable
     {
         var (guest, tip, quit) = Rehearse();
         using var display = new VirtualDisplay();
-        using (var game = new GameProcess(display, "--data", device.DataDirectory))
+        using (var game = new GameProcess(GameProcess.Beside, display, "--data", device.DataDirectory))
         {
             // One spot serves for the title, the guest button and the guide's first words.
             Repeat(game, () => game.Click(guest), until: () => Stored() is { CourseProgressMap.Count: > 0 });
@@ -29,7 +29,7 @@ public sealed class WindowTests : IDisposable
         }
 
         var before = Stored()!;
-        using var again = new GameProcess(display, "--data", device.DataDirectory);
+        using var again = new GameProcess(GameProcess.Beside, display, "--data", device.DataDirectory);
         Repeat(again, () => Array.ForEach([tip, guest], again.Click), until: () => Stored()!.SeqId > before.SeqId);
         Assert.Equal(before.CreatedAt, Stored()!.CreatedAt);
         Assert.Superset(before.CourseProgressMap.Keys.ToHashSet(), Stored()!.CourseProgressMap.Keys.ToHashSet());
@@ -52,7 +52,7 @@ public sealed class WindowTests : IDisposable
 
     private static async Task AssertRefused(VirtualDisplay? display, string reason, params string[] arguments)
     {
-        using var game = new GameProcess(display, arguments);
+        using var game = new GameProcess(GameProcess.Beside, display, arguments);
         Assert.Equal(1, game.WaitForExit());
         Assert.Contains(reason, Assert.Single((await game.Errors).Trim().Split('\n')));
     }

@@ -17,6 +17,12 @@ public enum Save
 
     /// <summary><see cref="Late"/>, with permanent VIP and the gift.</summary>
     Vip,
+
+    /// <summary>
+    /// <see cref="Late"/>, with the largest team that the rules allow: the player's own miner at the level of the
+    /// last place, and the first team filled with hired miners until the rules refuse one more.
+    /// </summary>
+    FullTeam,
 }
 
 /// <summary>Makes a prepared player through the real rules, so that it is one they could have made.</summary>
@@ -37,8 +43,10 @@ internal sealed class SaveMaker : IDisposable
         scripts.Init(1);
         if (save == Save.MidGame)
             MidGame();
-        if (save is Save.Late or Save.Vip)
+        if (save is Save.Late or Save.Vip or Save.FullTeam)
             Late();
+        if (save == Save.FullTeam)
+            FillTeam();
         if (save == Save.Vip)
         {
             Claim(ProductType.ProductVip3);
@@ -78,6 +86,37 @@ internal sealed class SaveMaker : IDisposable
         Claim(ProductType.ProductGmsendCave, """{"num":3}""");
         for (var kind = 1; kind <= 5; kind++)
             Claim(ProductType.ProductGmsendGem, $$"""{"num":4,"type":{{kind}},"level":{{kind * 2}}}""");
+    }
+
+    private void FillTeam()
+    {
+        var lastPlace = scripts.Lua.DoString<double>(
+            "return config.upgradeTeamCountList[#config.upgradeTeamCountList]"
+        );
+        var atLimit = (int)scripts.Lua.DoString<double>("return require('errors').AtLimit.code");
+        Edit(player => player.Miners[0].LevelNew = (long)lastPlace);
+        var claims = 0;
+        while (true)
+        {
+            var player = scripts.Serialize();
+            var team = player.Teams[player.ActiveTeam].MinerIds;
+            if (player.Miners.Skip(1).FirstOrDefault(miner => !team.Contains(miner.Id)) is not { } spare)
+            {
+                Claim(ProductType.ProductGmsendMiner, $$"""{"num":5,"type":{{claims++ % 5 + 1}}}""");
+                continue;
+            }
+            Edit(player => player.Miners.Single(miner => miner.Id == spare.Id).Status = true);
+            scripts.Dispatch(
+                (int)BizMsgType.AddMinerToTeam,
+                new AddMinerToTeamReq { MinerId = spare.Id, TeamId = player.ActiveTeam },
+                new AddMinerToTeamResp(),
+                now
+            );
+            if (scripts.UserError.Code == atLimit)
+                return;
+            if (scripts.UserError.Code != 0)
+                throw new InvalidOperationException($"The rules refused a place in the team: {scripts.UserError.Msg}");
+        }
     }
 
     private void Begin(int layer, long level, long diamonds, int goldPower) =>
