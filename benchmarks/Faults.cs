@@ -3,7 +3,10 @@ using Tarnby.Harness;
 
 namespace Tarnby.Benchmarks;
 
-/// <summary>Devices played through a broken network, a server that comes and goes, and relaunches.</summary>
+/// <summary>
+/// Devices played through a broken network, a server that comes and goes, a clock that is set, damaged files and
+/// relaunches.
+/// </summary>
 internal static class Faults
 {
     private const int Runs = 12;
@@ -23,7 +26,9 @@ internal static class Faults
                 var started = Stopwatch.StartNew();
                 try
                 {
-                    tallies[seed] = Breakdowns.Run(seed, LaunchesARun, StepsALaunch);
+                    var tally = tallies[seed] = Breakdowns.Run(seed, LaunchesARun, StepsALaunch);
+                    foreach (var leak in tally.SecretLeaks)
+                        Console.Error.WriteLine($"seed {seed}: {leak}");
                     Console.Error.WriteLine($"seed {seed}: {started.Elapsed.TotalSeconds:0} s");
                 }
                 catch (Exception failure)
@@ -40,6 +45,9 @@ internal static class Faults
         Figure.Print("fault_launches", done.Sum(tally => tally.Launches));
         Figure.Print("fault_title_returns", done.Sum(tally => tally.TitleReturns));
         Figure.Print("fault_operations", done.Sum(tally => tally.Operations));
+        Figure.Print("fault_clock_moves", done.Sum(tally => tally.ClockMoves));
+        Figure.Print("fault_damaged_files", done.Sum(tally => tally.DamagedFiles));
+        Figure.Print("fault_secret_leaks", done.Sum(tally => tally.SecretLeaks.Count));
         Figure.Print("fault_seconds", clock.Elapsed.TotalSeconds);
     }
 }

@@ -21,9 +21,13 @@ public static class Shorthand
     public static string Tr(string key, params ReadOnlySpan<object?> values) =>
         string.Format(CultureInfo.InvariantCulture, Tr(key), values);
 
-    /// <summary>Blocks the screen under a reason from now until the answer comes, and then hands the answer on.</summary>
+    /// <summary>
+    /// Blocks the screen under a reason from now until the answer comes, and then hands the answer on. After the clock
+    /// was set back an operation waits until the server has told the time, and the server may stay out of reach for
+    /// long: then the game plays on unblocked, and the answer is handed on when it comes.
+    /// </summary>
     public static Action<CommonResp<T>> Waiting<T>(string reason, Action<CommonResp<T>> then) =>
-        WaitingFor(reason, then);
+        Api.WaitsForTime ? then : WaitingFor(reason, then);
 
     /// <summary>The same for an answer of any kind, such as the web service's.</summary>
     public static Action<T> WaitingFor<T>(string reason, Action<T> then)

@@ -5,12 +5,23 @@ using Player = Tarnby.Protocol.Player;
 namespace Tarnby.Harness;
 
 /// <summary>What one run of <see cref="Breakdowns"/> went through.</summary>
-public sealed record BreakdownTally(int Launches, int Faults, int Restarts, int TitleReturns, long Operations);
+public sealed record BreakdownTally(
+    int Launches,
+    int Faults,
+    int Restarts,
+    int TitleReturns,
+    long Operations,
+    int ClockMoves,
+    int DamagedFiles,
+    IReadOnlyList<string> SecretLeaks
+);
 
 /// <summary>
 /// A player, or a monkey, plays one device through a broken network: the answers go wrong at random moments in every
-/// way that <see cref="FaultyProxy"/> knows, the server stops and comes back on its data, and the device is relaunched
-/// on its folder. In the end the network heals, and the server must hold the device's player.
+/// way that <see cref="FaultyProxy"/> knows, the server stops and comes back on its data, the device's clock is set
+/// while it plays and between launches, its files are damaged, and it is relaunched on its folder. In the end the
+/// network heals, and the server must hold the device's player. No secret of the run may be in its logs or, in the
+/// clear, in the device's files.
 /// </summary>
 public static class Breakdowns
 {
@@ -19,24 +30,42 @@ public static class Breakdowns
 
     private static readonly Fault[] Kinds = [.. Enum.GetValues<Fault>().Except([Fault.None, Fault.Slow])];
 
+    private static readonly Upset[] Damages = [Upset.Scripts, Upset.Database, Upset.Schema, Upset.Preferences];
+
     /// <summary>Fails with what went wrong: an exception, a player that differs, a game that is stuck.</summary>
     public static BreakdownTally Run(int seed, int launches, int steps)
     {
         using var device = new Device();
         var random = new Random(seed);
         var save = (Save)(seed % 4);
-        var (faults, restarts, titleReturns, operations) = (0, 0, 0, 0L);
+        var (faults, restarts, titleReturns, operations, clockMoves, damagedFiles) = (0, 0, 0, 0L, 0, 0);
+        List<string> tokens = [];
+        List<string> logged = [];
         for (var launch = 0; launch < launches; launch++)
         {
             var (first, last) = (launch == 0, launch == launches - 1);
             device.Now += TimeSpan.FromMinutes(random.Next(1, 90));
+            var upset = first ? Upset.None : UpsetTheDevice(device, random);
+            clockMoves += upset == Upset.Clock ? 1 : 0;
+            damagedFiles += Damages.Contains(upset) ? 1 : 0;
+            var folder = device.DataDirectory;
             device.Launch(game =>
             {
-                var proxy = first ? LogInFirst(game, save) : LogInAgain(game, random, ref titleReturns);
+                var proxy =
+                    first ? LogInFirst(game, save)
+                    : upset == Upset.Clock ? LogInAfterTheClockMoved(game, random, ref titleReturns)
+                    : upset == Upset.None ? LogInAgain(game, random, ref titleReturns)
+                    : LogInDamaged(game, upset, folder);
                 using (proxy)
                 {
+                    tokens.Add(VelSDK.Token);
                     for (var step = 0; step < steps; step++)
                     {
+                        if (random.Next(8) == 0)
+                        {
+                            SetTheClockInPlay(game, proxy, random);
+                            clockMoves++;
+                        }
                         if (random.Next(3) == 0)
                             restarts += ToggleServer(game);
                         else
@@ -51,13 +80,136 @@ public static class Breakdowns
                         }
                         // A log-out and back in on the way asks the server for its address again.
                         Consts.InitHostPort(proxy.Url);
+                        tokens.Add(VelSDK.Token);
                     }
                     if (last)
                         operations = HealAndCompare(game, proxy);
                 }
+                logged.AddRange(game.Host.Logged.Select(line => line.Message + line.Stack));
+                logged.AddRange(game.ServerLog);
             });
         }
-        return new(launches, faults, restarts, titleReturns, operations);
+        var leaks = SecretsInTheClear(device.DataDirectory, logged, tokens);
+        return new(launches, faults, restarts, titleReturns, operations, clockMoves, damagedFiles, leaks);
+    }
+
+    /// <summary>What befalls the device between two launches, besides the time that passes.</summary>
+    private enum Upset
+    {
+        None,
+        Clock,
+        Scripts,
+        Database,
+        Schema,
+        Preferences,
+    }
+
+    private static Upset UpsetTheDevice(Device device, Random random)
+    {
+        var folder = device.DataDirectory;
+        switch (random.Next(3))
+        {
+            case 0:
+                device.SetClock(AClockSetting(random));
+                return Upset.Clock;
+            case 1:
+                var damage = Damages[random.Next(Damages.Length)];
+                if (damage == Upset.Scripts)
+                    Damage.SpoilScripts(folder);
+                else if (damage == Upset.Database)
+                    Damage.CutDatabase(folder);
+                else if (damage == Upset.Schema)
+                    Damage.AlterSchema(folder);
+                else
+                    Damage.CutPreferences(folder);
+                return damage;
+            default:
+                return Upset.None;
+        }
+    }
+
+    /// <summary>As players set their clocks: back by minutes or hours, or days ahead.</summary>
+    private static TimeSpan AClockSetting(Random random) =>
+        random.Next(3) == 0 ? TimeSpan.FromDays(random.Next(1, 10)) : -TimeSpan.FromMinutes(random.Next(2, 360));
+
+    /// <summary>
+    /// The game plays on, and an operation dated before the last one waits until the server has told the time. The
+    /// network heals for that, as a player's does at last; the faults come back with the next step.
+    /// </summary>
+    private static void SetTheClockInPlay(TestGame game, FaultyProxy proxy, Random random)
+    {
+        game.Host.Clock.Shift(AClockSetting(random));
+        game.Host.Advance(5);
+        if (!GameManager.isPlaying)
+            throw new InvalidOperationException(
+                $"The game left the mine once its clock was set: {string.Join(" | ", game.Host.Texts)}"
+            );
+        proxy.Fault = Fault.None;
+        game.StartServer();
+        var told = false;
+        Api.GetNow(_ => told = true);
+        game.Host.RunUntil(() => told, 60);
+    }
+
+    /// <summary>
+    /// With the server away, a device whose clock has moved cannot trust its own copy, and says that it cannot reach
+    /// the server; with the server there, the login goes on as after any other time away.
+    /// </summary>
+    private static FaultyProxy LogInAfterTheClockMoved(TestGame game, Random random, ref int titleReturns)
+    {
+        if (random.Next(2) == 0)
+            return LogInAgain(game, random, ref titleReturns);
+        game.StopServer();
+        game.TapThroughTitle();
+        game.Host.RunUntil(() => GameManager.isPlaying || game.Host.Texts.Contains(Tr("ConnectError")), 60);
+        if (GameManager.isPlaying || GlobalLoading.isLoading())
+            throw new InvalidOperationException("With its clock moved and the server away, the game started offline.");
+        game.StartServer();
+        titleReturns++;
+        game.LogIn();
+        return PutInFront(game);
+    }
+
+    /// <summary>Starts on damaged files with the server there, which the game needs for its repair, and checks it.</summary>
+    private static FaultyProxy LogInDamaged(TestGame game, Upset damage, string folder)
+    {
+        if (damage == Upset.Preferences)
+            game.Host.RunUntil(() => game.Host.Texts.Contains(Tr("PrefsSetAsideTip")), 60);
+        game.LogIn();
+        if (damage is Upset.Database or Upset.Schema && !game.Errors.Any(IsDatabaseError))
+            throw new InvalidOperationException("The game took a damaged database without a word.");
+        if (
+            damage == Upset.Scripts
+            && File.ReadAllText(Path.Combine(Damage.Scripts(folder), "loader.lua.out")) == Damage.SpoiledLoader
+        )
+            throw new InvalidOperationException("The game runs on with damaged scripts.");
+        if (damage == Upset.Preferences && Damage.SetAside(folder) is [])
+            throw new InvalidOperationException("The damaged preferences were not set aside.");
+        if (game.StoreDifferences() is [_, ..] differing)
+            throw new InvalidOperationException(
+                $"After the repair the store differs in: {string.Join(", ", differing)}"
+            );
+        return PutInFront(game);
+    }
+
+    private static bool IsDatabaseError(string line) => line.StartsWith("数据库错误", StringComparison.Ordinal);
+
+    /// <summary>Every log line of the run, and every file of the device but the server's own, read for the secrets.</summary>
+    private static List<string> SecretsInTheClear(string device, List<string> logged, List<string> tokens)
+    {
+        var server = Path.Combine(device, "server") + Path.DirectorySeparatorChar;
+        var uploads = Path.Combine(server, "logs") + Path.DirectorySeparatorChar;
+        var files = Secrets
+            .FileTexts(device)
+            .Where(file =>
+                !file.Where.StartsWith(server, StringComparison.Ordinal)
+                || file.Where.StartsWith(uploads, StringComparison.Ordinal)
+            );
+        string[] secrets = [.. tokens.Where(token => token != "").Distinct()];
+        if (secrets is [])
+            throw new InvalidOperationException("The run saw no token to look for.");
+        var lines = logged.Select(line => ($"the log line {line}", line));
+        return [.. Secrets.Leaks(lines.Concat(files), secrets)];
     }
 
     private static FaultyProxy LogInFirst(TestGame game, Save save)
@@ -76,7 +228,8 @@ public static class Breakdowns
         proxy.Fault = AnyFault(random, healthy: 2);
         if (serverAway)
             game.StopServer();
-        game.Host.RunUntil(() => GameManager.isPlaying || game.Host.Find("guestBT") is not null, 60);
+        // A clock set since the last time the server told the time keeps an offline start at the title.
+        game.Host.RunUntil(() => GameManager.isPlaying || IsAtTheTitle(game), 60);
         if (!GameManager.isPlaying)
         {
             titleReturns++;
@@ -93,18 +246,27 @@ public static class Breakdowns
         game.StartServer();
         // A monkey may have left a panel of the title open.
         for (var tries = 0; game.Host.Find("guestBT") is null && tries < 5; tries++, game.Host.Advance(0.5f))
-            game.Host.Press(Key.Back);
+        {
+            // The tip that the server cannot be reached lies over the title.
+            if (game.Host.Find(Tr("OK")) is { } tip)
+                game.Host.Tap(tip);
+            else
+                game.Host.Press(Key.Back);
+        }
         for (var tries = 0; !GameManager.isPlaying && tries < 4; tries++)
         {
             // A monkey may have taken back the agreement to the terms.
             if (tries > 0 && game.Host.Find("agreeBT") is { } agree)
                 game.Host.Tap(agree);
             game.TapThroughTitle();
-            game.Host.RunUntil(() => GameManager.isPlaying || game.Host.Find("guestBT") is not null, 60);
+            game.Host.RunUntil(() => GameManager.isPlaying || IsAtTheTitle(game), 60);
         }
         game.Host.RunUntil(() => GameManager.isPlaying, 60);
         Consts.InitHostPort(proxy.Url);
     }
+
+    private static bool IsAtTheTitle(TestGame game) =>
+        game.Host.Find("guestBT") is not null || game.Host.Texts.Contains(Tr("ConnectError"));
 
     private static FaultyProxy PutInFront(TestGame game)
     {

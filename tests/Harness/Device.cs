@@ -8,6 +8,16 @@ public sealed class Device : IDisposable
     /// <summary>Each launch goes on from here. Add to it to let time pass between two.</summary>
     public DateTimeOffset Now { get; set; } = DateTimeOffset.UtcNow;
 
+    // How far the device's clock has been set away from the time that passed. The machine's uptime knows nothing of it.
+    private TimeSpan setBy;
+
+    /// <summary>Sets the clock before the next launch, as a user would in the system's settings: no time passes.</summary>
+    public void SetClock(TimeSpan shift)
+    {
+        Now += shift;
+        setBy += shift;
+    }
+
     /// <summary>As in <see cref="SdkSettings.Channel"/>.</summary>
     public string Channel { get; init; } = "";
 
@@ -17,17 +27,20 @@ public sealed class Device : IDisposable
     /// </summary>
     public void Launch(Action<TestGame> test)
     {
-        var (directory, now, channel) = (DataDirectory, Now, Channel);
+        var (directory, now, channel, setBy) = (DataDirectory, Now, Channel, this.setBy);
         Isolation.Run(() =>
         {
-            using var host = new HeadlessHost(directory, new DrivenClock(now));
+            var clock = new DrivenClock(now - setBy);
+            clock.Shift(setBy);
+            using var host = new HeadlessHost(directory, clock);
             using var game = new TestGame(host, new() { Channel = channel });
             test(game);
-            now = host.Clock.GetUtcNow();
+            now = clock.GetUtcNow();
+            setBy = now - clock.Started - clock.Elapsed;
             if (host.Exceptions.FirstOrDefault() is { } caught)
                 throw new InvalidOperationException($"The game caught an exception:\n{caught}");
         });
-        Now = now;
+        (Now, this.setBy) = (now, setBy);
     }
 
     /// <summary>

@@ -1,6 +1,6 @@
-using System.Text;
 using System.Text.Json.Nodes;
 using Tarnby.Backend;
+using Tarnby.Harness;
 
 namespace Tarnby.Sdk.Tests;
 
@@ -91,12 +91,8 @@ public class SecretTests : OnlineTest
         var texts = Host
             .Logged.Select(line => ($"the log line {line.Message}", line.Message + line.Stack))
             .Concat(ServerLog.Select(line => ($"the server's log line {line}", line)))
-            .Concat(devices.Append(uploads).SelectMany(FileTexts));
-        foreach (var (where, text) in texts)
-        {
-            foreach (var secret in secrets)
-                Assert.False(text.Contains(secret, StringComparison.Ordinal), $"{secret} is in {where}.");
-        }
+            .Concat(devices.Append(uploads).SelectMany(Secrets.FileTexts));
+        Assert.Empty(Secrets.Leaks(texts, secrets));
         foreach (var password in (string[])[Password, NewPassword])
         {
             Assert.Empty(
@@ -139,19 +135,5 @@ public class SecretTests : OnlineTest
             Fill("passwordInput", Password);
         TapIntoGame("loginBT");
         KeepToken();
-    }
-
-    /// <summary>Each file as text. Secrets are ASCII or UTF-8, which survive a binary file read that way.</summary>
-    private static IEnumerable<(string Where, string Text)> FileTexts(string folder) =>
-        Directory
-            .EnumerateFiles(folder, "*", SearchOption.AllDirectories)
-            .Select(path => (path, Encoding.UTF8.GetString(ReadShared(path))));
-
-    private static byte[] ReadShared(string path)
-    {
-        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        using var copy = new MemoryStream();
-        file.CopyTo(copy);
-        return copy.ToArray();
     }
 }

@@ -92,6 +92,12 @@ public static partial class Api
         }
     }
 
+    /// <summary>
+    /// Whether a request made now waits until the server has told the time, as after the device's clock was set back.
+    /// Main thread only.
+    /// </summary>
+    public static bool WaitsForTime => waitingForTime.Count > 0 || ServerTime.GetServerTime() < ServerTime.lastOpTime;
+
     /// <summary>Queues a message for upload that is neither run by the scripts nor stored.</summary>
     public static void InsertOpLog(int msgId, IMessage req, OnError? onError = null) =>
         GetNow(now =>

@@ -27,6 +27,28 @@ public class ClockTests
         );
 
     [Fact]
+    public void BackFromAwayAfterAClockPutBackTheGamePlaysOnWhileItsCheckWaitsForTheServer() =>
+        TestGame.Play(
+            Save.MidGame,
+            game =>
+            {
+                game.StopServer();
+                game.Host.Clock.Shift(TimeSpan.FromHours(-2));
+                game.StayAway(TimeSpan.FromMinutes(30));
+                game.Host.Advance(10);
+                Assert.True(GameManager.isPlaying);
+                Assert.False(GlobalLoading.isLoading());
+
+                game.StartServer();
+                game.Host.RunUntil(() => !Api.WaitsForTime, 30);
+                game.Sync();
+                Assert.Equal(game.Stored, game.Server.Players.Find(Consts.Pid));
+                Assert.Empty(game.StoreDifferences());
+                Assert.Empty(game.ServerLog);
+            }
+        );
+
+    [Fact]
     public void WithoutTheServerAMovedClockKeepsTheGameShutUntilTheServerIsBack()
     {
         using var device = new Device();

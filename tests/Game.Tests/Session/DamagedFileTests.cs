@@ -1,5 +1,3 @@
-using Microsoft.Data.Sqlite;
-
 namespace Tarnby.Game.Tests;
 
 /// <summary>The game's files spoiled between two runs, as a full disk, a crash or a curious user leave them.</summary>
@@ -10,19 +8,15 @@ public class DamagedFileTests
     {
         using var device = new Device();
         var level = device.LaunchSynced(Save.MidGame);
-        var file = Path.Combine(device.DataDirectory, "logic_data", "fh.db");
-        var scripts = Path.GetDirectoryName(
-            Directory.GetFiles(device.DataDirectory, "loader.lua.out", SearchOption.AllDirectories).Single()
-        )!;
+        var folder = device.DataDirectory;
         Action[] damages =
         [
             () =>
             {
-                File.WriteAllText(Path.Combine(scripts, "loader.lua.out"), "error('damaged')");
-                File.Delete(Path.Combine(scripts, "chests.lua.out"));
-                File.WriteAllBytes(file, File.ReadAllBytes(file)[..(int)(new FileInfo(file).Length / 2)]);
+                Damage.SpoilScripts(folder);
+                Damage.CutDatabase(folder);
             },
-            () => WrongSchema(file),
+            () => Damage.AlterSchema(folder),
         ];
         foreach (var damage in damages)
         {
@@ -46,26 +40,13 @@ public class DamagedFileTests
     {
         using var device = new Device();
         device.LaunchSynced(Save.MidGame);
-        var file = Path.Combine(device.DataDirectory, "preferences.json");
-        var damaged = File.ReadAllText(file)[..40];
-        File.WriteAllText(file, damaged);
+        var damaged = Damage.CutPreferences(device.DataDirectory);
         device.Launch(game =>
         {
             game.Host.RunUntil(() => game.Host.Texts.Contains(Tr("PrefsSetAsideTip")));
             game.LogIn();
             Assert.Equal(ProgressType.Awake, GameManager.GuideProgressNow());
         });
-        Assert.Equal(damaged, File.ReadAllText(Directory.GetFiles(device.DataDirectory, "*.damaged-*").Single()));
-    }
-
-    /// <summary>A sound database whose player table has other columns than the game's.</summary>
-    private static void WrongSchema(string file)
-    {
-        File.Delete(file);
-        using var db = new SqliteConnection($"Data Source={file};Pooling=False");
-        db.Open();
-        using var create = db.CreateCommand();
-        create.CommandText = "create table PlayerV1 (Id integer primary key, Uid text, Data text)";
-        create.ExecuteNonQuery();
+        Assert.Equal(damaged, File.ReadAllText(Damage.SetAside(device.DataDirectory).Single()));
     }
 }
