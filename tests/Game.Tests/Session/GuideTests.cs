@@ -110,14 +110,14 @@ public class GuideTests
             Save.MidGame,
             game =>
             {
-                var steps = Enum.GetValues<ProgressType>()
-                    .Except([ProgressType.None, ProgressType.CoreOpen, ProgressType.RerollMiner]);
                 var lines = new List<string>();
                 foreach (var language in (Language[])[Language.En, Language.Zh_Hans, Language.Id, Language.Th])
                 {
                     game.Speak(language);
                     lines.AddRange(
-                        steps.SelectMany(step => Lesson.Of(step, Store.miners[0])!.Lines).Select(line => line.Text)
+                        Newcomer
+                            .GuideSteps.SelectMany(step => Lesson.Of(step, Store.miners[0])!.Lines)
+                            .Select(line => line.Text)
                     );
                 }
                 Assert.Distinct(lines);
