@@ -15,25 +15,53 @@ public sealed class LuaEnv : IDisposable
     /// </summary>
     private const int KilobytesChargedPerCall = 32;
 
-    private const string AddSearcher = """
-        local read = ...
-        table.insert(package.searchers, 2, function(name)
-          local source = read(name)
-          if not source then return ("no script '%s'"):format(name) end
-          return assert(load(source, "@" .. name))
-        end)
+    /// <summary>
+    /// Rule scripts come from a download, so they get the language and the libraries that compute, and nothing that
+    /// reaches files, commands, native code, precompiled chunks or the interpreter's insides. Modules come only
+    /// from the host's searcher, as source text. Returns the error handler and the function that adds a searcher.
+    /// </summary>
+    private const string Confine = """
+        local assert, load, tostring, insert = assert, load, tostring, table.insert
+        local trace = debug.traceback
+        local searchers, loaded = package.searchers, package.loaded
+        for i = #searchers, 1, -1 do searchers[i] = nil end
+        for _, name in ipairs { "dofile", "loadfile", "load", "collectgarbage", "print", "warn", "package" } do
+          _G[name] = nil
+        end
+        string.dump = nil
+        debug = { traceback = trace }
+        loaded.debug, loaded.package = debug, nil
+
+        local function add_searcher(read)
+          insert(searchers, function(name)
+            local source = read(name)
+            if not source then return ("no script '%s'"):format(name) end
+            return assert(load(source, "@" .. name, "t"))
+          end)
+        end
+        return function(e) return trace(tostring(e), 2) end, add_searcher
         """;
 
     private readonly Frame main;
     private readonly int traceback;
+    private readonly int addSearcher;
     private int liveFunctions;
     private bool closed;
 
     public LuaEnv()
     {
-        main = new Bridge(new Lua { Encoding = Encoding.UTF8 }).Main;
-        main.PushSnippet("local trace = debug.traceback; return function(e) return trace(tostring(e), 2) end");
-        traceback = main.Lua.Ref(LuaRegistry.Index);
+        var lua = new Lua(openLibs: false) { Encoding = Encoding.UTF8 };
+        lua.OpenBasicLibrary();
+        lua.OpenPackageLibrary();
+        lua.OpenStringLibrary();
+        lua.OpenTableLibrary();
+        lua.OpenMathLibrary();
+        lua.OpenUTF8Library();
+        lua.OpenDebugLibrary();
+        main = new Bridge(lua).Main;
+        main.PushSnippet(Confine, results: 2);
+        addSearcher = lua.Ref(LuaRegistry.Index);
+        traceback = lua.Ref(LuaRegistry.Index);
         ScriptLibrary.Install(this);
     }
 
@@ -102,11 +130,14 @@ public sealed class LuaEnv : IDisposable
         return names;
     }
 
-    /// <summary>Lets <c>require</c> ask for a module's bytes. On null it goes on to Lua's own searchers.</summary>
+    /// <summary>
+    /// Lets <c>require</c> ask for a module's source text, which is where modules come from. On null it goes on to
+    /// the loader added next, if any.
+    /// </summary>
     public void AddLoader(Func<string, byte[]?> source)
     {
         var read = new NamedFunction("module source", frame => frame.Return(source(frame.Read<string>(1))));
-        DoString(AddSearcher, "searcher", read);
+        Call<object>(addSearcher, [read]);
     }
 
     /// <summary>Runs source text, which receives the arguments as <c>...</c>.</summary>

@@ -19,16 +19,19 @@ public sealed class BindingTests : IDisposable
             "fields",
             Samples.Messages.ToDictionary(m => m.Name, m => m.Fields.InDeclarationOrder().Select(field => field.Name))
         );
+        // The scripts cannot see a handle's metatable, so the test asks the host what a value is.
+        lua.SetGlobal("kind", new NamedFunction("kind", f => f.Return(Binding.NameOf(f.Read<object>(1).GetType()))));
         lua.DoString(
             """
-            local getmetatable = debug.getmetatable
+            local function collection(value)
+              return type(value) == "userdata" and (kind(value):find("^list of ") or kind(value):find("^map from "))
+            end
             function rebuild(value)
               if type(value) ~= "userdata" then return value end
-              local kind = getmetatable(value).__name
-              local copy = protocol[kind]()
-              for _, name in ipairs(fields[kind]) do
+              local copy = protocol[kind(value)]()
+              for _, name in ipairs(fields[kind(value)]) do
                 local field = value[name]
-                if type(field) == "userdata" and getmetatable(field).__len then
+                if collection(field) then
                   for key, element in pairs(field) do copy[name][key] = rebuild(element) end
                 elseif field and field ~= 0 then
                   copy[name] = rebuild(field)
@@ -53,7 +56,6 @@ public sealed class BindingTests : IDisposable
     [InlineData("p.name = nil", "Player.name: expected string, got nil")]
     [InlineData("p.name = '\\255'", "Player.name: the text is not valid UTF-8")]
     [InlineData("p.buff_mgr = miner", "Player.buff_mgr: expected BuffMgrData, got MinerData")]
-    [InlineData("p.buff_mgr = io.stdout", "Player.buff_mgr: expected BuffMgrData, got userdata")]
     [InlineData("p.buff_mgr = {}", "Player.buff_mgr: expected BuffMgrData, got table")]
     [InlineData("p.Layer = 1", "Player.Layer: no such field")]
     [InlineData("local _ = p.GetType", "Player.GetType: no such field")]
@@ -74,7 +76,6 @@ public sealed class BindingTests : IDisposable
     [InlineData("Number.ParseInt64('4.2')", "Number.ParseInt64: FormatException")]
     [InlineData("Number.NewInt64(1):Add(nil)", "Int64.Add: expected Int64, got nil")]
     [InlineData("Lib.MersenneTwister():Deserialize('short')", "MersenneTwister.Deserialize: ArgumentOutOfRange")]
-    [InlineData("coroutine.wrap(function() p.layer = nil end)()", "Player.layer: expected int32, got nil")]
     public void Bad_input_is_a_script_error_that_names_the_line_and_the_field(string code, string message)
     {
         Assert.Contains($"chunk:1: {message}", Assert.Throws<LuaException>(() => lua.DoString(code)).Message);
@@ -160,10 +161,11 @@ public sealed class BindingTests : IDisposable
             """
             miner.id = 7; p.miners:Add(miner:Clone())
             for i = 1, 50000 do protocol.ChestData().id = i; assert(p.miners[1].id == 7) end
-            collectgarbage(); collectgarbage()
-            assert(miner.id == 7)
             """
         );
+        lua.CollectedHeapBytes();
+        lua.CollectedHeapBytes();
+        lua.DoString("assert(miner.id == 7)");
         Assert.Equal(held, lua.HeldObjects);
 
         lua.DoString("function ignore() end");
@@ -204,7 +206,7 @@ public sealed class BindingTests : IDisposable
     {
         Assert.Null(lua.ReadTable<Settings>("config"));
         lua.DoString(
-            "config = { version = 3, weights = {1, 2.5}, byType = { [101] = { name = 'x' } }, extra = print }"
+            "config = { version = 3, weights = {1, 2.5}, byType = { [101] = { name = 'x' } }, extra = tostring }"
         );
 
         var settings = lua.ReadTable<Settings>("config")!;
@@ -220,7 +222,7 @@ public sealed class BindingTests : IDisposable
     [Fact]
     public void An_interpreter_closes_only_after_its_functions_are_let_go()
     {
-        var function = lua.GetFunction("print")!;
+        var function = lua.GetFunction("tostring")!;
         Assert.Throws<InvalidOperationException>(lua.Dispose);
         function.Dispose();
         lua.Dispose();

@@ -79,6 +79,7 @@ public sealed class RuleScriptsTests : IDisposable
     [Theory]
     [InlineData("require 'absent'", "module 'absent' not found")]
     [InlineData("if then", "loader:1: unexpected symbol")]
+    [InlineData("\u001bLuaT\0", "attempt to load a binary chunk")]
     [InlineData("error({})", "table: ")]
     [InlineData("function dispatch() end", "no random states")]
     [InlineData("function dispatch() return { protocol.Player() } end", "expected RandomEntry, got Player")]

@@ -40,9 +40,9 @@ internal readonly record struct Frame(Lua Lua, Bridge Bridge)
     }
 
     /// <summary>Pushes what a piece of the binding's own Lua returns.</summary>
-    public void PushSnippet(string code)
+    public void PushSnippet(string code, int results = 1)
     {
-        if (Lua.LoadString(code, "=binding") != LuaStatus.OK || Lua.PCall(0, 1, 0) != LuaStatus.OK)
+        if (Lua.LoadString(code, "=binding") != LuaStatus.OK || Lua.PCall(0, results, 0) != LuaStatus.OK)
             throw new LuaException(Lua.ToString(-1, callMetamethod: false));
     }
 
