@@ -1,3 +1,5 @@
+using Tarnby.Storage;
+
 namespace Tarnby.Desktop;
 
 internal static class DataFolder
@@ -9,7 +11,7 @@ internal static class DataFolder
         var isWritable = false;
         try
         {
-            Directory.CreateDirectory(directory);
+            OwnerOnly.Folder(directory);
             // The lock file may be left from an earlier run, so only a new file proves anything.
             File.Create(Path.Combine(directory, Path.GetRandomFileName()), 0, FileOptions.DeleteOnClose).Dispose();
             isWritable = true;

@@ -23,7 +23,7 @@ public sealed class LocalServer : IAsyncDisposable
     LocalServer(ServerOptions options)
     {
         Options = options;
-        Directory.CreateDirectory(options.DataDirectory);
+        OwnerOnly.Folder(options.DataDirectory);
         Certificate = ServerCertificate.LoadOrCreate(options.DataDirectory, options.Address);
         Database = new Database(Path.Combine(options.DataDirectory, "server.db"));
         Accounts = new Accounts(Database);

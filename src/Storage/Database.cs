@@ -16,9 +16,11 @@ public sealed class Database : IDisposable
 
     static Database() => Batteries_V2.Init();
 
+    /// <param name="path">The file, which only its owner may open. SQLite gives its log the same access.</param>
     public Database(string path)
     {
         const int flags = SQLITE_OPEN_READWRITE | SQLITE_OPEN_CREATE | SQLITE_OPEN_FULLMUTEX;
+        MakePrivate(path);
         var opened = sqlite3_open_v2(path, out connection, flags, null);
         try
         {
@@ -36,8 +38,25 @@ public sealed class Database : IDisposable
     /// <summary>Deletes a closed database together with its write-ahead log.</summary>
     public static void Delete(string path)
     {
-        foreach (var file in (string[])[path + "-wal", path + "-shm", path])
+        foreach (var file in LogsOf(path).Append(path))
             File.Delete(file);
+    }
+
+    static string[] LogsOf(string path) => [path + "-wal", path + "-shm"];
+
+    static void MakePrivate(string path)
+    {
+        try
+        {
+            if (!File.Exists(path))
+                OwnerOnly.Open(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite).Dispose();
+            foreach (var file in LogsOf(path).Prepend(path))
+                OwnerOnly.Close(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Then SQLite cannot open it either, and says why in its own terms.
+        }
     }
 
     /// <summary>Runs several statements that take no arguments.</summary>

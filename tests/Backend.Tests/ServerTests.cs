@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime.Versioning;
 using Google.Protobuf;
 using Tarnby.Engine;
 using Tarnby.Protocol;
@@ -8,6 +9,8 @@ namespace Tarnby.Backend.Tests;
 
 public sealed class ServerTests : ToyGame
 {
+    private const UnixFileMode Owner = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+
     [Fact]
     public void GarbledRequestsGetAnErrorAndChangeNothing()
     {
@@ -90,6 +93,31 @@ public sealed class ServerTests : ToyGame
         var info = Engine.Http.SendBlocking(HttpRequest.Get(World.Server.BaseUrl("Dev") + "api/qx/serverinfo"));
         Assert.NotEqual(url, World.Server.Url);
         Assert.Equal($$$"""{"code":0,"data":{"address":"127.0.0.1","port":{{{World.Server.Url.Port}}}}}""", info.Text);
+    }
+
+    [Fact, UnsupportedOSPlatform("windows")]
+    public void WhatAnEarlierVersionLeftOpenToOthersIsClosedAtTheNextStart()
+    {
+        Assert.SkipWhen(OperatingSystem.IsWindows(), "Windows has no file modes.");
+        Play();
+        World.StopServer();
+        DB.Close();
+        var server = World.ServerDirectory;
+        var database = Path.Combine(Device.Host.DataDirectory, "logic_data", "fh.db");
+        string[] folders = [server, Path.GetDirectoryName(database)!];
+        string[] files = [Path.Combine(server, "server.db"), Path.Combine(server, "server.pfx"), database];
+        foreach (var folder in folders)
+            File.SetUnixFileMode(folder, Owner | UnixFileMode.GroupRead | UnixFileMode.OtherExecute);
+        foreach (var file in files)
+            File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.OtherRead);
+
+        World.StartServer();
+        Assert.NotNull(DB.GetPlayer(Pid));
+        string[] logs = [.. ((string[])[files[0], database]).SelectMany(db => (string[])[db + "-wal", db + "-shm"])];
+        Assert.All(
+            folders.Concat(files).Concat(logs),
+            path => Assert.Equal((path, File.GetUnixFileMode(path) & Owner), (path, File.GetUnixFileMode(path)))
+        );
     }
 
     private static OpLogItem Earning() =>

@@ -1,3 +1,4 @@
+using System.Runtime.Versioning;
 using System.Text.Json.Nodes;
 using Tarnby.Backend;
 using Tarnby.Harness;
@@ -101,8 +102,25 @@ public class SecretTests : OnlineTest
         }
         if (!OperatingSystem.IsWindows())
         {
-            foreach (var path in (string[])[Path.Combine(device, "preferences.json"), Path.Combine(device, "keys")])
-                Assert.Equal(0, (int)File.GetUnixFileMode(path) & 0b111_111);
+            var server = Server.Options.DataDirectory;
+            string[] privateFiles =
+            [
+                Path.Combine(device, "preferences.json"),
+                Path.Combine(device, "outLog.txt"),
+                Path.Combine(device, "logic_data", "fh.db"),
+                Path.Combine(device, "logic_data", "fh.db-wal"),
+                .. Directory.GetFiles(Path.Combine(device, "log")),
+                Path.Combine(server, "server.db"),
+                Path.Combine(server, "server.db-wal"),
+                Path.Combine(server, "server.db-shm"),
+                Path.Combine(server, "server.pfx"),
+                Path.Combine(server, "outbox.txt"),
+                .. Directory.GetFiles(uploads),
+            ];
+            var folders = Directory.GetDirectories(Root, "*", SearchOption.AllDirectories);
+            Assert.Contains(Path.Combine(device, "lua"), folders);
+            foreach (var path in privateFiles.Concat(folders))
+                Assert.Equal("", OpenToOthers(path));
         }
 
         SwitchOn();
@@ -111,6 +129,15 @@ public class SecretTests : OnlineTest
     }
 
     private void KeepToken() => tokens.Add(VelSDK.Token);
+
+    /// <returns>Empty when only the owner may open the file or folder, else its path and mode.</returns>
+    [UnsupportedOSPlatform("windows")]
+    private static string OpenToOthers(string path)
+    {
+        var mode = File.GetUnixFileMode(path);
+        const UnixFileMode owner = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+        return (mode & ~owner) == 0 ? "" : $"{path}: {mode}";
+    }
 
     private void AdoptBoundAccount(int code, string msg)
     {

@@ -55,7 +55,7 @@ public sealed partial class DataService
 
     Database Open()
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
+        OwnerOnly.Folder(Path.GetDirectoryName(filePath)!);
         var db = connection = new Database(filePath);
         Log.Info("Final DB PATH: " + filePath);
         CreateDb(db);

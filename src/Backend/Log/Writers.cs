@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tarnby.Engine;
+using Tarnby.Storage;
 
 namespace Tarnby.Backend;
 
@@ -45,9 +46,9 @@ sealed class FileWriter : IWriter
 
     public FileWriter()
     {
-        var folder = Directory.CreateDirectory(Path.Combine(Stage.Platform.DataDirectory, "log")).FullName;
+        var folder = OwnerOnly.Folder(Path.Combine(Stage.Platform.DataDirectory, "log")).FullName;
         var day = Time.Clock.GetLocalNow().ToString("yyyyMMdd", CultureInfo.InvariantCulture);
-        file = new FileStream(Path.Combine(folder, day + ".log"), FileMode.OpenOrCreate, FileAccess.ReadWrite);
+        file = OwnerOnly.Open(Path.Combine(folder, day + ".log"), FileMode.OpenOrCreate, FileAccess.ReadWrite);
         file.Seek(0, SeekOrigin.End);
     }
 

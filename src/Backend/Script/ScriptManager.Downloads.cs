@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using Tarnby.Engine;
 using Tarnby.Protocol;
+using Tarnby.Storage;
 using Tarnby.Update;
 
 namespace Tarnby.Backend;
@@ -98,7 +99,7 @@ public static partial class ScriptManager
         && Digest.BuildMd5(bytes) == file.Md5
         && Files.Try(() =>
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            OwnerOnly.Folder(Path.GetDirectoryName(target)!);
             File.WriteAllBytes(target, bytes);
         });
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Tarnby.Engine;
+using Tarnby.Storage;
 using Tarnby.Update;
 
 namespace Tarnby.Backend;
@@ -51,7 +52,7 @@ public static partial class ScriptManager
         DeleteFolder(aside);
         if (Directory.Exists(installed))
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(aside)!);
+            OwnerOnly.Folder(Path.GetDirectoryName(aside)!);
             Directory.Move(installed, aside);
         }
         Directory.Move(GetLuaScriptTmpPath(create: false), installed);
@@ -74,7 +75,7 @@ public static partial class ScriptManager
         var folder = new DirectoryInfo(source);
         if (!folder.Exists)
             throw new DirectoryNotFoundException("Source directory does not exist or could not be found: " + source);
-        Directory.CreateDirectory(destination);
+        OwnerOnly.Folder(destination);
         foreach (var file in folder.GetFiles())
             file.CopyTo(Path.Combine(destination, file.Name));
         foreach (var subfolder in copySubDirs ? folder.GetDirectories() : [])
@@ -103,7 +104,7 @@ public static partial class ScriptManager
     {
         var path = $"{dataPath}/{kind}/{Consts.Client.ZoneName}";
         if (create)
-            Directory.CreateDirectory(path);
+            OwnerOnly.Folder(path);
         return path;
     }
 

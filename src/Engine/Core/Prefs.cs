@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Tarnby.Storage;
 
 namespace Tarnby.Engine;
 
@@ -77,6 +78,7 @@ public static partial class Prefs
         lock (gate)
         {
             path = Path.Combine(directory, "preferences.json");
+            OwnerOnly.Close(path);
             SetAside = null;
             entries = File.Exists(path) ? Load(path) : [];
         }
@@ -122,7 +124,7 @@ public static partial class Prefs
             return;
         try
         {
-            PrivateFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(entries, Format.Default.Entries));
+            OwnerOnly.Write(path, JsonSerializer.SerializeToUtf8Bytes(entries, Format.Default.Entries));
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {

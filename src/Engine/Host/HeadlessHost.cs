@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tarnby.Storage;
 
 namespace Tarnby.Engine;
 
@@ -14,9 +15,7 @@ public sealed partial class HeadlessHost : IPlatform, IDisposable
     {
         ownsData = dataDirectory is null;
         DataDirectory = (
-            dataDirectory is null
-                ? Directory.CreateTempSubdirectory("tarnby-")
-                : Directory.CreateDirectory(dataDirectory)
+            dataDirectory is null ? Directory.CreateTempSubdirectory("tarnby-") : OwnerOnly.Folder(dataDirectory)
         ).FullName;
         Clock = clock ?? new DrivenClock(DateTimeOffset.UtcNow);
         Stage.Open(this);

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Microsoft.AspNetCore.DataProtection;
+using Tarnby.Storage;
 
 namespace Tarnby.Sdk;
 
@@ -48,11 +49,8 @@ public static class SecretPrefs
 
     private static IDataProtectionProvider CreateProvider(string directory)
     {
-        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
         return DataProtectionProvider.Create(
-            OperatingSystem.IsWindows()
-                ? Directory.CreateDirectory(directory)
-                : Directory.CreateDirectory(directory, ownerOnly),
+            OwnerOnly.Folder(directory),
             keys =>
             {
                 // Without a fixed name the keys would be tied to the folder that the game is installed in.

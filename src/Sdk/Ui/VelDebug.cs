@@ -1,3 +1,5 @@
+using Tarnby.Storage;
+
 namespace Tarnby.Sdk;
 
 /// <summary>A debug build's console of errors and exceptions, which it also writes to "outLog.txt".</summary>
@@ -21,7 +23,10 @@ public sealed partial class VelDebug : Screen
         try
         {
             for (; mWriteTxt.TryPeek(out var line); mWriteTxt.Dequeue())
-                File.AppendAllLines(outpath, [line]);
+            {
+                using var file = new StreamWriter(OwnerOnly.Open(outpath, FileMode.Append, FileAccess.Write));
+                file.WriteLine(line);
+            }
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {

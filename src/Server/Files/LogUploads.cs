@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Http;
+using Tarnby.Storage;
 
 namespace Tarnby.Server;
 
@@ -17,8 +18,9 @@ sealed class LogUploads(LocalServer server)
         var name = FormattableString.Invariant($"{server.Time.GetUtcNow():yyyyMMdd-HHmmss}-{caller.UserId}.log");
         lock (gate)
         {
-            var folder = Directory.CreateDirectory(Path.Combine(server.Options.DataDirectory, "logs"));
-            File.AppendAllBytes(Path.Combine(folder.FullName, name), log);
+            var folder = OwnerOnly.Folder(Path.Combine(server.Options.DataDirectory, "logs"));
+            using (var file = OwnerOnly.Open(Path.Combine(folder.FullName, name), FileMode.Append, FileAccess.Write))
+                file.Write(log);
             foreach (var old in folder.GetFiles().OrderBy(file => file.LastWriteTimeUtc).SkipLast(MaxFiles))
                 old.Delete();
         }

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.NetworkInformation;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
+using Tarnby.Storage;
 
 namespace Tarnby.Server;
 
@@ -16,12 +17,13 @@ static class ServerCertificate
     public static X509Certificate2 LoadOrCreate(string directory, IPAddress listenAddress)
     {
         var path = Path.Combine(directory, KeyFile);
+        OwnerOnly.Close(path);
         var addresses = AddressesOf(listenAddress);
         var certificate = Load(path);
         if (certificate is null || !Suits(certificate, addresses))
         {
             certificate?.Dispose();
-            WriteOwnerOnly(path, Create(addresses));
+            OwnerOnly.Write(path, Create(addresses));
             certificate = X509CertificateLoader.LoadPkcs12FromFile(path, null);
         }
         KeptFile.Write(Path.Combine(directory, PublicFile), certificate.ExportCertificatePem());
@@ -78,14 +80,5 @@ static class ServerCertificate
         var now = DateTimeOffset.UtcNow;
         using var certificate = request.CreateSelfSigned(now.AddDays(-30), now.AddDays(790));
         return certificate.Export(X509ContentType.Pkcs12);
-    }
-
-    static void WriteOwnerOnly(string path, byte[] bytes)
-    {
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows())
-            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        using var file = new FileStream(path, options);
-        file.Write(bytes);
     }
 }

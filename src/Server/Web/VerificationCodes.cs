@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Tarnby.Storage;
 using static System.FormattableString;
 
 namespace Tarnby.Server;
@@ -53,10 +54,8 @@ internal sealed class VerificationCodes(string directory, TimeProvider time)
 
     private void Append(string line)
     {
-        var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows())
-            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        using var outbox = new StreamWriter(Path.Combine(directory, "outbox.txt"), options);
+        var file = OwnerOnly.Open(Path.Combine(directory, "outbox.txt"), FileMode.Append, FileAccess.Write);
+        using var outbox = new StreamWriter(file);
         outbox.WriteLine(line);
     }
 }

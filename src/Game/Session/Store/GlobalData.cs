@@ -1,3 +1,5 @@
+using Tarnby.Storage;
+
 namespace Tarnby.Game;
 
 /// <summary>
@@ -79,7 +81,7 @@ public sealed partial class GlobalData
 
     public string PathOfUserData() => $"{Stage.Platform.DataDirectory}/{DatabaseName}";
 
-    public void WriteUserData(byte[] bytes) => PrivateFile.Write(PathOfUserData(), bytes);
+    public void WriteUserData(byte[] bytes) => OwnerOnly.Write(PathOfUserData(), bytes);
 
     /// <summary>Inserts before the first entry that the newcomer outranks, and so after its equals.</summary>
     private static void InsertBefore<T>(List<T> list, T item, Predicate<T> outranked) =>
