@@ -24,11 +24,13 @@ public sealed class LuaEnv : IDisposable
         local assert, load, tostring, insert = assert, load, tostring, table.insert
         local trace = debug.traceback
         local searchers, loaded = package.searchers, package.loaded
+        -- No searcher of files or native libraries: only those that the host adds.
         for i = #searchers, 1, -1 do searchers[i] = nil end
         for _, name in ipairs { "dofile", "loadfile", "load", "collectgarbage", "print", "warn", "package" } do
           _G[name] = nil
         end
         string.dump = nil
+        -- The rules hand their errors on with a traceback, and that reads nothing but the stack.
         debug = { traceback = trace }
         loaded.debug, loaded.package = debug, nil
 
