@@ -77,18 +77,8 @@ internal static class Frames
         Figure.Print("start_seconds", seconds);
     }
 
-    /// <summary>The game that <c>./play</c> runs, which the benchmarks' build makes beside them.</summary>
-    private static string BuiltGame
-    {
-        get
-        {
-            var configuration = Path.GetFileName(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory));
-            var program = Path.GetFullPath(
-                Path.Combine(AppContext.BaseDirectory, "..", "..", "Desktop", configuration, "Tarnby.Desktop.dll")
-            );
-            return File.Exists(program) ? program : throw new FileNotFoundException("The game is not built.", program);
-        }
-    }
+    /// <summary>The game that <c>./play</c> runs.</summary>
+    private static string BuiltGame => Built.Beside("Desktop", "Tarnby.Desktop.dll");
 
     private static void AwaitPlate(GameProcess game, Rect plate, bool shown, TimeSpan within)
     {

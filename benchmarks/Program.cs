@@ -15,6 +15,7 @@ var subjects = new Dictionary<string, Action>
     ["monkey"] = Playing.Monkeys,
     ["kills"] = Killing.Run,
     ["faults"] = Faults.Run,
+    ["siege"] = Siege.Run,
 };
 
 if (args.FirstOrDefault(name => !subjects.ContainsKey(name)) is { } unknown)

@@ -1,0 +1,178 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Runtime.InteropServices;
+using System.Security.Cryptography.X509Certificates;
+
+namespace Tarnby.Benchmarks;
+
+/// <summary>
+/// The built server run alone, as the README tells a player to, on a fresh data folder and a free loopback port.
+/// Disposing kills it and deletes the folder.
+/// </summary>
+internal sealed class LoneServer : IDisposable
+{
+    private const int KeptErrorLines = 20;
+
+    private readonly Process process;
+    private readonly Queue<string> errors = new();
+    private readonly PosixSignalRegistration[] signals;
+
+    private LoneServer(string dataDirectory, Process process)
+    {
+        DataDirectory = dataDirectory;
+        this.process = process;
+        process.ErrorDataReceived += (_, line) => Keep(line.Data);
+        process.BeginErrorReadLine();
+        // Ended from outside, the benchmark takes its server along.
+        PosixSignal[] endings = [PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP, PosixSignal.SIGQUIT];
+        signals = [.. endings.Select(signal => PosixSignalRegistration.Create(signal, _ => Abandon()))];
+    }
+
+    public string DataDirectory { get; }
+
+    /// <summary>The root that the server says it listens on, ending with "/".</summary>
+    public Uri Root { get; private set; } = null!;
+
+    /// <summary>The server's own certificate, which its clients trust as an extra root.</summary>
+    public X509Certificate2 Certificate { get; private set; } = null!;
+
+    /// <summary>The base of a zone's web API, as the client's settings name it for this server.</summary>
+    public Uri ZoneBase(string zone) => new(Root, $"zone/{zone}/");
+
+    /// <summary>The server process's resident memory now.</summary>
+    public double ResidentMegabytes
+    {
+        get
+        {
+            foreach (var line in File.ReadLines($"/proc/{process.Id}/status"))
+                if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                    return double.Parse(
+                            line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1],
+                            CultureInfo.InvariantCulture
+                        ) / 1024;
+            throw new InvalidOperationException("The server's status has no resident size.");
+        }
+    }
+
+    /// <summary>Starts the server and returns once it listens.</summary>
+    public static LoneServer Start(IPAddress address, TimeSpan within)
+    {
+        var folder = Directory.CreateTempSubdirectory("tarnby-siege-").FullName;
+        var start = new ProcessStartInfo(
+            "dotnet",
+            [
+                Built.Beside("Server", "Tarnby.Server.dll"),
+                "--data",
+                folder,
+                "--listen",
+                address.ToString(),
+                "--port",
+                FreePort(address).ToString(CultureInfo.InvariantCulture),
+            ]
+        )
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        LoneServer? server = null;
+        try
+        {
+            server = new LoneServer(folder, Process.Start(start)!);
+            server.AwaitListening(within);
+            return server;
+        }
+        catch
+        {
+            if (server is null)
+                Directory.Delete(folder, recursive: true);
+            server?.Dispose();
+            throw;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var signal in signals)
+            signal.Dispose();
+        try
+        {
+            Kill();
+            process.WaitForExit(TimeSpan.FromSeconds(10));
+        }
+        finally
+        {
+            process.Dispose();
+            Certificate?.Dispose();
+            Directory.Delete(DataDirectory, recursive: true);
+        }
+    }
+
+    private void Kill()
+    {
+        if (!process.HasExited)
+            process.Kill(entireProcessTree: true);
+    }
+
+    // The benchmark ends before any of its cleanup runs.
+    private void Abandon()
+    {
+        Kill();
+        if (process.WaitForExit(TimeSpan.FromSeconds(5)))
+            Directory.Delete(DataDirectory, recursive: true);
+    }
+
+    private void AwaitListening(TimeSpan within)
+    {
+        const string Listening = "Listening on ";
+        using var patience = new CancellationTokenSource(within);
+        try
+        {
+            while (process.StandardOutput.ReadLineAsync(patience.Token).AsTask().Result is { } line)
+                if (line.StartsWith(Listening, StringComparison.Ordinal))
+                {
+                    Root = new Uri(line[Listening.Length..]);
+                    Certificate = X509Certificate2.CreateFromPem(
+                        File.ReadAllText(Path.Combine(DataDirectory, "server.crt"))
+                    );
+                    // Whatever else it prints must not fill the pipe and stall it.
+                    _ = process.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
+                    return;
+                }
+        }
+        catch (AggregateException e) when (e.InnerException is OperationCanceledException)
+        {
+            throw new TimeoutException($"The server did not listen within {within.TotalSeconds} s.\n{Errors}");
+        }
+        throw new InvalidOperationException($"The server ended before it listened.\n{Errors}");
+    }
+
+    private string Errors
+    {
+        get
+        {
+            lock (errors)
+                return string.Join('\n', errors);
+        }
+    }
+
+    private void Keep(string? line)
+    {
+        if (line is null)
+            return;
+        lock (errors)
+        {
+            errors.Enqueue(line);
+            if (errors.Count > KeptErrorLines)
+                errors.Dequeue();
+        }
+    }
+
+    private static int FreePort(IPAddress address)
+    {
+        using var probe = new TcpListener(address, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+}

@@ -1,0 +1,335 @@
+using System.Diagnostics;
+using System.Net;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json.Nodes;
+using Tarnby.Sdk;
+
+namespace Tarnby.Benchmarks;
+
+/// <summary>
+/// The server run alone, as a player exposes it to share an account between devices, attacked from one loopback
+/// address while an honest device works from another. A limit by address must tell the two apart.
+/// </summary>
+internal static class Siege
+{
+    private const int Crowd = 100;
+    private const int Guessers = 4;
+    private const int Uploads = 20;
+    private const int BigBody = 4 << 20;
+
+    // The web API's "login failed": the password was checked and was wrong.
+    private const int WrongPassword = 111;
+
+    private static readonly IPAddress Listen = IPAddress.Loopback;
+    private static readonly IPAddress Device = IPAddress.Parse("127.0.0.2");
+    private static readonly IPAddress Attacker = IPAddress.Parse("127.0.0.3");
+    private static readonly TimeSpan HonestTime = TimeSpan.FromSeconds(15);
+    private static readonly TimeSpan GuessingTime = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan Burst = TimeSpan.FromSeconds(60);
+
+    private sealed record Limit(string Name, double AtMost);
+
+    private static readonly Limit HonestMs = new("siege_honest_ms", 2000);
+    private static readonly Limit Guesses = new("siege_guesses", 10);
+    private static readonly Limit OwnerMs = new("siege_owner_ms", 2000);
+    private static readonly Limit LogMb = new("siege_log_mb", 16);
+    private static readonly Limit RssGrowthMb = new("siege_rss_growth_mb", 600);
+
+    public static void Run()
+    {
+        var figures = new List<(Limit Limit, double Value)>();
+        using (var server = LoneServer.Start(Listen, TimeSpan.FromSeconds(60)))
+        using (var device = new WebCaller(server, Device, connections: 1))
+            RunAsync(server, device, figures).GetAwaiter().GetResult();
+
+        var missed = figures.Where(figure => figure.Value > figure.Limit.AtMost).ToList();
+        foreach (var (limit, value) in missed)
+            Console.Error.WriteLine($"{limit.Name} is {value:0.###}, above its limit of {limit.AtMost}.");
+        if (missed.Count > 0)
+            throw new InvalidOperationException($"The server missed {missed.Count} of its limits under siege.");
+    }
+
+    private static async Task RunAsync(LoneServer server, WebCaller device, List<(Limit, double)> figures)
+    {
+        void Print(Limit limit, double value)
+        {
+            Figure.Print(limit.Name, value);
+            figures.Add((limit, value));
+        }
+
+        // The first exchange builds the connection; its handshake is not the server's answer time.
+        await device.GetAsync(ServerInfo);
+        Print(HonestMs, await HonestUnderRegistrationsAsync(server, device));
+        await SettleAsync(device);
+        var owner = await OpenAccountAsync(server, device);
+        Print(Guesses, await GuessAsync(server, owner.Email));
+        Print(OwnerMs, await OwnerLogsInAsync(device, owner));
+        await SettleAsync(device);
+        Print(LogMb, await UploadLogsAsync(server));
+        await SettleAsync(device);
+        Print(RssGrowthMb, await BigBodiesAsync(server));
+    }
+
+    /// <summary>The slowest of the device's server-info requests and guest logins while a crowd registers.</summary>
+    private static async Task<double> HonestUnderRegistrationsAsync(LoneServer server, WebCaller device)
+    {
+        using var attackers = new WebCaller(server, Attacker, Crowd);
+        using var stop = new CancellationTokenSource();
+        var (sent, unanswered) = (0, 0);
+        var crowd = FloodAsync(
+            Crowd,
+            stop.Token,
+            async () =>
+            {
+                var answer = await attackers.PostAsync(Register, WrongRegistration(), stop.Token);
+                Interlocked.Increment(ref sent);
+                if (answer.Status == 200)
+                    return true;
+                Interlocked.Increment(ref unanswered);
+                return false;
+            }
+        );
+
+        await Task.Delay(TimeSpan.FromSeconds(2));
+        var (slowest, asked) = (0.0, 0);
+        var uuid = Guid.NewGuid().ToString("N");
+        var honest = Stopwatch.StartNew();
+        for (var round = 0; round < 4 && honest.Elapsed < HonestTime; round++)
+        {
+            slowest = Math.Max(slowest, Honest("server info", await device.GetAsync(ServerInfo)));
+            slowest = Math.Max(slowest, Honest("guest login", await device.GetAsync(GuestLogin(uuid))));
+            asked += 2;
+            await Task.Delay(TimeSpan.FromMilliseconds(250));
+        }
+        await stop.CancelAsync();
+        await crowd.WaitAsync(WebCaller.Patience * 2);
+        Console.Error.WriteLine(
+            $"siege: {asked} requests of the device beside {sent} registrations with wrong codes, {unanswered} of "
+                + "those refused or unanswered"
+        );
+        return slowest;
+    }
+
+    /// <summary>
+    /// Callers that each send again as soon as their answer is in, until stopped. After a refusal (false) a caller
+    /// pauses a little: a flood still, but one that a server refusing at once cannot turn into a spin of the
+    /// benchmark's own cores.
+    /// </summary>
+    private static Task FloodAsync(int callers, CancellationToken stop, Func<Task<bool>> send) =>
+        Task.WhenAll(
+            Enumerable
+                .Range(0, callers)
+                .Select(_ =>
+                    Task.Run(async () =>
+                    {
+                        while (!stop.IsCancellationRequested)
+                            if (!await send())
+                                await Task.Delay(TimeSpan.FromMilliseconds(20), CancellationToken.None);
+                    })
+                )
+        );
+
+    /// <summary>An answer's time, or the client's whole patience when the device was not served.</summary>
+    private static double Honest(string what, WebAnswer answer)
+    {
+        if (answer.Succeeded)
+            return answer.Milliseconds;
+        Console.Error.WriteLine($"siege: the device's {what} was not served: {answer}");
+        return Math.Max(answer.Milliseconds, WebCaller.Patience.TotalMilliseconds);
+    }
+
+    private sealed record Owner(string Email, string Password);
+
+    /// <summary>Signs up as a player would: asks for a code, reads it from the outbox, registers with it.</summary>
+    private static async Task<Owner> OpenAccountAsync(LoneServer server, WebCaller device)
+    {
+        var owner = new Owner(
+            $"owner{RandomNumberGenerator.GetHexString(6, lowercase: true)}@example.com",
+            "the owner's own"
+        );
+        var asked = await device.PostAsync(
+            "/getVerificationCode/email",
+            new JsonObject
+            {
+                ["email"] = owner.Email,
+                ["usage"] = "register",
+                ["language"] = (int)VelEnum.LanguageType.En,
+            }
+        );
+        if (!asked.Succeeded)
+            throw new InvalidOperationException($"The server sent the owner no code: {asked}.");
+        var registered = await device.PostAsync(
+            Register,
+            new JsonObject
+            {
+                ["code"] = CodeSentTo(server, owner.Email),
+                ["password"] = owner.Password,
+                ["email"] = owner.Email,
+                ["module"] = VelConfig.ModuleName,
+            }
+        );
+        return registered.Succeeded
+            ? owner
+            : throw new InvalidOperationException($"The owner could not register: {registered}.");
+    }
+
+    // Each line of the outbox: date, time, address, usage and code, the fields two blanks apart.
+    private static int CodeSentTo(LoneServer server, string email)
+    {
+        var outbox = Path.Combine(server.DataDirectory, "outbox.txt");
+        var line = File.Exists(outbox)
+            ? File.ReadLines(outbox)
+                .LastOrDefault(line => line.Contains($"  {email}  register  ", StringComparison.Ordinal))
+            : null;
+        return line is not null
+            ? int.Parse(line.Split("  ")[^1], System.Globalization.CultureInfo.InvariantCulture)
+            : throw new InvalidOperationException("The outbox holds no code for the owner.");
+    }
+
+    /// <summary>The wrong passwords that the server judged in the guessing time; a throttled guess is not judged.</summary>
+    private static async Task<int> GuessAsync(LoneServer server, string email)
+    {
+        using var guessers = new WebCaller(server, Attacker, Guessers);
+        using var stop = new CancellationTokenSource(GuessingTime);
+        var (judged, refused) = (0, 0);
+        var guessing = FloodAsync(
+            Guessers,
+            stop.Token,
+            async () =>
+            {
+                var guess = Login(email, RandomNumberGenerator.GetHexString(10));
+                var answer = await guessers.PostAsync(LoginPath, guess, stop.Token);
+                if (stop.IsCancellationRequested)
+                    return true;
+                if (answer is { Status: 200, Code: WrongPassword })
+                {
+                    Interlocked.Increment(ref judged);
+                    return true;
+                }
+                Interlocked.Increment(ref refused);
+                return false;
+            }
+        );
+        await guessing.WaitAsync(GuessingTime + WebCaller.Patience);
+        Console.Error.WriteLine($"siege: {judged} wrong passwords judged, {refused} guesses refused unjudged");
+        return judged;
+    }
+
+    private static async Task<double> OwnerLogsInAsync(WebCaller device, Owner owner) =>
+        Honest("owner's login", await device.PostAsync(LoginPath, Login(owner.Email, owner.Password)));
+
+    /// <summary>The size of the log folder after one guest has uploaded the largest body that many times.</summary>
+    private static async Task<double> UploadLogsAsync(LoneServer server)
+    {
+        using var guest = new WebCaller(server, Attacker, connections: 1);
+        var entered = await guest.GetAsync(GuestLogin(Guid.NewGuid().ToString("N")));
+        if (!entered.Succeeded || entered.Data is not { } data)
+            throw new InvalidOperationException($"The uploading guest could not log in: {entered}.");
+        guest.Identity = (data["user_id"]!.GetValue<uint>(), data["token"]!.GetValue<string>());
+
+        var log = LogOfSize(BigBody);
+        var accepted = 0;
+        for (var upload = 0; upload < Uploads; upload++)
+            if ((await guest.UploadLogAsync(log)).Status == 200)
+                accepted++;
+        Console.Error.WriteLine($"siege: {accepted} of {Uploads} log uploads accepted");
+
+        var folder = new DirectoryInfo(Path.Combine(server.DataDirectory, "logs"));
+        var bytes = folder.Exists
+            ? folder.EnumerateFiles("*", SearchOption.AllDirectories).Sum(file => file.Length)
+            : 0;
+        return bytes / (1024.0 * 1024.0);
+    }
+
+    /// <summary>How far the server's resident memory rises while a crowd posts large bodies without a token.</summary>
+    private static async Task<double> BigBodiesAsync(LoneServer server)
+    {
+        var body = Encoding.ASCII.GetBytes(JsonPaddedTo(BigBody));
+        using var crowd = new WebCaller(server, Attacker, Crowd);
+        var before = server.ResidentMegabytes;
+        var peak = before;
+        using var sampling = new CancellationTokenSource();
+        var sampler = Task.Run(async () =>
+        {
+            using var tick = new PeriodicTimer(TimeSpan.FromMilliseconds(50));
+            // Bounded by the burst's own time-out, and ended by it.
+            for (var sampled = Stopwatch.StartNew(); sampled.Elapsed < Burst * 2; )
+            {
+                peak = Math.Max(peak, server.ResidentMegabytes);
+                if (!await tick.WaitForNextTickAsync(CancellationToken.None) || sampling.IsCancellationRequested)
+                    return;
+            }
+        });
+
+        var answers = await Task.WhenAll(
+                Enumerable.Range(0, Crowd).Select(_ => Task.Run(() => crowd.PostAsync(LoginPath, body)))
+            )
+            .WaitAsync(Burst);
+        // Memory that the last bodies took can still be rising as their answers leave.
+        await Task.Delay(TimeSpan.FromSeconds(1));
+        await sampling.CancelAsync();
+        await sampler;
+        var refused = answers.Count(answer => answer.Status != 200);
+        Console.Error.WriteLine($"siege: {Crowd - refused} large bodies read, {refused} refused");
+        return peak - before;
+    }
+
+    /// <summary>Waits, for a bounded time, until the server answers the device at once again.</summary>
+    private static async Task SettleAsync(WebCaller device)
+    {
+        var waited = Stopwatch.StartNew();
+        while (waited.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            var answer = await device.GetAsync("/account/email/exist?email=nobody%40example.com");
+            if (answer.Status == 200 && answer.Milliseconds < 200)
+                return;
+            await Task.Delay(TimeSpan.FromMilliseconds(250));
+        }
+        Console.Error.WriteLine("siege: the server stayed slow after the attack ended");
+    }
+
+    private static string ServerInfo => $"/serverinfo?module={VelConfig.ModuleName}";
+
+    private const string Register = "/register/email";
+
+    private const string LoginPath = "/login/email";
+
+    private static string GuestLogin(string uuid) => $"/guest?uuid={uuid}";
+
+    private static JsonObject Login(string email, string password) =>
+        new()
+        {
+            ["password"] = password,
+            ["email"] = email,
+            ["module"] = VelConfig.ModuleName,
+        };
+
+    // No code was asked for these addresses, so every code is wrong.
+    private static JsonObject WrongRegistration() =>
+        new()
+        {
+            ["code"] = RandomNumberGenerator.GetInt32(100_000, 1_000_000),
+            ["password"] = RandomNumberGenerator.GetHexString(12),
+            ["email"] = $"crowd{RandomNumberGenerator.GetHexString(10)}@example.com",
+            ["module"] = VelConfig.ModuleName,
+        };
+
+    /// <summary>Log lines as the game writes them, to the given length.</summary>
+    private static byte[] LogOfSize(int length)
+    {
+        var line = Encoding.UTF8.GetBytes("2026-01-01 12:00:00 [Error] the same line again and again\n");
+        var log = new byte[length];
+        for (var at = 0; at < length; at += line.Length)
+            line.AsSpan(0, Math.Min(line.Length, length - at)).CopyTo(log.AsSpan(at));
+        return log;
+    }
+
+    /// <summary>A login whose address is one long text, to the given length.</summary>
+    private static string JsonPaddedTo(int length)
+    {
+        var start = $"{{\"module\":\"{VelConfig.ModuleName}\",\"password\":\"x\",\"email\":\"";
+        const string End = "\"}";
+        return start + new string('a', length - start.Length - End.Length) + End;
+    }
+}

@@ -1,0 +1,149 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Security.Cryptography.X509Certificates;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Tarnby.Sdk;
+
+namespace Tarnby.Benchmarks;
+
+/// <summary>What came back: the status (0 when no answer came) and the envelope's code, if it had one.</summary>
+internal readonly record struct WebAnswer(int Status, int? Code, JsonObject? Data, double Milliseconds)
+{
+    public bool Succeeded => Status == 200 && Code == 0;
+
+    public override string ToString() =>
+        Status == 0 ? "no answer"
+        : Code is { } code ? $"status {Status}, code {code}"
+        : $"status {Status}";
+}
+
+/// <summary>
+/// Connections from one local loopback address to a server, sending the web requests in the form that the client's
+/// SDK gives them. Trusts only the server's own certificate, as the client does.
+/// </summary>
+internal sealed class WebCaller : IDisposable
+{
+    /// <summary>The SDK's time-out of a web request.</summary>
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(VelSDKHttp.HttpTimeOut);
+
+    private readonly HttpClient client;
+    private readonly Uri zoneBase;
+
+    public WebCaller(LoneServer server, IPAddress local, int connections)
+    {
+        zoneBase = server.ZoneBase("FormalGlobal");
+        var handler = new SocketsHttpHandler
+        {
+            UseProxy = false,
+            MaxConnectionsPerServer = connections,
+            ConnectTimeout = Patience,
+            ConnectCallback = (context, cancel) => ConnectFromAsync(local, context.DnsEndPoint, cancel),
+        };
+        handler.SslOptions.CertificateChainPolicy = new()
+        {
+            TrustMode = X509ChainTrustMode.CustomRootTrust,
+            CustomTrustStore = { server.Certificate },
+            RevocationMode = X509RevocationMode.NoCheck,
+        };
+        client = new HttpClient(handler) { Timeout = Patience };
+    }
+
+    /// <summary>The player's user id and session token, once logged in.</summary>
+    public (uint Uid, string Token) Identity { get; set; } = (0, "");
+
+    public Task<WebAnswer> GetAsync(string path, CancellationToken cancel = default) =>
+        SendAsync(Request(HttpMethod.Get, path), cancel);
+
+    public Task<WebAnswer> PostAsync(string path, JsonObject body, CancellationToken cancel = default) =>
+        PostAsync(path, JsonSerializer.SerializeToUtf8Bytes(body), cancel);
+
+    public Task<WebAnswer> PostAsync(string path, byte[] json, CancellationToken cancel = default)
+    {
+        var request = Request(HttpMethod.Post, path);
+        request.Content = new ByteArrayContent(json) { Headers = { { "Content-Type", "application/json" } } };
+        return SendAsync(request, cancel);
+    }
+
+    /// <summary>A diagnostic log upload, which the backend sends with its own headers and no content type.</summary>
+    public Task<WebAnswer> UploadLogAsync(byte[] log)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Put, new Uri(zoneBase, "api/qx/log/upload"))
+        {
+            Content = new ByteArrayContent(log),
+        };
+        request.Headers.TryAddWithoutValidation("Authorization", Identity.Token);
+        request.Headers.TryAddWithoutValidation("Uid", Identity.Uid.ToString(CultureInfo.InvariantCulture));
+        request.Headers.TryAddWithoutValidation("CV", "1");
+        return SendAsync(request, default);
+    }
+
+    public void Dispose() => client.Dispose();
+
+    private HttpRequestMessage Request(HttpMethod method, string path)
+    {
+        var request = new HttpRequestMessage(method, new Uri(zoneBase, $"api/{VelConfig.ModuleNameShort}{path}"));
+        request.Headers.TryAddWithoutValidation("Authorization", Identity.Token);
+        request.Headers.TryAddWithoutValidation("Uid", Identity.Uid.ToString(CultureInfo.InvariantCulture));
+        request.Headers.TryAddWithoutValidation("CV", "1.0");
+        request.Headers.TryAddWithoutValidation("Channel", nameof(VelEnum.ChannelType.Android_Google));
+        return request;
+    }
+
+    // Whatever the server does, refusing, dropping or stalling, ends as an answer here, never as an exception.
+    private async Task<WebAnswer> SendAsync(HttpRequestMessage request, CancellationToken cancel)
+    {
+        var start = Stopwatch.GetTimestamp();
+        double Elapsed() => Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        using (request)
+            try
+            {
+                using var response = await client.SendAsync(request, cancel);
+                var body = await response.Content.ReadAsByteArrayAsync(cancel);
+                var (code, data) = EnvelopeOf(body);
+                return new((int)response.StatusCode, code, data, Elapsed());
+            }
+            catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException)
+            {
+                return new(0, null, null, Elapsed());
+            }
+    }
+
+    private static (int?, JsonObject?) EnvelopeOf(byte[] body)
+    {
+        try
+        {
+            return JsonNode.Parse(body) is JsonObject { } envelope && envelope["code"] is JsonValue code
+                ? (code.GetValue<int>(), envelope["data"] as JsonObject)
+                : (null, null);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        {
+            return (null, null);
+        }
+    }
+
+    private static async ValueTask<Stream> ConnectFromAsync(
+        IPAddress local,
+        DnsEndPoint remote,
+        CancellationToken cancel
+    )
+    {
+        if (!IPAddress.TryParse(remote.Host, out var address) || !IPAddress.IsLoopback(address))
+            throw new HttpRequestException($"Only loopback is attacked, not {remote.Host}.");
+        var socket = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        try
+        {
+            socket.Bind(new IPEndPoint(local, 0));
+            await socket.ConnectAsync(new IPEndPoint(address, remote.Port), cancel);
+            return new NetworkStream(socket, ownsSocket: true);
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+    }
+}
