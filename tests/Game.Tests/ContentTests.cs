@@ -98,6 +98,7 @@ public partial class ContentTests
     [InlineData(3, @"\b[Gg]im\b", "game")]
     [InlineData(3, "[Kk]eahlian", "skill")]
     [InlineData(3, @"\b[Pp]ecahan\b", "kepingan for the boss, serpihan for cores")]
+    [InlineData(3, @"\b[Tt]im(mu)?\b", "regu")]
     [InlineData(4, "คนเหมือง|นักขุด", "คนงาน")]
     [InlineData(4, "ผู้เยี่ยมชม", "แขก")]
     [InlineData(4, "เลิกจ้าง", "ไล่ออก")]
