@@ -80,6 +80,35 @@ public partial class ContentTests
         );
     }
 
+    // Words that each language has settled against, with the word it uses instead.
+    [Theory]
+    [InlineData(0, @"\bAuto[ -][a-z]", "title case: Auto-Fight, Auto-Level Miners")]
+    [InlineData(0, @"\b[Dd]ismiss", "fire")]
+    [InlineData(1, "跳跃点", "神行点")]
+    [InlineData(1, "收藏品", "藏品")]
+    [InlineData(1, "时光回溯", "时光穿梭")]
+    [InlineData(1, "[个剩余]矿洞", "a room is 矿室")]
+    [InlineData(2, "跳躍點", "神行點")]
+    [InlineData(2, "收藏品", "藏品")]
+    [InlineData(2, "時光回溯", "時光穿梭")]
+    [InlineData(2, "[個剩餘]礦洞", "a room is 礦室")]
+    [InlineData(2, "神祕", "神秘")]
+    [InlineData(3, "Pencabut(?! Nyawa)", "Pencabut Nyawa")]
+    [InlineData(3, @"\b[Oo]to\b|\bAuto", "Otomatis")]
+    [InlineData(3, @"\b[Gg]im\b", "game")]
+    [InlineData(3, "[Kk]eahlian", "skill")]
+    [InlineData(3, @"\b[Pp]ecahan\b", "kepingan for the boss, serpihan for cores")]
+    [InlineData(3, @"\b[Tt]im(mu)?\b", "regu")]
+    [InlineData(4, "คนเหมือง|นักขุด", "คนงาน")]
+    [InlineData(4, "ผู้เยี่ยมชม", "แขก")]
+    [InlineData(4, "เลิกจ้าง", "ไล่ออก")]
+    [InlineData(4, "เลื่อน\u200B?คุณภาพ", "เลื่อนระดับ")]
+    public void ALanguageCallsOneThingByOneWord(int language, string rejected, string instead)
+    {
+        var found = Texts.Where(text => Regex.IsMatch(text.Value[language], rejected)).Select(text => text.Key);
+        AssertNone(found.Select(key => $"{key} (use {instead})"));
+    }
+
     private static void AssertNone(IEnumerable<string> faulty)
     {
         var names = string.Join(", ", faulty.Distinct());

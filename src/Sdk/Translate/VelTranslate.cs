@@ -63,6 +63,9 @@ public static class VelTranslate
             _ => English,
         };
 
+    /// <summary>Whether the tables hold a column for the language; every other language reads the English one.</summary>
+    public static bool HasColumn(LanguageType lt) => lt == LanguageType.En || Index(lt) != English;
+
     public static void ClearTranslate(bool isStatic) => (isStatic ? translateStaticDic : translateDic).Clear();
 
     /// <summary>Adds one table file. Of two rows with one key the first stays.</summary>

@@ -55,7 +55,7 @@ public class SettingsTests
     }
 
     [Fact]
-    public void EveryLanguageTakesEffectAtOnceAndTheLastOneLasts()
+    public void EveryLanguageWithTextsTakesEffectAtOnceAndTheLastOneLasts()
     {
         using var device = new Device();
         device.Launch(game =>
@@ -63,9 +63,21 @@ public class SettingsTests
             game.LogIn(Save.MidGame);
             new Ledger(game).OpenMenu(SettingType.Language);
             Assert.Equal(["Key"], TickedIn(settingLanguageUI));
-            Assert.Null(settingLanguageUI.Find($"{Language.All}"));
-            var languages = Enum.GetValues<Language>().Where(language => language != Language.All);
-            foreach (var language in languages.Append(Language.Key).Append(Language.Th))
+            Language[] shipped =
+            [
+                Language.Key,
+                Language.En,
+                Language.Zh_Hans,
+                Language.Zh_Hant,
+                Language.Th,
+                Language.Id,
+            ];
+            Assert.Equal(
+                shipped.Select(language => $"{language}"),
+                settingLanguageUI.FindAll<SettingSelectUI>().Select(row => row.Name)
+            );
+            Assert.Distinct(settingLanguageUI.FindAll<SettingSelectUI>().Select(row => row.Texts()[0]));
+            foreach (var language in shipped.Append(Language.Key).Append(Language.Th))
             {
                 game.Host.Tap($"{language}");
                 Assert.Equal(language == Language.Key ? Language.En : language, VelConfig.language);
@@ -75,6 +87,22 @@ public class SettingsTests
             }
         });
         device.Launch(game => Assert.Equal(Language.Th, VelConfig.language));
+    }
+
+    [Fact]
+    public void AStoredLanguageWithoutTextsKeepsItsValueAndReadsEnglish()
+    {
+        using var device = new Device();
+        device.Launch(_ => Prefs.SetInt(VelConfig.languageKey, (int)Language.Ko));
+        device.Launch(game =>
+        {
+            game.LogIn(Save.MidGame);
+            Assert.Equal(Language.Ko, VelConfig.language);
+            Assert.Equal(VelTranslate.Translate("SettingMusic", Language.En), Tr("SettingMusic"));
+            new Ledger(game).OpenMenu(SettingType.Language);
+            Assert.Equal([$"{Language.En}"], TickedIn(settingLanguageUI));
+            Assert.Equal((int)Language.Ko, Prefs.GetInt(VelConfig.languageKey));
+        });
     }
 
     [Fact]

@@ -105,6 +105,41 @@ public class GuideTests
         );
 
     [Fact]
+    public void AfterTheFirstUpgradeTheLineSaysToCloseTheBagWhereTheArrowPoints() =>
+        TestGame.Play(
+            Save.MidGame,
+            player => player.CourseProgressMap.Remove((int)ProgressType.Skill),
+            game =>
+            {
+                var bag = GlobalController.bagsUI;
+                bag.ShowMinersUI(true);
+                Assert.True(GameManager.DoGuideProgress(ProgressType.Skill));
+                // Long enough for the bag to slide fully in.
+                game.Host.Advance(1);
+                Assert.True(GlobalController.dialogUI.Active);
+                var arrow = bag.FindAll<ArrowUI>().Single();
+                Assert.Equal(bag.Find("closeBT")!.WorldBounds.Center, arrow.WorldPosition);
+
+                foreach (var language in Shipped)
+                {
+                    game.Speak(language);
+                    var said = Lesson.Of(ProgressType.Skill, null)!.Lines[^1].Text;
+                    var bagAt = said.IndexOf(Tr("Backpack"), StringComparison.OrdinalIgnoreCase);
+                    Assert.True(bagAt >= 0 && bagAt < said.IndexOf(Tr("Dig"), StringComparison.Ordinal), said);
+                }
+            }
+        );
+
+    private static readonly Language[] Shipped =
+    [
+        Language.En,
+        Language.Zh_Hans,
+        Language.Zh_Hant,
+        Language.Id,
+        Language.Th,
+    ];
+
+    [Fact]
     public void EveryStepThatCanBeQueuedSpeaksEveryLanguage() =>
         TestGame.Play(
             Save.MidGame,

@@ -24,9 +24,10 @@ public sealed class SettingLanguageUI : Screen
     public void Build()
     {
         (Active, languageText.Text) = (true, Tr("SettingLanguage"));
-        // The last value only marks the end of the list; as a row it would be a second "English".
+        // A language without texts of its own would be one more row of English.
         foreach (
-            var language in Enum.GetValues<VelEnum.LanguageType>().Where(value => value != VelEnum.LanguageType.All)
+            var language in Enum.GetValues<VelEnum.LanguageType>()
+                .Where(value => value == VelEnum.LanguageType.Key || VelTranslate.HasColumn(value))
         )
         {
             if (!languageDic.TryGetValue(language, out var row))

@@ -7,8 +7,7 @@ namespace Tarnby.Game;
 public sealed class SettingSelectUI : Button
 {
     private readonly Image iconImage;
-    private readonly Label titleText,
-        noteText;
+    private readonly Label titleText;
     private readonly SelectBT selectBT;
     private SettingType type;
     private LanguageType language;
@@ -20,12 +19,7 @@ public sealed class SettingSelectUI : Button
             .Padded(new Edges(12, 4, 2, 8))
             .AddAll(
                 Icon(52).As(out iconImage),
-                Column(
-                        0,
-                        Kit.Body(24).Aligned(Anchor.Left).As(out titleText),
-                        Kit.Note(22).Aligned(Anchor.Left).Hidden().As(out noteText)
-                    )
-                    .Growing(),
+                Kit.Body(24).Aligned(Anchor.Left).As(out titleText).Growing(),
                 new SelectBT().As(out selectBT)
             );
         selectBT.button.Clicked += Click;
@@ -35,11 +29,6 @@ public sealed class SettingSelectUI : Button
     public void BuildLanguage(LanguageType chosen)
     {
         (type, language, Name) = (SettingType.LanguageIndex, chosen, $"{chosen}");
-        // The languages without texts of their own would all just read "English".
-        noteText.Active =
-            chosen is > LanguageType.En and < LanguageType.All
-            && VelTranslate.Index(chosen) == VelTranslate.Index(LanguageType.En);
-        noteText.Text = noteText.Active ? VelEnum.LanguageString(chosen) : "";
         Build();
     }
 
@@ -102,7 +91,7 @@ public sealed class SettingSelectUI : Button
         SettingType.AutoShoe =>
             new("Prefabs/core_115", Tr("kAutoShoe"), GlobalPrefs.AutoShoe, on => GlobalPrefs.AutoShoe = on),
         SettingType.LanguageIndex =>
-            new("Icons/language", LanguageName(), GlobalPrefs.Language == language, _ => ChooseLanguage()),
+            new("Icons/language", LanguageName(), IsChosen(), _ => ChooseLanguage()),
         _ => null,
     };
 
@@ -113,6 +102,14 @@ public sealed class SettingSelectUI : Button
         var device = VelConfig.languageSystem;
         return $"{VelTranslate.Translate("Language", device)}\n{Wording.Bracketed(VelTranslate.Translate("Default", device))}";
     }
+
+    // A stored language without texts of its own reads English, so the English row stands for it.
+    private bool IsChosen() =>
+        GlobalPrefs.Language is var stored
+        && (
+            stored == language
+            || language == LanguageType.En && stored != LanguageType.Key && !VelTranslate.HasColumn(stored)
+        );
 
     private void ChooseLanguage()
     {
