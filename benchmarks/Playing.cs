@@ -12,18 +12,28 @@ internal static class Playing
     private const int MonkeyRuns = 40;
     private const int InputsARun = 5000;
 
+    // The rules count whole seconds and reset at midnight, so a start read from the wall clock would change the play
+    // from one run to the next. A morning start keeps the first six hours within one day. The server still seeds each
+    // new account at random, so the finds, and with them the figures, differ between runs.
+    private static readonly DateTimeOffset Morning = new(2026, 3, 2, 9, 0, 0, TimeSpan.Zero);
+
+    /// <summary>How long the player who only follows the guide may take to the first boss before counting as stuck.</summary>
+    private static readonly TimeSpan GuidedPatience = TimeSpan.FromMinutes(30);
+
+    /// <summary>The eager newcomer's whole run, then the guided one's first boss.</summary>
+    public static void Pace()
+    {
+        PaceOfTheEager();
+        PaceOfTheGuided();
+    }
+
     /// <summary>
     /// A new account without purchases, in game time, until it has finished every step of the guide, going back in
     /// time among them. It plays on to six hours, and compares the memory that it then holds with that after one.
     /// </summary>
-    public static void Pace()
+    private static void PaceOfTheEager()
     {
-        // The rules count whole seconds and reset at midnight, so a start read from the wall clock would change the
-        // play from one run to the next. A morning start keeps the first six hours within one day. The server still
-        // seeds each new account at random, so the finds, and with them the figures, differ between runs.
-        using var host = new HeadlessHost(
-            clock: new DrivenClock(new DateTimeOffset(2026, 3, 2, 9, 0, 0, TimeSpan.Zero))
-        );
+        using var host = new HeadlessHost(clock: new DrivenClock(Morning));
         using var game = new TestGame(host);
         game.LogIn();
         var start = Time.Running;
@@ -58,6 +68,42 @@ internal static class Playing
             Console.Error.WriteLine($"guide step left: {step}");
         Figure.Print("guide_steps_left", StepsLeft());
         Figure.Print("pace_exceptions", host.Exceptions.Count());
+    }
+
+    /// <summary>
+    /// A new account of a player who taps only where the game asks, until the first boss has fallen. The guide asks for
+    /// one fight only, so a lost one is not fought again: it is reported, and the figure is then infinite.
+    /// </summary>
+    private static void PaceOfTheGuided()
+    {
+        using var device = new Device { Now = Morning };
+        var minutes = double.PositiveInfinity;
+        var failure = "";
+        device.Launch(game =>
+        {
+            game.LogIn();
+            var start = Time.Running;
+            try
+            {
+                new Newcomer(game) { OnlyGuided = true }.PlayUntil(
+                    () => Shorthand.User.LayerAll() > 1 || GlobalController.rebornUI.Active,
+                    GuidedPatience
+                );
+                if (GlobalController.rebornUI.Active)
+                    failure = FormattableString.Invariant(
+                        $"The guided player lost the first fight after {(Time.Running - start) / 60:0.0} minutes, with the leader at level {Shorthand.Store.minerMe.LevelNew}."
+                    );
+                else
+                    minutes = (Time.Running - start) / 60;
+            }
+            catch (TimeoutException stuck)
+            {
+                failure = stuck.Message;
+            }
+        });
+        if (failure != "")
+            Console.Error.WriteLine(failure);
+        Figure.Print("passive_first_boss_minutes", minutes);
     }
 
     private static int StepsLeft() => Newcomer.GuideSteps.Count(step => !Shorthand.Store.IsGuideProgressFinish(step));

@@ -22,6 +22,23 @@ public class PlaythroughTests
             }
         );
 
+    [Fact]
+    public void APlayerWhoOnlyDoesWhatTheGuideAsksWinsTheFirstBoss() =>
+        TestGame.Play(
+            Save.New,
+            game =>
+            {
+                new Newcomer(game) { OnlyGuided = true }.PlayUntil(
+                    () => User.LayerAll() > 1 || GlobalController.rebornUI.Active,
+                    TimeSpan.FromMinutes(20)
+                );
+                Assert.False(
+                    GlobalController.rebornUI.Active,
+                    $"Lost with the leader at level {Store.minerMe.LevelNew} and {User.Diamond} diamonds"
+                );
+            }
+        );
+
     [Theory]
     [InlineData(Save.New)]
     [InlineData(Save.Late)]

@@ -10,6 +10,12 @@ namespace Tarnby.Harness;
 /// </summary>
 public sealed class Newcomer(TestGame game)
 {
+    /// <summary>
+    /// Whether they only tap where the guide points, through its lines and on a screen that asks for a tap, and
+    /// otherwise wait: a player who does nothing that the game has not asked for.
+    /// </summary>
+    public bool OnlyGuided { get; init; }
+
     private const float ChoreSeconds = 20;
 
     /// <summary>How many found miners may wait for their hire before one is sold.</summary>
@@ -104,6 +110,11 @@ public sealed class Newcomer(TestGame game)
     {
         if (GlobalLoading.isLoading())
             return;
+        if (OnlyGuided)
+        {
+            FollowTheGuide();
+            return;
+        }
         if (IsInterrupted)
         {
             // The guide points into the bag at the sell settings, a tap at a time.
@@ -130,6 +141,16 @@ public sealed class Newcomer(TestGame game)
             DoChores();
         else if (!UseSkill() && !OpenAFind() && mainUI.canBattle)
             TryTap(mainUI.battleBT);
+    }
+
+    private void FollowTheGuide()
+    {
+        if (dialogUI.Active)
+            TryTap(dialogUI.nextBT);
+        else if (Stage.Ui.FindAll<Label>().LastOrDefault(label => label.Text == Tr("TapToGoOn")) is { } tapToGoOn)
+            Host.Tap(tapToGoOn.WorldBounds.Center);
+        else if (Stage.Ui.FindAll<ArrowUI>().LastOrDefault() is { } arrow)
+            Host.Tap(arrow.WorldPosition);
     }
 
     private bool UseSkill() =>

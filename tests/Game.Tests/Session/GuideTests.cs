@@ -61,6 +61,34 @@ public class GuideTests
             }
         );
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void BeforeTheFirstFightTheGuideSpendsTheDiamondsOnTheLeader(int levelsPaidFor)
+    {
+        var level = 0L;
+        TestGame.Play(
+            Save.MidGame,
+            player =>
+            {
+                player.PieceNum = 6;
+                player.CourseProgressMap.Remove((int)ProgressType.Battle);
+                level = player.Miners.Single(miner => miner.Type == (int)MinerType.Me).LevelNew;
+                // One diamond short of a further level.
+                player.Diamond = Enumerable.Range(0, levelsPaidFor + 1).Sum(i => level + i) - 1;
+            },
+            game =>
+            {
+                Assert.True(GameManager.DoGuideProgress(ProgressType.Battle));
+                new Newcomer(game) { OnlyGuided = true }.PlayUntil(
+                    () => GameManager.battleManager!.caveType == CaveType.CaveBattle,
+                    TimeSpan.FromMinutes(1)
+                );
+                Assert.Equal(level + levelsPaidFor, Store.minerMe.LevelNew);
+            }
+        );
+    }
+
     [Fact]
     public void ARescueWithoutItsSpeakerDoesNotHoldTheMine() =>
         TestGame.Play(

@@ -87,8 +87,12 @@ public sealed partial class MainUI : Node
         CorrectMissedAssembly();
 
         var step = GameManager.GuideProgressNow();
-        guideArrowBattle.ShowWhile(step == ProgressType.Battle, MedallionSide / 2);
-        guideArrowUpgrade.ShowWhile(step is ProgressType.UpgradeSelf or ProgressType.Item or ProgressType.AutoSell, 90);
+        var trainFirst = Guide.TrainsLeaderFirst;
+        guideArrowBattle.ShowWhile(step == ProgressType.Battle && !trainFirst, MedallionSide / 2);
+        guideArrowUpgrade.ShowWhile(
+            step is ProgressType.UpgradeSelf or ProgressType.Item or ProgressType.AutoSell || trainFirst,
+            90
+        );
         guideArrowSkill.ShowWhile(step == ProgressType.Skill, 90);
         guideArrowRank.ShowWhile(step == ProgressType.Rank, 50);
         // The boss's bar takes the place of the sign, which keeps his head in sight.
