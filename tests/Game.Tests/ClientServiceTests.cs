@@ -48,6 +48,34 @@ public sealed class ClientServiceTests
             Assert.False(GlobalTips.IsTipShowing());
         });
 
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(6, false)]
+    [InlineData(6, true)]
+    [InlineData(40, false)]
+    public void A_toast_leaves_a_dialogs_text_readable(int lines, bool toastFirst) =>
+        BareStage.Run(host =>
+        {
+            var text = string.Join(
+                '\n',
+                Enumerable.Range(0, lines).Select(line => $"Line {line} of what the dialog says")
+            );
+            const string news = "Your teams now have room for more miners!";
+            if (toastFirst)
+                GlobalTips.addTipLite(news);
+            var dialog = GlobalTips.addTip(text, "OK");
+            if (!toastFirst)
+                GlobalTips.addTipLite(news);
+            host.Advance(0.3f);
+
+            var toast = Stage.Ui.FindAll<Toast>().Single().WorldBounds;
+            Assert.False(
+                toast.Overlaps(dialog.contentText.WorldBounds),
+                $"{toast} over {dialog.contentText.WorldBounds}"
+            );
+            Assert.Equal(toast, toast.Intersect(Stage.Ui.Bounds));
+        });
+
     [Fact]
     public void The_oldest_reason_to_wait_decides_the_spinner() =>
         BareStage.Run(host =>

@@ -48,7 +48,12 @@ internal sealed partial class TextWebView : WebView
         if (IsDestroyed || url != history[current])
             return;
         if (result.IsSuccess)
-            Show([.. Blocks(url, result.Text[..Math.Min(result.Text.Length, MaxPageLength)])]);
+        {
+            var html = result.Text[..Math.Min(result.Text.Length, MaxPageLength)];
+            Show([.. Blocks(url, html)]);
+            if (TitleOf(html) is { } title)
+                OnTitle?.Invoke(title);
+        }
         else
         {
             Show(Kit.Note().Says("sdkPageError"));
@@ -87,6 +92,12 @@ internal sealed partial class TextWebView : WebView
                     : Plain(piece.Groups["text"].Value)
         );
 
+    private static string? TitleOf(string html) =>
+        Title.Match(html) is { Success: true } found
+        && Blanks.Replace(WebUtility.HtmlDecode(found.Groups["text"].Value), " ").Trim() is not "" and var title
+            ? title
+            : null;
+
     private static string Plain(string html) => RichText.Escape(WebUtility.HtmlDecode(html));
 
     [GeneratedRegex(
@@ -94,6 +105,9 @@ internal sealed partial class TextWebView : WebView
         RegexOptions.Singleline | RegexOptions.NonBacktracking
     )]
     private static partial Regex Unseen { get; }
+
+    [GeneratedRegex("<title[^<>]*>(?<text>[^<]*)</title>", RegexOptions.IgnoreCase)]
+    private static partial Regex Title { get; }
 
     [GeneratedRegex(@"(?=<(?:h[1-6]|p|li|div|br|tr)\b)")]
     private static partial Regex BlockStart { get; }

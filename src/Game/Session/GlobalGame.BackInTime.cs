@@ -33,6 +33,8 @@ public static partial class GlobalGame
         Store.UpdateLayer((int)RuleConfig.backInTimeBackLayer);
         Store.UpdateReachedLayer(layerReached);
         User.CanBackInTime = false;
+        // The rules re-arm the own miner with the team's weapon, and the pickaxe may have grown with the record.
+        SwitchWeaponByTeam();
         GlobalController.bagsUI.UpdateWeapon(Store.weaponNone);
         GlobalController.eventsUI.RefreshCave(true);
     }

@@ -78,6 +78,9 @@ public abstract class WebView : Node
     public Action<string>? OnError { get; set; }
     public Action<string>? OnStarted { get; set; }
 
+    /// <summary>Raised with a page's own title, once the page has come and if it has one.</summary>
+    public Action<string>? OnTitle { get; set; }
+
     public abstract bool CanGoBack { get; }
     public abstract bool CanGoForward { get; }
 

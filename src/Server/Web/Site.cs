@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Extensions;
 using Tarnby.Storage;
@@ -8,7 +9,7 @@ using Tarnby.Storage;
 namespace Tarnby.Server;
 
 /// <summary>What the server publishes to everyone: the review file, news, document pages and short links.</summary>
-internal sealed class Site(LocalServer server)
+internal sealed partial class Site(LocalServer server)
 {
     private const int MaxLinkLength = 1000;
 
@@ -75,7 +76,13 @@ internal sealed class Site(LocalServer server)
 
     private static IResult Page(string name, params (string Mark, string Text)[] fillings)
     {
-        var page = ServerContent.Text("pages/frame.html").Replace("{body}", ServerContent.Text($"pages/{name}.html"));
+        var body = ServerContent.Text($"pages/{name}.html");
+        // A page is called by its headings, in each language that it is written in.
+        var title = string.Join(" · ", Heading.Matches(body).Select(heading => heading.Groups["text"].Value));
+        var page = ServerContent
+            .Text("pages/frame.html")
+            .Replace("{title}", title is "" ? "Tarnby" : title)
+            .Replace("{body}", body);
         return Results.Text(
             fillings.Aggregate(page, (text, filling) => text.Replace(filling.Mark, filling.Text)),
             "text/html; charset=utf-8"
@@ -102,4 +109,7 @@ internal sealed class Site(LocalServer server)
             is [var url]
             ? Results.Redirect(url)
             : Results.NotFound();
+
+    [GeneratedRegex("<h1>(?<text>[^<]*)</h1>")]
+    private static partial Regex Heading { get; }
 }

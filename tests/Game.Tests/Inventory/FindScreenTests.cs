@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using static Tarnby.Game.GlobalController;
 
 namespace Tarnby.Game.Tests;
@@ -143,6 +144,7 @@ public class FindScreenTests
                 game.Host.RunUntil(() => GameManager.DiamondValueOffset() > 0 && User.Diamond < price, 600);
                 GlobalGame.isBackInTime = true;
                 stoneInfoUI.Build(Store.stonesList[0], true);
+                Assert.Contains(game.Host.Texts, text => Regex.IsMatch(text, @"^Success per cut: \d+\.\d%$"));
                 Assert.InRange(price, User.Diamond + 1, GameManager.DiamondValueAll());
                 game.Host.Tap("buyBT");
                 Assert.Empty(game.StoreDifferences());
@@ -171,10 +173,32 @@ public class FindScreenTests
                     ledger.Mirrors(() => ledger.Tap(button));
                     ledger.Host.RunUntil(() => coreOpenUI.status == shown);
                     Assert.Equal(left, User.CoreCount);
+                    if (shown == CoreOpenUI.CoreStatus.Showing)
+                        AssertTheGridFits();
                     ledger.Host.Tap(Vector2.Zero);
                 }
             }
         );
+
+    /// <summary>Ten cells between the ribbon and the bottom bar, none on another.</summary>
+    private static void AssertTheGridFits()
+    {
+        var got = coreOpenUI
+            .FindAll<Label>()
+            .Single(label => label.ActiveInHierarchy && label.Text == Tr("Got").Trim());
+        var (ribbon, dock) = (got.Parent!.WorldBounds, mainUI.minersBT.Parent!.WorldBounds);
+        var free = new Rect(new(Stage.Ui.Bounds.Min.X, dock.Max.Y), new(Stage.Ui.Bounds.Max.X, ribbon.Min.Y));
+        List<Rect> cells =
+        [
+            .. coreOpenUI.FindAll<IconUI>().Where(cell => cell.ActiveInHierarchy).Select(cell => cell.WorldBounds),
+        ];
+        Assert.Equal(10, cells.Count);
+        Assert.All(cells, cell => Assert.Equal(cell, cell.Intersect(free)));
+        Assert.All(
+            cells.Index(),
+            each => Assert.DoesNotContain(cells[(each.Index + 1)..], other => other.Overlaps(each.Item))
+        );
+    }
 
     [Fact]
     public void AutoSellSwitchesFollowTheRulesAndAReloadedStore() =>

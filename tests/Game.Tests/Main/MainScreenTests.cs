@@ -209,6 +209,31 @@ public class MainScreenTests
         );
 
     [Fact]
+    public void ASkillsTooltipNamesTheUnlockLevelOnlyWhileTheSkillIsLocked() =>
+        TestGame.Play(
+            Save.MidGame,
+            player => player.Miners[0].LevelNew = 10,
+            game =>
+            {
+                // Dig and craze are open to a leader of level 10, fast time only at 20.
+                var unlock = Tr("SkillUnlock", "");
+                var tooltips = mainUI
+                    .FindAll<SkillUI>()
+                    .Select(skill =>
+                    {
+                        skill.UpdateSkillInfo();
+                        return string.Join('\n', skill.infoUI.Texts());
+                    });
+                Assert.Equal(
+                    [Tr("SkillUnlock", 20)],
+                    tooltips
+                        .Where(text => text.Contains(unlock, StringComparison.Ordinal))
+                        .Select(text => text.Split('\n')[1][1..^1])
+                );
+            }
+        );
+
+    [Fact]
     public void AVipIsOfferedNoVideoAndSeesStoredSkillUses() =>
         TestGame.Play(
             Save.Vip,

@@ -106,6 +106,25 @@ public class SettingsTests
     }
 
     [Fact]
+    public void TheGoldBarTakesTheNumberFormatInTheNextFrame() =>
+        TestGame.Play(
+            Save.Late,
+            game =>
+            {
+                new Ledger(game).OpenMenu(SettingType.Setting);
+                var number = settingUI.Find("Number")!.FindAll<SelectBT>().Single().button;
+                foreach (var shape in (string[])[@"^[\d.]+e\d+$", @"^[\d.]+[a-zA-Z]+$"])
+                {
+                    // Long enough after the bar's once-a-second refresh that only the frame itself can show it.
+                    game.Host.Advance(0.5f);
+                    game.Host.Tap(number);
+                    game.Host.Frame();
+                    Assert.Matches(shape, goldUI.Texts()[0]);
+                }
+            }
+        );
+
+    [Fact]
     public void TheMenuLeadsToTheCommunitiesAndTheAccount() =>
         Play(
             Save.MidGame,

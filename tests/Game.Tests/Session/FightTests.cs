@@ -88,6 +88,61 @@ public class FightTests
             }
         );
 
+    [Fact]
+    public void TheMusicFadesOutFullyAndInFromSilenceIntoAFightAndOutOfIt() =>
+        TestGame.Play(
+            Save.MidGame,
+            player => (player.Layer, player.PieceNum, player.Miners[0].LevelNew) = (10, 6, 2000),
+            game =>
+            {
+                game.Host.RunUntil(() => Mixer.Music.Volume == 1 && Mixer.Music.Clip == Track(GameManager.DepthMusic));
+                var mine = Mixer.Music.Clip;
+                GameManager.StartCave(CaveType.CaveBattle, 1);
+                AssertFadesBetween(game, mine, Listen(game, () => Fight.caveType == CaveType.CaveBattle));
+                Assert.Equal(Track(GlobalAudio.MusicType.MusicType_Battle), Mixer.Music.Clip);
+
+                AssertFadesBetween(game, Mixer.Music.Clip, Listen(game, () => Fight.caveType == CaveType.CaveNormal));
+                Assert.Equal(Track(GameManager.DepthMusic), Mixer.Music.Clip);
+            }
+        );
+
+    private static AudioClip? Track(GlobalAudio.MusicType type) =>
+        GlobalResources.resourceForKey<AudioClip>($"Audio/BGM{(int)type}");
+
+    /// <summary>The music frame by frame, until the cave has changed and its own track has come up to full.</summary>
+    private static List<(AudioClip? Track, float Volume)> Listen(TestGame game, Func<bool> changed)
+    {
+        var heard = new List<(AudioClip? Track, float Volume)>();
+        for (var frames = 0; !changed() || Mixer.Music.Volume < 1; frames++)
+        {
+            Assert.True(frames < 60 * 30, "The music never came up again.");
+            game.Host.Frame();
+            heard.Add((Mixer.Music.Clip, Mixer.Music.Volume));
+        }
+        return heard;
+    }
+
+    /// <summary>One change of track, with silence at the seam and no step larger than a second's fade allows.</summary>
+    private static void AssertFadesBetween(
+        TestGame game,
+        AudioClip? before,
+        List<(AudioClip? Track, float Volume)> heard
+    )
+    {
+        var step = game.Host.FrameSeconds * 1.01f;
+        var seam = heard.FindIndex(sound => sound.Track != before);
+        Assert.True(seam > 0, "The track never changed.");
+        Assert.Single(heard[seam..].DistinctBy(sound => sound.Track));
+        Assert.InRange(heard[seam - 1].Volume, 0, step);
+        Assert.InRange(heard[seam].Volume, 0, step);
+        Assert.All(
+            heard.Zip(heard.Skip(1)),
+            pair => Assert.InRange(Math.Abs(pair.Second.Volume - pair.First.Volume), 0, step)
+        );
+        // From the full volume down and back up, a second each way.
+        Assert.InRange(heard.Count - seam, 58, 63);
+    }
+
     private static void Outmatched(Protocol.Player player) => (player.Layer, player.PieceNum) = (75, 6);
 
     private static void StartFight(TestGame game)

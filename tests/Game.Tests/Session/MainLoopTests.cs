@@ -119,6 +119,25 @@ public class MainLoopTests
         );
 
     [Fact]
+    public void GoingBackInTimePastAPickaxeTierRaisesTheLeaderAtOnce() =>
+        TestGame.Play(
+            Save.Late,
+            player => player.Layer = 150,
+            game =>
+            {
+                Assert.Equal((CoreType.WeaponNone, 1), ((CoreType)User.Weapon, Store.minerMe.Quality));
+                var answers = new List<bool>();
+                GlobalGame.BackInTime(answers.Add);
+                Assert.Empty(game.StoreDifferences());
+                Assert.Equal([true], answers);
+                Assert.Equal(
+                    (2, GlobalGame.MinerValueMax(QualityType.Rare)),
+                    (Store.minerMe.Quality, Store.minerMe.Value)
+                );
+            }
+        );
+
+    [Fact]
     public void AVipsDiamondCaveIsClaimedAndDugByItself() =>
         TestGame.Play(
             Save.Vip,

@@ -8,8 +8,6 @@ public sealed partial class GoldUI : Node
         goldColorA = goldColor.WithAlpha(0),
         diamondColorA = diamondColor.WithAlpha(0);
 
-    private (long Mantissa, int Power)? coinValue;
-    private long? diamondCount;
     private float speedDuration;
     private Tween? goldTweener,
         diamondTweener;
@@ -23,8 +21,6 @@ public sealed partial class GoldUI : Node
         var pace =
             diamonds < 1000 ? Wording.OneDecimal((float)diamonds) : GlobalGame.diamondCountToString((long)diamonds);
         diamondSpeedText.Text = Tr("TimeM", pace + "/");
-        // The number format or the language may have changed.
-        (coinValue, diamondCount) = (null, null);
     }
 
     public void UpdateCoin() => ShakeGold();
@@ -56,10 +52,9 @@ public sealed partial class GoldUI : Node
 
     private void ShowBalances()
     {
-        var (gold, diamonds) = (GameManager.GoldValueAll(), GameManager.DiamondValueAll());
-        if (coinValue != (gold.value, gold.power))
-            (coinValue, goldText.Text) = ((gold.value, gold.power), gold.ValuePowerToString());
-        if (diamondCount != diamonds)
-            (diamondCount, diamondText.Text) = (diamonds, GlobalGame.diamondCountToString(diamonds));
+        // Written out every frame, since the number format changes the text of an amount that stays the same; a label
+        // lays itself out again only when its text differs.
+        goldText.Text = GameManager.GoldValueAll().ValuePowerToString();
+        diamondText.Text = GlobalGame.diamondCountToString(GameManager.DiamondValueAll());
     }
 }

@@ -32,7 +32,10 @@ public sealed partial class SkillUI : Node
             type == SkillType.FastTime
                 ? GlobalGame.TimestampToStringMin((int)strength).Replace(" ", "")
                 : strength.ToString("0.##", CultureInfo.InvariantCulture);
-        var title = $"{Tr(type.ToString())}\n{VelString.BracketsCN(Tr("SkillUnlock", Config.unlockLevel))}";
+        // The condition is news only to a leader who has not met it yet.
+        var title = GlobalGame.hasSkill(type)
+            ? Tr(type.ToString())
+            : $"{Tr(type.ToString())}\n{VelString.BracketsCN(Tr("SkillUnlock", Config.unlockLevel))}";
         infoUI.BuildSkill(title, $"{Tr($"Skill{type}1", amount)}\n{Tr($"Skill{type}2")}", new(500, 0), 26);
         infoUI.PointAt(button);
     }

@@ -13,6 +13,9 @@ public sealed class TipUI : Node
         returnButton;
     public readonly Button maskReturnButton;
 
+    /// <summary>The framed part, below its title's ribbon.</summary>
+    public readonly Box panel;
+
     public TipUI()
     {
         this.Fill()
@@ -25,6 +28,7 @@ public sealed class TipUI : Node
                         Kit.Button(out button).Wide(300)
                     )
                     .WithMask(out maskReturnButton)
+                    .WithPanel(out panel)
             );
         returnButton.Named(nameof(returnButton));
     }

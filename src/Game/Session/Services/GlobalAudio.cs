@@ -26,19 +26,17 @@ public static class GlobalAudio
 
     private static Speaker instance => Resident.In(Stage.Services, ref field);
 
-    /// <summary>Playing always starts the track from its beginning.</summary>
+    /// <summary>
+    /// Playing always starts the track from its beginning. While music is heard, the change waits until it has faded
+    /// out, and the new track fades in from silence.
+    /// </summary>
     public static void playBGM(bool play, MusicType t, bool force = false)
     {
-        var (music, path) = (instance.audioBGM, $"Audio/BGM{(int)t}");
+        var path = $"Audio/BGM{(int)t}";
 
         // The title screen has music before the preload.
         var clip = GlobalResources.IsInit ? GlobalResources.resourceForKey<AudioClip>(path) : Assets.Audio(path);
-        if (clip is not null && (force || clip != music.Clip))
-            music.Clip = clip;
-        if (play)
-            music.Play();
-        else
-            music.Stop();
+        instance.Change(play, clip is not null && (force || clip != instance.NextClip) ? clip : null);
     }
 
     /// <summary>Dropped when every channel is busy.</summary>
@@ -79,6 +77,11 @@ public static class GlobalAudio
         public readonly IReadOnlyList<AudioChannel> audioSounds = Mixer.Sounds;
         public float bgmV = GlobalPrefs.VolumeBGM ? 1 : 0;
 
+        // A track that starts or stops while music is heard waits for it to fade out: a cut would be heard.
+        private (bool Play, AudioClip? Clip)? change;
+
+        private bool IsHeard => GlobalPrefs.VolumeBGM && audioBGM.IsPlaying && audioBGM.Volume > 0;
+
         public Speaker()
         {
             audioBGM.Volume = bgmV;
@@ -91,10 +94,39 @@ public static class GlobalAudio
                 channel.Volume = on ? 1 : 0;
         }
 
+        /// <summary>The track that plays once a waiting change is made.</summary>
+        public AudioClip? NextClip => change?.Clip ?? audioBGM.Clip;
+
+        /// <param name="clip">Null to keep the track.</param>
+        public void Change(bool play, AudioClip? clip)
+        {
+            change = (play, clip ?? change?.Clip);
+            if (!IsHeard)
+                MakeChange();
+        }
+
         protected override void Update()
         {
-            if (GlobalPrefs.VolumeBGM)
-                audioBGM.Volume = Math.Clamp(bgmV, audioBGM.Volume - Time.Delta, audioBGM.Volume + Time.Delta);
+            if (change is not null && !IsHeard)
+                MakeChange();
+            if (!GlobalPrefs.VolumeBGM)
+                return;
+            var target = change is null ? bgmV : 0;
+            audioBGM.Volume = Math.Clamp(target, audioBGM.Volume - Time.Delta, audioBGM.Volume + Time.Delta);
+            if (change is not null && audioBGM.Volume == 0)
+                MakeChange();
+        }
+
+        private void MakeChange()
+        {
+            var (play, clip) = change!.Value;
+            change = null;
+            if (clip is not null)
+                audioBGM.Clip = clip;
+            if (play)
+                audioBGM.Play();
+            else
+                audioBGM.Stop();
         }
 
         protected override void OnDestroy() => Mixer.StopAll();

@@ -3,6 +3,11 @@ namespace Tarnby.Game;
 /// <summary>The game's modal dialogs and its toast. Dialogs stack, the newest on top.</summary>
 public static class GlobalTips
 {
+    private const float ToastGap = 16;
+
+    /// <summary>How far a dialog's title ribbon stands above its panel.</summary>
+    private const float RibbonRise = 48;
+
     /// <summary>The open dialogs, oldest first.</summary>
     public static IReadOnlyList<TipUI> tipsList => tips.Dialogs;
 
@@ -24,6 +29,7 @@ public static class GlobalTips
         var tip = tips.Add(new TipUI().Build(title, content, buttonString));
         tips.Dialogs.Add(tip);
         tips.Toast.SetAsLastSibling();
+        PlaceToast();
         tips.Active = true;
         return tip;
     }
@@ -65,6 +71,29 @@ public static class GlobalTips
     {
         tips.Active = true;
         tips.Toast.Show(text, timed);
+        PlaceToast();
+    }
+
+    /// <summary>In the middle of the screen, or beside the newest dialog where it would hide what that says.</summary>
+    private static void PlaceToast()
+    {
+        var toast = tips.Toast;
+        var (half, screen, y) = (toast.Height / 2, Stage.Ui.Bounds, 0f);
+        if (tips.Dialogs is [.., var newest] && newest.panel.WorldBounds is var panel)
+        {
+            var (bottom, top) = (panel.Min.Y, panel.Max.Y + RibbonRise);
+            if (-half < top && half > bottom)
+            {
+                var (below, above) = (bottom - ToastGap - half, top + ToastGap + half);
+                var (lowest, highest) = (screen.Min.Y + ToastGap + half, screen.Max.Y - ToastGap - half);
+                // A dialog too tall for either side still has only its button at the bottom.
+                y =
+                    below >= lowest ? below
+                    : above <= highest ? above
+                    : lowest;
+            }
+        }
+        toast.AnchoredPosition = new(0, y);
     }
 
     private sealed class TipLayer : Screen

@@ -35,7 +35,7 @@ public sealed class StoneInfoUI : FindInfoUI<Data.StoneData>
     public void UpdateProAll()
     {
         if (Active)
-            cutProText.Text = $"{Tr("UpgradePro")}:{OneDecimal(ChanceOf(data.Value) + (IsGod ? 0 : PlayersChance()))}%";
+            cutProText.Text = Tr("UpgradePro", OneDecimal(ChanceOf(data.Value) + (IsGod ? 0 : PlayersChance())));
     }
 
     protected override void Fill()

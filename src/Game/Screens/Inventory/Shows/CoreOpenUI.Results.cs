@@ -12,7 +12,19 @@ public sealed partial class CoreOpenUI
 
     private static Sprite? PiecePicture => GlobalResources.resourceForKey($"Prefabs/item_{(int)ItemType.CorePiece}");
 
-    private static Vector2 CellPosition(int index) => new(index % 2 == 0 ? -125 : 125, 340 - 220 * (index / 2));
+    // Three across and a row apart by a core's whole cell and a gap: in two columns the fifth row of ten would reach
+    // into the bottom bar.
+    private const int GridColumns = 3;
+    private const float CellSpacing = 228;
+    private const float FirstRowY = 340;
+
+    /// <summary>Each row is centred, so that a short last row sits in the middle.</summary>
+    private static Vector2 CellPosition(int index, int count)
+    {
+        var (row, column) = Math.DivRem(index, GridColumns);
+        var inRow = Math.Min(GridColumns, count - row * GridColumns);
+        return new((column - (inRow - 1) / 2f) * CellSpacing, FirstRowY - CellSpacing * row);
+    }
 
     /// <param name="pieces">Of the new core's quality when it broke itself; else the core that it replaces did.</param>
     private void OpenOnceCore(CoreDataNew drawn, ItemDataNew? pieces)
@@ -42,12 +54,15 @@ public sealed partial class CoreOpenUI
         halo.Flare(GlobalGame.colorWithQuality(cores.Max(drawn => drawn.Quality)));
         halo.Alpha = 0.5f;
         foreach (var (index, drawn) in cores.Index())
-            batchParent.Delay(0.1f * index, () => OpenMoreAnimation(drawn, index, isLast: index == cores.Count - 1));
+            batchParent.Delay(
+                0.1f * index,
+                () => OpenMoreAnimation(drawn, CellPosition(index, cores.Count), index == cores.Count - 1)
+            );
         collect = () =>
             coreIconList.Zip(cores).ToList().ForEach(cell => FlyToBag(cell.First.iconImage, cell.Second.IsPiece));
     }
 
-    private void OpenMoreAnimation(CoreDataNew drawn, int index, bool isLast)
+    private void OpenMoreAnimation(CoreDataNew drawn, Vector2 place, bool isLast)
     {
         var cell = batchParent.Add(infoUI.ExplainingOnTap(new IconUI(), 500));
         coreIconList.Add(cell);
@@ -55,7 +70,7 @@ public sealed partial class CoreOpenUI
         cell.Scaled(0).TweenScale(drawn.IsPiece ? 1.4f : 1.8f, Seconds).Eased(Ease.OutBack);
         Tween
             .Sequence()
-            .Append(cell.TweenMove(CellPosition(index), CellSeconds).Eased(Ease.OutBack))
+            .Append(cell.TweenMove(place, CellSeconds).Eased(Ease.OutBack))
             .Append(cell.headImage.TweenColor(cell.headImage.Color.WithAlpha(1), CellSeconds).Eased(Ease.OutFlash))
             .OnComplete(() => status = isLast && !cell.IsDestroyed ? CoreStatus.Showing : status);
     }
