@@ -44,7 +44,7 @@ internal sealed partial class DesktopPlatform(string dataDirectory) : IPlatform
 
     public void Quit() => quitting = true;
 
-    /// <summary>Has the frame loop quit as the player would. Any thread may call it.</summary>
+    /// <summary>Lets the frame loop quit as the player would. Any thread may call it.</summary>
     public void AskToQuit() => askedToQuit = true;
 
     [LibraryImport("libc")]

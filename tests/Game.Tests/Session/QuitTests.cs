@@ -13,9 +13,10 @@ public class QuitTests
     }
 
     [Theory]
-    [InlineData(Way.Dialog)]
-    [InlineData(Way.Window)]
-    public void AQuitKeepsWhatTheCrewHasDug(Way way)
+    [InlineData(Way.Dialog, true)]
+    [InlineData(Way.Window, true)]
+    [InlineData(Way.Dialog, false)]
+    public void AQuitKeepsWhatTheCrewHasDug(Way way, bool online)
     {
         using var device = new Device();
         // Only plain values come back out of a launch.
@@ -24,6 +25,8 @@ public class QuitTests
         device.Launch(game =>
         {
             game.LogIn(Save.MidGame);
+            if (!online)
+                game.StopServer();
             var cave = GameManager.battleManager!.battleManagerCave;
             game.Host.RunUntil(() => cave.resourceCountAll >= 10 && cave.resourceClient.resourceGold.value > 0, 120);
             shown = Shown();
