@@ -35,7 +35,7 @@ local function draw_event(player)
   end))
 end
 
--- An event left open is dropped: the client does not show every follow-up, nor an event from before a restart.
+-- An event left open in this session is dropped: the client does not show every follow-up.
 function handlers.UseMagicCave(player, _, resp)
   -- The client reads the count from a refusal too, where it is 0.
   errors.check(player.magic_cave_num > 0, errors.NotOwned)

@@ -72,9 +72,9 @@ end
 
 function handlers.FixData(player)
   repair(player, nowTimestampMs)
-  -- A fight or an event does not outlast the session that it began in.
+  -- A fight does not outlast the session that it began in. A magic-cave event does: its entry is spent, and the
+  -- client offers it again.
   player.battle_status:Clear()
-  player.magic_cave_event_type = enums.Event.None
 end
 
 local lifecycle = {}

@@ -44,6 +44,13 @@ local function crew(player, count, miner_type)
   }
 end
 
+-- The client closes an open magic cave when Death miners arrive, as they do from the dead miner's offer; so the
+-- event ends here too, and is not offered again at the next login.
+local function deaths(player, count)
+  player.magic_cave_event_type = enums.Event.None
+  return "buy_death_result", crew(player, count, Miner.Death)
+end
+
 local function stored(player, shelf, roll, count, quality)
   return lists.generate(count, function() return bag.store(player, shelf, roll(player, random.common, quality)) end)
 end
@@ -66,7 +73,7 @@ local products = {}
 local PACKS = {
   [Pay.Diamond] = function(player, amount, percent) return "buy_diamond_result", diamonds(player, amount, percent) end,
   [Pay.Core] = function(player, count, percent) return "buy_core_result", cores(player, count, percent) end,
-  [Pay.Death] = function(player, count) return "buy_death_result", crew(player, count, Miner.Death) end,
+  [Pay.Death] = deaths,
   [Pay.Stone] = function(player, count) return "gm_send_stones_result", stones(player, count, Quality.God) end,
 }
 
@@ -123,7 +130,7 @@ products[Product.BuffItem] = function(player, attachment)
 end
 
 products[Product.GMSendDeath] = function(player, attachment)
-  return "buy_death_result", crew(player, count_of(attachment, MAX_OBJECTS), Miner.Death)
+  return deaths(player, count_of(attachment, MAX_OBJECTS))
 end
 
 products[Product.GMSendMiner] = function(player, attachment)

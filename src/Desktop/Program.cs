@@ -21,6 +21,7 @@ catch (StartupException reason)
 static void Play(Options options)
 {
     var platform = new DesktopPlatform(options.DataDirectory);
+    using var signals = new QuitSignals(platform);
     CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
     var settings = Settings.Load(options);
     using var claim = DataFolder.Claim(options.DataDirectory);

@@ -11,6 +11,7 @@ public static class Startup
         new VelStatic.VelSetting(settings, phone, new Static.VelSetting()).AwakeNow();
         VelIAP.Feedback = new PurchaseFeedback();
         ConnectBattle();
+        Stage.BeforeQuit = GameManager.SettleBeforeQuit;
         Stage.Services.Add(new Init());
     }
 

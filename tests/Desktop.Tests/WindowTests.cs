@@ -36,6 +36,38 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
+    public async Task ALogoutEndsTheGameAsAQuitDoesAndKeepsTheDigging()
+    {
+        var (guest, tip, _) = Rehearse();
+        device.Launch(game => game.LogIn(Save.MidGame));
+        var before = Stored()!;
+        using var display = new VirtualDisplay();
+        using var game = new GameProcess(GameProcess.Beside, display, "--data", device.DataDirectory);
+        Repeat(game, () => Array.ForEach([tip, guest], game.Click), until: () => Stored()!.SeqId > before.SeqId);
+
+        // The signal comes while there is digging to book: a while after one batch, and before the next.
+        var unsettled = Stored()!;
+        do
+        {
+            AwaitSettlement(unsettled.SettleTimes);
+            unsettled = Stored()!;
+            Thread.Sleep(10_000);
+        } while (Stored()!.SettleTimes != unsettled.SettleTimes);
+        game.Terminate();
+        Assert.Equal((0, ""), (game.WaitForExit(), await game.Errors));
+        Assert.True(Stored()!.SettleTimes > unsettled.SettleTimes, "Nothing was booked at the end.");
+
+        void AwaitSettlement(int after)
+        {
+            for (var polls = 0; Stored()!.SettleTimes <= after; polls++)
+            {
+                Assert.True(polls < 1200 && !game.HasExited, "The crew dug nothing.");
+                Thread.Sleep(50);
+            }
+        }
+    }
+
+    [Fact]
     public async Task WhatStopsTheGameIsSaidInOneLine()
     {
         var file = Path.Combine(device.DataDirectory, "broken.json");

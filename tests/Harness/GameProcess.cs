@@ -1,13 +1,14 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Tarnby.Desktop;
 using Tarnby.Engine;
 
 namespace Tarnby.Harness;
 
 /// <summary>The real executable, worked from outside as a player would.</summary>
-public sealed class GameProcess : IDisposable
+public sealed partial class GameProcess : IDisposable
 {
     private readonly Process process;
     private readonly VirtualDisplay? display;
@@ -60,6 +61,14 @@ public sealed class GameProcess : IDisposable
         return display!.Pixel(x, y);
     }
 
+    /// <summary>Asks the game to end, as the system does at a logout.</summary>
+    public void Terminate()
+    {
+        const int SIGTERM = 15;
+        if (kill(process.Id, SIGTERM) != 0)
+            throw new InvalidOperationException($"Cannot signal the game: {Marshal.GetLastPInvokeErrorMessage()}");
+    }
+
     public void Press(string key) =>
         Send("search", "--name", "^Tarnby$", "windowfocus", "key", "--clearmodifiers", key);
 
@@ -78,6 +87,9 @@ public sealed class GameProcess : IDisposable
             + point * new Vector2(1, -1) * (VirtualDisplay.Size.Y * GameWindow.ShareOfDisplay / Stage.Size.Y);
         return ((int)MathF.Round(pixel.X), (int)MathF.Round(pixel.Y));
     }
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int kill(int pid, int signal);
 
     private static string Whole(int number) => number.ToString(CultureInfo.InvariantCulture);
 

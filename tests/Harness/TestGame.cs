@@ -183,11 +183,37 @@ public sealed class TestGame : IDisposable
             LuaEnvManager.Scripts!.Lua.DoString(code);
     }
 
+    /// <summary>Keeps the rules busy on another thread until disposed, as an operation that never ends would.</summary>
+    public IDisposable HoldRules()
+    {
+        var (held, release) = (new ManualResetEventSlim(), new ManualResetEventSlim());
+        var holder = new Thread(() =>
+        {
+            lock (LuaEnvManager.Lock)
+            {
+                held.Set();
+                release.Wait();
+            }
+        });
+        holder.Start();
+        held.Wait();
+        return new Release(() =>
+        {
+            release.Set();
+            holder.Join();
+        });
+    }
+
     public void StopServer() => application.StopServer();
 
     public void StartServer() => application.StartServer();
 
     public void Dispose() => application.Dispose();
+
+    private sealed class Release(Action release) : IDisposable
+    {
+        public void Dispose() => release();
+    }
 
     private void WaitForMine()
     {

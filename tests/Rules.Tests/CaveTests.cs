@@ -74,6 +74,27 @@ public class CaveTests
     }
 
     [Fact]
+    public void A_drawn_event_waits_through_the_next_login_until_it_is_played_or_Death_miners_end_it()
+    {
+        using var session = Session.Veteran(layer: 20);
+        session.Claim(ProductType.ProductGmsendCave, """{"num": 1}""");
+        var drawn = session.Do<UseMagicCaveResp>(new UseMagicCaveReq());
+        session.Do(new FixDataReq());
+        var player = session.Player;
+        Assert.Equal(
+            (drawn.EventType, drawn.Quality, 0),
+            (player.MagicCaveEventType, player.MagicCaveQuality, player.MagicCaveNum)
+        );
+        session.Do<MagicCaveSelectResp>(new MagicCaveSelectReq());
+
+        // The client closes the altar when the miners bought there arrive.
+        session.Edit(player => AtEvent(player, EventType.EventDeathFaith, 2));
+        session.Claim(ProductType.ProductDeath);
+        Assert.Equal(0, session.Player.MagicCaveEventType);
+        session.AssertRefused(Refusal.NothingToClaim, new MagicCaveSelectReq());
+    }
+
+    [Fact]
     public void What_the_client_does_by_itself_is_not_answered_a_second_time()
     {
         using var session = Session.Veteran();

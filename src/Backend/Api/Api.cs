@@ -71,6 +71,22 @@ public static partial class Api
             HandOutTimes();
     }
 
+    /// <summary>
+    /// Calls back on the main thread once every operation asked for before has been stored or turned down, and its
+    /// completion has run. Without a backend, at once; once it is destroyed, never.
+    /// </summary>
+    public static void AfterOperations(Action done)
+    {
+        if (!LogicInitor.inited)
+        {
+            done();
+            return;
+        }
+        // The same roads as an operation, each in order: the wait for a time, the worker and the main thread.
+        var answer = LogicInitor.UnlessDestroyed(done);
+        GetNow(_ => CommonReqAsyncExecutor.RunAsync(() => Dispatcher.Post(answer)));
+    }
+
     /// <summary>Forgets the requests that still wait for their time, as a stopped backend must.</summary>
     internal static void DropWaitingRequests() => waitingForTime.Clear();
 

@@ -26,6 +26,6 @@ internal sealed partial class QuitDialog
                 .WithMask(out var mask)
         );
         ClosedBy(cancelBT, mask);
-        quitBT.Clicked += () => Stage.Platform.Quit();
+        quitBT.Clicked += Stage.Quit;
     }
 }

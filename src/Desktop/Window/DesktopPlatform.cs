@@ -12,8 +12,12 @@ internal sealed partial class DesktopPlatform(string dataDirectory) : IPlatform
     private const int MacMonotonic = 6;
 
     private volatile bool quitting;
+    private volatile bool askedToQuit;
 
     public bool IsQuitting => quitting;
+
+    /// <summary>Whether the system has asked the game to end, as a logout does.</summary>
+    public bool IsAskedToQuit => askedToQuit;
 
     public string DataDirectory => dataDirectory;
 
@@ -39,6 +43,9 @@ internal sealed partial class DesktopPlatform(string dataDirectory) : IPlatform
     public void OpenBrowser(Uri url) => SDL_OpenURL(url.AbsoluteUri);
 
     public void Quit() => quitting = true;
+
+    /// <summary>Lets the frame loop quit as the player would. Any thread may call it.</summary>
+    public void AskToQuit() => askedToQuit = true;
 
     [LibraryImport("libc")]
     private static partial int clock_gettime(int clock, out TimeSpec time);

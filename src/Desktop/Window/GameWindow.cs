@@ -54,8 +54,11 @@ internal sealed unsafe class GameWindow : IDisposable
         var sleep = new SleepWatch(platform);
         while (!platform.IsQuitting)
         {
-            input.Pump(platform);
-            if (input.IsMinimised)
+            input.Pump();
+            if (platform.IsAskedToQuit)
+                Stage.Quit();
+            // A quit needs frames to finish its work, minimised or not. The mine stands still meanwhile.
+            if (input.IsMinimised && !Stage.IsQuitting)
             {
                 SDL_WaitEventTimeout(null, 250);
                 continue;

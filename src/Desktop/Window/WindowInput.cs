@@ -17,20 +17,20 @@ internal sealed unsafe class WindowInput(SDL_Window* window, QuadRenderer render
 
     private Vector2 Middle => renderer.Output / SDL_GetWindowPixelDensity(window) / 2;
 
-    public void Pump(IPlatform platform)
+    public void Pump()
     {
         SDL_Event happened;
         while (SDL_PollEvent(&happened))
-            Handle(happened, platform);
+            Handle(happened);
         FollowFocus();
     }
 
-    private void Handle(SDL_Event e, IPlatform platform)
+    private void Handle(SDL_Event e)
     {
         switch (e.Type)
         {
             case SDL_EventType.SDL_EVENT_QUIT:
-                platform.Quit();
+                Stage.Quit();
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED:
                 SetMinimised(true);

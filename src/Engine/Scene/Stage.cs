@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Tarnby.Engine;
 
 /// <summary>The scene and its frame. A host opens it, then calls <see cref="Tick"/> and draws, over and over.</summary>
-public static class Stage
+public static partial class Stage
 {
     private static IPlatform? platform;
     private static Node[] layers = [];
@@ -40,6 +40,7 @@ public static class Stage
     {
         Close();
         platform = host;
+        (BeforeQuit, IsQuitting) = (null, false);
         Dispatcher.Reset();
         Prefs.Open(host.DataDirectory);
     }

@@ -12,10 +12,10 @@ public sealed partial class GameManager
     protected override void Update()
     {
         if (Input.BackPressed && VelConfig.Platform == DevicePlatform.Android)
-            VelGlobal.AndroidBackButton(Tr("Tip"), Tr("QuitTip"), Tr("Quit"), Tr("Cancel"));
+            VelGlobal.AndroidBackButton(Tr("Tip"), QuitQuestion(), Tr("Quit"), Tr("Cancel"));
         if (GlobalPrefs.Light)
             SavePower();
-        if (!isPlaying || GlobalGame.isBackInTime)
+        if (!isPlaying || GlobalGame.isBackInTime || Stage.IsQuitting)
             return;
 
         if (GlobalGame.isVip && !User.IsVip())

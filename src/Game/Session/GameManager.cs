@@ -98,5 +98,6 @@ public sealed partial class GameManager : Node, BattleManagerGameDelegate
         if (battleManager?.minerMain is { } me)
             MainCamera2.SetCameraAim(PointPosition(me.position), now: true);
         GlobalAudio.playBGM(play: true, DepthMusic, force: true);
+        GlobalGame.ReturnToCave();
     }
 }

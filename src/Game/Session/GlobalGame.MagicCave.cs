@@ -43,6 +43,19 @@ public static partial class GlobalGame
         );
     }
 
+    /// <summary>
+    /// Shows the event that the player met before the last quit and has not played out. Its entry is spent already, so
+    /// nothing is asked of the rules.
+    /// </summary>
+    public static void ReturnToCave()
+    {
+        if (Store.caveEvent == EventType.None || isCave)
+            return;
+        Log.Info($"回到神秘矿洞:{Store.caveEvent}");
+        isCave = true;
+        caveEnterUI.Build(Store.caveEvent, Store.caveQuality);
+    }
+
     /// <summary>Takes the player's option. A few of them need a video, a purchase or a rating first.</summary>
     public static void SelectCave(EventType @event, int quality, int index)
     {

@@ -15,7 +15,7 @@ internal sealed partial class VelSDKAntiIndulgence
             Kit.Button(out okBT)
         );
         (titleText.Text, quitBT.Label.Text, okBT.Label.Text) = ("防沉迷提示", "退出游戏", "确定");
-        quitBT.Clicked += () => Stage.Platform.Quit();
+        quitBT.Clicked += Stage.Quit;
         okBT.Clicked += VelSDK.Hide;
     }
 }

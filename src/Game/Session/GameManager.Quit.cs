@@ -1,0 +1,19 @@
+namespace Tarnby.Game;
+
+// Leaving the game: what the crew has dug reaches the rules before the program ends.
+public sealed partial class GameManager
+{
+    /// <summary>
+    /// Settles what the cave has dug and not yet reported, then quits once that and every operation before it is
+    /// stored. The mine stands still meanwhile. A boss fight is given up: nothing confirms it, and its pieces stay spent.
+    /// </summary>
+    public static void SettleBeforeQuit(Action quit)
+    {
+        if (isPlaying && battleManager is { } battle)
+            battle.battleManagerCave.SettleResource(null);
+        Api.AfterOperations(quit);
+    }
+
+    /// <summary>The question of the back key, which warns that a boss fight would be lost.</summary>
+    private static string QuitQuestion() => Tr(IsFighting ? "QuitFightTip" : "QuitTip");
+}
