@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net;
+using System.Net.Sockets;
 using System.Security.Cryptography.X509Certificates;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -99,7 +100,7 @@ public sealed class LocalServer : IAsyncDisposable
     {
         var https = new HttpsConnectionAdapterOptions { ServerCertificate = Certificate };
         var builder = WebApplication.CreateEmptyBuilder(new() { ContentRootPath = AppContext.BaseDirectory });
-        builder.Services.AddRoutingCore().AddSingleton<IHostLifetime, EmbeddedLifetime>();
+        builder.Services.AddRoutingCore().AddSingleton<IHostLifetime, EmbeddedLifetime>().AddAddressLimits(Options);
         builder
             .WebHost.UseKestrelCore()
             .ConfigureKestrel(kestrel =>
@@ -109,7 +110,7 @@ public sealed class LocalServer : IAsyncDisposable
             });
 
         app = builder.Build();
-        app.Use(AnswerFailures).Use(Exchange.SplitOffZone).UseRouting();
+        app.Use(AnswerFailures).Use(Exchange.SplitOffZone).UseRouting().UseRateLimiter();
         MapEndpoints(app);
         await app.StartAsync();
 
@@ -127,9 +128,26 @@ public sealed class LocalServer : IAsyncDisposable
         WebApi.Map(routes, this);
     }
 
-    // The game server is this one, under whatever name the client used to get here.
-    static IResult ServerInfo(HttpRequest request) =>
-        Results.Json(new { code = 0, data = new { address = request.Host.Host, port = request.Host.Port ?? 443 } });
+    // The game server is this one, at the address that the client's connection reached. The Host header is the
+    // caller's to choose, so it names nothing here.
+    static IResult ServerInfo(HttpContext context)
+    {
+        var (host, port) = ReachedAt(context);
+        return Results.Json(new { code = 0, data = new { address = host, port } });
+    }
+
+    /// <summary>The host and port that the request's connection came in at.</summary>
+    internal static (string Host, int Port) ReachedAt(HttpContext context)
+    {
+        var local = context.Connection.LocalIpAddress ?? IPAddress.Loopback;
+        var address = local.IsIPv4MappedToIPv6 ? local.MapToIPv4() : local;
+        var host = address.AddressFamily == AddressFamily.InterNetworkV6 ? $"[{address}]" : $"{address}";
+        return (host, context.Connection.LocalPort);
+    }
+
+    /// <summary>Whether a link leads to this server, under a name that its certificate holds.</summary>
+    internal bool IsOwn(Uri link) =>
+        link.Scheme == Uri.UriSchemeHttps && link.Port == Url.Port && Certificate.MatchesHostname(link.IdnHost);
 
     async Task AnswerFailures(HttpContext context, RequestDelegate next)
     {

@@ -2,7 +2,6 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Http.Extensions;
 using Tarnby.Storage;
 
 namespace Tarnby.Server;
@@ -62,7 +61,8 @@ internal sealed class Site(LocalServer server)
 
     private static object CommunityLinks(WebCall call)
     {
-        var page = UriHelper.BuildAbsolute(call.Request.Scheme, call.Request.Host, path: "/documents/community.html");
+        var (host, port) = LocalServer.ReachedAt(call.Request.HttpContext);
+        var page = $"https://{host}:{port}/documents/community.html";
         return new { joinIosUrl = page, joinAndroidUrl = page };
     }
 
@@ -88,8 +88,8 @@ internal sealed class Site(LocalServer server)
         _ = call.Caller;
         if (
             !Uri.TryCreate(call.Text("url"), UriKind.Absolute, out var url)
-            || url is not { Scheme: "https", AbsoluteUri.Length: <= MaxLinkLength }
-            || url.Authority != call.Request.Host.Value
+            || url.AbsoluteUri.Length > MaxLinkLength
+            || !server.IsOwn(url)
         )
             throw new WebRefusal(WebCode.ParamError);
         var name = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(url.AbsoluteUri)), 0, 6);
