@@ -20,8 +20,8 @@ public sealed record ServerOptions(string DataDirectory)
     public Action<string> Log { get; init; } = Console.Error.WriteLine;
 
     /// <summary>
-    /// New accounts (guests, sign-ups and first social logins) that one remote address may make: a burst, then one
-    /// each period. Enough for a family behind one router reinstalling now and then.
+    /// Requests that can make an account (guests, sign-ups and social logins) that one remote address may send: a
+    /// burst, then one each period. Enough for a family behind one router reinstalling now and then.
     /// </summary>
     public AddressLimit AccountsPerAddress { get; init; } = new(20, TimeSpan.FromMinutes(3));
 
