@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Net;
-using System.Net.Sockets;
 using System.Security.Cryptography.X509Certificates;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -132,17 +131,8 @@ public sealed class LocalServer : IAsyncDisposable
     // caller's to choose, so it names nothing here.
     static IResult ServerInfo(HttpContext context)
     {
-        var (host, port) = ReachedAt(context);
+        var (host, port) = Exchange.ReachedAt(context);
         return Results.Json(new { code = 0, data = new { address = host, port } });
-    }
-
-    /// <summary>The host and port that the request's connection came in at.</summary>
-    internal static (string Host, int Port) ReachedAt(HttpContext context)
-    {
-        var local = context.Connection.LocalIpAddress ?? IPAddress.Loopback;
-        var address = local.IsIPv4MappedToIPv6 ? local.MapToIPv4() : local;
-        var host = address.AddressFamily == AddressFamily.InterNetworkV6 ? $"[{address}]" : $"{address}";
-        return (host, context.Connection.LocalPort);
     }
 
     /// <summary>Whether a link leads to this server, under a name that its certificate holds.</summary>

@@ -29,7 +29,7 @@ public sealed record ServerOptions(string DataDirectory)
     public AddressLimit CodesPerAddress { get; init; } = new(10, TimeSpan.FromMinutes(1));
 
     /// <summary>
-    /// Password hashes computed at once. Each takes a core for about a tenth of a second, so logins queue for these
+    /// Password hashes computed at once. Each holds a core for tens of milliseconds on purpose, so logins queue for these
     /// while game uploads go on.
     /// </summary>
     public int ConcurrentPasswordHashes { get; init; } = Math.Max(1, Environment.ProcessorCount / 4);

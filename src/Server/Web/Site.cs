@@ -61,7 +61,7 @@ internal sealed class Site(LocalServer server)
 
     private static object CommunityLinks(WebCall call)
     {
-        var (host, port) = LocalServer.ReachedAt(call.Request.HttpContext);
+        var (host, port) = Exchange.ReachedAt(call.Request.HttpContext);
         var page = $"https://{host}:{port}/documents/community.html";
         return new { joinIosUrl = page, joinAndroidUrl = page };
     }
