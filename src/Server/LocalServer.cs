@@ -99,7 +99,7 @@ public sealed class LocalServer : IAsyncDisposable
     {
         var https = new HttpsConnectionAdapterOptions { ServerCertificate = Certificate };
         var builder = WebApplication.CreateEmptyBuilder(new() { ContentRootPath = AppContext.BaseDirectory });
-        builder.Services.AddRoutingCore().AddSingleton<IHostLifetime, EmbeddedLifetime>();
+        builder.Services.AddRoutingCore().AddSingleton<IHostLifetime, EmbeddedLifetime>().AddAddressLimits(Options);
         builder
             .WebHost.UseKestrelCore()
             .ConfigureKestrel(kestrel =>
@@ -109,7 +109,7 @@ public sealed class LocalServer : IAsyncDisposable
             });
 
         app = builder.Build();
-        app.Use(AnswerFailures).Use(Exchange.SplitOffZone).UseRouting();
+        app.Use(AnswerFailures).Use(Exchange.SplitOffZone).UseRouting().UseRateLimiter();
         MapEndpoints(app);
         await app.StartAsync();
 
@@ -127,9 +127,17 @@ public sealed class LocalServer : IAsyncDisposable
         WebApi.Map(routes, this);
     }
 
-    // The game server is this one, under whatever name the client used to get here.
-    static IResult ServerInfo(HttpRequest request) =>
-        Results.Json(new { code = 0, data = new { address = request.Host.Host, port = request.Host.Port ?? 443 } });
+    // The game server is this one, at the address that the client's connection reached. The Host header is the
+    // caller's to choose, so it names nothing here.
+    static IResult ServerInfo(HttpContext context)
+    {
+        var (host, port) = Exchange.ReachedAt(context);
+        return Results.Json(new { code = 0, data = new { address = host, port } });
+    }
+
+    /// <summary>Whether a link leads to this server, under a name that its certificate holds.</summary>
+    internal bool IsOwn(Uri link) =>
+        link.Scheme == Uri.UriSchemeHttps && link.Port == Url.Port && Certificate.MatchesHostname(link.IdnHost);
 
     async Task AnswerFailures(HttpContext context, RequestDelegate next)
     {

@@ -120,6 +120,24 @@ public sealed class ServerTests : ToyGame
         );
     }
 
+    [Fact]
+    public void AGuestTokenOfAMovedPlayerIsHandedOneNewTokenHoweverOftenItUploads()
+    {
+        Play();
+        var user = World.Server.Accounts.CreateUser();
+        World.Server.Accounts.MovePlayer(Pid, user);
+        long Tokens() => World.Server.Database.Scalar("select count(*) from tokens") ?? 0;
+
+        var first = SyncOpLogBatchResp.Parser.ParseFrom(Post(Batch(Earning()).ToByteArray()).Body);
+        var tokens = Tokens();
+        var again = SyncOpLogBatchResp.Parser.ParseFrom(Post(Batch(Earning()).ToByteArray()).Body);
+
+        Assert.Equal((10010, 10010, first.Msg), (first.Code, again.Code, again.Msg));
+        Assert.Equal(tokens, Tokens());
+        var token = (string)System.Text.Json.Nodes.JsonNode.Parse(first.Msg)!["token"]!;
+        Assert.Equal(Pid, World.Server.Accounts.Authenticate(user, token)?.PlayerId);
+    }
+
     private static OpLogItem Earning() =>
         new()
         {

@@ -59,6 +59,21 @@ public sealed class Accounts
         return token;
     }
 
+    /// <summary>
+    /// The token that stands in for one whose player has moved to another user. It follows from the old token, so
+    /// that a game that keeps uploading on the old one is handed the same new one, and no further rows.
+    /// </summary>
+    public string IssueTokenInPlaceOf(string token, uint playerId)
+    {
+        var successor = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes("moved " + token)));
+        db.Execute(
+            "insert or ignore into tokens select ?, user_id, id from players where id = ?",
+            Digest(successor),
+            playerId
+        );
+        return successor;
+    }
+
     /// <summary>Points a token at its user's player in another zone.</summary>
     public void MoveToken(string token, uint playerId) =>
         db.Execute("update tokens set player_id = ? where digest = ?", playerId, Digest(token));
@@ -100,14 +115,16 @@ public sealed class Accounts
     static byte[] Digest(string token) => SHA256.HashData(Encoding.UTF8.GetBytes(token));
 
     // Random rather than counted: a device keys its saved game by id, and a new server database must not hand out an
-    // id that the device already holds for another game.
-    static uint InsertWithFreshId(Func<uint, int> insert)
+    // id that the device already holds for another game. Misses are rare until the range is nearly full, so a run of
+    // them means that it is.
+    internal static uint InsertWithFreshId(Func<uint, int> insert, int tries = 1000)
     {
-        while (true)
+        for (var tried = 0; tried < tries; tried++)
         {
             var id = (uint)RandomNumberGenerator.GetInt32(10_000_000, 100_000_000);
             if (insert(id) == 1)
                 return id;
         }
+        throw new InvalidOperationException($"No free id was found in {tries} tries: the range of ids is full.");
     }
 }

@@ -37,7 +37,11 @@ sealed class GameServer(LocalServer server, Replayer replayer) : IDisposable
             }
             if (batch.DeviceId == 0 || server.Players.Load(owner.PlayerId) is not { } game)
                 return Malformed;
-            return Answer(moved ? Redirect(owner, game) : Upload(owner.PlayerId, game, batch));
+            return Answer(
+                moved
+                    ? Redirect(owner, game, request.Headers.Authorization.ToString())
+                    : Upload(owner.PlayerId, game, batch)
+            );
         }
     }
 
@@ -151,13 +155,13 @@ sealed class GameServer(LocalServer server, Replayer replayer) : IDisposable
         }
     }
 
-    SyncOpLogBatchResp Redirect(Caller owner, SavedGame game)
+    SyncOpLogBatchResp Redirect(Caller owner, SavedGame game, string token)
     {
         var account = new
         {
             user_id = owner.UserId,
             player_id = owner.PlayerId,
-            token = server.Accounts.IssueToken(owner.PlayerId),
+            token = server.Accounts.IssueTokenInPlaceOf(token, owner.PlayerId),
         };
         return Acknowledge(game.Player, new(ServerCode.GuestBindAccountErr, JsonSerializer.Serialize(account)));
     }

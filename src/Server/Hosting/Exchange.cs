@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
@@ -31,6 +33,15 @@ static class Exchange
         if (request.Path.Value?.Split('/', 4) is ["", "zone", var zone, var rest] && zone.All(char.IsAsciiLetter))
             (request.PathBase, request.Path) = (ZonePrefix + zone, "/" + rest);
         return next(context);
+    }
+
+    /// <summary>The host and port that the request's connection came in at, which the caller cannot choose.</summary>
+    public static (string Host, int Port) ReachedAt(HttpContext context)
+    {
+        var local = context.Connection.LocalIpAddress ?? IPAddress.Loopback;
+        var address = local.IsIPv4MappedToIPv6 ? local.MapToIPv4() : local;
+        var host = address.AddressFamily == AddressFamily.InterNetworkV6 ? $"[{address}]" : $"{address}";
+        return (host, context.Connection.LocalPort);
     }
 
     /// <summary>An error status with the body {code, msg}.</summary>

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.RegularExpressions;
+using Microsoft.AspNetCore.Builder;
 using Tarnby.Storage;
 
 namespace Tarnby.Server;
@@ -14,12 +15,14 @@ internal sealed partial class AccountApi(LocalServer server)
     private readonly Database db = server.Database;
     private readonly Accounts accounts = server.Accounts;
     private readonly Logins logins = new(server.Database);
-    private readonly VerificationCodes codes = new(server.Options.DataDirectory, server.Time);
+    private readonly VerificationCodes codes = new(server.Options);
+    private readonly Passwords passwords = new(server.Options.ConcurrentPasswordHashes);
+    private readonly LoginThrottle throttle = new(server.Options);
 
     public void Map(WebRoutes api)
     {
         db.ExecuteScript("create table if not exists new_guests (device text not null, day integer not null)");
-        api.Get("/guest", NewGuest);
+        api.Get("/guest", NewGuest).RequireRateLimiting(AddressLimits.Accounts);
         api.Get("/pid", PlayerInZone);
         api.Get("/zonesinfo", Zones);
         api.Get("/account/byid", LinkedLogins);
@@ -35,21 +38,37 @@ internal sealed partial class AccountApi(LocalServer server)
         Login Address(WebCall call) => ParseAddress(kind, call.Text(kind.Parameter));
 
         api.Get($"/account/{kind.Name}/exist", call => Existence(call, Address(call)));
-        api.Post(codePath, call => codes.Send(Address(call), call.Text("usage")));
-        api.Post($"/register/{kind.Name}", call => Enter(call, Register(call, Address(call), accounts.CreateUser())));
-        api.Post($"/login/{kind.Name}", call => Enter(call, CheckPassword(call, Address(call))));
-        api.Post($"/forgetpsw/{kind.Name}", call => Enter(call, ResetPassword(call, Address(call))));
-        api.Post($"/bind/{kind.Name}/new", call => Enter(call, Register(call, Address(call), Guest(call).UserId)));
-        api.Post($"/bind/{kind.Name}/exist", call => Adopt(call, Guest(call), CheckPassword(call, Address(call))));
-        api.Post($"/bind/{kind.Name}/forgotten", call => Adopt(call, Guest(call), ResetPassword(call, Address(call))));
-        api.Post($"/rebind/{kind.Name}", call => RelinkAddress(call, ParseAddress(kind, call.Text("account"))));
+        api.Post(codePath, call => codes.Send(Address(call), call.Text("usage")))
+            .RequireRateLimiting(AddressLimits.Codes);
+        api.Post($"/register/{kind.Name}", call => RegisterAsync(call, Address(call), guest: null))
+            .RequireRateLimiting(AddressLimits.Accounts);
+        api.Post($"/login/{kind.Name}", call => LogInAsync(call, Address(call), userId => Enter(call, userId)));
+        api.Post($"/forgetpsw/{kind.Name}", call => ResetAsync(call, Address(call), userId => Enter(call, userId)));
+        api.Post($"/bind/{kind.Name}/new", call => RegisterAsync(call, Address(call), () => Guest(call).UserId));
+        api.Post(
+            $"/bind/{kind.Name}/exist",
+            call => AsGuestAsync(call, login => LogInAsync(call, login, userId => Adopt(call, Guest(call), userId)))
+        );
+        api.Post(
+            $"/bind/{kind.Name}/forgotten",
+            call => AsGuestAsync(call, login => ResetAsync(call, login, userId => Adopt(call, Guest(call), userId)))
+        );
+        api.Post($"/rebind/{kind.Name}", call => RelinkAddressAsync(call, ParseAddress(kind, call.Text("account"))));
+
+        // A guest's token is checked before the address and the password.
+        Task<object?> AsGuestAsync(WebCall call, Func<Login, Task<object?>> then)
+        {
+            call.Transaction(() => Guest(call));
+            return then(Address(call));
+        }
     }
 
     private void MapProvider(WebRoutes api, LoginKind kind)
     {
         Login Identity(WebCall call) => ParseIdentity(kind, call.Text(kind.Parameter));
 
-        api.Post($"/login/{kind.Name}", call => LogInThroughProvider(call, Identity(call)));
+        api.Post($"/login/{kind.Name}", call => LogInThroughProvider(call, Identity(call)))
+            .RequireRateLimiting(AddressLimits.Accounts);
         api.Post($"/bind/{kind.Name}", call => BindProvider(call, Identity(call)));
         api.Post($"/rebind/{kind.Name}", call => logins.Link(Member(call), ParseIdentity(kind, call.Text("account"))));
     }
@@ -99,37 +118,86 @@ internal sealed partial class AccountApi(LocalServer server)
             ? new { isExist = true, isModuleBound = HasPlayer(owner, call.Zone) }
             : new { isExist = false, isModuleBound = false };
 
-    private uint Register(WebCall call, Login login, uint userId)
+    // Each flow that sets a password checks everything else first, the code last, and hashes outside any
+    // transaction; its changes then go in at once, in a transaction that checks again what may have changed meanwhile.
+
+    /// <param name="guest">The guest who takes the login, or null for a new user.</param>
+    private async Task<object?> RegisterAsync(WebCall call, Login login, Func<uint>? guest)
     {
-        logins.Link(userId, login);
-        logins.SetPassword(userId, call.Text("password"));
-        codes.Redeem(login, VerificationCodes.Register, call.Text("code"));
-        return userId;
+        var (code, password) = (call.Text("code"), call.Text("password"));
+        call.Transaction(() =>
+        {
+            guest?.Invoke();
+            logins.CheckFree(login);
+            return 0;
+        });
+        var hash = await HashForAsync(call, login, VerificationCodes.Register, code, password);
+        return call.Transaction(() =>
+        {
+            var userId = guest?.Invoke() ?? accounts.CreateUser();
+            logins.Link(userId, login);
+            logins.SetPassword(userId, hash);
+            codes.Redeem(login, VerificationCodes.Register, code);
+            return Enter(call, userId);
+        });
     }
 
-    private uint CheckPassword(WebCall call, Login login)
+    private async Task<object?> LogInAsync(WebCall call, Login login, Func<uint, object?> then)
     {
-        var userId = OwnerOf(login);
-        WebRefusal.If(!logins.IsPassword(userId, call.Text("password")), WebCode.LoginFail);
-        return userId;
+        var password = call.Text("password");
+        var (userId, hash) = call.Transaction(() =>
+        {
+            var owner = OwnerOf(login);
+            return (owner, logins.HashOf(owner));
+        });
+        throttle.Begin(userId, call.RemoteAddress);
+        var isRight = hash is not null && await passwords.VerifyAsync(hash, password, call.Aborted);
+        throttle.Judged(userId, call.RemoteAddress, isRight);
+        WebRefusal.If(!isRight, WebCode.LoginFail);
+        return call.Transaction(() => then(userId));
     }
 
-    private uint ResetPassword(WebCall call, Login login)
+    private async Task<object?> ResetAsync(WebCall call, Login login, Func<uint, object?> then)
     {
-        var userId = OwnerOf(login);
-        logins.SetPassword(userId, call.Text("newPassword"));
-        codes.Redeem(login, VerificationCodes.ForgetPassword, call.Text("code"));
-        accounts.RevokeTokens(userId);
-        return userId;
+        var (code, password) = (call.Text("code"), call.Text("newPassword"));
+        call.Transaction(() => OwnerOf(login));
+        var hash = await HashForAsync(call, login, VerificationCodes.ForgetPassword, code, password);
+        return call.Transaction(() =>
+        {
+            var userId = OwnerOf(login);
+            logins.SetPassword(userId, hash);
+            codes.Redeem(login, VerificationCodes.ForgetPassword, code);
+            accounts.RevokeTokens(userId);
+            return then(userId);
+        });
     }
 
-    private void RelinkAddress(WebCall call, Login login)
+    private async Task<object?> RelinkAddressAsync(WebCall call, Login login)
     {
-        var userId = Member(call);
-        logins.Link(userId, login);
-        if (!logins.HasPassword(userId))
-            logins.SetPassword(userId, call.Text("password"));
-        codes.Redeem(login, VerificationCodes.Rebind, call.Text("verify_code"));
+        var (code, password) = (call.Text("verify_code"), call.Text("password"));
+        var needsPassword = call.Transaction(() =>
+        {
+            var userId = Member(call);
+            logins.CheckFree(login, userId);
+            return !logins.HasPassword(userId);
+        });
+        var hash = needsPassword ? await HashForAsync(call, login, VerificationCodes.Rebind, code, password) : null;
+        return call.Transaction<object?>(() =>
+        {
+            var userId = Member(call);
+            logins.Link(userId, login);
+            if (hash is not null && !logins.HasPassword(userId))
+                logins.SetPassword(userId, hash);
+            codes.Redeem(login, VerificationCodes.Rebind, code);
+            return null;
+        });
+    }
+
+    private async Task<string> HashForAsync(WebCall call, Login login, string usage, string code, string password)
+    {
+        Passwords.CheckLength(password);
+        codes.Check(login, usage, code);
+        return await passwords.HashAsync(password, call.Aborted);
     }
 
     private object LogInThroughProvider(WebCall call, Login login)

@@ -1,4 +1,3 @@
-using Microsoft.AspNetCore.Identity;
 using Tarnby.Storage;
 
 namespace Tarnby.Server;
@@ -32,9 +31,6 @@ internal sealed record Login(LoginKind Kind, string Name);
 /// <summary>Each user's logins, at most one of a kind, and password. A user without a login is a guest.</summary>
 internal sealed class Logins
 {
-    private const int MinPasswordLength = 6;
-
-    private readonly PasswordHasher<Logins> hasher = new();
     private readonly Database db;
 
     public Logins(Database database)
@@ -68,22 +64,20 @@ internal sealed class Logins
     /// <summary>Gives the login to the user, in place of the user's last one of its kind.</summary>
     public void Link(uint userId, Login login)
     {
-        WebRefusal.If(Owner(login) is { } owner && owner != userId, login.Kind.Taken);
+        CheckFree(login, userId);
         db.Execute("insert or replace into logins values (?, ?, ?)", login.Kind.Name, login.Name, userId);
     }
 
+    /// <summary>Refuses the call when somebody other than the user has the login.</summary>
+    public void CheckFree(Login login, uint? userId = null) =>
+        WebRefusal.If(Owner(login) is { } owner && owner != userId, login.Kind.Taken);
+
     public bool HasPassword(uint userId) => HashOf(userId) is not null;
 
-    public bool IsPassword(uint userId, string password) =>
-        HashOf(userId) is { } hash
-        && hasher.VerifyHashedPassword(this, hash, password) != PasswordVerificationResult.Failed;
+    /// <param name="hash">Made by <see cref="Passwords"/>.</param>
+    public void SetPassword(uint userId, string hash) =>
+        db.Execute("insert or replace into passwords values (?, ?)", userId, hash);
 
-    public void SetPassword(uint userId, string password)
-    {
-        WebRefusal.If(password.Length < MinPasswordLength, WebCode.PasswordTooShort);
-        db.Execute("insert or replace into passwords values (?, ?)", userId, hasher.HashPassword(this, password));
-    }
-
-    private string? HashOf(uint userId) =>
+    public string? HashOf(uint userId) =>
         db.Query("select hash from passwords where user_id = ?", row => row.Text(0), userId).FirstOrDefault();
 }

@@ -3,7 +3,6 @@ using System.Text;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Http.Extensions;
 using Tarnby.Storage;
 
 namespace Tarnby.Server;
@@ -63,7 +62,8 @@ internal sealed partial class Site(LocalServer server)
 
     private static object CommunityLinks(WebCall call)
     {
-        var page = UriHelper.BuildAbsolute(call.Request.Scheme, call.Request.Host, path: "/documents/community.html");
+        var (host, port) = Exchange.ReachedAt(call.Request.HttpContext);
+        var page = $"https://{host}:{port}/documents/community.html";
         return new { joinIosUrl = page, joinAndroidUrl = page };
     }
 
@@ -95,8 +95,8 @@ internal sealed partial class Site(LocalServer server)
         _ = call.Caller;
         if (
             !Uri.TryCreate(call.Text("url"), UriKind.Absolute, out var url)
-            || url is not { Scheme: "https", AbsoluteUri.Length: <= MaxLinkLength }
-            || url.Authority != call.Request.Host.Value
+            || url.AbsoluteUri.Length > MaxLinkLength
+            || !server.IsOwn(url)
         )
             throw new WebRefusal(WebCode.ParamError);
         var name = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(url.AbsoluteUri)), 0, 6);

@@ -5,16 +5,33 @@ using Microsoft.AspNetCore.Http;
 namespace Tarnby.Server;
 
 /// <summary>One request to the web API. A parameter comes from the JSON body or, without one, from the query.</summary>
-internal sealed class WebCall(HttpRequest request, JsonObject? body, Accounts accounts)
+internal sealed class WebCall(HttpContext context, JsonObject? body, LocalServer server)
 {
-    public HttpRequest Request => request;
-    public string Zone => request.Zone;
+    public HttpRequest Request => context.Request;
+    public string Zone => Request.Zone;
+    public LocalServer Server => server;
+
+    /// <summary>Where the request came from.</summary>
+    public System.Net.IPAddress RemoteAddress => context.RemoteAddress();
+
+    public CancellationToken Aborted => context.RequestAborted;
 
     /// <summary>Whom the identity headers stand for. Refuses the call when they stand for nobody.</summary>
-    public Caller Caller => field ??= accounts.Authenticate(request) ?? throw new WebRefusal(WebCode.AuthFail);
+    public Caller Caller => field ??= server.Accounts.Authenticate(Request) ?? throw new WebRefusal(WebCode.AuthFail);
 
     /// <summary>Empty when the parameter is absent.</summary>
-    public string Text(string name) => body is null ? request.Query[name].ToString() : body[name]?.ToString() ?? "";
+    public string Text(string name)
+    {
+        try
+        {
+            return body is null ? Request.Query[name].ToString() : body[name]?.ToString() ?? "";
+        }
+        // The parser leaves the bytes inside a string unchecked until they are read.
+        catch (InvalidOperationException)
+        {
+            throw new WebRefusal(WebCode.ParamError, $"the parameter \"{name}\" is no valid text", isLogged: true);
+        }
+    }
 
     public uint Number(string name) =>
         uint.TryParse(Text(name), CultureInfo.InvariantCulture, out var number)
@@ -23,9 +40,12 @@ internal sealed class WebCall(HttpRequest request, JsonObject? body, Accounts ac
 
     /// <summary>The same request, with the parameters of an object inside its body.</summary>
     public WebCall Inside(string name) =>
-        new(request, body?[name] as JsonObject ?? throw new WebRefusal(WebCode.ParamError), accounts);
+        new(context, body?[name] as JsonObject ?? throw new WebRefusal(WebCode.ParamError), server);
 
     /// <summary>The user named by a parameter, proven by the parameter "token".</summary>
     public Caller Bearer(string idName) =>
-        accounts.Authenticate(Number(idName), Text("token")) ?? throw new WebRefusal(WebCode.TokenIsNotValid);
+        server.Accounts.Authenticate(Number(idName), Text("token")) ?? throw new WebRefusal(WebCode.TokenIsNotValid);
+
+    /// <summary>Runs work whole or not at all, one at a time with every other call.</summary>
+    public T Transaction<T>(Func<T> work) => server.Database.Transaction(work);
 }

@@ -4,6 +4,9 @@ namespace Tarnby.Server;
 internal enum WebCode
 {
     Success = 0,
+
+    /// <summary>The client asks the player to try again.</summary>
+    TryAgain = 1,
     ParamError = 2,
     AuthFail = 3,
     MobileAccountExist = 101,
@@ -35,9 +38,14 @@ internal enum WebCode
 }
 
 /// <summary>Ends a web call with a result code and undoes what the call has written.</summary>
-internal sealed class WebRefusal(WebCode code) : Exception(code.ToString())
+/// <param name="reason">Travels as the envelope's message in place of the code's name.</param>
+/// <param name="isLogged">Whether the server's log hears of the reason: only for requests that no client makes.</param>
+internal sealed class WebRefusal(WebCode code, string? reason = null, bool isLogged = false)
+    : Exception(reason ?? code.ToString())
 {
     public WebCode Code => code;
+    public string? Reason => reason;
+    public bool IsLogged => isLogged;
 
     public static void If(bool condition, WebCode code)
     {

@@ -8,21 +8,30 @@ namespace Tarnby.Server;
 
 /// <summary>
 /// Maps handlers under one prefix. Each call is one transaction, and its result travels in the envelope
-/// {code, msg, data} unless the handler returns an <see cref="IResult"/> of its own.
+/// {code, msg, data} unless the handler returns an <see cref="IResult"/> of its own. A handler that has slow work to
+/// do, such as hashing a password, is asynchronous instead and opens its transactions itself, so that the slow part
+/// holds up nobody else.
 /// </summary>
 internal sealed class WebRoutes(IEndpointRouteBuilder routes, LocalServer server, string prefix)
 {
     private static readonly JsonDocumentOptions Strict = new() { AllowDuplicateProperties = false };
 
-    public void Get(string path, Func<WebCall, object?> handler) => Map(HttpMethods.Get, path, handler);
+    public IEndpointConventionBuilder Get(string path, Func<WebCall, object?> handler) =>
+        Map(HttpMethods.Get, path, Transactional(handler));
 
-    public void Get(string path, Action<WebCall> handler) => Get(path, WithoutData(handler));
+    public IEndpointConventionBuilder Get(string path, Action<WebCall> handler) => Get(path, WithoutData(handler));
 
-    public void Post(string path, Func<WebCall, object?> handler) => Map(HttpMethods.Post, path, handler);
+    public IEndpointConventionBuilder Post(string path, Func<WebCall, object?> handler) =>
+        Map(HttpMethods.Post, path, Transactional(handler));
 
-    public void Post(string path, Action<WebCall> handler) => Post(path, WithoutData(handler));
+    public IEndpointConventionBuilder Post(string path, Action<WebCall> handler) => Post(path, WithoutData(handler));
 
-    public void Delete(string path, Action<WebCall> handler) => Map(HttpMethods.Delete, path, WithoutData(handler));
+    /// <summary>A handler that opens its own transactions.</summary>
+    public IEndpointConventionBuilder Post(string path, Func<WebCall, Task<object?>> handler) =>
+        Map(HttpMethods.Post, path, handler);
+
+    public IEndpointConventionBuilder Delete(string path, Action<WebCall> handler) =>
+        Map(HttpMethods.Delete, path, Transactional(WithoutData(handler)));
 
     private static Func<WebCall, object?> WithoutData(Action<WebCall> handler) =>
         call =>
@@ -31,24 +40,30 @@ internal sealed class WebRoutes(IEndpointRouteBuilder routes, LocalServer server
             return null;
         };
 
-    private void Map(string method, string path, Func<WebCall, object?> handler) =>
+    private Func<WebCall, Task<object?>> Transactional(Func<WebCall, object?> handler) =>
+        call => Task.FromResult(server.Database.Transaction(() => handler(call)));
+
+    private IEndpointConventionBuilder Map(string method, string path, Func<WebCall, Task<object?>> handler) =>
         routes.MapMethods(
             prefix + path,
             [method],
-            async context => await (await AnswerAsync(context.Request, handler)).ExecuteAsync(context)
+            async context => await (await AnswerAsync(context, handler)).ExecuteAsync(context)
         );
 
-    private async Task<IResult> AnswerAsync(HttpRequest request, Func<WebCall, object?> handler)
+    private async Task<IResult> AnswerAsync(HttpContext context, Func<WebCall, Task<object?>> handler)
     {
+        var request = context.Request;
         try
         {
             var body = HttpMethods.IsPost(request.Method) ? Parse(await request.ReadBytesAsync()) : null;
-            var data = server.Database.Transaction(() => handler(new WebCall(request, body, server.Accounts)));
+            var data = await handler(new WebCall(context, body, server));
             return data as IResult ?? Envelope(WebCode.Success, data);
         }
         catch (WebRefusal refusal)
         {
-            return Envelope(refusal.Code, null);
+            if (refusal is { IsLogged: true, Reason: { } reason })
+                server.Options.Log($"{request.Method} {request.Path} refused: {reason}");
+            return Envelope(refusal.Code, null, refusal.Reason);
         }
     }
 
@@ -65,12 +80,13 @@ internal sealed class WebRoutes(IEndpointRouteBuilder routes, LocalServer server
         }
     }
 
-    private static IResult Envelope(WebCode code, object? data) =>
+    /// <param name="message">Shown in place of the code's name.</param>
+    public static IResult Envelope(WebCode code, object? data, string? message = null) =>
         Results.Json(
             new
             {
                 code,
-                msg = code.ToString(),
+                msg = message ?? code.ToString(),
                 data,
             }
         );

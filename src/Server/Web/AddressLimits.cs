@@ -1,0 +1,54 @@
+using System.Net;
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Tarnby.Server;
+
+/// <summary>
+/// Limits on what one remote address may ask for, whatever account or device it names. Loopback is an address like
+/// any other. A refusal is an envelope with a code that the client explains, so that it keeps its server.
+/// </summary>
+internal static class AddressLimits
+{
+    public const string Accounts = "accounts";
+    public const string Codes = "codes";
+
+    public static IServiceCollection AddAddressLimits(this IServiceCollection services, ServerOptions options) =>
+        services.AddRateLimiter(limiter =>
+        {
+            limiter.AddPolicy(Accounts, new Policy(options.AccountsPerAddress, WebCode.GuestLimit));
+            limiter.AddPolicy(Codes, new Policy(options.CodesPerAddress, WebCode.GetVerificationCodeError));
+        });
+
+    /// <summary>The caller's address, with an IPv4 address that came over IPv6 in its own form.</summary>
+    public static IPAddress RemoteAddress(this HttpContext context) =>
+        context.Connection.RemoteIpAddress is { IsIPv4MappedToIPv6: true } mapped
+            ? mapped.MapToIPv4()
+            : context.Connection.RemoteIpAddress ?? IPAddress.None;
+
+    private sealed class Policy(AddressLimit limit, WebCode refusal) : IRateLimiterPolicy<IPAddress>
+    {
+        public Func<OnRejectedContext, CancellationToken, ValueTask>? OnRejected { get; } =
+            async (rejected, _) =>
+            {
+                rejected.HttpContext.Response.StatusCode = StatusCodes.Status200OK;
+                await WebRoutes.Envelope(refusal, null).ExecuteAsync(rejected.HttpContext);
+            };
+
+        public RateLimitPartition<IPAddress> GetPartition(HttpContext context) =>
+            RateLimitPartition.GetTokenBucketLimiter(
+                context.RemoteAddress(),
+                _ =>
+                    new()
+                    {
+                        TokenLimit = limit.Permits,
+                        TokensPerPeriod = 1,
+                        ReplenishmentPeriod = limit.Period,
+                        QueueLimit = 0,
+                    }
+            );
+    }
+}

@@ -1,0 +1,311 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using System.Text.Json.Nodes;
+using Microsoft.Extensions.Time.Testing;
+using Tarnby.Server;
+
+namespace Tarnby.Backend.Tests;
+
+/// <summary>The server alone on the network, against callers that are not the game's client.</summary>
+public sealed class OutsideCallerTests : IDisposable
+{
+    private const string Owner = "127.0.0.2";
+    private const string Attacker = "127.0.0.3";
+    private const string Mailbox = "owner@example.org";
+    private const string Password = "slate-lantern-9";
+
+    private const int Success = 0;
+    private const int TryAgain = 1;
+    private const int ParamError = 2;
+    private const int VerificationCodeError = 102;
+    private const int GetVerificationCodeError = 107;
+    private const int LoginFail = 111;
+    private const int GuestLimit = 145;
+
+    private readonly string root = Directory.CreateTempSubdirectory("tarnby-").FullName;
+    private readonly FakeTimeProvider clock = new(DateTimeOffset.UtcNow);
+    private readonly ConcurrentQueue<string> log = [];
+    private readonly List<HttpClient> clients = [];
+    private LocalServer? server;
+
+    private LocalServer Server => server ?? throw new InvalidOperationException("No server runs.");
+
+    public void Dispose()
+    {
+        foreach (var client in clients)
+            client.Dispose();
+        if (server is not null)
+            Task.Run(() => server.DisposeAsync().AsTask()).Wait();
+        Directory.Delete(root, recursive: true);
+    }
+
+    [Fact]
+    public async Task WrongPasswordsAreThrottledForTheirAddressWhileTheOwnerGetsInFromAnother()
+    {
+        Start();
+        var userId = SignUp();
+        var attackers = Enumerable.Range(0, 4).Select(_ => ClientFrom(Attacker)).ToList();
+
+        // Counted before they are judged, so that guesses in parallel gain nothing.
+        var guesses = Enumerable
+            .Range(0, 8)
+            .Select(i => PostAsync(attackers[i % 4], "login/email", LogIn($"guess{i}")))
+            .ToArray();
+        var codes = (await Task.WhenAll(guesses)).Select(CodeOf).Order().ToList();
+        Assert.Equal([TryAgain, TryAgain, TryAgain, LoginFail, LoginFail, LoginFail, LoginFail, LoginFail], codes);
+
+        // Even the right password waits, and the answer says for how long.
+        var held = Post(attackers[0], "login/email", LogIn(Password));
+        Assert.Equal((TryAgain, "Too many wrong passwords. Try again in 1 s."), (CodeOf(held), (string)held["msg"]!));
+        var owner = Post(ClientFrom(Owner), "login/email", LogIn(Password));
+        Assert.Equal((Success, userId), (CodeOf(owner), (uint)owner["data"]!["user_id"]!));
+
+        // Each wrong guess after the pause doubles it.
+        clock.Advance(TimeSpan.FromSeconds(1));
+        Assert.Equal(LoginFail, CodeOf(Post(attackers[0], "login/email", LogIn("guess9"))));
+        clock.Advance(TimeSpan.FromSeconds(1));
+        Assert.Equal(TryAgain, CodeOf(Post(attackers[0], "login/email", LogIn(Password))));
+        clock.Advance(TimeSpan.FromSeconds(1));
+        Assert.Equal(Success, CodeOf(Post(attackers[0], "login/email", LogIn(Password))));
+
+        // The right one starts the count afresh.
+        Assert.Equal(LoginFail, CodeOf(Post(attackers[0], "login/email", LogIn("guess10"))));
+    }
+
+    [Fact]
+    public async Task WrongCodesAreRefusedAtOnceAndMakeNoAccount()
+    {
+        Start();
+        var honest = ClientFrom(Owner);
+        var storm = Enumerable
+            .Range(0, 100)
+            .Select(i =>
+                PostAsync(
+                    ClientFrom(Attacker),
+                    "register/email",
+                    new()
+                    {
+                        ["email"] = $"nobody{i}@example.org",
+                        ["code"] = 123456,
+                        ["password"] = "guessed-at-random",
+                    }
+                )
+            )
+            .ToArray();
+        var guest = Get(honest, "guest?uuid=tablet");
+        var info = Get(honest, "serverinfo?module=tarnby");
+
+        // Past the address's allowance of new accounts, the limit refuses them before the code does.
+        var refusals = (await Task.WhenAll(storm)).CountBy(CodeOf).ToDictionary();
+        Assert.Equal(new() { [VerificationCodeError] = 20, [GuestLimit] = 80 }, refusals);
+        Assert.Equal((Success, Success), (CodeOf(guest), CodeOf(info)));
+        Assert.Equal(1L, Server.Database.Scalar("select count(*) from users"));
+    }
+
+    [Fact]
+    public void AnAddressMayMakeOnlySoManyAccountsAndAskForSoManyCodes()
+    {
+        Start(options =>
+            options with
+            {
+                AccountsPerAddress = new(3, TimeSpan.FromHours(1)),
+                CodesPerAddress = new(2, TimeSpan.FromHours(1)),
+            }
+        );
+        var attacker = ClientFrom(Attacker);
+
+        // The device's own id is the caller's to choose, so it limits nothing.
+        var guests = Enumerable.Range(0, 4).Select(i => CodeOf(Get(attacker, $"guest?uuid=device{i}")));
+        Assert.Equal([Success, Success, Success, GuestLimit], guests);
+        var social = Post(attacker, "login/google", new() { ["idToken"] = "simulated:someone" });
+        Assert.Equal(GuestLimit, CodeOf(social));
+
+        var codes = Enumerable.Range(0, 3).Select(i => CodeOf(Post(attacker, "getVerificationCode/email", Ask(i))));
+        Assert.Equal([Success, Success, GetVerificationCodeError], codes);
+        Assert.Equal(2, File.ReadLines(Outbox).Count());
+
+        var honest = ClientFrom(Owner);
+        Assert.Equal(Success, CodeOf(Get(honest, "guest?uuid=device9")));
+        Assert.Equal(Success, CodeOf(Post(honest, "getVerificationCode/email", Ask(9))));
+    }
+
+    [Fact]
+    public void TheOutboxIsSetAsideWhenItIsFullAndKeepsTheNewestCode()
+    {
+        Start(options => options with { MaxOutboxBytes = 200 });
+        var client = ClientFrom(Owner);
+        for (var i = 0; i < 8; i++)
+        {
+            Assert.Equal(Success, CodeOf(Post(client, "getVerificationCode/email", Ask(i))));
+            Assert.Contains($"user{i}@example.org", File.ReadLines(Outbox).Last());
+        }
+
+        var old = Path.Combine(Server.Options.DataDirectory, "outbox.old.txt");
+        Assert.True(File.Exists(old));
+        Assert.All([Outbox, old], path => Assert.InRange(new FileInfo(path).Length, 1, 200 + 100));
+    }
+
+    [Fact]
+    public void TheHostHeaderSteersNeitherShortLinksNorTheServerAddress()
+    {
+        Start();
+        var client = ClientFrom(Owner);
+        var guest = Get(client, "guest?uuid=phone")["data"]!;
+        var (userId, token) = ((uint)guest["user_id"]!, (string)guest["token"]!);
+        HttpRequestMessage Shorten(string url, string? host = null)
+        {
+            var path = $"d/action/shorten?url={Uri.EscapeDataString(url)}";
+            var request = new HttpRequestMessage(HttpMethod.Get, new Uri(Server.Url, path));
+            request.Headers.Add("Uid", $"{userId}");
+            request.Headers.TryAddWithoutValidation("Authorization", token);
+            request.Headers.Host = host;
+            return request;
+        }
+
+        var foreign = Envelope(client.Send(Shorten("https://evil.example/steal", host: "evil.example")));
+        Assert.Equal(ParamError, CodeOf(foreign));
+        var own = new Uri(Server.Url, "documents/promotion/Dev/tarnby/index.html?id=1").AbsoluteUri;
+        var link = Envelope(client.Send(Shorten(own, host: "evil.example")));
+        Assert.Equal(Success, CodeOf(link));
+        using var followed = client.Send(new(HttpMethod.Get, new Uri(Server.Url, $"d/{link["data"]!["shortenUrl"]}")));
+        Assert.Equal((HttpStatusCode.Redirect, own), (followed.StatusCode, followed.Headers.Location?.AbsoluteUri));
+
+        using var info = new HttpRequestMessage(HttpMethod.Get, new Uri(Server.Url, "api/qx/serverinfo?module=tarnby"));
+        info.Headers.Host = "evil.example:1";
+        var data = Envelope(client.Send(info))["data"]!;
+        Assert.Equal(("127.0.0.1", Server.Url.Port), ((string)data["address"]!, (int)data["port"]!));
+    }
+
+    [Fact]
+    public void ATextThatIsNoUtf8IsAParameterErrorOfOneLogLine()
+    {
+        Start();
+        byte[] body = [.. """{"email":"a"""u8, 0xC3, 0x28, .. """@example.org","password":"x"}"""u8];
+        using var request = new HttpRequestMessage(
+            HttpMethod.Post,
+            new Uri(Server.BaseUrl("Dev") + "api/qx/login/email")
+        )
+        {
+            Content = new ByteArrayContent(body),
+        };
+
+        Assert.Equal(ParamError, CodeOf(Envelope(ClientFrom(Owner).Send(request))));
+        var line = Assert.Single(log);
+        Assert.DoesNotContain('\n', line);
+    }
+
+    [Fact]
+    public void TheSearchForAFreeIdGivesUpWithAClearError()
+    {
+        var tries = 0;
+        var full = Assert.Throws<InvalidOperationException>(() =>
+            Accounts.InsertWithFreshId(
+                _ =>
+                {
+                    tries++;
+                    return 0;
+                },
+                50
+            )
+        );
+        Assert.Equal(50, tries);
+        Assert.Contains("full", full.Message);
+    }
+
+    private string Outbox => Path.Combine(Server.Options.DataDirectory, "outbox.txt");
+
+    private void Start(Func<ServerOptions, ServerOptions>? adjust = null)
+    {
+        var options = new ServerOptions(Path.Combine(root, "server")) { Time = clock, Log = log.Enqueue };
+        server = Task.Run(() => LocalServer.StartAsync(adjust?.Invoke(options) ?? options)).Result;
+    }
+
+    private uint SignUp()
+    {
+        var client = ClientFrom(Owner);
+        Assert.Equal(Success, CodeOf(Post(client, "getVerificationCode/email", Ask(Mailbox, "register"))));
+        var code = int.Parse(File.ReadLines(Outbox).Last().Split(' ')[^1], CultureInfo.InvariantCulture);
+        var signedUp = Post(
+            client,
+            "register/email",
+            new()
+            {
+                ["email"] = Mailbox,
+                ["code"] = code,
+                ["password"] = Password,
+            }
+        );
+        Assert.Equal(Success, CodeOf(signedUp));
+        return (uint)signedUp["data"]!["user_id"]!;
+    }
+
+    private static JsonObject LogIn(string password) => new() { ["email"] = Mailbox, ["password"] = password };
+
+    private static JsonObject Ask(int i) => Ask($"user{i}@example.org", "register");
+
+    private static JsonObject Ask(string mailbox, string usage) =>
+        new()
+        {
+            ["email"] = mailbox,
+            ["usage"] = usage,
+            ["language"] = 1,
+        };
+
+    /// <summary>A client whose connections come from the given loopback address.</summary>
+    private HttpClient ClientFrom(string address)
+    {
+        var handler = new SocketsHttpHandler
+        {
+            UseProxy = false,
+            AllowAutoRedirect = false,
+            ConnectCallback = async (context, cancel) =>
+            {
+                var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
+                try
+                {
+                    socket.Bind(new IPEndPoint(IPAddress.Parse(address), 0));
+                    await socket.ConnectAsync(context.DnsEndPoint, cancel);
+                    return new NetworkStream(socket, ownsSocket: true);
+                }
+                catch
+                {
+                    socket.Dispose();
+                    throw;
+                }
+            },
+        };
+        var thumbprint = Server.Certificate.Thumbprint;
+        handler.SslOptions.RemoteCertificateValidationCallback = (_, certificate, _, _) =>
+            certificate?.GetCertHashString() == thumbprint;
+        var client = new HttpClient(handler) { BaseAddress = new Uri(Server.BaseUrl("Dev") + "api/qx/") };
+        clients.Add(client);
+        return client;
+    }
+
+    private static JsonObject Get(HttpClient client, string path) => Envelope(client.Send(new(HttpMethod.Get, path)));
+
+    private static JsonObject Post(HttpClient client, string path, JsonObject body) =>
+        PostAsync(client, path, body).Result;
+
+    private static async Task<JsonObject> PostAsync(HttpClient client, string path, JsonObject body)
+    {
+        using var content = new StringContent(body.ToJsonString(), Encoding.UTF8, "application/json");
+        using var answer = await client.PostAsync(path, content);
+        Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+        return JsonNode.Parse(await answer.Content.ReadAsStringAsync())!.AsObject();
+    }
+
+    private static JsonObject Envelope(HttpResponseMessage answer)
+    {
+        using (answer)
+        {
+            Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+            return JsonNode.Parse(answer.Content.ReadAsStream())!.AsObject();
+        }
+    }
+
+    private static int CodeOf(JsonObject envelope) => (int)envelope["code"]!;
+}
