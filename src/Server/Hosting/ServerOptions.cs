@@ -16,6 +16,9 @@ public sealed record ServerOptions(string DataDirectory)
 
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
+    /// <summary>What callers may cost the server in connections, requests, memory and disk.</summary>
+    public ServerLimits Limits { get; init; } = new();
+
     /// <summary>Hears, on any thread, of failures and of operations that the server turned down.</summary>
     public Action<string> Log { get; init; } = Console.Error.WriteLine;
 }
