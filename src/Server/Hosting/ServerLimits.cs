@@ -21,9 +21,9 @@ public sealed record ServerLimits
 
     /// <summary>
     /// Open connections from one address; the ones beyond are closed before their TLS handshake. A device that installs
-    /// new rules fetches every module at once, over as many connections.
+    /// new rules fetches every module at once, over as many connections: there are over forty.
     /// </summary>
-    public int MaxConnectionsPerAddress { get; init; } = 64;
+    public int MaxConnectionsPerAddress { get; init; } = 128;
 
     /// <summary>Requests that are being served, of all callers together.</summary>
     public int MaxRequestsInFlight { get; init; } = 32;
@@ -33,12 +33,13 @@ public sealed record ServerLimits
 
     /// <summary>
     /// Requests of one address that wait, oldest first, for one in flight to end; those beyond get 503 at once. A
-    /// waiting request holds its headers, not its body.
+    /// waiting request holds its headers, not its body. As many as its connections, so that a caller with one request
+    /// a connection waits and is never turned away.
     /// </summary>
-    public int MaxQueuedRequestsPerAddress { get; init; } = 64;
+    public int MaxQueuedRequestsPerAddress { get; init; } = 128;
 
     /// <summary>Requests that wait for a place among all those in flight; those beyond get 503 at once.</summary>
-    public int MaxQueuedRequests { get; init; } = 256;
+    public int MaxQueuedRequests { get; init; } = 512;
 
     /// <summary>
     /// The body of a web API call, and of any request whose endpoint does not allow more. The largest that the client
