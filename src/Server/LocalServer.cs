@@ -14,8 +14,6 @@ namespace Tarnby.Server;
 /// <summary>Everything that the game reaches over the network, behind one HTTPS port.</summary>
 public sealed class LocalServer : IAsyncDisposable
 {
-    const int MaxRequestBytes = 4 << 20;
-
     readonly ScriptReleases releases;
     readonly GameServer game;
     WebApplication? app;
@@ -100,16 +98,26 @@ public sealed class LocalServer : IAsyncDisposable
         var https = new HttpsConnectionAdapterOptions { ServerCertificate = Certificate };
         var builder = WebApplication.CreateEmptyBuilder(new() { ContentRootPath = AppContext.BaseDirectory });
         builder.Services.AddRoutingCore().AddSingleton<IHostLifetime, EmbeddedLifetime>().AddAddressLimits(Options);
+        Options.Limits.AddTo(builder.Services);
         builder
             .WebHost.UseKestrelCore()
             .ConfigureKestrel(kestrel =>
             {
-                kestrel.Limits.MaxRequestBodySize = MaxRequestBytes;
-                kestrel.Listen(Options.Address, port, listener => listener.UseHttps(https));
+                Options.Limits.ApplyTo(kestrel);
+                kestrel.Listen(
+                    Options.Address,
+                    port,
+                    listener =>
+                    {
+                        Options.Limits.ApplyTo(listener);
+                        listener.UseHttps(https);
+                    }
+                );
             });
 
         app = builder.Build();
-        app.Use(AnswerFailures).Use(Exchange.SplitOffZone).UseRouting().UseRateLimiter();
+        app.Use(AnswerFailures).Use(Exchange.SplitOffZone).UseRouting();
+        ServerLimits.UseLimits(app);
         MapEndpoints(app);
         await app.StartAsync();
 
@@ -119,9 +127,9 @@ public sealed class LocalServer : IAsyncDisposable
 
     void MapEndpoints(WebApplication routes)
     {
-        routes.MapPost("/", game.Post);
+        routes.MapPost("/", game.Post).WithBodyLimit(Options.Limits.MaxUploadBytes);
         routes.MapGet("/api/qx/serverinfo", ServerInfo);
-        routes.MapPut("/api/qx/log/upload", new LogUploads(this).Put);
+        routes.MapPut("/api/qx/log/upload", new LogUploads(this).Put).WithBodyLimit(Options.Limits.MaxLogBytes);
         releases.Map(routes);
         new Patches(Options.DataDirectory).Map(routes);
         WebApi.Map(routes, this);

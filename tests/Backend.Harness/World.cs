@@ -10,8 +10,10 @@ public sealed class World : IDisposable
 
     /// <param name="loader">The whole rules as one module; without it, the game's own.</param>
     /// <param name="ownRules">Whether the game's rules are copied, so that <see cref="ChangeRules"/> can change them.</param>
-    public World(string? loader = null, bool ownRules = false)
+    /// <param name="limits">What callers may cost the server; without it, the server's own defaults.</param>
+    public World(string? loader = null, bool ownRules = false, ServerLimits? limits = null)
     {
+        Limits = limits ?? new();
         if (loader is not null || ownRules)
         {
             var shared = RulesDirectory;
@@ -32,6 +34,7 @@ public sealed class World : IDisposable
     public string RulesDirectory { get; } = Path.Combine(AppContext.BaseDirectory, "rules");
     public string ServerDirectory => Path.Combine(Root, "server");
     public DrivenClock Clock { get; } = new(DateTimeOffset.UtcNow);
+    public ServerLimits Limits { get; }
     public Account Account { get; }
     public List<string> ServerLog { get; } = [];
     public LocalServer Server => server ?? throw new InvalidOperationException("The server is stopped.");
@@ -44,6 +47,7 @@ public sealed class World : IDisposable
             RulesDirectory = RulesDirectory,
             Time = Clock,
             Log = ServerLog.Add,
+            Limits = Limits,
         };
         server = Task.Run(() => LocalServer.StartAsync(options)).Result;
     }

@@ -111,8 +111,11 @@ public sealed class OutsideCallerTests : IDisposable
         Start(options =>
             options with
             {
-                AccountsPerAddress = new(3, TimeSpan.FromHours(1)),
-                CodesPerAddress = new(2, TimeSpan.FromHours(1)),
+                Limits = options.Limits with
+                {
+                    AccountsPerAddress = new(3, TimeSpan.FromHours(1)),
+                    CodesPerAddress = new(2, TimeSpan.FromHours(1)),
+                },
             }
         );
         var attacker = ClientFrom(Attacker);
@@ -135,7 +138,7 @@ public sealed class OutsideCallerTests : IDisposable
     [Fact]
     public void TheOutboxIsSetAsideWhenItIsFullAndKeepsTheNewestCode()
     {
-        Start(options => options with { MaxOutboxBytes = 200 });
+        Start(options => options with { Limits = options.Limits with { MaxOutboxBytes = 200 } });
         var client = ClientFrom(Owner);
         for (var i = 0; i < 8; i++)
         {

@@ -1,29 +1,92 @@
+using System.Globalization;
 using Microsoft.AspNetCore.Http;
 using Tarnby.Storage;
 
 namespace Tarnby.Server;
 
-/// <summary>Keeps the latest diagnostic logs that clients upload, as they came, in <c>logs/</c> of the data folder.</summary>
+/// <summary>
+/// Keeps the latest diagnostic logs that clients upload, each as it came in a file of its own, in <c>logs/</c> of the
+/// data folder. The oldest go first once a user, or all users together, hold more than the limits allow.
+/// </summary>
 sealed class LogUploads(LocalServer server)
 {
-    const int MaxFiles = 100;
-
     readonly Lock gate = new();
+
+    ServerLimits Limits => server.Options.Limits;
 
     public async Task<IResult> Put(HttpRequest request)
     {
         if (server.Accounts.Authenticate(request) is not { } caller)
             return Exchange.Unauthorized;
         var log = await request.ReadBytesAsync();
-        var name = FormattableString.Invariant($"{server.Time.GetUtcNow():yyyyMMdd-HHmmss}-{caller.UserId}.log");
         lock (gate)
         {
             var folder = OwnerOnly.Folder(Path.Combine(server.Options.DataDirectory, "logs"));
-            using (var file = OwnerOnly.Open(Path.Combine(folder.FullName, name), FileMode.Append, FileAccess.Write))
+            var kept = Kept(folder);
+            var upload = new KeptLog(
+                folder,
+                server.Time.GetUtcNow(),
+                caller.UserId,
+                Number: kept.LastOrDefault().Number + 1
+            );
+            using (var file = OwnerOnly.Open(upload.Path, FileMode.Create, FileAccess.Write))
                 file.Write(log);
-            foreach (var old in folder.GetFiles().OrderBy(file => file.LastWriteTimeUtc).SkipLast(MaxFiles))
-                old.Delete();
+            kept.Add(upload with { Bytes = log.Length });
+
+            DropOldest(
+                kept,
+                kept.Where(other => other.UserId == caller.UserId),
+                Limits.MaxLogBytesPerUser,
+                int.MaxValue
+            );
+            DropOldest(kept, kept, Limits.MaxLogFolderBytes, Limits.MaxLogFiles);
         }
         return Results.Ok();
+    }
+
+    /// <summary>The logs in the folder, oldest first; files of another name count as older than all.</summary>
+    static List<KeptLog> Kept(DirectoryInfo folder) =>
+        [
+            .. folder
+                .GetFiles()
+                .Select(KeptLog.Of)
+                .OrderBy(log => log.Number)
+                .ThenBy(log => log.Path, StringComparer.Ordinal),
+        ];
+
+    /// <summary>Deletes the oldest of <paramref name="group"/> until it fits, and forgets them in <paramref name="kept"/>.</summary>
+    static void DropOldest(List<KeptLog> kept, IEnumerable<KeptLog> group, long maxBytes, int maxFiles)
+    {
+        var members = group.ToList();
+        var (bytes, files) = (members.Sum(log => log.Bytes), members.Count);
+        foreach (var oldest in members.TakeWhile(_ => bytes > maxBytes || files > maxFiles))
+        {
+            File.Delete(oldest.Path);
+            kept.Remove(oldest);
+            (bytes, files) = (bytes - oldest.Bytes, files - 1);
+        }
+    }
+
+    /// <param name="Number">Counts the uploads, so that their order does not hang on any clock.</param>
+    readonly record struct KeptLog(string Path, uint? UserId, long Number, long Bytes)
+    {
+        // The time that the name starts with is only for the reader.
+        public KeptLog(DirectoryInfo folder, DateTimeOffset time, uint userId, long Number)
+            : this(
+                System.IO.Path.Combine(
+                    folder.FullName,
+                    FormattableString.Invariant($"{time:yyyyMMdd-HHmmss}-{userId}-{Number}.log")
+                ),
+                userId,
+                Number,
+                0
+            ) { }
+
+        public static KeptLog Of(FileInfo file) =>
+            file.Name.Split('-', '.') is [_, _, var user, var number, "log"]
+            && uint.TryParse(user, CultureInfo.InvariantCulture, out var userId)
+            && long.TryParse(number, CultureInfo.InvariantCulture, out var count)
+                ? new(file.FullName, userId, count, file.Length)
+                : new(file.FullName, null, -1, file.Length);
     }
 }

@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
 
 namespace Tarnby.Server;
 
@@ -19,10 +20,22 @@ static class Exchange
         /// <summary>The name of the zone whose base URL the request came through.</summary>
         public string Zone => request.PathBase.Value is { Length: > 0 } path ? path[ZonePrefix.Length..] : DefaultZone;
 
+        /// <summary>
+        /// The whole body, which Kestrel refuses with 413 once it outgrows the endpoint's limit. A body of a declared
+        /// length within the limit is read into one array of that length, without copies.
+        /// </summary>
         public async Task<byte[]> ReadBytesAsync()
         {
+            var aborted = request.HttpContext.RequestAborted;
+            var limit = request.HttpContext.Features.Get<IHttpMaxRequestBodySizeFeature>()?.MaxRequestBodySize;
+            if (request.ContentLength is { } length && length <= limit)
+            {
+                var bytes = new byte[length];
+                await request.Body.ReadExactlyAsync(bytes, aborted);
+                return bytes;
+            }
             using var body = new MemoryStream();
-            await request.Body.CopyToAsync(body, request.HttpContext.RequestAborted);
+            await request.Body.CopyToAsync(body, aborted);
             return body.ToArray();
         }
     }

@@ -16,7 +16,7 @@ internal sealed partial class AccountApi(LocalServer server)
     private readonly Accounts accounts = server.Accounts;
     private readonly Logins logins = new(server.Database);
     private readonly VerificationCodes codes = new(server.Options);
-    private readonly Passwords passwords = new(server.Options.ConcurrentPasswordHashes);
+    private readonly Passwords passwords = new(server.Options.Limits.ConcurrentPasswordHashes);
     private readonly LoginThrottle throttle = new(server.Options);
 
     public void Map(WebRoutes api)

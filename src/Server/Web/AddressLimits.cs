@@ -19,8 +19,8 @@ internal static class AddressLimits
     public static IServiceCollection AddAddressLimits(this IServiceCollection services, ServerOptions options) =>
         services.AddRateLimiter(limiter =>
         {
-            limiter.AddPolicy(Accounts, new Policy(options.AccountsPerAddress, WebCode.GuestLimit));
-            limiter.AddPolicy(Codes, new Policy(options.CodesPerAddress, WebCode.GetVerificationCodeError));
+            limiter.AddPolicy(Accounts, new Policy(options.Limits.AccountsPerAddress, WebCode.GuestLimit));
+            limiter.AddPolicy(Codes, new Policy(options.Limits.CodesPerAddress, WebCode.GetVerificationCodeError));
         });
 
     /// <summary>The caller's address, with an IPv4 address that came over IPv6 in its own form.</summary>

@@ -47,15 +47,15 @@ internal sealed class LoginThrottle(ServerOptions options)
 
     private TimeSpan Pause(int failures)
     {
-        var doublings = failures - options.FreeLoginFailures;
+        var doublings = failures - options.Limits.FreeLoginFailures;
         if (doublings < 0)
             return TimeSpan.Zero;
-        var pause = options.FirstLoginPause * Math.Pow(2, Math.Min(doublings, 30));
-        return pause < options.LongestLoginPause ? pause : options.LongestLoginPause;
+        var pause = options.Limits.FirstLoginPause * Math.Pow(2, Math.Min(doublings, 30));
+        return pause < options.Limits.LongestLoginPause ? pause : options.Limits.LongestLoginPause;
     }
 
     private bool IsForgotten(Failures failures, DateTimeOffset now) =>
-        failures.Until <= now && now - failures.Last >= options.LongestLoginPause;
+        failures.Until <= now && now - failures.Last >= options.Limits.LongestLoginPause;
 
     private void MakeRoom(DateTimeOffset now)
     {

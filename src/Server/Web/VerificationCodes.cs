@@ -71,7 +71,7 @@ internal sealed class VerificationCodes(ServerOptions options)
     private void Append(string line)
     {
         var path = Path.Combine(options.DataDirectory, "outbox.txt");
-        if (new FileInfo(path) is { Exists: true } outbox && outbox.Length >= options.MaxOutboxBytes)
+        if (new FileInfo(path) is { Exists: true } outbox && outbox.Length >= options.Limits.MaxOutboxBytes)
             File.Move(path, Path.Combine(options.DataDirectory, "outbox.old.txt"), overwrite: true);
         using var writer = new StreamWriter(OwnerOnly.Open(path, FileMode.Append, FileAccess.Write));
         writer.WriteLine(line);

@@ -1,0 +1,222 @@
+using System.Net;
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Metadata;
+using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Tarnby.Server;
+
+/// <summary>
+/// What callers may cost the server, each address on its own and all of them together. A server that other devices
+/// reach is open to anyone on the network, so none of this may depend on a caller being our client.
+/// </summary>
+public sealed record ServerLimits
+{
+    /// <summary>Open connections of all callers together; Kestrel turns away the ones beyond.</summary>
+    public int MaxConnections { get; init; } = 512;
+
+    /// <summary>
+    /// Open connections from one address; the ones beyond are closed before their TLS handshake. A device that installs
+    /// new rules fetches every module at once, over as many connections: there are over forty.
+    /// </summary>
+    public int MaxConnectionsPerAddress { get; init; } = 128;
+
+    /// <summary>Requests that are being served, of all callers together.</summary>
+    public int MaxRequestsInFlight { get; init; } = 32;
+
+    /// <summary>Requests that are being served for one address; each may hold a whole upload in memory.</summary>
+    public int MaxRequestsInFlightPerAddress { get; init; } = 8;
+
+    /// <summary>
+    /// Requests of one address that wait, oldest first, for one in flight to end; those beyond get 503 at once. A
+    /// waiting request holds its headers, not its body. As many as its connections, so that a caller with one request
+    /// a connection waits and is never turned away.
+    /// </summary>
+    public int MaxQueuedRequestsPerAddress { get; init; } = 128;
+
+    /// <summary>Requests that wait for a place among all those in flight; those beyond get 503 at once.</summary>
+    public int MaxQueuedRequests { get; init; } = 512;
+
+    /// <summary>
+    /// The body of a web API call, and of any request whose endpoint does not allow more. The largest that the client
+    /// sends, a purchase receipt, is well under 1 KB.
+    /// </summary>
+    public long MaxWebCallBytes { get; init; } = 32 << 10;
+
+    /// <summary>The body of an upload of operations: 100 of them, each with the bytes of its request.</summary>
+    public long MaxUploadBytes { get; init; } = 4 << 20;
+
+    /// <summary>One uploaded diagnostic log. The client sends the last 402,800 bytes of its log at most.</summary>
+    public long MaxLogBytes { get; init; } = 512 << 10;
+
+    /// <summary>The uploaded logs that one user may hold; the oldest go first.</summary>
+    public long MaxLogBytesPerUser { get; init; } = 2 << 20;
+
+    /// <summary>The uploaded logs of all users together; the oldest go first.</summary>
+    public long MaxLogFolderBytes { get; init; } = 32 << 20;
+
+    /// <summary>The number of uploaded logs of all users together; the oldest go first.</summary>
+    public int MaxLogFiles { get; init; } = 100;
+
+    /// <summary>All the request headers together.</summary>
+    public int MaxHeaderBytes { get; init; } = 16 << 10;
+
+    /// <summary>
+    /// What Kestrel reads from a connection ahead of the endpoint, so that a request waiting for its turn holds no
+    /// more than this of its body.
+    /// </summary>
+    public long MaxBufferedBytesPerConnection { get; init; } = 64 << 10;
+
+    /// <summary>
+    /// The slowest that a body may arrive, after a grace of <see cref="BodyGracePeriod"/>: a caller that trickles its
+    /// upload would otherwise keep its place in flight for hours.
+    /// </summary>
+    public double MinBodyBytesPerSecond { get; init; } = 4096;
+
+    public TimeSpan BodyGracePeriod { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// Requests that can make an account (guests, sign-ups and social logins) that one remote address may send: a
+    /// burst, then one each period. Enough for a family behind one router reinstalling now and then.
+    /// </summary>
+    public AddressLimit AccountsPerAddress { get; init; } = new(20, TimeSpan.FromMinutes(3));
+
+    /// <summary>Verification codes that one remote address may ask for. Every one becomes a line of the outbox.</summary>
+    public AddressLimit CodesPerAddress { get; init; } = new(10, TimeSpan.FromMinutes(1));
+
+    /// <summary>
+    /// Password hashes computed at once. Each holds a core for tens of milliseconds on purpose, so logins queue for these
+    /// while game uploads go on.
+    /// </summary>
+    public int ConcurrentPasswordHashes { get; init; } = Math.Max(1, Environment.ProcessorCount / 4);
+
+    /// <summary>
+    /// Wrong passwords for one account from one remote address before its next guess must wait. The wait starts at
+    /// <see cref="FirstLoginPause"/> and doubles with each further wrong one, up to <see cref="LongestLoginPause"/>.
+    /// A right password clears the count; the owner on another address is never held up.
+    /// </summary>
+    public int FreeLoginFailures { get; init; } = 5;
+
+    public TimeSpan FirstLoginPause { get; init; } = TimeSpan.FromSeconds(1);
+
+    public TimeSpan LongestLoginPause { get; init; } = TimeSpan.FromMinutes(15);
+
+    /// <summary>The outbox of verification codes is set aside as "outbox.old.txt" when it grows past this.</summary>
+    public long MaxOutboxBytes { get; init; } = 1 << 20;
+
+    internal void ApplyTo(KestrelServerOptions kestrel)
+    {
+        var limits = kestrel.Limits;
+        limits.MaxConcurrentConnections = MaxConnections;
+        limits.MaxRequestBodySize = MaxWebCallBytes;
+        limits.MaxRequestHeadersTotalSize = MaxHeaderBytes;
+        limits.MaxRequestBufferSize = Math.Max(MaxBufferedBytesPerConnection, MaxHeaderBytes);
+        limits.MinRequestBodyDataRate = new(MinBodyBytesPerSecond, BodyGracePeriod);
+    }
+
+    /// <summary>Turns away the connections of an address that has too many open, before any work is done for them.</summary>
+    internal void ApplyTo(ListenOptions listener) =>
+        listener.Use(next =>
+        {
+            var limiter = listener.ApplicationServices.GetRequiredService<CallerLimiters>().Connections;
+            return async connection =>
+            {
+                using var lease = limiter.AttemptAcquire(AddressOf(connection.RemoteEndPoint));
+                if (lease.IsAcquired)
+                    await next(connection);
+            };
+        });
+
+    /// <summary>Limits the requests in flight with ASP.NET Core's rate limiter, which <see cref="UseLimits"/> adds.</summary>
+    internal void AddTo(IServiceCollection services)
+    {
+        // The container disposes the limiters, and the timers that forget idle addresses, with the server.
+        services.AddSingleton(_ => new CallerLimiters(this));
+        services.AddRateLimiter(_ => { });
+        services
+            .AddOptions<RateLimiterOptions>()
+            .Configure<CallerLimiters>(
+                (options, limiters) =>
+                {
+                    options.GlobalLimiter = limiters.Requests;
+                    options.RejectionStatusCode = StatusCodes.Status503ServiceUnavailable;
+                    options.OnRejected = (rejected, _) => new(Busy.ExecuteAsync(rejected.HttpContext));
+                }
+            );
+    }
+
+    /// <summary>After routing, so that an endpoint's own limits apply too.</summary>
+    internal static void UseLimits(IApplicationBuilder app) => app.UseRateLimiter();
+
+    static IResult Busy { get; } =
+        Exchange.Error(StatusCodes.Status503ServiceUnavailable, ServerCode.InternalError, "The server is busy.");
+
+    static IPAddress AddressOf(EndPoint? endPoint) => AddressOf((endPoint as IPEndPoint)?.Address);
+
+    static IPAddress AddressOf(IPAddress? address) =>
+        address is null ? IPAddress.None
+        : address.IsIPv4MappedToIPv6 ? address.MapToIPv4()
+        : address;
+
+    sealed class CallerLimiters : IDisposable
+    {
+        readonly PartitionedRateLimiter<HttpContext> perAddress;
+        readonly PartitionedRateLimiter<HttpContext> overall;
+
+        public CallerLimiters(ServerLimits limits)
+        {
+            Connections = PartitionedRateLimiter.Create<IPAddress, IPAddress>(address =>
+                RateLimitPartition.GetConcurrencyLimiter(address, _ => Queue(limits.MaxConnectionsPerAddress, 0))
+            );
+            perAddress = PartitionedRateLimiter.Create<HttpContext, IPAddress>(context =>
+                RateLimitPartition.GetConcurrencyLimiter(
+                    AddressOf(context.Connection.RemoteIpAddress),
+                    _ => Queue(limits.MaxRequestsInFlightPerAddress, limits.MaxQueuedRequestsPerAddress)
+                )
+            );
+            overall = PartitionedRateLimiter.Create<HttpContext, bool>(_ =>
+                RateLimitPartition.GetConcurrencyLimiter(
+                    true,
+                    _ => Queue(limits.MaxRequestsInFlight, limits.MaxQueuedRequests)
+                )
+            );
+            // One address waits its turn among its own requests before it takes a place among everyone's.
+            Requests = PartitionedRateLimiter.CreateChained(perAddress, overall);
+        }
+
+        public PartitionedRateLimiter<IPAddress> Connections { get; }
+        public PartitionedRateLimiter<HttpContext> Requests { get; }
+
+        static ConcurrencyLimiterOptions Queue(int permits, int waiting) =>
+            new()
+            {
+                PermitLimit = permits,
+                QueueLimit = waiting,
+                QueueProcessingOrder = QueueProcessingOrder.OldestFirst,
+            };
+
+        public void Dispose()
+        {
+            Connections.Dispose();
+            Requests.Dispose();
+            perAddress.Dispose();
+            overall.Dispose();
+        }
+    }
+}
+
+/// <summary>Lets an endpoint take a larger body than a web API call.</summary>
+sealed record BodyLimit(long? MaxRequestBodySize) : IRequestSizeLimitMetadata;
+
+static class BodyLimitExtensions
+{
+    public static TBuilder WithBodyLimit<TBuilder>(this TBuilder endpoint, long bytes)
+        where TBuilder : IEndpointConventionBuilder => endpoint.WithMetadata(new BodyLimit(bytes));
+}
+
+/// <summary>A burst of <paramref name="Permits"/> requests, then one more each <paramref name="Period"/>.</summary>
+public sealed record AddressLimit(int Permits, TimeSpan Period);
