@@ -60,13 +60,15 @@ internal static class Siege
 
         // The first exchange builds the connection; its handshake is not the server's answer time.
         await device.GetAsync(ServerInfo);
+        // Made before the flood, which spends the attacker's allowance of new accounts.
+        using var uploader = await GuestAsync(server, Attacker);
         Print(HonestMs, await HonestUnderRegistrationsAsync(server, device));
         await SettleAsync(device);
         var owner = await OpenAccountAsync(server, device);
         Print(Guesses, await GuessAsync(server, owner.Email));
         Print(OwnerMs, await OwnerLogsInAsync(device, owner));
         await SettleAsync(device);
-        Print(LogMb, await UploadLogsAsync(server));
+        Print(LogMb, await UploadLogsAsync(server, uploader));
         await SettleAsync(device);
         Print(RssGrowthMb, await BigBodiesAsync(server));
     }
@@ -220,14 +222,8 @@ internal static class Siege
         Honest("owner's login", await device.PostAsync(LoginPath, Login(owner.Email, owner.Password)));
 
     /// <summary>The size of the log folder after one guest has uploaded the largest body that many times.</summary>
-    private static async Task<double> UploadLogsAsync(LoneServer server)
+    private static async Task<double> UploadLogsAsync(LoneServer server, WebCaller guest)
     {
-        using var guest = new WebCaller(server, Attacker, connections: 1);
-        var entered = await guest.GetAsync(GuestLogin(Guid.NewGuid().ToString("N")));
-        if (!entered.Succeeded || entered.Data is not { } data)
-            throw new InvalidOperationException($"The uploading guest could not log in: {entered}.");
-        guest.Identity = (data["user_id"]!.GetValue<uint>(), data["token"]!.GetValue<string>());
-
         var log = LogOfSize(BigBody);
         var accepted = 0;
         for (var upload = 0; upload < Uploads; upload++)
@@ -240,6 +236,20 @@ internal static class Siege
             ? folder.EnumerateFiles("*", SearchOption.AllDirectories).Sum(file => file.Length)
             : 0;
         return bytes / (1024.0 * 1024.0);
+    }
+
+    /// <summary>A caller from the address, logged in as a new guest.</summary>
+    private static async Task<WebCaller> GuestAsync(LoneServer server, IPAddress from)
+    {
+        var guest = new WebCaller(server, from, connections: 1);
+        var entered = await guest.GetAsync(GuestLogin(Guid.NewGuid().ToString("N")));
+        if (!entered.Succeeded || entered.Data is not { } data)
+        {
+            guest.Dispose();
+            throw new InvalidOperationException($"The guest could not log in: {entered}.");
+        }
+        guest.Identity = (data["user_id"]!.GetValue<uint>(), data["token"]!.GetValue<string>());
+        return guest;
     }
 
     /// <summary>How far the server's resident memory rises while a crowd posts large bodies without a token.</summary>
