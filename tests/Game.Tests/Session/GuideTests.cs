@@ -80,6 +80,12 @@ public class GuideTests
             game =>
             {
                 Assert.True(GameManager.DoGuideProgress(ProgressType.Battle));
+                // What the foreman says agrees with where the arrow points.
+                game.Host.RunUntil(() => GlobalController.dialogUI.Active, 10);
+                Assert.Contains(
+                    Tr(levelsPaidFor > 0 ? "DialogBattleBossTrainFirst" : "DialogBattleBoss"),
+                    game.Host.Texts
+                );
                 new Newcomer(game) { OnlyGuided = true }.PlayUntil(
                     () => GameManager.battleManager!.caveType == CaveType.CaveBattle,
                     TimeSpan.FromMinutes(1)
