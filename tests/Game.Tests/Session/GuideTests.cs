@@ -9,7 +9,12 @@ public class GuideTests
     public void AStepWaitsForOpenScreensAndHoldsTheMineUntilItIsDone() =>
         TestGame.Play(
             Save.MidGame,
-            player => player.CourseProgressMap.Remove((int)ProgressType.Battle),
+            player =>
+            {
+                player.CourseProgressMap.Remove((int)ProgressType.Battle);
+                // Without diamonds for a level the line sends the player straight to the boss.
+                player.Diamond = 0;
+            },
             game =>
             {
                 GlobalController.coreListUI.Active = true;
