@@ -40,5 +40,14 @@ internal static class SessionScenes
         GlobalTips.addTip(GlobalGame.coreTypeToString(Battle.GlobalConfig.CoreType.CoreGiant), Shorthand.Tr("OK"));
         GlobalTips.addTipLite(Shorthand.Tr("TeamUpgradeTipLite"));
         studio.Shoot($"tips-{language}-toast");
+        GlobalTips.Clear();
+        // What the back key asks during a boss fight.
+        Sdk.VelGlobal.AndroidBackButton(
+            Shorthand.Tr("Tip"),
+            Shorthand.Tr("QuitFightTip"),
+            Shorthand.Tr("Quit"),
+            Shorthand.Tr("Cancel")
+        );
+        studio.Shoot($"tips-{language}-quit-fight");
     }
 }

@@ -40,6 +40,8 @@ internal sealed record Lesson(Lesson.End Ends, params Lesson.Line[] Lines)
                 Qualities()
             ),
             ProgressType.DiamondPiece => new(End.Reported, Filled("DialogCollectPiece", RuleConfig.pieceDiamondCount)),
+            // The guide then points at the leader's next level first, and the line says so.
+            ProgressType.Battle when Guide.TrainsLeaderFirst => new(End.ByAction, "DialogBattleBossTrainFirst"),
             ProgressType.Battle => new(End.ByAction, "DialogBattleBoss"),
             ProgressType.Deeper => new(End.Quietly, "DialogDeepFloor"),
             ProgressType.Item => new(End.ByAction, "DialogItem1", "DialogItem2"),

@@ -9,7 +9,12 @@ public class GuideTests
     public void AStepWaitsForOpenScreensAndHoldsTheMineUntilItIsDone() =>
         TestGame.Play(
             Save.MidGame,
-            player => player.CourseProgressMap.Remove((int)ProgressType.Battle),
+            player =>
+            {
+                player.CourseProgressMap.Remove((int)ProgressType.Battle);
+                // Without diamonds for a level the line sends the player straight to the boss.
+                player.Diamond = 0;
+            },
             game =>
             {
                 GlobalController.coreListUI.Active = true;
@@ -80,6 +85,12 @@ public class GuideTests
             game =>
             {
                 Assert.True(GameManager.DoGuideProgress(ProgressType.Battle));
+                // What the foreman says agrees with where the arrow points.
+                game.Host.RunUntil(() => GlobalController.dialogUI.Active, 10);
+                Assert.Contains(
+                    Tr(levelsPaidFor > 0 ? "DialogBattleBossTrainFirst" : "DialogBattleBoss"),
+                    game.Host.Texts
+                );
                 new Newcomer(game) { OnlyGuided = true }.PlayUntil(
                     () => GameManager.battleManager!.caveType == CaveType.CaveBattle,
                     TimeSpan.FromMinutes(1)
