@@ -57,7 +57,7 @@ public sealed record ServerLimits
     public long MaxLogBytesPerUser { get; init; } = 2 << 20;
 
     /// <summary>The uploaded logs of all users together; the oldest go first.</summary>
-    public long MaxLogFolderBytes { get; init; } = 32 << 20;
+    public long MaxLogFolderBytes { get; init; } = 16 << 20;
 
     /// <summary>The number of uploaded logs of all users together; the oldest go first.</summary>
     public int MaxLogFiles { get; init; } = 100;
