@@ -62,6 +62,9 @@ public sealed record ServerLimits
     /// <summary>The number of uploaded logs of all users together; the oldest go first.</summary>
     public int MaxLogFiles { get; init; } = 100;
 
+    /// <summary>Short links that one player may make. Each is kept for good, so that a shared one keeps working.</summary>
+    public int MaxShortLinksPerPlayer { get; init; } = 100;
+
     /// <summary>All the request headers together.</summary>
     public int MaxHeaderBytes { get; init; } = 16 << 10;
 
