@@ -5,6 +5,7 @@ using System.Net.Sockets;
 using System.Text;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Time.Testing;
+using Tarnby.Protocol;
 using Tarnby.Server;
 
 namespace Tarnby.Backend.Tests;
@@ -194,6 +195,42 @@ public sealed class OutsideCallerTests : IDisposable
         Assert.Equal(Success, CodeOf(Shortened(other, 3)));
         using var followed = client.Send(new(HttpMethod.Get, new Uri(Server.Url, $"d/{again["data"]!["shortenUrl"]}")));
         Assert.Equal((HttpStatusCode.Redirect, Own(1)), (followed.StatusCode, followed.Headers.Location?.AbsoluteUri));
+    }
+
+    [Fact]
+    public void OrdersThatAreNeverPaidAreForgottenOnceThePlayerHasOpenedEnoughNewerOnes()
+    {
+        Start(options => options with { Limits = options.Limits with { MaxOpenOrdersPerPlayer = 2 } });
+        var client = ClientFrom(Attacker);
+        var guest = GuestOn(client, "phone");
+        JsonObject Call(string path, JsonObject body)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, path)
+            {
+                Content = new StringContent(body.ToJsonString(), Encoding.UTF8, "application/json"),
+            };
+            request.Headers.Add("Uid", $"{guest.UserId}");
+            request.Headers.TryAddWithoutValidation("Authorization", guest.Token);
+            return Envelope(client.Send(request));
+        }
+        // "prepayid=ID&product=N"
+        string Order() =>
+            (
+                (string)
+                    Call("pay", new() { ["productId"] = (int)ProductType.ProductGift, ["gwType"] = "ALIPAY" })[
+                        "signObject"
+                    ]!
+            ).Split('&')[0]["prepayid=".Length..];
+
+        var orders = Enumerable.Range(0, 3).Select(_ => Order()).ToList();
+
+        var paid = orders.Select(order => CodeOf(Call("pay/paid", new() { ["prepayid"] = order })));
+        Assert.Equal([ParamError, Success, Success], paid);
+        Assert.Equal(2L, Server.Database.Scalar("select count(*) from purchases"));
+        // Paid ones stay, so that a repeat still finds its order.
+        Order();
+        Order();
+        Assert.Equal(Success, CodeOf(Call("pay/paid", new() { ["prepayid"] = orders[1] })));
     }
 
     [Fact]

@@ -65,6 +65,9 @@ public sealed record ServerLimits
     /// <summary>Short links that one player may make. Each is kept for good, so that a shared one keeps working.</summary>
     public int MaxShortLinksPerPlayer { get; init; } = 100;
 
+    /// <summary>Orders that one player has opened and not paid; the oldest are forgotten.</summary>
+    public int MaxOpenOrdersPerPlayer { get; init; } = 20;
+
     /// <summary>All the request headers together.</summary>
     public int MaxHeaderBytes { get; init; } = 16 << 10;
 
