@@ -111,6 +111,9 @@ public sealed record ServerLimits
 
     public TimeSpan LongestLoginPause { get; init; } = TimeSpan.FromMinutes(15);
 
+    /// <summary>The pairs of account and address whose wrong passwords are counted; the ones idle longest go first.</summary>
+    public int MaxLoginRecords { get; init; } = 10_000;
+
     /// <summary>The outbox of verification codes is set aside as "outbox.old.txt" when it grows past this.</summary>
     public long MaxOutboxBytes { get; init; } = 1 << 20;
 
@@ -161,12 +164,7 @@ public sealed record ServerLimits
     static IResult Busy { get; } =
         Exchange.Error(StatusCodes.Status503ServiceUnavailable, ServerCode.InternalError, "The server is busy.");
 
-    static IPAddress AddressOf(EndPoint? endPoint) => AddressOf((endPoint as IPEndPoint)?.Address);
-
-    static IPAddress AddressOf(IPAddress? address) =>
-        address is null ? IPAddress.None
-        : address.IsIPv4MappedToIPv6 ? address.MapToIPv4()
-        : address;
+    static IPAddress AddressOf(EndPoint? endPoint) => Exchange.Unmapped((endPoint as IPEndPoint)?.Address);
 
     sealed class CallerLimiters : IDisposable
     {
@@ -180,7 +178,7 @@ public sealed record ServerLimits
             );
             perAddress = PartitionedRateLimiter.Create<HttpContext, IPAddress>(context =>
                 RateLimitPartition.GetConcurrencyLimiter(
-                    AddressOf(context.Connection.RemoteIpAddress),
+                    context.RemoteAddress(),
                     _ => Queue(limits.MaxRequestsInFlightPerAddress, limits.MaxQueuedRequestsPerAddress)
                 )
             );
