@@ -3,6 +3,8 @@ using System.Net;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
+using Google.Protobuf;
+using Tarnby.Protocol;
 using Tarnby.Sdk;
 
 namespace Tarnby.Benchmarks;
@@ -16,6 +18,10 @@ internal static class Siege
     private const int Crowd = 100;
     private const int Guessers = 4;
     private const int Uploads = 20;
+    private const int LogGuests = 10;
+
+    // The most that the client sends of its log.
+    private const int ClientLog = 402_800;
     private const int BigBody = 4 << 20;
 
     // The web API's "login failed": the password was checked and was wrong.
@@ -61,16 +67,35 @@ internal static class Siege
         // The first exchange builds the connection; its handshake is not the server's answer time.
         await device.GetAsync(ServerInfo);
         // Made before the flood, which spends the attacker's allowance of new accounts.
-        using var uploader = await GuestAsync(server, Attacker);
-        Print(HonestMs, await HonestUnderRegistrationsAsync(server, device));
+        var guests = new List<WebCaller>();
+        for (var made = 0; made < LogGuests; made++)
+            guests.Add(await GuestAsync(server, Attacker));
+        try
+        {
+            await RunAsync(server, device, guests, Print);
+        }
+        finally
+        {
+            guests.ForEach(guest => guest.Dispose());
+        }
+    }
+
+    private static async Task RunAsync(
+        LoneServer server,
+        WebCaller device,
+        List<WebCaller> guests,
+        Action<Limit, double> print
+    )
+    {
+        print(HonestMs, await HonestUnderRegistrationsAsync(server, device));
         await SettleAsync(device);
         var owner = await OpenAccountAsync(server, device);
-        Print(Guesses, await GuessAsync(server, owner.Email));
-        Print(OwnerMs, await OwnerLogsInAsync(device, owner));
+        print(Guesses, await GuessAsync(server, owner.Email));
+        print(OwnerMs, await OwnerLogsInAsync(device, owner));
         await SettleAsync(device);
-        Print(LogMb, await UploadLogsAsync(server, uploader));
+        print(LogMb, await UploadLogsAsync(server, guests));
         await SettleAsync(device);
-        Print(RssGrowthMb, await BigBodiesAsync(server));
+        print(RssGrowthMb, await BigBodiesAsync(server, guests[0]));
     }
 
     /// <summary>The slowest of the device's server-info requests and guest logins while a crowd registers.</summary>
@@ -221,15 +246,19 @@ internal static class Siege
     private static async Task<double> OwnerLogsInAsync(WebCaller device, Owner owner) =>
         Honest("owner's login", await device.PostAsync(LoginPath, Login(owner.Email, owner.Password)));
 
-    /// <summary>The size of the log folder after one guest has uploaded the largest body that many times.</summary>
-    private static async Task<double> UploadLogsAsync(LoneServer server, WebCaller guest)
+    /// <summary>
+    /// The size of the log folder after one guest has uploaded a large body that many times, and each guest as many
+    /// logs of the largest size that the client sends.
+    /// </summary>
+    private static async Task<double> UploadLogsAsync(LoneServer server, List<WebCaller> guests)
     {
-        var log = LogOfSize(BigBody);
-        var accepted = 0;
-        for (var upload = 0; upload < Uploads; upload++)
-            if ((await guest.UploadLogAsync(log)).Status == 200)
-                accepted++;
-        Console.Error.WriteLine($"siege: {accepted} of {Uploads} log uploads accepted");
+        var (large, largest) = (LogOfSize(BigBody), LogOfSize(ClientLog));
+        var (accepted, sent) = (0, 0);
+        foreach (var (guest, log) in guests.Select(guest => (guest, largest)).Prepend((guests[0], large)))
+            for (var upload = 0; upload < Uploads; upload++, sent++)
+                if ((await guest.UploadLogAsync(log)).Status == 200)
+                    accepted++;
+        Console.Error.WriteLine($"siege: {accepted} of {sent} log uploads accepted");
 
         var folder = new DirectoryInfo(Path.Combine(server.DataDirectory, "logs"));
         var bytes = folder.Exists
@@ -252,11 +281,16 @@ internal static class Siege
         return guest;
     }
 
-    /// <summary>How far the server's resident memory rises while a crowd posts large bodies without a token.</summary>
-    private static async Task<double> BigBodiesAsync(LoneServer server)
+    /// <summary>
+    /// How far the server's resident memory rises while a crowd posts large bodies without a token to the web API and
+    /// another posts uploads of operations as large as the server takes, with a guest's token.
+    /// </summary>
+    private static async Task<double> BigBodiesAsync(LoneServer server, WebCaller guest)
     {
         var body = Encoding.ASCII.GetBytes(JsonPaddedTo(BigBody));
+        var batch = LargestBatch();
         using var crowd = new WebCaller(server, Attacker, Crowd);
+        using var uploaders = new WebCaller(server, Attacker, Crowd) { Identity = guest.Identity };
         var before = server.ResidentMegabytes;
         var peak = before;
         using var sampling = new CancellationTokenSource();
@@ -273,15 +307,26 @@ internal static class Siege
         });
 
         var answers = await Task.WhenAll(
-                Enumerable.Range(0, Crowd).Select(_ => Task.Run(() => crowd.PostAsync(LoginPath, body)))
+                Enumerable
+                    .Range(0, Crowd)
+                    .SelectMany(_ =>
+                        (Task<WebAnswer>[])
+                            [
+                                Task.Run(() => crowd.PostAsync(LoginPath, body)),
+                                Task.Run(() => uploaders.UploadOperationsAsync(batch)),
+                            ]
+                    )
             )
             .WaitAsync(Burst);
         // Memory that the last bodies took can still be rising as their answers leave.
         await Task.Delay(TimeSpan.FromSeconds(1));
         await sampling.CancelAsync();
         await sampler;
-        var refused = answers.Count(answer => answer.Status != 200);
-        Console.Error.WriteLine($"siege: {Crowd - refused} large bodies read, {refused} refused");
+        var statuses = string.Join(
+            ", ",
+            answers.GroupBy(answer => answer.Status).Select(status => $"{status.Count()} with status {status.Key}")
+        );
+        Console.Error.WriteLine($"siege: {answers.Length} large bodies answered: {statuses}");
         return peak - before;
     }
 
@@ -333,6 +378,20 @@ internal static class Siege
         for (var at = 0; at < length; at += line.Length)
             line.AsSpan(0, Math.Min(line.Length, length - at)).CopyTo(log.AsSpan(at));
         return log;
+    }
+
+    /// <summary>One operation whose request bytes fill the upload to its limit.</summary>
+    private static byte[] LargestBatch()
+    {
+        var item = new OpLogItem
+        {
+            SeqId = 1,
+            MsgId = 1000,
+            Timestamp = 1,
+        };
+        var batch = new SyncOpLogBatchReq { DeviceId = 1, LogLogs = { item } };
+        item.Data = ByteString.CopyFrom(new byte[BigBody - batch.CalculateSize() - 16]);
+        return batch.ToByteArray();
     }
 
     /// <summary>A login whose address is one long text, to the given length.</summary>

@@ -67,20 +67,25 @@ internal sealed class WebCaller : IDisposable
         return SendAsync(request, cancel);
     }
 
-    /// <summary>A diagnostic log upload, which the backend sends with its own headers and no content type.</summary>
-    public Task<WebAnswer> UploadLogAsync(byte[] log)
+    /// <summary>A diagnostic log upload.</summary>
+    public Task<WebAnswer> UploadLogAsync(byte[] log) =>
+        SendAsync(FromBackend(HttpMethod.Put, new Uri(zoneBase, "api/qx/log/upload"), log), default);
+
+    /// <summary>An upload of operations to the game server at the server's root.</summary>
+    public Task<WebAnswer> UploadOperationsAsync(byte[] batch) =>
+        SendAsync(FromBackend(HttpMethod.Post, new Uri(zoneBase, "/"), batch), default);
+
+    public void Dispose() => client.Dispose();
+
+    // The backend sends its own headers and no content type.
+    private HttpRequestMessage FromBackend(HttpMethod method, Uri url, byte[] body)
     {
-        var request = new HttpRequestMessage(HttpMethod.Put, new Uri(zoneBase, "api/qx/log/upload"))
-        {
-            Content = new ByteArrayContent(log),
-        };
+        var request = new HttpRequestMessage(method, url) { Content = new ByteArrayContent(body) };
         request.Headers.TryAddWithoutValidation("Authorization", Identity.Token);
         request.Headers.TryAddWithoutValidation("Uid", Identity.Uid.ToString(CultureInfo.InvariantCulture));
         request.Headers.TryAddWithoutValidation("CV", "1");
-        return SendAsync(request, default);
+        return request;
     }
-
-    public void Dispose() => client.Dispose();
 
     private HttpRequestMessage Request(HttpMethod method, string path)
     {

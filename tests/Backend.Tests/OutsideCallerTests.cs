@@ -5,6 +5,7 @@ using System.Net.Sockets;
 using System.Text;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Time.Testing;
+using Tarnby.Protocol;
 using Tarnby.Server;
 
 namespace Tarnby.Backend.Tests;
@@ -156,22 +157,12 @@ public sealed class OutsideCallerTests : IDisposable
     {
         Start();
         var client = ClientFrom(Owner);
-        var guest = Get(client, "guest?uuid=phone")["data"]!;
-        var (userId, token) = ((uint)guest["user_id"]!, (string)guest["token"]!);
-        HttpRequestMessage Shorten(string url, string? host = null)
-        {
-            var path = $"d/action/shorten?url={Uri.EscapeDataString(url)}";
-            var request = new HttpRequestMessage(HttpMethod.Get, new Uri(Server.Url, path));
-            request.Headers.Add("Uid", $"{userId}");
-            request.Headers.TryAddWithoutValidation("Authorization", token);
-            request.Headers.Host = host;
-            return request;
-        }
+        var guest = GuestOn(client, "phone");
 
-        var foreign = Envelope(client.Send(Shorten("https://evil.example/steal", host: "evil.example")));
+        var foreign = Envelope(client.Send(Shorten(guest, "https://evil.example/steal", host: "evil.example")));
         Assert.Equal(ParamError, CodeOf(foreign));
         var own = new Uri(Server.Url, "documents/promotion/Dev/tarnby/index.html?id=1").AbsoluteUri;
-        var link = Envelope(client.Send(Shorten(own, host: "evil.example")));
+        var link = Envelope(client.Send(Shorten(guest, own, host: "evil.example")));
         Assert.Equal(Success, CodeOf(link));
         using var followed = client.Send(new(HttpMethod.Get, new Uri(Server.Url, $"d/{link["data"]!["shortenUrl"]}")));
         Assert.Equal((HttpStatusCode.Redirect, own), (followed.StatusCode, followed.Headers.Location?.AbsoluteUri));
@@ -180,6 +171,66 @@ public sealed class OutsideCallerTests : IDisposable
         info.Headers.Host = "evil.example:1";
         var data = Envelope(client.Send(info))["data"]!;
         Assert.Equal(("127.0.0.1", Server.Url.Port), ((string)data["address"]!, (int)data["port"]!));
+    }
+
+    [Fact]
+    public void EachPlayerMayMakeOnlySoManyShortLinksAndTheMadeOnesKeepWorking()
+    {
+        Start(options => options with { Limits = options.Limits with { MaxShortLinksPerPlayer = 2 } });
+        var client = ClientFrom(Attacker);
+        var (guest, other) = (GuestOn(client, "phone"), GuestOn(client, "tablet"));
+        string Own(int id) => new Uri(Server.Url, $"documents/promotion/Dev/tarnby/index.html?id={id}").AbsoluteUri;
+        JsonObject Shortened((uint, string) by, int id) => Envelope(client.Send(Shorten(by, Own(id))));
+
+        var made = Enumerable.Range(1, 3).Select(id => CodeOf(Shortened(guest, id))).ToList();
+        Assert.Equal([Success, Success, ParamError], made);
+        Assert.Equal(2L, Server.Database.Scalar("select count(*) from short_links"));
+
+        // A link that exists already costs nothing, whoever asks; somebody else may still make new ones.
+        var again = Shortened(guest, 1);
+        Assert.Equal(
+            (Success, Shortened(other, 1)["data"]!.ToJsonString()),
+            (CodeOf(again), again["data"]!.ToJsonString())
+        );
+        Assert.Equal(Success, CodeOf(Shortened(other, 3)));
+        using var followed = client.Send(new(HttpMethod.Get, new Uri(Server.Url, $"d/{again["data"]!["shortenUrl"]}")));
+        Assert.Equal((HttpStatusCode.Redirect, Own(1)), (followed.StatusCode, followed.Headers.Location?.AbsoluteUri));
+    }
+
+    [Fact]
+    public void OrdersThatAreNeverPaidAreForgottenOnceThePlayerHasOpenedEnoughNewerOnes()
+    {
+        Start(options => options with { Limits = options.Limits with { MaxOpenOrdersPerPlayer = 2 } });
+        var client = ClientFrom(Attacker);
+        var guest = GuestOn(client, "phone");
+        JsonObject Call(string path, JsonObject body)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, path)
+            {
+                Content = new StringContent(body.ToJsonString(), Encoding.UTF8, "application/json"),
+            };
+            request.Headers.Add("Uid", $"{guest.UserId}");
+            request.Headers.TryAddWithoutValidation("Authorization", guest.Token);
+            return Envelope(client.Send(request));
+        }
+        // "prepayid=ID&product=N"
+        string Order() =>
+            (
+                (string)
+                    Call("pay", new() { ["productId"] = (int)ProductType.ProductGift, ["gwType"] = "ALIPAY" })[
+                        "signObject"
+                    ]!
+            ).Split('&')[0]["prepayid=".Length..];
+
+        var orders = Enumerable.Range(0, 3).Select(_ => Order()).ToList();
+
+        var paid = orders.Select(order => CodeOf(Call("pay/paid", new() { ["prepayid"] = order })));
+        Assert.Equal([ParamError, Success, Success], paid);
+        Assert.Equal(2L, Server.Database.Scalar("select count(*) from purchases"));
+        // Paid ones stay, so that a repeat still finds its order.
+        Order();
+        Order();
+        Assert.Equal(Success, CodeOf(Call("pay/paid", new() { ["prepayid"] = orders[1] })));
     }
 
     [Fact]
@@ -216,6 +267,22 @@ public sealed class OutsideCallerTests : IDisposable
         );
         Assert.Equal(50, tries);
         Assert.Contains("full", full.Message);
+    }
+
+    private static (uint UserId, string Token) GuestOn(HttpClient client, string uuid)
+    {
+        var guest = Get(client, $"guest?uuid={uuid}")["data"]!;
+        return ((uint)guest["user_id"]!, (string)guest["token"]!);
+    }
+
+    private HttpRequestMessage Shorten((uint UserId, string Token) guest, string url, string? host = null)
+    {
+        var path = $"d/action/shorten?url={Uri.EscapeDataString(url)}";
+        var request = new HttpRequestMessage(HttpMethod.Get, new Uri(Server.Url, path));
+        request.Headers.Add("Uid", $"{guest.UserId}");
+        request.Headers.TryAddWithoutValidation("Authorization", guest.Token);
+        request.Headers.Host = host;
+        return request;
     }
 
     private string Outbox => Path.Combine(Server.Options.DataDirectory, "outbox.txt");

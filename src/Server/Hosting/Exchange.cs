@@ -48,11 +48,16 @@ static class Exchange
         return next(context);
     }
 
+    /// <summary>An address in its own form, also when it is IPv4 and came over IPv6; no address is none.</summary>
+    public static IPAddress Unmapped(IPAddress? address) =>
+        address is null ? IPAddress.None
+        : address.IsIPv4MappedToIPv6 ? address.MapToIPv4()
+        : address;
+
     /// <summary>The host and port that the request's connection came in at, which the caller cannot choose.</summary>
     public static (string Host, int Port) ReachedAt(HttpContext context)
     {
-        var local = context.Connection.LocalIpAddress ?? IPAddress.Loopback;
-        var address = local.IsIPv4MappedToIPv6 ? local.MapToIPv4() : local;
+        var address = Unmapped(context.Connection.LocalIpAddress ?? IPAddress.Loopback);
         var host = address.AddressFamily == AddressFamily.InterNetworkV6 ? $"[{address}]" : $"{address}";
         return (host, context.Connection.LocalPort);
     }

@@ -57,10 +57,16 @@ public sealed record ServerLimits
     public long MaxLogBytesPerUser { get; init; } = 2 << 20;
 
     /// <summary>The uploaded logs of all users together; the oldest go first.</summary>
-    public long MaxLogFolderBytes { get; init; } = 32 << 20;
+    public long MaxLogFolderBytes { get; init; } = 16 << 20;
 
     /// <summary>The number of uploaded logs of all users together; the oldest go first.</summary>
     public int MaxLogFiles { get; init; } = 100;
+
+    /// <summary>Short links that one player may make. Each is kept for good, so that a shared one keeps working.</summary>
+    public int MaxShortLinksPerPlayer { get; init; } = 100;
+
+    /// <summary>Orders that one player has opened and not paid; the oldest are forgotten.</summary>
+    public int MaxOpenOrdersPerPlayer { get; init; } = 20;
 
     /// <summary>All the request headers together.</summary>
     public int MaxHeaderBytes { get; init; } = 16 << 10;
@@ -104,6 +110,9 @@ public sealed record ServerLimits
     public TimeSpan FirstLoginPause { get; init; } = TimeSpan.FromSeconds(1);
 
     public TimeSpan LongestLoginPause { get; init; } = TimeSpan.FromMinutes(15);
+
+    /// <summary>The pairs of account and address whose wrong passwords are counted; the ones idle longest go first.</summary>
+    public int MaxLoginRecords { get; init; } = 10_000;
 
     /// <summary>The outbox of verification codes is set aside as "outbox.old.txt" when it grows past this.</summary>
     public long MaxOutboxBytes { get; init; } = 1 << 20;
@@ -155,12 +164,7 @@ public sealed record ServerLimits
     static IResult Busy { get; } =
         Exchange.Error(StatusCodes.Status503ServiceUnavailable, ServerCode.InternalError, "The server is busy.");
 
-    static IPAddress AddressOf(EndPoint? endPoint) => AddressOf((endPoint as IPEndPoint)?.Address);
-
-    static IPAddress AddressOf(IPAddress? address) =>
-        address is null ? IPAddress.None
-        : address.IsIPv4MappedToIPv6 ? address.MapToIPv4()
-        : address;
+    static IPAddress AddressOf(EndPoint? endPoint) => Exchange.Unmapped((endPoint as IPEndPoint)?.Address);
 
     sealed class CallerLimiters : IDisposable
     {
@@ -174,7 +178,7 @@ public sealed record ServerLimits
             );
             perAddress = PartitionedRateLimiter.Create<HttpContext, IPAddress>(context =>
                 RateLimitPartition.GetConcurrencyLimiter(
-                    AddressOf(context.Connection.RemoteIpAddress),
+                    context.RemoteAddress(),
                     _ => Queue(limits.MaxRequestsInFlightPerAddress, limits.MaxQueuedRequestsPerAddress)
                 )
             );

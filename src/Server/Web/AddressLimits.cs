@@ -25,9 +25,7 @@ internal static class AddressLimits
 
     /// <summary>The caller's address, with an IPv4 address that came over IPv6 in its own form.</summary>
     public static IPAddress RemoteAddress(this HttpContext context) =>
-        context.Connection.RemoteIpAddress is { IsIPv4MappedToIPv6: true } mapped
-            ? mapped.MapToIPv4()
-            : context.Connection.RemoteIpAddress ?? IPAddress.None;
+        Exchange.Unmapped(context.Connection.RemoteIpAddress);
 
     private sealed class Policy(AddressLimit limit, WebCode refusal) : IRateLimiterPolicy<IPAddress>
     {

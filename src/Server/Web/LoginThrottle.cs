@@ -10,9 +10,6 @@ namespace Tarnby.Server;
 /// </summary>
 internal sealed class LoginThrottle(ServerOptions options)
 {
-    // Forgotten records go first when the table is full; then the ones idle longest.
-    private const int MaxRecords = 10_000;
-
     private sealed record Failures(int Count, DateTimeOffset Last, DateTimeOffset Until);
 
     private readonly Lock gate = new();
@@ -57,15 +54,15 @@ internal sealed class LoginThrottle(ServerOptions options)
     private bool IsForgotten(Failures failures, DateTimeOffset now) =>
         failures.Until <= now && now - failures.Last >= options.Limits.LongestLoginPause;
 
+    // Forgotten records go first when the table is full; then the ones idle longest, down to half of it.
     private void MakeRoom(DateTimeOffset now)
     {
-        if (records.Count < MaxRecords)
+        var most = options.Limits.MaxLoginRecords;
+        if (records.Count < most)
             return;
         foreach (var (key, _) in records.Where(record => IsForgotten(record.Value, now)).ToList())
             records.Remove(key);
-        foreach (
-            var (key, _) in records.OrderBy(record => record.Value.Last).Take(records.Count - MaxRecords / 2).ToList()
-        )
+        foreach (var (key, _) in records.OrderBy(record => record.Value.Last).Take(records.Count - most / 2).ToList())
             records.Remove(key);
     }
 }

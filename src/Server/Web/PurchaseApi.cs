@@ -66,6 +66,16 @@ internal sealed class PurchaseApi(LocalServer server)
     {
         WebRefusal.If(PayTypeOf(product) is null, WebCode.ParamError);
         db.Execute("insert or ignore into purchases (id, player_id, product) values (?, ?, ?)", id, playerId, product);
+        // An order that is never paid is forgotten once its player has opened enough newer ones.
+        db.Execute(
+            """
+            delete from purchases where player_id = ? and not delivered and rowid not in (
+                select rowid from purchases where player_id = ? and not delivered order by rowid desc limit ?)
+            """,
+            playerId,
+            playerId,
+            server.Options.Limits.MaxOpenOrdersPerPlayer
+        );
     }
 
     /// <summary>A repeat succeeds without a second order: the first answer may have been lost.</summary>

@@ -24,7 +24,15 @@ internal sealed partial class Site(LocalServer server)
 
     public void Map(WebRoutes api, WebRoutes root)
     {
-        db.ExecuteScript("create table if not exists short_links (name text primary key, url text not null)");
+        db.ExecuteScript(
+            """
+            create table if not exists short_links (name text primary key, url text not null);
+            create table if not exists short_link_makers (
+                player_id integer not null references players(id) on delete cascade,
+                name text not null,
+                primary key (player_id, name));
+            """
+        );
         api.Get("/news", _ => News());
         api.Get("/qqinfo", CommunityLinks);
         root.Get(
@@ -89,10 +97,11 @@ internal sealed partial class Site(LocalServer server)
         );
     }
 
-    // Only for players, and only links to this server: a short link must not lend its name to any other site.
+    // Only for players, and only links to this server: a short link must not lend its name to any other site. A link
+    // stays as long as the server does, so each player may make only so many; the client shares the long one instead.
     private object Shorten(WebCall call)
     {
-        _ = call.Caller;
+        var me = call.Caller.PlayerId;
         if (
             !Uri.TryCreate(call.Text("url"), UriKind.Absolute, out var url)
             || url.AbsoluteUri.Length > MaxLinkLength
@@ -100,7 +109,13 @@ internal sealed partial class Site(LocalServer server)
         )
             throw new WebRefusal(WebCode.ParamError);
         var name = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(url.AbsoluteUri)), 0, 6);
-        db.Execute("insert or ignore into short_links values (?, ?)", name, url.AbsoluteUri);
+        if (db.Scalar("select count(*) from short_links where name = ?", name) is 0)
+        {
+            var made = db.Scalar("select count(*) from short_link_makers where player_id = ?", me);
+            WebRefusal.If(made >= server.Options.Limits.MaxShortLinksPerPlayer, WebCode.ParamError);
+            db.Execute("insert into short_links values (?, ?)", name, url.AbsoluteUri);
+            db.Execute("insert into short_link_makers values (?, ?)", me, name);
+        }
         return new { shortenUrl = name };
     }
 
