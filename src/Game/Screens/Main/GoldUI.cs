@@ -8,6 +8,8 @@ public sealed partial class GoldUI : Node
         goldColorA = goldColor.WithAlpha(0),
         diamondColorA = diamondColor.WithAlpha(0);
 
+    private (long Mantissa, int Power, ValuePower.FormatType Format)? shownGold;
+    private (long Count, ValuePower.FormatType Format)? shownDiamonds;
     private float speedDuration;
     private Tween? goldTweener,
         diamondTweener;
@@ -52,9 +54,16 @@ public sealed partial class GoldUI : Node
 
     private void ShowBalances()
     {
-        // Written out every frame, since the number format changes the text of an amount that stays the same; a label
-        // lays itself out again only when its text differs.
-        goldText.Text = GameManager.GoldValueAll().ValuePowerToString();
-        diamondText.Text = GlobalGame.diamondCountToString(GameManager.DiamondValueAll());
+        // Keyed by the number format too, which changes the text of an amount that stays the same. Formatting only on a
+        // change keeps the frame free of garbage.
+        var (gold, diamonds, format) = (
+            GameManager.GoldValueAll(),
+            GameManager.DiamondValueAll(),
+            ValuePower.formatType
+        );
+        if (shownGold != (gold.value, gold.power, format))
+            (shownGold, goldText.Text) = ((gold.value, gold.power, format), gold.ValuePowerToString());
+        if (shownDiamonds != (diamonds, format))
+            (shownDiamonds, diamondText.Text) = ((diamonds, format), GlobalGame.diamondCountToString(diamonds));
     }
 }
