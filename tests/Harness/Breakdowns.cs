@@ -32,6 +32,9 @@ public static class Breakdowns
 
     private static readonly Upset[] Damages = [Upset.Scripts, Upset.Database, Upset.Schema, Upset.Preferences];
 
+    // Launches after the last that a run may take, each of which the player may quit before the heal.
+    private const int MoreLaunches = 3;
+
     /// <summary>Fails with what went wrong: an exception, a player that differs, a game that is stuck.</summary>
     public static BreakdownTally Run(int seed, int launches, int steps)
     {
@@ -41,9 +44,14 @@ public static class Breakdowns
         var (faults, restarts, titleReturns, operations, clockMoves, damagedFiles) = (0, 0, 0, 0L, 0, 0);
         List<string> tokens = [];
         List<string> logged = [];
-        for (var launch = 0; launch < launches; launch++)
+        // A player who quits ends the launch there; when that was the last one, the next launch heals and compares.
+        var compared = false;
+        var launch = 0;
+        for (; !compared; launch++)
         {
-            var (first, last) = (launch == 0, launch == launches - 1);
+            if (launch == launches + MoreLaunches)
+                throw new InvalidOperationException($"The player quit each of the last {MoreLaunches + 1} launches.");
+            var (first, last) = (launch == 0, launch >= launches - 1);
             device.Now += TimeSpan.FromMinutes(random.Next(1, 90));
             var upset = first ? Upset.None : UpsetTheDevice(device, random);
             clockMoves += upset == Upset.Clock ? 1 : 0;
@@ -59,7 +67,7 @@ public static class Breakdowns
                 using (proxy)
                 {
                     tokens.Add(VelSDK.Token);
-                    for (var step = 0; step < steps; step++)
+                    for (var step = 0; step < steps && !game.Host.HasQuit; step++)
                     {
                         if (random.Next(8) == 0)
                         {
@@ -82,15 +90,18 @@ public static class Breakdowns
                         Consts.InitHostPort(proxy.Url);
                         tokens.Add(VelSDK.Token);
                     }
-                    if (last)
+                    if (last && !game.Host.HasQuit)
+                    {
                         operations = HealAndCompare(game, proxy);
+                        compared = true;
+                    }
                 }
                 logged.AddRange(game.Host.Logged.Select(line => line.Message + line.Stack));
                 logged.AddRange(game.ServerLog);
             });
         }
         var leaks = SecretsInTheClear(device.DataDirectory, logged, tokens);
-        return new(launches, faults, restarts, titleReturns, operations, clockMoves, damagedFiles, leaks);
+        return new(launch, faults, restarts, titleReturns, operations, clockMoves, damagedFiles, leaks);
     }
 
     /// <summary>What befalls the device between two launches, besides the time that passes.</summary>

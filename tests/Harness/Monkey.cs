@@ -9,11 +9,20 @@ public sealed class Monkey(TestGame game, int seed)
 
     private HeadlessHost Host => game.Host;
 
-    /// <returns>What went wrong: exceptions, and a screen or overlay that could not be left.</returns>
+    /// <returns>
+    /// What went wrong: exceptions, and a screen or overlay that could not be left. A quit that a tap asked for ends
+    /// the run once the program has ended; see <see cref="HeadlessHost.HasQuit"/>.
+    /// </returns>
     public IReadOnlyList<string> Run(int inputs)
     {
-        for (var i = 0; i < inputs; i++)
+        for (var i = 0; i < inputs && !Stage.IsQuitting; i++)
             Act();
+        // The mine stands still while a quit settles, and the program ends after it: no one plays on.
+        if (Stage.IsQuitting)
+        {
+            Host.RunUntil(() => Host.HasQuit);
+            return [.. Host.Exceptions.Distinct()];
+        }
         return
         [
             .. Host.Exceptions.Distinct(),
