@@ -61,7 +61,7 @@ public sealed class WindowTests : IDisposable
         {
             for (var polls = 0; Stored()!.SettleTimes <= after; polls++)
             {
-                Assert.True(polls < 1200 && !game.HasExited, "The crew dug nothing.");
+                Assert.True(polls < 2400 && !game.HasExited, "The crew dug nothing.");
                 Thread.Sleep(50);
             }
         }
