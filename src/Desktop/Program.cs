@@ -24,6 +24,7 @@ static void Play(Options options)
     CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
     var settings = Settings.Load(options);
     using var claim = DataFolder.Claim(options.DataDirectory);
+    using var memoryReport = MemoryReport.Listen();
     using var window = new GameWindow();
     using var audio = new AudioDevice();
     using var application = Start(platform, settings);
