@@ -202,7 +202,10 @@ internal static partial class Window
         {
             var lines = ManagedLine().Matches(game.ErrorsSoFar);
             if (lines.Count > before)
+            {
+                Console.Error.WriteLine("window: " + lines[^1].Value.Trim());
                 return double.Parse(lines[^1].Groups[1].Value, CultureInfo.InvariantCulture);
+            }
         }
         throw new TimeoutException("The game did not report its managed heap.");
     }
@@ -222,6 +225,6 @@ internal static partial class Window
                 group => double.Parse(group.First()[1].Trim().Split(' ')[0], CultureInfo.InvariantCulture)
             );
 
-    [GeneratedRegex("^" + MemoryReport.Prefix + @": (\d+) bytes committed", RegexOptions.Multiline)]
+    [GeneratedRegex("^" + MemoryReport.Prefix + @": (\d+) bytes committed.*$", RegexOptions.Multiline)]
     private static partial Regex ManagedLine();
 }
