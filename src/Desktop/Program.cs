@@ -25,6 +25,7 @@ static void Play(Options options)
     var settings = Settings.Load(options);
     using var claim = DataFolder.Claim(options.DataDirectory);
     using var memoryReport = MemoryReport.Listen();
+    using var trimming = NativeHeap.KeepTrimmed();
     using var window = new GameWindow();
     using var audio = new AudioDevice();
     using var application = Start(platform, settings);
