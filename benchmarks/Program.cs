@@ -16,6 +16,7 @@ var subjects = new Dictionary<string, Action>
     ["kills"] = Killing.Run,
     ["faults"] = Faults.Run,
     ["siege"] = Siege.Run,
+    ["window"] = Window.Memory,
 };
 
 if (args.FirstOrDefault(name => !subjects.ContainsKey(name)) is { } unknown)

@@ -25,6 +25,8 @@ static void Play(Options options)
     CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
     var settings = Settings.Load(options);
     using var claim = DataFolder.Claim(options.DataDirectory);
+    using var memoryReport = MemoryReport.Listen();
+    using var trimming = NativeHeap.KeepTrimmed();
     using var window = new GameWindow();
     using var audio = new AudioDevice();
     using var application = Start(platform, settings);

@@ -11,7 +11,7 @@ public sealed class AudioTests : StageTest
     public async Task EveryClipIsLevelAndEndsWithoutAClick(string path)
     {
         var clip = Assets.Audio(path)!;
-        var samples = await clip.Samples;
+        var samples = (await clip.Samples).Select(sample => sample / AudioClip.FullScale).ToArray();
         Assert.InRange(samples.Max(Math.Abs), 0.1f, 0.9f);
         Assert.InRange(10 * Math.Log10(samples.Average(sample => sample * sample)), -24, -19);
         // A sound begins and ends in silence, and a loop runs on from its end, so both must join up.
@@ -49,7 +49,7 @@ public sealed class AudioTests : StageTest
         Mixer.Sounds[0].PlayOneShot(await Ready(0.4f, 0));
         var buffer = new float[6];
         Mixer.Fill(buffer);
-        Assert.Equal([0.5f, 0.1f, 0.2f, 0.2f, 0.1f, 0.1f], buffer);
+        Assert.Equal([0.5f, 0.1f, 0.2f, 0.2f, 0.1f, 0.1f], buffer, Quantised);
     }
 
     [Fact]
@@ -85,9 +85,27 @@ public sealed class AudioTests : StageTest
         Assert.False(Mixer.Sounds[0].IsPlaying || made);
     }
 
+    [Fact]
+    public async Task AClipIsKeptInSixteenBitsAndPlaysAtItsLevel()
+    {
+        // Beyond full scale a sample stays at its end, rather than wrapping round to the other.
+        var clip = await Ready(0.75f, -0.75f, 0.5f, -0.25f, 1.5f, -2);
+        Assert.Equal([24575, -24575, 16384, -8192, 32767, -32767], await clip.Samples);
+        Mixer.Music.Clip = clip;
+        Mixer.Music.Play();
+        var buffer = new float[4];
+        Mixer.Fill(buffer);
+        Assert.Equal([0.75f, -0.75f, 0.5f, -0.25f], buffer, Quantised);
+    }
+
+    // One step of a 16-bit sample.
+    private static readonly IEqualityComparer<float> Quantised = EqualityComparer<float>.Create(
+        (a, b) => Math.Abs(a - b) <= 1 / AudioClip.FullScale
+    );
+
     private static async Task<AudioClip> Ready(params float[] samples)
     {
-        var clip = new AudioClip("test", 1, () => samples);
+        var clip = new AudioClip("test", 1, () => AudioClip.ToPcm(samples));
         await clip.Samples;
         return clip;
     }

@@ -39,6 +39,68 @@ public class DrawingTests : StageTest
     }
 
     [Fact]
+    public void AnUploadingHostGetsTheSameCellsAndThePagesKeepNoCopy()
+    {
+        Stage.World.Add(new SpriteView(Assets.Sprite("Kit/star")).Scaled(3));
+        Show(Kit.Number().Showing(() => "123K"));
+        Atlas.DiscardAll();
+        Atlas.KeepsPixels = false;
+        try
+        {
+            frame.Record(1);
+            var pages = Pages();
+            Assert.All(pages, page => Assert.Null(page.Pixels));
+            var cells = pages.SelectMany(page => page.Changed.Select(cell => (page, cell))).ToList();
+            Assert.NotEmpty(cells);
+            pages.ForEach(page => page.Changed.Clear());
+            frame.Record(1);
+            Assert.All(Pages(), page => Assert.Empty(page.Changed));
+
+            // A snapshot paints on pages of its own, and the next frame has none with a copy.
+            using (var picture = SKBitmap.Decode(Snapshot.Png()))
+                Assert.NotEqual(SKColors.Black, picture.GetPixel(375, 667));
+            frame.Record(1);
+            Assert.All(Pages(), page => Assert.Null(page.Pixels));
+
+            // The same frame on a host that keeps the pages packs the same pixels in the same places.
+            Atlas.KeepsPixels = true;
+            Atlas.DiscardAll();
+            frame.Record(1);
+            foreach (var (page, cell) in cells)
+            {
+                var kept = Pages()[pages.IndexOf(page)].Pixels!;
+                var width = cell.Area.Width * 4;
+                for (var y = 0; y < cell.Area.Height; y++)
+                    Assert.True(
+                        cell.Pixels.GetPixelSpan()
+                            .Slice(y * cell.Pixels.RowBytes, width)
+                            .SequenceEqual(
+                                kept.GetPixelSpan()
+                                    .Slice((cell.Area.Top + y) * kept.RowBytes + cell.Area.Left * 4, width)
+                            )
+                    );
+                cell.Dispose();
+            }
+        }
+        finally
+        {
+            Atlas.KeepsPixels = true;
+            Atlas.DiscardAll();
+        }
+
+        List<AtlasPage> Pages()
+        {
+            var found = new List<AtlasPage>();
+            foreach (var batch in frame.Batches)
+            {
+                if (!found.Contains(batch.Page))
+                    found.Add(batch.Page);
+            }
+            return found;
+        }
+    }
+
+    [Fact]
     public void TheMineIsSortedByOrderAndTheInterfaceClipped()
     {
         Stage.World.Add(

@@ -1,17 +1,18 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using System.Runtime.InteropServices;
+using System.Text;
 using Tarnby.Desktop;
 using Tarnby.Engine;
 
 namespace Tarnby.Harness;
 
 /// <summary>The real executable, worked from outside as a player would.</summary>
-public sealed partial class GameProcess : IDisposable
+public sealed class GameProcess : IDisposable
 {
     private readonly Process process;
     private readonly VirtualDisplay? display;
+    private readonly StringBuilder errors = new();
 
     /// <param name="program">The game's assembly, which <c>dotnet</c> runs as <c>./play</c> does.</param>
     public GameProcess(string program, VirtualDisplay? display, params string[] arguments)
@@ -29,7 +30,20 @@ public sealed partial class GameProcess : IDisposable
             },
         };
         process = Process.Start(start)!;
-        Errors = process.StandardError.ReadToEndAsync();
+        Errors = ReadErrors();
+    }
+
+    /// <summary>The operating system's number for the process.</summary>
+    public int Id => process.Id;
+
+    /// <summary>What the game has written to its error stream so far.</summary>
+    public string ErrorsSoFar
+    {
+        get
+        {
+            lock (errors)
+                return errors.ToString();
+        }
     }
 
     /// <summary>The copy of the game that was built beside the running program.</summary>
@@ -62,11 +76,13 @@ public sealed partial class GameProcess : IDisposable
     }
 
     /// <summary>Asks the game to end, as the system does at a logout.</summary>
-    public void Terminate()
+    public void Terminate() => Signal("TERM");
+
+    /// <summary>Sends the process a signal, by its name without "SIG".</summary>
+    public void Signal(string name)
     {
-        const int SIGTERM = 15;
-        if (kill(process.Id, SIGTERM) != 0)
-            throw new InvalidOperationException($"Cannot signal the game: {Marshal.GetLastPInvokeErrorMessage()}");
+        using var tool = Process.Start("kill", ["-s", name, Whole(process.Id)]);
+        tool.WaitForExit();
     }
 
     public void Press(string key) =>
@@ -80,16 +96,22 @@ public sealed partial class GameProcess : IDisposable
     }
 
     /// <summary>With no window manager the window is centred on the display.</summary>
-    private static (int X, int Y) PixelAt(Vector2 point)
+    private (int X, int Y) PixelAt(Vector2 point)
     {
-        var pixel =
-            VirtualDisplay.Size / 2
-            + point * new Vector2(1, -1) * (VirtualDisplay.Size.Y * GameWindow.ShareOfDisplay / Stage.Size.Y);
+        var size = display!.Size;
+        var pixel = size / 2 + point * new Vector2(1, -1) * (size.Y * GameWindow.ShareOfDisplay / Stage.Size.Y);
         return ((int)MathF.Round(pixel.X), (int)MathF.Round(pixel.Y));
     }
 
-    [LibraryImport("libc", SetLastError = true)]
-    private static partial int kill(int pid, int signal);
+    private async Task<string> ReadErrors()
+    {
+        while (await process.StandardError.ReadLineAsync() is { } line)
+        {
+            lock (errors)
+                errors.AppendLine(line);
+        }
+        return ErrorsSoFar;
+    }
 
     private static string Whole(int number) => number.ToString(CultureInfo.InvariantCulture);
 

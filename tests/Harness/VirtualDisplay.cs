@@ -11,18 +11,24 @@ public sealed partial class VirtualDisplay : IDisposable
     private const string X11 = "libX11.so.6";
     private const int ZPixmap = 2;
 
-    private readonly Process server = Process.Start(
-        new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-noreset", "-screen", "0", $"{Size.X}x{Size.Y}x24"])
-        {
-            RedirectStandardOutput = true,
-        }
-    )!;
+    private readonly Process server;
 
     private nint connection;
 
-    public VirtualDisplay() => Name = ":" + server.StandardOutput.ReadLine();
+    /// <param name="width">In pixels, as is the height. A small screen keeps tests quick.</param>
+    public VirtualDisplay(int width = 800, int height = 720)
+    {
+        Size = new(width, height);
+        server = Process.Start(
+            new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-noreset", "-screen", "0", $"{width}x{height}x24"])
+            {
+                RedirectStandardOutput = true,
+            }
+        )!;
+        Name = ":" + server.StandardOutput.ReadLine();
+    }
 
-    public static Vector2 Size => new(800, 720);
+    public Vector2 Size { get; }
 
     public string Name { get; }
 

@@ -16,6 +16,7 @@ internal sealed unsafe class QuadRenderer : IDisposable
 
     public QuadRenderer(SDL_Window* window, bool vsync)
     {
+        Atlas.HostUploads();
         renderer = SDL_CreateRenderer(window, null as string);
         if (renderer is null)
             throw new StartupException($"cannot draw in the window: {SDL_GetError()}");
@@ -50,12 +51,16 @@ internal sealed unsafe class QuadRenderer : IDisposable
         SDL_RenderPresent(renderer);
     }
 
-    /// <summary>After the graphics device was reset. The pages upload themselves again.</summary>
+    /// <summary>
+    /// After the graphics device was reset. Only the textures held the pages, so the pictures on screen are
+    /// rasterised again.
+    /// </summary>
     public void ForgetTextures()
     {
         foreach (var texture in textures.Values)
             SDL_DestroyTexture((SDL_Texture*)texture);
         textures.Clear();
+        Atlas.DiscardAll();
     }
 
     public void Dispose() => SDL_DestroyRenderer(renderer);
@@ -90,33 +95,33 @@ internal sealed unsafe class QuadRenderer : IDisposable
 
     private SDL_Texture* Texture(AtlasPage page)
     {
-        var pixels = page.Pixels;
         if (!textures.TryGetValue(page, out var handle))
         {
             var created = SDL_CreateTexture(
                 renderer,
                 Rgba,
                 SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC,
-                pixels.Width,
-                pixels.Height
+                page.Width,
+                page.Height
             );
             SDL_SetTextureBlendMode(created, SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED);
             textures[page] = handle = (nint)created;
-            page.Changed.Clear();
-            page.Changed.Add(page.Used);
         }
-        foreach (var cell in page.Changed)
+        // The texture is then the only copy of the cells.
+        while (page.Changed.TryDequeue(out var cell))
         {
-            var area = new SDL_Rect
+            using (cell)
             {
-                x = cell.Left,
-                y = cell.Top,
-                w = cell.Width,
-                h = cell.Height,
-            };
-            SDL_UpdateTexture((SDL_Texture*)handle, &area, pixels.GetAddress(cell.Left, cell.Top), pixels.RowBytes);
+                var area = new SDL_Rect
+                {
+                    x = cell.Area.Left,
+                    y = cell.Area.Top,
+                    w = cell.Area.Width,
+                    h = cell.Area.Height,
+                };
+                SDL_UpdateTexture((SDL_Texture*)handle, &area, cell.Pixels.GetPixels(), cell.Pixels.RowBytes);
+            }
         }
-        page.Changed.Clear();
         return (SDL_Texture*)handle;
     }
 

@@ -50,8 +50,9 @@ public sealed class AudioChannel(bool loops)
             for (var i = 0; i + 1 < buffer.Length && position < samples.Length; i += 2)
             {
                 level += Math.Clamp(Volume - level, -Glide, Glide);
-                buffer[i] += samples[position++] * level;
-                buffer[i + 1] += samples[position++] * level;
+                var gain = level / AudioClip.FullScale;
+                buffer[i] += samples[position++] * gain;
+                buffer[i + 1] += samples[position++] * gain;
                 if (loops && position == samples.Length)
                     position = 0;
             }

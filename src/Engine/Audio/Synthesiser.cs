@@ -15,7 +15,14 @@ internal static class Synthesiser
         [1613, 1831, 2339, 2633, 3221],
     ];
 
-    public static float[] Render(Score score, IReadOnlyDictionary<string, Instrument> instruments)
+    public static float[] Render(Score score, IReadOnlyDictionary<string, Instrument> instruments) =>
+        Mix(score, instruments).ToArray();
+
+    /// <summary>As a clip keeps it. A piece of music is long, so it is mixed in one buffer and copied once.</summary>
+    public static short[] RenderPcm(Score score, IReadOnlyDictionary<string, Instrument> instruments) =>
+        AudioClip.ToPcm(Mix(score, instruments));
+
+    private static Span<float> Mix(Score score, IReadOnlyDictionary<string, Instrument> instruments)
     {
         var length = 2 * (int)MathF.Round(score.Seconds * Mixer.SampleRate);
         var mix = new float[length + (score.Loop ? 2 * RingSeconds * Mixer.SampleRate : 0)];
@@ -49,33 +56,39 @@ internal static class Synthesiser
         }
     }
 
+    // All the echoes of a sample are added in one pass, so that each hears the sample as it was before any of them.
     private static void AddReverb(float[] mix, float amount)
     {
-        float[] dry = [.. mix];
         for (var side = 0; side < 2; side++)
         {
-            foreach (var frames in EchoFrames[side])
+            var echoes = EchoFrames[side];
+            var lines = echoes.Select(frames => new float[frames]).ToArray();
+            var at = new int[echoes.Length];
+            var dulled = new float[echoes.Length];
+            for (var i = side; i < mix.Length; i += 2)
             {
-                var line = new float[frames];
-                var dulled = 0f;
-                for (int i = side, at = 0; i < mix.Length; i += 2, at = (at + 1) % frames)
+                var (dry, wet) = (mix[i], mix[i]);
+                for (var echo = 0; echo < echoes.Length; echo++)
                 {
-                    dulled += EchoDamping * (line[at] - dulled);
-                    mix[i] += dulled * amount / EchoFrames[side].Length;
-                    line[at] = dry[i] + dulled * EchoFeedback;
+                    var line = lines[echo];
+                    dulled[echo] += EchoDamping * (line[at[echo]] - dulled[echo]);
+                    wet += dulled[echo] * amount / echoes.Length;
+                    line[at[echo]] = dry + dulled[echo] * EchoFeedback;
+                    at[echo] = (at[echo] + 1) % line.Length;
                 }
+                mix[i] = wet;
             }
         }
     }
 
-    private static float[] WrapRound(float[] mix, int length)
+    private static Span<float> WrapRound(float[] mix, int length)
     {
         for (var i = length; i < mix.Length; i++)
             mix[i % length] += mix[i];
-        return mix[..length];
+        return mix.AsSpan(0, length);
     }
 
-    private static float[] FadeEnd(float[] mix)
+    private static Span<float> FadeEnd(float[] mix)
     {
         var fading = mix.Length / 8;
         for (var i = 0; i < fading; i++)
@@ -83,14 +96,14 @@ internal static class Synthesiser
         return mix;
     }
 
-    private static void BringTo(float[] samples, float decibels)
+    private static void BringTo(Span<float> samples, float decibels)
     {
         var (energy, peak) = (0.0, 0f);
         foreach (var sample in samples)
             (energy, peak) = (energy + sample * sample, Math.Max(peak, Math.Abs(sample)));
         var rms = (float)Math.Sqrt(energy / samples.Length);
         var gain = Math.Min(float.Exp10(decibels / 20) / rms, HighestPeak / peak);
-        foreach (ref var sample in samples.AsSpan())
+        foreach (ref var sample in samples)
             sample *= gain;
     }
 }

@@ -35,7 +35,7 @@ public static partial class Assets
             path,
             static path =>
                 Json<Score>("audio", path) is { } score
-                    ? new AudioClip(path, score.Seconds, () => Synthesiser.Render(score, Instruments()))
+                    ? new AudioClip(path, score.Seconds, () => Synthesiser.RenderPcm(score, Instruments()))
                     : null
         );
 

@@ -2,19 +2,26 @@ using SkiaSharp;
 
 namespace Tarnby.Engine;
 
-/// <summary>One texture: premultiplied RGBA pixels, and the part of them that the host has yet to upload.</summary>
+/// <summary>
+/// One texture of premultiplied RGBA pixels. A host that draws without a graphics card reads <see cref="Pixels"/>; one
+/// that uploads takes the cells painted since its last frame from <see cref="Changed"/> and keeps no copy of its own.
+/// </summary>
 public sealed class AtlasPage(int width, int height)
 {
     private readonly List<SKPointI> shelfEnds = [];
     private readonly List<int> shelfHeights = [];
     private int top;
 
-    public SKBitmap Pixels { get; } = new(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+    public int Width => width;
 
-    public List<SKRectI> Changed { get; } = [];
+    public int Height => height;
 
-    /// <summary>The part that holds pictures.</summary>
-    public SKRectI Used => new(0, 0, width, top == 0 ? height : top);
+    /// <summary>The whole page, while <see cref="Atlas.KeepsPixels"/>; else null.</summary>
+    public SKBitmap? Pixels { get; } =
+        Atlas.KeepsPixels ? new(width, height, SKColorType.Rgba8888, SKAlphaType.Premul) : null;
+
+    /// <summary>Cells for the host to upload and then dispose, while it does so; else always empty.</summary>
+    public Queue<AtlasCell> Changed { get; } = [];
 
     /// <summary>The page is gone, and the host should free its texture.</summary>
     public bool IsDiscarded { get; private set; }
@@ -41,8 +48,20 @@ public sealed class AtlasPage(int width, int height)
     internal void Discard()
     {
         IsDiscarded = true;
-        Pixels.Dispose();
+        Pixels?.Dispose();
+        while (Changed.TryDequeue(out var cell))
+            cell.Dispose();
     }
+}
+
+/// <summary>Freshly painted pixels and where on their page they go.</summary>
+public sealed class AtlasCell(SKRectI area, SKBitmap pixels) : IDisposable
+{
+    public SKRectI Area => area;
+
+    public SKBitmap Pixels => pixels;
+
+    public void Dispose() => pixels.Dispose();
 }
 
 /// <param name="Uv">Texture coordinates of the picture's bottom left (Min) and top right (Max).</param>
@@ -55,7 +74,7 @@ internal readonly record struct AtlasRegion(AtlasPage Page, Rect Uv)
 /// Pictures and glyphs, rasterised when first drawn and packed together so that a frame takes few draw calls. When
 /// too much has piled up everything is dropped, and what is still on screen comes back by itself.
 /// </summary>
-internal static class Atlas
+public static class Atlas
 {
     public const int MaxSide = 2040;
 
@@ -69,43 +88,78 @@ internal static class Atlas
     private static float density;
 
     /// <summary>How many pictures and glyphs have been rasterised so far.</summary>
-    public static int Rasterised { get; private set; }
+    internal static int Rasterised { get; private set; }
 
-    /// <summary>Only between frames: a frame's quads point into the pages.</summary>
-    public static void BeginFrame(float pixelsPerUnit)
+    /// <summary>
+    /// Whether the pages keep their pixels, for a host without a graphics card. A host that uploads turns it off
+    /// before the first frame, so that each picture is held once, in its texture.
+    /// </summary>
+    public static bool KeepsPixels { get; internal set; } = true;
+
+    public static void HostUploads() => KeepsPixels = false;
+
+    /// <summary>Drops every page, as after the graphics device lost its textures. Only between frames.</summary>
+    public static void DiscardAll()
     {
-        long pixels = 0;
-        foreach (var page in pages)
-            pixels += page.Pixels.Width * page.Pixels.Height;
-        if (density == pixelsPerUnit && pixels <= PixelBudget)
-            return;
-        density = pixelsPerUnit;
         pages.ForEach(page => page.Discard());
         pages.Clear();
         shared = null;
     }
 
-    public static AtlasRegion Add(int width, int height, Action<SKCanvas> paint)
+    /// <summary>
+    /// Runs something that reads the pages' pixels. Where the host keeps none, it runs on pages of its own, which are
+    /// dropped afterwards; what is on screen is rasterised anew.
+    /// </summary>
+    internal static T WithPixels<T>(Func<T> read)
+    {
+        if (KeepsPixels)
+            return read();
+        DiscardAll();
+        KeepsPixels = true;
+        try
+        {
+            return read();
+        }
+        finally
+        {
+            KeepsPixels = false;
+            DiscardAll();
+        }
+    }
+
+    /// <summary>Only between frames: a frame's quads point into the pages.</summary>
+    internal static void BeginFrame(float pixelsPerUnit)
+    {
+        long pixels = 0;
+        foreach (var page in pages)
+            pixels += (long)page.Width * page.Height;
+        if (density == pixelsPerUnit && pixels <= PixelBudget)
+            return;
+        density = pixelsPerUnit;
+        DiscardAll();
+    }
+
+    internal static AtlasRegion Add(int width, int height, Action<SKCanvas> paint)
     {
         Rasterised++;
         var (page, corner) = Reserve(width + 2, height + 2);
-        var cell = SKRectI.Create(corner.X, corner.Y, width + 2, height + 2);
-        var info = page.Pixels.Info.WithSize(width, height);
-        using (
-            var surface = SKSurface.Create(
-                info,
-                page.Pixels.GetAddress(cell.Left + 1, cell.Top + 1),
-                page.Pixels.RowBytes
-            )
-        )
+        var area = SKRectI.Create(corner.X, corner.Y, width + 2, height + 2);
+        var cell = new SKBitmap(area.Width, area.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using (var surface = SKSurface.Create(cell.Info.WithSize(width, height), cell.GetAddress(1, 1), cell.RowBytes))
         {
             surface.Canvas.Clear();
             paint(surface.Canvas);
         }
-        RepeatEdges(page.Pixels, cell);
-        page.Changed.Add(cell);
-        var texel = new System.Numerics.Vector2(1f / page.Pixels.Width, 1f / page.Pixels.Height);
-        var uv = new Rect(cell.Left + 1, cell.Bottom - 1, width, -height);
+        RepeatEdges(cell);
+        if (page.Pixels is { } whole)
+        {
+            Place(cell, whole, area);
+            cell.Dispose();
+        }
+        else
+            page.Changed.Enqueue(new(area, cell));
+        var texel = new System.Numerics.Vector2(1f / page.Width, 1f / page.Height);
+        var uv = new Rect(area.Left + 1, area.Bottom - 1, width, -height);
         return new(page, new(uv.Min * texel, uv.Max * texel));
     }
 
@@ -122,17 +176,25 @@ internal static class Atlas
         return (shared, shared.Reserve(width, height)!.Value);
     }
 
-    // Filtering reads just beyond a picture's edge. With the edge repeated there, tiles join without a seam.
-    private static unsafe void RepeatEdges(SKBitmap bitmap, SKRectI cell)
+    private static unsafe void Place(SKBitmap cell, SKBitmap page, SKRectI area)
     {
-        Span<uint> Row(int y) => new((void*)bitmap.GetAddress(cell.Left, y), cell.Width);
+        for (var y = 0; y < area.Height; y++)
+            new Span<uint>((void*)cell.GetAddress(0, y), area.Width).CopyTo(
+                new Span<uint>((void*)page.GetAddress(area.Left, area.Top + y), area.Width)
+            );
+    }
 
-        for (var y = cell.Top + 1; y < cell.Bottom - 1; y++)
+    // Filtering reads just beyond a picture's edge. With the edge repeated there, tiles join without a seam.
+    private static unsafe void RepeatEdges(SKBitmap cell)
+    {
+        Span<uint> Row(int y) => new((void*)cell.GetAddress(0, y), cell.Width);
+
+        for (var y = 1; y < cell.Height - 1; y++)
         {
             var row = Row(y);
             (row[0], row[^1]) = (row[1], row[^2]);
         }
-        Row(cell.Top + 1).CopyTo(Row(cell.Top));
-        Row(cell.Bottom - 2).CopyTo(Row(cell.Bottom - 1));
+        Row(1).CopyTo(Row(0));
+        Row(cell.Height - 2).CopyTo(Row(cell.Height - 1));
     }
 }

@@ -6,7 +6,9 @@ namespace Tarnby.Engine;
 public static class Snapshot
 {
     /// <summary>The whole screen, or one area of it in interface units, as a PNG file's bytes.</summary>
-    public static byte[] Png(Rect? area = null, float density = 1)
+    public static byte[] Png(Rect? area = null, float density = 1) => Atlas.WithPixels(() => Paint(area, density));
+
+    private static byte[] Paint(Rect? area, float density)
     {
         var list = new DrawList();
         list.Record(density);
@@ -40,7 +42,7 @@ public static class Snapshot
         for (var i = 0; i < quads.Length; i += 4)
             triangles.AddRange(quads[i], quads[i + 1], quads[i + 2], quads[i], quads[i + 2], quads[i + 3]);
 
-        var pixels = batch.Page.Pixels;
+        var pixels = batch.Page.Pixels!;
         using var pixmap = pixels.PeekPixels();
         using var texture = SKImage.FromPixels(pixmap);
         using var shader = texture.ToShader(
