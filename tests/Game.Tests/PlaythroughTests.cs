@@ -47,6 +47,26 @@ public class PlaythroughTests
         TestGame.Play(save, game => Assert.Equal("", string.Join('\n', new Monkey(game, seed: 1).Run(inputs: 400))));
 
     [Fact]
+    public void RandomInputThatEndsOnTheEmailLoginStillFindsItsWayIntoTheGame() =>
+        TestGame.Play(
+            Save.New,
+            game =>
+            {
+                // The login panels over the title have a back arrow as their only way out.
+                GlobalGame.RestartGame(link: false);
+                game.Host.RunUntil(() =>
+                {
+                    if ((game.Host.Find("startBT") ?? game.Host.Find(Tr("sdkOK"))) is { } onwards)
+                        game.Host.Tap(onwards);
+                    return game.Host.Find("Email") is not null;
+                });
+                game.Host.Tap("Email");
+                Assert.NotNull(game.Host.Find("addressInput"));
+                Assert.Equal("", string.Join('\n', new Monkey(game, seed: 1).Run(inputs: 0)));
+            }
+        );
+
+    [Fact]
     public void ThePlayerLeavesATimeSkipReportByItsButtonAndNotItsMask() =>
         TestGame.Play(
             Save.MidGame,

@@ -50,6 +50,7 @@ public sealed class Newcomer(TestGame game)
         "crossBT",
         "cancelBT",
         "returnButton",
+        "backBT",
         "maskBT",
         "mask",
     ];
