@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
-using System.Net.Sockets;
 using System.Security.Cryptography.X509Certificates;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Tarnby.Backend.Harness;
 using Tarnby.Sdk;
 
 namespace Tarnby.Benchmarks;
@@ -40,7 +40,7 @@ internal sealed class WebCaller : IDisposable
             UseProxy = false,
             MaxConnectionsPerServer = connections,
             ConnectTimeout = Patience,
-            ConnectCallback = (context, cancel) => ConnectFromAsync(local, context.DnsEndPoint, cancel),
+            ConnectCallback = Loopback.ConnectFrom(local),
         };
         handler.SslOptions.CertificateChainPolicy = new()
         {
@@ -127,28 +127,6 @@ internal sealed class WebCaller : IDisposable
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
         {
             return (null, null);
-        }
-    }
-
-    private static async ValueTask<Stream> ConnectFromAsync(
-        IPAddress local,
-        DnsEndPoint remote,
-        CancellationToken cancel
-    )
-    {
-        if (!IPAddress.TryParse(remote.Host, out var address) || !IPAddress.IsLoopback(address))
-            throw new HttpRequestException($"Only loopback is attacked, not {remote.Host}.");
-        var socket = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
-        try
-        {
-            socket.Bind(new IPEndPoint(local, 0));
-            await socket.ConnectAsync(new IPEndPoint(address, remote.Port), cancel);
-            return new NetworkStream(socket, ownsSocket: true);
-        }
-        catch
-        {
-            socket.Dispose();
-            throw;
         }
     }
 }

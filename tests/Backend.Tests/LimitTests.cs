@@ -235,13 +235,7 @@ public sealed class LimitTests
                 UseProxy = false,
                 Expect100ContinueTimeout = Timeout.InfiniteTimeSpan,
                 SslOptions = { CertificateChainPolicy = Trusting(server) },
-                ConnectCallback = async (context, abort) =>
-                {
-                    var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-                    socket.Bind(new IPEndPoint(IPAddress.Parse(from), 0));
-                    await socket.ConnectAsync(context.DnsEndPoint, abort);
-                    return new NetworkStream(socket, ownsSocket: true);
-                },
+                ConnectCallback = Loopback.ConnectFrom(IPAddress.Parse(from)),
             };
             client = new HttpClient(handler);
             client.DefaultRequestHeaders.Add("Authorization", account.Token);

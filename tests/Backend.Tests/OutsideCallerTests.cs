@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Time.Testing;
@@ -331,21 +330,7 @@ public sealed class OutsideCallerTests : IDisposable
         {
             UseProxy = false,
             AllowAutoRedirect = false,
-            ConnectCallback = async (context, cancel) =>
-            {
-                var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
-                try
-                {
-                    socket.Bind(new IPEndPoint(IPAddress.Parse(address), 0));
-                    await socket.ConnectAsync(context.DnsEndPoint, cancel);
-                    return new NetworkStream(socket, ownsSocket: true);
-                }
-                catch
-                {
-                    socket.Dispose();
-                    throw;
-                }
-            },
+            ConnectCallback = Loopback.ConnectFrom(IPAddress.Parse(address)),
         };
         var thumbprint = Server.Certificate.Thumbprint;
         handler.SslOptions.RemoteCertificateValidationCallback = (_, certificate, _, _) =>
