@@ -13,7 +13,7 @@ namespace Tarnby.Benchmarks;
 /// The server run alone, as a player exposes it to share an account between devices, attacked from one loopback
 /// address while an honest device works from another. A limit by address must tell the two apart.
 /// </summary>
-internal static class Siege
+internal static partial class Siege
 {
     private const int Crowd = 100;
     private const int Guessers = 4;
