@@ -15,11 +15,11 @@ sealed class GameServer(LocalServer server, Replayer replayer) : IDisposable
     // Generous, because refusing an operation costs the player everything after it.
     static readonly TimeSpan MaxClockLead = TimeSpan.FromDays(1);
 
+    const int Stripes = 64;
+
     // Operations replay in one interpreter at a time; everything else of an upload needs only its own player's turn,
     // so that a player whose upload takes long holds up the few players of its stripe and not everybody.
     readonly Lock replaying = new();
-    const int Stripes = 64;
-
     readonly Lock[] players = [.. Enumerable.Range(0, Stripes).Select(_ => new Lock())];
 
     long Now => server.Time.GetUtcNow().ToUnixTimeMilliseconds();
