@@ -32,7 +32,7 @@ public sealed partial class OutsideCallerTests
     }
 
     [Fact]
-    public void APlayerHasOnlySoManyPaymentsCreditedADayWhateverTheClockSays()
+    public async Task APlayerHasOnlySoManyPaymentsCreditedADayWhateverTheClockSays()
     {
         // A clock that can be set back, as its user can.
         var date = new DrivenClock(DateTimeOffset.UtcNow);
@@ -41,14 +41,19 @@ public sealed partial class OutsideCallerTests
         var guest = GuestOn(client, "phone");
         JsonObject Receipt(string id) => Envelope(client.Send(ReceiptOf(guest, id)));
 
-        Assert.Equal([Success, Success], ((string[])["a", "b"]).Select(id => CodeOf(Receipt(id))));
+        // Sent at once, they are counted one after the other.
+        var atOnce = ((string[])["a", "b", "x", "y"]).Select(async id =>
+            (id, Code: CodeOf(Envelope(await client.SendAsync(ReceiptOf(guest, id)))))
+        );
+        var credited = (await Task.WhenAll(atOnce)).Where(answer => answer.Code == Success).ToList();
+        Assert.Equal(2, credited.Count);
         var refused = Receipt("c");
         Assert.Equal(TryAgain, CodeOf(refused));
         Assert.Contains("a day", (string)refused["msg"]!);
         // Where the platform's sheet would come next, the refusal comes first.
         Assert.Equal(TryAgain, CodeOf(Envelope(client.Send(PlatformOrder(guest)))));
         // The answer to one already credited may have been lost, so its repeat still succeeds.
-        Assert.Equal(Success, CodeOf(Receipt("a")));
+        Assert.Equal(Success, CodeOf(Receipt(credited[0].id)));
         Assert.Equal((2L, 2L), (Count("purchases"), Count("notifications")));
 
         date.Advance(TimeSpan.FromDays(1));
