@@ -93,7 +93,7 @@ public sealed class Notifications
         db.Scalar("select count(*) from notifications where player_id = ? and type = ?", playerId, (int)type) ?? 0;
 
     internal void PushAgain(uint playerId) =>
-        db.Execute("update notifications set pushed = 0 where player_id = ?", playerId);
+        db.Execute("update notifications set pushed = 0 where player_id = ? and pushed", playerId);
 
     internal void Remove(uint playerId, Protocol.Int64 id) =>
         db.Execute("delete from notifications where player_id = ? and id = ?", playerId, Number.Int64(id));
