@@ -57,6 +57,10 @@ internal sealed class WebCaller : IDisposable
     public Task<WebAnswer> GetAsync(string path, CancellationToken cancel = default) =>
         SendAsync(Request(HttpMethod.Get, path), cancel);
 
+    /// <summary>A GET of any address of the server, with the SDK's headers.</summary>
+    public Task<WebAnswer> GetAsync(Uri url, CancellationToken cancel = default) =>
+        SendAsync(Request(HttpMethod.Get, url), cancel);
+
     public Task<WebAnswer> PostAsync(string path, JsonObject body, CancellationToken cancel = default) =>
         PostAsync(path, JsonSerializer.SerializeToUtf8Bytes(body), cancel);
 
@@ -87,9 +91,12 @@ internal sealed class WebCaller : IDisposable
         return request;
     }
 
-    private HttpRequestMessage Request(HttpMethod method, string path)
+    private HttpRequestMessage Request(HttpMethod method, string path) =>
+        Request(method, new Uri(zoneBase, $"api/{VelConfig.ModuleNameShort}{path}"));
+
+    private HttpRequestMessage Request(HttpMethod method, Uri url)
     {
-        var request = new HttpRequestMessage(method, new Uri(zoneBase, $"api/{VelConfig.ModuleNameShort}{path}"));
+        var request = new HttpRequestMessage(method, url);
         request.Headers.TryAddWithoutValidation("Authorization", Identity.Token);
         request.Headers.TryAddWithoutValidation("Uid", Identity.Uid.ToString(CultureInfo.InvariantCulture));
         request.Headers.TryAddWithoutValidation("CV", "1.0");

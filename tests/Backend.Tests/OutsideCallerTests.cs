@@ -10,7 +10,7 @@ using Tarnby.Server;
 namespace Tarnby.Backend.Tests;
 
 /// <summary>The server alone on the network, against callers that are not the game's client.</summary>
-public sealed class OutsideCallerTests : IDisposable
+public sealed partial class OutsideCallerTests : IDisposable
 {
     private const string Owner = "127.0.0.2";
     private const string Attacker = "127.0.0.3";
@@ -152,7 +152,7 @@ public sealed class OutsideCallerTests : IDisposable
     }
 
     [Fact]
-    public void TheHostHeaderSteersNeitherShortLinksNorTheServerAddress()
+    public void TheHostHeaderSteersNeitherShortLinksNorTheServerAddressNorTheCommunityLinks()
     {
         Start();
         var client = ClientFrom(Owner);
@@ -170,19 +170,30 @@ public sealed class OutsideCallerTests : IDisposable
         info.Headers.Host = "evil.example:1";
         var data = Envelope(client.Send(info))["data"]!;
         Assert.Equal(("127.0.0.1", Server.Url.Port), ((string)data["address"]!, (int)data["port"]!));
+
+        using var community = new HttpRequestMessage(HttpMethod.Get, "qqinfo");
+        community.Headers.Host = "evil.example:1";
+        var page = new Uri(Server.Url, "documents/community.html").AbsoluteUri;
+        var links = Envelope(client.Send(community))["data"]!;
+        Assert.Equal((page, page), ((string)links["joinIosUrl"]!, (string)links["joinAndroidUrl"]!));
     }
 
     [Fact]
-    public void EachPlayerMayMakeOnlySoManyShortLinksAndTheMadeOnesKeepWorking()
+    public void EachAccountMayMakeOnlySoManyShortLinksInAllItsZonesAndTheMadeOnesKeepWorking()
     {
-        Start(options => options with { Limits = options.Limits with { MaxShortLinksPerPlayer = 2 } });
+        Start(options => options with { Limits = options.Limits with { MaxShortLinksPerUser = 2 } });
         var client = ClientFrom(Attacker);
         var (guest, other) = (GuestOn(client, "phone"), GuestOn(client, "tablet"));
         string Own(int id) => new Uri(Server.Url, $"documents/promotion/Dev/tarnby/index.html?id={id}").AbsoluteUri;
         JsonObject Shortened((uint, string) by, int id) => Envelope(client.Send(Shorten(by, Own(id))));
 
-        var made = Enumerable.Range(1, 3).Select(id => CodeOf(Shortened(guest, id))).ToList();
-        Assert.Equal([Success, Success, ParamError], made);
+        Assert.Equal([Success, Success], Enumerable.Range(1, 2).Select(id => CodeOf(Shortened(guest, id))));
+        // The account's player in another zone is the same account.
+        Assert.Equal(
+            Success,
+            CodeOf(Envelope(client.Send(Authorized(guest, HttpMethod.Get, ZoneCall("FormalCn", "pid")))))
+        );
+        Assert.Equal(ParamError, CodeOf(Shortened(guest, 3)));
         Assert.Equal(2L, Server.Database.Scalar("select count(*) from short_links"));
 
         // A link that exists already costs nothing, whoever asks; somebody else may still make new ones.

@@ -120,6 +120,25 @@ public sealed class UploadTests : ToyGame
     }
 
     [Fact]
+    public void ManyNotificationsComeAHundredAnAnswerOldestFirstAndNoneIsLeftOut()
+    {
+        Play();
+        World.Server.Database.Transaction(() =>
+        {
+            for (var order = 0; order < 250; order++)
+                World.Server.Notifications.SendOrder(Pid, productType: 5);
+        });
+
+        Device.Sync();
+        Assert.Equal(100, Device.Notifies.Count);
+        Device.Sync();
+        Device.Sync();
+        var ids = Device.Notifies.Select(notify => Number.Int64(Order.Parser.ParseFrom(notify.Data).OrderId)).ToList();
+        Assert.Equal(250, ids.Distinct().Count());
+        Assert.Equal(ids.Order(), ids);
+    }
+
+    [Fact]
     public void AGuestBoundToAnAccountPlaysOnAndItsTokenIsNotLogged()
     {
         Play();

@@ -222,6 +222,17 @@ public class ServiceTests : OnlineTest
     }
 
     [Fact]
+    public void Every_zone_that_the_settings_offer_is_served_and_a_made_up_one_is_not()
+    {
+        static int Status(string zoneBase) =>
+            Engine.Http.SendBlocking(new(HttpMethod.Get, zoneBase + "api/qx/serverinfo?module=tarnby")).Status;
+
+        Assert.NotEmpty(Settings.Servers);
+        Assert.All(Settings.Servers, zone => Assert.Equal((zone.Key, 200), (zone.Key, Status(zone.Value.Main))));
+        Assert.Equal(404, Status(Server.BaseUrl("Nowhere")));
+    }
+
+    [Fact]
     public void The_server_refuses_garbled_and_unproven_calls()
     {
         PlayAsGuest();

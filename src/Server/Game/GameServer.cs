@@ -15,7 +15,12 @@ sealed class GameServer(LocalServer server, Replayer replayer) : IDisposable
     // Generous, because refusing an operation costs the player everything after it.
     static readonly TimeSpan MaxClockLead = TimeSpan.FromDays(1);
 
-    readonly Lock gate = new();
+    const int Stripes = 64;
+
+    // Operations replay in one interpreter at a time; everything else of an upload needs only its own player's turn,
+    // so that a player whose upload takes long holds up the few players of its stripe and not everybody.
+    readonly Lock replaying = new();
+    readonly Lock[] players = [.. Enumerable.Range(0, Stripes).Select(_ => new Lock())];
 
     long Now => server.Time.GetUtcNow().ToUnixTimeMilliseconds();
 
@@ -27,7 +32,7 @@ sealed class GameServer(LocalServer server, Replayer replayer) : IDisposable
         if (SyncOpLogBatchReq.Parser.TryParse(await request.ReadBytesAsync()) is not { } batch)
             return Malformed;
 
-        lock (gate)
+        lock (players[owner.PlayerId % players.Length])
         {
             if (batch.LogLogs is [{ MsgId: (int)SystemMsgType.UserData } login])
             {
@@ -47,13 +52,13 @@ sealed class GameServer(LocalServer server, Replayer replayer) : IDisposable
 
     public long CollectedScriptHeapBytes()
     {
-        lock (gate)
+        lock (replaying)
             return replayer.CollectedHeapBytes();
     }
 
     public void Dispose()
     {
-        lock (gate)
+        lock (replaying)
             replayer.Dispose();
     }
 
@@ -68,7 +73,7 @@ sealed class GameServer(LocalServer server, Replayer replayer) : IDisposable
         var device = isNewDevice ? (uint)RandomNumberGenerator.GetInt32(1, int.MaxValue) : req.DeviceId;
         var saved = server.Players.Load(playerId);
         var game = new SavedGame(
-            saved?.Player ?? replayer.NewPlayer(Now),
+            saved?.Player ?? NewPlayer(),
             ActiveDevice: device,
             LastDevice: isNewDevice ? device : saved?.LastDevice ?? 0
         );
@@ -93,7 +98,7 @@ sealed class GameServer(LocalServer server, Replayer replayer) : IDisposable
             return Acknowledge(game.Player, new(ServerCode.LoggedOnAnotherDevice, "Another device has taken over."));
 
         var (operations, unfit) = Admit(fresh, game.Player.SeqId);
-        var (player, replayed, mismatch) = replayer.Replay(game.Player, operations);
+        var (player, replayed, mismatch) = Replay(game.Player, operations);
         var refusal = mismatch ?? unfit;
         if (refusal is not null)
             server.Options.Log($"Player {playerId}, after operation {player.SeqId}: {refusal.Msg}");
@@ -110,9 +115,25 @@ sealed class GameServer(LocalServer server, Replayer replayer) : IDisposable
             if (isResent)
                 server.Notifications.PushAgain(playerId);
             if (refusal is null)
-                answer.Notifies.Add(server.Notifications.TakeUnpushed(playerId));
+                answer.Notifies.Add(
+                    server.Notifications.TakeUnpushed(playerId, server.Options.Limits.MaxNotifiesPerAnswer)
+                );
         });
         return answer;
+    }
+
+    Player NewPlayer()
+    {
+        lock (replaying)
+            return replayer.NewPlayer(Now);
+    }
+
+    (Player, int, Refusal?) Replay(Player player, List<Operation> operations)
+    {
+        if (operations.Count == 0)
+            return (player, 0, null);
+        lock (replaying)
+            return replayer.Replay(player, operations);
     }
 
     /// <summary>The leading items that are fit to replay, and why the next one is not.</summary>

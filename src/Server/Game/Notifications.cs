@@ -62,21 +62,38 @@ public sealed class Notifications
     public void SendAdReward(uint playerId) =>
         Add(playerId, NotifyType.NtAdsRewards, id => new AdsRewardInfo { TaskId = id });
 
-    /// <summary>What the player's session has not been given yet, oldest first.</summary>
-    internal List<Notify> TakeUnpushed(uint playerId) =>
+    /// <summary>
+    /// What the player's session has not been given yet, oldest first, up to <paramref name="most"/>: the rest come
+    /// with the next answers.
+    /// </summary>
+    internal List<Notify> TakeUnpushed(uint playerId, int most) =>
         db.Transaction(() =>
         {
-            var notifies = db.Query(
-                "select type, payload from notifications where player_id = ? and not pushed order by id",
-                row => new Notify { Type = row.Int32(0), Data = ByteString.CopyFrom(row.Bytes(1)) },
-                playerId
+            var unpushed = db.Query(
+                "select id, type, payload from notifications where player_id = ? and not pushed order by id limit ?",
+                row =>
+                    (
+                        Id: row.Int64(0),
+                        Notify: new Notify { Type = row.Int32(1), Data = ByteString.CopyFrom(row.Bytes(2)) }
+                    ),
+                playerId,
+                most
             );
-            db.Execute("update notifications set pushed = 1 where player_id = ? and not pushed", playerId);
-            return notifies;
+            if (unpushed is [.., var last])
+                db.Execute(
+                    "update notifications set pushed = 1 where player_id = ? and not pushed and id <= ?",
+                    playerId,
+                    last.Id
+                );
+            return unpushed.ConvertAll(entry => entry.Notify);
         });
 
+    /// <summary>The notifications of a kind that wait for the player to act on them.</summary>
+    internal long Waiting(uint playerId, NotifyType type) =>
+        db.Scalar("select count(*) from notifications where player_id = ? and type = ?", playerId, (int)type) ?? 0;
+
     internal void PushAgain(uint playerId) =>
-        db.Execute("update notifications set pushed = 0 where player_id = ?", playerId);
+        db.Execute("update notifications set pushed = 0 where player_id = ? and pushed", playerId);
 
     internal void Remove(uint playerId, Protocol.Int64 id) =>
         db.Execute("delete from notifications where player_id = ? and id = ?", playerId, Number.Int64(id));

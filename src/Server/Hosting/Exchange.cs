@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Net;
 using System.Net.Sockets;
 using System.Security.Cryptography;
@@ -14,6 +15,20 @@ static class Exchange
     public const string ZonePrefix = "/zone/";
 
     public const string DefaultZone = "FormalGlobal";
+
+    /// <summary>
+    /// The zones that the game's settings can choose, each with a player of its own for every account. Any other name
+    /// is no zone: a caller could otherwise make a player, and all that a player may keep, under each name it makes up.
+    /// </summary>
+    public static readonly FrozenSet<string> Zones = FrozenSet.Create(
+        StringComparer.Ordinal,
+        "Dev",
+        "Test",
+        "CnReview",
+        "Review",
+        DefaultZone,
+        "FormalCn"
+    );
 
     extension(HttpRequest request)
     {
@@ -43,7 +58,7 @@ static class Exchange
     public static Task SplitOffZone(HttpContext context, RequestDelegate next)
     {
         var request = context.Request;
-        if (request.Path.Value?.Split('/', 4) is ["", "zone", var zone, var rest] && zone.All(char.IsAsciiLetter))
+        if (request.Path.Value?.Split('/', 4) is ["", "zone", var zone, var rest] && Zones.Contains(zone))
             (request.PathBase, request.Path) = (ZonePrefix + zone, "/" + rest);
         return next(context);
     }

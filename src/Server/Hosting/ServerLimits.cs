@@ -62,8 +62,29 @@ public sealed record ServerLimits
     /// <summary>The number of uploaded logs of all users together; the oldest go first.</summary>
     public int MaxLogFiles { get; init; } = 100;
 
-    /// <summary>Short links that one player may make. Each is kept for good, so that a shared one keeps working.</summary>
-    public int MaxShortLinksPerPlayer { get; init; } = 100;
+    /// <summary>
+    /// Short links that one account may make, in all its zones together. Each is kept for good, so that a shared one
+    /// keeps working.
+    /// </summary>
+    public int MaxShortLinksPerUser { get; init; } = 100;
+
+    /// <summary>The longest link that may be shortened. The client's share link is under 300 characters.</summary>
+    public int MaxLinkLength { get; init; } = 1000;
+
+    /// <summary>
+    /// Payments, simulated store receipts and paid platform orders together, that one player may have credited in 24
+    /// hours; each keeps a purchase and brings an order. A repeat of one already credited still succeeds.
+    /// </summary>
+    public int MaxPaymentsPerPlayerAndDay { get; init; } = 30;
+
+    /// <summary>
+    /// Orders whose goods a player has not collected yet. Beyond them the player may pay for nothing more, so that
+    /// what is waiting is never dropped and never grows past this.
+    /// </summary>
+    public int MaxWaitingOrdersPerPlayer { get; init; } = 30;
+
+    /// <summary>Notifications that travel in one upload's answer, oldest first; the rest follow with the next ones.</summary>
+    public int MaxNotifiesPerAnswer { get; init; } = 100;
 
     /// <summary>Orders that one player has opened and not paid; the oldest are forgotten.</summary>
     public int MaxOpenOrdersPerPlayer { get; init; } = 20;

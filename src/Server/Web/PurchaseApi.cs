@@ -22,6 +22,10 @@ internal sealed class PurchaseApi(LocalServer server)
                 delivered integer not null default 0)
             """
         );
+        // Seconds since 1970 at which the payment was credited; rows of older servers have none.
+        if (!db.Query("select name from pragma_table_info('purchases')", row => row.Text(0)).Contains("delivered_at"))
+            db.ExecuteScript("alter table purchases add column delivered_at integer");
+        db.ExecuteScript("create index if not exists purchases_by_player on purchases (player_id, delivered_at)");
         api.Post("/iap/v2", CheckReceipt);
         api.Post("/pay", SignOrder);
         api.Post("/pay/paid", call => Deliver(call.Text("prepayid"), call.Caller.PlayerId, WebCode.ParamError));
@@ -43,6 +47,8 @@ internal sealed class PurchaseApi(LocalServer server)
     // The answer has the shape that each payment platform's plugin expects, not the usual envelope.
     private object SignOrder(WebCall call)
     {
+        // Refused before the player pays, where it can be.
+        RefuseBeyondLimits(call.Caller.PlayerId);
         var (id, product) = (RandomNumberGenerator.GetHexString(32, lowercase: true), call.Number("productId"));
         Open(id, call.Caller.PlayerId, product);
         object signObject = call.Text("gwType") switch
@@ -84,9 +90,38 @@ internal sealed class PurchaseApi(LocalServer server)
         var product =
             (uint?)db.Scalar("select product from purchases where id = ? and player_id = ?", id, playerId)
             ?? throw new WebRefusal(notTheirs);
-        if (db.Execute("update purchases set delivered = 1 where id = ? and not delivered", id) == 1)
-            server.Notifications.SendOrder(playerId, product, (uint)PayTypeOf(product).GetValueOrDefault());
+        if (db.Scalar("select delivered from purchases where id = ?", id) is 1)
+            return;
+        RefuseBeyondLimits(playerId);
+        db.Execute("update purchases set delivered = 1, delivered_at = ? where id = ?", Now, id);
+        server.Notifications.SendOrder(playerId, product, (uint)PayTypeOf(product).GetValueOrDefault());
     }
+
+    /// <summary>
+    /// Each payment keeps a row for good and brings an order, so a player may have only so many credited a day, and
+    /// none while too many orders wait. A clock set back counts the payments "ahead" of it as well.
+    /// </summary>
+    private void RefuseBeyondLimits(uint playerId)
+    {
+        var limits = server.Options.Limits;
+        var today = db.Scalar(
+            "select count(*) from purchases where player_id = ? and delivered_at > ?",
+            playerId,
+            Now - (long)TimeSpan.FromDays(1).TotalSeconds
+        );
+        if (today >= limits.MaxPaymentsPerPlayerAndDay)
+            throw new WebRefusal(
+                WebCode.TryAgain,
+                $"No more than {limits.MaxPaymentsPerPlayerAndDay} purchases a day are taken. Please try again tomorrow."
+            );
+        if (server.Notifications.Waiting(playerId, NotifyType.NtOrder) >= limits.MaxWaitingOrdersPerPlayer)
+            throw new WebRefusal(
+                WebCode.TryAgain,
+                "The goods of your earlier purchases have not arrived yet. Please play on a little, then try again."
+            );
+    }
+
+    private long Now => server.Time.GetUtcNow().ToUnixTimeSeconds();
 
     /// <summary>Null for what is not sold for money.</summary>
     private static PayType? PayTypeOf(uint product) =>

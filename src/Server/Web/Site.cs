@@ -10,8 +10,6 @@ namespace Tarnby.Server;
 /// <summary>What the server publishes to everyone: the review file, news, document pages and short links.</summary>
 internal sealed partial class Site(LocalServer server)
 {
-    private const int MaxLinkLength = 1000;
-
     private sealed record Article(
         ulong Id,
         DateTimeOffset Start,
@@ -98,21 +96,25 @@ internal sealed partial class Site(LocalServer server)
     }
 
     // Only for players, and only links to this server: a short link must not lend its name to any other site. A link
-    // stays as long as the server does, so each player may make only so many; the client shares the long one instead.
+    // stays as long as the server does, so each account may make only so many; the client shares the long one instead.
     private object Shorten(WebCall call)
     {
         var me = call.Caller.PlayerId;
         if (
             !Uri.TryCreate(call.Text("url"), UriKind.Absolute, out var url)
-            || url.AbsoluteUri.Length > MaxLinkLength
+            || url.AbsoluteUri.Length > server.Options.Limits.MaxLinkLength
             || !server.IsOwn(url)
         )
             throw new WebRefusal(WebCode.ParamError);
         var name = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(url.AbsoluteUri)), 0, 6);
         if (db.Scalar("select count(*) from short_links where name = ?", name) is 0)
         {
-            var made = db.Scalar("select count(*) from short_link_makers where player_id = ?", me);
-            WebRefusal.If(made >= server.Options.Limits.MaxShortLinksPerPlayer, WebCode.ParamError);
+            // By user, or each zone would bring an account as many again.
+            var made = db.Scalar(
+                "select count(*) from short_link_makers join players on id = player_id where user_id = ?",
+                call.Caller.UserId
+            );
+            WebRefusal.If(made >= server.Options.Limits.MaxShortLinksPerUser, WebCode.ParamError);
             db.Execute("insert into short_links values (?, ?)", name, url.AbsoluteUri);
             db.Execute("insert into short_link_makers values (?, ?)", me, name);
         }

@@ -1,0 +1,149 @@
+using System.Net;
+using System.Text;
+using System.Text.Json.Nodes;
+using Tarnby.Engine;
+using Tarnby.Protocol;
+
+namespace Tarnby.Backend.Tests;
+
+// What one caller can make the server keep.
+public sealed partial class OutsideCallerTests
+{
+    [Fact]
+    public void AZoneThatTheServerDoesNotHaveMakesNoPlayer()
+    {
+        Start();
+        var client = ClientFrom(Attacker);
+        var guest = GuestOn(client, "phone");
+        var players = Server.Database.Scalar("select count(*) from players");
+
+        foreach (var zone in (string[])["Madeup", new('y', 7000), "formalcn"])
+        {
+            using var answer = client.Send(Authorized(guest, HttpMethod.Get, ZoneCall(zone, "pid")));
+            Assert.Equal(HttpStatusCode.NotFound, answer.StatusCode);
+        }
+        Assert.Equal(players, Server.Database.Scalar("select count(*) from players"));
+
+        Assert.Equal(
+            Success,
+            CodeOf(Envelope(client.Send(Authorized(guest, HttpMethod.Get, ZoneCall("FormalCn", "pid")))))
+        );
+        Assert.Equal(players + 1, Server.Database.Scalar("select count(*) from players"));
+    }
+
+    [Fact]
+    public async Task APlayerHasOnlySoManyPaymentsCreditedADayWhateverTheClockSays()
+    {
+        // A clock that can be set back, as its user can.
+        var date = new DrivenClock(DateTimeOffset.UtcNow);
+        Start(options => options with { Time = date, Limits = options.Limits with { MaxPaymentsPerPlayerAndDay = 2 } });
+        var client = ClientFrom(Attacker);
+        var guest = GuestOn(client, "phone");
+        JsonObject Receipt(string id) => Envelope(client.Send(ReceiptOf(guest, id)));
+
+        // Sent at once, they are counted one after the other.
+        var atOnce = ((string[])["a", "b", "x", "y"]).Select(async id =>
+            (id, Code: CodeOf(Envelope(await client.SendAsync(ReceiptOf(guest, id)))))
+        );
+        var credited = (await Task.WhenAll(atOnce)).Where(answer => answer.Code == Success).ToList();
+        Assert.Equal(2, credited.Count);
+        var refused = Receipt("c");
+        Assert.Equal(TryAgain, CodeOf(refused));
+        Assert.Contains("a day", (string)refused["msg"]!);
+        // Where the platform's sheet would come next, the refusal comes first.
+        Assert.Equal(TryAgain, CodeOf(Envelope(client.Send(PlatformOrder(guest)))));
+        // The answer to one already credited may have been lost, so its repeat still succeeds.
+        Assert.Equal(Success, CodeOf(Receipt(credited[0].id)));
+        Assert.Equal((2L, 2L), (Count("purchases"), Count("notifications")));
+
+        date.Advance(TimeSpan.FromDays(1));
+        Assert.Equal(Success, CodeOf(Receipt("c")));
+        date.Shift(TimeSpan.FromDays(-3));
+        Assert.Equal(TryAgain, CodeOf(Receipt("d")));
+        Assert.Equal((3L, 3L), (Count("purchases"), Count("notifications")));
+    }
+
+    [Fact]
+    public void APlayerWhoseOrdersWaitMayPayForNothingMoreUntilTheyAreCollected()
+    {
+        Start(options => options with { Limits = options.Limits with { MaxWaitingOrdersPerPlayer = 2 } });
+        var client = ClientFrom(Attacker);
+        var guest = GuestOn(client, "phone");
+        JsonObject Receipt(string id) => Envelope(client.Send(ReceiptOf(guest, id)));
+
+        Assert.Equal([Success, Success, TryAgain], ((string[])["a", "b", "c"]).Select(id => CodeOf(Receipt(id))));
+        Assert.Equal(TryAgain, CodeOf(Envelope(client.Send(PlatformOrder(guest)))));
+
+        // As a claim that the server replays removes its order.
+        Server.Database.Execute("delete from notifications where id = (select min(id) from notifications)");
+        Assert.Equal(Success, CodeOf(Receipt("c")));
+        Assert.Equal(2L, Count("notifications"));
+    }
+
+    [Fact]
+    public async Task ADatabaseFromBeforeTheDailyCountOpensAndKeepsItsPurchases()
+    {
+        Start();
+        var guest = GuestOn(ClientFrom(Attacker), "phone");
+        Assert.Equal(Success, CodeOf(Envelope(ClientFrom(Attacker).Send(ReceiptOf(guest, "old")))));
+        Server.Database.ExecuteScript("drop index purchases_by_player; alter table purchases drop column delivered_at");
+        await Server.DisposeAsync();
+
+        Start();
+        var client = ClientFrom(Attacker);
+        var codes = ((string[])["old", "new"]).Select(id => CodeOf(Envelope(client.Send(ReceiptOf(guest, id)))));
+        Assert.Equal([Success, Success], codes);
+        Assert.Equal((2L, 2L), (Count("purchases"), Count("notifications")));
+    }
+
+    [Theory]
+    [InlineData(1000, Success)]
+    [InlineData(1001, ParamError)]
+    public void OnlyALinkOfBoundedLengthIsShortened(int length, int code)
+    {
+        Start();
+        var client = ClientFrom(Owner);
+        var start = new Uri(Server.Url, "documents/promotion/Dev/tarnby/index.html?id=1&pad=").AbsoluteUri;
+        var link = start + new string('x', length - start.Length);
+        Assert.Equal(code, CodeOf(Envelope(client.Send(Shorten(GuestOn(client, "phone"), link)))));
+    }
+
+    private long? Count(string table) => Server.Database.Scalar($"select count(*) from {table}");
+
+    private Uri ZoneCall(string zone, string path) => new(Server.BaseUrl(zone) + "api/qx/" + path);
+
+    private static HttpRequestMessage Authorized((uint UserId, string Token) guest, HttpMethod method, Uri url)
+    {
+        var request = new HttpRequestMessage(method, url);
+        request.Headers.Add("Uid", $"{guest.UserId}");
+        request.Headers.TryAddWithoutValidation("Authorization", guest.Token);
+        return request;
+    }
+
+    private HttpRequestMessage ReceiptOf((uint UserId, string Token) guest, string transaction) =>
+        Posted(
+            guest,
+            "iap/v2",
+            new()
+            {
+                ["module"] = "tarnby",
+                ["userId"] = guest.UserId,
+                ["receiptData"] = new JsonObject
+                {
+                    ["Store"] = "Simulated",
+                    ["TransactionID"] = transaction,
+                    ["ProductType"] = (int)ProductType.ProductGift,
+                },
+            }
+        );
+
+    private HttpRequestMessage PlatformOrder((uint UserId, string Token) guest) =>
+        Posted(guest, "pay", new() { ["productId"] = (int)ProductType.ProductGift, ["gwType"] = "ALIPAY" });
+
+    private HttpRequestMessage Posted((uint UserId, string Token) guest, string path, JsonObject body)
+    {
+        var request = Authorized(guest, HttpMethod.Post, ZoneCall("Dev", path));
+        request.Content = new StringContent(body.ToJsonString(), Encoding.UTF8, "application/json");
+        return request;
+    }
+}
