@@ -10,7 +10,7 @@ using Tarnby.Server;
 namespace Tarnby.Backend.Tests;
 
 /// <summary>The server alone on the network, against callers that are not the game's client.</summary>
-public sealed class OutsideCallerTests : IDisposable
+public sealed partial class OutsideCallerTests : IDisposable
 {
     private const string Owner = "127.0.0.2";
     private const string Attacker = "127.0.0.3";

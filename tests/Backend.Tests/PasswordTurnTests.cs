@@ -1,0 +1,45 @@
+using Tarnby.Server;
+
+namespace Tarnby.Backend.Tests;
+
+/// <summary>How many password hashes run at once, in the owners' lane and in the guessers'.</summary>
+public sealed class PasswordTurnTests
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan Moment = TimeSpan.FromMilliseconds(300);
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task EachLaneRunsNoMoreHashesAtOnceThanItsCapAndNeitherWaitsForTheOther(bool isGuess)
+    {
+        var passwords = new Passwords(new ServerLimits { ConcurrentPasswordHashes = 2, ConcurrentGuessHashes = 1 });
+        var cap = isGuess ? 1 : 2;
+        using var release = new ManualResetEventSlim();
+        var started = new SemaphoreSlim(0);
+        var running = Enumerable
+            .Range(0, cap + 1)
+            .Select(_ =>
+                Task.Run(() =>
+                    passwords.InTurnAsync(
+                        isGuess,
+                        () =>
+                        {
+                            started.Release();
+                            return release.Wait(Patience);
+                        },
+                        CancellationToken.None
+                    )
+                )
+            )
+            .ToList();
+
+        for (var turn = 0; turn < cap; turn++)
+            Assert.True(await started.WaitAsync(Patience));
+        Assert.False(await started.WaitAsync(Moment), "A hash ran beyond the cap.");
+        Assert.True(await passwords.InTurnAsync(!isGuess, () => true, CancellationToken.None).WaitAsync(Patience));
+
+        release.Set();
+        Assert.All(await Task.WhenAll(running).WaitAsync(Patience), Assert.True);
+    }
+}
