@@ -93,6 +93,8 @@ internal static partial class Siege
         print(Guesses, await GuessAsync(server, owner.Email));
         print(OwnerMs, await OwnerLogsInAsync(device, owner));
         await SettleAsync(device);
+        await GuessFromManyAddressesAsync(server, device, print);
+        await SettleAsync(device);
         print(LogMb, await UploadLogsAsync(server, guests));
         await SettleAsync(device);
         print(RssGrowthMb, await BigBodiesAsync(server, guests[0]));
@@ -169,21 +171,13 @@ internal static partial class Siege
     private sealed record Owner(string Email, string Password);
 
     /// <summary>Signs up as a player would: asks for a code, reads it from the outbox, registers with it.</summary>
-    private static async Task<Owner> OpenAccountAsync(LoneServer server, WebCaller device)
+    private static async Task<Owner> OpenAccountAsync(LoneServer server, WebCaller device, string? email = null)
     {
         var owner = new Owner(
-            $"owner{RandomNumberGenerator.GetHexString(6, lowercase: true)}@example.com",
+            email ?? $"owner{RandomNumberGenerator.GetHexString(6, lowercase: true)}@example.com",
             "the owner's own"
         );
-        var asked = await device.PostAsync(
-            "/getVerificationCode/email",
-            new JsonObject
-            {
-                ["email"] = owner.Email,
-                ["usage"] = "register",
-                ["language"] = (int)VelEnum.LanguageType.En,
-            }
-        );
+        var asked = await device.PostAsync("/getVerificationCode/email", CodeRequest(owner.Email));
         if (!asked.Succeeded)
             throw new InvalidOperationException($"The server sent the owner no code: {asked}.");
         var registered = await device.PostAsync(
@@ -351,6 +345,14 @@ internal static partial class Siege
     private const string LoginPath = "/login/email";
 
     private static string GuestLogin(string uuid) => $"/guest?uuid={uuid}";
+
+    private static JsonObject CodeRequest(string email) =>
+        new()
+        {
+            ["email"] = email,
+            ["usage"] = "register",
+            ["language"] = (int)VelEnum.LanguageType.En,
+        };
 
     private static JsonObject Login(string email, string password) =>
         new()

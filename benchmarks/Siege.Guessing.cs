@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using System.Net;
+using System.Security.Cryptography;
+using System.Text.Json.Nodes;
+using Tarnby.Sdk;
+
+namespace Tarnby.Benchmarks;
+
+// Guessing at one account from many addresses, and a stranger between an owner and a verification code.
+internal static partial class Siege
+{
+    private const int SpreadGuessers = 40;
+
+    private static readonly Limit SpreadGuesses = new("siege_spread_guesses", 20);
+    private static readonly Limit SpreadOwnerMs = new("siege_spread_owner_ms", 2000);
+    private static readonly Limit CodeBlocked = new("siege_code_blocked", 0);
+
+    // Apart from the addresses of the other attacks, whose allowances these must not share.
+    private static readonly IPAddress Stranger = IPAddress.Parse("127.0.0.4");
+
+    private static IPAddress SpreadGuesser(int index) => IPAddress.Parse($"127.0.1.{10 + index}");
+
+    private static async Task GuessFromManyAddressesAsync(
+        LoneServer server,
+        WebCaller device,
+        Action<Limit, double> print
+    )
+    {
+        var owner = await OpenAccountAsync(server, device);
+        var (judged, slowest) = await SpreadGuessAsync(server, device, owner);
+        print(SpreadGuesses, judged);
+        print(SpreadOwnerMs, slowest);
+        await SettleAsync(device);
+        print(CodeBlocked, await IsCodeBlockedAsync(server, device));
+    }
+
+    /// <summary>
+    /// The wrong passwords judged while each of many addresses guesses over one connection, and the slowest of the
+    /// owner's logins from the device meanwhile.
+    /// </summary>
+    private static async Task<(int Judged, double SlowestMs)> SpreadGuessAsync(
+        LoneServer server,
+        WebCaller device,
+        Owner owner
+    )
+    {
+        var guessers = Enumerable
+            .Range(0, SpreadGuessers)
+            .Select(index => new WebCaller(server, SpreadGuesser(index), connections: 1))
+            .ToList();
+        try
+        {
+            using var stop = new CancellationTokenSource(GuessingTime);
+            var (judged, refused) = (0, 0);
+            var guessing = Task.WhenAll(
+                guessers.Select(guesser =>
+                    FloodAsync(
+                        1,
+                        stop.Token,
+                        async () =>
+                        {
+                            var guess = Login(owner.Email, RandomNumberGenerator.GetHexString(10));
+                            var answer = await guesser.PostAsync(LoginPath, guess, stop.Token);
+                            if (stop.IsCancellationRequested)
+                                return true;
+                            if (answer is { Status: 200, Code: WrongPassword })
+                            {
+                                Interlocked.Increment(ref judged);
+                                return true;
+                            }
+                            Interlocked.Increment(ref refused);
+                            return false;
+                        }
+                    )
+                )
+            );
+
+            var slowest = 0.0;
+            for (var watch = Stopwatch.StartNew(); watch.Elapsed < GuessingTime - TimeSpan.FromSeconds(1); )
+            {
+                slowest = Math.Max(slowest, await OwnerLogsInAsync(device, owner));
+                await Task.Delay(TimeSpan.FromMilliseconds(250));
+            }
+            await guessing.WaitAsync(GuessingTime + WebCaller.Patience);
+            Console.Error.WriteLine(
+                $"siege: {judged} wrong passwords judged from {SpreadGuessers} addresses, {refused} guesses refused "
+                    + "unjudged"
+            );
+            return (judged, slowest);
+        }
+        finally
+        {
+            guessers.ForEach(guesser => guesser.Dispose());
+        }
+    }
+
+    /// <summary>1 when the owner cannot sign up with the newest code after a stranger asked for one and guessed wrong.</summary>
+    private static async Task<double> IsCodeBlockedAsync(LoneServer server, WebCaller device)
+    {
+        var email = $"mailbox{RandomNumberGenerator.GetHexString(6, lowercase: true)}@example.com";
+        using var stranger = new WebCaller(server, Stranger, connections: 1);
+        var asked = await stranger.PostAsync("/getVerificationCode/email", CodeRequest(email));
+        if (!asked.Succeeded)
+            throw new InvalidOperationException($"The server sent the stranger no code: {asked}.");
+        // The benchmark reads the mailbox only to be sure that each of the stranger's guesses is wrong.
+        for (var guess = 0; guess < 5; guess++)
+        {
+            var wrong = new JsonObject
+            {
+                ["code"] = (CodeSentTo(server, email) + 1 + guess) % 900_000 + 100_000,
+                ["password"] = RandomNumberGenerator.GetHexString(12),
+                ["email"] = email,
+                ["module"] = VelConfig.ModuleName,
+            };
+            await stranger.PostAsync(Register, wrong);
+        }
+        try
+        {
+            await OpenAccountAsync(server, device, email);
+            return 0;
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"siege: {e.Message}");
+            return 1;
+        }
+    }
+}
