@@ -51,27 +51,10 @@ internal static partial class Siege
         try
         {
             using var stop = new CancellationTokenSource(GuessingTime);
-            var (judged, refused) = (0, 0);
+            var count = new GuessCount();
             var guessing = Task.WhenAll(
                 guessers.Select(guesser =>
-                    FloodAsync(
-                        1,
-                        stop.Token,
-                        async () =>
-                        {
-                            var guess = Login(owner.Email, RandomNumberGenerator.GetHexString(10));
-                            var answer = await guesser.PostAsync(LoginPath, guess, stop.Token);
-                            if (stop.IsCancellationRequested)
-                                return true;
-                            if (answer is { Status: 200, Code: WrongPassword })
-                            {
-                                Interlocked.Increment(ref judged);
-                                return true;
-                            }
-                            Interlocked.Increment(ref refused);
-                            return false;
-                        }
-                    )
+                    FloodAsync(1, stop.Token, () => GuessOnceAsync(guesser, owner.Email, count, stop.Token))
                 )
             );
 
@@ -83,15 +66,44 @@ internal static partial class Siege
             }
             await guessing.WaitAsync(GuessingTime + WebCaller.Patience);
             Console.Error.WriteLine(
-                $"siege: {judged} wrong passwords judged from {SpreadGuessers} addresses, {refused} guesses refused "
-                    + "unjudged"
+                $"siege: {count.Judged} wrong passwords judged from {SpreadGuessers} addresses, {count.Refused} "
+                    + "guesses refused unjudged"
             );
-            return (judged, slowest);
+            return (count.Judged, slowest);
         }
         finally
         {
             guessers.ForEach(guesser => guesser.Dispose());
         }
+    }
+
+    private sealed class GuessCount
+    {
+        public int Judged;
+        public int Refused;
+    }
+
+    /// <summary>
+    /// One wrong password for the account; false, so that the flood pauses, when the server refused it unjudged.
+    /// </summary>
+    private static async Task<bool> GuessOnceAsync(
+        WebCaller guesser,
+        string email,
+        GuessCount count,
+        CancellationToken stop
+    )
+    {
+        var guess = Login(email, RandomNumberGenerator.GetHexString(10));
+        var answer = await guesser.PostAsync(LoginPath, guess, stop);
+        if (stop.IsCancellationRequested)
+            return true;
+        if (answer is { Status: 200, Code: WrongPassword })
+        {
+            Interlocked.Increment(ref count.Judged);
+            return true;
+        }
+        Interlocked.Increment(ref count.Refused);
+        return false;
     }
 
     /// <summary>1 when the owner cannot sign up with the newest code after a stranger asked for one and guessed wrong.</summary>

@@ -213,28 +213,13 @@ internal static partial class Siege
     {
         using var guessers = new WebCaller(server, Attacker, Guessers);
         using var stop = new CancellationTokenSource(GuessingTime);
-        var (judged, refused) = (0, 0);
-        var guessing = FloodAsync(
-            Guessers,
-            stop.Token,
-            async () =>
-            {
-                var guess = Login(email, RandomNumberGenerator.GetHexString(10));
-                var answer = await guessers.PostAsync(LoginPath, guess, stop.Token);
-                if (stop.IsCancellationRequested)
-                    return true;
-                if (answer is { Status: 200, Code: WrongPassword })
-                {
-                    Interlocked.Increment(ref judged);
-                    return true;
-                }
-                Interlocked.Increment(ref refused);
-                return false;
-            }
-        );
+        var count = new GuessCount();
+        var guessing = FloodAsync(Guessers, stop.Token, () => GuessOnceAsync(guessers, email, count, stop.Token));
         await guessing.WaitAsync(GuessingTime + WebCaller.Patience);
-        Console.Error.WriteLine($"siege: {judged} wrong passwords judged, {refused} guesses refused unjudged");
-        return judged;
+        Console.Error.WriteLine(
+            $"siege: {count.Judged} wrong passwords judged, {count.Refused} guesses refused unjudged"
+        );
+        return count.Judged;
     }
 
     private static async Task<double> OwnerLogsInAsync(WebCaller device, Owner owner) =>
