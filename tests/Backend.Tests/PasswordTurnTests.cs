@@ -42,4 +42,35 @@ public sealed class PasswordTurnTests
         release.Set();
         Assert.All(await Task.WhenAll(running).WaitAsync(Patience), Assert.True);
     }
+
+    [Fact]
+    public async Task OnlyAFewGuessesWaitForTheirTurnAndTheRestAreRefusedAtOnce()
+    {
+        var passwords = new Passwords(new ServerLimits { ConcurrentGuessHashes = 1, MaxQueuedGuessHashes = 1 });
+        using var release = new ManualResetEventSlim();
+        using var started = new SemaphoreSlim(0);
+        Task<bool> Guess() =>
+            Task.Run(() =>
+                passwords.InTurnAsync(
+                    isGuess: true,
+                    () =>
+                    {
+                        started.Release();
+                        return release.Wait(Patience);
+                    },
+                    CancellationToken.None
+                )
+            );
+
+        var running = Guess();
+        Assert.True(await started.WaitAsync(Patience));
+        var waiting = Guess();
+        Assert.False(await started.WaitAsync(Moment));
+
+        var refusal = await Assert.ThrowsAsync<WebRefusal>(Guess);
+        Assert.Equal(WebCode.TryAgain, refusal.Code);
+        release.Set();
+        var served = await Task.WhenAll(running, waiting).WaitAsync(Patience);
+        Assert.Equal([true, true], served);
+    }
 }

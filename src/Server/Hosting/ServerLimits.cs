@@ -108,6 +108,12 @@ public sealed record ServerLimits
     public int ConcurrentGuessHashes { get; init; } = Math.Max(1, Environment.ProcessorCount / 8);
 
     /// <summary>
+    /// Guesses that may wait for one of <see cref="ConcurrentGuessHashes"/>; the ones beyond are refused at once, so
+    /// that guesses at many accounts do not fill the places in flight.
+    /// </summary>
+    public int MaxQueuedGuessHashes { get; init; } = 16;
+
+    /// <summary>
     /// Wrong passwords for one account from one remote address before its next guess must wait. The wait starts at
     /// <see cref="FirstLoginPause"/> and doubles with each further wrong one, up to <see cref="LongestLoginPause"/>.
     /// A right password clears the count; the owner on another address is never held up.

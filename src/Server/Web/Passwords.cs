@@ -12,6 +12,7 @@ internal sealed class Passwords(ServerLimits limits)
     private readonly PasswordHasher<Passwords> hasher = new();
     private readonly SemaphoreSlim turns = new(limits.ConcurrentPasswordHashes, limits.ConcurrentPasswordHashes);
     private readonly SemaphoreSlim guessTurns = new(limits.ConcurrentGuessHashes, limits.ConcurrentGuessHashes);
+    private int guessesWaiting;
 
     public void CheckLength(string password) =>
         WebRefusal.If(password.Length < limits.MinPasswordLength, WebCode.PasswordTooShort);
@@ -30,7 +31,8 @@ internal sealed class Passwords(ServerLimits limits)
     internal async Task<T> InTurnAsync<T>(bool isGuess, Func<T> work, CancellationToken aborted)
     {
         var lane = isGuess ? guessTurns : turns;
-        await lane.WaitAsync(aborted);
+        if (!lane.Wait(0))
+            await WaitAsync(lane, isGuess, aborted);
         try
         {
             return work();
@@ -38,6 +40,26 @@ internal sealed class Passwords(ServerLimits limits)
         finally
         {
             lane.Release();
+        }
+    }
+
+    // A guess that waits holds a place among the requests in flight, which the owners need: only a few may wait.
+    private async Task WaitAsync(SemaphoreSlim lane, bool isGuess, CancellationToken aborted)
+    {
+        if (!isGuess)
+        {
+            await lane.WaitAsync(aborted);
+            return;
+        }
+        try
+        {
+            if (Interlocked.Increment(ref guessesWaiting) > limits.MaxQueuedGuessHashes)
+                throw new WebRefusal(WebCode.TryAgain, "The server is busy with logins. Try again.");
+            await lane.WaitAsync(aborted);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref guessesWaiting);
         }
     }
 }
