@@ -74,13 +74,18 @@ public sealed partial class OutsideCallerTests
     }
 
     [Fact]
-    public void ACodeLastsItsLifetimeAndNoLonger()
+    public void ACodeLastsItsLifetimeAndAFullTableTurnsAwayOnlyNewCodes()
     {
-        Start();
+        Start(options => options with { Limits = options.Limits with { MaxPendingCodes = 2 } });
         var owner = ClientFrom(Owner);
         Assert.Equal(Success, CodeOf(Post(owner, "getVerificationCode/email", Ask(Mailbox, "register"))));
+        Assert.Equal(Success, CodeOf(Post(owner, "getVerificationCode/email", Ask(1))));
+        Assert.Equal(GetVerificationCodeError, CodeOf(Post(owner, "getVerificationCode/email", Ask(2))));
+        Assert.Equal(Success, CodeOf(Post(owner, "getVerificationCode/email", Ask(Mailbox, "register"))));
+
         clock.Advance(Server.Options.Limits.CodeLifetime);
         Assert.Equal(VerificationCodeError, CodeOf(Post(owner, "register/email", Register(NewestCode))));
+        Assert.Equal(Success, CodeOf(Post(owner, "getVerificationCode/email", Ask(2))));
     }
 
     [Fact]

@@ -167,6 +167,9 @@ public sealed record ServerLimits
     /// </summary>
     public int CodeGuessesInAll { get; init; } = 20;
 
+    /// <summary>Verification codes waiting to be used, of all addresses together; beyond, no new one is sent.</summary>
+    public int MaxPendingCodes { get; init; } = 10_000;
+
     /// <summary>The outbox of verification codes is set aside as "outbox.old.txt" when it grows past this.</summary>
     public long MaxOutboxBytes { get; init; } = 1 << 20;
 

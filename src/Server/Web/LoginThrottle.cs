@@ -139,7 +139,7 @@ internal sealed class LoginThrottle(ServerOptions options)
     }
 
     private bool IsForgotten(Failures failures, DateTimeOffset now) =>
-        failures.Until <= now && now - failures.Until >= Limits.ForgetLoginFailuresAfter;
+        now - failures.Until >= Limits.ForgetLoginFailuresAfter;
 
     // Forgotten entries go first when the table is full; then the ones idle longest, down to half of it.
     private void MakeRoom<TKey, TValue>(

@@ -44,6 +44,11 @@ internal sealed class VerificationCodes(ServerOptions options)
                 (uint)RandomNumberGenerator.GetInt32(100_000, 1_000_000),
                 Time.GetUtcNow() + Limits.CodeLifetime
             );
+            // A full table turns away new codes rather than push out one that an owner may be typing.
+            WebRefusal.If(
+                !pending.ContainsKey((login, usage)) && pending.Count >= Limits.MaxPendingCodes,
+                WebCode.GetVerificationCodeError
+            );
             var sent = pending[(login, usage)] = pending.GetValueOrDefault((login, usage), fresh);
             WebRefusal.If(!MayGuess(sent, from), WebCode.GetVerificationCodeError);
             Append(Invariant($"{Time.GetLocalNow():yyyy-MM-dd HH:mm:ss}  {login.Name}  {usage}  {sent.Code}"));
