@@ -18,9 +18,9 @@ internal sealed class LoginThrottle(ServerOptions options)
     private sealed record Allowance(int Tokens, DateTimeOffset Filled);
 
     /// <summary>A guess let through, to be judged.</summary>
-    /// <param name="IsKnown">Whether the account was entered from its address before.</param>
-    /// <param name="IsCharged">Whether it spent some of the account's allowance.</param>
-    public readonly record struct Guess(uint UserId, IPAddress From, bool IsKnown, bool IsCharged);
+    /// <param name="IsKnown">Whether the account was entered from its address before; if not, it spent some of the
+    /// account's allowance.</param>
+    public readonly record struct Guess(uint UserId, IPAddress From, bool IsKnown);
 
     private readonly Lock gate = new();
     private readonly Dictionary<(uint UserId, IPAddress From), Failures> records = [];
@@ -45,7 +45,7 @@ internal sealed class LoginThrottle(ServerOptions options)
             var count = mine is null || IsForgotten(mine, now) ? 1 : mine.Count + 1;
             MakeRoom(records, record => IsForgotten(record, now), record => record.Last);
             records[(userId, from)] = new(count, now, now + Pause(count));
-            return new(userId, from, isKnown, IsCharged: !isKnown);
+            return new(userId, from, isKnown);
         }
     }
 
@@ -57,7 +57,7 @@ internal sealed class LoginThrottle(ServerOptions options)
         lock (gate)
         {
             records.Remove((guess.UserId, guess.From));
-            if (guess.IsCharged && allowances.TryGetValue(guess.UserId, out var left))
+            if (!guess.IsKnown && allowances.TryGetValue(guess.UserId, out var left))
                 allowances[guess.UserId] = left with
                 {
                     Tokens = Math.Min(left.Tokens + 1, Limits.WrongPasswordsPerAccount.Permits),
