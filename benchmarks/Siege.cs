@@ -93,6 +93,8 @@ internal static partial class Siege
         print(Guesses, await GuessAsync(server, owner.Email));
         print(OwnerMs, await OwnerLogsInAsync(device, owner));
         await SettleAsync(device);
+        await GuessFromManyAddressesAsync(server, device, print);
+        await SettleAsync(device);
         print(LogMb, await UploadLogsAsync(server, guests));
         await SettleAsync(device);
         print(RssGrowthMb, await BigBodiesAsync(server, guests[0]));
@@ -171,21 +173,13 @@ internal static partial class Siege
     private sealed record Owner(string Email, string Password);
 
     /// <summary>Signs up as a player would: asks for a code, reads it from the outbox, registers with it.</summary>
-    private static async Task<Owner> OpenAccountAsync(LoneServer server, WebCaller device)
+    private static async Task<Owner> OpenAccountAsync(LoneServer server, WebCaller device, string? email = null)
     {
         var owner = new Owner(
-            $"owner{RandomNumberGenerator.GetHexString(6, lowercase: true)}@example.com",
+            email ?? $"owner{RandomNumberGenerator.GetHexString(6, lowercase: true)}@example.com",
             "the owner's own"
         );
-        var asked = await device.PostAsync(
-            "/getVerificationCode/email",
-            new JsonObject
-            {
-                ["email"] = owner.Email,
-                ["usage"] = "register",
-                ["language"] = (int)VelEnum.LanguageType.En,
-            }
-        );
+        var asked = await device.PostAsync("/getVerificationCode/email", CodeRequest(owner.Email));
         if (!asked.Succeeded)
             throw new InvalidOperationException($"The server sent the owner no code: {asked}.");
         var registered = await device.PostAsync(
@@ -221,28 +215,13 @@ internal static partial class Siege
     {
         using var guessers = new WebCaller(server, Attacker, Guessers);
         using var stop = new CancellationTokenSource(GuessingTime);
-        var (judged, refused) = (0, 0);
-        var guessing = FloodAsync(
-            Guessers,
-            stop.Token,
-            async () =>
-            {
-                var guess = Login(email, RandomNumberGenerator.GetHexString(10));
-                var answer = await guessers.PostAsync(LoginPath, guess, stop.Token);
-                if (stop.IsCancellationRequested)
-                    return true;
-                if (answer is { Status: 200, Code: WrongPassword })
-                {
-                    Interlocked.Increment(ref judged);
-                    return true;
-                }
-                Interlocked.Increment(ref refused);
-                return false;
-            }
-        );
+        var count = new GuessCount();
+        var guessing = FloodAsync(Guessers, stop.Token, () => GuessOnceAsync(guessers, email, count, stop.Token));
         await guessing.WaitAsync(GuessingTime + WebCaller.Patience);
-        Console.Error.WriteLine($"siege: {judged} wrong passwords judged, {refused} guesses refused unjudged");
-        return judged;
+        Console.Error.WriteLine(
+            $"siege: {count.Judged} wrong passwords judged, {count.Refused} guesses refused unjudged"
+        );
+        return count.Judged;
     }
 
     private static async Task<double> OwnerLogsInAsync(WebCaller device, Owner owner) =>
@@ -353,6 +332,14 @@ internal static partial class Siege
     private const string LoginPath = "/login/email";
 
     private static string GuestLogin(string uuid) => $"/guest?uuid={uuid}";
+
+    private static JsonObject CodeRequest(string email) =>
+        new()
+        {
+            ["email"] = email,
+            ["usage"] = "register",
+            ["language"] = (int)VelEnum.LanguageType.En,
+        };
 
     private static JsonObject Login(string email, string password) =>
         new()

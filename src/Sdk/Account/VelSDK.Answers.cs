@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json.Nodes;
 using static Tarnby.Sdk.VelSDKHttp;
 
@@ -37,9 +38,24 @@ public static partial class VelSDK
     {
         if (IsSuccess(code, json))
             return true;
-        VelTip.Say(code == HttpCode.OK ? $"{ResultOf(code, json)}" : NetworkError);
+        if (code == HttpCode.OK && WaitOf(json) is { } seconds)
+            VelTip.ShowTipLite(VelTranslate.Translate(HeldUp, Duration(seconds)));
+        else
+            VelTip.Say(code == HttpCode.OK ? $"{ResultOf(code, json)}" : NetworkError);
         return false;
     }
+
+    internal const string HeldUp = "sdkLoginWait";
+
+    /// <summary>The seconds that a refusal asks the player to wait, as one after too many wrong passwords does.</summary>
+    private static long? WaitOf(JsonObject? json) =>
+        long.TryParse(json.Data.Text("wait"), CultureInfo.InvariantCulture, out var seconds) && seconds > 0
+            ? seconds
+            : null;
+
+    // Seconds below a minute, else whole minutes rounded up, so that the player never comes back too early.
+    private static string Duration(long seconds) =>
+        seconds < 60 ? VelTranslate.Translate("TimeS", seconds) : VelTranslate.Translate("TimeM", (seconds + 59) / 60);
 
     internal static void ReportRegistration(LoginType type, string outcome) =>
         VelAttribution.sendEvent(

@@ -116,10 +116,23 @@ public sealed record ServerLimits
     public AddressLimit CodesPerAddress { get; init; } = new(10, TimeSpan.FromMinutes(1));
 
     /// <summary>
-    /// Password hashes computed at once. Each holds a core for tens of milliseconds on purpose, so logins queue for these
-    /// while game uploads go on.
+    /// Password hashes computed at once for logins from an address that the account was entered from, and for
+    /// sign-ups and resets, which a verification code has let through. Each holds a core for tens of milliseconds on
+    /// purpose, so these queue while game uploads go on.
     /// </summary>
     public int ConcurrentPasswordHashes { get; init; } = Math.Max(1, Environment.ProcessorCount / 4);
+
+    /// <summary>
+    /// Password hashes computed at once for logins from any other address: the guesses queue here, apart from the
+    /// owner's logins.
+    /// </summary>
+    public int ConcurrentGuessHashes { get; init; } = Math.Max(1, Environment.ProcessorCount / 8);
+
+    /// <summary>
+    /// Guesses that may wait for one of <see cref="ConcurrentGuessHashes"/>; the ones beyond are refused at once, so
+    /// that guesses at many accounts do not fill the places in flight.
+    /// </summary>
+    public int MaxQueuedGuessHashes { get; init; } = 16;
 
     /// <summary>
     /// Wrong passwords for one account from one remote address before its next guess must wait. The wait starts at
@@ -132,8 +145,51 @@ public sealed record ServerLimits
 
     public TimeSpan LongestLoginPause { get; init; } = TimeSpan.FromMinutes(15);
 
-    /// <summary>The pairs of account and address whose wrong passwords are counted; the ones idle longest go first.</summary>
+    /// <summary>
+    /// A record of wrong passwords is forgotten only this long after its last pause ended, so that a guesser who waits
+    /// out the longest pause earns no fresh free guesses.
+    /// </summary>
+    public TimeSpan ForgetLoginFailuresAfter { get; init; } = TimeSpan.FromDays(1);
+
+    /// <summary>
+    /// Wrong passwords for one account from all the addresses that it was never entered from, together: a burst, then
+    /// one more each period. Beyond it those addresses wait; the owner on an address that the account was entered from
+    /// does not.
+    /// </summary>
+    public AddressLimit WrongPasswordsPerAccount { get; init; } = new(10, TimeSpan.FromMinutes(5));
+
+    /// <summary>
+    /// The pairs of account and address whose wrong passwords are counted, and the accounts whose allowance of wrong
+    /// passwords is being spent, each table on its own; the ones idle longest go first.
+    /// </summary>
     public int MaxLoginRecords { get; init; } = 10_000;
+
+    /// <summary>The pairs of account and address that the account was entered from; the ones unused longest go first.</summary>
+    public int MaxKnownLoginAddresses { get; init; } = 100_000;
+
+    /// <summary>The shortest password that a sign-up or reset may set.</summary>
+    public int MinPasswordLength { get; init; } = 6;
+
+    /// <summary>Guest accounts that one device id may make in a day.</summary>
+    public int GuestsPerDeviceAndDay { get; init; } = 20;
+
+    /// <summary>How long a verification code may be used.</summary>
+    public TimeSpan CodeLifetime { get; init; } = TimeSpan.FromMinutes(10);
+
+    /// <summary>
+    /// Wrong guesses at one verification code from one address. The code stays good for the others, so a stranger's
+    /// guesses do not spend the one that reaches the owner.
+    /// </summary>
+    public int CodeGuessesPerAddress { get; init; } = 5;
+
+    /// <summary>
+    /// Wrong guesses at one verification code from all addresses together; then the code is dropped, and asking again
+    /// sends a fresh one.
+    /// </summary>
+    public int CodeGuessesInAll { get; init; } = 20;
+
+    /// <summary>Verification codes waiting to be used, of all addresses together; beyond, no new one is sent.</summary>
+    public int MaxPendingCodes { get; init; } = 10_000;
 
     /// <summary>The outbox of verification codes is set aside as "outbox.old.txt" when it grows past this.</summary>
     public long MaxOutboxBytes { get; init; } = 1 << 20;

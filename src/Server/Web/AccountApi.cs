@@ -9,14 +9,13 @@ namespace Tarnby.Server;
 /// <summary>Guest, phone, e-mail and social accounts. Every way in ends with {user_id, player_id, token}.</summary>
 internal sealed partial class AccountApi(LocalServer server)
 {
-    private const int MaxGuestsPerDeviceAndDay = 20;
     private const string SimulatedProvider = "simulated:";
 
     private readonly Database db = server.Database;
     private readonly Accounts accounts = server.Accounts;
     private readonly Logins logins = new(server.Database);
     private readonly VerificationCodes codes = new(server.Options);
-    private readonly Passwords passwords = new(server.Options.Limits.ConcurrentPasswordHashes);
+    private readonly Passwords passwords = new(server.Options.Limits);
     private readonly LoginThrottle throttle = new(server.Options);
 
     public void Map(WebRoutes api)
@@ -38,7 +37,7 @@ internal sealed partial class AccountApi(LocalServer server)
         Login Address(WebCall call) => ParseAddress(kind, call.Text(kind.Parameter));
 
         api.Get($"/account/{kind.Name}/exist", call => Existence(call, Address(call)));
-        api.Post(codePath, call => codes.Send(Address(call), call.Text("usage")))
+        api.Post(codePath, call => codes.Send(Address(call), call.Text("usage"), call.RemoteAddress))
             .RequireRateLimiting(AddressLimits.Codes);
         api.Post($"/register/{kind.Name}", call => RegisterAsync(call, Address(call), guest: null))
             .RequireRateLimiting(AddressLimits.Accounts);
@@ -79,7 +78,7 @@ internal sealed partial class AccountApi(LocalServer server)
         WebRefusal.If(device.Length is 0 or > 64, WebCode.ParamError);
         db.Execute("delete from new_guests where day <> ?", day);
         var made = db.Scalar("select count(*) from new_guests where device = ?", device);
-        WebRefusal.If(made >= MaxGuestsPerDeviceAndDay, WebCode.GuestLimit);
+        WebRefusal.If(made >= server.Options.Limits.GuestsPerDeviceAndDay, WebCode.GuestLimit);
         db.Execute("insert into new_guests values (?, ?)", device, day);
         return Enter(call, accounts.CreateUser());
     }
@@ -137,8 +136,8 @@ internal sealed partial class AccountApi(LocalServer server)
             var userId = guest?.Invoke() ?? accounts.CreateUser();
             logins.Link(userId, login);
             logins.SetPassword(userId, hash);
-            codes.Redeem(login, VerificationCodes.Register, code);
-            return Enter(call, userId);
+            codes.Redeem(login, VerificationCodes.Register, code, call.RemoteAddress);
+            return Entered(call, userId);
         });
     }
 
@@ -150,9 +149,9 @@ internal sealed partial class AccountApi(LocalServer server)
             var owner = OwnerOf(login);
             return (owner, logins.HashOf(owner));
         });
-        throttle.Begin(userId, call.RemoteAddress);
-        var isRight = hash is not null && await passwords.VerifyAsync(hash, password, call.Aborted);
-        throttle.Judged(userId, call.RemoteAddress, isRight);
+        var guess = throttle.Begin(userId, call.RemoteAddress);
+        var isRight = hash is not null && await passwords.VerifyAsync(hash, password, !guess.IsKnown, call.Aborted);
+        throttle.Judged(guess, isRight);
         WebRefusal.If(!isRight, WebCode.LoginFail);
         return call.Transaction(() => then(userId));
     }
@@ -166,9 +165,11 @@ internal sealed partial class AccountApi(LocalServer server)
         {
             var userId = OwnerOf(login);
             logins.SetPassword(userId, hash);
-            codes.Redeem(login, VerificationCodes.ForgetPassword, code);
+            codes.Redeem(login, VerificationCodes.ForgetPassword, code, call.RemoteAddress);
             accounts.RevokeTokens(userId);
-            return then(userId);
+            var entered = then(userId);
+            throttle.Entered(userId, call.RemoteAddress);
+            return entered;
         });
     }
 
@@ -188,15 +189,15 @@ internal sealed partial class AccountApi(LocalServer server)
             logins.Link(userId, login);
             if (hash is not null && !logins.HasPassword(userId))
                 logins.SetPassword(userId, hash);
-            codes.Redeem(login, VerificationCodes.Rebind, code);
+            codes.Redeem(login, VerificationCodes.Rebind, code, call.RemoteAddress);
             return null;
         });
     }
 
     private async Task<string> HashForAsync(WebCall call, Login login, string usage, string code, string password)
     {
-        Passwords.CheckLength(password);
-        codes.Check(login, usage, code);
+        passwords.CheckLength(password);
+        codes.Check(login, usage, code, call.RemoteAddress);
         return await passwords.HashAsync(password, call.Aborted);
     }
 
@@ -232,6 +233,14 @@ internal sealed partial class AccountApi(LocalServer server)
             player_id = playerId,
             token = accounts.IssueToken(playerId),
         };
+    }
+
+    /// <summary>Enters a user who has just proven a code, so that their address is known to the account.</summary>
+    private object Entered(WebCall call, uint userId)
+    {
+        var entered = Enter(call, userId);
+        throttle.Entered(userId, call.RemoteAddress);
+        return entered;
     }
 
     private Caller Guest(WebCall call)

@@ -4,65 +4,160 @@ using System.Net;
 namespace Tarnby.Server;
 
 /// <summary>
-/// Slows password guessing: each account counts the wrong passwords from each remote address, and past a few of them
-/// the next guess from that address waits, longer each time. A guess is counted before it is judged, so parallel
-/// connections gain nothing. Any thread may call.
+/// Slows password guessing. Each account counts the wrong passwords from each remote address, and past a few of them
+/// the next guess from that address waits, longer each time. Besides, the addresses that an account was never entered
+/// from share one allowance of wrong passwords for it, so that many addresses gain a guesser little; the owner on an
+/// address that the account was entered from does not depend on that allowance. A guess is counted before it is
+/// judged, so parallel connections gain nothing. Any thread may call.
 /// </summary>
 internal sealed class LoginThrottle(ServerOptions options)
 {
     private sealed record Failures(int Count, DateTimeOffset Last, DateTimeOffset Until);
 
+    /// <summary>A token bucket: <see cref="Tokens"/> left at <see cref="Filled"/>.</summary>
+    private sealed record Allowance(int Tokens, DateTimeOffset Filled);
+
+    /// <summary>A guess let through, to be judged.</summary>
+    /// <param name="IsKnown">Whether the account was entered from its address before; if not, it spent some of the
+    /// account's allowance.</param>
+    public readonly record struct Guess(uint UserId, IPAddress From, bool IsKnown);
+
     private readonly Lock gate = new();
     private readonly Dictionary<(uint UserId, IPAddress From), Failures> records = [];
+    private readonly Dictionary<uint, Allowance> allowances = [];
+    private readonly Dictionary<(uint UserId, IPAddress From), DateTimeOffset> known = [];
+
+    private ServerLimits Limits => options.Limits;
 
     /// <summary>Counts a guess as wrong until <see cref="Judged"/> says otherwise, or refuses it with the wait.</summary>
-    public void Begin(uint userId, IPAddress from)
+    public Guess Begin(uint userId, IPAddress from)
     {
         var now = options.Time.GetUtcNow();
         lock (gate)
         {
-            var known = records.GetValueOrDefault((userId, from));
-            if (known is not null && known.Until > now)
-            {
-                var seconds = Math.Ceiling((known.Until - now).TotalSeconds).ToString(CultureInfo.InvariantCulture);
-                throw new WebRefusal(WebCode.TryAgain, $"Too many wrong passwords. Try again in {seconds} s.");
-            }
-            var count = known is null || IsForgotten(known, now) ? 1 : known.Count + 1;
-            MakeRoom(now);
+            var mine = records.GetValueOrDefault((userId, from));
+            if (mine is not null && mine.Until > now)
+                // A clock set back makes no pause longer than the one that was earned.
+                Refuse(Min(mine.Until - now, Pause(mine.Count)));
+            var isKnown = known.ContainsKey((userId, from));
+            if (!isKnown)
+                Charge(userId, now);
+            var count = mine is null || IsForgotten(mine, now) ? 1 : mine.Count + 1;
+            MakeRoom(records, record => IsForgotten(record, now), record => record.Last);
             records[(userId, from)] = new(count, now, now + Pause(count));
+            return new(userId, from, isKnown);
         }
     }
 
-    /// <summary>A right password clears the count of its address.</summary>
-    public void Judged(uint userId, IPAddress from, bool isRight)
+    /// <summary>A right password clears the count of its address, gives back what it spent, and makes it known.</summary>
+    public void Judged(Guess guess, bool isRight)
     {
         if (!isRight)
             return;
         lock (gate)
-            records.Remove((userId, from));
+        {
+            records.Remove((guess.UserId, guess.From));
+            if (!guess.IsKnown && allowances.TryGetValue(guess.UserId, out var left))
+                allowances[guess.UserId] = left with
+                {
+                    Tokens = Math.Min(left.Tokens + 1, Limits.WrongPasswordsPerAccount.Permits),
+                };
+        }
+        Entered(guess.UserId, guess.From);
+    }
+
+    /// <summary>Remembers that the account was entered from the address, with its password or a code sent to it.</summary>
+    public void Entered(uint userId, IPAddress from)
+    {
+        var now = options.Time.GetUtcNow();
+        lock (gate)
+        {
+            if (!known.ContainsKey((userId, from)))
+                MakeRoom(known, _ => false, used => used, Limits.MaxKnownLoginAddresses);
+            known[(userId, from)] = now;
+        }
+    }
+
+    /// <summary>The records kept now, of each kind.</summary>
+    internal (int Failures, int Allowances, int Known) Counts
+    {
+        get
+        {
+            lock (gate)
+                return (records.Count, allowances.Count, known.Count);
+        }
+    }
+
+    // Takes one of the account's wrong passwords, or refuses the guess with the wait for the next.
+    private void Charge(uint userId, DateTimeOffset now)
+    {
+        var limit = Limits.WrongPasswordsPerAccount;
+        var left = Refilled(allowances.GetValueOrDefault(userId), now);
+        if (left.Tokens == 0)
+        {
+            allowances[userId] = left;
+            Refuse(left.Filled + limit.Period - now);
+        }
+        MakeRoom(
+            allowances,
+            allowance => Refilled(allowance, now).Tokens == limit.Permits,
+            allowance => allowance.Filled
+        );
+        allowances[userId] = left with { Tokens = left.Tokens - 1 };
+    }
+
+    private Allowance Refilled(Allowance? allowance, DateTimeOffset now)
+    {
+        var limit = Limits.WrongPasswordsPerAccount;
+        // With the clock set back, the refill counts on from now, at its usual pace.
+        if (allowance is null || allowance.Filled > now)
+            return new(allowance?.Tokens ?? limit.Permits, now);
+        var periods = (long)((now - allowance.Filled) / limit.Period);
+        var tokens = Math.Min(limit.Permits, allowance.Tokens + periods);
+        return tokens == limit.Permits
+            ? new(limit.Permits, now)
+            : new((int)tokens, allowance.Filled + limit.Period * periods);
+    }
+
+    private static void Refuse(TimeSpan wait)
+    {
+        var seconds = Math.Max(1, Math.Ceiling(wait.TotalSeconds));
+        throw new WebRefusal(
+            WebCode.TryAgain,
+            $"Too many wrong passwords. Try again in {seconds.ToString(CultureInfo.InvariantCulture)} s.",
+            data: new { wait = seconds }
+        );
     }
 
     private TimeSpan Pause(int failures)
     {
-        var doublings = failures - options.Limits.FreeLoginFailures;
+        var doublings = failures - Limits.FreeLoginFailures;
         if (doublings < 0)
             return TimeSpan.Zero;
-        var pause = options.Limits.FirstLoginPause * Math.Pow(2, Math.Min(doublings, 30));
-        return pause < options.Limits.LongestLoginPause ? pause : options.Limits.LongestLoginPause;
+        var pause = Limits.FirstLoginPause * Math.Pow(2, Math.Min(doublings, 30));
+        return Min(pause, Limits.LongestLoginPause);
     }
 
     private bool IsForgotten(Failures failures, DateTimeOffset now) =>
-        failures.Until <= now && now - failures.Last >= options.Limits.LongestLoginPause;
+        now - failures.Until >= Limits.ForgetLoginFailuresAfter;
 
-    // Forgotten records go first when the table is full; then the ones idle longest, down to half of it.
-    private void MakeRoom(DateTimeOffset now)
+    // Forgotten entries go first when the table is full; then the ones idle longest, down to half of it.
+    private void MakeRoom<TKey, TValue>(
+        Dictionary<TKey, TValue> table,
+        Func<TValue, bool> isForgotten,
+        Func<TValue, DateTimeOffset> lastUse,
+        int? most = null
+    )
+        where TKey : notnull
     {
-        var most = options.Limits.MaxLoginRecords;
-        if (records.Count < most)
+        var bound = most ?? Limits.MaxLoginRecords;
+        if (table.Count < bound)
             return;
-        foreach (var (key, _) in records.Where(record => IsForgotten(record.Value, now)).ToList())
-            records.Remove(key);
-        foreach (var (key, _) in records.OrderBy(record => record.Value.Last).Take(records.Count - most / 2).ToList())
-            records.Remove(key);
+        foreach (var (key, _) in table.Where(entry => isForgotten(entry.Value)).ToList())
+            table.Remove(key);
+        foreach (var (key, _) in table.OrderBy(entry => lastUse(entry.Value)).Take(table.Count - bound / 2).ToList())
+            table.Remove(key);
     }
+
+    private static TimeSpan Min(TimeSpan a, TimeSpan b) => a < b ? a : b;
 }

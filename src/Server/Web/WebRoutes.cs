@@ -63,7 +63,7 @@ internal sealed class WebRoutes(IEndpointRouteBuilder routes, LocalServer server
         {
             if (refusal is { IsLogged: true, Reason: { } reason })
                 server.Options.Log($"{request.Method} {request.Path} refused: {reason}");
-            return Envelope(refusal.Code, null, refusal.Reason);
+            return Envelope(refusal.Code, refusal.Details, refusal.Reason);
         }
     }
 

@@ -1,0 +1,152 @@
+using System.Globalization;
+using System.Net;
+using System.Text.RegularExpressions;
+using Tarnby.Server;
+
+namespace Tarnby.Backend.Tests;
+
+/// <summary>The throttle of password guesses, on a clock that the test sets, backwards too.</summary>
+public sealed partial class LoginThrottleTests
+{
+    private const uint Account = 7;
+
+    private readonly Clock clock = new();
+
+    private static readonly ServerLimits Limits = new()
+    {
+        WrongPasswordsPerAccount = new(1000, TimeSpan.FromMinutes(5)),
+    };
+
+    [Fact]
+    public void PausesDoubleUpToTheirCeilingAndARecordIsForgottenOnlyADayAfterItsLastPause()
+    {
+        var throttle = Throttle(Limits);
+        var guesser = Address(3);
+        for (var free = 0; free < Limits.FreeLoginFailures; free++)
+            Wrong(throttle, guesser);
+
+        var waits = new List<double>();
+        for (var held = 0; held < 14; held++)
+        {
+            var wait = Refused(throttle, guesser);
+            waits.Add(wait.TotalSeconds);
+            clock.Now += wait;
+            Wrong(throttle, guesser);
+        }
+        Assert.Equal([1, 2, 4, 8, 16, 32, 64, 128, 256, 512, 900, 900, 900, 900], waits);
+
+        // The longest pause waited out earns no free guesses.
+        clock.Now += TimeSpan.FromMinutes(15);
+        Wrong(throttle, guesser);
+        Assert.Equal(TimeSpan.FromMinutes(15), Refused(throttle, guesser));
+
+        clock.Now += TimeSpan.FromMinutes(15) + Limits.ForgetLoginFailuresAfter;
+        for (var free = 0; free < Limits.FreeLoginFailures; free++)
+            Wrong(throttle, guesser);
+        Assert.Equal(TimeSpan.FromSeconds(1), Refused(throttle, guesser));
+    }
+
+    [Fact]
+    public void AClockSetBackMakesNoWaitLongerThanTheOneEarned()
+    {
+        var limits = Limits with { WrongPasswordsPerAccount = new(1, TimeSpan.FromMinutes(5)) };
+        var throttle = Throttle(limits);
+        var (known, stranger) = (Address(2), Address(3));
+        throttle.Entered(Account, known);
+        for (var guess = 0; guess <= 15; guess++)
+        {
+            Wrong(throttle, known);
+            clock.Now += TimeSpan.FromMinutes(15);
+        }
+        Wrong(throttle, stranger);
+
+        clock.Now -= TimeSpan.FromDays(30);
+        Assert.Equal(TimeSpan.FromMinutes(15), Refused(throttle, known));
+        Assert.Equal(TimeSpan.FromMinutes(5), Refused(throttle, Address(4)));
+        clock.Now += TimeSpan.FromMinutes(5);
+        Wrong(throttle, Address(4));
+    }
+
+    [Fact]
+    public void TheAddressesThatAnAccountWasNeverEnteredFromShareOneAllowanceThatRefills()
+    {
+        var limits = Limits with { WrongPasswordsPerAccount = new(10, TimeSpan.FromMinutes(5)) };
+        var throttle = Throttle(limits);
+        var owner = Address(2);
+        throttle.Entered(Account, owner);
+
+        // Taken before the guesses are judged, so that parallel ones gain nothing.
+        var outcomes = Enumerable.Range(10, 50).AsParallel().Select(host => Attempt(throttle, Address(host))).ToList();
+        Assert.Equal(10, outcomes.Count(wait => wait is null));
+        Assert.All(outcomes.OfType<TimeSpan>(), wait => Assert.Equal(TimeSpan.FromMinutes(5), wait));
+
+        // The owner's address spends none of it, and a right password from elsewhere gives back what it took.
+        Wrong(throttle, owner);
+        Assert.Equal(TimeSpan.FromMinutes(5), Refused(throttle, Address(99)));
+        clock.Now += TimeSpan.FromMinutes(5);
+        var right = throttle.Begin(Account, Address(100));
+        throttle.Judged(right, isRight: true);
+        Wrong(throttle, Address(101));
+        Assert.NotNull(Attempt(throttle, Address(102)));
+
+        // Now known, the right one's address is not held by the spent allowance either.
+        Wrong(throttle, Address(100));
+        clock.Now += TimeSpan.FromMinutes(10);
+        Wrong(throttle, Address(103));
+        Wrong(throttle, Address(104));
+        Assert.NotNull(Attempt(throttle, Address(105)));
+    }
+
+    [Fact]
+    public void TheTablesStayWithinTheirBound()
+    {
+        var limits = Limits with { MaxLoginRecords = 8, MaxKnownLoginAddresses = 8 };
+        var throttle = Throttle(limits);
+        for (var host = 1; host < 100; host++)
+        {
+            Wrong(throttle, Address(host), account: (uint)host);
+            throttle.Entered((uint)host, Address(host));
+        }
+        var (failures, allowances, known) = throttle.Counts;
+        Assert.InRange(failures, 1, 8);
+        Assert.InRange(allowances, 1, 8);
+        Assert.InRange(known, 1, 8);
+    }
+
+    private LoginThrottle Throttle(ServerLimits limits) =>
+        new(new ServerOptions("unused") { Time = clock, Limits = limits });
+
+    private static IPAddress Address(int host) => IPAddress.Parse($"127.0.0.{host % 250 + 2}");
+
+    private static void Wrong(LoginThrottle throttle, IPAddress from, uint account = Account) =>
+        throttle.Judged(throttle.Begin(account, from), isRight: false);
+
+    private static TimeSpan Refused(LoginThrottle throttle, IPAddress from) =>
+        Attempt(throttle, from) ?? throw new Xunit.Sdk.XunitException($"A guess from {from} was let through.");
+
+    /// <summary>Null when the guess was let through (and judged wrong); else the wait that the refusal names.</summary>
+    private static TimeSpan? Attempt(LoginThrottle throttle, IPAddress from)
+    {
+        try
+        {
+            Wrong(throttle, from);
+            return null;
+        }
+        catch (WebRefusal refusal)
+        {
+            Assert.Equal(WebCode.TryAgain, refusal.Code);
+            var seconds = Seconds().Match(refusal.Reason!).Groups[1].Value;
+            return TimeSpan.FromSeconds(int.Parse(seconds, CultureInfo.InvariantCulture));
+        }
+    }
+
+    [GeneratedRegex(@"Try again in (\d+) s\.")]
+    private static partial Regex Seconds();
+
+    private sealed class Clock : TimeProvider
+    {
+        public DateTimeOffset Now { get; set; } = new(2026, 3, 1, 12, 0, 0, TimeSpan.Zero);
+
+        public override DateTimeOffset GetUtcNow() => Now;
+    }
+}
