@@ -9,6 +9,7 @@ namespace Tarnby.Game.Tests;
 public partial class ContentTests
 {
     private static readonly Dictionary<string, string[]> Texts = TranslationTables.Rows();
+    private static readonly string[] Languages = ["en", "zh", "tw", "id", "th"];
 
     [Fact]
     public void EveryPictureDrawsSomething() =>
@@ -85,32 +86,82 @@ public partial class ContentTests
     [InlineData(0, @"\bAuto[ -][a-z]", "title case: Auto-Fight, Auto-Level Miners")]
     [InlineData(0, @"\b[Dd]ismiss", "fire")]
     [InlineData(0, @"(?i)\bboss\b.*\bshards?\b", "pieces for the boss, shards for cores")]
+    [InlineData(0, @"\b[Cc]ollection\b", "items")]
     [InlineData(1, "跳跃点", "神行点")]
     [InlineData(1, "收藏品", "藏品")]
     [InlineData(1, "时光回溯", "时光穿梭")]
     [InlineData(1, "[个剩余]矿洞", "a room is 矿室")]
     [InlineData(1, "离开矿洞", "the mine is 矿井")]
+    [InlineData(1, "(?<!首领|核心|传送门)碎片", "首领碎片 for the boss, 核心碎片 for cores")]
+    [InlineData(1, "设置页", "the bag's tab is 菜单, and 设置 the settings")]
     [InlineData(2, "跳躍點", "神行點")]
     [InlineData(2, "收藏品", "藏品")]
     [InlineData(2, "時光回溯", "時光穿梭")]
     [InlineData(2, "[個剩餘]礦洞", "a room is 礦室")]
     [InlineData(2, "離開礦洞", "the mine is 礦井")]
     [InlineData(2, "神祕", "神秘")]
+    [InlineData(2, "(?<!首領|核心|傳送門)碎片", "首領碎片 for the boss, 核心碎片 for cores")]
+    [InlineData(2, "設定頁", "the bag's tab is 選單, and 設定 the settings")]
+    [InlineData(2, "雇", "僱")]
     [InlineData(3, "Pencabut(?! Nyawa)", "Pencabut Nyawa")]
     [InlineData(3, @"\b[Oo]to\b|\bAuto", "Otomatis")]
     [InlineData(3, @"\b[Gg]im\b", "game")]
     [InlineData(3, "[Kk]eahlian", "skill")]
     [InlineData(3, @"\b[Pp]ecahan", "kepingan for the boss, serpihan for cores")]
     [InlineData(3, @"\b[Tt]im(mu)?\b", "regu")]
+    [InlineData(3, @"\b[Kk]oleksi|\b[Pp]usaka", "barang")]
+    [InlineData(3, @"\batau jimat\b", "aksesori for a trinket, jimat for the talisman")]
     [InlineData(4, "คนเหมือง|นักขุด", "คนงาน")]
     [InlineData(4, "ผู้เยี่ยมชม", "แขก")]
     [InlineData(4, "เศษเพชร", "ชิ้นส่วนบอส for the boss, เศษแกน for cores")]
     [InlineData(4, "เลิกจ้าง", "ไล่ออก")]
     [InlineData(4, "เลื่อน\u200B?คุณภาพ", "เลื่อนระดับ")]
+    [InlineData(
+        4,
+        "หัวหน้างาน|เคล็ดลับ\u200B?หัวหน้า(?!\u200B?คนงาน)",
+        "หัวหน้า for the leader, หัวหน้าคนงาน for the foreman"
+    )]
+    [InlineData(
+        4,
+        "ทั้ง\u200B?ทีม|ทีม\u200B?ขุด|ร่วม\u200B?ทีม|ทีม\u200B(?:จะ|เดิน|เร็ว|กลาย|ชำนาญ|แกร่ง|เป็น)",
+        "ลูกน้อง for the crew, ทีม for a team"
+    )]
+    [InlineData(4, "อาวุธ\u200B?หรือ\u200B?เครื่องราง", "เครื่องประดับ for a trinket, เครื่องราง for the talisman")]
     public void ALanguageCallsOneThingByOneWord(int language, string rejected, string instead)
     {
         var found = Texts.Where(text => Regex.IsMatch(text.Value[language], rejected)).Select(text => text.Key);
         AssertNone(found.Select(key => $"{key} (use {instead})"));
+    }
+
+    // Things that sit side by side, and that no language may call alike.
+    [Theory]
+    [InlineData("Setting", "SettingSetting")]
+    [InlineData("Trinket", "Talisman")]
+    public void TwoThingsHaveTwoNames(string one, string other) =>
+        AssertNone(Languages.Where((_, language) => Texts[one][language] == Texts[other][language]));
+
+    // A duration shows its units' letters alone, so "10d" must not be ten seconds here and ten days in English.
+    [Theory]
+    [InlineData(0), InlineData(1), InlineData(2), InlineData(3), InlineData(4)]
+    public void EachUnitOfTimeReadsAsItself(int language)
+    {
+        // The usual abbreviations of seconds, minutes, hours and days in the languages that the game speaks.
+        string[][] usual =
+        [
+            ["s", "sec", "secs", "dtk", "det", "秒", "วิ", "วินาที"],
+            ["m", "min", "mins", "mnt", "分", "分钟", "分鐘", "น.", "นาที"],
+            ["h", "hr", "hrs", "j", "jam", "小时", "小時", "ชม.", "ชั่วโมง"],
+            ["d", "day", "days", "hari", "天", "วัน"],
+        ];
+        string[] keys = ["TimeS", "TimeM", "TimeH", "TimeD"];
+        var units = keys.Select(key => Texts[key][language].Replace("{0}", "").Trim()).ToList();
+        AssertNone(
+            keys.Where(
+                (key, unit) =>
+                    !usual[unit].Contains(units[unit])
+                    || usual.Where((_, other) => other != unit).Any(others => others.Contains(units[unit]))
+            )
+        );
     }
 
     private static void AssertNone(IEnumerable<string> faulty)

@@ -43,14 +43,14 @@ public class LoginTests : OnlineTest
 
         TapFirstLink((Label)Host.Find("agreeText")!);
         See("Fair play");
-        Assert.Contains("User Agreement · 用户协议", Host.Texts);
+        Assert.Contains("User Agreement", Host.Texts);
         Assert.False(((Button)Host.Find("backBT")!).Interactable);
         TapFirstLink(Stage.Ui.Find("webview")!.FindAll<Label>().First(label => label.Links().Any()));
         See("What the server keeps");
-        Assert.Contains("Privacy Policy · 隐私政策", Host.Texts);
+        Assert.Contains("Privacy Policy", Host.Texts);
         Host.Tap("backBT");
         See("Fair play");
-        Assert.Contains("User Agreement · 用户协议", Host.Texts);
+        Assert.Contains("User Agreement", Host.Texts);
         Assert.DoesNotContain(new Uri(VelSDKHttp.VelPrivacyURL).Host, Host.Texts);
         Host.Tap("closeBT");
 

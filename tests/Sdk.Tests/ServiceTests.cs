@@ -8,7 +8,7 @@ using static Tarnby.Sdk.VelSDKHttp;
 
 namespace Tarnby.Sdk.Tests;
 
-public class ServiceTests : OnlineTest
+public partial class ServiceTests : OnlineTest
 {
     private IEnumerable<(ProductType, string)> Mail =>
         Notifies
@@ -200,6 +200,39 @@ public class ServiceTests : OnlineTest
     }
 
     [Fact]
+    public void The_agreement_and_the_privacy_policy_are_each_in_the_players_language()
+    {
+        SwitchOn();
+        List<string> pages = [];
+        foreach (
+            var language in (VelEnum.LanguageType[])
+                [
+                    VelEnum.LanguageType.En,
+                    VelEnum.LanguageType.Zh_Hans,
+                    VelEnum.LanguageType.Zh_Hant,
+                    VelEnum.LanguageType.Id,
+                    VelEnum.LanguageType.Th,
+                ]
+        )
+        {
+            VelConfig.SetLanguage(language, save: false);
+            foreach (
+                var (url, name) in ((string, string)[])
+                    [(VelAccountURL, "sdkAgreementAccount"), (VelPrivacyURL, "sdkAgreementPrivacy")]
+            )
+            {
+                var page = Engine.Http.SendBlocking(HttpRequest.Get(url)).Text;
+                // The start screen's link and the page that it opens name the document alike; the link keeps its
+                // words together with no-break spaces.
+                var link = VelTranslate.Translate(name).Replace('\u00A0', ' ');
+                Assert.Equal((language, link), (language, Title().Match(page).Groups[1].Value));
+                pages.Add(page);
+            }
+        }
+        Assert.Equal(pages.Count, pages.Distinct().Count());
+    }
+
+    [Fact]
     public void A_code_allows_few_guesses_however_often_it_is_sent_and_expires()
     {
         SwitchOn();
@@ -262,4 +295,7 @@ public class ServiceTests : OnlineTest
             return Json.Parse(Engine.Http.SendBlocking(InitHeader(request)).Text).Code;
         }
     }
+
+    [GeneratedRegex("<title>([^<]*)</title>")]
+    private static partial Regex Title();
 }

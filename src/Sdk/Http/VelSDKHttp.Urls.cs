@@ -11,8 +11,8 @@ public static partial class VelSDKHttp
     public static string HttpPayPalURL => ApiURL("/paypal");
     public static string HttpPayURL => ApiURL("/pay");
     public static string HttpLuaUpdate => $"{HttpTrueURL}luaupdate/{ModuleName}";
-    public static string VelAccountURL => Document("register.html");
-    public static string VelPrivacyURL => Document("privacy.html");
+    public static string VelAccountURL => Document($"{DocumentLanguage}/register.html");
+    public static string VelPrivacyURL => Document($"{DocumentLanguage}/privacy.html");
     public static string VelAntiIndulgenceURL => Document("antiindulgence.html");
     public static string HttpContactURL => Document($"contact/{ModuleName}.html");
     public static string HTTPPromotionURL => Document($"promotion/{VelServer.serverType}/{ModuleName}/index.html");
@@ -27,6 +27,17 @@ public static partial class VelSDKHttp
 
     private static string Escape(object value) =>
         Uri.EscapeDataString(Convert.ToString(value, CultureInfo.InvariantCulture) ?? "");
+
+    /// <summary>The agreement and the privacy policy come in each language of the text tables; the rest read English.</summary>
+    private static string DocumentLanguage =>
+        VelTranslate.Index(language) switch
+        {
+            2 => "zh",
+            3 => "tw",
+            4 => "id",
+            5 => "th",
+            _ => "en",
+        };
 
     private static string Document(string path) => $"{Settings.WebHost}documents/{path}";
 }

@@ -10,6 +10,9 @@ namespace Tarnby.Server;
 /// <summary>What the server publishes to everyone: the review file, news, document pages and short links.</summary>
 internal sealed partial class Site(LocalServer server)
 {
+    /// <summary>The languages that the documents are written in, by the short names of the clients' text tables.</summary>
+    public static readonly string[] DocumentLanguages = ["en", "zh", "tw", "id", "th"];
+
     private sealed record Article(
         ulong Id,
         DateTimeOffset Start,
@@ -39,6 +42,10 @@ internal sealed partial class Site(LocalServer server)
         );
         foreach (var name in (string[])["register", "privacy", "community"])
             root.Get($"/documents/{name}.html", _ => Page(name));
+        // The agreement and the privacy policy are written out in each language, and a player reads them in theirs.
+        foreach (var name in (string[])["register", "privacy"])
+        foreach (var language in DocumentLanguages)
+            root.Get($"/documents/{language}/{name}.html", _ => Page(language is "en" ? name : $"{name}.{language}"));
         root.Get("/update/{app}.html", _ => Page("update"));
         root.Get("/rate/{app}.html", _ => Page("rate"));
         root.Get("/documents/promotion/{zone:alpha}/tarnby/index.html", Invitation);

@@ -1,3 +1,5 @@
+using Language = Tarnby.Sdk.VelEnum.LanguageType;
+
 namespace Tarnby.Game.Tests;
 
 public class SessionTextTests
@@ -22,6 +24,14 @@ public class SessionTextTests
                     [Tr("Normal"), Tr("Hard"), Tr("Endless"), Tr("Endless") + "+1"],
                     ((int[])[40, 41, 120, 121]).Select(GlobalGame.difficulityNameWithLayerAll)
                 );
+
+                // Units of their own words, which no player takes for days or hours, and a rate without a gap.
+                VelConfig.SetLanguage(Language.Id, save: false);
+                Assert.Equal(
+                    ["10 dtk", "1 mnt 1 dtk", "1 jam 1 mnt", "3 hari"],
+                    ((int[])[10, 61, 3660, 3 * 86400]).Select(GlobalGame.TimestampToString)
+                );
+                Assert.Equal("502M/mnt", Wording.PerMinute("502M"));
             }
         );
 }

@@ -25,6 +25,9 @@ internal static class Wording
 
     public static string OneDecimal(float number) => FormattableString.Invariant($"{number:f1}");
 
+    /// <summary>"502M/m": the minute's unit without its number, straight after the slash.</summary>
+    public static string PerMinute(string amount) => $"{amount}/{Tr("TimeM", "").TrimStart()}";
+
     public static void Toast(string key, params ReadOnlySpan<object?> values) => GlobalTips.addTipLite(Tr(key, values));
 
     /// <summary>Says why, when something could not be done.</summary>

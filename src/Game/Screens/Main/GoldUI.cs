@@ -19,10 +19,10 @@ public sealed partial class GoldUI : Node
         var depth = User.LayerAllMax();
         var gold = GlobalMath.mineCoinWithLayer(depth, 60, false) * RuleConfig.resource.goldSpeed;
         var diamonds = RuleConfig.resource.diamondSpeed * GlobalMath.mineDiamondWithLayer(depth, 60, false);
-        goldSpeedText.Text = Tr("TimeM", gold.ValuePowerToString() + "/");
+        goldSpeedText.Text = Wording.PerMinute(gold.ValuePowerToString());
         var pace =
             diamonds < 1000 ? Wording.OneDecimal((float)diamonds) : GlobalGame.diamondCountToString((long)diamonds);
-        diamondSpeedText.Text = Tr("TimeM", pace + "/");
+        diamondSpeedText.Text = Wording.PerMinute(pace);
     }
 
     public void UpdateCoin() => ShakeGold();
