@@ -42,6 +42,10 @@ internal static class SessionScenes
         GlobalTips.addTipLite(Shorthand.Tr("TeamUpgradeTipLite"));
         studio.Shoot($"tips-{language}-toast");
         GlobalTips.Clear();
+        // What the title says when no copy of the preferences could be read.
+        GlobalTips.addTip(Shorthand.Tr("PrefsLostTip"), Shorthand.Tr("OK"), null, autoClose: true);
+        studio.Shoot($"tips-{language}-preferences-lost");
+        GlobalTips.Clear();
     }
 
     /// <summary>A boss fight that the crew loses, what the back key asks during it, and the revive offer.</summary>
