@@ -113,13 +113,15 @@ public class SettingsTests
             {
                 new Ledger(game).OpenMenu(SettingType.Setting);
                 var number = settingUI.Find("Number")!.FindAll<SelectBT>().Single().button;
-                foreach (var shape in (string[])[@"^[\d.]+e\d+$", @"^[\d.]+[a-zA-Z]+$"])
+                foreach (var shape in (string[])[@"[\d.]+e\d+", @"[\d.]+[a-zA-Z]+"])
                 {
                     // Long enough after the bar's once-a-second refresh that only the frame itself can show it.
                     game.Host.Advance(0.5f);
                     game.Host.Tap(number);
                     game.Host.Frame();
-                    Assert.Matches(shape, goldUI.Texts()[0]);
+                    // The amount, and what it grows by in a minute.
+                    Assert.Matches($"^{shape}$", goldUI.Texts()[0]);
+                    Assert.Matches($"^{shape}/m$", goldUI.Texts()[1]);
                 }
             }
         );
