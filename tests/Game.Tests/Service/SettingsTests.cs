@@ -82,9 +82,17 @@ public class SettingsTests
                 game.Host.Tap($"{language}");
                 Assert.Equal(language == Language.Key ? Language.En : language, VelConfig.language);
                 Assert.Equal([$"{language}"], TickedIn(settingLanguageUI));
-                Assert.Contains(Tr("SettingMusic"), settingUI.Texts());
+                // The menu did not open the settings panel, and choosing does not either.
+                Assert.False(settingUI.Active);
                 Assert.Contains(Tr("Crew"), bagsUI.Texts());
             }
+            // From the settings panel the choice returns to it.
+            settingLanguageUI.Active = false;
+            settingUI.ShowSetting();
+            game.Host.Tap(settingUI.Find("Language")!);
+            game.Host.Tap($"{Language.Th}");
+            Assert.True(settingUI.Active);
+            Assert.Contains(Tr("SettingMusic"), settingUI.Texts());
         });
         device.Launch(game => Assert.Equal(Language.Th, VelConfig.language));
     }
