@@ -49,7 +49,8 @@ public static class OwnerOnly
     }
 
     /// <summary>Replaces a file in one step. A crash leaves the old or the new.</summary>
-    public static void Write(string path, ReadOnlySpan<byte> content)
+    /// <param name="previous">Where the old content goes, if there is any, in place of what was there.</param>
+    public static void Write(string path, ReadOnlySpan<byte> content, string? previous = null)
     {
         var draft = path + ".new";
         // A draft that a crash left behind may be one that others can read.
@@ -59,7 +60,10 @@ public static class OwnerOnly
             stream.Write(content);
             stream.Flush(flushToDisk: true);
         }
-        File.Move(draft, path, overwrite: true);
+        if (previous is not null && File.Exists(path))
+            File.Replace(draft, path, previous);
+        else
+            File.Move(draft, path, overwrite: true);
     }
 
     /// <summary>

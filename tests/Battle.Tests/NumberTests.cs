@@ -68,19 +68,32 @@ public class NumberTests : BattleTest
     }
 
     [Theory]
-    [InlineData(999, 0, "999", "999", "999", "999")]
-    [InlineData(1999, 0, "1.99K", "1.99e3", "1999", "1999")]
-    [InlineData(-12345, 0, "-12.3K", "-1.23e4", "-1.234万", "-12345")]
-    [InlineData(12345678, 0, "12.3M", "1.23e7", "1234万", "1.23456e7")]
-    [InlineData(12345678, 1, "123M", "1.23e8", "1.234亿", "1.23456e8")]
-    [InlineData(12345678, 19, "123d", "1.23e26", "123.4兆3", "1.23456e26")]
-    [InlineData(12345678, 41, "1.23m", "1.23e48", "1.234兆9", "1.23456e48")]
-    [InlineData(12345678, 93, "1.23e100", "1.23e100", "1.234e100", "1.23456e100")]
-    public void TextsCutDigits(long mantissa, int power, string unit, string scientific, string chinese, string full)
+    [InlineData(999, 0, "999", "999", "999", "999", "999")]
+    [InlineData(1999, 0, "1.99K", "1.99e3", "1999", "1999", "1999")]
+    [InlineData(-12345, 0, "-12.3K", "-1.23e4", "-1.234万", "-12345", "-12345")]
+    [InlineData(12345678, 0, "12.3M", "1.23e7", "1234万", "1.23456e7", "12.3456M")]
+    [InlineData(12345678, 1, "123M", "1.23e8", "1.234亿", "1.23456e8", "123.456M")]
+    [InlineData(12345678, 19, "123d", "1.23e26", "123.4兆3", "1.23456e26", "123.456d")]
+    [InlineData(12345678, 41, "1.23m", "1.23e48", "1.234兆9", "1.23456e48", "1.23456m")]
+    [InlineData(12345678, 93, "1.23e100", "1.23e100", "1.234e100", "1.23456e100", "1.23456e100")]
+    public void TextsCutDigits(
+        long mantissa,
+        int power,
+        string unit,
+        string scientific,
+        string chinese,
+        string full,
+        string longUnit
+    )
     {
         var value = new ValuePower(mantissa, power);
-        Assert.Equal((unit, full), (value.ValuePowerToString(), value.ValuePowerAllToString()));
+        Assert.Equal(
+            (unit, full, longUnit),
+            (value.ValuePowerToString(), value.ValuePowerAllToString(), value.ValuePowerLongToString())
+        );
         Assert.Equal(scientific, Scientific(value));
+        // Six digits in either format.
+        Assert.Equal(full, value.ValuePowerLongToString());
         BattleHost.IsReviewCN = () => true;
         Assert.Equal(chinese, value.ValuePowerToString());
     }

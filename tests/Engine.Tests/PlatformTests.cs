@@ -16,14 +16,26 @@ public class PlatformTests : StageTest
         );
     }
 
-    [Fact]
-    public void ADamagedPreferencesFileIsSetAsideNotOverwritten()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ADamagedPreferencesFileIsSetAsideAndTheCopyFromBeforeItsLastChangeTakesItsPlace(bool copyIsSound)
     {
         const string Damaged = "{\"account\": {\"Int\": 4";
+        Prefs.SetInt("account", 4);
+        Prefs.SetString("token", "t");
         File.WriteAllText(Path.Combine(Host.DataDirectory, "preferences.json"), Damaged);
+        if (!copyIsSound)
+            File.WriteAllText(Path.Combine(Host.DataDirectory, "preferences.previous.json"), Damaged);
         Stage.Open(Host);
+        Assert.Equal(
+            copyIsSound ? (4, "", true) : (0, "", false),
+            (Prefs.GetInt("account"), Prefs.GetString("token"), Prefs.Restored)
+        );
         Prefs.SetInt("account", 5);
         Assert.Equal(Damaged, File.ReadAllText(Directory.GetFiles(Host.DataDirectory, "*.damaged-*").Single()));
+        Stage.Open(Host);
+        Assert.Equal((5, false), (Prefs.GetInt("account"), Prefs.Restored));
     }
 
     [Theory]

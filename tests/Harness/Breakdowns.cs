@@ -184,8 +184,6 @@ public static class Breakdowns
     /// <summary>Starts on damaged files with the server there, which the game needs for its repair, and checks it.</summary>
     private static FaultyProxy LogInDamaged(TestGame game, Upset damage, string folder)
     {
-        if (damage == Upset.Preferences)
-            game.Host.RunUntil(() => game.Host.Texts.Contains(Tr("PrefsSetAsideTip")), 60);
         game.LogIn();
         if (damage is Upset.Database or Upset.Schema && !game.Errors.Any(IsDatabaseError))
             throw new InvalidOperationException("The game took a damaged database without a word.");

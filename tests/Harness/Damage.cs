@@ -42,12 +42,18 @@ public static class Damage
         create.ExecuteNonQuery();
     }
 
+    /// <summary>The copy of the preferences from before their last change.</summary>
+    public static string PreviousPreferences(string device) => Path.Combine(device, "preferences.previous.json");
+
     /// <returns>What the preferences file holds now: its first few characters.</returns>
-    public static string CutPreferences(string device)
+    /// <param name="andTheCopy">The copy from before the last change is cut as well.</param>
+    public static string CutPreferences(string device, bool andTheCopy = false)
     {
         var file = Preferences(device);
         var damaged = File.ReadAllText(file)[..40];
         File.WriteAllText(file, damaged);
+        if (andTheCopy)
+            File.WriteAllText(PreviousPreferences(device), damaged);
         return damaged;
     }
 

@@ -210,10 +210,11 @@ public class LoginTests : OnlineTest
     {
         SetLocalTime("2026-03-06 19:59:00"); // A Friday.
         SubmitIdentity("110101201503070011");
-        See("请输入正确的姓名和身份证号码。");
+        // In the player's language, as every other panel.
+        See("sdkIdentifyWrong");
         Fill("idInput", MinorsTests.IdNumber("20150307"));
         Host.Tap("nextBT");
-        See("当前时间无法进行游戏。");
+        See("sdkMinorsNoTime");
         Host.Tap("quitBT");
         Assert.Equal((true, false), (Host.HasQuit, InGame));
 
@@ -222,7 +223,10 @@ public class LoginTests : OnlineTest
         Stage.Layer(Layer.Main).Add(new VelAntiIndulgence());
         See("29:5");
         Host.Tap("antiIndulgenceBT");
-        See("剩余游戏时长：29m");
+        See("Play time left: 29m");
+        Host.Tap("okBT");
+        Assert.True(Await<bool>(VelSDK.ShowAccount));
+        See("sdkIdentified");
     }
 
     private void SubmitIdentity(string idNumber)

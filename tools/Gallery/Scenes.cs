@@ -19,6 +19,7 @@ internal static class Scenes
         .. MineScenes.All,
         .. InEach("title", SessionScenes.Title),
         .. InEach("tips", SessionScenes.Tips),
+        .. InEach("fight", SessionScenes.Fight),
         .. InEach("main", MainScenes.Run),
         .. InEach("inventory", InventoryScenes.Run),
         .. InEach("services", ServiceScenes.Run),

@@ -86,6 +86,10 @@ internal sealed class ServiceScenes(Studio studio, Language language)
         Shoot("settings-language", settingLanguageUI);
         settingForumUI.BuildSettingForumUI();
         Shoot("settings-community", settingForumUI, settingUI);
+        // A language chosen from the menu, which leaves the settings panel closed.
+        settingLanguageUI.Build();
+        studio.Host.Tap($"{language}");
+        Shoot("settings-language-chosen", settingLanguageUI);
     }
 
     private void Ranking()

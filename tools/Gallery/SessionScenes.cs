@@ -1,3 +1,4 @@
+using Tarnby.Engine;
 using Tarnby.Game;
 using Tarnby.Harness;
 using Language = Tarnby.Sdk.VelEnum.LanguageType;
@@ -41,13 +42,23 @@ internal static class SessionScenes
         GlobalTips.addTipLite(Shorthand.Tr("TeamUpgradeTipLite"));
         studio.Shoot($"tips-{language}-toast");
         GlobalTips.Clear();
-        // What the back key asks during a boss fight.
-        Sdk.VelGlobal.AndroidBackButton(
-            Shorthand.Tr("Tip"),
-            Shorthand.Tr("QuitFightTip"),
-            Shorthand.Tr("Quit"),
-            Shorthand.Tr("Cancel")
-        );
-        studio.Shoot($"tips-{language}-quit-fight");
+        // What the title says when no copy of the preferences could be read.
+        GlobalTips.addTip(Shorthand.Tr("PrefsLostTip"), Shorthand.Tr("OK"), null, autoClose: true);
+        studio.Shoot($"tips-{language}-preferences-lost");
+        GlobalTips.Clear();
+    }
+
+    /// <summary>A boss fight that the crew loses, what the back key asks during it, and the revive offer.</summary>
+    public static void Fight(Studio studio, Language language)
+    {
+        studio.LogIn(Save.MidGame, language, player => (player.Layer, player.PieceNum) = (75, 6));
+        GameManager.StartCave(Battle.GlobalEnum.CaveType.CaveBattle, 1);
+        studio.Host.RunUntil(() => GameManager.battleManager!.caveType == Battle.GlobalEnum.CaveType.CaveBattle);
+        studio.Shoot($"fight-{language}-start", settleSeconds: 0.05f);
+        studio.Host.Press(Key.Back);
+        studio.Shoot($"fight-{language}-quit", settleSeconds: 3);
+        studio.Host.Tap("cancelBT");
+        studio.Host.RunUntil(() => GlobalController.rebornUI.Active, 20);
+        studio.Shoot($"fight-{language}-revive");
     }
 }

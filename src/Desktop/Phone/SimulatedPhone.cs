@@ -44,6 +44,8 @@ public sealed class SimulatedPhone : INativePlugin
     public void BackButton(string title, string message, string quit, string cancel) =>
         Resident.In(Layer.System, ref quitDialog).Toggle(title, message, quit, cancel);
 
+    public bool IsAskingToQuit => quitDialog?.Active == true;
+
     // A phone's lowest brightness is dim, not black.
     public void SetBrightness(float brightness) =>
         Stage.Brightness = brightness < 0 ? 1 : float.Lerp(0.4f, 1, brightness);

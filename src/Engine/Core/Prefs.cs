@@ -6,16 +6,21 @@ namespace Tarnby.Engine;
 
 /// <summary>
 /// Typed key-value preferences, usable from any thread. A key read as another type than it was written gives the
-/// default. Every change is on disk when the setter returns: the file holds a guest's only key to the account.
+/// default. Every change is on disk when the setter returns: the file holds a guest's only key to the account. So the
+/// content before the last change is kept as well, and taken when the file itself cannot be read.
 /// </summary>
 public static partial class Prefs
 {
     private static readonly Lock gate = new();
     private static Dictionary<string, Entry> entries = [];
     private static string? path;
+    private static string? previous;
 
     /// <summary>Where the opening put a file that it could not read; null when there was none.</summary>
     public static string? SetAside { get; private set; }
+
+    /// <summary>The opening could not read the file, and took the copy from before its last change instead.</summary>
+    public static bool Restored { get; private set; }
 
     public static bool HasKey(string key) => Get(key) is not null;
 
@@ -78,26 +83,37 @@ public static partial class Prefs
         lock (gate)
         {
             path = Path.Combine(directory, "preferences.json");
+            previous = Path.Combine(directory, "preferences.previous.json");
             OwnerOnly.Close(path);
-            SetAside = null;
-            entries = File.Exists(path) ? Load(path) : [];
+            OwnerOnly.Close(previous);
+            (SetAside, Restored) = (null, false);
+            entries = File.Exists(path) ? Load(path, previous) : [];
         }
     }
 
-    private static Dictionary<string, Entry> Load(string file)
+    private static Dictionary<string, Entry> Load(string file, string copy)
+    {
+        if (Read(file) is { } read)
+            return read;
+        var aside = $"{file}.damaged-{Guid.NewGuid():N}";
+        File.Move(file, aside);
+        SetAside = aside;
+        Log.Error($"The preferences were damaged and have been set aside as {aside}");
+        if (!File.Exists(copy) || Read(copy) is not { } earlier)
+            return [];
+        Restored = true;
+        return earlier;
+    }
+
+    private static Dictionary<string, Entry>? Read(string file)
     {
         try
         {
-            return JsonSerializer.Deserialize(File.ReadAllBytes(file), Format.Default.Entries)
-                ?? throw new JsonException();
+            return JsonSerializer.Deserialize(File.ReadAllBytes(file), Format.Default.Entries);
         }
         catch (JsonException)
         {
-            var aside = $"{file}.damaged-{Guid.NewGuid():N}";
-            File.Move(file, aside);
-            SetAside = aside;
-            Log.Error($"The preferences were damaged and have been set aside as {aside}");
-            return [];
+            return null;
         }
     }
 
@@ -124,7 +140,7 @@ public static partial class Prefs
             return;
         try
         {
-            OwnerOnly.Write(path, JsonSerializer.SerializeToUtf8Bytes(entries, Format.Default.Entries));
+            OwnerOnly.Write(path, JsonSerializer.SerializeToUtf8Bytes(entries, Format.Default.Entries), previous);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {

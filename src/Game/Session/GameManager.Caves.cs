@@ -90,6 +90,9 @@ public sealed partial class GameManager
                 dpsUI.Show(battle.minerList);
             if (battleNow)
                 StartCaveBattleReq(ct);
+            // The clock shows its full time before the first step takes a tenth of a second from it.
+            if (ct == CaveType.CaveBattle)
+                ShowFight(battle);
             mainUI.UpdateFloorText();
             callBack?.Invoke();
         }

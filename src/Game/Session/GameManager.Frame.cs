@@ -11,7 +11,8 @@ public sealed partial class GameManager
 
     protected override void Update()
     {
-        if (Input.BackPressed && VelConfig.Platform == DevicePlatform.Android)
+        // The revive offer is a question of its own, which nothing may cover while its time runs.
+        if (Input.BackPressed && VelConfig.Platform == DevicePlatform.Android && !rebornUI.Active)
             VelGlobal.AndroidBackButton(Tr("Tip"), QuitQuestion(), Tr("Quit"), Tr("Cancel"));
         if (GlobalPrefs.Light)
             SavePower();
@@ -48,10 +49,22 @@ public sealed partial class GameManager
             GlobalGame.isOffline = true;
             offlineUI.Build(reward);
         }
-        TakeAutomaticAction(battle);
-        TryChangeCave();
+        // The quit question says what leaving costs, so beneath it no fight begins, and a running one waits.
+        var asking = VelGlobal.IsAskingToQuit;
+        if (!asking)
+        {
+            TakeAutomaticAction(battle);
+            TryChangeCave();
+        }
 
-        // One step at most, however long the frame was. What is left over is worked off by the next frames.
+        if (!(asking && IsFightUndecided(battle)))
+            Step(battle);
+        battleManagerUI!.UpdateBattleManagerUI(1, 0);
+    }
+
+    /// <summary>One step at most, however long the frame was. What is left over is worked off by the next frames.</summary>
+    private static void Step(BattleManager battle)
+    {
         durationGame += Time.Delta;
         var step = battle.caveType.IsBattle() ? GameConfig.dtBattle : GameConfig.dtCave;
         if (durationGame > step)
@@ -60,7 +73,6 @@ public sealed partial class GameManager
             battle.UpdateBattleManager();
             ShowFight(battle);
         }
-        battleManagerUI!.UpdateBattleManagerUI(1, 0);
     }
 
     private static void TakeAutomaticAction(BattleManager battle)

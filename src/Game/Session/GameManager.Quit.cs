@@ -1,3 +1,5 @@
+using static Tarnby.Game.GlobalController;
+
 namespace Tarnby.Game;
 
 // Leaving the game: what the crew has dug reaches the rules before the program ends.
@@ -15,5 +17,18 @@ public sealed partial class GameManager
     }
 
     /// <summary>The question of the back key, which warns that a boss fight would be lost.</summary>
-    private static string QuitQuestion() => Tr(IsFighting ? "QuitFightTip" : "QuitTip");
+    private static string QuitQuestion() =>
+        Tr(battleManager is { } battle && IsFightUndecided(battle) ? "QuitFightTip" : "QuitTip");
+
+    /// <summary>A boss fight that leaving would give up: neither won nor lost for good.</summary>
+    private static bool IsFightUndecided(BattleManager battle) =>
+        battle.caveType.IsBattle()
+        && battle.gameStatus switch
+        {
+            GameStatusType.GameStatusVictoryWait or GameStatusType.GameStatusVictory => false,
+            GameStatusType.GameStatusEndWait or GameStatusType.GameStatusEnd => false,
+            // A first defeat waits for the revive offer's answer.
+            GameStatusType.GameStatusDefeat => rebornUI.Active,
+            _ => true,
+        };
 }

@@ -32,8 +32,9 @@ public sealed partial class GameManager
         gameLoading.ShowStartGame();
         IsLoaded = true;
         // A guest's only key to the account was in there: without a word the player would meet a new game unawares.
-        if (Prefs.SetAside is not null)
-            GlobalTips.addTip(Tr("PrefsSetAsideTip"), Tr("OK"), null, autoClose: true);
+        // The copy from before the last change holds that key as well, and then nothing is lost that matters.
+        if (Prefs.SetAside is not null && !Prefs.Restored)
+            GlobalTips.addTip(Tr("PrefsLostTip"), Tr("OK"), null, autoClose: true);
     }
 
     /// <summary>Starts the crash reporter, the analytics and the videos.</summary>

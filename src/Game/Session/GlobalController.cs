@@ -39,7 +39,9 @@ public static partial class GlobalController
         // Fixed captions look their texts up when they appear, so those already on the screen do it now.
         foreach (var label in Stage.Ui.FindAll<Label>().Concat(Stage.Services.FindAll<Label>()))
             label.Refresh();
-        settingUI.ShowSetting();
+        // The panel takes the language when it opens; a choice made from the menu does not open it.
+        if (settingUI.Active)
+            settingUI.ShowSetting();
         settingLanguageUI.Build();
         mainUI.BuildMainUI();
         bagsUI.Build(BagsUI.PageType.All);

@@ -1,4 +1,5 @@
 using static Tarnby.Sdk.VelSDK;
+using static Tarnby.Sdk.VelTranslate;
 
 namespace Tarnby.Sdk;
 
@@ -21,13 +22,13 @@ internal sealed partial class VelSDKAccount : VelSDKBase
         switchBT.Active = !IsGuest && !IsWebPlayer;
         logoutBT.Active = (IsGuest || VelConfig.isReview) && !IsWebPlayer;
         switchServerBT.Active = ShowServerChange;
-        identifyBT.Label.Text = IsIdentified ? "已实名认证" : "实名认证";
+        identifyBT.Label.Text = Translate(IsIdentified ? "sdkIdentified" : "sdkIdentify");
     }
 
     private void Identify()
     {
         if (IsIdentified)
-            VelTip.ShowTipLite("已实名认证。");
+            VelTip.ShowTipLite(Translate("sdkIdentifiedTip"));
         else
             sdk.identifyUI.BuildIdentifyUI(_ => BuildAccountUI());
     }

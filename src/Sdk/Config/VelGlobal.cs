@@ -14,6 +14,9 @@ public static class VelGlobal
     public static void AndroidBackButton(string title, string message, string ok, string cancel) =>
         VelConfig.activity.Native.BackButton(title, message, ok, cancel);
 
+    /// <summary>Whether the quit question is up and not yet answered.</summary>
+    public static bool IsAskingToQuit => VelConfig.activity.Native.IsAskingToQuit;
+
     public static void Vibrate() => VelConfig.activity.Native.Vibrate();
 
     public static void SetLightBright(bool light) => VelConfig.activity.Native.SetBrightness(light ? -1 : Dimmed);

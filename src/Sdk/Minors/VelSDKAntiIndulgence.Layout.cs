@@ -14,7 +14,9 @@ internal sealed partial class VelSDKAntiIndulgence
             Kit.Button(out quitBT, Tone.Danger),
             Kit.Button(out okBT)
         );
-        (titleText.Text, quitBT.Label.Text, okBT.Label.Text) = ("防沉迷提示", "退出游戏", "确定");
+        titleText.Says("sdkMinorsTitle");
+        quitBT.Says("sdkMinorsQuit");
+        okBT.Says("sdkOK");
         quitBT.Clicked += Stage.Quit;
         okBT.Clicked += VelSDK.Hide;
     }

@@ -14,9 +14,11 @@ internal sealed partial class VelSDKIdentify
             new InputField { MaxLength = 20 }.As(out idInput),
             Kit.Button(out VelButton nextBT)
         );
-        (titleText.Text, nextBT.Label.Text) = ("实名认证", "进行实名认证");
-        (nameInput.Placeholder.Text, idInput.Placeholder.Text) = ("真实姓名", "身份证号码");
-        identifyText.Text = "根据国家有关规定，游戏用户需使用有效身份证件进行实名认证。身份信息仅用于认证。";
+        titleText.Says("sdkIdentify");
+        nextBT.Says("sdkIdentifyNext");
+        nameInput.Placeholder.Says("sdkRealName");
+        idInput.Placeholder.Says("sdkIdNumber");
+        identifyText.Says("sdkIdentifyInfo");
 
         nextBT.Clicked += Verify;
         OnClose(() => callBack?.Invoke(false));

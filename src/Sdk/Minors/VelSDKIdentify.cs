@@ -6,7 +6,7 @@ namespace Tarnby.Sdk;
 internal sealed partial class VelSDKIdentify : VelSDKBase
 {
     private const string Reason = "SDK实名认证";
-    private const string Wrong = "请输入正确的姓名和身份证号码。";
+    private const string Wrong = "sdkIdentifyWrong";
     private Action<bool>? callBack;
 
     /// <summary>Calls back with true once verified, with false when closed.</summary>
@@ -23,7 +23,7 @@ internal sealed partial class VelSDKIdentify : VelSDKBase
         if (!AntiIndulgence.Api.VerifyIdName(idNumber, realName))
         {
             Log.Error("本地校验失败");
-            VelTip.ShowTipLite(Wrong);
+            VelTip.ShowTipLite(VelTranslate.Translate(Wrong));
             return;
         }
         VelSDK.Block(Reason);
@@ -36,6 +36,6 @@ internal sealed partial class VelSDKIdentify : VelSDKBase
         if (code == ErrorCode.WCodeSuccess)
             callBack?.Invoke(true);
         else
-            VelTip.ShowTipLite(code == ErrorCode.WCodeRealNameVerifyFail ? Wrong : VelTranslate.Translate($"{code}"));
+            VelTip.ShowTipLite(VelTranslate.Translate(code == ErrorCode.WCodeRealNameVerifyFail ? Wrong : $"{code}"));
     }
 }

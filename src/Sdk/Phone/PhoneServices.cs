@@ -37,6 +37,9 @@ public interface INativePlugin
     /// <summary>Shows the quit dialog.</summary>
     void BackButton(string title, string message, string quit, string cancel);
 
+    /// <summary>Whether the quit dialog is open and waits for the player's answer.</summary>
+    bool IsAskingToQuit => false;
+
     /// <param name="brightness">From 0 to 1, or -1 for the system's own.</param>
     void SetBrightness(float brightness);
 

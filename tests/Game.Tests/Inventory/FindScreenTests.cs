@@ -175,6 +175,7 @@ public class FindScreenTests
                     Assert.Equal(left, User.CoreCount);
                     if (shown == CoreOpenUI.CoreStatus.Showing)
                         AssertTheGridFits();
+                    Assert.Contains(Tr("TapToGoOn"), ledger.Host.Texts);
                     ledger.Host.Tap(Vector2.Zero);
                 }
             }

@@ -174,6 +174,30 @@ public class BagTests
             }
         );
 
+    [Fact]
+    public void TheLeadersTotalPowerFollowsTheNumberFormat() =>
+        Ledger.Play(
+            Save.Late,
+            ledger =>
+            {
+                var host = Open(ledger);
+                var total = bagsUI.FindAll<BuffUI>().First();
+                foreach (
+                    var (format, shape) in ((ValuePower.FormatType, string)[])
+                        [
+                            (ValuePower.FormatType.WithUnit, @"^\d+\.\d{4,5}[a-zA-Z]$"),
+                            (ValuePower.FormatType.ScientificNotation, @"^\d\.\d{5}e\d+$"),
+                        ]
+                )
+                {
+                    ValuePower.formatType = format;
+                    host.Advance(0.2f);
+                    Assert.Equal(Tr("PowerAll").Trim(), TextsOf(total)[0]);
+                    Assert.Matches(shape, TextsOf(total)[1]);
+                }
+            }
+        );
+
     private static HeadlessHost Open(Ledger ledger, params string[] then)
     {
         ledger.Tap("minersBT");

@@ -82,9 +82,17 @@ public class SettingsTests
                 game.Host.Tap($"{language}");
                 Assert.Equal(language == Language.Key ? Language.En : language, VelConfig.language);
                 Assert.Equal([$"{language}"], TickedIn(settingLanguageUI));
-                Assert.Contains(Tr("SettingMusic"), settingUI.Texts());
+                // The menu did not open the settings panel, and choosing does not either.
+                Assert.False(settingUI.Active);
                 Assert.Contains(Tr("Crew"), bagsUI.Texts());
             }
+            // From the settings panel the choice returns to it.
+            settingLanguageUI.Active = false;
+            settingUI.ShowSetting();
+            game.Host.Tap(settingUI.Find("Language")!);
+            game.Host.Tap($"{Language.Th}");
+            Assert.True(settingUI.Active);
+            Assert.Contains(Tr("SettingMusic"), settingUI.Texts());
         });
         device.Launch(game => Assert.Equal(Language.Th, VelConfig.language));
     }
@@ -113,13 +121,15 @@ public class SettingsTests
             {
                 new Ledger(game).OpenMenu(SettingType.Setting);
                 var number = settingUI.Find("Number")!.FindAll<SelectBT>().Single().button;
-                foreach (var shape in (string[])[@"^[\d.]+e\d+$", @"^[\d.]+[a-zA-Z]+$"])
+                foreach (var shape in (string[])[@"[\d.]+e\d+", @"[\d.]+[a-zA-Z]+"])
                 {
                     // Long enough after the bar's once-a-second refresh that only the frame itself can show it.
                     game.Host.Advance(0.5f);
                     game.Host.Tap(number);
                     game.Host.Frame();
-                    Assert.Matches(shape, goldUI.Texts()[0]);
+                    // The amount, and what it grows by in a minute.
+                    Assert.Matches($"^{shape}$", goldUI.Texts()[0]);
+                    Assert.Matches($"^{shape}/m$", goldUI.Texts()[1]);
                 }
             }
         );

@@ -36,14 +36,29 @@ public class DamagedFileTests
     }
 
     [Fact]
-    public void DamagedPreferencesAreSetAsideAndTheGameSaysSo()
+    public void DamagedPreferencesGiveWayToTheCopyFromBeforeTheirLastChange()
     {
         using var device = new Device();
-        device.LaunchSynced(Save.MidGame);
+        var level = device.LaunchSynced(Save.MidGame);
         var damaged = Damage.CutPreferences(device.DataDirectory);
         device.Launch(game =>
         {
-            game.Host.RunUntil(() => game.Host.Texts.Contains(Tr("PrefsSetAsideTip")));
+            game.LogIn();
+            Assert.Equal(level, Store.minerMe.LevelNew);
+            Assert.DoesNotContain(Tr("PrefsLostTip"), game.Host.Texts);
+        });
+        Assert.Equal(damaged, File.ReadAllText(Damage.SetAside(device.DataDirectory).Single()));
+    }
+
+    [Fact]
+    public void WhenNoCopyOfThePreferencesCanBeReadTheGameSaysThatTheGuestIsGone()
+    {
+        using var device = new Device();
+        device.LaunchSynced(Save.MidGame);
+        var damaged = Damage.CutPreferences(device.DataDirectory, andTheCopy: true);
+        device.Launch(game =>
+        {
+            game.Host.RunUntil(() => game.Host.Texts.Contains(Tr("PrefsLostTip")));
             game.LogIn();
             Assert.Equal(ProgressType.Awake, GameManager.GuideProgressNow());
         });

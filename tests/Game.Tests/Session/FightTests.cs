@@ -89,6 +89,77 @@ public class FightTests
         );
 
     [Fact]
+    public void UnderTheQuitQuestionTheFightWaitsAndNothingCoversTheReviveOffer() =>
+        TestGame.Play(
+            Save.MidGame,
+            Outmatched,
+            game =>
+            {
+                StartFight(game);
+                game.Host.RunUntil(() => Fight.gameStatus == GameStatusIng);
+                game.Host.Press(Key.Back);
+                Assert.Contains(Tr("QuitFightTip"), game.Host.Texts);
+                var frame = Fight.frame;
+                game.Host.Advance(15);
+                Assert.Equal(
+                    (frame, GameStatusIng, false),
+                    (Fight.frame, Fight.gameStatus, GlobalController.rebornUI.Active)
+                );
+
+                game.Host.Tap("cancelBT");
+                game.Host.RunUntil(() => GlobalController.rebornUI.Active, 15);
+                // Nothing covers the offer: it runs out in view.
+                game.Host.Press(Key.Back);
+                Assert.DoesNotContain(Tr("QuitFightTip"), game.Host.Texts);
+                game.Host.RunUntil(() => !GlobalController.rebornUI.Active, 11);
+                AssertBackInTheMine(game);
+            }
+        );
+
+    [Fact]
+    public void AWonFightIsNotGivenUpByLeaving() =>
+        TestGame.Play(
+            Save.MidGame,
+            player => (player.Layer, player.PieceNum, player.Miners[0].LevelNew) = (10, 6, 2000),
+            game =>
+            {
+                StartFight(game);
+                game.Host.RunUntil(() => Fight.gameStatus == GameStatusVictory);
+                game.Host.Press(Key.Back);
+                Assert.Contains(Tr("QuitTip"), game.Host.Texts);
+                Assert.DoesNotContain(Tr("QuitFightTip"), game.Host.Texts);
+                // Nothing is left to lose, so the mine goes on beneath the question.
+                game.Host.RunUntil(() => Fight.caveType == CaveType.CaveNormal, 10);
+            }
+        );
+
+    [Fact]
+    public void TheFightClockCountsDownFromTenSeconds() =>
+        TestGame.Play(
+            Save.MidGame,
+            Outmatched,
+            game =>
+            {
+                StartFight(game);
+                List<string> shown = [];
+                for (var frames = 0; shown.Count < 3; frames++)
+                {
+                    Assert.True(frames < 60 * 30, "The clock never ran.");
+                    game.Host.Frame();
+                    if (
+                        GlobalController.mainUI.battleHP.ActiveInHierarchy
+                        && shown.LastOrDefault() != GlobalController.mainUI.battleHPName.Text
+                    )
+                        shown.Add(GlobalController.mainUI.battleHPName.Text);
+                }
+                Assert.Equal(
+                    [.. ((string[])["10.0", "9.9", "9.8"]).Select(left => $"{Tr("RemainTime")}    {left}")],
+                    shown
+                );
+            }
+        );
+
+    [Fact]
     public void TheMusicFadesOutFullyAndInFromSilenceIntoAFightAndOutOfIt() =>
         TestGame.Play(
             Save.MidGame,

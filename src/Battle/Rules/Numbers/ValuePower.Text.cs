@@ -45,15 +45,26 @@ public readonly partial struct ValuePower
         : BattleHost.IsReviewCN() ? Chinese()
         : Scientific(6);
 
+    /// <summary>The long text, with six digits, in the number format that the player chose, such as "13.8361B".</summary>
+    public string ValuePowerLongToString() =>
+        Exponent <= 5 || BattleHost.IsReviewCN() || formatType == FormatType.ScientificNotation
+            ? ValuePowerAllToString()
+            : Grouped<ValuePowerType>(3, 6);
+
     private string Chinese() => Exponent <= 3 ? Plain : Grouped<ValuePowerTypeCn>(4);
 
     private string Scientific(int digits) => FormattableString.Invariant($"{Leading(digits, 1)}e{Exponent}");
 
-    private string Grouped<TSuffix>(int digits)
-        where TSuffix : struct, Enum =>
-        Enum.GetName(typeof(TSuffix), Exponent / digits - 1) is { } suffix
-            ? Leading(digits, Exponent % digits + 1) + suffix
+    /// <param name="group">The digits that one suffix stands for.</param>
+    /// <param name="digits">The digits shown; the group's own by default.</param>
+    private string Grouped<TSuffix>(int group, int digits = 0)
+        where TSuffix : struct, Enum
+    {
+        digits = digits == 0 ? group : digits;
+        return Enum.GetName(typeof(TSuffix), Exponent / group - 1) is { } suffix
+            ? Leading(digits, Exponent % group + 1) + suffix
             : Scientific(digits);
+    }
 
     private string Leading(int digits, int beforePoint)
     {

@@ -11,11 +11,13 @@ public sealed partial class GoldUI : Node
     private (long Mantissa, int Power, ValuePower.FormatType Format)? shownGold;
     private (long Count, ValuePower.FormatType Format)? shownDiamonds;
     private float speedDuration;
+    private ValuePower.FormatType? speedFormat;
     private Tween? goldTweener,
         diamondTweener;
 
     public void UpdateGoldUI()
     {
+        speedFormat = ValuePower.formatType;
         var depth = User.LayerAllMax();
         var gold = GlobalMath.mineCoinWithLayer(depth, 60, false) * RuleConfig.resource.goldSpeed;
         var diamonds = RuleConfig.resource.diamondSpeed * GlobalMath.mineDiamondWithLayer(depth, 60, false);
@@ -49,6 +51,8 @@ public sealed partial class GoldUI : Node
             speedDuration -= 1;
             UpdateGoldUI();
         }
+        else if (speedFormat != ValuePower.formatType)
+            UpdateGoldUI();
         ShowBalances();
     }
 

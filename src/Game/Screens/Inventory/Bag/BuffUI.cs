@@ -48,7 +48,7 @@ public sealed class BuffUI : Button
     public void setCountText() =>
         countText.Text = type switch
         {
-            OverViewType.PowerAll => TotalPower().ValuePowerAllToString(),
+            OverViewType.PowerAll => TotalPower().ValuePowerLongToString(),
             OverViewType.TeamCount => $"{User.TeamCount}",
             OverViewType.DiamondOutput => $"+{User.BuffDiamondValue()}%",
             OverViewType.ItemValue => $"+{User.BuffItem}%",

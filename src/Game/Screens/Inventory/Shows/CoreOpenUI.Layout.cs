@@ -63,7 +63,9 @@ public sealed partial class CoreOpenUI : Screen
                     )
                         .Fill()
                         .As(out single),
-                    new Node(ResultSheet.GotRibbon().At(0, 520)).Fill().As(out batchParent),
+                    new Node(ResultSheet.GotRibbon().At(0, 520), Kit.Note(26).Says("TapToGoOn").Across(0, 24))
+                        .Fill()
+                        .As(out batchParent),
                     new ResultSheet().As(out tableContent)
                 )
         );
