@@ -101,7 +101,8 @@ internal static partial class Siege
             Console.Error.WriteLine(
                 $"siege: {uploads} honest uploads beside {sent} that run a stuck rule, {failed} of those failed by it"
             );
-            return failed > 0
+            // Served at once beside uploads that all went through: then none of them ran the rule.
+            return failed > 0 || slowest >= WebCaller.Patience.TotalMilliseconds
                 ? slowest
                 : throw new InvalidOperationException("No upload of the stuck rule reached the rule.");
         }

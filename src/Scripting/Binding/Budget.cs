@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using KeraLua;
+using static System.FormattableString;
 
 namespace Tarnby.Scripting;
 
@@ -13,7 +14,6 @@ namespace Tarnby.Scripting;
 internal sealed unsafe class Budget : IDisposable
 {
     private const string Library = "lua54";
-    private const int MaskCount = 1 << 3;
 
     private readonly ScriptLimits limits;
     private readonly nint state;
@@ -58,7 +58,7 @@ internal sealed unsafe class Budget : IDisposable
         if (depth++ > 0)
             return;
         // A spent budget left the hook on every instruction.
-        lua_sethook(state, countHook, MaskCount, limits.InstructionsPerCheck);
+        lua_sethook(state, countHook, (int)LuaHookMask.Count, limits.InstructionsPerCheck);
         Spent = false;
         instructionsLeft = limits.MaxInstructions;
         deadline =
@@ -76,10 +76,13 @@ internal sealed unsafe class Budget : IDisposable
             return null;
         account->Armed = 0;
         return Spent
-                ? $"the call went past its budget of {limits.MaxInstructions:N0} instructions or {limits.MaxDuration.TotalMilliseconds:N0} ms"
+                ? Invariant(
+                    $"the call went past its budget of {limits.MaxInstructions:N0} instructions or {limits.MaxDuration.TotalMilliseconds:N0} ms"
+                )
             : account->OverAllocated != 0
-                ? $"the call asked for more than {limits.MaxAllocatedBytes >> 20:N0} MB of memory in all"
-            : outOfMemory ? $"the call went past the interpreter's memory limit of {limits.MaxBytes >> 20:N0} MB"
+                ? Invariant($"the call asked for more than {limits.MaxAllocatedBytes >> 20:N0} MB of memory in all")
+            : outOfMemory
+                ? Invariant($"the call went past the interpreter's memory limit of {limits.MaxBytes >> 20:N0} MB")
             : null;
     }
 
