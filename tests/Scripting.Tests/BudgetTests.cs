@@ -69,6 +69,13 @@ public sealed class BudgetTests : IDisposable
     }
 
     [Fact]
+    public void A_call_without_a_time_limit_is_not_cut_by_the_clock()
+    {
+        using var untimed = new LuaEnv(Small with { MaxDuration = TimeSpan.MaxValue });
+        Assert.Equal(3_000_000, untimed.DoString<long>("local n = 0; for i = 1, 1e6 do n = n + 3 end; return n"));
+    }
+
+    [Fact]
     public void A_call_that_takes_too_long_fails_by_the_clock_too()
     {
         using var timed = new LuaEnv(

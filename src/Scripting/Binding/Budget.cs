@@ -61,8 +61,9 @@ internal sealed unsafe class Budget : IDisposable
         lua_sethook(state, countHook, (int)LuaHookMask.Count, limits.InstructionsPerCheck);
         Spent = false;
         instructionsLeft = limits.MaxInstructions;
-        deadline =
-            limits.Clock.GetTimestamp() + (long)(limits.MaxDuration.TotalSeconds * limits.Clock.TimestampFrequency);
+        // A duration of any length, TimeSpan.MaxValue too, is a time that lies ahead.
+        var ticks = Math.Min(limits.MaxDuration.TotalSeconds * limits.Clock.TimestampFrequency, long.MaxValue / 2.0);
+        deadline = limits.Clock.GetTimestamp() + (long)ticks;
         account->Allocated = 0;
         account->OverAllocated = 0;
         account->Armed = 1;
