@@ -57,7 +57,8 @@ internal sealed class LoneServer : IDisposable
     }
 
     /// <summary>Starts the server and returns once it listens.</summary>
-    public static LoneServer Start(IPAddress address, TimeSpan within)
+    /// <param name="rules">The folder of rules that it publishes, when not the game's own.</param>
+    public static LoneServer Start(IPAddress address, TimeSpan within, string? rules = null)
     {
         var folder = Directory.CreateTempSubdirectory("tarnby-siege-").FullName;
         var start = new ProcessStartInfo(
@@ -70,6 +71,7 @@ internal sealed class LoneServer : IDisposable
                 address.ToString(),
                 "--port",
                 FreePort(address).ToString(CultureInfo.InvariantCulture),
+                .. rules is null ? [] : (string[])["--rules", rules],
             ]
         )
         {

@@ -48,6 +48,7 @@ internal static partial class Siege
         using (var server = LoneServer.Start(Listen, TimeSpan.FromSeconds(60)))
         using (var device = new WebCaller(server, Device, connections: 1))
             RunAsync(server, device, figures).GetAwaiter().GetResult();
+        figures.Add(StuckRule());
 
         var missed = figures.Where(figure => figure.Value > figure.Limit.AtMost).ToList();
         foreach (var (limit, value) in missed)

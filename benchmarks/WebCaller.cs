@@ -10,7 +10,13 @@ using Tarnby.Sdk;
 namespace Tarnby.Benchmarks;
 
 /// <summary>What came back: the status (0 when no answer came) and the envelope's code, if it had one.</summary>
-internal readonly record struct WebAnswer(int Status, int? Code, JsonObject? Data, double Milliseconds)
+internal readonly record struct WebAnswer(
+    int Status,
+    int? Code,
+    JsonObject? Data,
+    double Milliseconds,
+    byte[]? Body = null
+)
 {
     public bool Succeeded => Status == 200 && Code == 0;
 
@@ -115,7 +121,7 @@ internal sealed class WebCaller : IDisposable
                 using var response = await client.SendAsync(request, cancel);
                 var body = await response.Content.ReadAsByteArrayAsync(cancel);
                 var (code, data) = EnvelopeOf(body);
-                return new((int)response.StatusCode, code, data, Elapsed());
+                return new((int)response.StatusCode, code, data, Elapsed(), body);
             }
             catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException)
             {

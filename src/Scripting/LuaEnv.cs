@@ -18,11 +18,13 @@ public sealed class LuaEnv : IDisposable
     /// <summary>
     /// Rule scripts come from a download, so they get the language and the libraries that compute, and nothing that
     /// reaches files, commands, native code, precompiled chunks or the interpreter's insides. Modules come only
-    /// from the host's searcher, as source text. Returns the error handler and the function that adds a searcher.
+    /// from the host's searcher, as source text. Returns the error handler, the function that adds a searcher and
+    /// the one that installs the budget's hook.
     /// </summary>
     private const string Confine = """
-        local assert, load, tostring, insert = assert, load, tostring, table.insert
-        local trace = debug.traceback
+        local assert, error, load, tostring, insert = assert, error, load, tostring, table.insert
+        local rawget, setmetatable, type, xpcall = rawget, setmetatable, type, xpcall
+        local trace, sethook, getinfo = debug.traceback, debug.sethook, debug.getinfo
         local searchers, loaded = package.searchers, package.loaded
         -- No searcher of files or native libraries: only those that the host adds.
         for i = #searchers, 1, -1 do searchers[i] = nil end
@@ -41,18 +43,51 @@ public sealed class LuaEnv : IDisposable
             return assert(load(source, "@" .. name, "t"))
           end)
         end
-        return function(e) return trace(tostring(e), 2) end, add_searcher
+        -- The budget's hook raises from inside a hook, where no further hook runs until a protected call has
+        -- caught the error. So a message handler must not run then, and a finalizer never has a hook at all.
+        local spent = function() return false end
+        local function handler(e)
+          if spent() then return e end
+          return trace(tostring(e), 2)
+        end
+        function _G.xpcall(f, message_handler, ...)
+          return xpcall(f, function(e)
+            if spent() then return e end
+            return message_handler(e)
+          end, ...)
+        end
+        function _G.setmetatable(t, meta)
+          if type(meta) == "table" and rawget(meta, "__gc") ~= nil then error("scripts have no finalizers", 2) end
+          return setmetatable(t, meta)
+        end
+
+        -- Once the host says that the call has spent its budget, every instruction raises, but those of the
+        -- handler that adds the traceback.
+        local function arm(spend, is_spent, every)
+          spent = is_spent
+          local function hook()
+            if spend() then
+              sethook(hook, "", 1)
+              if getinfo(2, "f").func ~= handler then error("out of budget", 0) end
+            end
+          end
+          sethook(hook, "", every)
+        end
+        return handler, add_searcher, arm
         """;
 
     private readonly Frame main;
+    private readonly Budget budget;
     private readonly int traceback;
     private readonly int addSearcher;
     private int liveFunctions;
     private bool closed;
 
-    public LuaEnv()
+    /// <param name="limits">What each call may take; the defaults when omitted.</param>
+    public LuaEnv(ScriptLimits? limits = null)
     {
         var lua = new Lua(openLibs: false) { Encoding = Encoding.UTF8 };
+        budget = new Budget(lua, limits ?? new());
         lua.OpenBasicLibrary();
         lua.OpenPackageLibrary();
         lua.OpenStringLibrary();
@@ -60,10 +95,13 @@ public sealed class LuaEnv : IDisposable
         lua.OpenMathLibrary();
         lua.OpenUTF8Library();
         lua.OpenDebugLibrary();
-        main = new Bridge(lua).Main;
-        main.PushSnippet(Confine, results: 2);
+        main = new Bridge(lua, budget).Main;
+        main.PushSnippet(Confine, results: 3);
+        var arm = lua.Ref(LuaRegistry.Index);
         addSearcher = lua.Ref(LuaRegistry.Index);
         traceback = lua.Ref(LuaRegistry.Index);
+        budget.Arm((spend, spent, every) => Call<object>(arm, [spend, spent, every]));
+        lua.Unref(LuaRegistry.Index, arm);
         ScriptLibrary.Install(this);
     }
 
@@ -165,6 +203,7 @@ public sealed class LuaEnv : IDisposable
         closed = true;
         main.Lua.Dispose();
         GC.KeepAlive(main.Bridge); // Closing calls back to release the remaining objects.
+        budget.Dispose();
     }
 
     internal T? Call<T>(int function, ReadOnlySpan<object?> arguments)
@@ -190,7 +229,17 @@ public sealed class LuaEnv : IDisposable
         foreach (var argument in arguments)
             main.Push(argument);
 
+        budget.Begin();
         var status = lua.PCall(arguments.Length, 1, handler);
+        if (budget.End(outOfMemory: status == LuaStatus.ErrMem) is { } limit)
+        {
+            // What the call left behind must not count against the next one.
+            lua.GarbageCollector(LuaGC.Collect, 0);
+            throw new LuaException(
+                status == LuaStatus.OK ? limit : $"{limit}: {lua.ToString(-1, callMetamethod: false)}",
+                overBudget: true
+            );
+        }
         lua.GarbageCollector(LuaGC.Step, KilobytesChargedPerCall);
         if (status != LuaStatus.OK)
             throw PendingError();

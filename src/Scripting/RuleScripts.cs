@@ -26,13 +26,16 @@ public sealed class RuleScripts : IDisposable
     /// <param name="userError">Where the rules leave a refusal; a record of its own when omitted.</param>
     /// <param name="isServer">The global <c>IsServer</c>.</param>
     /// <param name="path">The global <c>path</c>, which is for the scripts' own use.</param>
+    /// <param name="limits">What each call may take; the defaults when omitted.</param>
     public RuleScripts(
         Func<string, byte[]?> moduleSource,
         Error? userError = null,
         bool isServer = false,
-        string path = ""
+        string path = "",
+        ScriptLimits? limits = null
     )
     {
+        Lua = new(limits);
         UserError = userError ?? new Error();
         Lua.SetGlobal("path", path);
         Lua.SetGlobal("UserError", UserError);
@@ -41,7 +44,7 @@ public sealed class RuleScripts : IDisposable
         Lua.AddLoader(moduleSource);
     }
 
-    public LuaEnv Lua { get; } = new();
+    public LuaEnv Lua { get; }
 
     /// <summary>The outcome of the last <see cref="Dispatch"/>.</summary>
     public Error UserError { get; }

@@ -29,7 +29,7 @@ public sealed class LocalServer : IAsyncDisposable
         Statistics = new Statistics(Database);
         Notifications = new Notifications(Database, Time);
         releases = new ScriptReleases(Database, options);
-        game = new GameServer(this, new Replayer(releases, options.Log));
+        game = new GameServer(this, new Replayer(releases, options.Log, options.Limits.RuleScripts));
     }
 
     public ServerOptions Options { get; }

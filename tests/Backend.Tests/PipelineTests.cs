@@ -27,6 +27,8 @@ public sealed class PipelineTests : ToyGame
     [InlineData("crash", "boom")]
     [InlineData("unsavable", "cannot save")]
     [InlineData("escape", "no script '../outside'")]
+    [InlineData("loop", "past its budget")]
+    [InlineData("hoard", "memory limit")]
     public void AScriptErrorIsUploadedAndCompletesWithItsCode(string how, string text)
     {
         Play();

@@ -6,7 +6,7 @@ using Tarnby.Scripting;
 
 namespace Tarnby.Backend.Tests;
 
-/// <summary>The smallest rules that can succeed, refuse, fail, and disagree with the server.</summary>
+/// <summary>The smallest rules that can succeed, refuse, fail, run away, and disagree with the server.</summary>
 internal static class ToyRules
 {
     public static string Source(int wage = 1) =>
@@ -20,8 +20,16 @@ internal static class ToyRules
               if broken then error("cannot save") end
               target:CopyFrom(player)
             end
+            local function hoard()
+              local kept = {}
+              while true do kept[#kept + 1] = ("y"):rep(1 << 20) .. #kept end
+            end
             local mischief = {
               refuse = function() UserError.Code, UserError.Msg = 7, "no" end,
+              loop = function() while true do end end,
+              hoard = hoard,
+              stall = function() if IsServer then while true do end end end,
+              bloat = function() if IsServer then hoard() end end,
               crash = function() player.diamond = -100; error("boom") end,
               unsavable = function() broken = true end,
               diverge = function() player.diamond, salt = -1, tostring(IsServer) end,

@@ -69,16 +69,21 @@ public sealed class UploadTests : ToyGame
         AssertInStep(diamonds: 1);
     }
 
-    [Fact]
-    public void TheServerKeepsWhatCameBeforeAnOperationThatItCannotReplay()
+    [Theory]
+    [InlineData("diverge", "a different checksum")]
+    [InlineData("stall", "past its budget")]
+    [InlineData("bloat", "memory limit")]
+    public void TheServerKeepsWhatCameBeforeAnOperationThatItCannotReplay(string how, string logged)
     {
         Play();
         Device.Earn(times: 2);
-        Device.Misbehave("diverge");
+        Device.Misbehave(how);
         Device.Earn();
 
         Device.Host.RunUntil(() => Device.Errors is [{ Code: 10004 }, ..]);
+        // The good operations before it run again, in rules loaded afresh after one that ran away.
         Assert.Equal(new Player { SeqId = 3, Diamond = 2 }, World.ServerPlayer);
+        Assert.Contains(World.ServerLog, line => line.Contains(logged, StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tarnby.Scripting;
 
 namespace Tarnby.Backend;
 
@@ -41,6 +42,12 @@ public static class Consts
         LoggedOnAnotherDevice = 10005,
         GuestBindAccountErr = 10010,
     }
+
+    /// <summary>
+    /// What one call into the downloaded rules may take before it fails as a script error. The server replays each
+    /// operation under its own limits, which must be at least these.
+    /// </summary>
+    public static ScriptLimits RuleLimits { get; set; } = new();
 
     /// <summary>Set once at start-up, before anything else of the backend is used.</summary>
     public static IClientInfo Client { get; set; } = null!;

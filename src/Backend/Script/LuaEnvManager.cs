@@ -125,7 +125,8 @@ public static class LuaEnvManager
             module => Files.TryRead(Files.Inside(folder, module + Extension)),
             ErrorInLua,
             isServer: false,
-            path: $"{folder}/?{Extension};"
+            path: $"{folder}/?{Extension};",
+            limits: Consts.RuleLimits
         );
     }
 

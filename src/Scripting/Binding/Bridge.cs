@@ -9,9 +9,11 @@ internal sealed class Bridge
     private readonly List<LuaFunction> callbacks = [];
     private readonly Dictionary<nint, Frame> coroutines = [];
     private readonly int failureMetatable;
+    private readonly Budget budget;
 
-    public Bridge(Lua lua)
+    public Bridge(Lua lua, Budget budget)
     {
+        this.budget = budget;
         Main = new Frame(lua, this);
         Objects = new ObjectTable(Main);
 
@@ -33,6 +35,7 @@ internal sealed class Bridge
         LuaFunction callback = state =>
         {
             var frame = state == Main.Lua.Handle ? Main : Coroutine(state);
+            var armed = budget.Suspend();
             try
             {
                 return body(frame);
@@ -41,6 +44,10 @@ internal sealed class Bridge
             {
                 var problem = e is LuaException ? e.Message : $"{e.GetType().Name}: {e.Message}";
                 return RaiseOnReturn(frame.Lua, $"{subject(frame)}: {problem}");
+            }
+            finally
+            {
+                budget.Resume(armed);
             }
         };
         callbacks.Add(callback);

@@ -5,7 +5,7 @@ using Tarnby.Scripting;
 namespace Tarnby.Server;
 
 /// <summary>Runs the rule scripts on the server, each operation with the version that made it. For one thread at a time.</summary>
-sealed class Replayer(ScriptReleases releases, Action<string> log) : IDisposable
+sealed class Replayer(ScriptReleases releases, Action<string> log, ScriptLimits limits) : IDisposable
 {
     const int MaxLoadedVersions = 4;
 
@@ -70,8 +70,17 @@ sealed class Replayer(ScriptReleases releases, Action<string> log) : IDisposable
         catch (LuaException e)
         {
             log(e.Message);
+            // It may have filled the interpreter, which other players' operations need.
+            if (e.OverBudget)
+                Unload(item.CodeVersion);
             return $"The rules fail on operation {item.MsgId}.";
         }
+    }
+
+    void Unload(uint version)
+    {
+        if (loaded.Remove(version, out var scripts))
+            scripts.Dispose();
     }
 
     static Player Snapshot(RuleScripts scripts, uint seqId)
@@ -93,7 +102,8 @@ sealed class Replayer(ScriptReleases releases, Action<string> log) : IDisposable
         scripts = new RuleScripts(
             module => releases.File(version, module + ScriptReleases.Extension),
             userError,
-            isServer: true
+            isServer: true,
+            limits: limits
         );
         try
         {

@@ -7,6 +7,7 @@ using Microsoft.AspNetCore.Http.Metadata;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.DependencyInjection;
+using Tarnby.Scripting;
 
 namespace Tarnby.Server;
 
@@ -193,6 +194,13 @@ public sealed record ServerLimits
 
     /// <summary>The outbox of verification codes is set aside as "outbox.old.txt" when it grows past this.</summary>
     public long MaxOutboxBytes { get; init; } = 1 << 20;
+
+    /// <summary>
+    /// What one call into the rules may take while the server replays a player's operations. It holds up every other
+    /// player's upload meanwhile. An operation that goes past it is turned down as one that the rules fail on.
+    /// Devices run with the same limits, so none of their own operations can go past them here.
+    /// </summary>
+    public ScriptLimits RuleScripts { get; init; } = new();
 
     internal void ApplyTo(KestrelServerOptions kestrel)
     {
