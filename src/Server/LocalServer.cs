@@ -102,6 +102,7 @@ public sealed class LocalServer : IAsyncDisposable
         builder.Services.AddRoutingCore().AddSingleton<IHostLifetime, EmbeddedLifetime>().AddLimits(Options);
         builder
             .WebHost.UseKestrelCore()
+            .UseSockets(Options.Limits.ApplyTo)
             .ConfigureKestrel(kestrel =>
             {
                 Options.Limits.ApplyTo(kestrel);

@@ -11,14 +11,20 @@ namespace Tarnby.Server;
 /// </summary>
 sealed class BodyIntake : IDisposable
 {
-    // Large bodies leave a heap that no collection visits while the server is idle.
+    // Large bodies leave a heap that no collection visits while the server is idle. Kestrel lets go of its buffers
+    // over a while, so a few collections follow, one a period.
     static readonly TimeSpan TrimPeriod = TimeSpan.FromSeconds(20);
+    const int TrimsAfterLargeBodies = 3;
+
+    // Far more than the device's own uploads, so that the game, which runs this server inside it, is seldom paused.
+    const int LargeBody = 1 << 20;
 
     readonly ServerLimits limits;
     readonly PartitionedRateLimiter<IPAddress> reads;
     readonly ConcurrencyLimiter held;
     readonly ITimer trimming;
-    int largeBodies;
+    readonly BodyBuffers buffers = new();
+    int trimsLeft;
 
     public BodyIntake(ServerOptions options)
     {
@@ -64,21 +70,37 @@ sealed class BodyIntake : IDisposable
         var body = request.ContentLength is { } length
             ? await ReadDeclaredAsync(request.Body, (int)length, aborted)
             : await ReadUndeclaredAsync(request.Body, (int)Math.Min(limit, Array.MaxLength), aborted);
-        if (body.Length >= limits.MaxWebCallBytes)
-            Interlocked.Increment(ref largeBodies);
+        if (body.Count >= LargeBody)
+            Volatile.Write(ref trimsLeft, TrimsAfterLargeBodies);
         context.Features.Set(new ReceivedBody(body));
-        await next(context);
+        try
+        {
+            await next(context);
+        }
+        finally
+        {
+            context.Features.Set<ReceivedBody>(null);
+            buffers.Return(body.Array!);
+        }
     }
 
-    static async Task<byte[]> ReadDeclaredAsync(Stream body, int length, CancellationToken aborted)
+    async Task<ArraySegment<byte>> ReadDeclaredAsync(Stream body, int length, CancellationToken aborted)
     {
-        var bytes = GC.AllocateUninitializedArray<byte>(length);
-        await body.ReadExactlyAsync(bytes, aborted);
-        return bytes;
+        var bytes = new ArraySegment<byte>(buffers.Rent(length), 0, length);
+        try
+        {
+            await body.ReadExactlyAsync(bytes, aborted);
+            return bytes;
+        }
+        catch
+        {
+            buffers.Return(bytes.Array!);
+            throw;
+        }
     }
 
     // Grows to the endpoint's limit at most; Kestrel ends a body that goes on beyond it.
-    static async Task<byte[]> ReadUndeclaredAsync(Stream body, int limit, CancellationToken aborted)
+    static async Task<ArraySegment<byte>> ReadUndeclaredAsync(Stream body, int limit, CancellationToken aborted)
     {
         var buffer = new byte[Math.Min(limit, 16 << 10)];
         var filled = 0;
@@ -88,7 +110,7 @@ sealed class BodyIntake : IDisposable
             {
                 if (buffer.Length == limit)
                     return await body.ReadAsync(new byte[1], aborted) == 0
-                        ? buffer
+                        ? new(buffer)
                         : throw new BadHttpRequestException(
                             "The request body is too large.",
                             StatusCodes.Status413PayloadTooLarge
@@ -97,7 +119,7 @@ sealed class BodyIntake : IDisposable
             }
             var read = await body.ReadAsync(buffer.AsMemory(filled), aborted);
             if (read == 0)
-                return buffer[..filled];
+                return new(buffer, 0, filled);
             filled += read;
         }
     }
@@ -106,11 +128,12 @@ sealed class BodyIntake : IDisposable
     void Trim()
     {
         if (
-            Volatile.Read(ref largeBodies) == 0
+            Volatile.Read(ref trimsLeft) == 0
             || held.GetStatistics()?.CurrentAvailablePermits < limits.MaxHeldBodyBytes
         )
             return;
-        Interlocked.Exchange(ref largeBodies, 0);
+        Interlocked.Decrement(ref trimsLeft);
+        buffers.Clear();
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
@@ -123,4 +146,4 @@ sealed class BodyIntake : IDisposable
 }
 
 /// <summary>The whole body of a request, read before its endpoint runs.</summary>
-sealed record ReceivedBody(byte[] Bytes);
+sealed record ReceivedBody(ArraySegment<byte> Bytes);

@@ -21,10 +21,10 @@ static class Exchange
 
         /// <summary>
         /// The whole body, which has been read before the endpoint runs; Kestrel refuses with 413 one that outgrows the
-        /// endpoint's limit.
+        /// endpoint's limit. Its array goes back to a pool once the request is answered, so nothing may keep it.
         /// </summary>
-        public Task<byte[]> ReadBytesAsync() =>
-            Task.FromResult(request.HttpContext.Features.Get<ReceivedBody>()?.Bytes ?? []);
+        public Task<ArraySegment<byte>> ReadBytesAsync() =>
+            Task.FromResult(request.HttpContext.Features.Get<ReceivedBody>()?.Bytes ?? ArraySegment<byte>.Empty);
     }
 
     public static Task SplitOffZone(HttpContext context, RequestDelegate next)

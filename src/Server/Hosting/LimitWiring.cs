@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Metadata;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Tarnby.Server;
@@ -22,6 +23,13 @@ static class LimitWiring
         kestrelLimits.MaxRequestBufferSize = Math.Max(limits.MaxBufferedBytesPerConnection, limits.MaxHeaderBytes);
         kestrelLimits.MinRequestBodyDataRate = new(limits.MinBodyBytesPerSecond, limits.BodyGracePeriod);
     }
+
+    /// <summary>
+    /// What the transport reads from a socket ahead of TLS; left alone, it would read a megabyte of each connection
+    /// whose request waits for its turn.
+    /// </summary>
+    internal static void ApplyTo(this ServerLimits limits, SocketTransportOptions sockets) =>
+        sockets.MaxReadBufferSize = Math.Max(limits.MaxBufferedBytesPerConnection, limits.MaxHeaderBytes);
 
     /// <summary>
     /// Turns away the connections of an address that has too many open, before any work is done for them, and keeps
