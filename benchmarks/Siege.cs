@@ -96,6 +96,8 @@ internal static partial class Siege
         print(LogMb, await UploadLogsAsync(server, guests));
         await SettleAsync(device);
         print(RssGrowthMb, await BigBodiesAsync(server, guests[0]));
+        await SettleAsync(device);
+        await CrowdAsync(server, device, guests[0], print);
     }
 
     /// <summary>The slowest of the device's server-info requests and guest logins while a crowd registers.</summary>
