@@ -140,6 +140,31 @@ public sealed partial class LimitTests
         Assert.True(line.Length < 200, line);
     }
 
+    [Fact]
+    public void HangUpsAreReportedOnceAMinuteWithTheCountOfTheRestAlsoWhenTheClockIsSetBack()
+    {
+        var clock = new Engine.DrivenClock(DateTimeOffset.UtcNow);
+        List<string> lines = [];
+        var hangUps = new HangUps(new ServerOptions(".") { Time = clock, Log = lines.Add });
+        var context = new DefaultHttpContext { Request = { Method = "POST", Path = "/" } };
+
+        Parallel.For(0, 50, _ => hangUps.Count(context));
+        Assert.Single(lines);
+        clock.Advance(TimeSpan.FromSeconds(30));
+        hangUps.Count(context);
+        Assert.Single(lines);
+
+        clock.Advance(TimeSpan.FromSeconds(31));
+        hangUps.Count(context);
+        Assert.EndsWith("as did 50 more in the minute before", lines[^1], StringComparison.Ordinal);
+
+        // Set back, the quiet would otherwise last an hour and a minute.
+        clock.Shift(TimeSpan.FromHours(-1));
+        hangUps.Count(context);
+        Assert.Equal(3, lines.Count);
+        Assert.All(lines, line => Assert.StartsWith("POST /: the caller hung up", line, StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("10.1.2.3", "10.1.2.3")]
     [InlineData("::ffff:10.1.2.3", "10.1.2.3")]
