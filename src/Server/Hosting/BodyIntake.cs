@@ -35,8 +35,9 @@ sealed class BodyIntake : IDisposable
                 _ => LimitWiring.CallerLimiters.Queue(limits.MaxBodyReadsPerAddress, limits.MaxQueuedRequestsPerAddress)
             )
         );
-        // A request that waits for room holds its headers only, so the queue may be as long as the connections.
-        held = new(LimitWiring.CallerLimiters.Queue(limits.MaxHeldBodyBytes, int.MaxValue));
+        // Counted in KiB, so that the queue of all connections' bodies cannot outgrow its count. A request that waits
+        // for room holds its headers only, so the queue may be as long as the connections.
+        held = new(LimitWiring.CallerLimiters.Queue(Kibibytes(limits.MaxHeldBodyBytes), int.MaxValue));
         trimming = options.Time.CreateTimer(_ => Trim(), null, TrimPeriod, TrimPeriod);
     }
 
@@ -66,7 +67,12 @@ sealed class BodyIntake : IDisposable
             return;
         }
         // Waits rather than refuses: room frees as soon as a request in flight is answered.
-        using var room = await held.AcquireAsync(size, aborted);
+        using var room = await held.AcquireAsync(Kibibytes(size), aborted);
+        if (!room.IsAcquired)
+        {
+            await LimitWiring.Busy.ExecuteAsync(context);
+            return;
+        }
         var body = request.ContentLength is { } length
             ? await ReadDeclaredAsync(request.Body, (int)length, aborted)
             : await ReadUndeclaredAsync(request.Body, (int)Math.Min(limit, Array.MaxLength), aborted);
@@ -99,6 +105,8 @@ sealed class BodyIntake : IDisposable
         }
     }
 
+    static int Kibibytes(int bytes) => (int)((bytes + 1023L) / 1024);
+
     // Grows to the endpoint's limit at most; Kestrel ends a body that goes on beyond it.
     static async Task<ArraySegment<byte>> ReadUndeclaredAsync(Stream body, int limit, CancellationToken aborted)
     {
@@ -129,7 +137,7 @@ sealed class BodyIntake : IDisposable
     {
         if (
             Volatile.Read(ref trimsLeft) == 0
-            || held.GetStatistics()?.CurrentAvailablePermits < limits.MaxHeldBodyBytes
+            || held.GetStatistics()?.CurrentAvailablePermits < Kibibytes(limits.MaxHeldBodyBytes)
         )
             return;
         Interlocked.Decrement(ref trimsLeft);
