@@ -41,6 +41,9 @@ internal sealed class LoneServer : IDisposable
     /// <summary>The base of a zone's web API, as the client's settings name it for this server.</summary>
     public Uri ZoneBase(string zone) => new(Root, $"zone/{zone}/");
 
+    /// <summary>The server process's resident memory once it listened.</summary>
+    public double StartMegabytes { get; private set; }
+
     /// <summary>The server process's resident memory now.</summary>
     public double ResidentMegabytes
     {
@@ -138,6 +141,7 @@ internal sealed class LoneServer : IDisposable
                     Certificate = X509Certificate2.CreateFromPem(
                         File.ReadAllText(Path.Combine(DataDirectory, "server.crt"))
                     );
+                    StartMegabytes = ResidentMegabytes;
                     // Whatever else it prints must not fill the pipe and stall it.
                     _ = process.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
                     return;
@@ -159,10 +163,16 @@ internal sealed class LoneServer : IDisposable
         }
     }
 
+    private long loggedBytes;
+
+    /// <summary>What the server has written to its error output so far.</summary>
+    public long LoggedBytes => Interlocked.Read(ref loggedBytes);
+
     private void Keep(string? line)
     {
         if (line is null)
             return;
+        Interlocked.Add(ref loggedBytes, System.Text.Encoding.UTF8.GetByteCount(line) + 1);
         lock (errors)
         {
             errors.Enqueue(line);

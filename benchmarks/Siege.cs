@@ -101,6 +101,7 @@ internal static partial class Siege
         print(RssGrowthMb, await BigBodiesAsync(server, guests[0]));
         await SettleAsync(device);
         print(GuestRows, await GuestRowsAsync(server));
+        await CrowdAsync(server, device, guests[0], print);
     }
 
     /// <summary>The slowest of the device's server-info requests and guest logins while a crowd registers.</summary>

@@ -16,6 +16,7 @@ public sealed class LocalServer : IAsyncDisposable
 {
     readonly ScriptReleases releases;
     readonly GameServer game;
+    readonly HangUps hangUps;
     WebApplication? app;
 
     LocalServer(ServerOptions options)
@@ -30,6 +31,7 @@ public sealed class LocalServer : IAsyncDisposable
         Notifications = new Notifications(Database, Time);
         releases = new ScriptReleases(Database, options);
         game = new GameServer(this, new Replayer(releases, options.Log, options.Limits.RuleScripts));
+        hangUps = new HangUps(options);
     }
 
     public ServerOptions Options { get; }
@@ -97,10 +99,10 @@ public sealed class LocalServer : IAsyncDisposable
     {
         var https = new HttpsConnectionAdapterOptions { ServerCertificate = Certificate };
         var builder = WebApplication.CreateEmptyBuilder(new() { ContentRootPath = AppContext.BaseDirectory });
-        builder.Services.AddRoutingCore().AddSingleton<IHostLifetime, EmbeddedLifetime>().AddAddressLimits(Options);
-        Options.Limits.AddTo(builder.Services);
+        builder.Services.AddRoutingCore().AddSingleton<IHostLifetime, EmbeddedLifetime>().AddLimits(Options);
         builder
             .WebHost.UseKestrelCore()
+            .UseSockets(Options.Limits.ApplyTo)
             .ConfigureKestrel(kestrel =>
             {
                 Options.Limits.ApplyTo(kestrel);
@@ -117,7 +119,7 @@ public sealed class LocalServer : IAsyncDisposable
 
         app = builder.Build();
         app.Use(AnswerFailures).Use(Exchange.SplitOffZone).UseRouting();
-        ServerLimits.UseLimits(app);
+        LimitWiring.UseLimits(app);
         MapEndpoints(app);
         await app.StartAsync();
 
@@ -157,7 +159,11 @@ public sealed class LocalServer : IAsyncDisposable
         {
             await Exchange.Error(e.StatusCode, ServerCode.BadRequest, e.Message).ExecuteAsync(context);
         }
-        catch (Exception e) when (!context.Response.HasStarted && !context.RequestAborted.IsCancellationRequested)
+        catch (Exception e) when (HangUps.Ended(context, e))
+        {
+            hangUps.Count(context);
+        }
+        catch (Exception e) when (!context.Response.HasStarted)
         {
             Options.Log($"{context.Request.Method} {context.Request.Path} failed: {e}");
             await Exchange

@@ -46,7 +46,11 @@ public sealed class World : IDisposable
         {
             RulesDirectory = RulesDirectory,
             Time = Clock,
-            Log = ServerLog.Add,
+            Log = line =>
+            {
+                lock (ServerLog)
+                    ServerLog.Add(line);
+            },
             Limits = Limits,
         };
         server = Task.Run(() => LocalServer.StartAsync(options)).Result;

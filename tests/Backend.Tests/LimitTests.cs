@@ -12,7 +12,7 @@ using Tarnby.Server;
 namespace Tarnby.Backend.Tests;
 
 /// <summary>What the server alone holds against callers that are not our client.</summary>
-public sealed class LimitTests
+public sealed partial class LimitTests
 {
     [Fact]
     public void EachLogUploadIsAFileOfItsOwnAndTheClientsLargestFits()
@@ -72,7 +72,12 @@ public sealed class LimitTests
     [Fact]
     public async Task RequestsOverTheLimitOfTheirAddressWaitOrGet503WhileOtherAddressesAreServed()
     {
-        var limits = new ServerLimits { MaxRequestsInFlightPerAddress = 1, MaxQueuedRequestsPerAddress = 1 };
+        var limits = new ServerLimits
+        {
+            MaxRequestsInFlightPerAddress = 1,
+            MaxBodyReadsPerAddress = 1,
+            MaxQueuedRequestsPerAddress = 1,
+        };
         using var world = new World(ToyRules.Source(), limits: limits);
         var uploads = Enumerable.Range(0, 4).Select(_ => new HeldUpload(world, "127.0.0.3")).ToList();
 
@@ -188,9 +193,11 @@ public sealed class LimitTests
     }
 
     /// <summary>A TLS connection from the address, or the failure of its handshake.</summary>
-    private static SslStream Connect(LocalServer server, string from)
+    private static SslStream Connect(LocalServer server, string from) => Connect(server, from, out _);
+
+    private static SslStream Connect(LocalServer server, string from, out Socket socket)
     {
-        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         socket.Bind(new IPEndPoint(IPAddress.Parse(from), 0));
         socket.Connect(server.Url.Host, server.Url.Port);
         var tls = new SslStream(new NetworkStream(socket, ownsSocket: true));
@@ -262,20 +269,24 @@ public sealed class LimitTests
         public void Dispose() => client.Dispose();
     }
 
-    /// <summary>A log upload, written by hand, that sends all of its body but the end until it is told to finish.</summary>
+    /// <summary>
+    /// A request written by hand, a log upload unless told otherwise, that sends all of its body but the end until it
+    /// is told to finish. It may declare another length than that of its body.
+    /// </summary>
     private sealed class HeldUpload : IDisposable
     {
         public const string Body = "held";
 
         private readonly SslStream tls;
+        private readonly Socket socket;
 
-        public HeldUpload(World world, string from)
+        public HeldUpload(World world, string from, string request = "PUT /api/qx/log/upload", long? declared = null)
         {
-            tls = Connect(world.Server, from);
+            tls = Connect(world.Server, from, out socket);
             var head =
-                $"PUT /api/qx/log/upload HTTP/1.1\r\n"
+                $"{request} HTTP/1.1\r\n"
                 + $"Host: {world.Server.Url.Authority}\r\nAuthorization: {world.Account.Token}\r\n"
-                + $"Uid: {world.Account.Uid}\r\nContent-Length: {Body.Length}\r\n\r\n{Body[..1]}";
+                + $"Uid: {world.Account.Uid}\r\nContent-Length: {declared ?? Body.Length}\r\n\r\n{Body[..1]}";
             tls.Write(Encoding.ASCII.GetBytes(head));
             tls.Flush();
             Status = ReadStatusAsync();
@@ -283,10 +294,19 @@ public sealed class LimitTests
 
         public Task<int> Status { get; }
 
-        public void Finish()
+        public void Finish() => Send(Body[1..]);
+
+        public void Send(string more)
         {
-            tls.Write(Encoding.ASCII.GetBytes(Body[1..]));
+            tls.Write(Encoding.ASCII.GetBytes(more));
             tls.Flush();
+        }
+
+        /// <summary>Hangs up as a phone that loses its network does, with a reset.</summary>
+        public void Reset()
+        {
+            socket.LingerState = new LingerOption(true, 0);
+            socket.Close();
         }
 
         private async Task<int> ReadStatusAsync()

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Text;
 using Tarnby.Engine;
+using Tarnby.Storage;
 
 namespace Tarnby.Backend;
 
@@ -24,7 +25,6 @@ public sealed class PatchLoader : Node
     public string PatchUrl { get; }
     public string PatchMd5Url => PatchUrl + ".md5";
     public string PatchPath { get; }
-    public string PatchTmpPath => PatchPath + ".tmp";
 
     public static void TryLoadLocalAndCheckUpdateBackground()
     {
@@ -80,9 +80,5 @@ public sealed class PatchLoader : Node
 
     IEnumerator DownloadPatch(Action<byte[]> cb) => Http.Download(PatchUrl, Timeout, cb, Log.Info);
 
-    void Store(byte[] patch)
-    {
-        File.WriteAllBytes(PatchTmpPath, patch);
-        File.Move(PatchTmpPath, PatchPath, overwrite: true);
-    }
+    void Store(byte[] patch) => OwnerOnly.Write(PatchPath, patch);
 }

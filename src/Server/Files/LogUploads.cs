@@ -31,7 +31,7 @@ sealed class LogUploads(LocalServer server)
             );
             using (var file = OwnerOnly.Open(upload.Path, FileMode.Create, FileAccess.Write))
                 file.Write(log);
-            kept.Add(upload with { Bytes = log.Length });
+            kept.Add(upload with { Bytes = log.Count });
 
             DropOldest(
                 kept,

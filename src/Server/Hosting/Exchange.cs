@@ -4,7 +4,6 @@ using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Http.Features;
 
 namespace Tarnby.Server;
 
@@ -36,23 +35,11 @@ static class Exchange
         public string Zone => request.PathBase.Value is { Length: > 0 } path ? path[ZonePrefix.Length..] : DefaultZone;
 
         /// <summary>
-        /// The whole body, which Kestrel refuses with 413 once it outgrows the endpoint's limit. A body of a declared
-        /// length within the limit is read into one array of that length, without copies.
+        /// The whole body, which has been read before the endpoint runs; Kestrel refuses with 413 one that outgrows the
+        /// endpoint's limit. Its array goes back to a pool once the request is answered, so nothing may keep it.
         /// </summary>
-        public async Task<byte[]> ReadBytesAsync()
-        {
-            var aborted = request.HttpContext.RequestAborted;
-            var limit = request.HttpContext.Features.Get<IHttpMaxRequestBodySizeFeature>()?.MaxRequestBodySize;
-            if (request.ContentLength is { } length && length <= limit)
-            {
-                var bytes = new byte[length];
-                await request.Body.ReadExactlyAsync(bytes, aborted);
-                return bytes;
-            }
-            using var body = new MemoryStream();
-            await request.Body.CopyToAsync(body, aborted);
-            return body.ToArray();
-        }
+        public Task<ArraySegment<byte>> ReadBytesAsync() =>
+            Task.FromResult(request.HttpContext.Features.Get<ReceivedBody>()?.Bytes ?? ArraySegment<byte>.Empty);
     }
 
     public static Task SplitOffZone(HttpContext context, RequestDelegate next)
@@ -63,16 +50,11 @@ static class Exchange
         return next(context);
     }
 
-    /// <summary>An address in its own form, also when it is IPv4 and came over IPv6; no address is none.</summary>
-    public static IPAddress Unmapped(IPAddress? address) =>
-        address is null ? IPAddress.None
-        : address.IsIPv4MappedToIPv6 ? address.MapToIPv4()
-        : address;
-
     /// <summary>The host and port that the request's connection came in at, which the caller cannot choose.</summary>
     public static (string Host, int Port) ReachedAt(HttpContext context)
     {
-        var address = Unmapped(context.Connection.LocalIpAddress ?? IPAddress.Loopback);
+        var local = context.Connection.LocalIpAddress ?? IPAddress.Loopback;
+        var address = local.IsIPv4MappedToIPv6 ? local.MapToIPv4() : local;
         var host = address.AddressFamily == AddressFamily.InterNetworkV6 ? $"[{address}]" : $"{address}";
         return (host, context.Connection.LocalPort);
     }

@@ -1,3 +1,5 @@
+using Tarnby.Storage;
+
 namespace Tarnby.Server;
 
 /// <summary>The small files that the server writes at every start.</summary>
@@ -11,8 +13,6 @@ static class KeptFile
     {
         if (File.Exists(path) && File.ReadAllText(path) == text)
             return;
-        var draft = path + ".new";
-        File.WriteAllText(draft, text);
-        File.Move(draft, path, overwrite: true);
+        OwnerOnly.Write(path, System.Text.Encoding.UTF8.GetBytes(text));
     }
 }

@@ -1,12 +1,3 @@
-using System.Net;
-using System.Threading.RateLimiting;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Http.Metadata;
-using Microsoft.AspNetCore.RateLimiting;
-using Microsoft.AspNetCore.Server.Kestrel.Core;
-using Microsoft.Extensions.DependencyInjection;
 using Tarnby.Scripting;
 
 namespace Tarnby.Server;
@@ -17,8 +8,16 @@ namespace Tarnby.Server;
 /// </summary>
 public sealed record ServerLimits
 {
-    /// <summary>Open connections of all callers together; Kestrel turns away the ones beyond.</summary>
-    public int MaxConnections { get; init; } = 512;
+    /// <summary>
+    /// Open connections of all callers together; Kestrel turns away the ones beyond. An idle connection costs little,
+    /// so this lies far above what a few addresses may hold.
+    /// </summary>
+    public int MaxConnections { get; init; } = 8192;
+
+    /// <summary>
+    /// Open connections beyond which the ones idle longest are closed, so that new callers find room before the cap.
+    /// </summary>
+    public int IdleClosingConnections { get; init; } = 6144;
 
     /// <summary>
     /// Open connections from one address; the ones beyond are closed before their TLS handshake. A device that installs
@@ -26,7 +25,20 @@ public sealed record ServerLimits
     /// </summary>
     public int MaxConnectionsPerAddress { get; init; } = 128;
 
-    /// <summary>Requests that are being served, of all callers together.</summary>
+    /// <summary>
+    /// Requests with a body whose body one address may be sending at once. The request keeps its place until it is
+    /// answered, so an address that sends slowly waits for its own, and the places in flight go only to requests
+    /// whose body is in.
+    /// </summary>
+    public int MaxBodyReadsPerAddress { get; init; } = 8;
+
+    /// <summary>
+    /// The bodies that all requests together may hold, counted by their declared length (by their endpoint's limit
+    /// when they declare none) from before they are read until they are answered. Requests beyond wait.
+    /// </summary>
+    public int MaxHeldBodyBytes { get; init; } = 160 << 20;
+
+    /// <summary>Requests that are being served, of all callers together; each has its body in already.</summary>
     public int MaxRequestsInFlight { get; init; } = 32;
 
     /// <summary>Requests that are being served for one address; each may hold a whole upload in memory.</summary>
@@ -201,110 +213,6 @@ public sealed record ServerLimits
     /// Devices run with the same limits, so none of their own operations can go past them here.
     /// </summary>
     public ScriptLimits RuleScripts { get; init; } = new();
-
-    internal void ApplyTo(KestrelServerOptions kestrel)
-    {
-        var limits = kestrel.Limits;
-        limits.MaxConcurrentConnections = MaxConnections;
-        limits.MaxRequestBodySize = MaxWebCallBytes;
-        limits.MaxRequestHeadersTotalSize = MaxHeaderBytes;
-        limits.MaxRequestBufferSize = Math.Max(MaxBufferedBytesPerConnection, MaxHeaderBytes);
-        limits.MinRequestBodyDataRate = new(MinBodyBytesPerSecond, BodyGracePeriod);
-    }
-
-    /// <summary>Turns away the connections of an address that has too many open, before any work is done for them.</summary>
-    internal void ApplyTo(ListenOptions listener) =>
-        listener.Use(next =>
-        {
-            var limiter = listener.ApplicationServices.GetRequiredService<CallerLimiters>().Connections;
-            return async connection =>
-            {
-                using var lease = limiter.AttemptAcquire(AddressOf(connection.RemoteEndPoint));
-                if (lease.IsAcquired)
-                    await next(connection);
-            };
-        });
-
-    /// <summary>Limits the requests in flight with ASP.NET Core's rate limiter, which <see cref="UseLimits"/> adds.</summary>
-    internal void AddTo(IServiceCollection services)
-    {
-        // The container disposes the limiters, and the timers that forget idle addresses, with the server.
-        services.AddSingleton(_ => new CallerLimiters(this));
-        services.AddRateLimiter(_ => { });
-        services
-            .AddOptions<RateLimiterOptions>()
-            .Configure<CallerLimiters>(
-                (options, limiters) =>
-                {
-                    options.GlobalLimiter = limiters.Requests;
-                    options.RejectionStatusCode = StatusCodes.Status503ServiceUnavailable;
-                    options.OnRejected = (rejected, _) => new(Busy.ExecuteAsync(rejected.HttpContext));
-                }
-            );
-    }
-
-    /// <summary>After routing, so that an endpoint's own limits apply too.</summary>
-    internal static void UseLimits(IApplicationBuilder app) => app.UseRateLimiter();
-
-    static IResult Busy { get; } =
-        Exchange.Error(StatusCodes.Status503ServiceUnavailable, ServerCode.InternalError, "The server is busy.");
-
-    static IPAddress AddressOf(EndPoint? endPoint) => Exchange.Unmapped((endPoint as IPEndPoint)?.Address);
-
-    sealed class CallerLimiters : IDisposable
-    {
-        readonly PartitionedRateLimiter<HttpContext> perAddress;
-        readonly PartitionedRateLimiter<HttpContext> overall;
-
-        public CallerLimiters(ServerLimits limits)
-        {
-            Connections = PartitionedRateLimiter.Create<IPAddress, IPAddress>(address =>
-                RateLimitPartition.GetConcurrencyLimiter(address, _ => Queue(limits.MaxConnectionsPerAddress, 0))
-            );
-            perAddress = PartitionedRateLimiter.Create<HttpContext, IPAddress>(context =>
-                RateLimitPartition.GetConcurrencyLimiter(
-                    context.RemoteAddress(),
-                    _ => Queue(limits.MaxRequestsInFlightPerAddress, limits.MaxQueuedRequestsPerAddress)
-                )
-            );
-            overall = PartitionedRateLimiter.Create<HttpContext, bool>(_ =>
-                RateLimitPartition.GetConcurrencyLimiter(
-                    true,
-                    _ => Queue(limits.MaxRequestsInFlight, limits.MaxQueuedRequests)
-                )
-            );
-            // One address waits its turn among its own requests before it takes a place among everyone's.
-            Requests = PartitionedRateLimiter.CreateChained(perAddress, overall);
-        }
-
-        public PartitionedRateLimiter<IPAddress> Connections { get; }
-        public PartitionedRateLimiter<HttpContext> Requests { get; }
-
-        static ConcurrencyLimiterOptions Queue(int permits, int waiting) =>
-            new()
-            {
-                PermitLimit = permits,
-                QueueLimit = waiting,
-                QueueProcessingOrder = QueueProcessingOrder.OldestFirst,
-            };
-
-        public void Dispose()
-        {
-            Connections.Dispose();
-            Requests.Dispose();
-            perAddress.Dispose();
-            overall.Dispose();
-        }
-    }
-}
-
-/// <summary>Lets an endpoint take a larger body than a web API call.</summary>
-sealed record BodyLimit(long? MaxRequestBodySize) : IRequestSizeLimitMetadata;
-
-static class BodyLimitExtensions
-{
-    public static TBuilder WithBodyLimit<TBuilder>(this TBuilder endpoint, long bytes)
-        where TBuilder : IEndpointConventionBuilder => endpoint.WithMetadata(new BodyLimit(bytes));
 }
 
 /// <summary>A burst of <paramref name="Permits"/> requests, then one more each <paramref name="Period"/>.</summary>

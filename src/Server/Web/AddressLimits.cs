@@ -3,7 +3,6 @@ using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.RateLimiting;
-using Microsoft.Extensions.DependencyInjection;
 
 namespace Tarnby.Server;
 
@@ -16,16 +15,11 @@ internal static class AddressLimits
     public const string Accounts = "accounts";
     public const string Codes = "codes";
 
-    public static IServiceCollection AddAddressLimits(this IServiceCollection services, ServerOptions options) =>
-        services.AddRateLimiter(limiter =>
-        {
-            limiter.AddPolicy(Accounts, new Policy(options.Limits.AccountsPerAddress, WebCode.GuestLimit));
-            limiter.AddPolicy(Codes, new Policy(options.Limits.CodesPerAddress, WebCode.GetVerificationCodeError));
-        });
-
-    /// <summary>The caller's address, with an IPv4 address that came over IPv6 in its own form.</summary>
-    public static IPAddress RemoteAddress(this HttpContext context) =>
-        Exchange.Unmapped(context.Connection.RemoteIpAddress);
+    public static void AddPolicies(RateLimiterOptions limiter, ServerLimits limits)
+    {
+        limiter.AddPolicy(Accounts, new Policy(limits.AccountsPerAddress, WebCode.GuestLimit));
+        limiter.AddPolicy(Codes, new Policy(limits.CodesPerAddress, WebCode.GetVerificationCodeError));
+    }
 
     private sealed class Policy(AddressLimit limit, WebCode refusal) : IRateLimiterPolicy<IPAddress>
     {

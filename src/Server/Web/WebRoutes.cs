@@ -67,7 +67,7 @@ internal sealed class WebRoutes(IEndpointRouteBuilder routes, LocalServer server
         }
     }
 
-    private static JsonObject Parse(byte[] body)
+    private static JsonObject Parse(ReadOnlySpan<byte> body)
     {
         try
         {

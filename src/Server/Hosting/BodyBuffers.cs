@@ -1,0 +1,37 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+
+namespace Tarnby.Server;
+
+/// <summary>
+/// Arrays for large bodies, reused while they keep coming and let go once the server is idle. A new array of
+/// megabytes for each upload would be collected only by the rare full collections, and the heap would grow by
+/// gigabytes between them.
+/// </summary>
+sealed class BodyBuffers
+{
+    // Smaller arrays die young and cost little.
+    const int Smallest = 64 << 10;
+
+    readonly ConcurrentDictionary<int, ConcurrentStack<byte[]>> free = new();
+
+    /// <summary>An array of at least the length, or of exactly it when it is small.</summary>
+    public byte[] Rent(int length)
+    {
+        if (length < Smallest)
+            return GC.AllocateUninitializedArray<byte>(length);
+        var size = (int)Math.Min(BitOperations.RoundUpToPowerOf2((uint)length), (uint)Array.MaxLength);
+        return free.TryGetValue(size, out var bag) && bag.TryPop(out var kept)
+            ? kept
+            : GC.AllocateUninitializedArray<byte>(size);
+    }
+
+    /// <summary>Takes back an array from <see cref="Rent"/>, which nothing may use any longer.</summary>
+    public void Return(byte[] array)
+    {
+        if (array.Length >= Smallest && BitOperations.IsPow2(array.Length))
+            free.GetOrAdd(array.Length, _ => new()).Push(array);
+    }
+
+    public void Clear() => free.Clear();
+}

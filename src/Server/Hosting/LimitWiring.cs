@@ -1,0 +1,145 @@
+using System.Net;
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Metadata;
+using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Tarnby.Server;
+
+/// <summary>Puts the numbers of <see cref="ServerLimits"/> into Kestrel and ASP.NET Core's rate limiter.</summary>
+static class LimitWiring
+{
+    internal static void ApplyTo(this ServerLimits limits, KestrelServerOptions kestrel)
+    {
+        var kestrelLimits = kestrel.Limits;
+        kestrelLimits.MaxConcurrentConnections = limits.MaxConnections;
+        kestrelLimits.MaxRequestBodySize = limits.MaxWebCallBytes;
+        kestrelLimits.MaxRequestHeadersTotalSize = limits.MaxHeaderBytes;
+        kestrelLimits.MaxRequestBufferSize = Math.Max(limits.MaxBufferedBytesPerConnection, limits.MaxHeaderBytes);
+        kestrelLimits.MinRequestBodyDataRate = new(limits.MinBodyBytesPerSecond, limits.BodyGracePeriod);
+    }
+
+    /// <summary>
+    /// What the transport reads from a socket ahead of TLS; left alone, it would read a megabyte of each connection
+    /// whose request waits for its turn.
+    /// </summary>
+    internal static void ApplyTo(this ServerLimits limits, SocketTransportOptions sockets) =>
+        sockets.MaxReadBufferSize = Math.Max(limits.MaxBufferedBytesPerConnection, limits.MaxHeaderBytes);
+
+    /// <summary>
+    /// Turns away the connections of an address that has too many open, before any work is done for them, and keeps
+    /// count of the idle ones.
+    /// </summary>
+    internal static void ApplyTo(this ServerLimits limits, ListenOptions listener) =>
+        listener.Use(next =>
+        {
+            var limiters = listener.ApplicationServices.GetRequiredService<CallerLimiters>();
+            return async connection =>
+            {
+                using var lease = limiters.Connections.AttemptAcquire(Callers.AddressOf(connection.RemoteEndPoint));
+                if (!lease.IsAcquired)
+                    return;
+                using var open = limiters.Idle.Open(connection);
+                await next(connection);
+            };
+        });
+
+    /// <summary>Registers the limiters and the rate limiter, once, with every policy of the server.</summary>
+    internal static void AddLimits(this IServiceCollection services, ServerOptions options)
+    {
+        var limits = options.Limits;
+        // The container disposes the limiters, and the timers that forget idle addresses, with the server.
+        services.AddSingleton(_ => new CallerLimiters(options));
+        services.AddRateLimiter(_ => { });
+        services
+            .AddOptions<RateLimiterOptions>()
+            .Configure<CallerLimiters>(
+                (options, limiters) =>
+                {
+                    options.GlobalLimiter = limiters.Requests;
+                    options.RejectionStatusCode = StatusCodes.Status503ServiceUnavailable;
+                    options.OnRejected = (rejected, _) => new(Busy.ExecuteAsync(rejected.HttpContext));
+                    AddressLimits.AddPolicies(options, limits);
+                }
+            );
+    }
+
+    /// <summary>
+    /// After routing, so that an endpoint's own limits apply too. A body is read before the request takes its place
+    /// in flight, so that a slow sender holds up no one else.
+    /// </summary>
+    internal static void UseLimits(IApplicationBuilder app)
+    {
+        var limiters = app.ApplicationServices.GetRequiredService<CallerLimiters>();
+        app.Use(limiters.Idle.Track).Use(limiters.Intake.Read).UseRateLimiter();
+    }
+
+    public static IResult Busy { get; } =
+        Exchange.Error(StatusCodes.Status503ServiceUnavailable, ServerCode.InternalError, "The server is busy.");
+
+    internal sealed class CallerLimiters : IDisposable
+    {
+        readonly PartitionedRateLimiter<HttpContext> perAddress;
+        readonly PartitionedRateLimiter<HttpContext> overall;
+
+        public CallerLimiters(ServerOptions options)
+        {
+            var limits = options.Limits;
+            Connections = PartitionedRateLimiter.Create<IPAddress, IPAddress>(address =>
+                RateLimitPartition.GetConcurrencyLimiter(address, _ => Queue(limits.MaxConnectionsPerAddress, 0))
+            );
+            perAddress = PartitionedRateLimiter.Create<HttpContext, IPAddress>(context =>
+                RateLimitPartition.GetConcurrencyLimiter(
+                    context.RemoteAddress(),
+                    _ => Queue(limits.MaxRequestsInFlightPerAddress, limits.MaxQueuedRequestsPerAddress)
+                )
+            );
+            overall = PartitionedRateLimiter.Create<HttpContext, bool>(_ =>
+                RateLimitPartition.GetConcurrencyLimiter(
+                    true,
+                    _ => Queue(limits.MaxRequestsInFlight, limits.MaxQueuedRequests)
+                )
+            );
+            // One address waits its turn among its own requests before it takes a place among everyone's.
+            Requests = PartitionedRateLimiter.CreateChained(perAddress, overall);
+            Intake = new BodyIntake(options);
+            Idle = new IdleConnections(limits);
+        }
+
+        public PartitionedRateLimiter<IPAddress> Connections { get; }
+        public PartitionedRateLimiter<HttpContext> Requests { get; }
+        public BodyIntake Intake { get; }
+        public IdleConnections Idle { get; }
+
+        public static ConcurrencyLimiterOptions Queue(int permits, int waiting) =>
+            new()
+            {
+                PermitLimit = permits,
+                QueueLimit = waiting,
+                QueueProcessingOrder = QueueProcessingOrder.OldestFirst,
+            };
+
+        public void Dispose()
+        {
+            Connections.Dispose();
+            Requests.Dispose();
+            perAddress.Dispose();
+            overall.Dispose();
+            Intake.Dispose();
+        }
+    }
+}
+
+/// <summary>Lets an endpoint take a larger body than a web API call.</summary>
+sealed record BodyLimit(long? MaxRequestBodySize) : IRequestSizeLimitMetadata;
+
+static class BodyLimitExtensions
+{
+    public static TBuilder WithBodyLimit<TBuilder>(this TBuilder endpoint, long bytes)
+        where TBuilder : IEndpointConventionBuilder => endpoint.WithMetadata(new BodyLimit(bytes));
+}

@@ -1,0 +1,191 @@
+using System.Net;
+using System.Net.Security;
+using System.Text;
+using Microsoft.AspNetCore.Http;
+using Tarnby.Server;
+
+namespace Tarnby.Backend.Tests;
+
+/// <summary>What the server holds against one machine that calls from many addresses.</summary>
+public sealed partial class LimitTests
+{
+    [Fact]
+    public async Task ASlowBodyWaitsForItsOwnAddressWhileOtherAddressesAreServed()
+    {
+        // Never cut for its pace within the test.
+        var limits = new ServerLimits
+        {
+            MaxRequestsInFlight = 1,
+            MaxBodyReadsPerAddress = 1,
+            BodyGracePeriod = TimeSpan.FromMinutes(5),
+        };
+        using var world = new World(ToyRules.Source(), limits: limits);
+        using var slow = new HeldUpload(world, "127.0.0.3");
+        using var next = new HeldUpload(world, "127.0.0.3");
+        // So that the server has begun on the slow ones before the device calls.
+        await Task.Delay(TimeSpan.FromMilliseconds(500));
+
+        using var device = new Stranger(world.Server, "127.0.0.2", world.Account);
+        var served = Task.Run(() =>
+        {
+            using var info = device.Send(HttpMethod.Get, world.Server.BaseUrl(Device.Zone) + "api/qx/serverinfo", null);
+            using var log = device.UploadLog("device");
+            return (info.StatusCode, log.StatusCode);
+        });
+        Assert.Equal((HttpStatusCode.OK, HttpStatusCode.OK), await served.WaitAsync(TimeSpan.FromSeconds(20)));
+        Assert.False(next.Status.IsCompleted);
+
+        slow.Finish();
+        next.Finish();
+        var finished = await Task.WhenAll(slow.Status, next.Status).WaitAsync(TimeSpan.FromMinutes(1));
+        Assert.Equal([200, 200], finished);
+    }
+
+    [Fact]
+    public void RequestsInFlightAreCappedForAllAddressesTogether()
+    {
+        var limits = new ServerLimits { MaxRequestsInFlight = 2, MaxQueuedRequests = 0 };
+        using var limiters = new LimitWiring.CallerLimiters(new ServerOptions(".") { Limits = limits });
+
+        var leases = Enumerable.Range(1, 3).Select(i => limiters.Requests.AttemptAcquire(From($"10.0.0.{i}"))).ToList();
+
+        Assert.Equal([true, true, false], leases.Select(lease => lease.IsAcquired));
+        leases.ForEach(lease => lease.Dispose());
+    }
+
+    [Fact]
+    public void ConnectionsAreCappedForAllAddressesTogether()
+    {
+        using var world = new World(ToyRules.Source(), limits: new() { MaxConnections = 2 });
+        using var first = Connect(world.Server, "127.0.0.3");
+        using var second = Connect(world.Server, "127.0.0.4");
+
+        Assert.ThrowsAny<IOException>(() => Connect(world.Server, "127.0.0.2").Dispose());
+    }
+
+    [Fact]
+    public async Task TheLongestIdleConnectionsAreClosedWhenTheServerFillsWhileBusyOnesStay()
+    {
+        using var world = new World(ToyRules.Source(), limits: new() { IdleClosingConnections = 2 });
+        using var idle = Connect(world.Server, "127.0.0.3");
+        using var busy = new HeldUpload(world, "127.0.0.4");
+        await Task.Delay(TimeSpan.FromMilliseconds(500));
+
+        using var newcomer = Connect(world.Server, "127.0.0.2");
+
+        Assert.Equal(0, await idle.ReadAsync(new byte[1]).AsTask().WaitAsync(TimeSpan.FromSeconds(30)));
+        Assert.Equal(200, await StatusOfAsync(newcomer, world.Server, "GET /api/qx/serverinfo"));
+        busy.Finish();
+        Assert.Equal(200, await busy.Status.WaitAsync(TimeSpan.FromMinutes(1)));
+    }
+
+    [Fact]
+    public async Task ABodyThatArrivesMoreSlowlyThanTheMinimumIsCut()
+    {
+        var limits = new ServerLimits { MinBodyBytesPerSecond = 2000, BodyGracePeriod = TimeSpan.FromSeconds(2) };
+        using var world = new World(ToyRules.Source(), limits: limits);
+        // Faster than Kestrel's own minimum, so that only the server's limit cuts it.
+        using var trickle = new HeldUpload(world, "127.0.0.3", declared: 100_000);
+        using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        var sending = Task.Run(async () =>
+        {
+            while (!trickle.Status.IsCompleted && !stop.IsCancellationRequested)
+            {
+                trickle.Send(new string('x', 50));
+                await Task.Delay(TimeSpan.FromMilliseconds(100));
+            }
+        });
+
+        Assert.Equal(408, await trickle.Status.WaitAsync(TimeSpan.FromSeconds(30)));
+        await stop.CancelAsync();
+        await sending.ContinueWith(_ => { });
+    }
+
+    [Theory]
+    [InlineData("POST /", 3L << 30)]
+    [InlineData("POST /", int.MaxValue)]
+    [InlineData("PUT /api/qx/log/upload", 3L << 30)]
+    [InlineData("POST /zone/FormalGlobal/api/qx/cdkey/exchange", int.MaxValue)]
+    public async Task ADeclaredLengthOverTheLimitIsRefusedBeforeTheBodyComes(string request, long declared)
+    {
+        using var world = new World(ToyRules.Source());
+        using var huge = new HeldUpload(world, "127.0.0.3", request, declared);
+
+        Assert.Equal(413, await huge.Status.WaitAsync(TimeSpan.FromMinutes(1)));
+    }
+
+    [Fact]
+    public async Task CallersThatHangUpMidBodyMakeOneShortLineAndNoFailure()
+    {
+        using var world = new World(ToyRules.Source());
+        for (var call = 0; call < 20; call++)
+        {
+            using var upload = new HeldUpload(world, "127.0.0.3", "POST /", declared: 1000);
+            upload.Send(new string('x', 400));
+            await Task.Delay(TimeSpan.FromMilliseconds(20));
+            upload.Reset();
+        }
+
+        string[] Lines()
+        {
+            lock (world.ServerLog)
+                return [.. world.ServerLog];
+        }
+        for (var waited = 0; Lines().Length == 0 && waited < 100; waited++)
+            await Task.Delay(TimeSpan.FromMilliseconds(100));
+        await Task.Delay(TimeSpan.FromSeconds(1));
+
+        var line = Assert.Single(Lines());
+        Assert.DoesNotContain("Exception", line, StringComparison.Ordinal);
+        Assert.True(line.Length < 200, line);
+    }
+
+    [Fact]
+    public void HangUpsAreReportedOnceAMinuteWithTheCountOfTheRestAlsoWhenTheClockIsSetBack()
+    {
+        var clock = new Engine.DrivenClock(DateTimeOffset.UtcNow);
+        List<string> lines = [];
+        var hangUps = new HangUps(new ServerOptions(".") { Time = clock, Log = lines.Add });
+        var context = new DefaultHttpContext { Request = { Method = "POST", Path = "/" } };
+
+        Parallel.For(0, 50, _ => hangUps.Count(context));
+        Assert.Single(lines);
+        clock.Advance(TimeSpan.FromSeconds(30));
+        hangUps.Count(context);
+        Assert.Single(lines);
+
+        clock.Advance(TimeSpan.FromSeconds(31));
+        hangUps.Count(context);
+        Assert.EndsWith("as did 50 more in the minute before", lines[^1], StringComparison.Ordinal);
+
+        // Set back, the quiet would otherwise last an hour and a minute.
+        clock.Shift(TimeSpan.FromHours(-1));
+        hangUps.Count(context);
+        Assert.Equal(3, lines.Count);
+        Assert.All(lines, line => Assert.StartsWith("POST /: the caller hung up", line, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("10.1.2.3", "10.1.2.3")]
+    [InlineData("::ffff:10.1.2.3", "10.1.2.3")]
+    [InlineData("2001:db8:1:2:3:4:5:6", "2001:db8:1:2::")]
+    [InlineData("2001:db8:1:2:ffff::1", "2001:db8:1:2::")]
+    [InlineData("fe80::1%3", "fe80::")]
+    [InlineData("::1", "::1")]
+    public void AnIPv6CallerIsCountedByItsSlash64(string address, string countedAs)
+    {
+        Assert.Equal(IPAddress.Parse(countedAs), Callers.AddressOf(IPAddress.Parse(address)));
+        Assert.Equal(IPAddress.None, Callers.AddressOf((IPAddress?)null));
+    }
+
+    private static DefaultHttpContext From(string address) =>
+        new() { Connection = { RemoteIpAddress = IPAddress.Parse(address) } };
+
+    /// <summary>The status of one request without a body, sent by hand on a connection that is open already.</summary>
+    private static async Task<int> StatusOfAsync(SslStream tls, LocalServer server, string request)
+    {
+        await tls.WriteAsync(Encoding.ASCII.GetBytes($"{request} HTTP/1.1\r\nHost: {server.Url.Authority}\r\n\r\n"));
+        var line = await new StreamReader(tls, Encoding.ASCII).ReadLineAsync() ?? "";
+        return int.Parse(line.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
