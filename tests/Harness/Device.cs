@@ -45,7 +45,9 @@ public sealed class Device : IDisposable
             var settings = new SdkSettings { Channel = channel };
             if (server is not null)
                 settings = settings.OnServer(server, zone => new Uri(new Uri(server), $"zone/{zone}/").AbsoluteUri);
-            using var trusted = certificate is null ? null : X509Certificate2.CreateFromPemFile(certificate);
+            using var trusted = certificate is null
+                ? null
+                : X509Certificate2.CreateFromPem(File.ReadAllText(certificate));
             using var game = new TestGame(host, settings, trusted);
             test(game);
             now = clock.GetUtcNow();
