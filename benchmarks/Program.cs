@@ -14,6 +14,7 @@ var subjects = new Dictionary<string, Action>
     ["guide"] = Playing.GuideRelaunches,
     ["monkey"] = Playing.Monkeys,
     ["kills"] = Killing.Run,
+    ["handover"] = Handover.Run,
     ["faults"] = Faults.Run,
     ["siege"] = Siege.Run,
     ["window"] = Window.Memory,

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Google.Protobuf;
+using Tarnby.Engine;
 using Tarnby.Protocol;
 
 namespace Tarnby.Backend.Tests;
@@ -177,5 +178,69 @@ public sealed class UploadTests : ToyGame
         Assert.Equal((code, offline), (Device.Errors.FirstOrDefault()?.Code, Device.IsOffline));
         Device.ConnectTo(World.Account.Url);
         AssertInStep(diamonds: 1);
+    }
+
+    public enum Flushing
+    {
+        ServerUp,
+        ServerGone,
+        KnownOffline,
+    }
+
+    [Theory]
+    [InlineData(Flushing.ServerUp)]
+    [InlineData(Flushing.ServerGone)]
+    [InlineData(Flushing.KnownOffline)]
+    public void AFlushSendsWhatWaitsAtOnceAndEndsWhenTheServerCannotTakeIt(Flushing flushing)
+    {
+        Play();
+        if (flushing == Flushing.KnownOffline)
+        {
+            World.StopServer();
+            Device.Earn();
+            Device.Host.RunUntil(() => Device.IsOffline);
+        }
+        Device.Earn(times: 3);
+        if (flushing == Flushing.ServerGone)
+            World.StopServer();
+        var (started, flushed) = (Time.Running, false);
+        OpLogManager.Flush(TimeSpan.FromSeconds(2), () => flushed = true);
+        // Sooner than the pause that gathers the operations of a moment into one batch.
+        Device.Host.RunUntil(() => flushed, 1);
+
+        var waiting = OpLogManager.GetQueueLen();
+        if (flushing == Flushing.ServerUp)
+            Assert.Equal((0u, Device.Stored), (waiting, World.ServerPlayer));
+        else
+        {
+            Assert.True(waiting > 0);
+            Assert.True(Time.Running - started < 0.5, $"The flush took {Time.Running - started} s offline.");
+            World.StartServer();
+            AssertInStep(diamonds: flushing == Flushing.KnownOffline ? 4 : 3);
+        }
+    }
+
+    [Fact]
+    public void AFlushOfAServerThatDoesNotAnswerEndsInTime()
+    {
+        Play();
+        using var answered = new ManualResetEventSlim();
+        using var fake = new FakeServer(
+            (_, _) =>
+            {
+                answered.Wait(TimeSpan.FromSeconds(10));
+                return "";
+            }
+        );
+        Device.ConnectTo(fake.Url);
+        Device.Earn();
+        Device.Host.WaitsForBackground = false;
+        var flushed = false;
+        OpLogManager.Flush(TimeSpan.FromSeconds(2), () => flushed = true);
+        Device.Host.Advance(1.9f);
+        Assert.False(flushed);
+        Device.Host.Advance(0.2f);
+        Assert.True(flushed);
+        answered.Set();
     }
 }

@@ -35,8 +35,16 @@ public sealed class WindowTests : IDisposable
         Assert.Superset(before.CourseProgressMap.Keys.ToHashSet(), Stored()!.CourseProgressMap.Keys.ToHashSet());
     }
 
-    [Fact]
-    public async Task ALogoutEndsTheGameAsAQuitDoesAndKeepsTheDigging()
+    public enum Ending
+    {
+        Logout,
+        WindowDestroyed,
+    }
+
+    [Theory]
+    [InlineData(Ending.Logout)]
+    [InlineData(Ending.WindowDestroyed)]
+    public async Task AnEndFromOutsideEndsTheGameAsAQuitDoesAndKeepsTheDigging(Ending ending)
     {
         var (guest, tip, _) = Rehearse();
         device.Launch(game => game.LogIn(Save.MidGame));
@@ -53,7 +61,10 @@ public sealed class WindowTests : IDisposable
             unsettled = Stored()!;
             Thread.Sleep(10_000);
         } while (Stored()!.SettleTimes != unsettled.SettleTimes);
-        game.Terminate();
+        if (ending == Ending.Logout)
+            game.Terminate();
+        else
+            game.DestroyWindow();
         Assert.Equal((0, ""), (game.WaitForExit(), await game.Errors));
         Assert.True(Stored()!.SettleTimes > unsettled.SettleTimes, "Nothing was booked at the end.");
 

@@ -1,3 +1,5 @@
+using System.Security.Cryptography.X509Certificates;
+
 namespace Tarnby.Harness;
 
 /// <summary>A data folder and a clock that outlast a run of the game, so that a test can quit and come back.</summary>
@@ -21,6 +23,12 @@ public sealed class Device : IDisposable
     /// <summary>As in <see cref="SdkSettings.Channel"/>.</summary>
     public string Channel { get; init; } = "";
 
+    /// <summary>The root of a server run alone, which the settings name as a player's do. Unset, the game runs its own.</summary>
+    public string? Server { get; init; }
+
+    /// <summary>The file of that server's certificate, which the settings trust.</summary>
+    public string? ServerCertificate { get; init; }
+
     /// <summary>
     /// Starts the game in <see cref="Isolation"/>, runs the test on it and quits. It fails if the engine caught an
     /// exception meanwhile.
@@ -28,12 +36,19 @@ public sealed class Device : IDisposable
     public void Launch(Action<TestGame> test)
     {
         var (directory, now, channel, setBy) = (DataDirectory, Now, Channel, this.setBy);
+        var (server, certificate) = (Server, ServerCertificate);
         Isolation.Run(() =>
         {
             var clock = new DrivenClock(now - setBy);
             clock.Shift(setBy);
             using var host = new HeadlessHost(directory, clock);
-            using var game = new TestGame(host, new() { Channel = channel });
+            var settings = new SdkSettings { Channel = channel };
+            if (server is not null)
+                settings = settings.OnServer(server, zone => new Uri(new Uri(server), $"zone/{zone}/").AbsoluteUri);
+            using var trusted = certificate is null
+                ? null
+                : X509Certificate2.CreateFromPem(File.ReadAllText(certificate));
+            using var game = new TestGame(host, settings, trusted);
             test(game);
             now = clock.GetUtcNow();
             setBy = now - clock.Started - clock.Elapsed;

@@ -85,6 +85,9 @@ public sealed class GameProcess : IDisposable
         tool.WaitForExit();
     }
 
+    /// <summary>Destroys the window from outside, as some desktops' force-close does.</summary>
+    public void DestroyWindow() => Send("search", "--name", "^Tarnby$", "windowclose");
+
     public void Press(string key) =>
         Send("search", "--name", "^Tarnby$", "windowfocus", "key", "--clearmodifiers", key);
 

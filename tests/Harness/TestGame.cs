@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Security.Cryptography.X509Certificates;
 using Tarnby.Desktop;
 using Tarnby.Server;
 using Player = Tarnby.Protocol.Player;
@@ -24,12 +25,13 @@ public sealed class TestGame : IDisposable
 
     private readonly Application application;
 
-    public TestGame(HeadlessHost host, SdkSettings? settings = null)
+    /// <param name="trusted">The certificate of an outside server that the settings name.</param>
+    public TestGame(HeadlessHost host, SdkSettings? settings = null, X509Certificate2? trusted = null)
     {
         Host = host;
         Rand.Seed(1);
         Battle.BattleHost.Random = new Random(1);
-        application = new(new(settings ?? new()), ServerLog.Enqueue);
+        application = new(new(settings ?? new(), trusted), ServerLog.Enqueue);
         Log.Enabled = true;
     }
 

@@ -62,12 +62,33 @@ public class LoginTests : OnlineTest
         void TapFirstLink(Label label) => Host.Tap(label.Links().First().Box.Transformed(label.LocalToWorld).Center);
     }
 
+    [Theory]
+    [InlineData("first.last@example.org", true)]
+    [InlineData("first+tag@mail.example.org", true)]
+    [InlineData("o_brien-99%x@example.co.uk", true)]
+    [InlineData(".first@example.org", false)]
+    [InlineData("first.@example.org", false)]
+    [InlineData("first..last@example.org", false)]
+    [InlineData("first last@example.org", false)]
+    [InlineData("first@localhost", false)]
+    public void The_usual_addresses_are_taken_by_the_client_and_the_server(string address, bool usual)
+    {
+        SwitchOn();
+        TapStart();
+        EnterAddress(address: address);
+        if (usual)
+            // The server found no account for it, and asks for a code to make one.
+            Host.RunUntil(() => Host.Find("codeBT") is not null);
+        else
+            See("sdkEmailCorrect");
+    }
+
     [Fact]
     public void A_sign_up_names_each_mistake()
     {
         SwitchOn();
         TapStart();
-        EnterAddress(address: "pete.miner@example.org");
+        EnterAddress(address: "pete..miner@example.org");
         See("sdkEmailCorrect");
         Fill("addressInput", Address);
         Host.Tap("nextBT");

@@ -25,7 +25,10 @@ public static partial class OpLogManager
                 waits.Pause(GatherSeconds);
             }
             else if (!TryUpload(batch, waits.Closed))
+            {
+                Interlocked.Increment(ref setbacks);
                 waits.Pause(RetrySeconds);
+            }
         }
         waits.End();
     }
@@ -47,6 +50,7 @@ public static partial class OpLogManager
         catch (Exception e)
         {
             Log.Error(e.Message);
+            unreachable = true;
             ForegroundHandler.EnQueueError((int)ErrorCode.HttpError, e.Message);
             return false;
         }
@@ -60,7 +64,8 @@ public static partial class OpLogManager
             LogLogs = { batch.Where(entry => entry.Id != OpLogV1.MarkerId).Select(ToItem) },
         };
         var answer = Engine.Http.SendBlocking(Http.Request(HttpMethod.Post, HostPort, request.ToByteArray()), abort);
-        if (answer.Failure != HttpFailure.None)
+        unreachable = answer.Failure != HttpFailure.None;
+        if (unreachable)
         {
             Log.Info(answer.Error);
             ForegroundHandler.EnQueueError((int)ErrorCode.HttpError, answer.Error);

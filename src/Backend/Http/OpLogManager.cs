@@ -36,7 +36,7 @@ public static partial class OpLogManager
     internal static void Init()
     {
         var waits = _waits = new UploadWaits();
-        _closed = false;
+        (_closed, unreachable) = (false, false);
         _th = new Thread(() => ConsumeOperation(waits)) { Name = "Operation upload", IsBackground = true };
         _th.Start();
     }

@@ -15,6 +15,7 @@ sealed class UploadWaits
     BackgroundWork awake = BackgroundWork.Begin();
     object? awaited;
     bool entriesArrived;
+    bool hurried;
 
     public CancellationToken Closed => closing.Token;
 
@@ -45,9 +46,24 @@ sealed class UploadWaits
     {
         lock (gate)
         {
-            var pause = new object();
-            Dispatcher.Post(() => Wake(pause), seconds);
-            Sleep(pause, TimeSpan.FromSeconds(seconds));
+            if (!hurried)
+            {
+                var pause = new object();
+                Dispatcher.Post(() => Wake(pause), seconds);
+                Sleep(pause, TimeSpan.FromSeconds(seconds));
+            }
+            hurried = false;
+        }
+    }
+
+    /// <summary>Cuts the pause of now short, or else the next one. Waiting for entries goes on.</summary>
+    public void Hurry()
+    {
+        lock (gate)
+        {
+            hurried = true;
+            if (awaited is { } pause && pause != Entries)
+                Wake(pause);
         }
     }
 

@@ -40,6 +40,7 @@ internal sealed unsafe class GameWindow : IDisposable
         if (window is null)
             throw new StartupException($"cannot open the window: {SDL_GetError()}");
         SDL_SetWindowMinimumSize(window, 270, 480);
+        WindowLoss.Watch();
         SetIcon();
         Assets.PrepareArt();
         Renderer = new QuadRenderer(window, followsDisplay);
@@ -55,7 +56,7 @@ internal sealed unsafe class GameWindow : IDisposable
         while (!platform.IsQuitting)
         {
             input.Pump();
-            if (platform.IsAskedToQuit)
+            if (platform.IsAskedToQuit || WindowLoss.IsLost)
                 Stage.Quit();
             // A quit needs frames to finish its work, minimised or not. The mine stands still meanwhile.
             if (input.IsMinimised && !Stage.IsQuitting)

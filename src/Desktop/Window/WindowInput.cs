@@ -29,7 +29,7 @@ internal sealed unsafe class WindowInput(SDL_Window* window, QuadRenderer render
     {
         switch (e.Type)
         {
-            case SDL_EventType.SDL_EVENT_QUIT:
+            case SDL_EventType.SDL_EVENT_QUIT or SDL_EventType.SDL_EVENT_WINDOW_DESTROYED:
                 Stage.Quit();
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED:

@@ -16,7 +16,7 @@ public sealed partial class GameManager
             VelGlobal.AndroidBackButton(Tr("Tip"), QuitQuestion(), Tr("Quit"), Tr("Cancel"));
         if (GlobalPrefs.Light)
             SavePower();
-        if (!isPlaying || GlobalGame.isBackInTime || Stage.IsQuitting)
+        if (!isPlaying || GlobalGame.isBackInTime || Stage.IsQuitting || isLeaving)
             return;
 
         if (GlobalGame.isVip && !User.IsVip())

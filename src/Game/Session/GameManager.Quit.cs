@@ -2,18 +2,45 @@ using static Tarnby.Game.GlobalController;
 
 namespace Tarnby.Game;
 
-// Leaving the game: what the crew has dug reaches the rules before the program ends.
+// Leaving the game: what the crew has dug reaches the rules, and then the server, before the session ends.
 public sealed partial class GameManager
 {
+    /// <summary>From a way out that the player asked for until the session ends. The mine stands still meanwhile.</summary>
+    private static bool isLeaving;
+
+    private const string LeaveReason = "离开前上传";
+
+    /// <summary>What a quit finishes first: <see cref="Leave"/>.</summary>
+    public static void SettleBeforeQuit(Action quit) => Leave(quit);
+
     /// <summary>
-    /// Settles what the cave has dug and not yet reported, then quits once that and every operation before it is
-    /// stored. The mine stands still meanwhile. A boss fight is given up: nothing confirms it, and its pieces stay spent.
+    /// Books what the cave has dug and not yet reported, waits until that and every operation before it is stored,
+    /// and then until the server has taken them, so that another device that logs in to the account finds them there.
+    /// Offline, or with the server gone, it goes on as soon as the upload fails. Whatever happens, it goes on after
+    /// <see cref="Stage.QuitPatience"/>, and only once. A boss fight is given up: nothing confirms it, and its pieces
+    /// stay spent.
     /// </summary>
-    public static void SettleBeforeQuit(Action quit)
+    public static void Leave(Action then)
+    {
+        var gone = 0;
+        isLeaving = true;
+        GlobalLoading.Loading(GlobalLoading.LoadingType.WaitThenAnimate, LeaveReason);
+        Dispatcher.Post(Go, (float)Stage.QuitPatience.TotalSeconds);
+        BookFinds();
+        Api.AfterOperations(() => OpLogManager.Flush(Stage.QuitPatience, Go));
+
+        void Go()
+        {
+            if (Interlocked.Exchange(ref gone, 1) == 0)
+                then();
+        }
+    }
+
+    /// <summary>Reports what the cave has dug to the rules, as its own batches do.</summary>
+    public static void BookFinds()
     {
         if (isPlaying && battleManager is { } battle)
             battle.battleManagerCave.SettleResource(null);
-        Api.AfterOperations(quit);
     }
 
     /// <summary>The question of the back key, which warns that a boss fight would be lost.</summary>

@@ -14,7 +14,8 @@ public sealed partial class GameManager
         PatchLoader.TryLoadLocalAndCheckUpdateBackground();
         PlayMusic(GlobalAudio.MusicType.MusicType_Init);
 
-        VelSDK.onExitGame = () => GlobalGame.RestartGame(link: false);
+        // Every way out of the account centre: a link, a switch, a guest's or a zone's leave.
+        VelSDK.onExitGame = () => Leave(() => GlobalGame.RestartGame(link: false));
         VelSDK.onBuildSDK = gameLoading.GameBuildSDK;
         VelSDK.onPlayerID = Api.UpdateUserId;
 

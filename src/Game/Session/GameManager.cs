@@ -79,7 +79,7 @@ public sealed partial class GameManager : Node, BattleManagerGameDelegate
 
     public static void ClearGameManager()
     {
-        isPlaying = false;
+        isPlaying = isLeaving = false;
         caveTypeCurrent = CaveType.CaveCount;
         minersManager = null;
         battleManagerUI?.ClearRoomCave();

@@ -20,8 +20,12 @@ public sealed partial class Main : Node
 
     protected override void OnPause(bool paused)
     {
+        // Nothing is dug while the game is minimised, and a minimised game is the one most often ended from outside.
         if (paused)
+        {
+            GameManager.BookFinds();
             ScheduleOfflineReminder();
+        }
         else
             CheckOfflineReward();
     }

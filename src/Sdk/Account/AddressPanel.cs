@@ -64,6 +64,7 @@ internal sealed partial class VelSDKEmail() : AddressPanel(LoginType.Email, "SDK
 
     protected override bool IsValid(string address) => VelConfig.isReview || Address.IsMatch(address);
 
-    [GeneratedRegex(@"^[a-zA-Z0-9_-]+@[a-zA-Z0-9_-]+(\.[a-zA-Z0-9_-]+)+$")]
+    // What mail providers hand out: dots between the parts of the name, plus signs and the like within them.
+    [GeneratedRegex(@"^[a-zA-Z0-9_%+-]+(\.[a-zA-Z0-9_%+-]+)*@[a-zA-Z0-9_-]+(\.[a-zA-Z0-9_-]+)+\z")]
     private static partial Regex Address { get; }
 }

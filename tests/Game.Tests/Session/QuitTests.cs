@@ -34,6 +34,9 @@ public class QuitTests
             // The mine stood still, and nothing counts twice.
             Assert.Equal(shown, Shown());
             settlements = game.Stored.SettleTimes;
+            // Whichever device logs in next finds it all on the server.
+            if (online)
+                Assert.Equal(game.Stored, game.Server.Players.Find(Consts.Pid));
         });
         device.Launch(game =>
         {
@@ -99,6 +102,96 @@ public class QuitTests
                 Assert.True(game.Host.HasQuit);
             }
         });
+    }
+
+    public enum Exit
+    {
+        Link,
+        GuestLeave,
+    }
+
+    [Theory]
+    [InlineData(Exit.Link)]
+    [InlineData(Exit.GuestLeave)]
+    public void AWayOutOfTheAccountCentreBooksAndSendsWhatTheCrewHasDug(Exit exit)
+    {
+        TestGame.Play(
+            Save.MidGame,
+            game =>
+            {
+                var player = Consts.Pid;
+                var cave = GameManager.battleManager!.battleManagerCave;
+                game.Host.RunUntil(
+                    () => cave.resourceCountAll >= 10 && cave.resourceClient.resourceGold.value > 0,
+                    120
+                );
+                var (gold, diamonds) = (GameManager.GoldValueAll(), GameManager.DiamondValueAll());
+
+                VelSDK.ShowAccount(_ => { });
+                if (exit == Exit.Link)
+                    game.Host.Tap("linkBT");
+                else
+                {
+                    game.Host.Tap("logoutBT");
+                    game.Host.Tap(Tr("sdkOK"));
+                }
+                game.Host.RunUntil(() => game.Host.Find("startBT") is not null);
+
+                var kept = game.Server.Players.Find(player)!;
+                Assert.Equal(
+                    (gold.value, gold.power, diamonds, User.ChestOpened),
+                    (kept.GoldValue, kept.GoldPower, kept.Diamond, kept.PieceNum)
+                );
+            }
+        );
+    }
+
+    [Fact]
+    public void MinimisingBooksWhatTheCrewHasDug()
+    {
+        TestGame.Play(
+            Save.MidGame,
+            game =>
+            {
+                var cave = GameManager.battleManager!.battleManagerCave;
+                game.Host.RunUntil(() => cave.resourceCountAll > 0, 120);
+                var settlements = game.Stored.SettleTimes;
+                Stage.SetPaused(true);
+                // A minimised window draws no frame: what the worker stores now is all that a kill would leave.
+                for (var waits = 0; waits < 250 && game.Stored.SettleTimes == settlements; waits++)
+                    Thread.Sleep(20);
+                Assert.Equal(settlements + 1, game.Stored.SettleTimes);
+                Stage.SetPaused(false);
+            }
+        );
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void NothingIsDugWhileAWayOutWaits(bool quits)
+    {
+        TestGame.Play(
+            Save.MidGame,
+            game =>
+            {
+                var battle = GameManager.battleManager!;
+                game.Host.RunUntil(() => battle.battleManagerCave.resourceCountAll > 0, 120);
+                game.Host.WaitsForBackground = false;
+                using (game.HoldRules())
+                {
+                    if (quits)
+                        Stage.Quit();
+                    else
+                        VelSDK.ExitGame();
+                    var frame = battle.frameLogic;
+                    game.Host.Advance(1.5f);
+                    Assert.Equal((frame, 0), (battle.frameLogic, battle.battleManagerCave.resourceCountAll));
+                }
+                game.Host.WaitsForBackground = true;
+                game.Host.RunUntil(() => quits ? game.Host.HasQuit : game.Host.Find("startBT") is not null);
+            }
+        );
     }
 
     [Theory]
