@@ -32,6 +32,9 @@ public class PlatformTests : StageTest
             copyIsSound ? (4, "", true) : (0, "", false),
             (Prefs.GetInt("account"), Prefs.GetString("token"), Prefs.Restored)
         );
+        // A run that ends before its first change leaves the restored copy where the next one looks.
+        Stage.Open(Host);
+        Assert.Equal(copyIsSound ? 4 : 0, Prefs.GetInt("account"));
         Prefs.SetInt("account", 5);
         Assert.Equal(Damaged, File.ReadAllText(Directory.GetFiles(Host.DataDirectory, "*.damaged-*").Single()));
         Stage.Open(Host);

@@ -58,6 +58,16 @@ public class HelperTests : DeviceTest
         );
 
     [Fact]
+    public void Units_that_stand_apart_from_their_numbers_stand_apart_from_each_other()
+    {
+        VelConfig.SetLanguage(VelEnum.LanguageType.Id, save: false);
+        Assert.Equal(
+            ("1 jam 30 mnt", "1 jam 30 mnt 5 dtk", "2 hari 1 jam", "45 mnt"),
+            (TimestampToStringM(90), TimestampToStringS(5405), TimestampToStringS(176_400, 2), TimestampToStringM(45))
+        );
+    }
+
+    [Fact]
     public void Personal_data_is_masked()
     {
         Assert.Equal(["a", "a*", "a*c", "ab**ef"], new[] { "a", "ab", "abc", "abcdef" }.Select(VelString.Privacy));

@@ -11,4 +11,6 @@ internal sealed partial class QuitDialog : Screen
         Active = !Active;
         SetAsLastSibling();
     }
+
+    public void Reword(string message) => messageText.Text = message;
 }

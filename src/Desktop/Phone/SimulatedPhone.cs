@@ -46,6 +46,8 @@ public sealed class SimulatedPhone : INativePlugin
 
     public bool IsAskingToQuit => quitDialog?.Active == true;
 
+    public void RewordBackButton(string message) => quitDialog?.Reword(message);
+
     // A phone's lowest brightness is dim, not black.
     public void SetBrightness(float brightness) =>
         Stage.Brightness = brightness < 0 ? 1 : float.Lerp(0.4f, 1, brightness);

@@ -88,6 +88,9 @@ public static partial class Prefs
             OwnerOnly.Close(previous);
             (SetAside, Restored) = (null, false);
             entries = File.Exists(path) ? Load(path, previous) : [];
+            // The damaged file is gone, so the copy goes back in its place before anything can end the run.
+            if (Restored)
+                Save();
         }
     }
 

@@ -13,7 +13,9 @@ public sealed partial class GameManager
     {
         // The revive offer is a question of its own, which nothing may cover while its time runs.
         if (Input.BackPressed && VelConfig.Platform == DevicePlatform.Android && !rebornUI.Active)
-            VelGlobal.AndroidBackButton(Tr("Tip"), QuitQuestion(), Tr("Quit"), Tr("Cancel"));
+            AskToQuit();
+        else if (VelGlobal.IsAskingToQuit)
+            KeepTheQuitQuestionTrue();
         if (GlobalPrefs.Light)
             SavePower();
         if (!isPlaying || GlobalGame.isBackInTime || Stage.IsQuitting || isLeaving)

@@ -43,6 +43,18 @@ public sealed partial class GameManager
             battle.battleManagerCave.SettleResource(null);
     }
 
+    private static string? quitQuestion;
+
+    private static void AskToQuit() =>
+        VelGlobal.AndroidBackButton(Tr("Tip"), quitQuestion = QuitQuestion(), Tr("Quit"), Tr("Cancel"));
+
+    // A fight that was being built when the question came up begins beneath it, and leaving would now give it up.
+    private static void KeepTheQuitQuestionTrue()
+    {
+        if (QuitQuestion() is var question && question != quitQuestion)
+            VelGlobal.RewordAndroidBackButton(quitQuestion = question);
+    }
+
     /// <summary>The question of the back key, which warns that a boss fight would be lost.</summary>
     private static string QuitQuestion() =>
         Tr(battleManager is { } battle && IsFightUndecided(battle) ? "QuitFightTip" : "QuitTip");

@@ -38,6 +38,13 @@ public static partial class GlobalGame
             _ => TwoUnits("TimeD", "TimeH", minutes / 60, 24),
         };
 
+    /// <summary>
+    /// The same without a blank to break the line at: "1h1m", or "1 jam 1 mnt" held together by no-break blanks where a
+    /// language writes its units apart from their numbers, and "1jam1mnt" would be hard to read.
+    /// </summary>
+    public static string TimestampToStringMinUnbroken(int minutes) =>
+        TimestampToStringMin(minutes).Replace(" ", Tr("TimeM", "").StartsWith(' ') ? "\u00A0" : "");
+
     /// <summary>An absolute depth as its difficulty block and the layer in that block.</summary>
     public static string layerToString(int layer)
     {

@@ -17,6 +17,8 @@ public static class VelGlobal
     /// <summary>Whether the quit question is up and not yet answered.</summary>
     public static bool IsAskingToQuit => VelConfig.activity.Native.IsAskingToQuit;
 
+    public static void RewordAndroidBackButton(string message) => VelConfig.activity.Native.RewordBackButton(message);
+
     public static void Vibrate() => VelConfig.activity.Native.Vibrate();
 
     public static void SetLightBright(bool light) => VelConfig.activity.Native.SetBrightness(light ? -1 : Dimmed);

@@ -40,6 +40,9 @@ public interface INativePlugin
     /// <summary>Whether the quit dialog is open and waits for the player's answer.</summary>
     bool IsAskingToQuit => false;
 
+    /// <summary>Changes the question of the open quit dialog, whose answer then stands for the new one.</summary>
+    void RewordBackButton(string message) { }
+
     /// <param name="brightness">From 0 to 1, or -1 for the system's own.</param>
     void SetBrightness(float brightness);
 

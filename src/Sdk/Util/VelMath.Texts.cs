@@ -86,7 +86,7 @@ public static partial class VelMath
             ("TimeS", t % Minute, 0),
         ];
         var shown = units.Where(unit => t >= unit.From).Take(limit is >= 1 and <= 3 ? limit : units.Length);
-        return string.Concat(shown.Select(unit => Translate(unit.Key, unit.Count)));
+        return Joined(shown.Select(unit => Translate(unit.Key, unit.Count)));
     }
 
     /// <summary>Minutes in the largest translated unit, and in the next one unless that is zero.</summary>
@@ -96,11 +96,19 @@ public static partial class VelMath
         return m switch
         {
             < 60 => Translate("TimeM", m),
-            < day => Translate("TimeH", Whole(m, 60)) + Rest("TimeM", m % 60),
-            _ => Translate("TimeD", Whole(m, day)) + Rest("TimeH", Whole(m % day, 60)),
+            < day => Joined([Translate("TimeH", Whole(m, 60)), .. Rest("TimeM", m % 60)]),
+            _ => Joined([Translate("TimeD", Whole(m, day)), .. Rest("TimeH", Whole(m % day, 60))]),
         };
 
-        static string Rest(string key, long count) => count > 0 ? Translate(key, count) : "";
+        static string[] Rest(string key, long count) => count > 0 ? [Translate(key, count)] : [];
+    }
+
+    // "1h30m", but "1 jam 30 mnt" where a language writes its units apart from their numbers: "1 jam30 mnt" would
+    // read as thirty of something else.
+    private static string Joined(IEnumerable<string> units)
+    {
+        var parts = units.ToList();
+        return string.Join(parts.Any(part => part.Contains(' ')) ? " " : "", parts);
     }
 
     private static long Whole(long time, int unit) => (long)MathF.Floor((float)time / unit);

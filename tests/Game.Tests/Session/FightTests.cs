@@ -117,6 +117,25 @@ public class FightTests
         );
 
     [Fact]
+    public void AFightThatBeginsUnderTheQuitQuestionWaitsAndTheQuestionWarnsOfIt() =>
+        TestGame.Play(
+            Save.MidGame,
+            Outmatched,
+            game =>
+            {
+                GameManager.StartCave(CaveType.CaveBattle, 1);
+                game.Host.Press(Key.Back);
+                Assert.Contains(Tr("QuitTip"), game.Host.Texts);
+                game.Host.RunUntil(() => Fight.caveType == CaveType.CaveBattle, 10);
+                var frame = Fight.frame;
+                game.Host.Advance(2);
+                Assert.Equal(frame, Fight.frame);
+                Assert.Contains(Tr("QuitFightTip"), game.Host.Texts);
+                Assert.DoesNotContain(Tr("QuitTip"), game.Host.Texts);
+            }
+        );
+
+    [Fact]
     public void AWonFightIsNotGivenUpByLeaving() =>
         TestGame.Play(
             Save.MidGame,

@@ -17,6 +17,7 @@ public class SessionTextTests
                 );
                 int[] minutes = [60, 61, 1440, 1441, 1500];
                 Assert.Equal(["60m", "1h 1m", "24h", "1d", "1d 1h"], minutes.Select(GlobalGame.TimestampToStringMin));
+                Assert.Equal("1h1m", GlobalGame.TimestampToStringMinUnbroken(61));
                 Assert.Equal(["60.0s", "1m"], ((float[])[59.96f, 60.9f]).Select(GlobalGame.TimestampToStringCD));
 
                 Assert.Equal(["【1-0】", "【1-40】", "【2-1】"], ((int[])[0, 40, 41]).Select(GlobalGame.layerToString));
@@ -32,6 +33,7 @@ public class SessionTextTests
                     ((int[])[10, 61, 3660, 3 * 86400]).Select(GlobalGame.TimestampToString)
                 );
                 Assert.Equal("502M/mnt", Wording.PerMinute("502M"));
+                Assert.Equal("1\u00A0jam\u00A01\u00A0mnt", GlobalGame.TimestampToStringMinUnbroken(61));
             }
         );
 }

@@ -30,7 +30,7 @@ public sealed partial class SkillUI : Node
         var strength = GlobalMath.valueWithCoreType(CoreType.CoreHorn) * Config.value;
         var amount =
             type == SkillType.FastTime
-                ? GlobalGame.TimestampToStringMin((int)strength).Replace(" ", "")
+                ? GlobalGame.TimestampToStringMinUnbroken((int)strength)
                 : strength.ToString("0.##", CultureInfo.InvariantCulture);
         // The condition is news only to a leader who has not met it yet.
         var title = GlobalGame.hasSkill(type)
