@@ -48,12 +48,15 @@ public sealed class WindowTests : IDisposable
 
         // The signal comes while there is digging to book: a while after one batch, and before the next.
         var unsettled = Stored()!;
-        do
+        for (var batches = 0; ; batches++)
         {
+            Assert.True(batches < 10, "The batches came too close together to send the signal between two.");
             AwaitSettlement(unsettled.SettleTimes);
             unsettled = Stored()!;
             Thread.Sleep(10_000);
-        } while (Stored()!.SettleTimes != unsettled.SettleTimes);
+            if (Stored()!.SettleTimes == unsettled.SettleTimes)
+                break;
+        }
         game.Terminate();
         Assert.Equal((0, ""), (game.WaitForExit(), await game.Errors));
         Assert.True(Stored()!.SettleTimes > unsettled.SettleTimes, "Nothing was booked at the end.");
