@@ -2,6 +2,7 @@ using System.Data.Common;
 using System.Globalization;
 using Tarnby.Desktop;
 using Tarnby.Engine;
+using Tarnby.Game;
 
 try
 {
@@ -29,6 +30,8 @@ static void Play(Options options)
     using var trimming = NativeHeap.KeepTrimmed();
     using var window = LibraryOutput.Hushed(() => new GameWindow());
     using var audio = LibraryOutput.Hushed(() => new AudioDevice());
+    if (audio.IsOpen)
+        GlobalAudio.MakeAhead(GlobalAudio.MusicType.MusicType_Init);
     using var application = Start(platform, settings);
     window.Run(platform);
     // The music fades out before the game stops it.

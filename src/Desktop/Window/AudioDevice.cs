@@ -41,6 +41,8 @@ internal sealed unsafe class AudioDevice : IDisposable
             SDL_ResumeAudioStreamDevice(stream);
     }
 
+    public bool IsOpen => stream is not null;
+
     /// <summary>Fades the output out, so that a quit in the middle of the music does not click, and closes.</summary>
     public void Dispose()
     {

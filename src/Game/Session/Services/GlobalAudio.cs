@@ -32,12 +32,20 @@ public static class GlobalAudio
     /// </summary>
     public static void playBGM(bool play, MusicType t, bool force = false)
     {
-        var path = $"Audio/BGM{(int)t}";
+        var path = Path(t);
 
         // The title screen has music before the preload.
         var clip = GlobalResources.IsInit ? GlobalResources.resourceForKey<AudioClip>(path) : Assets.Audio(path);
         instance.Change(play, clip, force);
     }
+
+    /// <summary>
+    /// Has a track made at once, for a device that has just opened: the title's music would otherwise wait until the
+    /// start-up asks for it, and start late.
+    /// </summary>
+    public static void MakeAhead(MusicType t) => _ = Assets.Audio(Path(t))?.Samples;
+
+    private static string Path(MusicType t) => $"Audio/BGM{(int)t}";
 
     /// <summary>Dropped when every channel is busy.</summary>
     public static void playSound(SoundType type)
