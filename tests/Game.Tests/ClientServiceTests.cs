@@ -164,13 +164,16 @@ public sealed class ClientServiceTests
             GlobalAudio.BGMVolume(1, isNow: false);
             GlobalAudio.playBGM(true, GlobalAudio.MusicType.MusicType_Init, force: true);
             var making = Assets.Audio("Audio/BGM3")!.Samples;
-            var frames = 0;
-            for (; !making.IsCompleted; frames++)
+            var waited = 0;
+            while (!making.IsCompleted)
             {
                 host.Frame();
-                Assert.Equal(0, Mixer.Music.Volume);
+                // Still being made after the frame, so it was while the frame ran.
+                if (!making.IsCompleted)
+                    Assert.Equal(0, Mixer.Music.Volume);
+                waited++;
             }
-            Assert.True(frames > 0, "The track was made before it was asked for.");
+            Assert.True(waited > 1, "The track was made before it was asked for.");
             host.Advance(0.5f);
             Assert.Equal(0.5, Mixer.Music.Volume, tolerance: 0.03);
         });

@@ -29,7 +29,6 @@ public sealed class AudioChannel(bool loops)
     {
         lock (gate)
             (playing, position, level) = (Clip, 0, Volume);
-        Clip?.MakeAhead();
         endsAt = Time.Running + (Clip?.Seconds ?? 0);
     }
 
