@@ -2,6 +2,7 @@ using System.Data.Common;
 using System.Globalization;
 using Tarnby.Desktop;
 using Tarnby.Engine;
+using Tarnby.Game;
 
 try
 {
@@ -27,10 +28,14 @@ static void Play(Options options)
     using var claim = DataFolder.Claim(options.DataDirectory);
     using var memoryReport = MemoryReport.Listen();
     using var trimming = NativeHeap.KeepTrimmed();
-    using var window = new GameWindow();
-    using var audio = new AudioDevice();
+    using var window = LibraryOutput.Hushed(() => new GameWindow());
+    using var audio = LibraryOutput.Hushed(() => new AudioDevice());
+    if (audio.IsOpen)
+        GlobalAudio.MakeAhead(GlobalAudio.MusicType.MusicType_Init);
     using var application = Start(platform, settings);
     window.Run(platform);
+    // The music fades out before the game stops it.
+    audio.Dispose();
 }
 
 static Application Start(DesktopPlatform platform, Settings settings)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Microsoft.Data.Sqlite;
 using Tarnby.Engine;
 using Tarnby.Harness;
@@ -55,12 +56,15 @@ public sealed class WindowTests : IDisposable
 
         // The signal comes while there is digging to book: a while after one batch, and before the next.
         var unsettled = Stored()!;
-        do
+        for (var batches = 0; ; batches++)
         {
+            Assert.True(batches < 10, "The batches came too close together to send the signal between two.");
             AwaitSettlement(unsettled.SettleTimes);
             unsettled = Stored()!;
             Thread.Sleep(10_000);
-        } while (Stored()!.SettleTimes != unsettled.SettleTimes);
+            if (Stored()!.SettleTimes == unsettled.SettleTimes)
+                break;
+        }
         if (ending == Ending.Logout)
             game.Terminate();
         else
@@ -93,9 +97,72 @@ public sealed class WindowTests : IDisposable
         await AssertRefused(display, "cannot start", "--data", device.DataDirectory);
     }
 
+    [Fact]
+    public async Task AQuitFadesTheMusicOutBeforeTheSoundStops()
+    {
+        var recording = Path.Combine(device.DataDirectory, "sound.raw");
+        using var display = new VirtualDisplay();
+        using var game = new GameProcess(
+            GameProcess.Beside,
+            display,
+            new Dictionary<string, string?>
+            {
+                ["SDL_AUDIO_DRIVER"] = "disk",
+                ["SDL_AUDIO_DISK_OUTPUT_FILE"] = recording,
+            },
+            "--data",
+            device.DataDirectory
+        );
+        // The title's music, once it has faded in.
+        for (
+            var polls = 0;
+            Recorded(recording) is not { Length: > 2 * Mixer.SampleRate } heard
+                || Loudest(heard[^(Mixer.SampleRate / 2)..]) < 0.05f;
+            polls++
+        )
+        {
+            Assert.True(polls < 1200 && !game.HasExited, "No music was heard.");
+            Thread.Sleep(50);
+        }
+        game.Terminate();
+        Assert.Equal((0, ""), (game.WaitForExit(), await game.Errors));
+
+        // The music was playing at the quit, and came down in a few tens of milliseconds, smoothly.
+        var sound = Recorded(recording)!;
+        var end = Array.FindLastIndex(sound, sample => sample != 0) + 1;
+        Assert.True(end < sound.Length, "The sound never stopped.");
+        var playing = Loudest(sound[(end - Mixer.SampleRate / 4)..(end - Mixer.SampleRate / 20)]);
+        var last = Loudest(sound[(end - Mixer.SampleRate / 1000)..end]);
+        Assert.True(playing > 0.05f && last < 0.3f * playing, $"It went from {playing} to silence after {last}.");
+        var fade = sound[(end - Mixer.SampleRate / 10)..end];
+        Assert.InRange(fade.Zip(fade.Skip(1), (a, b) => Math.Abs(a - b)).Max(), 0, 0.05f);
+    }
+
+    /// <summary>The left side of what the disk's sound device has written, in levels from -1 to 1.</summary>
+    private static float[]? Recorded(string file)
+    {
+        if (!File.Exists(file))
+            return null;
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var bytes = new byte[stream.Length / 8 * 8];
+        stream.ReadExactly(bytes);
+        var frames = MemoryMarshal.Cast<byte, float>(bytes);
+        var left = new float[frames.Length / 2];
+        for (var frame = 0; frame < left.Length; frame++)
+            left[frame] = frames[2 * frame];
+        return left;
+    }
+
+    private static float Loudest(float[] samples) => samples.Max(Math.Abs);
+
+    /// <summary>
+    /// A failed start says one line, as a normal start says nothing, whatever the sound and the display that the
+    /// machine has: here the sound library finds no sound server, and perhaps no sound card.
+    /// </summary>
     private static async Task AssertRefused(VirtualDisplay? display, string reason, params string[] arguments)
     {
-        using var game = new GameProcess(GameProcess.Beside, display, arguments);
+        var ownDrivers = new Dictionary<string, string?> { ["SDL_AUDIO_DRIVER"] = null, ["XDG_RUNTIME_DIR"] = null };
+        using var game = new GameProcess(GameProcess.Beside, display, ownDrivers, arguments);
         Assert.Equal(1, game.WaitForExit());
         Assert.Contains(reason, Assert.Single((await game.Errors).Trim().Split('\n')));
     }

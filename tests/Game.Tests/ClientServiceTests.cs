@@ -137,6 +137,65 @@ public sealed class ClientServiceTests
         });
 
     [Fact]
+    public void Music_that_plays_goes_on_when_it_is_asked_for_again_and_starts_over_only_when_forced() =>
+        BareStage.Run(host =>
+        {
+            var track = Assets.Audio("Audio/BGM4")!.Samples.Result;
+            GlobalAudio.playBGM(true, GlobalAudio.MusicType.MusicType_Battle);
+            Hear(Mixer.SampleRate);
+
+            GlobalAudio.playBGM(true, GlobalAudio.MusicType.MusicType_Battle);
+            host.Advance(2);
+            Assert.Equal(1, Mixer.Music.Volume);
+            AssertHears(track, from: Mixer.SampleRate);
+
+            GlobalAudio.playBGM(true, GlobalAudio.MusicType.MusicType_Battle, force: true);
+            host.Advance(3);
+            AssertHears(track, from: 0);
+        });
+
+    [Fact]
+    public void A_track_that_is_still_being_made_fades_in_once_it_is_ready() =>
+        BareStage.Run(host =>
+        {
+            // As the device does when it opens.
+            Hear(1);
+            GlobalAudio.BGMVolume(0, isNow: true);
+            GlobalAudio.BGMVolume(1, isNow: false);
+            GlobalAudio.playBGM(true, GlobalAudio.MusicType.MusicType_Init, force: true);
+            var making = Assets.Audio("Audio/BGM3")!.Samples;
+            var waited = 0;
+            while (!making.IsCompleted)
+            {
+                host.Frame();
+                // Still being made after the frame, so it was while the frame ran.
+                if (!making.IsCompleted)
+                    Assert.Equal(0, Mixer.Music.Volume);
+                waited++;
+            }
+            Assert.True(waited > 1, "The track was made before it was asked for.");
+            host.Advance(0.5f);
+            Assert.Equal(0.5, Mixer.Music.Volume, tolerance: 0.03);
+        });
+
+    /// <summary>Pulls frames from the mixer, as the device does.</summary>
+    private static float[] Hear(int frames)
+    {
+        var heard = new float[2 * frames];
+        Mixer.Fill(heard);
+        return heard;
+    }
+
+    /// <summary>The music plays on from a frame of its track, once its level has glided up to the volume.</summary>
+    private static void AssertHears(short[] track, int from)
+    {
+        const int Settled = 512;
+        var heard = Hear(2 * Settled)[(2 * Settled)..];
+        var expected = track[(2 * (from + Settled))..(2 * (from + 2 * Settled))].Select(s => s / AudioClip.FullScale);
+        Assert.Equal(expected, heard, (a, b) => Math.Abs(a - b) < 0.01f);
+    }
+
+    [Fact]
     public void The_preload_serves_assets_and_a_scene_waits_for_it() =>
         TestGame.Play(
             Save.New,

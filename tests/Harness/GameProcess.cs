@@ -16,6 +16,15 @@ public sealed class GameProcess : IDisposable
 
     /// <param name="program">The game's assembly, which <c>dotnet</c> runs as <c>./play</c> does.</param>
     public GameProcess(string program, VirtualDisplay? display, params string[] arguments)
+        : this(program, display, new Dictionary<string, string?>(), arguments) { }
+
+    /// <param name="environment">Variables that differ from a test's usual ones; null removes one.</param>
+    public GameProcess(
+        string program,
+        VirtualDisplay? display,
+        IReadOnlyDictionary<string, string?> environment,
+        params string[] arguments
+    )
     {
         this.display = display;
         var start = new ProcessStartInfo("dotnet", [program, .. arguments])
@@ -29,6 +38,8 @@ public sealed class GameProcess : IDisposable
                 ["LANG"] = "en_US.UTF-8",
             },
         };
+        foreach (var (name, value) in environment)
+            start.Environment[name] = value;
         process = Process.Start(start)!;
         Errors = ReadErrors();
     }

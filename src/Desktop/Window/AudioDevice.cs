@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using SDL;
@@ -11,7 +12,20 @@ internal sealed unsafe class AudioDevice : IDisposable
 {
     private const int ChunkSamples = 2048;
 
-    private readonly SDL_AudioStream* stream;
+    // Long enough not to click, short enough not to be heard as a fade.
+    private const float FadeOutFrames = 0.04f * Mixer.SampleRate;
+
+    // Once the device asks twice for more after the fade, it has played what it held of it.
+    private const int SilentRequestsBeforeClosing = 2;
+
+    private static readonly TimeSpan LongestClose = TimeSpan.FromSeconds(0.3);
+
+    // The device's thread reads these while the main thread closes it; only one device is ever open.
+    private static volatile bool closing;
+    private static volatile int silentRequests;
+    private static float level = 1;
+
+    private SDL_AudioStream* stream;
 
     public AudioDevice()
     {
@@ -27,17 +41,47 @@ internal sealed unsafe class AudioDevice : IDisposable
             SDL_ResumeAudioStreamDevice(stream);
     }
 
-    public void Dispose() => SDL_DestroyAudioStream(stream);
+    public bool IsOpen => stream is not null;
+
+    /// <summary>Fades the output out, so that a quit in the middle of the music does not click, and closes.</summary>
+    public void Dispose()
+    {
+        if (stream is null)
+            return;
+        closing = true;
+        var started = Stopwatch.GetTimestamp();
+        while (silentRequests < SilentRequestsBeforeClosing && Stopwatch.GetElapsedTime(started) < LongestClose)
+            Thread.Sleep(5);
+        SDL_DestroyAudioStream(stream);
+        stream = null;
+    }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void Feed(nint _, SDL_AudioStream* stream, int bytesWanted, int bytesTotal)
     {
+        if (closing && level == 0)
+            silentRequests++;
         var chunk = stackalloc float[ChunkSamples];
         for (var left = bytesWanted / sizeof(float); left > 0; left -= ChunkSamples)
         {
-            var samples = Math.Min(left, ChunkSamples);
-            Mixer.Fill(new Span<float>(chunk, samples));
-            SDL_PutAudioStreamData(stream, (nint)chunk, samples * sizeof(float));
+            var samples = new Span<float>(chunk, Math.Min(left, ChunkSamples));
+            if (level > 0)
+                Mixer.Fill(samples);
+            else
+                samples.Clear();
+            if (closing)
+                FadeOut(samples);
+            SDL_PutAudioStreamData(stream, (nint)chunk, samples.Length * sizeof(float));
+        }
+    }
+
+    private static void FadeOut(Span<float> samples)
+    {
+        for (var i = 0; i + 1 < samples.Length; i += 2)
+        {
+            level = Math.Max(0, level - 1 / FadeOutFrames);
+            samples[i] *= level;
+            samples[i + 1] *= level;
         }
     }
 }

@@ -21,6 +21,9 @@ public sealed class AudioChannel(bool loops)
     /// <summary>Goes by the game's time, so that it is the same with and without a device.</summary>
     public bool IsPlaying => playing is not null && (loops || Time.Running < endsAt);
 
+    /// <summary>Whether the clip that plays is not heard yet because its samples are still being made.</summary>
+    public bool IsWaitingForSamples => playing?.IsBeingMade ?? false;
+
     /// <summary>Starts the clip from its beginning.</summary>
     public void Play()
     {

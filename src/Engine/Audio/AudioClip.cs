@@ -1,15 +1,18 @@
 namespace Tarnby.Engine;
 
 /// <summary>
-/// A piece of music or a sound. Its samples are made on a pool thread when they are first wanted, and kept as 16-bit
-/// numbers: a minute of music in floats would take 20 MB, and the ear cannot tell the two apart.
+/// A piece of music or a sound. Its samples are made on a thread of their own when they are first wanted, and kept as
+/// 16-bit numbers: a minute of music in floats would take 20 MB, and the ear cannot tell the two apart.
 /// </summary>
 public sealed class AudioClip(string name, float seconds, Func<short[]> render)
 {
     /// <summary>The sample that stands for a level of 1.</summary>
     public const float FullScale = short.MaxValue;
 
-    private readonly Lazy<Task<short[]>> samples = new(() => Task.Run(render));
+    // Not on the pool: at start-up the pool is busy with the preload, and the first music would wait seconds for it.
+    private readonly Lazy<Task<short[]>> samples = new(() =>
+        Task.Factory.StartNew(render, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default)
+    );
 
     /// <summary>The asset path.</summary>
     public string Name => name;
@@ -20,6 +23,16 @@ public sealed class AudioClip(string name, float seconds, Func<short[]> render)
     public Task<short[]> Samples => samples.Value;
 
     internal short[]? SamplesIfReady() => Samples.IsCompletedSuccessfully ? Samples.Result : null;
+
+    /// <summary>Whether the samples have been asked for and are still being made.</summary>
+    public bool IsBeingMade => samples.IsValueCreated && !samples.Value.IsCompleted;
+
+    /// <summary>Starts making the samples, so that they are there when the clip plays. Only a device hears them.</summary>
+    public void MakeAhead()
+    {
+        if (Mixer.IsHeard)
+            _ = Samples;
+    }
 
     /// <summary>Levels from -1 to 1 as samples; beyond that a sample stays at its end.</summary>
     public static short[] ToPcm(ReadOnlySpan<float> levels)

@@ -17,9 +17,13 @@ public static class Mixer
 
     public static IReadOnlyList<AudioChannel> Sounds => sounds;
 
+    /// <summary>Whether a device has asked for samples: until then nothing needs to be made.</summary>
+    public static bool IsHeard { get; private set; }
+
     /// <summary>Writes the next stereo frames, interleaved. Called from the device's thread.</summary>
     public static void Fill(Span<float> buffer)
     {
+        IsHeard = true;
         buffer.Clear();
         Music.AddTo(buffer);
         foreach (var sound in sounds)

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Tarnby.Engine;
 
 /// <summary>Turns a score into stereo samples, the same ones every time.</summary>
@@ -15,26 +17,33 @@ internal static class Synthesiser
         [1613, 1831, 2339, 2633, 3221],
     ];
 
-    public static float[] Render(Score score, IReadOnlyDictionary<string, Instrument> instruments) =>
-        Mix(score, instruments).ToArray();
+    public static float[] Render(Score score, IReadOnlyDictionary<string, Instrument> instruments)
+    {
+        using var mix = new MixBuffer(score);
+        return Mix(mix.Samples, score, instruments).ToArray();
+    }
 
     /// <summary>As a clip keeps it. A piece of music is long, so it is mixed in one buffer and copied once.</summary>
-    public static short[] RenderPcm(Score score, IReadOnlyDictionary<string, Instrument> instruments) =>
-        AudioClip.ToPcm(Mix(score, instruments));
-
-    private static Span<float> Mix(Score score, IReadOnlyDictionary<string, Instrument> instruments)
+    public static short[] RenderPcm(Score score, IReadOnlyDictionary<string, Instrument> instruments)
     {
-        var length = 2 * (int)MathF.Round(score.Seconds * Mixer.SampleRate);
-        var mix = new float[length + (score.Loop ? 2 * RingSeconds * Mixer.SampleRate : 0)];
+        using var mix = new MixBuffer(score);
+        return AudioClip.ToPcm(Mix(mix.Samples, score, instruments));
+    }
+
+    private static Span<float> Mix(Span<float> mix, Score score, IReadOnlyDictionary<string, Instrument> instruments)
+    {
         foreach (var voice in score.Voices)
             AddVoice(mix, score, voice, instruments[voice.Instrument]);
         AddReverb(mix, score.Reverb);
-        var samples = score.Loop ? WrapRound(mix, length) : FadeEnd(mix);
+        var samples = score.Loop ? WrapRound(mix, Length(score)) : FadeEnd(mix);
         BringTo(samples, score.Loudness);
         return samples;
     }
 
-    private static void AddVoice(float[] mix, Score score, Voice voice, Instrument instrument)
+    /// <summary>Interleaved samples, without what rings on beyond the end.</summary>
+    private static int Length(Score score) => 2 * (int)MathF.Round(score.Seconds * Mixer.SampleRate);
+
+    private static void AddVoice(Span<float> mix, Score score, Voice voice, Instrument instrument)
     {
         var stepSeconds = voice.Step * 60 / score.Tempo;
         var steps = score.Loop ? (int)MathF.Round(score.Beats / voice.Step) : voice.Words().Length;
@@ -57,7 +66,7 @@ internal static class Synthesiser
     }
 
     // All the echoes of a sample are added in one pass, so that each hears the sample as it was before any of them.
-    private static void AddReverb(float[] mix, float amount)
+    private static void AddReverb(Span<float> mix, float amount)
     {
         for (var side = 0; side < 2; side++)
         {
@@ -81,14 +90,14 @@ internal static class Synthesiser
         }
     }
 
-    private static Span<float> WrapRound(float[] mix, int length)
+    private static Span<float> WrapRound(Span<float> mix, int length)
     {
         for (var i = length; i < mix.Length; i++)
             mix[i % length] += mix[i];
-        return mix.AsSpan(0, length);
+        return mix[..length];
     }
 
-    private static Span<float> FadeEnd(float[] mix)
+    private static Span<float> FadeEnd(Span<float> mix)
     {
         var fading = mix.Length / 8;
         for (var i = 0; i < fading; i++)
@@ -105,5 +114,29 @@ internal static class Synthesiser
         var gain = Math.Min(float.Exp10(decibels / 20) / rms, HighestPeak / peak);
         foreach (ref var sample in samples)
             sample *= gain;
+    }
+
+    /// <summary>
+    /// A minute of music mixed in floats takes 20 MB for a moment. Outside the collected heap it goes back to the system
+    /// as soon as the track is made, where the collector would keep the room for long after.
+    /// </summary>
+    private sealed unsafe class MixBuffer : IDisposable
+    {
+        private readonly int length;
+        private float* start;
+
+        public MixBuffer(Score score)
+        {
+            length = Length(score) + (score.Loop ? 2 * RingSeconds * Mixer.SampleRate : 0);
+            start = (float*)NativeMemory.AllocZeroed((nuint)length, sizeof(float));
+        }
+
+        public Span<float> Samples => new(start, length);
+
+        public void Dispose()
+        {
+            NativeMemory.Free(start);
+            start = null;
+        }
     }
 }

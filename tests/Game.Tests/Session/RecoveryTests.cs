@@ -48,18 +48,26 @@ public class RecoveryTests
             game =>
             {
                 var screen = GameManager.mainUINow;
+                // A good answer that came in the same frame would hide the error. With the server away, and the game
+                // aware of it, none can come: the upload thread has handled its last answer before its first failure.
+                game.StopServer();
+                Api.QueueSyncOperation();
+                game.Host.RunUntil(() => VelNetworkStatus.offlineStatus, seconds: 120);
+                VelNetworkStatus.offlineStatus = false;
                 foreach (var code in (int[])[-1, -2, -7, -8, -11, 99])
                     ForegroundHandler.EnQueueError(code, "odd");
                 ForegroundHandler.EnQueueError((int)ErrorCode.HttpError, "");
                 game.Host.Frame();
                 Assert.Contains("$99 $odd", game.Errors);
                 Assert.True(VelNetworkStatus.offlineStatus);
+                game.StartServer();
 
                 var account = game.Server.Accounts.CreateUser();
                 Assert.True(game.Server.Accounts.MovePlayer(Consts.Pid, account));
                 AssertPlaysOn(game);
+                // The switch and the good answer come back from the upload thread, as late as a loaded machine makes them.
+                game.Host.RunUntil(() => VelSDK.Account == account && !VelNetworkStatus.offlineStatus);
                 Assert.Equal((account, account, false), (VelSDK.Account, Consts.Uid, VelSDK.IsGuest));
-                Assert.False(VelNetworkStatus.offlineStatus);
                 Assert.Same(screen, GameManager.mainUINow);
                 Assert.DoesNotContain(game.Host.Logged, line => line.Message.Contains(VelSDK.Token));
             }

@@ -27,17 +27,25 @@ public static class GlobalAudio
     private static Speaker instance => Resident.In(Stage.Services, ref field);
 
     /// <summary>
-    /// Playing always starts the track from its beginning. While music is heard, the change waits until it has faded
-    /// out, and the new track fades in from silence.
+    /// A track that already plays goes on, unless <paramref name="force"/> starts it over. While music is heard, a
+    /// change waits until it has faded out, and the new track fades in from silence.
     /// </summary>
     public static void playBGM(bool play, MusicType t, bool force = false)
     {
-        var path = $"Audio/BGM{(int)t}";
+        var path = Path(t);
 
         // The title screen has music before the preload.
         var clip = GlobalResources.IsInit ? GlobalResources.resourceForKey<AudioClip>(path) : Assets.Audio(path);
-        instance.Change(play, clip is not null && (force || clip != instance.NextClip) ? clip : null);
+        instance.Change(play, clip, force);
     }
+
+    /// <summary>
+    /// Has a track made at once, for a device that has just opened: the title's music would otherwise wait until the
+    /// start-up asks for it, and start late.
+    /// </summary>
+    public static void MakeAhead(MusicType t) => _ = Assets.Audio(Path(t))?.Samples;
+
+    private static string Path(MusicType t) => $"Audio/BGM{(int)t}";
 
     /// <summary>Dropped when every channel is busy.</summary>
     public static void playSound(SoundType type)
@@ -94,13 +102,19 @@ public static class GlobalAudio
                 channel.Volume = on ? 1 : 0;
         }
 
-        /// <summary>The track that plays once a waiting change is made.</summary>
-        public AudioClip? NextClip => change?.Clip ?? audioBGM.Clip;
-
         /// <param name="clip">Null to keep the track.</param>
-        public void Change(bool play, AudioClip? clip)
+        public void Change(bool play, AudioClip? clip, bool force)
         {
+            if (play && !force && audioBGM.IsPlaying && (clip ?? audioBGM.Clip) == audioBGM.Clip)
+            {
+                // Whatever was to follow it is called off.
+                change = null;
+                return;
+            }
             change = (play, clip ?? change?.Clip);
+            // It is made while the old track fades out.
+            if (play)
+                change.Value.Clip?.MakeAhead();
             if (!IsHeard)
                 MakeChange();
         }
@@ -111,8 +125,14 @@ public static class GlobalAudio
                 MakeChange();
             if (!GlobalPrefs.VolumeBGM)
                 return;
-            var target = change is null ? bgmV : 0;
-            audioBGM.Volume = Math.Clamp(target, audioBGM.Volume - Time.Delta, audioBGM.Volume + Time.Delta);
+            // A fade over a track that is still being made would run over silence, and the track would cut in.
+            if (audioBGM.IsWaitingForSamples)
+                audioBGM.Volume = 0;
+            else
+            {
+                var target = change is null ? bgmV : 0;
+                audioBGM.Volume = Math.Clamp(target, audioBGM.Volume - Time.Delta, audioBGM.Volume + Time.Delta);
+            }
             if (change is not null && audioBGM.Volume == 0)
                 MakeChange();
         }
