@@ -2,6 +2,10 @@ using System.Net;
 using System.Net.Security;
 using System.Text;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Options;
 using Tarnby.Server;
 
 namespace Tarnby.Backend.Tests;
@@ -99,6 +103,20 @@ public sealed partial class LimitTests
         Assert.Equal(408, await trickle.Status.WaitAsync(TimeSpan.FromSeconds(30)));
         await stop.CancelAsync();
         await sending.ContinueWith(_ => { });
+    }
+
+    // On loopback the kernel buffers megabytes of a connection, so what the server reads ahead cannot be seen from a
+    // socket: the host's own options show it.
+    [Fact]
+    public void WhatTheServerReadsAheadOfAWaitingRequestIsBoundedInTheTransportAndInKestrel()
+    {
+        var limits = new ServerLimits { MaxBufferedBytesPerConnection = 40 << 10 };
+        using var world = new World(ToyRules.Source(), limits: limits);
+        var services = world.Server.Services;
+
+        var sockets = services.GetRequiredService<IOptions<SocketTransportOptions>>().Value;
+        var kestrel = services.GetRequiredService<IOptions<KestrelServerOptions>>().Value.Limits;
+        Assert.Equal((40 << 10, 40 << 10), (sockets.MaxReadBufferSize, kestrel.MaxRequestBufferSize));
     }
 
     [Theory]
