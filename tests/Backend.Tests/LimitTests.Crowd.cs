@@ -183,6 +183,22 @@ public sealed partial class LimitTests
         Assert.All(lines, line => Assert.StartsWith("POST /: the caller hung up", line, StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void EveryLimitIsInTheTableOfTheDocuments()
+    {
+        var folder = new DirectoryInfo(AppContext.BaseDirectory);
+        while (folder is not null && !File.Exists(Path.Join(folder.FullName, "docs", "backend.md")))
+            folder = folder.Parent;
+        Assert.NotNull(folder);
+        var docs = File.ReadAllText(Path.Join(folder.FullName, "docs", "backend.md"));
+
+        var missing = typeof(ServerLimits)
+            .GetProperties()
+            .Select(limit => limit.Name)
+            .Where(name => !docs.Contains($"`{name}`", StringComparison.Ordinal));
+        Assert.Equal([], missing);
+    }
+
     [Theory]
     [InlineData("10.1.2.3", "10.1.2.3")]
     [InlineData("::ffff:10.1.2.3", "10.1.2.3")]
