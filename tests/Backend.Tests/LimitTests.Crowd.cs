@@ -117,6 +117,11 @@ public sealed partial class LimitTests
         var sockets = services.GetRequiredService<IOptions<SocketTransportOptions>>().Value;
         var kestrel = services.GetRequiredService<IOptions<KestrelServerOptions>>().Value.Limits;
         Assert.Equal((40 << 10, 40 << 10), (sockets.MaxReadBufferSize, kestrel.MaxRequestBufferSize));
+        // HTTP/2 reads ahead by its windows, which may be no smaller than this.
+        Assert.Equal(
+            (65_535, 65_535),
+            (kestrel.Http2.InitialConnectionWindowSize, kestrel.Http2.InitialStreamWindowSize)
+        );
     }
 
     [Theory]
