@@ -35,6 +35,10 @@ public sealed class LocalServer : IAsyncDisposable
     }
 
     public ServerOptions Options { get; }
+
+    /// <summary>The services of the running web host, to see how it was configured.</summary>
+    internal IServiceProvider Services =>
+        app?.Services ?? throw new InvalidOperationException("The server is not listening.");
     public TimeProvider Time => Options.Time;
 
     /// <summary>What a client must trust as an extra root.</summary>

@@ -2,6 +2,10 @@ using System.Net;
 using System.Net.Security;
 using System.Text;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Options;
 using Tarnby.Server;
 
 namespace Tarnby.Backend.Tests;
@@ -101,6 +105,25 @@ public sealed partial class LimitTests
         await sending.ContinueWith(_ => { });
     }
 
+    // On loopback the kernel buffers megabytes of a connection, so what the server reads ahead cannot be seen from a
+    // socket: the host's own options show it.
+    [Fact]
+    public void WhatTheServerReadsAheadOfAWaitingRequestIsBoundedInTheTransportAndInKestrel()
+    {
+        var limits = new ServerLimits { MaxBufferedBytesPerConnection = 40 << 10 };
+        using var world = new World(ToyRules.Source(), limits: limits);
+        var services = world.Server.Services;
+
+        var sockets = services.GetRequiredService<IOptions<SocketTransportOptions>>().Value;
+        var kestrel = services.GetRequiredService<IOptions<KestrelServerOptions>>().Value.Limits;
+        Assert.Equal((40 << 10, 40 << 10), (sockets.MaxReadBufferSize, kestrel.MaxRequestBufferSize));
+        // HTTP/2 reads ahead by its windows, which may be no smaller than this.
+        Assert.Equal(
+            (65_535, 65_535),
+            (kestrel.Http2.InitialConnectionWindowSize, kestrel.Http2.InitialStreamWindowSize)
+        );
+    }
+
     [Theory]
     [InlineData("POST /", 3L << 30)]
     [InlineData("POST /", int.MaxValue)]
@@ -163,6 +186,22 @@ public sealed partial class LimitTests
         hangUps.Count(context);
         Assert.Equal(3, lines.Count);
         Assert.All(lines, line => Assert.StartsWith("POST /: the caller hung up", line, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void EveryLimitIsInTheTableOfTheDocuments()
+    {
+        var folder = new DirectoryInfo(AppContext.BaseDirectory);
+        while (folder is not null && !File.Exists(Path.Join(folder.FullName, "docs", "backend.md")))
+            folder = folder.Parent;
+        Assert.NotNull(folder);
+        var docs = File.ReadAllText(Path.Join(folder.FullName, "docs", "backend.md"));
+
+        var missing = typeof(ServerLimits)
+            .GetProperties()
+            .Select(limit => limit.Name)
+            .Where(name => !docs.Contains($"`{name}`", StringComparison.Ordinal));
+        Assert.Equal([], missing);
     }
 
     [Theory]

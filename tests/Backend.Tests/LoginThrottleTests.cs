@@ -65,6 +65,10 @@ public sealed partial class LoginThrottleTests
         Assert.Equal(TimeSpan.FromMinutes(5), Refused(throttle, Address(4)));
         clock.Now += TimeSpan.FromMinutes(5);
         Wrong(throttle, Address(4));
+
+        // And the earned one ends when it says, not when the clock is back where it was.
+        clock.Now += TimeSpan.FromMinutes(10);
+        Wrong(throttle, known);
     }
 
     [Fact]

@@ -14,6 +14,9 @@ namespace Tarnby.Server;
 /// <summary>Puts the numbers of <see cref="ServerLimits"/> into Kestrel and ASP.NET Core's rate limiter.</summary>
 static class LimitWiring
 {
+    // What the HTTP/2 standard allows a window at the least.
+    const int LeastHttp2Window = 65_535;
+
     internal static void ApplyTo(this ServerLimits limits, KestrelServerOptions kestrel)
     {
         var kestrelLimits = kestrel.Limits;
@@ -21,6 +24,11 @@ static class LimitWiring
         kestrelLimits.MaxRequestBodySize = limits.MaxWebCallBytes;
         kestrelLimits.MaxRequestHeadersTotalSize = limits.MaxHeaderBytes;
         kestrelLimits.MaxRequestBufferSize = Math.Max(limits.MaxBufferedBytesPerConnection, limits.MaxHeaderBytes);
+        // HTTP/2 reads ahead as far as its flow-control windows let the caller send, whatever the limit above says: by
+        // default most of a megabyte for each connection and each request on it.
+        var window = (int)Math.Clamp(limits.MaxBufferedBytesPerConnection, LeastHttp2Window, int.MaxValue);
+        kestrelLimits.Http2.InitialConnectionWindowSize = window;
+        kestrelLimits.Http2.InitialStreamWindowSize = window;
         kestrelLimits.MinRequestBodyDataRate = new(limits.MinBodyBytesPerSecond, limits.BodyGracePeriod);
     }
 

@@ -107,7 +107,7 @@ public sealed record ServerLimits
 
     /// <summary>
     /// What Kestrel reads from a connection ahead of the endpoint, so that a request waiting for its turn holds no
-    /// more than this of its body.
+    /// more than this of its body. HTTP/2's windows are made as small, down to the least that it allows.
     /// </summary>
     public long MaxBufferedBytesPerConnection { get; init; } = 64 << 10;
 

@@ -37,8 +37,13 @@ internal sealed class LoginThrottle(ServerOptions options)
         {
             var mine = records.GetValueOrDefault((userId, from));
             if (mine is not null && mine.Until > now)
-                // A clock set back makes no pause longer than the one that was earned.
-                Refuse(Min(mine.Until - now, Pause(mine.Count)));
+            {
+                // A clock set back makes no pause longer than the one that was earned: it ends that long from now.
+                var wait = Min(mine.Until - now, Pause(mine.Count));
+                if (wait < mine.Until - now)
+                    records[(userId, from)] = mine with { Last = now, Until = now + wait };
+                Refuse(wait);
+            }
             var isKnown = known.ContainsKey((userId, from));
             if (!isKnown)
                 Charge(userId, now);
