@@ -180,6 +180,22 @@ public sealed class UploadTests : ToyGame
         AssertInStep(diamonds: 1);
     }
 
+    [Fact]
+    public void AZoneChosenWhileTheBackendRunsTakesEffectAtItsNextStart()
+    {
+        Play();
+        World.StopServer();
+        // The way out to another zone books the digging after the zone has changed, and sends it to this zone's server.
+        Device.ZoneId++;
+        Device.Earn();
+        Device.ZoneId--;
+
+        Assert.Equal(1, Device.Stored.Diamond);
+        Assert.Single(DB.GetAllOpLog(Pid));
+        World.StartServer();
+        AssertInStep(diamonds: 1);
+    }
+
     public enum Flushing
     {
         ServerUp,
