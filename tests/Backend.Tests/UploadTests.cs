@@ -236,6 +236,29 @@ public sealed class UploadTests : ToyGame
         }
     }
 
+    [Theory]
+    [InlineData(500)]
+    [InlineData(200)]
+    public void AFlushEndsAtTheFirstAnswerThatTakesNothing(int status)
+    {
+        Play();
+        // An error of the server's own, or an answer that acknowledges none of what was sent.
+        using var fake = new FakeServer(
+            (_, _) =>
+                status == 200
+                    ? Reply.Of(new SyncOpLogBatchResp { SeqId = 0 })
+                    : new Reply("""{"code":500,"msg":"busy"}"""u8.ToArray(), status)
+        );
+        Device.ConnectTo(fake.Url);
+        Device.Earn();
+        var (started, flushed) = (Time.Running, false);
+        OpLogManager.Flush(TimeSpan.FromSeconds(2), () => flushed = true);
+        Device.Host.RunUntil(() => flushed, 1);
+
+        Assert.True(Time.Running - started < 0.5, $"The flush took {Time.Running - started} s.");
+        Assert.True(OpLogManager.GetQueueLen() > 0);
+    }
+
     [Fact]
     public void AFlushOfAServerThatDoesNotAnswerEndsInTime()
     {
