@@ -180,6 +180,22 @@ public sealed class UploadTests : ToyGame
         AssertInStep(diamonds: 1);
     }
 
+    [Fact]
+    public void AZoneChosenWhileTheBackendRunsTakesEffectAtItsNextStart()
+    {
+        Play();
+        World.StopServer();
+        // The way out to another zone books the digging after the zone has changed, and sends it to this zone's server.
+        Device.ZoneId++;
+        Device.Earn();
+        Device.ZoneId--;
+
+        Assert.Equal(1, Device.Stored.Diamond);
+        Assert.Single(DB.GetAllOpLog(Pid));
+        World.StartServer();
+        AssertInStep(diamonds: 1);
+    }
+
     public enum Flushing
     {
         ServerUp,
@@ -218,6 +234,29 @@ public sealed class UploadTests : ToyGame
             World.StartServer();
             AssertInStep(diamonds: flushing == Flushing.KnownOffline ? 4 : 3);
         }
+    }
+
+    [Theory]
+    [InlineData(500)]
+    [InlineData(200)]
+    public void AFlushEndsAtTheFirstAnswerThatTakesNothing(int status)
+    {
+        Play();
+        // An error of the server's own, or an answer that acknowledges none of what was sent.
+        using var fake = new FakeServer(
+            (_, _) =>
+                status == 200
+                    ? Reply.Of(new SyncOpLogBatchResp { SeqId = 0 })
+                    : new Reply("""{"code":500,"msg":"busy"}"""u8.ToArray(), status)
+        );
+        Device.ConnectTo(fake.Url);
+        Device.Earn();
+        var (started, flushed) = (Time.Running, false);
+        OpLogManager.Flush(TimeSpan.FromSeconds(2), () => flushed = true);
+        Device.Host.RunUntil(() => flushed, 1);
+
+        Assert.True(Time.Running - started < 0.5, $"The flush took {Time.Running - started} s.");
+        Assert.True(OpLogManager.GetQueueLen() > 0);
     }
 
     [Fact]

@@ -40,6 +40,7 @@ public static class LogicInitor
         if (inited || OpLogManager.IsRunning)
             Destroy();
         ForegroundHandler.EnsureHost();
+        DataService.KeepZone(running: true);
         Api.CommonReqAsyncExecutor.Init();
         Consts.DeviceId = 0;
         OpLogManager.Init();
@@ -67,6 +68,7 @@ public static class LogicInitor
         Api.DropWaitingRequests();
         OpLogManager.Destroy();
         LuaEnvManager.Destroy();
+        DataService.KeepZone(running: false);
         ForegroundHandler.ClearQueue();
         inited = false;
     }

@@ -23,7 +23,15 @@ public sealed partial class DataService
 
     static string filePath => Path.Combine(Stage.Platform.DataDirectory, "logic_data", DBName);
 
-    static uint Zone => Consts.Client.ZoneId;
+    static uint? startedIn;
+
+    /// <summary>
+    /// The zone of the rows. A running backend keeps the one it started in: a zone chosen meanwhile applies from the
+    /// next start, and the operations that still end this session belong to the zone whose server receives them.
+    /// </summary>
+    static uint Zone => startedIn ?? Consts.Client.ZoneId;
+
+    internal static void KeepZone(bool running) => startedIn = running ? Consts.Client.ZoneId : null;
 
     public void Close()
     {

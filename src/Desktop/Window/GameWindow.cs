@@ -40,7 +40,7 @@ internal sealed unsafe class GameWindow : IDisposable
         if (window is null)
             throw new StartupException($"cannot open the window: {SDL_GetError()}");
         SDL_SetWindowMinimumSize(window, 270, 480);
-        WindowLoss.Watch();
+        WindowLoss.Watch(window);
         SetIcon();
         Assets.PrepareArt();
         Renderer = new QuadRenderer(window, followsDisplay);

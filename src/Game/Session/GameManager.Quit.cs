@@ -10,8 +10,25 @@ public sealed partial class GameManager
 
     private const string LeaveReason = "离开前上传";
 
+    /// <summary>How many sessions have ended, so that a way out knows whether its own session is still there.</summary>
+    private static int sessionsEnded;
+
     /// <summary>What a quit finishes first: <see cref="Leave"/>.</summary>
     public static void SettleBeforeQuit(Action quit) => Leave(quit);
+
+    /// <summary>
+    /// Every way out of the account centre: a link, a switch, a guest's or a zone's leave. A fatal error that restarts
+    /// the session during the wait has said why with a tip, and the title that it shows is where this leads anyway.
+    /// </summary>
+    public static void LeaveToTitle()
+    {
+        var session = sessionsEnded;
+        Leave(() =>
+        {
+            if (session == sessionsEnded)
+                GlobalGame.RestartGame(link: false);
+        });
+    }
 
     /// <summary>
     /// Books what the cave has dug and not yet reported, waits until that and every operation before it is stored,

@@ -14,8 +14,7 @@ public sealed partial class GameManager
         PatchLoader.TryLoadLocalAndCheckUpdateBackground();
         PlayMusic(GlobalAudio.MusicType.MusicType_Init);
 
-        // Every way out of the account centre: a link, a switch, a guest's or a zone's leave.
-        VelSDK.onExitGame = () => Leave(() => GlobalGame.RestartGame(link: false));
+        VelSDK.onExitGame = LeaveToTitle;
         VelSDK.onBuildSDK = gameLoading.GameBuildSDK;
         VelSDK.onPlayerID = Api.UpdateUserId;
 

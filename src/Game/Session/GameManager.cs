@@ -80,6 +80,7 @@ public sealed partial class GameManager : Node, BattleManagerGameDelegate
     public static void ClearGameManager()
     {
         isPlaying = isLeaving = false;
+        sessionsEnded++;
         caveTypeCurrent = CaveType.CaveCount;
         minersManager = null;
         battleManagerUI?.ClearRoomCave();

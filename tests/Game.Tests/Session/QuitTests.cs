@@ -147,6 +147,24 @@ public class QuitTests
     }
 
     [Fact]
+    public void AFatalErrorDuringAWayOutKeepsItsOwnRestartAndTip()
+    {
+        TestGame.Play(
+            Save.MidGame,
+            game =>
+            {
+                var tip = $"{Tr("NeedRestartGame")}\n{Tr("RelogonTip")}";
+                VelSDK.ExitGame();
+                ForegroundHandler.EnQueueError((int)Consts.ErrorCode.LoggedOnAnotherDevice, "");
+                game.Host.RunUntil(() => game.Host.Texts.Contains(tip));
+                // The way out's own wait ends later, and must not restart the session over the tip.
+                game.Host.Advance((float)Stage.QuitPatience.TotalSeconds + 1);
+                Assert.Contains(tip, game.Host.Texts);
+            }
+        );
+    }
+
+    [Fact]
     public void MinimisingBooksWhatTheCrewHasDug()
     {
         TestGame.Play(
