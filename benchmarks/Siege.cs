@@ -10,8 +10,9 @@ using Tarnby.Sdk;
 namespace Tarnby.Benchmarks;
 
 /// <summary>
-/// The server run alone, as a player exposes it to share an account between devices, attacked from one loopback
-/// address while an honest device works from another. A limit by address must tell the two apart.
+/// The server run alone, as a player exposes it to share an account between devices, attacked from loopback
+/// addresses, one or many of one machine, while an honest device works from another. A limit by address must tell
+/// them apart, and the limits by account and for everyone must hold when the attacker has many addresses.
 /// </summary>
 internal static partial class Siege
 {
