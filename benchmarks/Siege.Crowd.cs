@@ -51,7 +51,7 @@ internal static partial class Siege
     }
 
     /// <summary>Attackers' addresses: 127.0.0.10 and on, apart from the device's and the first attacker's.</summary>
-    private static IPAddress CrowdAddress(int index) => IPAddress.Parse($"127.0.0.{10 + index}");
+    private static IPAddress CrowdAddress(int index) => Loopback(0, 10 + index);
 
     /// <summary>The slowest honest request while 4 addresses x 8 uploads of operations trickle in.</summary>
     private static async Task<double> HonestBesideTricklesAsync(LoneServer server, WebCaller device, string token)

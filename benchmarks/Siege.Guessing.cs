@@ -18,7 +18,7 @@ internal static partial class Siege
     // Apart from the addresses of the other attacks, whose allowances these must not share.
     private static readonly IPAddress Stranger = IPAddress.Parse("127.0.0.4");
 
-    private static IPAddress SpreadGuesser(int index) => IPAddress.Parse($"127.0.1.{10 + index}");
+    private static IPAddress SpreadGuesser(int index) => Loopback(1, 10 + index);
 
     private static async Task GuessFromManyAddressesAsync(
         LoneServer server,

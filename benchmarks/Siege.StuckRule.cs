@@ -112,12 +112,8 @@ internal static partial class Siege
         }
     }
 
-    private static IPAddress AttackerAt(int index)
-    {
-        var bytes = Attacker.GetAddressBytes();
-        bytes[3] += (byte)index;
-        return new IPAddress(bytes);
-    }
+    // From the first attacker's address on: this server is another one, so no allowance is shared with the others.
+    private static IPAddress AttackerAt(int index) => Loopback(0, 3 + index);
 
     /// <summary>An upload of the renaming whose rule never returns, as the player's next operation.</summary>
     private static async Task<byte[]> StuckUploadAsync(WebCaller attacker)

@@ -37,6 +37,9 @@ internal static partial class Siege
 
     private sealed record Limit(string Name, double AtMost);
 
+    /// <summary>127.0.<paramref name="third"/>.<paramref name="fourth"/>: every one of them is this machine.</summary>
+    private static IPAddress Loopback(int third, int fourth) => new([127, 0, (byte)third, (byte)fourth]);
+
     private static readonly Limit HonestMs = new("siege_honest_ms", 2000);
     private static readonly Limit Guesses = new("siege_guesses", 10);
     private static readonly Limit OwnerMs = new("siege_owner_ms", 2000);

@@ -32,7 +32,8 @@ public static class Breakdowns
 
     private static readonly Upset[] Damages = [Upset.Scripts, Upset.Database, Upset.Schema, Upset.Preferences];
 
-    // Launches after the last that a run may take, each of which the player may quit before the heal.
+    // Launches after the last that a run may take, when the player quit before the heal. A random player taps the
+    // quit question's Quit about as often as Cancel, so in these only the guided player plays, and it never quits.
     private const int MoreLaunches = 3;
 
     /// <summary>Fails with what went wrong: an exception, a player that differs, a game that is stuck.</summary>
@@ -81,7 +82,7 @@ public static class Breakdowns
                             proxy.Fault = AnyFault(random, healthy: 3);
                             faults++;
                         }
-                        if (PlayAWhile(game, random, seed * 100 + launch * 10 + step))
+                        if (PlayAWhile(game, random, seed * 100 + launch * 10 + step, monkey: launch < launches))
                         {
                             titleReturns++;
                             ComeBackFromTheTitle(game, proxy);
@@ -302,9 +303,9 @@ public static class Breakdowns
         : Kinds[random.Next(Kinds.Length)];
 
     /// <returns>Whether it ended at the title, which a log-out with the server away does.</returns>
-    private static bool PlayAWhile(TestGame game, Random random, int seed)
+    private static bool PlayAWhile(TestGame game, Random random, int seed, bool monkey)
     {
-        if (random.Next(3) == 0)
+        if (random.Next(3) == 0 && monkey)
         {
             var found = new Monkey(game, seed).Run(random.Next(50, 250));
             if (found is [var stuck] && stuck.StartsWith("Stuck", StringComparison.Ordinal) && !GameManager.isPlaying)
