@@ -101,6 +101,38 @@ public class DrawingTests : StageTest
     }
 
     [Fact]
+    public void PagesThatPiledUpAreDroppedAndAScreenThatNeedsMoreIsNotRasterisedAgainEachFrame()
+    {
+        // Each fills a page of its own, a million pixels.
+        const long Picture = 1002 * 1002;
+        var fitting = (int)(Atlas.Budget(1) / Picture);
+        var pictures = Enumerable
+            .Range(0, fitting + 2)
+            .Select(i => new Sprite($"big{i}", new(1000), canvas => canvas.Clear(new SKColor((byte)i, 0, 0))))
+            .ToArray();
+        Atlas.DiscardAll();
+        var shown = pictures.Take(fitting).Select(picture => Show(new SpriteView(picture))).ToList();
+        Play(1);
+        Assert.Equal(fitting * Picture, Atlas.HeldPixels);
+
+        // The screen changes, and what it showed before only takes room.
+        shown.ForEach(view => view.Destroy());
+        shown = [.. pictures.Skip(fitting).Select(picture => Show(new SpriteView(picture)))];
+        Play(600);
+        Assert.Equal(2 * Picture, Atlas.HeldPixels);
+        Assert.All(frame.Batches.ToArray(), batch => Assert.False(batch.Page.IsDiscarded));
+
+        // Drawing more than the budget, the pages are dropped now and then, not every frame: all but the last two are
+        // rasterised again, and at each drop all of them.
+        shown.AddRange(pictures.Select(picture => Show(new SpriteView(picture))));
+        var before = Atlas.Rasterised;
+        Play(300);
+        Assert.Equal(before + fitting, Atlas.Rasterised);
+        Play(600);
+        Assert.Equal(before + fitting + pictures.Length, Atlas.Rasterised);
+    }
+
+    [Fact]
     public void TheMineIsSortedByOrderAndTheInterfaceClipped()
     {
         Stage.World.Add(

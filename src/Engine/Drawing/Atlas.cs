@@ -78,14 +78,24 @@ public static class Atlas
 {
     public const int MaxSide = 2040;
 
-    private const int PageWidth = 2048;
-    private const int PageHeight = 2048;
-    private const int LargestShared = 640;
-    private const long PixelBudget = 6L * PageWidth * PageHeight;
+    // Small enough that the last, part-filled page costs little; a picture that does not fit gets a page of its own.
+    private const int PageWidth = 1024;
+    private const int PageHeight = 1024;
+    private const int LargestShared = 512;
+
+    // The shelves keep whatever any screen ever showed. A frame draws about four windows' worth of pixels, and a round
+    // of the usual screens (the mine, the bag's tabs, the shop, a fight) fifteen. Past sixteen, or the pages' floor,
+    // they are dropped, and the frames after rasterise only what they draw.
+    private const float WindowsOfPixels = 16;
+    private const long FloorPixels = 8L * PageWidth * PageHeight;
+
+    // A screen that draws more than the budget would otherwise be rasterised anew every frame.
+    private const int FramesBetweenDrops = 600;
 
     private static readonly List<AtlasPage> pages = [];
     private static AtlasPage? shared;
     private static float density;
+    private static int framesSinceDrop;
 
     /// <summary>How many pictures and glyphs have been rasterised so far.</summary>
     internal static int Rasterised { get; private set; }
@@ -104,6 +114,7 @@ public static class Atlas
         pages.ForEach(page => page.Discard());
         pages.Clear();
         shared = null;
+        framesSinceDrop = 0;
     }
 
     /// <summary>
@@ -130,14 +141,27 @@ public static class Atlas
     /// <summary>Only between frames: a frame's quads point into the pages.</summary>
     internal static void BeginFrame(float pixelsPerUnit)
     {
-        long pixels = 0;
-        foreach (var page in pages)
-            pixels += (long)page.Width * page.Height;
-        if (density == pixelsPerUnit && pixels <= PixelBudget)
+        framesSinceDrop++;
+        if (density == pixelsPerUnit && (HeldPixels <= Budget(pixelsPerUnit) || framesSinceDrop < FramesBetweenDrops))
             return;
         density = pixelsPerUnit;
         DiscardAll();
     }
+
+    /// <summary>The pixels of all the pages, whether or not they are drawn.</summary>
+    internal static long HeldPixels
+    {
+        get
+        {
+            long pixels = 0;
+            foreach (var page in pages)
+                pixels += (long)page.Width * page.Height;
+            return pixels;
+        }
+    }
+
+    internal static long Budget(float pixelsPerUnit) =>
+        Math.Max(FloorPixels, (long)(WindowsOfPixels * Stage.Size.X * Stage.Size.Y * pixelsPerUnit * pixelsPerUnit));
 
     internal static AtlasRegion Add(int width, int height, Action<SKCanvas> paint)
     {
@@ -165,7 +189,7 @@ public static class Atlas
 
     private static (AtlasPage, SKPointI) Reserve(int width, int height)
     {
-        if (width * height > LargestShared * LargestShared)
+        if (width * height > LargestShared * LargestShared || width > PageWidth || height > PageHeight)
         {
             pages.Add(new AtlasPage(width, height));
             return (pages[^1], default);
