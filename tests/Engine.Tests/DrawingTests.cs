@@ -101,13 +101,13 @@ public class DrawingTests : StageTest
     }
 
     [Fact]
-    public void PagesThatPiledUpAreDroppedAndAScreenThatNeedsMoreIsNotRasterisedAgainEachFrame()
+    public void PagesUnseenForAWhileGoPastTheBudgetAndWhatIsDrawnStays()
     {
         // Each fills a page of its own, a million pixels.
         const long Picture = 1002 * 1002;
         var fitting = (int)(Atlas.Budget(1) / Picture);
         var pictures = Enumerable
-            .Range(0, fitting + 2)
+            .Range(0, 2 * fitting + 4)
             .Select(i => new Sprite($"big{i}", new(1000), canvas => canvas.Clear(new SKColor((byte)i, 0, 0))))
             .ToArray();
         Atlas.DiscardAll();
@@ -115,21 +115,25 @@ public class DrawingTests : StageTest
         Play(1);
         Assert.Equal(fitting * Picture, Atlas.HeldPixels);
 
-        // The screen changes, and what it showed before only takes room.
+        // The screen changes: as many of the pictures that it showed before go as the new ones need room for.
         shown.ForEach(view => view.Destroy());
-        shown = [.. pictures.Skip(fitting).Select(picture => Show(new SpriteView(picture)))];
-        Play(600);
-        Assert.Equal(2 * Picture, Atlas.HeldPixels);
+        shown = [.. pictures.Skip(fitting).Take(2).Select(picture => Show(new SpriteView(picture)))];
+        Play(200);
+        Assert.Equal(fitting * Picture, Atlas.HeldPixels);
         Assert.All(frame.Batches.ToArray(), batch => Assert.False(batch.Page.IsDiscarded));
 
-        // Drawing more than the budget, the pages are dropped now and then, not every frame: all but the last two are
-        // rasterised again, and at each drop all of them.
-        shown.AddRange(pictures.Select(picture => Show(new SpriteView(picture))));
+        // More than the budget on screen: nothing that is drawn goes, and only the two pictures that went come back.
+        shown.AddRange(pictures.Take(fitting).Select(picture => Show(new SpriteView(picture))));
         var before = Atlas.Rasterised;
-        Play(300);
-        Assert.Equal(before + fitting, Atlas.Rasterised);
-        Play(600);
-        Assert.Equal(before + fitting + pictures.Length, Atlas.Rasterised);
+        Play(900);
+        Assert.Equal(before + 2, Atlas.Rasterised);
+
+        // More than twice the budget on screen: everything goes now and then, not every frame.
+        var more = pictures.Skip(fitting + 2).ToArray();
+        shown.AddRange(more.Select(picture => Show(new SpriteView(picture))));
+        before = Atlas.Rasterised;
+        Play(1200);
+        Assert.InRange((Atlas.Rasterised - before - more.Length) / pictures.Length, 1, 2);
     }
 
     [Fact]

@@ -23,6 +23,9 @@ public sealed class AtlasPage(int width, int height)
     /// <summary>Cells for the host to upload and then dispose, while it does so; else always empty.</summary>
     public Queue<AtlasCell> Changed { get; } = [];
 
+    /// <summary>The last frame that drew from the page, or the one it was made in.</summary>
+    internal int LastDrawn { get; set; } = Atlas.Frame;
+
     /// <summary>The page is gone, and the host should free its texture.</summary>
     public bool IsDiscarded { get; private set; }
 
@@ -83,19 +86,27 @@ public static class Atlas
     private const int PageHeight = 1024;
     private const int LargestShared = 512;
 
-    // The shelves keep whatever any screen ever showed. A frame draws about four windows' worth of pixels, and a round
-    // of the usual screens (the mine, the bag's tabs, the shop, a fight) fifteen. Past sixteen, or the pages' floor,
-    // they are dropped, and the frames after rasterise only what they draw.
+    // The shelves keep whatever any screen ever showed: a frame draws about four windows' worth of pixels, a round of
+    // the usual screens (the mine, the bag's tabs, the shop, a fight) about fifteen. Past sixteen, or the pages' floor,
+    // the pages that have not been drawn for a while go, the longest unseen first, and their pictures are rasterised
+    // again when a screen shows them.
     private const float WindowsOfPixels = 16;
     private const long FloorPixels = 8L * PageWidth * PageHeight;
 
-    // A screen that draws more than the budget would otherwise be rasterised anew every frame.
+    // A page drawn this recently is on screen, or about to be again.
+    private const int RestingFrames = 120;
+
+    // Where even what is drawn takes twice the budget everything goes, but not more often than this: a screen that
+    // draws that much would otherwise be rasterised anew every frame.
     private const int FramesBetweenDrops = 600;
 
     private static readonly List<AtlasPage> pages = [];
     private static AtlasPage? shared;
     private static float density;
-    private static int framesSinceDrop;
+    private static int lastDrop;
+
+    /// <summary>Frames begun so far.</summary>
+    internal static int Frame { get; private set; }
 
     /// <summary>How many pictures and glyphs have been rasterised so far.</summary>
     internal static int Rasterised { get; private set; }
@@ -114,7 +125,7 @@ public static class Atlas
         pages.ForEach(page => page.Discard());
         pages.Clear();
         shared = null;
-        framesSinceDrop = 0;
+        lastDrop = Frame;
     }
 
     /// <summary>
@@ -141,11 +152,24 @@ public static class Atlas
     /// <summary>Only between frames: a frame's quads point into the pages.</summary>
     internal static void BeginFrame(float pixelsPerUnit)
     {
-        framesSinceDrop++;
-        if (density == pixelsPerUnit && (HeldPixels <= Budget(pixelsPerUnit) || framesSinceDrop < FramesBetweenDrops))
+        Frame++;
+        if (density != pixelsPerUnit)
+        {
+            density = pixelsPerUnit;
+            DiscardAll();
             return;
-        density = pixelsPerUnit;
-        DiscardAll();
+        }
+        var budget = Budget(pixelsPerUnit);
+        var held = HeldPixels;
+        for (; held > budget && LongestUnseen() is { } page; held -= (long)page.Width * page.Height)
+        {
+            page.Discard();
+            pages.Remove(page);
+            if (page == shared)
+                shared = null;
+        }
+        if (held > 2 * budget && Frame - lastDrop >= FramesBetweenDrops)
+            DiscardAll();
     }
 
     /// <summary>The pixels of all the pages, whether or not they are drawn.</summary>
@@ -158,6 +182,17 @@ public static class Atlas
                 pixels += (long)page.Width * page.Height;
             return pixels;
         }
+    }
+
+    private static AtlasPage? LongestUnseen()
+    {
+        AtlasPage? found = null;
+        foreach (var page in pages)
+        {
+            if (Frame - page.LastDrawn > RestingFrames && (found is null || page.LastDrawn < found.LastDrawn))
+                found = page;
+        }
+        return found;
     }
 
     internal static long Budget(float pixelsPerUnit) =>
