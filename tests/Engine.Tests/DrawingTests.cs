@@ -134,6 +134,16 @@ public class DrawingTests : StageTest
         before = Atlas.Rasterised;
         Play(1200);
         Assert.InRange((Atlas.Rasterised - before - more.Length) / pictures.Length, 1, 2);
+
+        // Once that screen has gone, what the next one draws stays, though the pages left behind are still fresh.
+        Atlas.DiscardAll();
+        Play(590);
+        shown.ForEach(view => view.Destroy());
+        Show(new SpriteView(pictures[0]));
+        Play(1);
+        before = Atlas.Rasterised;
+        Play(100);
+        Assert.Equal(before, Atlas.Rasterised);
     }
 
     [Fact]

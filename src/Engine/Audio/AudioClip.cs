@@ -28,12 +28,12 @@ public sealed class AudioClip(string name, float seconds, Func<short[]> render)
     public bool IsBeingMade => Volatile.Read(ref samples) is { IsValueCreated: true, Value.IsCompleted: false };
 
     /// <summary>
-    /// Lets made samples go: a track takes 7-11 MB, and one that is not heard for long need not hold them. They are made
-    /// again when the clip is next wanted. Only for a clip that no channel plays.
+    /// Lets the samples go, made or still being made: a track takes 7-11 MB, and one that is not heard for long need not
+    /// hold them. They are made again when the clip is next wanted. Only for a clip that no channel plays.
     /// </summary>
     public void Forget()
     {
-        if (IsMade)
+        if (Volatile.Read(ref samples).IsValueCreated)
             Volatile.Write(ref samples, Unmade(render));
     }
 

@@ -96,8 +96,9 @@ public static class Atlas
     // A page drawn this recently is on screen, or about to be again.
     private const int RestingFrames = 120;
 
-    // Where even what is drawn takes twice the budget everything goes, but not more often than this: a screen that
-    // draws that much would otherwise be rasterised anew every frame.
+    // Where even what the last frame drew takes twice the budget everything goes, but not more often than this: a
+    // screen that draws that much would otherwise be rasterised anew every frame. The pages of a screen just left are
+    // not counted, or the one after it would be dropped with them.
     private const int FramesBetweenDrops = 600;
 
     private static readonly List<AtlasPage> pages = [];
@@ -168,20 +169,22 @@ public static class Atlas
             if (page == shared)
                 shared = null;
         }
-        if (held > 2 * budget && Frame - lastDrop >= FramesBetweenDrops)
+        if (Frame - lastDrop >= FramesBetweenDrops && PixelsDrawnSince(Frame - 1) > 2 * budget)
             DiscardAll();
     }
 
     /// <summary>The pixels of all the pages, whether or not they are drawn.</summary>
-    internal static long HeldPixels
+    internal static long HeldPixels => PixelsDrawnSince(int.MinValue);
+
+    private static long PixelsDrawnSince(int frame)
     {
-        get
+        long pixels = 0;
+        foreach (var page in pages)
         {
-            long pixels = 0;
-            foreach (var page in pages)
+            if (page.LastDrawn >= frame)
                 pixels += (long)page.Width * page.Height;
-            return pixels;
         }
+        return pixels;
     }
 
     private static AtlasPage? LongestUnseen()
