@@ -22,7 +22,7 @@ public sealed class AudioClip(string name, float seconds, Func<short[]> render)
     /// <summary>Whether the samples are there, made and not forgotten since.</summary>
     public bool IsMade => Volatile.Read(ref samples) is { IsValueCreated: true, Value.IsCompletedSuccessfully: true };
 
-    internal short[]? SamplesIfReady() => Samples.IsCompletedSuccessfully ? Samples.Result : null;
+    internal short[]? SamplesIfReady() => Samples is { IsCompletedSuccessfully: true } made ? made.Result : null;
 
     /// <summary>Whether the samples have been asked for and are still being made.</summary>
     public bool IsBeingMade => Volatile.Read(ref samples) is { IsValueCreated: true, Value.IsCompleted: false };
