@@ -14,6 +14,12 @@ internal static partial class NativeHeap
     private const int ArenaMax = -8;
     private const int Arenas = 2;
 
+    // A block this large (a texture, a track being mixed) is mapped on its own and goes back to the system when it is
+    // freed. Left to itself the allocator raises the bound to the largest block freed so far, and from then on keeps
+    // such blocks in its arenas until the next trim.
+    private const int MmapThreshold = -3;
+    private const int OwnMappingFrom = 1 << 20;
+
     private static readonly TimeSpan Every = TimeSpan.FromSeconds(30);
 
     /// <returns>The timer, to be disposed with the window; none where the C library is not the GNU one.</returns>
@@ -24,6 +30,7 @@ internal static partial class NativeHeap
         try
         {
             mallopt(ArenaMax, Arenas);
+            mallopt(MmapThreshold, OwnMappingFrom);
         }
         catch (EntryPointNotFoundException)
         {

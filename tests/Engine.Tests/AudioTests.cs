@@ -98,6 +98,26 @@ public sealed class AudioTests : StageTest
         Assert.Equal([0.75f, -0.75f, 0.5f, -0.25f], buffer, Quantised);
     }
 
+    [Fact]
+    public async Task AClipForgottenWhileItIsMadeKeepsNothingOnceItIsMade()
+    {
+        using var gate = new ManualResetEventSlim();
+        var clip = new AudioClip(
+            "test",
+            1,
+            () =>
+            {
+                gate.Wait();
+                return [];
+            }
+        );
+        var making = clip.Samples;
+        clip.Forget();
+        gate.Set();
+        await making;
+        Assert.False(clip.IsMade || clip.IsBeingMade);
+    }
+
     // One step of a 16-bit sample.
     private static readonly IEqualityComparer<float> Quantised = EqualityComparer<float>.Create(
         (a, b) => Math.Abs(a - b) <= 1 / AudioClip.FullScale

@@ -101,6 +101,52 @@ public class DrawingTests : StageTest
     }
 
     [Fact]
+    public void PagesUnseenForAWhileGoPastTheBudgetAndWhatIsDrawnStays()
+    {
+        // Each fills a page of its own, a million pixels.
+        const long Picture = 1002 * 1002;
+        var fitting = (int)(Atlas.Budget(1) / Picture);
+        var pictures = Enumerable
+            .Range(0, 2 * fitting + 4)
+            .Select(i => new Sprite($"big{i}", new(1000), canvas => canvas.Clear(new SKColor((byte)i, 0, 0))))
+            .ToArray();
+        Atlas.DiscardAll();
+        var shown = pictures.Take(fitting).Select(picture => Show(new SpriteView(picture))).ToList();
+        Play(1);
+        Assert.Equal(fitting * Picture, Atlas.HeldPixels);
+
+        // The screen changes: as many of the pictures that it showed before go as the new ones need room for.
+        shown.ForEach(view => view.Destroy());
+        shown = [.. pictures.Skip(fitting).Take(2).Select(picture => Show(new SpriteView(picture)))];
+        Play(200);
+        Assert.Equal(fitting * Picture, Atlas.HeldPixels);
+        Assert.All(frame.Batches.ToArray(), batch => Assert.False(batch.Page.IsDiscarded));
+
+        // More than the budget on screen: nothing that is drawn goes, and only the two pictures that went come back.
+        shown.AddRange(pictures.Take(fitting).Select(picture => Show(new SpriteView(picture))));
+        var before = Atlas.Rasterised;
+        Play(900);
+        Assert.Equal(before + 2, Atlas.Rasterised);
+
+        // More than twice the budget on screen: everything goes now and then, not every frame.
+        var more = pictures.Skip(fitting + 2).ToArray();
+        shown.AddRange(more.Select(picture => Show(new SpriteView(picture))));
+        before = Atlas.Rasterised;
+        Play(1200);
+        Assert.InRange((Atlas.Rasterised - before - more.Length) / pictures.Length, 1, 2);
+
+        // Once that screen has gone, what the next one draws stays, though the pages left behind are still fresh.
+        Atlas.DiscardAll();
+        Play(590);
+        shown.ForEach(view => view.Destroy());
+        Show(new SpriteView(pictures[0]));
+        Play(1);
+        before = Atlas.Rasterised;
+        Play(100);
+        Assert.Equal(before, Atlas.Rasterised);
+    }
+
+    [Fact]
     public void TheMineIsSortedByOrderAndTheInterfaceClipped()
     {
         Stage.World.Add(

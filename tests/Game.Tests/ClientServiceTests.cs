@@ -178,6 +178,44 @@ public sealed class ClientServiceTests
             Assert.Equal(0.5, Mixer.Music.Volume, tolerance: 0.03);
         });
 
+    [Fact]
+    public void Only_the_last_two_tracks_keep_their_samples_and_one_that_comes_back_is_made_again() =>
+        BareStage.Run(host =>
+        {
+            Hear(1);
+            var (title, mine, fight) = (
+                Assets.Audio("Audio/BGM3")!,
+                Assets.Audio("Audio/BGM0")!,
+                Assets.Audio("Audio/BGM4")!
+            );
+            void PlayUntilHeard(GlobalAudio.MusicType type, AudioClip clip)
+            {
+                GlobalAudio.playBGM(true, type);
+                for (var frames = 0; !(Mixer.Music.Clip == clip && clip.IsMade && Mixer.Music.Volume == 1); frames++)
+                {
+                    Assert.True(frames < 60 * 30, $"{clip.Name} never came up.");
+                    // Made on a thread of its own, which the hand-driven clock does not wait for.
+                    if (clip.IsBeingMade)
+                        clip.Samples.Wait(TestContext.Current.CancellationToken);
+                    host.Frame();
+                    Hear(64);
+                }
+            }
+
+            PlayUntilHeard(GlobalAudio.MusicType.MusicType_Init, title);
+            PlayUntilHeard(GlobalAudio.MusicType.MusicType_1, mine);
+            Assert.True(title.IsMade);
+            PlayUntilHeard(GlobalAudio.MusicType.MusicType_Battle, fight);
+            Assert.Equal([false, true, true], [title.IsMade, mine.IsMade, fight.IsMade]);
+            // Back and forth between the mine and a fight, nothing is made twice.
+            var made = mine.Samples;
+            PlayUntilHeard(GlobalAudio.MusicType.MusicType_1, mine);
+            Assert.Same(made, mine.Samples);
+
+            PlayUntilHeard(GlobalAudio.MusicType.MusicType_Init, title);
+            Assert.Equal([true, true, false], [title.IsMade, mine.IsMade, fight.IsMade]);
+        });
+
     /// <summary>Pulls frames from the mixer, as the device does.</summary>
     private static float[] Hear(int frames)
     {

@@ -23,6 +23,9 @@ public sealed class AtlasPage(int width, int height)
     /// <summary>Cells for the host to upload and then dispose, while it does so; else always empty.</summary>
     public Queue<AtlasCell> Changed { get; } = [];
 
+    /// <summary>The last frame that drew from the page, or the one it was made in.</summary>
+    internal int LastDrawn { get; set; } = Atlas.Frame;
+
     /// <summary>The page is gone, and the host should free its texture.</summary>
     public bool IsDiscarded { get; private set; }
 
@@ -78,14 +81,33 @@ public static class Atlas
 {
     public const int MaxSide = 2040;
 
-    private const int PageWidth = 2048;
-    private const int PageHeight = 2048;
-    private const int LargestShared = 640;
-    private const long PixelBudget = 6L * PageWidth * PageHeight;
+    // Small enough that the last, part-filled page costs little; a picture that does not fit gets a page of its own.
+    private const int PageWidth = 1024;
+    private const int PageHeight = 1024;
+    private const int LargestShared = 512;
+
+    // The shelves keep whatever any screen ever showed: a frame draws about four windows' worth of pixels, a round of
+    // the usual screens (the mine, the bag's tabs, the shop, a fight) about fifteen. Past sixteen, or the pages' floor,
+    // the pages that have not been drawn for a while go, the longest unseen first, and their pictures are rasterised
+    // again when a screen shows them.
+    private const float WindowsOfPixels = 16;
+    private const long FloorPixels = 8L * PageWidth * PageHeight;
+
+    // A page drawn this recently is on screen, or about to be again.
+    private const int RestingFrames = 120;
+
+    // Where even what the last frame drew takes twice the budget everything goes, but not more often than this: a
+    // screen that draws that much would otherwise be rasterised anew every frame. The pages of a screen just left are
+    // not counted, or the one after it would be dropped with them.
+    private const int FramesBetweenDrops = 600;
 
     private static readonly List<AtlasPage> pages = [];
     private static AtlasPage? shared;
     private static float density;
+    private static int lastDrop;
+
+    /// <summary>Frames begun so far.</summary>
+    internal static int Frame { get; private set; }
 
     /// <summary>How many pictures and glyphs have been rasterised so far.</summary>
     internal static int Rasterised { get; private set; }
@@ -104,6 +126,7 @@ public static class Atlas
         pages.ForEach(page => page.Discard());
         pages.Clear();
         shared = null;
+        lastDrop = Frame;
     }
 
     /// <summary>
@@ -130,14 +153,53 @@ public static class Atlas
     /// <summary>Only between frames: a frame's quads point into the pages.</summary>
     internal static void BeginFrame(float pixelsPerUnit)
     {
+        Frame++;
+        if (density != pixelsPerUnit)
+        {
+            density = pixelsPerUnit;
+            DiscardAll();
+            return;
+        }
+        var budget = Budget(pixelsPerUnit);
+        var held = HeldPixels;
+        for (; held > budget && LongestUnseen() is { } page; held -= (long)page.Width * page.Height)
+        {
+            page.Discard();
+            pages.Remove(page);
+            if (page == shared)
+                shared = null;
+        }
+        if (Frame - lastDrop >= FramesBetweenDrops && PixelsDrawnSince(Frame - 1) > 2 * budget)
+            DiscardAll();
+    }
+
+    /// <summary>The pixels of all the pages, whether or not they are drawn.</summary>
+    internal static long HeldPixels => PixelsDrawnSince(int.MinValue);
+
+    private static long PixelsDrawnSince(int frame)
+    {
         long pixels = 0;
         foreach (var page in pages)
-            pixels += (long)page.Width * page.Height;
-        if (density == pixelsPerUnit && pixels <= PixelBudget)
-            return;
-        density = pixelsPerUnit;
-        DiscardAll();
+        {
+            if (page.LastDrawn >= frame)
+                pixels += (long)page.Width * page.Height;
+        }
+        return pixels;
     }
+
+    private static AtlasPage? LongestUnseen()
+    {
+        AtlasPage? found = null;
+        foreach (var page in pages)
+        {
+            if (Frame - page.LastDrawn > RestingFrames && (found is null || page.LastDrawn < found.LastDrawn))
+                found = page;
+        }
+        return found;
+    }
+
+    internal static long Budget(float pixelsPerUnit) =>
+        Math.Max(FloorPixels, (long)(WindowsOfPixels * Stage.Size.X * Stage.Size.Y * pixelsPerUnit * pixelsPerUnit));
 
     internal static AtlasRegion Add(int width, int height, Action<SKCanvas> paint)
     {
@@ -165,7 +227,7 @@ public static class Atlas
 
     private static (AtlasPage, SKPointI) Reserve(int width, int height)
     {
-        if (width * height > LargestShared * LargestShared)
+        if (width * height > LargestShared * LargestShared || width > PageWidth || height > PageHeight)
         {
             pages.Add(new AtlasPage(width, height));
             return (pages[^1], default);

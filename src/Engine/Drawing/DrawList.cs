@@ -57,7 +57,10 @@ public sealed class DrawList
         if (batches is [.., var last] && last.Page == page && last.Clip == clip)
             CollectionsMarshal.AsSpan(batches)[^1].QuadCount++;
         else
+        {
             batches.Add(new(page, clip, vertices.Count / 4 - 1, 1));
+            page.LastDrawn = Atlas.Frame;
+        }
     }
 
     private static void RecordUi(Node node, in Painter above)

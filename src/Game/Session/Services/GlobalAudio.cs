@@ -85,8 +85,14 @@ public static class GlobalAudio
         public readonly IReadOnlyList<AudioChannel> audioSounds = Mixer.Sounds;
         public float bgmV = GlobalPrefs.VolumeBGM ? 1 : 0;
 
+        // The mine and a fight take turns; the title's track and those of the styles left behind are let go.
+        private const int KeptTracks = 2;
+
         // A track that starts or stops while music is heard waits for it to fade out: a cut would be heard.
         private (bool Play, AudioClip? Clip)? change;
+
+        // The tracks asked for last, the newest at the end.
+        private readonly List<AudioClip> recent = [];
 
         private bool IsHeard => GlobalPrefs.VolumeBGM && audioBGM.IsPlaying && audioBGM.Volume > 0;
 
@@ -113,8 +119,11 @@ public static class GlobalAudio
             }
             change = (play, clip ?? change?.Clip);
             // It is made while the old track fades out.
-            if (play)
-                change.Value.Clip?.MakeAhead();
+            if (play && change.Value.Clip is { } next)
+            {
+                next.MakeAhead();
+                Remember(next);
+            }
             if (!IsHeard)
                 MakeChange();
         }
@@ -135,6 +144,17 @@ public static class GlobalAudio
             }
             if (change is not null && audioBGM.Volume == 0)
                 MakeChange();
+        }
+
+        private void Remember(AudioClip track)
+        {
+            recent.Remove(track);
+            recent.Add(track);
+            foreach (var old in recent.SkipLast(KeptTracks).Where(old => old != audioBGM.Clip).ToList())
+            {
+                old.Forget();
+                recent.Remove(old);
+            }
         }
 
         private void MakeChange()
