@@ -268,6 +268,41 @@ public class MainScreenTests
             }
         );
 
+    [Theory]
+    [InlineData(4)]
+    [InlineData(8)]
+    public void TheMedallionIsMadeOfAsManyPiecesAsTheRulesAskForAndThenOpensTheFight(int count) =>
+        TestGame.Play(
+            Save.MidGame,
+            player => player.PieceNum = count,
+            game =>
+            {
+                // As an update of the rules would have it; the server's rules still ask for six.
+                game.StopServer();
+                game.RunLua($"require('config').pieceDiamondCount = {count}");
+                RuleConfig.pieceDiamondCount = count;
+                // The last piece is still to come on the screen.
+                mainUI.UpdatePiece(count - 1);
+
+                mainUI.AnimatePieceForIndex(Vector2.Zero, User.ChestOpened++);
+                var wedges = mainUI
+                    .battleBT.FindAll<Image>()
+                    .Where(image => image.ActiveInHierarchy && image.Sprite?.Name.Contains("piece_") == true)
+                    .Select(image => image.Sprite!.Name)
+                    .ToList();
+                Assert.Equal(Math.Max(count, MainUI.MedallionWedges), wedges.Count);
+                Assert.Equal(MainUI.MedallionWedges, wedges.Distinct().Count());
+
+                game.Host.RunUntil(() => mainUI.canBattle, seconds: 3);
+                game.Host.Tap("battleBT");
+                Assert.Equal(CaveType.CaveBattle, GameManager.caveReq?.caveType);
+                game.Host.RunUntil(() => GameManager.battleManager!.caveType == CaveType.CaveBattle);
+                game.Host.Advance(1);
+                Assert.Equal(CaveType.CaveBattle, GameManager.battleManager!.caveType);
+                Assert.Empty(game.Errors);
+            }
+        );
+
     [Fact]
     public void TheDamageMeterRanksTheLaterOfEqualsFirstAndTheIdleLast() =>
         Ledger.Play(
