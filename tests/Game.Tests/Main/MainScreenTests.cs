@@ -1,4 +1,5 @@
 using static Tarnby.Game.GlobalController;
+using LanguageType = Tarnby.Sdk.VelEnum.LanguageType;
 
 namespace Tarnby.Game.Tests;
 
@@ -300,6 +301,31 @@ public class MainScreenTests
                 game.Host.Advance(1);
                 Assert.Equal(CaveType.CaveBattle, GameManager.battleManager!.caveType);
                 Assert.Empty(game.Errors);
+            }
+        );
+
+    [Fact]
+    public void TheAutoFightToggleReadsAtItsFullSizeInEveryLanguage() =>
+        TestGame.Play(
+            Save.MidGame,
+            game =>
+            {
+                LanguageType[] shipped =
+                [
+                    LanguageType.En,
+                    LanguageType.Zh_Hans,
+                    LanguageType.Zh_Hant,
+                    LanguageType.Id,
+                    LanguageType.Th,
+                ];
+                var shrunk = shipped.Where(language =>
+                {
+                    game.Speak(language);
+                    UpdateUIWithLanguage();
+                    game.Host.Frame();
+                    return mainUI.FindAll<Label>().Single(label => label.Text == Tr("AutoBattle")).IsShrunk;
+                });
+                Assert.Empty(shrunk.ToList());
             }
         );
 

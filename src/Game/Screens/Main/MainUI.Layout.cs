@@ -53,7 +53,7 @@ public sealed partial class MainUI
                     .As(out autoBattleBT)
                     .Holding(
                         Icon(52, "Kit/box").Holding(Icon(56, "Kit/check").At(4, 5).As(out autoBattleIcon)),
-                        Kit.Number(22).High(40).As(out autoBattleText)
+                        Kit.Number(22).Wrapping().High(52).As(out autoBattleText)
                     ),
                 Picture("Screens/boss_bar")
                     .Sized(480, 56)
