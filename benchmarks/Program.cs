@@ -18,6 +18,7 @@ var subjects = new Dictionary<string, Action>
     ["faults"] = Faults.Run,
     ["siege"] = Siege.Run,
     ["window"] = Window.Memory,
+    ["music"] = Window.Music,
 };
 
 if (args.FirstOrDefault(name => !subjects.ContainsKey(name)) is { } unknown)

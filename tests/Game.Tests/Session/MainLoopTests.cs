@@ -216,7 +216,7 @@ public class MainLoopTests
                 var track = mine.Samples.Result;
                 device.Until(() => Mixer.Music.Clip == mine && Mixer.Music.Volume == 1);
                 device.Frame();
-                var start = Listener.PlaceIn(track, device.Last);
+                var start = TrackPlace.Of(track, device.Last);
                 Assert.True(start >= 0, "The mine's track is not what is heard.");
                 var heardFrom = device.Pulled - device.Last.Length / 2;
 
@@ -228,8 +228,8 @@ public class MainLoopTests
                     device.Frame();
                     var expected = (start + device.Pulled - device.Last.Length / 2 - heardFrom) % (track.Length / 2);
                     Assert.True(
-                        Listener.Hears(track, device.Last, expected),
-                        $"After room change {change} the track is at frame {Listener.PlaceIn(track, device.Last)}, not {expected}."
+                        TrackPlace.IsAt(track, device.Last, expected),
+                        $"After room change {change} the track is at frame {TrackPlace.Of(track, device.Last)}, not {expected}."
                     );
                 }
             }
@@ -238,8 +238,6 @@ public class MainLoopTests
     /// <summary>Pulls a frame's worth of sound from the mixer at each frame of the game, as the device does.</summary>
     private sealed class Listener(HeadlessHost host)
     {
-        private const float Tolerance = 0.002f;
-
         /// <summary>The stereo frames heard so far.</summary>
         public long Pulled { get; private set; }
 
@@ -262,27 +260,6 @@ public class MainLoopTests
                 Assert.True(frames < 60 * 60, $"Still false after a minute of play: {what}");
                 Frame();
             }
-        }
-
-        /// <summary>The stereo frame of the track at which what was heard begins, or -1.</summary>
-        public static long PlaceIn(short[] track, float[] heard)
-        {
-            for (var frame = 0L; frame < track.Length / 2; frame++)
-            {
-                if (Hears(track, heard, frame))
-                    return frame;
-            }
-            return -1;
-        }
-
-        public static bool Hears(short[] track, float[] heard, long frame)
-        {
-            for (var i = 0; i < heard.Length; i++)
-            {
-                if (Math.Abs(track[(2 * frame + i) % track.Length] / AudioClip.FullScale - heard[i]) > Tolerance)
-                    return false;
-            }
-            return true;
         }
     }
 }

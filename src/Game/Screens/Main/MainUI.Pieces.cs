@@ -124,7 +124,7 @@ public sealed partial class MainUI
     /// The wedges that a piece shows, so that all the pieces together make the whole medallion. Beyond six pieces some
     /// share a wedge.
     /// </summary>
-    public static IEnumerable<int> Wedges(int piece, int count)
+    private static IEnumerable<int> Wedges(int piece, int count)
     {
         var first = piece * MedallionWedges / count;
         return Enumerable.Range(first, Math.Max(1, (piece + 1) * MedallionWedges / count - first));
