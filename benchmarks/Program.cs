@@ -19,6 +19,7 @@ var subjects = new Dictionary<string, Action>
     ["siege"] = Siege.Run,
     ["sweep"] = Siege.Sweep,
     ["window"] = Window.Memory,
+    ["music"] = Window.Music,
 };
 
 if (args.FirstOrDefault(name => !subjects.ContainsKey(name)) is { } unknown)

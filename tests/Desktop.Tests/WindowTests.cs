@@ -102,17 +102,7 @@ public sealed class WindowTests : IDisposable
     {
         var recording = Path.Combine(device.DataDirectory, "sound.raw");
         using var display = new VirtualDisplay();
-        using var game = new GameProcess(
-            GameProcess.Beside,
-            display,
-            new Dictionary<string, string?>
-            {
-                ["SDL_AUDIO_DRIVER"] = "disk",
-                ["SDL_AUDIO_DISK_OUTPUT_FILE"] = recording,
-            },
-            "--data",
-            device.DataDirectory
-        );
+        using var game = GameProcess.Recorded(GameProcess.Beside, display, recording, "--data", device.DataDirectory);
         // The title's music, once it has faded in.
         for (
             var polls = 0;

@@ -94,6 +94,7 @@ public partial class ContentTests
     [InlineData(1, "离开矿洞", "the mine is 矿井")]
     [InlineData(1, "(?<!首领|核心|传送门)碎片", "首领碎片 for the boss, 核心碎片 for cores")]
     [InlineData(1, "设置页", "the bag's tab is 菜单, and 设置 the settings")]
+    [InlineData(1, "队员们|全员", "矿工 for the crew")]
     [InlineData(2, "跳躍點", "神行點")]
     [InlineData(2, "收藏品", "藏品")]
     [InlineData(2, "時光回溯", "時光穿梭")]
@@ -103,6 +104,7 @@ public partial class ContentTests
     [InlineData(2, "(?<!首領|核心|傳送門)碎片", "首領碎片 for the boss, 核心碎片 for cores")]
     [InlineData(2, "設定頁", "the bag's tab is 選單, and 設定 the settings")]
     [InlineData(2, "雇", "僱")]
+    [InlineData(2, "隊員們|全員", "礦工 for the crew")]
     [InlineData(3, "Pencabut(?! Nyawa)", "Pencabut Nyawa")]
     [InlineData(3, @"\b[Oo]to\b|\bAuto", "Otomatis")]
     [InlineData(3, @"\b[Gg]im\b", "game")]
@@ -132,6 +134,19 @@ public partial class ContentTests
         var found = Texts.Where(text => Regex.IsMatch(text.Value[language], rejected)).Select(text => text.Key);
         AssertNone(found.Select(key => $"{key} (use {instead})"));
     }
+
+    // Thai has a word for the crew as a whole and one for a miner, and a line about the crew alone needs the first.
+    [Fact]
+    public void TheCrewIsNotCalledMinersInThai() =>
+        AssertNone(
+            Texts
+                .Where(text =>
+                    Regex.IsMatch(text.Value[0], @"(?i)\bcrew\b")
+                    && !Regex.IsMatch(text.Value[0], @"(?i)\bminers?\b")
+                    && text.Value[4].Contains("คนงาน", StringComparison.Ordinal)
+                )
+                .Select(text => $"{text.Key} (use ลูกน้อง)")
+        );
 
     // Things that sit side by side, and that no language may call alike.
     [Theory]

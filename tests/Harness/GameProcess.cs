@@ -44,6 +44,24 @@ public sealed class GameProcess : IDisposable
         Errors = ReadErrors();
     }
 
+    /// <summary>The game with its sound written to a file, raw stereo floats, by the disk's sound device.</summary>
+    public static GameProcess Recorded(
+        string program,
+        VirtualDisplay display,
+        string recording,
+        params string[] arguments
+    ) =>
+        new(
+            program,
+            display,
+            new Dictionary<string, string?>
+            {
+                ["SDL_AUDIO_DRIVER"] = "disk",
+                ["SDL_AUDIO_DISK_OUTPUT_FILE"] = recording,
+            },
+            arguments
+        );
+
     /// <summary>The operating system's number for the process.</summary>
     public int Id => process.Id;
 

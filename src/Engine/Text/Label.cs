@@ -62,6 +62,9 @@ public class Label(string text = "", float fontSize = 28) : Node
     /// <summary>The text is too large for the box even at the floor. Tests look for these.</summary>
     public bool Overflows => !Fits(FittedScale());
 
+    /// <summary>The text is drawn smaller than its font size to fit the box.</summary>
+    public bool IsShrunk => FittedScale() < 1;
+
     private TextLayout Unwrapped => unwrapped.Get(Request(float.PositiveInfinity));
 
     /// <summary>Takes the text from <paramref name="text"/> each time the label appears or <see cref="Refresh"/> runs.</summary>

@@ -168,9 +168,10 @@ public sealed partial class GameManager
         loadUI.Loading(true, CurtainSeconds, change);
     }
 
+    // The mine's track plays on through the curtain; only a change of track starts one from its beginning.
     private static void OpenCurtain(MusicType track)
     {
-        PlayMusic(track);
+        PlayMusic(track, force: false);
         loadUI.Loading(false, CurtainSeconds, null);
     }
 

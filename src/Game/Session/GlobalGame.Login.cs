@@ -19,13 +19,16 @@ public static partial class GlobalGame
     }
 
     /// <summary>
-    /// The steps that a login brings: the leaderboard, for a player who has gone back in time before. They are queued
+    /// The steps that a login brings: the leaderboard, for a player who has gone back in time before, and the boss, for
+    /// one whose pieces are all found although the game ended before the guide could point at them. They are queued
     /// once the guide's queue has been emptied for the new game, which comes after the player's data.
     /// </summary>
     public static void QueueLoginSteps()
     {
         if (User.LayerReached > 0 && !VelConfig.isReviewCN)
             GameManager.DoGuideProgress(ProgressType.Rank);
+        if (User.ChestOpened >= RuleConfig.pieceDiamondCount)
+            GameManager.DoGuideProgress(ProgressType.Battle);
     }
 
     /// <summary>Makes a result the pending one. The frame loop opens its report.</summary>

@@ -1,4 +1,5 @@
 using static Tarnby.Game.GlobalController;
+using LanguageType = Tarnby.Sdk.VelEnum.LanguageType;
 
 namespace Tarnby.Game.Tests;
 
@@ -265,6 +266,66 @@ public class MainScreenTests
                 ledger.Host.RunUntil(() => mainUI.canBattle, seconds: 0.5f);
                 ledger.Host.Tap("battleBT");
                 Assert.Equal(CaveType.CaveBattle, GameManager.caveReq?.caveType);
+            }
+        );
+
+    [Theory]
+    [InlineData(4)]
+    [InlineData(8)]
+    public void TheMedallionIsMadeOfAsManyPiecesAsTheRulesAskForAndThenOpensTheFight(int count) =>
+        TestGame.Play(
+            Save.MidGame,
+            player => player.PieceNum = count,
+            game =>
+            {
+                // As an update of the rules would have it; the server's rules still ask for six.
+                game.StopServer();
+                game.RunLua($"require('config').pieceDiamondCount = {count}");
+                RuleConfig.pieceDiamondCount = count;
+                // The last piece is still to come on the screen.
+                mainUI.UpdatePiece(count - 1);
+
+                mainUI.AnimatePieceForIndex(Vector2.Zero, User.ChestOpened++);
+                var wedges = mainUI
+                    .battleBT.FindAll<Image>()
+                    .Where(image => image.ActiveInHierarchy && image.Sprite?.Name.Contains("piece_") == true)
+                    .Select(image => image.Sprite!.Name)
+                    .ToList();
+                Assert.Equal(Math.Max(count, MainUI.MedallionWedges), wedges.Count);
+                Assert.Equal(MainUI.MedallionWedges, wedges.Distinct().Count());
+
+                game.Host.RunUntil(() => mainUI.canBattle, seconds: 3);
+                game.Host.Tap("battleBT");
+                Assert.Equal(CaveType.CaveBattle, GameManager.caveReq?.caveType);
+                game.Host.RunUntil(() => GameManager.battleManager!.caveType == CaveType.CaveBattle);
+                game.Host.Advance(1);
+                Assert.Equal(CaveType.CaveBattle, GameManager.battleManager!.caveType);
+                Assert.Empty(game.Errors);
+            }
+        );
+
+    [Fact]
+    public void TheAutoFightToggleReadsAtItsFullSizeInEveryLanguage() =>
+        TestGame.Play(
+            Save.MidGame,
+            game =>
+            {
+                LanguageType[] shipped =
+                [
+                    LanguageType.En,
+                    LanguageType.Zh_Hans,
+                    LanguageType.Zh_Hant,
+                    LanguageType.Id,
+                    LanguageType.Th,
+                ];
+                var shrunk = shipped.Where(language =>
+                {
+                    game.Speak(language);
+                    UpdateUIWithLanguage();
+                    game.Host.Frame();
+                    return mainUI.FindAll<Label>().Single(label => label.Text == Tr("AutoBattle")).IsShrunk;
+                });
+                Assert.Empty(shrunk.ToList());
             }
         );
 

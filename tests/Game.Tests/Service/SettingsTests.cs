@@ -85,6 +85,7 @@ public class SettingsTests
                 // The menu did not open the settings panel, and choosing does not either.
                 Assert.False(settingUI.Active);
                 Assert.Contains(Tr("Crew"), bagsUI.Texts());
+                Assert.EndsWith(Wording.Bracketed(Tr("Default")), settingLanguageUI.Find("Key")!.Texts()[0]);
             }
             // From the settings panel the choice returns to it.
             settingLanguageUI.Active = false;

@@ -52,6 +52,8 @@ public class GuideTests
             },
             game =>
             {
+                // The login points at the medallion.
+                game.ReadDialogue();
                 game.Host.Tap(GlobalController.mainUI.battleBT);
                 game.Host.RunUntil(() => GameManager.battleManager!.caveType == CaveType.CaveBattle);
                 // The fight holds the guide, so the step waits behind it.
@@ -84,7 +86,6 @@ public class GuideTests
             },
             game =>
             {
-                Assert.True(GameManager.DoGuideProgress(ProgressType.Battle));
                 // What the foreman says agrees with where the arrow points.
                 game.Host.RunUntil(() => GlobalController.dialogUI.Active, 10);
                 Assert.Contains(
@@ -99,6 +100,26 @@ public class GuideTests
             }
         );
     }
+
+    [Theory]
+    [InlineData(5, false)]
+    [InlineData(6, true)]
+    public void ALoginPointsAtTheWholeMedallionThatTheGuideHasNotShownYet(int pieces, bool pointed) =>
+        TestGame.Play(
+            Save.MidGame,
+            player =>
+            {
+                // As a game that ended between the last piece and the guide's line leaves it.
+                player.PieceNum = pieces;
+                player.CourseProgressMap.Remove((int)ProgressType.Battle);
+            },
+            game =>
+            {
+                game.Host.Advance(1);
+                Assert.Equal(pointed ? ProgressType.Battle : ProgressType.None, GameManager.GuideProgressNow());
+                Assert.Equal(pointed, GlobalController.dialogUI.Active);
+            }
+        );
 
     [Fact]
     public void ARescueWithoutItsSpeakerDoesNotHoldTheMine() =>

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tarnby.Game.Tests;
 
 public class MainLoopTests
@@ -199,4 +201,65 @@ public class MainLoopTests
                 Assert.False(GlobalGame.bossBattle);
             }
         );
+
+    [Fact]
+    public void TheMineTrackPlaysOnThroughTenRoomChanges() =>
+        TestGame.Play(
+            Save.MidGame,
+            game =>
+            {
+                // The music alone, as the device hears it.
+                GlobalAudio.SoundVolume(false);
+                var device = new Listener(game.Host);
+                var mine = GlobalResources.resourceForKey<AudioClip>($"Audio/BGM{(int)GameManager.DepthMusic}")!;
+                Assert.True(mine.Samples.Wait(TimeSpan.FromMinutes(1), TestContext.Current.CancellationToken));
+                var track = mine.Samples.Result;
+                device.Until(() => Mixer.Music.Clip == mine && Mixer.Music.Volume == 1);
+                device.Frame();
+                var start = TrackPlace.Of(track, device.Last);
+                Assert.True(start >= 0, "The mine's track is not what is heard.");
+                var heardFrom = device.Pulled - device.Last.Length / 2;
+
+                for (var change = 1; change <= 10; change++)
+                {
+                    GameManager.battleManager!.TryEndCave(true);
+                    device.Until(() => GlobalController.loadUI.IsDrawn);
+                    device.Until(() => !GlobalController.loadUI.IsDrawn && Mixer.Music.Volume == 1);
+                    device.Frame();
+                    var expected = (start + device.Pulled - device.Last.Length / 2 - heardFrom) % (track.Length / 2);
+                    Assert.True(
+                        TrackPlace.IsAt(track, device.Last, expected),
+                        $"After room change {change} the track is at frame {TrackPlace.Of(track, device.Last)}, not {expected}."
+                    );
+                }
+            }
+        );
+
+    /// <summary>Pulls a frame's worth of sound from the mixer at each frame of the game, as the device does.</summary>
+    private sealed class Listener(HeadlessHost host)
+    {
+        /// <summary>The stereo frames heard so far.</summary>
+        public long Pulled { get; private set; }
+
+        /// <summary>What the last frame of the game sounded like, interleaved.</summary>
+        public float[] Last { get; private set; } = [];
+
+        public void Frame()
+        {
+            host.Frame();
+            var frames = (int)Math.Round(host.FrameSeconds * Mixer.SampleRate);
+            Last = new float[2 * frames];
+            Mixer.Fill(Last);
+            Pulled += frames;
+        }
+
+        public void Until(Func<bool> condition, [CallerArgumentExpression(nameof(condition))] string what = "")
+        {
+            for (var frames = 0; !condition(); frames++)
+            {
+                Assert.True(frames < 60 * 60, $"Still false after a minute of play: {what}");
+                Frame();
+            }
+        }
+    }
 }

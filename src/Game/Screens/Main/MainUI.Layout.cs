@@ -2,7 +2,6 @@ namespace Tarnby.Game;
 
 public sealed partial class MainUI
 {
-    private const int PieceMarkers = 6;
     private const float MedallionSide = 156;
 
     public readonly Button minersBT,
@@ -21,10 +20,6 @@ public sealed partial class MainUI
         battleEffect,
         minersBTRedDot,
         autoBattleIcon;
-    private readonly Image[] battleBTs =
-    [
-        .. Enumerable.Range(0, PieceMarkers).Select(_ => Icon(MedallionSide).At(0, 0)),
-    ];
     private readonly Label battleBTText,
         autoBattleText,
         bagText,
@@ -49,7 +44,6 @@ public sealed partial class MainUI
                     .Sized(MedallionSide)
                     .At(Anchor.Top, 0, -268)
                     .As(out battleBT)
-                    .Holding(battleBTs)
                     .Holding(Kit.Number(28).Wide(200).At(Anchor.Bottom, 0, 0).As(out battleBTText), guideArrowBattle),
                 new Button { Vertical = true, Gap = -8 }
                     .On("Screens/plaque")
@@ -59,7 +53,7 @@ public sealed partial class MainUI
                     .As(out autoBattleBT)
                     .Holding(
                         Icon(52, "Kit/box").Holding(Icon(56, "Kit/check").At(4, 5).As(out autoBattleIcon)),
-                        Kit.Number(22).High(40).As(out autoBattleText)
+                        Kit.Number(22).Wrapping().High(52).As(out autoBattleText)
                     ),
                 Picture("Screens/boss_bar")
                     .Sized(480, 56)

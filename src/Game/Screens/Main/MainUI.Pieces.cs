@@ -3,7 +3,13 @@ namespace Tarnby.Game;
 // The boss's medallion, which is put together from the pieces found in the mine.
 public sealed partial class MainUI
 {
+    /// <summary>The medallion's pictures are cut into this many wedges, whatever number of pieces it is found in.</summary>
+    public const int MedallionWedges = 6;
+
     private const float CorrectionSeconds = 3;
+
+    // One marker a piece, each showing its share of the wedges.
+    private Node[] battleBTs = [];
 
     private Tween? battleEffectSeq;
     private float battleAbleDuration = CorrectionSeconds;
@@ -21,6 +27,7 @@ public sealed partial class MainUI
 
     public void UpdatePiecesActive()
     {
+        LayPieces();
         canBattle = HasAllPieces;
         for (var i = 0; i < battleBTs.Length; i++)
             (battleBTs[i].Active, battleBTs[i].Alpha) = (i < User.ChestOpened, canBattle ? 0 : 1);
@@ -30,6 +37,7 @@ public sealed partial class MainUI
 
     public void AnimatePieceForIndex(Vector2 position, int index)
     {
+        LayPieces();
         if (index >= battleBTs.Length)
         {
             Log.Error($"碎片Index:{index}");
@@ -72,9 +80,53 @@ public sealed partial class MainUI
 
     private void Challenge()
     {
-        if (!canBattle || User.ChestOpened < PieceMarkers || GameManager.caveReq is not null)
+        if (!canBattle || GameManager.caveReq is not null)
             return;
         GameManager.GuideActionDone(ProgressType.Battle, true);
         GameManager.StartCave(CaveType.CaveBattle, 1);
+    }
+
+    /// <summary>The rules may change the number of pieces; the markers follow it.</summary>
+    private void LayPieces()
+    {
+        var count = Math.Max(1, (int)Math.Ceiling(RuleConfig.pieceDiamondCount));
+        if (battleBTs.Length == count)
+            return;
+        foreach (var marker in battleBTs)
+            marker.Destroy();
+        battleBTs =
+        [
+            .. Enumerable
+                .Range(0, count)
+                .Select(piece =>
+                    new Node()
+                        .Sized(MedallionSide)
+                        .At(0, 0)
+                        .Holding([.. Wedges(piece, count).Select(_ => Icon(MedallionSide).At(0, 0))])
+                ),
+        ];
+        // Under the label and the guide's arrow.
+        foreach (var marker in battleBTs.Reverse())
+            battleBT.Add(marker).SetAsFirstSibling();
+        StylePieces();
+    }
+
+    private void StylePieces()
+    {
+        for (var piece = 0; piece < battleBTs.Length; piece++)
+        {
+            foreach (var (wedge, image) in Wedges(piece, battleBTs.Length).Zip(battleBTs[piece].FindAll<Image>()))
+                image.Sprite = MineArt.Styled($"piece_{wedge + 1}");
+        }
+    }
+
+    /// <summary>
+    /// The wedges that a piece shows, so that all the pieces together make the whole medallion. Beyond six pieces some
+    /// share a wedge.
+    /// </summary>
+    private static IEnumerable<int> Wedges(int piece, int count)
+    {
+        var first = piece * MedallionWedges / count;
+        return Enumerable.Range(first, Math.Max(1, (piece + 1) * MedallionWedges / count - first));
     }
 }

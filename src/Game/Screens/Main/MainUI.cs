@@ -22,8 +22,8 @@ public sealed partial class MainUI : Node
     {
         floorUI.UpdateUI();
         battleBT.Sprite = battleEffect.Sprite = MineArt.Styled("pieceBT");
-        for (var i = 0; i < battleBTs.Length; i++)
-            battleBTs[i].Sprite = MineArt.Styled($"piece_{i + 1}");
+        LayPieces();
+        StylePieces();
         battleHPCurrent.Sprite = MineArt.Styled("ui_main_hp");
     }
 

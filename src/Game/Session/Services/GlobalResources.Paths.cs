@@ -58,7 +58,7 @@ public static partial class GlobalResources
             "pPiece",
             "pStone",
             .. Numbered("landform_", 0, LastQuality),
-            .. Numbered("piece_", 1, (int)Math.Ceiling(RuleConfig.pieceDiamondCount)),
+            .. Numbered("piece_", 1, MainUI.MedallionWedges),
             "pieceBT",
         ];
     }

@@ -99,8 +99,8 @@ public sealed class SettingSelectUI : Button
     {
         if (language != LanguageType.Key)
             return VelTranslate.Translate("Language", language);
-        var device = VelConfig.languageSystem;
-        return $"{VelTranslate.Translate("Language", device)}\n{Wording.Bracketed(VelTranslate.Translate("Default", device))}";
+        // The device's language is named in itself, like every other row; the note is in the language shown.
+        return $"{VelTranslate.Translate("Language", VelConfig.languageSystem)}\n{Wording.Bracketed(Tr("Default"))}";
     }
 
     // A stored language without texts of its own reads English, so the English row stands for it.
