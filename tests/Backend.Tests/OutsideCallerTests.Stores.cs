@@ -153,6 +153,26 @@ public sealed partial class OutsideCallerTests
     }
 
     [Fact]
+    public void AnAccountThatTakesOverAPlayedGameIsNoLongerPrunedAndOneThatTakesAnUnplayedOneStillIs()
+    {
+        Start();
+        var (accounts, attacker) = (Server.Accounts, IPAddress.Parse(Attacker));
+        var (played, idle) = (
+            accounts.PlayerOf(accounts.CreateUser(attacker), "Dev"),
+            accounts.PlayerOf(accounts.CreateUser(attacker), "Dev")
+        );
+        Server.Players.Restore(played, new Player { SeqId = 1 });
+        var (keeper, taker) = (accounts.CreateUser(attacker), accounts.CreateUser(attacker));
+        Assert.True(accounts.MovePlayer(played, keeper));
+        Assert.True(accounts.MovePlayer(idle, taker));
+
+        clock.Advance(TimeSpan.FromDays(2));
+        accounts.CreateUser(attacker);
+        Assert.Equal((played, null), (accounts.FindPlayer(keeper, "Dev"), accounts.FindPlayer(taker, "Dev")));
+        Assert.Equal(1, accounts.UnplayedUsers);
+    }
+
+    [Fact]
     public void AUserKeepsOnlyItsNewestTokensInAllItsZonesTogether()
     {
         Start(options => options with { Limits = options.Limits with { MaxTokensPerUser = 3 } });

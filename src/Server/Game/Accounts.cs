@@ -17,7 +17,8 @@ public sealed record Caller(uint UserId, uint PlayerId);
 /// <remarks>
 /// Anyone may make a guest, so the users that callers made and that have never had an operation replayed are kept
 /// apart, with the address that made them: they go a day after they were made, and when there are too many, those of
-/// the address that holds the most go first. A user that has played is never pruned.
+/// the address that holds the most go first. A user that has played is never pruned. The rate limiter can only pace
+/// each address; what all addresses together leave in the database is counted here.
 /// </remarks>
 public sealed class Accounts
 {

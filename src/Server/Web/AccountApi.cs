@@ -87,7 +87,7 @@ internal sealed partial class AccountApi(LocalServer server)
     {
         var (device, day) = (call.Text("uuid"), server.Time.GetUtcNow().ToUnixTimeSeconds() / 86_400);
         WebRefusal.If(device.Length is 0 or > 64, WebCode.ParamError);
-        db.Execute("delete from guest_devices where day <> ?", day);
+        db.Execute("delete from guest_devices where day < ? or day > ?", day, day);
         var made = db.Scalar("select count(*) from guest_devices where device = ?", device);
         WebRefusal.If(made >= server.Options.Limits.GuestsPerDeviceAndDay, WebCode.GuestLimit);
         var userId = accounts.CreateUser(call.RemoteAddress);
