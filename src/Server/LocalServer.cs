@@ -25,12 +25,12 @@ public sealed class LocalServer : IAsyncDisposable
         OwnerOnly.Folder(options.DataDirectory);
         Certificate = ServerCertificate.LoadOrCreate(options.DataDirectory, options.Address);
         Database = new Database(Path.Combine(options.DataDirectory, "server.db"));
-        Accounts = new Accounts(Database);
-        Players = new Players(Database);
+        Accounts = new Accounts(Database, options);
+        Players = new Players(Database, Accounts);
         Statistics = new Statistics(Database);
         Notifications = new Notifications(Database, Time);
         releases = new ScriptReleases(Database, options);
-        game = new GameServer(this, new Replayer(releases, options.Log, options.Limits.RuleScripts));
+        game = new GameServer(this, new Replayer(releases, options.Log, options.Limits));
         hangUps = new HangUps(options);
     }
 
@@ -54,6 +54,9 @@ public sealed class LocalServer : IAsyncDisposable
 
     /// <summary>The base of a zone's web API and script updates, ending with "/".</summary>
     public string BaseUrl(string zone) => new Uri(Url, $"{Exchange.ZonePrefix}{zone}/").AbsoluteUri;
+
+    /// <summary>How often the rules folder has been read and hashed.</summary>
+    internal int RulesFolderReads => releases.FolderReads;
 
     /// <summary>The bytes that the server's interpreters hold after a full collection.</summary>
     public long CollectedScriptHeapBytes() => game.CollectedScriptHeapBytes();
@@ -79,6 +82,7 @@ public sealed class LocalServer : IAsyncDisposable
     {
         await StopListeningAsync();
         game.Dispose();
+        releases.Dispose();
         Database.Dispose();
     }
 

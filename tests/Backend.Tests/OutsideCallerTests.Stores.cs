@@ -108,6 +108,100 @@ public sealed partial class OutsideCallerTests
         Assert.Equal(code, CodeOf(Envelope(client.Send(Shorten(GuestOn(client, "phone"), link)))));
     }
 
+    [Fact]
+    public void AGuestThatNeverPlaysGoesAfterADayWithAllThatItMadeWhileOneThatPlayedStays()
+    {
+        Start();
+        var client = ClientFrom(Attacker);
+        var (idle, played) = (GuestOn(client, "phone"), GuestOn(client, "tablet"));
+        foreach (var guest in (ReadOnlySpan<(uint, string)>)[idle, played])
+        {
+            var link = new Uri(Server.Url, $"documents/promotion/Dev/tarnby/index.html?id={guest.Item1}");
+            Assert.Equal(Success, CodeOf(Envelope(client.Send(Shorten(guest, link.AbsoluteUri)))));
+            Assert.Equal(Success, CodeOf(Envelope(client.Send(ReceiptOf(guest, $"receipt{guest.Item1}")))));
+            var rename = Authorized(guest, HttpMethod.Get, ZoneCall("Dev", $"rename?name=n{guest.Item1}"));
+            Assert.Equal(Success, CodeOf(Envelope(client.Send(rename))));
+        }
+        Server.Players.Restore(PlayerOf(idle), new Player());
+        Server.Players.Restore(PlayerOf(played), new Player { SeqId = 1 });
+        var (idleRows, playedRows) = (RowsOf(idle), RowsOf(played));
+        Assert.Equal((8, 8), (idleRows, playedRows));
+
+        // Expired guests go as new ones are made.
+        clock.Advance(TimeSpan.FromDays(1) - TimeSpan.FromSeconds(1));
+        GuestOn(client, "watch");
+        Assert.Equal((idleRows, playedRows), (RowsOf(idle), RowsOf(played)));
+        clock.Advance(TimeSpan.FromSeconds(1));
+        GuestOn(client, "laptop");
+        Assert.Equal((0, playedRows), (RowsOf(idle), RowsOf(played)));
+        Assert.Equal(1, Count("short_links"));
+    }
+
+    [Fact]
+    public void PastTheUnplayedCapTheAddressThatMadeTheMostLosesItsOldestGuests()
+    {
+        Start(options => options with { Limits = options.Limits with { MaxUnplayedUsers = 4 } });
+        var owner = GuestOn(ClientFrom(Owner), "phone");
+        var neighbour = GuestOn(ClientFrom("127.0.0.4"), "phone");
+        var crowd = ClientFrom(Attacker);
+        // An address that holds none is never refused, however full the table is.
+        var made = Enumerable.Range(0, 6).Select(i => GuestOn(crowd, $"made-up-{i}")).ToList();
+
+        Assert.Equal(4, Server.Accounts.UnplayedUsers);
+        bool[] kept = [.. made.Prepend(neighbour).Prepend(owner).Select(guest => RowsOf(guest) > 0)];
+        Assert.Equal([true, true, false, false, false, false, true, true], kept);
+    }
+
+    [Fact]
+    public void AnAccountThatTakesOverAPlayedGameIsNoLongerPrunedAndOneThatTakesAnUnplayedOneStillIs()
+    {
+        Start();
+        var (accounts, attacker) = (Server.Accounts, IPAddress.Parse(Attacker));
+        var (played, idle) = (
+            accounts.PlayerOf(accounts.CreateUser(attacker), "Dev"),
+            accounts.PlayerOf(accounts.CreateUser(attacker), "Dev")
+        );
+        Server.Players.Restore(played, new Player { SeqId = 1 });
+        var (keeper, taker) = (accounts.CreateUser(attacker), accounts.CreateUser(attacker));
+        Assert.True(accounts.MovePlayer(played, keeper));
+        Assert.True(accounts.MovePlayer(idle, taker));
+
+        clock.Advance(TimeSpan.FromDays(2));
+        accounts.CreateUser(attacker);
+        Assert.Equal((played, null), (accounts.FindPlayer(keeper, "Dev"), accounts.FindPlayer(taker, "Dev")));
+        Assert.Equal(1, accounts.UnplayedUsers);
+    }
+
+    [Fact]
+    public void AUserKeepsOnlyItsNewestTokensInAllItsZonesTogether()
+    {
+        Start(options => options with { Limits = options.Limits with { MaxTokensPerUser = 3 } });
+        var accounts = Server.Accounts;
+        var user = accounts.CreateUser();
+        uint[] players = [accounts.PlayerOf(user, "Dev"), accounts.PlayerOf(user, "FormalCn")];
+        var tokens = Enumerable.Range(0, 5).Select(i => accounts.IssueToken(players[i % 2])).ToList();
+
+        bool[] working = [.. tokens.Select(token => accounts.Authenticate(user, token) is not null)];
+        Assert.Equal([false, false, true, true, true], working);
+    }
+
+    private uint PlayerOf((uint UserId, string Token) guest) => Server.Accounts.FindPlayer(guest.UserId, "Dev")!.Value;
+
+    /// <summary>The rows that name the guest or its players, in every table that a guest can fill.</summary>
+    private long RowsOf((uint UserId, string Token) guest)
+    {
+        const string Players = "player_id in (select id from players where user_id = ?)";
+        string[] counts =
+        [
+            .. (
+                (string[])["games", "purchases", "notifications", "reserved_names", "short_link_makers", "tokens"]
+            ).Select(table => $"select count(*) from {table} where {Players}"),
+            "select count(*) from players where user_id = ?",
+            "select count(*) from users where id = ?",
+        ];
+        return counts.Sum(count => Server.Database.Scalar(count, guest.UserId) ?? 0);
+    }
+
     private long? Count(string table) => Server.Database.Scalar($"select count(*) from {table}");
 
     private Uri ZoneCall(string zone, string path) => new(Server.BaseUrl(zone) + "api/qx/" + path);

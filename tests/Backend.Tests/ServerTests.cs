@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Runtime.Versioning;
@@ -117,6 +118,28 @@ public sealed class ServerTests : ToyGame
         Assert.All(
             folders.Concat(files).Concat(logs),
             path => Assert.Equal((path, File.GetUnixFileMode(path) & Owner), (path, File.GetUnixFileMode(path)))
+        );
+    }
+
+    [Fact]
+    public void TheRulesFolderIsReadWhenItChangesAndNotForEveryCallerOfTheVersionList()
+    {
+        string Versions() =>
+            Engine.Http.SendBlocking(HttpRequest.Get(World.Server.BaseUrl("Dev") + "luaupdate/tarnby/version")).Text;
+        var first = Versions();
+        var reads = World.Server.RulesFolderReads;
+
+        for (var call = 0; call < 20; call++)
+            Assert.Equal(first, Versions());
+        Assert.Equal(reads, World.Server.RulesFolderReads);
+
+        World.WriteModule("loader", ToyRules.Source(wage: 100));
+        var waited = Stopwatch.StartNew();
+        while (Versions() == first && waited.Elapsed < TimeSpan.FromSeconds(20))
+            Thread.Sleep(10);
+        Assert.Equal(
+            ["1", "2"],
+            Versions().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(line => line[..1])
         );
     }
 

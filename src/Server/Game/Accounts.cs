@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Net;
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.AspNetCore.Http;
@@ -13,13 +14,23 @@ public sealed record Caller(uint UserId, uint PlayerId);
 /// Users, their one player in each zone, and session tokens. Only a token's digest is stored. A table that references
 /// <c>users(id)</c> or <c>players(id)</c> with <c>on delete cascade</c> loses its rows with the user.
 /// </summary>
+/// <remarks>
+/// Anyone may make a guest, so the users that callers made and that have never had an operation replayed are kept
+/// apart, with the address that made them: they go a day after they were made, and when there are too many, those of
+/// the address that holds the most go first. A user that has played is never pruned. The rate limiter can only pace
+/// each address; what all addresses together leave in the database is counted here.
+/// </remarks>
 public sealed class Accounts
 {
-    readonly Database db;
+    // Expired users are deleted a few at a time, by the calls that make new ones.
+    const int ExpiredAtOnce = 16;
 
-    internal Accounts(Database database)
+    readonly Database db;
+    readonly ServerOptions options;
+
+    internal Accounts(Database database, ServerOptions serverOptions)
     {
-        db = database;
+        (db, options) = (database, serverOptions);
         db.ExecuteScript(
             """
             create table if not exists users (id integer primary key);
@@ -32,11 +43,66 @@ public sealed class Accounts
                 digest blob primary key,
                 issued_to integer not null,
                 player_id integer not null references players(id) on delete cascade);
+            create index if not exists tokens_by_player on tokens (player_id);
+            create table if not exists unplayed_users (
+                entry integer primary key,
+                user_id integer not null unique references users(id) on delete cascade,
+                address text not null,
+                made_at integer not null);
+            create index if not exists unplayed_users_by_address on unplayed_users (address, entry);
+            create index if not exists unplayed_users_by_age on unplayed_users (made_at);
             """
         );
     }
 
+    ServerLimits Limits => options.Limits;
+
+    /// <summary>A user made by the server's owner, which no pruning takes.</summary>
     public uint CreateUser() => InsertWithFreshId(id => db.Execute("insert or ignore into users values (?)", id));
+
+    /// <summary>
+    /// A user that a caller made, with no proof of anything: pruned, with all that it made, unless one of its players has
+    /// an operation replayed within <see cref="ServerLimits.UnplayedUserLifetime"/>.
+    /// </summary>
+    public uint CreateUser(IPAddress madeBy) =>
+        db.Transaction(() =>
+        {
+            var (address, now) = (Callers.AddressOf(madeBy).ToString(), options.Time.GetUtcNow().ToUnixTimeSeconds());
+            DeleteExpired(now);
+            MakeRoomForUnplayed();
+            var userId = CreateUser();
+            db.Execute("insert into unplayed_users (user_id, address, made_at) values (?, ?, ?)", userId, address, now);
+            return userId;
+        });
+
+    /// <summary>Users that callers made and that have never played.</summary>
+    internal long UnplayedUsers => db.Scalar("select count(*) from unplayed_users") ?? 0;
+
+    void DeleteExpired(long now) =>
+        db.Execute(
+            """
+            delete from users where id in (
+                select user_id from unplayed_users where made_at <= ? order by made_at, entry limit ?)
+            """,
+            now - (long)Limits.UnplayedUserLifetime.TotalSeconds,
+            ExpiredAtOnce
+        );
+
+    // The address that holds the most loses its oldest, so that a crowd of addresses pushes out its own users before
+    // it reaches one of an address that made a single guest.
+    void MakeRoomForUnplayed()
+    {
+        if (UnplayedUsers < Limits.MaxUnplayedUsers)
+            return;
+        db.Execute(
+            """
+            delete from users where id = (
+                select user_id from unplayed_users where address = (
+                    select address from unplayed_users group by address order by count(*) desc, min(entry) limit 1)
+                order by entry limit 1)
+            """
+        );
+    }
 
     public void DeleteUser(uint userId) => db.Execute("delete from users where id = ?", userId);
 
@@ -55,9 +121,26 @@ public sealed class Accounts
     public string IssueToken(uint playerId)
     {
         var token = RandomNumberGenerator.GetHexString(64, lowercase: true);
-        db.Execute("insert into tokens select ?, user_id, id from players where id = ?", Digest(token), playerId);
+        db.Transaction(() =>
+        {
+            db.Execute("insert into tokens select ?, user_id, id from players where id = ?", Digest(token), playerId);
+            ForgetOldestTokens(playerId);
+        });
         return token;
     }
+
+    // Every login brings a token, and a user may log in as often as it likes.
+    void ForgetOldestTokens(uint playerId) =>
+        db.Execute(
+            """
+            delete from tokens where rowid in (
+                select tokens.rowid from tokens join players on id = player_id
+                where user_id = (select user_id from players where id = ?)
+                order by tokens.rowid desc limit -1 offset ?)
+            """,
+            playerId,
+            Limits.MaxTokensPerUser
+        );
 
     /// <summary>
     /// The token that stands in for one whose player has moved to another user. It follows from the old token, so
@@ -86,7 +169,25 @@ public sealed class Accounts
     /// running on the guest's token is told of its new user at its next upload.
     /// </summary>
     public bool MovePlayer(uint playerId, uint userId) =>
-        db.Execute("update or ignore players set user_id = ? where id = ?", userId, playerId) == 1;
+        db.Transaction(() =>
+        {
+            var hasPlayed =
+                db.Scalar(
+                    "select 1 from players where id = ? and user_id not in (select user_id from unplayed_users)",
+                    playerId
+                )
+                is 1;
+            if (db.Execute("update or ignore players set user_id = ? where id = ?", userId, playerId) != 1)
+                return false;
+            // The account now holds a game that has been played, which must go nowhere with an unplayed account.
+            if (hasPlayed)
+                db.Execute("delete from unplayed_users where user_id = ?", userId);
+            return true;
+        });
+
+    /// <summary>The player's user has played, and is nobody's to prune.</summary>
+    internal void Played(uint playerId) =>
+        db.Execute("delete from unplayed_users where user_id = (select user_id from players where id = ?)", playerId);
 
     /// <summary>Null unless the token was issued to this user, and its player is still theirs.</summary>
     public Caller? Authenticate(uint userId, string token) =>

@@ -18,10 +18,11 @@ sealed record SavedGame(Player Player, uint ActiveDevice, uint LastDevice);
 public sealed class Players
 {
     readonly Database db;
+    readonly Accounts accounts;
 
-    internal Players(Database database)
+    internal Players(Database database, Accounts userAccounts)
     {
-        db = database;
+        (db, accounts) = (database, userAccounts);
         db.ExecuteScript(
             """
             create table if not exists games (
@@ -60,7 +61,8 @@ public sealed class Players
             )
             .FirstOrDefault();
 
-    internal void Save(uint playerId, SavedGame game) =>
+    internal void Save(uint playerId, SavedGame game)
+    {
         db.Execute(
             "insert or replace into games values (?, ?, ?, ?, ?, ?, ?)",
             playerId,
@@ -71,4 +73,7 @@ public sealed class Players
             game.Player.CreatedAt,
             game.Player.ToByteArray()
         );
+        if (game.Player.SeqId != 0)
+            accounts.Played(playerId);
+    }
 }

@@ -5,16 +5,14 @@ using Tarnby.Scripting;
 namespace Tarnby.Server;
 
 /// <summary>Runs the rule scripts on the server, each operation with the version that made it. For one thread at a time.</summary>
-sealed class Replayer(ScriptReleases releases, Action<string> log, ScriptLimits limits) : IDisposable
+sealed class Replayer(ScriptReleases releases, Action<string> log, ServerLimits limits) : IDisposable
 {
-    const int MaxLoadedVersions = 4;
-
     readonly Dictionary<uint, RuleScripts> loaded = [];
     readonly Error userError = new();
 
     public Player NewPlayer(long now)
     {
-        var scripts = ScriptsOf(releases.Publish())!;
+        var scripts = ScriptsOf(releases.Latest())!;
         scripts.SetTime(now);
         scripts.Init((ulong)RandomNumberGenerator.GetInt32(1, int.MaxValue));
         return Snapshot(scripts, seqId: 0);
@@ -96,14 +94,14 @@ sealed class Replayer(ScriptReleases releases, Action<string> log, ScriptLimits 
             return scripts;
         if (!releases.Exists(version))
             return null;
-        if (loaded.Count == MaxLoadedVersions)
+        if (loaded.Count == limits.MaxLoadedVersions)
             Dispose();
 
         scripts = new RuleScripts(
             module => releases.File(version, module + ScriptReleases.Extension),
             userError,
             isServer: true,
-            limits: limits
+            limits: limits.RuleScripts
         );
         try
         {

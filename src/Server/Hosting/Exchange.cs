@@ -1,4 +1,3 @@
-using System.Collections.Frozen;
 using System.Net;
 using System.Net.Sockets;
 using System.Security.Cryptography;
@@ -13,26 +12,11 @@ static class Exchange
     /// <summary>A path that starts with this and a zone's name is served like the rest of the path, in that zone.</summary>
     public const string ZonePrefix = "/zone/";
 
-    public const string DefaultZone = "FormalGlobal";
-
-    /// <summary>
-    /// The zones that the game's settings can choose, each with a player of its own for every account. Any other name
-    /// is no zone: a caller could otherwise make a player, and all that a player may keep, under each name it makes up.
-    /// </summary>
-    public static readonly FrozenSet<string> Zones = FrozenSet.Create(
-        StringComparer.Ordinal,
-        "Dev",
-        "Test",
-        "CnReview",
-        "Review",
-        DefaultZone,
-        "FormalCn"
-    );
-
     extension(HttpRequest request)
     {
         /// <summary>The name of the zone whose base URL the request came through.</summary>
-        public string Zone => request.PathBase.Value is { Length: > 0 } path ? path[ZonePrefix.Length..] : DefaultZone;
+        public string Zone =>
+            request.PathBase.Value is { Length: > 0 } path ? path[ZonePrefix.Length..] : ZoneNames.Default;
 
         /// <summary>
         /// The whole body, which has been read before the endpoint runs; Kestrel refuses with 413 one that outgrows the
@@ -45,7 +29,7 @@ static class Exchange
     public static Task SplitOffZone(HttpContext context, RequestDelegate next)
     {
         var request = context.Request;
-        if (request.Path.Value?.Split('/', 4) is ["", "zone", var zone, var rest] && Zones.Contains(zone))
+        if (request.Path.Value?.Split('/', 4) is ["", "zone", var zone, var rest] && ZoneNames.All.Contains(zone))
             (request.PathBase, request.Path) = (ZonePrefix + zone, "/" + rest);
         return next(context);
     }

@@ -96,6 +96,30 @@ public sealed record ServerLimits
     /// </summary>
     public int MaxWaitingOrdersPerPlayer { get; init; } = 30;
 
+    /// <summary>
+    /// Users that callers made (guests and social logins) and that have never had an operation replayed, of all
+    /// addresses together. Beyond, the oldest of the address that made the most goes, with all that it made.
+    /// </summary>
+    public int MaxUnplayedUsers { get; init; } = 10_000;
+
+    /// <summary>How long a user that a caller made may stay without an operation replayed before it is pruned.</summary>
+    public TimeSpan UnplayedUserLifetime { get; init; } = TimeSpan.FromDays(1);
+
+    /// <summary>Session tokens that one user holds, one a login; beyond, the oldest stops working.</summary>
+    public int MaxTokensPerUser { get; init; } = 32;
+
+    /// <summary>Players that one leaderboard answer holds, counted from the top.</summary>
+    public int MaxRanked { get; init; } = 1000;
+
+    /// <summary>Invitees that one promoter may have; a referral beyond is refused.</summary>
+    public int MaxInvitees { get; init; } = 100;
+
+    /// <summary>
+    /// Versions of the rules whose interpreters the server keeps loaded for replays; past them, all are unloaded and
+    /// the next ones load afresh.
+    /// </summary>
+    public int MaxLoadedVersions { get; init; } = 4;
+
     /// <summary>Notifications that travel in one upload's answer, oldest first; the rest follow with the next ones.</summary>
     public int MaxNotifiesPerAnswer { get; init; } = 100;
 

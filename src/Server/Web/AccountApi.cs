@@ -20,7 +20,18 @@ internal sealed partial class AccountApi(LocalServer server)
 
     public void Map(WebRoutes api)
     {
-        db.ExecuteScript("create table if not exists new_guests (device text not null, day integer not null)");
+        // The guests made today by each device id; a guest that is pruned no longer counts.
+        db.ExecuteScript(
+            """
+            drop table if exists new_guests;
+            create table if not exists guest_devices (
+                user_id integer primary key references users(id) on delete cascade,
+                device text not null,
+                day integer not null);
+            create index if not exists guest_devices_by_device on guest_devices (device);
+            create index if not exists guest_devices_by_day on guest_devices (day);
+            """
+        );
         api.Get("/guest", NewGuest).RequireRateLimiting(AddressLimits.Accounts);
         api.Get("/pid", PlayerInZone);
         api.Get("/zonesinfo", Zones);
@@ -76,11 +87,12 @@ internal sealed partial class AccountApi(LocalServer server)
     {
         var (device, day) = (call.Text("uuid"), server.Time.GetUtcNow().ToUnixTimeSeconds() / 86_400);
         WebRefusal.If(device.Length is 0 or > 64, WebCode.ParamError);
-        db.Execute("delete from new_guests where day <> ?", day);
-        var made = db.Scalar("select count(*) from new_guests where device = ?", device);
+        db.Execute("delete from guest_devices where day < ? or day > ?", day, day);
+        var made = db.Scalar("select count(*) from guest_devices where device = ?", device);
         WebRefusal.If(made >= server.Options.Limits.GuestsPerDeviceAndDay, WebCode.GuestLimit);
-        db.Execute("insert into new_guests values (?, ?)", device, day);
-        return Enter(call, accounts.CreateUser());
+        var userId = accounts.CreateUser(call.RemoteAddress);
+        db.Execute("insert into guest_devices values (?, ?, ?)", userId, device, day);
+        return Enter(call, userId);
     }
 
     private object PlayerInZone(WebCall call)
@@ -90,11 +102,8 @@ internal sealed partial class AccountApi(LocalServer server)
         return new { player_id = playerId };
     }
 
-    private object Zones(WebCall call)
-    {
-        string[] zones = ["FormalGlobal", "FormalCn"];
-        return new { info = zones.ToDictionary(zone => zone, zone => HasPlayer(call.Caller.UserId, zone)) };
-    }
+    private object Zones(WebCall call) =>
+        new { info = ZoneNames.Formal.ToDictionary(zone => zone, zone => HasPlayer(call.Caller.UserId, zone)) };
 
     private object LinkedLogins(WebCall call)
     {
@@ -203,7 +212,7 @@ internal sealed partial class AccountApi(LocalServer server)
 
     private object LogInThroughProvider(WebCall call, Login login)
     {
-        var userId = logins.Owner(login) ?? accounts.CreateUser();
+        var userId = logins.Owner(login) ?? accounts.CreateUser(call.RemoteAddress);
         logins.Link(userId, login);
         return Enter(call, userId);
     }

@@ -14,7 +14,6 @@ internal sealed record RankRow(string Name, string Id, long Score, uint UserId, 
 /// <summary>Leaderboards, player names and achievements.</summary>
 internal sealed class RankApi(LocalServer server)
 {
-    private const int MaxRanked = 1000;
     private const int MaxNameLength = 18;
     private const string DayBoard = "layer.date.";
 
@@ -39,12 +38,13 @@ internal sealed class RankApi(LocalServer server)
     private object Rank(WebCall call)
     {
         var me = call.Caller.PlayerId;
-        var board = server.Players.Standings(call.Zone).Where(Board(call.Text("type"))).Take(MaxRanked).ToList();
+        var most = server.Options.Limits.MaxRanked;
+        var board = server.Players.Standings(call.Zone).Where(Board(call.Text("type"))).Take(most).ToList();
         var myRank = board.FindIndex(player => player.PlayerId == me);
         var rows = board.ConvertAll(RankRow.Of);
         return new
         {
-            items = rows.Take((int)Math.Min(call.Number("num"), MaxRanked)),
+            items = rows.Take((int)Math.Min(call.Number("num"), most)),
             myRank,
             before = rows.ElementAtOrDefault(myRank - 1),
             after = myRank < 0 ? null : rows.ElementAtOrDefault(myRank + 1),

@@ -29,7 +29,7 @@ internal sealed class RealNameApi(LocalServer server)
     private object LookUp(WebCall call)
     {
         // The international edition never asks for a real name, and takes a player without one for a minor.
-        var isInternational = call.Request.Headers["Channel"] == "Android_Google" && call.Zone != "CnReview";
+        var isInternational = call.Request.Headers["Channel"] == "Android_Google" && call.Zone != ZoneNames.CnReview;
         var pi = db.Query("select pi from identities where player_id = ?", row => row.Text(0), call.Caller.PlayerId);
         return new Dictionary<string, string> { ["ID"] = "", ["PI"] = pi.FirstOrDefault(isInternational ? Adult : "") };
     }

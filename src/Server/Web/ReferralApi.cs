@@ -6,7 +6,6 @@ namespace Tarnby.Server;
 internal sealed class ReferralApi(LocalServer server)
 {
     private const int MaxRewarded = 20;
-    private const int MaxInvitees = 100;
 
     private readonly Database db = server.Database;
 
@@ -17,7 +16,8 @@ internal sealed class ReferralApi(LocalServer server)
             """
             create table if not exists referrals (
                 invitee integer primary key,
-                promoter integer not null references players(id) on delete cascade)
+                promoter integer not null references players(id) on delete cascade);
+            create index if not exists referrals_by_promoter on referrals (promoter);
             """
         );
         api.Get("/promotion/promoter", Promoter);
@@ -51,7 +51,7 @@ internal sealed class ReferralApi(LocalServer server)
             WebCode.PromotionExist
         );
         var count = InviteesOf(promoter).Count;
-        WebRefusal.If(count > MaxInvitees, WebCode.PromotionLimit);
+        WebRefusal.If(count > server.Options.Limits.MaxInvitees, WebCode.PromotionLimit);
         if (count <= MaxRewarded)
             ServerContent.Read<Letter>("referral.json").SendTo(promoter, server.Notifications);
     }

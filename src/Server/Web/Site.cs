@@ -32,6 +32,9 @@ internal sealed partial class Site(LocalServer server)
                 player_id integer not null references players(id) on delete cascade,
                 name text not null,
                 primary key (player_id, name));
+            create trigger if not exists short_links_go_with_their_maker after delete on short_link_makers begin
+                delete from short_links where name = old.name;
+            end;
             """
         );
         api.Get("/news", _ => News());
