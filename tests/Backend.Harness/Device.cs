@@ -69,7 +69,7 @@ public sealed class Device : IClientInfo, IDisposable
     {
         Stages.Clear();
         LogicInitor.UpdateLua((stage, _) => Stages.Add(stage));
-        Host.RunUntil(() => Stages[^1] >= UpdateStage.Complete);
+        Host.WaitFor(() => Stages[^1] >= UpdateStage.Complete);
         return Stages[^1];
     }
 
@@ -89,7 +89,7 @@ public sealed class Device : IClientInfo, IDisposable
     {
         CommonResp<T>? result = null;
         send(completed => result = completed);
-        Host.RunUntil(() => result is not null);
+        Host.WaitFor(() => result is not null);
         return result!;
     }
 
@@ -97,7 +97,7 @@ public sealed class Device : IClientInfo, IDisposable
     public void Sync()
     {
         Api.QueueSyncOperation();
-        Host.RunUntil(() => OpLogManager.GetQueueLen() == 0);
+        Host.WaitFor(() => OpLogManager.GetQueueLen() == 0);
         Host.Frame();
     }
 

@@ -121,6 +121,37 @@ public sealed class ServerTests : ToyGame
         );
     }
 
+    [Fact, UnsupportedOSPlatform("windows")]
+    public void TheServerWritesItsFilesForItsUserAloneOverWhatACrashLeftHalfWritten()
+    {
+        Assert.SkipWhen(OperatingSystem.IsWindows(), "Windows has no file modes.");
+        World.StopServer();
+        var server = World.ServerDirectory;
+        var certificate = Path.Combine(server, "server.crt");
+        // As a start killed between its draft and the rename leaves it, from a version that set no modes.
+        File.Delete(certificate);
+        File.WriteAllText(certificate + ".new", "-----BEGIN CERT");
+        File.SetUnixFileMode(
+            certificate + ".new",
+            UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.OtherRead
+        );
+
+        World.StartServer();
+        Play();
+        Assert.True(Api.UploadLog("a log"));
+
+        Assert.Equal(World.Server.Certificate.ExportCertificatePem(), File.ReadAllText(certificate));
+        var written = Directory.GetFileSystemEntries(server, "*", SearchOption.AllDirectories);
+        Assert.DoesNotContain(written, path => path.EndsWith(".new", StringComparison.Ordinal));
+        string[] expected = ["server.db", "server.db-wal", "server.db-shm", "server.pfx", "server.crt", "port", "logs"];
+        Assert.Subset(written.ToHashSet(), expected.Select(name => Path.Combine(server, name)).ToHashSet());
+        Assert.NotEmpty(Directory.GetFiles(Path.Combine(server, "logs")));
+        Assert.All(
+            written.Prepend(server),
+            path => Assert.Equal((path, File.GetUnixFileMode(path) & Owner), (path, File.GetUnixFileMode(path)))
+        );
+    }
+
     [Fact]
     public void TheRulesFolderIsReadWhenItChangesAndNotForEveryCallerOfTheVersionList()
     {

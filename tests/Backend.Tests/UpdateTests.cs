@@ -145,11 +145,15 @@ public sealed class UpdateTests : ToyGame
             (path, _) => path.EndsWith(".md5", StringComparison.Ordinal) ? Md5("junk") + afterDigest : "junk"
         );
         Device.ConnectTo(fake.Url);
+        // What a start killed while it stored a patch leaves beside it.
+        var draft = PatchLoader.Instance.PatchPath + ".new";
+        File.WriteAllText(draft, "ju");
 
         CheckPatch();
         CheckPatch();
 
         Assert.Equal(stored, File.Exists(PatchLoader.Instance.PatchPath));
+        Assert.Equal(!stored, File.Exists(draft));
         Assert.Equal(stored, Device.Host.Logged.Any(line => line.Message == "junk"));
         Assert.Empty(Device.Host.Exceptions);
     }

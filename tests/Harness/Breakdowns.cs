@@ -160,7 +160,7 @@ public static class Breakdowns
         game.StartServer();
         var told = false;
         Api.GetNow(_ => told = true);
-        game.Host.RunUntil(() => told, 60);
+        game.Host.WaitFor(() => told, freeSeconds: 60);
     }
 
     /// <summary>
@@ -173,7 +173,7 @@ public static class Breakdowns
             return LogInAgain(game, random, ref titleReturns);
         game.StopServer();
         game.TapThroughTitle();
-        game.Host.RunUntil(() => GameManager.isPlaying || game.Host.Texts.Contains(Tr("ConnectError")), 60);
+        game.Host.WaitFor(() => GameManager.isPlaying || game.Host.Texts.Contains(Tr("ConnectError")), freeSeconds: 60);
         if (GameManager.isPlaying || GlobalLoading.isLoading())
             throw new InvalidOperationException("With its clock moved and the server away, the game started offline.");
         game.StartServer();
@@ -233,13 +233,13 @@ public static class Breakdowns
     {
         var serverAway = random.Next(4) == 0;
         game.TapThroughTitle();
-        game.Host.RunUntil(() => Consts.HostPort != "");
+        game.Host.WaitFor(() => Consts.HostPort != "");
         var proxy = PutInFront(game);
         proxy.Fault = AnyFault(random, healthy: 2);
         if (serverAway)
             game.StopServer();
         // A clock set since the last time the server told the time keeps an offline start at the title.
-        game.Host.RunUntil(() => GameManager.isPlaying || IsAtTheTitle(game), 60);
+        game.Host.WaitFor(() => GameManager.isPlaying || IsAtTheTitle(game), freeSeconds: 60);
         if (!GameManager.isPlaying)
         {
             titleReturns++;
@@ -269,9 +269,9 @@ public static class Breakdowns
             if (tries > 0 && game.Host.Find("agreeBT") is { } agree)
                 game.Host.Tap(agree);
             game.TapThroughTitle();
-            game.Host.RunUntil(() => GameManager.isPlaying || IsAtTheTitle(game), 60);
+            game.Host.WaitFor(() => GameManager.isPlaying || IsAtTheTitle(game), freeSeconds: 60);
         }
-        game.Host.RunUntil(() => GameManager.isPlaying, 60);
+        game.Host.WaitFor(() => GameManager.isPlaying, freeSeconds: 60);
         Consts.InitHostPort(proxy.Url);
     }
 
@@ -326,7 +326,7 @@ public static class Breakdowns
     {
         proxy.Fault = Fault.None;
         game.StartServer();
-        game.Host.RunUntil(() => !VelNetworkStatus.offlineStatus, 60);
+        game.Host.WaitFor(() => !VelNetworkStatus.offlineStatus, freeSeconds: 60);
         // The sync brings what waited for the server, such as goods, and their screens make operations of their own.
         // The game may settle once more while a sync ends.
         for (var round = 0; round == 0 || (Newcomer.IsInterrupted || !IsInStep(game)) && round < 5; round++)

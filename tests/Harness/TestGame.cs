@@ -77,7 +77,7 @@ public sealed class TestGame : IDisposable
         var player = maker.Make(save);
         edit?.Invoke(player);
         TapThroughTitle();
-        Host.RunUntil(() => VelSDK.PlayerID != 0);
+        Host.WaitFor(() => VelSDK.PlayerID != 0);
         Server.Players.Restore(VelSDK.PlayerID, player);
         WaitForMine();
     }
@@ -93,7 +93,7 @@ public sealed class TestGame : IDisposable
     public void TapThroughTitle()
     {
         string[] onTheWay = [Tr("sdkOK"), Tr("OK"), "startBT"];
-        Host.RunUntil(IsGuestButtonFree);
+        Host.WaitFor(IsGuestButtonFree);
         Host.Tap("guestBT");
 
         bool IsGuestButtonFree()
@@ -108,7 +108,7 @@ public sealed class TestGame : IDisposable
     public void Idle()
     {
         Host.Frame();
-        Host.RunUntil(() => !GlobalLoading.isLoading());
+        Host.WaitFor(() => !GlobalLoading.isLoading());
         Host.Frame();
     }
 
@@ -117,7 +117,7 @@ public sealed class TestGame : IDisposable
     {
         Idle();
         var last = Stored.SeqId;
-        Host.RunUntil(() => Server.Players.Find(Consts.Pid)!.SeqId >= last);
+        Host.WaitFor(() => Server.Players.Find(Consts.Pid)!.SeqId >= last);
         Api.QueueSyncOperation();
         Host.Advance(3);
         Idle();
@@ -130,7 +130,7 @@ public sealed class TestGame : IDisposable
         var before = Store.emailList.Count;
         Server.Notifications.SendMail(Consts.Pid, content, (uint)product, attach);
         Api.QueueSyncOperation();
-        Host.RunUntil(() => Store.emailList.Count > before);
+        Host.WaitFor(() => Store.emailList.Count > before);
         return Store.emailList[^1];
     }
 
@@ -219,7 +219,7 @@ public sealed class TestGame : IDisposable
 
     private void WaitForMine()
     {
-        Host.RunUntil(() => GameManager.isPlaying);
+        Host.WaitFor(() => GameManager.isPlaying);
         Idle();
     }
 }

@@ -23,7 +23,12 @@ internal sealed class Session : IDisposable
         Scripts.Init(seed);
     }
 
-    public RuleScripts Scripts { get; } = new(RuleScripts.Folder(Path.Join(AppContext.BaseDirectory, "rules"), ".lua"));
+    // The count of instructions alone bounds a call here: on a busy machine the largest operations take seconds.
+    public RuleScripts Scripts { get; } =
+        new(
+            RuleScripts.Folder(Path.Join(AppContext.BaseDirectory, "rules"), ".lua"),
+            limits: new() { MaxDuration = TimeSpan.MaxValue }
+        );
     public long NowMs { get; set; } = Start;
     public Player Player => Scripts.Serialize();
 

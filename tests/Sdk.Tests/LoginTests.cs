@@ -204,7 +204,7 @@ public class LoginTests : OnlineTest
         VelSDK.Token = token;
         Host.Tap("logoutBT");
         Host.Tap("button1");
-        Host.RunUntil(() => Exits == 1);
+        Host.WaitFor(() => Exits == 1);
         Assert.False(VelSDK.IsAccount);
         Assert.Null(Server.Accounts.Authenticate(account, token));
     }
@@ -219,7 +219,7 @@ public class LoginTests : OnlineTest
         Prefs.SetString("kAccount", $"{account}");
         Prefs.SetString("kToken", token);
         TapStart();
-        Host.RunUntil(() => InGame);
+        Host.WaitFor(() => InGame);
         Assert.Equal((account, player), PlayerIds[^1]);
 
         VelSDK.ClearAccount();

@@ -50,7 +50,7 @@ public abstract class OnlineTest : DeviceTest
     protected void TapIntoGame(string button)
     {
         Host.Tap(button);
-        Host.RunUntil(() => InGame);
+        Host.WaitFor(() => InGame);
     }
 
     /// <summary>Switches a device on and plays as its guest, new or returning.</summary>
@@ -102,7 +102,7 @@ public abstract class OnlineTest : DeviceTest
         LogicInitor.RegisterNotifyHandler((int)NotifyType.NtOrder, Notifies.Add);
         var stage = UpdateHolder.UpdateStage.InfoFetch;
         LogicInitor.UpdateLua((reached, _) => stage = reached);
-        Host.RunUntil(() => stage >= UpdateHolder.UpdateStage.Complete);
+        Host.WaitFor(() => stage >= UpdateHolder.UpdateStage.Complete);
         Assert.True(LogicInitor.Init(), string.Join('\n', Host.Logged));
         var error = Await<int>(done =>
             Stage.Services.StartRoutine(UserData.UserDataReq(Stage.Services, _ => done(0), (code, _) => done(code)))

@@ -38,7 +38,7 @@ public class PurchaseTests : OnlineTest, IPurchaseFeedback
         foreach (var product in VelIAP.productList)
         {
             Buy("confirmBT", product);
-            Host.RunUntil(() => Delivered.Contains(product));
+            Host.WaitFor(() => Delivered.Contains(product));
         }
         Assert.Equal(VelIAP.productList, Delivered);
         Assert.False(VelIAP.HasOrder);
@@ -84,7 +84,7 @@ public class PurchaseTests : OnlineTest, IPurchaseFeedback
         Assert.Equal([VelTranslate.Translate("sdkPayDelayed"), VelTranslate.Translate("sdkPayOrderExist")], toasts);
 
         VelSDK.Token = token;
-        Host.RunUntil(() => Delivered.Any());
+        Host.WaitFor(() => Delivered.Any());
 
         VelIAP.SetOrder("""{"Store":"Simulated","TransactionID":"x","ProductType":10005}""");
         VelIAP.CheckOrder();
@@ -114,7 +114,7 @@ public class PurchaseTests : OnlineTest, IPurchaseFeedback
         VelIAP.DoPurchase(Product);
         Host.Tap(platform);
         Host.Tap("confirmBT");
-        Host.RunUntil(() => Delivered.Any());
+        Host.WaitFor(() => Delivered.Any());
         Assert.Equal([Product], Delivered);
     }
 

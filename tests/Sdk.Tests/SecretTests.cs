@@ -40,7 +40,7 @@ public class SecretTests : OnlineTest
         Fill("nameInput", LegalName);
         Fill("idInput", idNumber);
         Host.Tap("nextBT");
-        Host.RunUntil(() => InGame);
+        Host.WaitFor(() => InGame);
         KeepToken();
         var player = VelSDK.PlayerID;
         StartBackend();
@@ -53,7 +53,7 @@ public class SecretTests : OnlineTest
         TapIntoGame("loginBT");
         KeepToken();
         Sync();
-        Host.RunUntil(() => tokens.Count == 4, what: "the server hands the game its new account");
+        Host.WaitFor(() => tokens.Count == 4, what: "the server hands the game its new account");
 
         LogInAgain(forgotten: false);
         LogInAgain(forgotten: true);

@@ -77,10 +77,16 @@ public sealed class ForegroundHandler : Node
             host = Stage.Services.Add(new ForegroundHandler());
     }
 
-    protected override void Update()
+    /// <summary>Hands the queued errors to their handlers now, as the next frame would.</summary>
+    public static void HandleQueuedErrors()
     {
         foreach (var (code, msg) in TakeErrors())
             HandlerOf(code)(code, msg);
+    }
+
+    protected override void Update()
+    {
+        HandleQueuedErrors();
         foreach (var queued in PeekNotifies())
             Deliver(queued);
         Logger.GetLogger().Update(this);

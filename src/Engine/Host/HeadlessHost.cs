@@ -70,7 +70,10 @@ public sealed partial class HeadlessHost : IPlatform, IDisposable
             Frame();
     }
 
-    /// <summary>Runs frames until a condition holds, and fails when it has not after so much game time.</summary>
+    /// <summary>
+    /// Runs frames until the game itself, in its frames, has brought a condition about, and fails when it has not after
+    /// so much game time. For work on other threads there is <see cref="WaitFor"/>.
+    /// </summary>
     public void RunUntil(
         Func<bool> condition,
         float seconds = 30,
@@ -83,6 +86,34 @@ public sealed partial class HeadlessHost : IPlatform, IDisposable
                 throw new TimeoutException(
                     $"Still false after {seconds} s: {what}\n{string.Join('\n', Exceptions.Take(3))}"
                 );
+        }
+    }
+
+    /// <summary>
+    /// Runs frames until work on other threads has brought a condition about: a login, the server, an upload, a
+    /// restart. It fails after so much real time, however many frames that took, since a busy machine slows that work
+    /// and not the hand-driven clock. The clock runs ahead freely for <paramref name="freeSeconds"/> of game time, and
+    /// after that no faster than real time, so that a slow wait does not turn into hours of game time.
+    /// </summary>
+    public void WaitFor(
+        Func<bool> condition,
+        TimeSpan? within = null,
+        float freeSeconds = 30,
+        [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(condition))] string what = ""
+    )
+    {
+        var limit = within ?? Patience;
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        var free = Time.Running + freeSeconds;
+        while (!condition())
+        {
+            if (waited.Elapsed > limit)
+                throw new TimeoutException(
+                    $"Still false after {limit.TotalSeconds:0} s of real time: {what}\n{string.Join('\n', Exceptions.Take(3))}"
+                );
+            if (Time.Running - free > waited.Elapsed.TotalSeconds)
+                Thread.Sleep(TimeSpan.FromSeconds(FrameSeconds));
+            Frame();
         }
     }
 

@@ -25,6 +25,8 @@ public sealed partial class GameManager
         var session = sessionsEnded;
         Leave(() =>
         {
+            // An error that came meanwhile would go down unheard with the backend that the restart stops.
+            ForegroundHandler.HandleQueuedErrors();
             if (session == sessionsEnded)
                 GlobalGame.RestartGame(link: false);
         });

@@ -27,11 +27,11 @@ public class LeaderboardTests
                 }
                 ledger.Costs(0, () => Submit(ledger, name));
 
-                ledger.Host.RunUntil(() => Listed().Any());
+                ledger.Host.WaitFor(() => Listed().Any());
                 Assert.Equal(["Ahead", name, "Behind", nameless], Listed());
                 Assert.Equal(["Ahead", name, "Behind"], Names(rankListUi).TakeLast(3));
                 ledger.Tap(Tr("RankLayer"));
-                ledger.Host.RunUntil(() => Listed().Any());
+                ledger.Host.WaitFor(() => Listed().Any());
                 Assert.Equal(["Veteran", "Ahead", name, "Behind", nameless], Listed());
 
                 rankListFirstUi.Show();
@@ -52,7 +52,7 @@ public class LeaderboardTests
                 for (var rival = 1; rival <= 20; rival++)
                     ledger.Game.AddRival($"Rival {rival}", layer: 10 * rival);
                 ledger.Tap("floorUI");
-                ledger.Host.RunUntil(() => Listed().Any());
+                ledger.Host.WaitFor(() => Listed().Any());
                 ledger.Game.StopServer();
 
                 ledger.Host.Tap(Tr("RankLayer"));

@@ -19,7 +19,7 @@ public class PostTests
                 ledger.Enter("DIGDEEP");
                 ledger.Tap(Tr("OK"));
                 ledger.AwaitToast("kGiftGot");
-                ledger.Host.RunUntil(() => Store.emailList.Count == 2);
+                ledger.Host.WaitFor(() => Store.emailList.Count == 2);
 
                 ledger.Host.Clipboard = "DIGDEEP";
                 ledger.Tap("WXGroup", "codeBT", Tr("OK"));

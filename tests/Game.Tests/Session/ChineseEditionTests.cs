@@ -16,7 +16,7 @@ public class ChineseEditionTests
         {
             game.Speak(VelEnum.LanguageType.Zh_Hans);
             Identify(game, BornIn1980);
-            game.Host.RunUntil(() => GameManager.isPlaying);
+            game.Host.WaitFor(() => GameManager.isPlaying);
             game.Idle();
             Assert.Equal(VelEnum.ServerType.FormalCn, VelServer.serverType);
             var diamonds = game.Stored.Diamond;
@@ -24,7 +24,7 @@ public class ChineseEditionTests
             VelIAP.DoPurchase(ProductType.ProductDiamondBag);
             game.Host.Tap("WEIXIN");
             game.Host.Tap("confirmBT");
-            game.Host.RunUntil(() => game.Stored.Diamond > diamonds);
+            game.Host.WaitFor(() => game.Stored.Diamond > diamonds);
             game.Sync();
 
             Assert.Empty(game.StoreDifferences());
@@ -46,7 +46,7 @@ public class ChineseEditionTests
         device.Launch(game =>
         {
             Identify(game, BornIn1980);
-            game.Host.RunUntil(() => GameManager.isPlaying);
+            game.Host.WaitFor(() => GameManager.isPlaying);
             var player = Consts.Pid;
 
             VelSDK.ShowAccount(_ => { });
@@ -59,7 +59,7 @@ public class ChineseEditionTests
             var outbox = Path.Combine(game.Server.Options.DataDirectory, "outbox.txt");
             game.Host.Fill("codeInput", File.ReadLines(outbox).Last().Split(' ')[^1]);
             EnterPassword(game);
-            game.Host.RunUntil(() => GameManager.isPlaying);
+            game.Host.WaitFor(() => GameManager.isPlaying);
             Assert.Equal((player, false), (Consts.Pid, VelSDK.IsGuest));
 
             // The account centre offers the other zone only to an account that has played in both.
@@ -67,7 +67,7 @@ public class ChineseEditionTests
             VelSDK.ExitGame();
             game.Host.Tap("startBT");
             game.Host.Tap(Tr("sdkLogin"));
-            game.Host.RunUntil(() => GameManager.isPlaying);
+            game.Host.WaitFor(() => GameManager.isPlaying);
             VelSDK.ShowAccount(_ => { });
             game.Host.Tap("switchServerBT");
             game.Host.Tap("changeBT");
@@ -76,7 +76,7 @@ public class ChineseEditionTests
             EnterPhoneNumber(game);
             EnterPassword(game);
             GiveRealName(game, BornIn1980);
-            game.Host.RunUntil(() => GameManager.isPlaying);
+            game.Host.WaitFor(() => GameManager.isPlaying);
             game.Sync();
 
             Assert.Equal(VelEnum.ServerType.FormalGlobal, VelServer.serverType);

@@ -43,7 +43,7 @@ public class NotificationTests
                 var cores = User.CoreCount;
                 GlobalGame.RestartGame(link: false);
                 game.TapThroughTitle();
-                game.Host.RunUntil(() => LogicInitor.inited);
+                game.Host.WaitFor(() => LogicInitor.inited);
                 Assert.False(GlobalController.isLoad);
                 var order = new Protocol.Order
                 {
@@ -53,7 +53,7 @@ public class NotificationTests
                 ForegroundHandler.EnQueueNotify((int)NotifyType.NtOrder, order);
                 ForegroundHandler.EnQueueNotify((int)NotifyType.NtOrder, order);
 
-                game.Host.RunUntil(() => GameManager.isPlaying);
+                game.Host.WaitFor(() => GameManager.isPlaying);
                 Assert.Empty(game.StoreDifferences());
                 Assert.True(User.CoreCount > cores);
                 Assert.True(GlobalController.gotUI.Active);

@@ -135,7 +135,7 @@ public class QuitTests
                     game.Host.Tap("logoutBT");
                     game.Host.Tap(Tr("sdkOK"));
                 }
-                game.Host.RunUntil(() => game.Host.Find("startBT") is not null);
+                game.Host.WaitFor(() => game.Host.Find("startBT") is not null);
 
                 var kept = game.Server.Players.Find(player)!;
                 Assert.Equal(
@@ -146,17 +146,26 @@ public class QuitTests
         );
     }
 
-    [Fact]
-    public void AFatalErrorDuringAWayOutKeepsItsOwnRestartAndTip()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AFatalErrorDuringAWayOutKeepsItsOwnRestartAndTip(bool online)
     {
         TestGame.Play(
             Save.MidGame,
             game =>
             {
+                // Offline the way out ends at once, in the same frame as the error's turn comes.
+                if (!online)
+                {
+                    game.StopServer();
+                    Api.QueueSyncOperation();
+                    game.Host.WaitFor(() => VelNetworkStatus.offlineStatus);
+                }
                 var tip = $"{Tr("NeedRestartGame")}\n{Tr("RelogonTip")}";
                 VelSDK.ExitGame();
                 ForegroundHandler.EnQueueError((int)Consts.ErrorCode.LoggedOnAnotherDevice, "");
-                game.Host.RunUntil(() => game.Host.Texts.Contains(tip));
+                game.Host.WaitFor(() => game.Host.Texts.Contains(tip));
                 // The way out's own wait ends later, and must not restart the session over the tip.
                 game.Host.Advance((float)Stage.QuitPatience.TotalSeconds + 1);
                 Assert.Contains(tip, game.Host.Texts);
@@ -207,7 +216,7 @@ public class QuitTests
                     Assert.Equal((frame, 0), (battle.frameLogic, battle.battleManagerCave.resourceCountAll));
                 }
                 game.Host.WaitsForBackground = true;
-                game.Host.RunUntil(() => quits ? game.Host.HasQuit : game.Host.Find("startBT") is not null);
+                game.Host.WaitFor(() => quits ? game.Host.HasQuit : game.Host.Find("startBT") is not null);
             }
         );
     }

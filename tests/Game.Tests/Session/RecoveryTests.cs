@@ -66,7 +66,7 @@ public class RecoveryTests
                 Assert.True(game.Server.Accounts.MovePlayer(Consts.Pid, account));
                 AssertPlaysOn(game);
                 // The switch and the good answer come back from the upload thread, as late as a loaded machine makes them.
-                game.Host.RunUntil(() => VelSDK.Account == account && !VelNetworkStatus.offlineStatus);
+                game.Host.WaitFor(() => VelSDK.Account == account && !VelNetworkStatus.offlineStatus);
                 Assert.Equal((account, account, false), (VelSDK.Account, Consts.Uid, VelSDK.IsGuest));
                 Assert.Same(screen, GameManager.mainUINow);
                 Assert.DoesNotContain(game.Host.Logged, line => line.Message.Contains(VelSDK.Token));

@@ -74,10 +74,10 @@ public class ServerFaultTests
         device.Launch(game =>
         {
             game.TapThroughTitle();
-            game.Host.RunUntil(() => Consts.HostPort != "");
+            game.Host.WaitFor(() => Consts.HostPort != "");
             using var proxy = new FaultyProxy(Consts.HostPort, game.Server.Certificate) { Fault = Fault.Slow };
             Consts.InitHostPort(proxy.Url);
-            game.Host.RunUntil(() => GameManager.isPlaying);
+            game.Host.WaitFor(() => GameManager.isPlaying);
             proxy.Fault = Fault.None;
 
             Assert.NotEqual(0, proxy.Requests);
