@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Security;
 using System.Net.Sockets;
 using Microsoft.AspNetCore.Connections;
+using Microsoft.Extensions.Time.Testing;
 using Tarnby.Server;
 
 namespace Tarnby.Backend.Tests;
@@ -38,6 +39,24 @@ public sealed partial class LimitTests
     }
 
     [Fact]
+    public async Task AConnectionServedBeforeIsNotClosedAheadOfOnesThatNeverSentARequest()
+    {
+        var limits = new ServerLimits { IdleClosingConnections = 4, HandshakeTimeout = TimeSpan.FromMinutes(5) };
+        using var world = new World(ToyRules.Source(), limits: limits);
+        using var device = await ServedAsync(world.Server, "127.0.0.2");
+        using var again = await ServedAsync(world.Server, "127.0.0.2");
+        using var silent = await HalfOpenAsync(world.Server, "127.0.0.3");
+        using var mute = await HalfOpenAsync(world.Server, "127.0.0.4");
+
+        using var newcomer = await HalfOpenAsync(world.Server, "127.0.0.5");
+
+        var closed = await Task.WhenAll(ClosedWithinPatienceOrNotAsync(silent), ClosedWithinPatienceOrNotAsync(mute));
+        Assert.Equal([true, true], closed);
+        foreach (var connection in new[] { device, again })
+            Assert.Equal(200, await StatusOfAsync(connection, world.Server, ServerInfo));
+    }
+
+    [Fact]
     public async Task AHandshakeThatDoesNotFinishInTimeIsClosed()
     {
         using var world = new World(ToyRules.Source(), limits: new() { HandshakeTimeout = TimeSpan.FromSeconds(1) });
@@ -71,7 +90,7 @@ public sealed partial class LimitTests
     public void ConnectionsAskedToCloseAreNotClosedForAgainAndEveryAddressKeepsItsShare()
     {
         var limits = new ServerLimits { IdleClosingConnections = 16 };
-        var idle = new IdleConnections(limits);
+        using var idle = new IdleConnections(limits, TimeProvider.System);
         IdleConnections.Tracked Open(int index, string address) =>
             idle.Open(new DefaultConnectionContext($"c{index}"), IPAddress.Parse(address));
 
@@ -86,9 +105,36 @@ public sealed partial class LimitTests
         Assert.InRange(shares.Max() - shares.Min(), 0, 1);
     }
 
+    // The memory of thousands of connections is garbage once they close, but an idle server runs no collection.
+    [Fact]
+    public void AFewTrimsFollowAFloodOfConnectionsOnceItHasPassedAndNoneFollowAnythingLess()
+    {
+        var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
+        var (open, trims) = (0, 0);
+        using var trim = new FloodTrim(clock, () => open, flood: 100, () => trims++);
+        void Periods(int count)
+        {
+            for (var period = 0; period < count; period++)
+                clock.Advance(TimeSpan.FromSeconds(15));
+        }
+
+        trim.Opened(99);
+        open = 2;
+        Periods(4);
+        Assert.Equal(0, trims);
+
+        trim.Opened(400);
+        open = 400;
+        Periods(2);
+        Assert.Equal(0, trims);
+        open = 100;
+        Periods(6);
+        Assert.Equal(3, trims);
+    }
+
     private const string ServerInfo = "GET /api/qx/serverinfo";
 
-    private static async Task<Stream> ServedAsync(LocalServer server, string from)
+    private static async Task<SslStream> ServedAsync(LocalServer server, string from)
     {
         var tls = Connect(server, from);
         Assert.Equal(200, await StatusOfAsync(tls, server, ServerInfo));

@@ -19,8 +19,9 @@ namespace Tarnby.Server;
 /// first. A connection that is serving a request is never closed, so an address that holds only a few always keeps
 /// them while a crowd holds more.
 /// </remarks>
-sealed class IdleConnections(ServerLimits limits)
+sealed class IdleConnections : IDisposable
 {
+    readonly ServerLimits limits;
     readonly ConcurrentDictionary<string, Tracked> open = new();
     readonly Lock closing = new();
     long moments;
@@ -29,6 +30,17 @@ sealed class IdleConnections(ServerLimits limits)
     // every newcomer close as many again.
     int staying;
 
+    readonly FloodTrim trim;
+
+    public IdleConnections(ServerLimits limits, TimeProvider time)
+    {
+        this.limits = limits;
+        trim = new(time, () => Volatile.Read(ref staying), FloodConnections(limits));
+    }
+
+    /// <summary>A flood, for the memory that it leaves: far more connections than a household's devices open.</summary>
+    static int FloodConnections(ServerLimits limits) => Math.Max(1, limits.IdleClosingConnections / 24);
+
     public IDisposable Open(ConnectionContext connection) =>
         Open(connection, Callers.AddressOf(connection.RemoteEndPoint));
 
@@ -36,10 +48,14 @@ sealed class IdleConnections(ServerLimits limits)
     {
         var tracked = new Tracked(this, connection, address, Interlocked.Increment(ref moments));
         open[connection.ConnectionId] = tracked;
-        if (Interlocked.Increment(ref staying) > limits.IdleClosingConnections)
+        var count = Interlocked.Increment(ref staying);
+        trim.Opened(count);
+        if (count > limits.IdleClosingConnections)
             Shed(tracked);
         return tracked;
     }
+
+    public void Dispose() => trim.Dispose();
 
     /// <summary>Marks the connection's TLS handshake done, which lets its address begin another.</summary>
     public void Handshaken(ConnectionContext connection)

@@ -136,7 +136,7 @@ static class LimitWiring
             // One address waits its turn among its own requests before it takes a place among everyone's.
             Requests = PartitionedRateLimiter.CreateChained(perAddress, overall);
             Intake = new BodyIntake(options);
-            Idle = new IdleConnections(limits);
+            Idle = new IdleConnections(limits, options.Time);
             Handshakes = PartitionedRateLimiter.Create<IPAddress, IPAddress>(address =>
                 RateLimitPartition.GetConcurrencyLimiter(
                     address,
@@ -163,6 +163,7 @@ static class LimitWiring
         {
             Connections.Dispose();
             Handshakes.Dispose();
+            Idle.Dispose();
             Requests.Dispose();
             perAddress.Dispose();
             overall.Dispose();
