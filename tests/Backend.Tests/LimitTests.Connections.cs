@@ -84,6 +84,23 @@ public sealed partial class LimitTests
         stalled[1].Dispose();
     }
 
+    [Fact]
+    public async Task AnAddressBeginsOnlySoManyHandshakesAndTheNextWaitsForItsTurn()
+    {
+        var limits = new ServerLimits { HandshakesPerAddress = new(2, TimeSpan.FromHours(1)) };
+        using var world = new World(ToyRules.Source(), limits: limits);
+        Connect(world.Server, "127.0.0.3").Dispose();
+        Connect(world.Server, "127.0.0.3").Dispose();
+
+        var next = Task.Run(() => Connect(world.Server, "127.0.0.3"));
+        await Task.Delay(TimeSpan.FromSeconds(1));
+        Assert.False(next.IsCompleted);
+        Connect(world.Server, "127.0.0.2").Dispose();
+        // It waits until the server goes.
+        world.StopServer();
+        await Assert.ThrowsAnyAsync<Exception>(() => next.WaitAsync(Patience));
+    }
+
     // Many newcomers arrive before the connections asked to close have gone; counting those as still open would make
     // each newcomer close as many again, until every waiting connection of every address had gone.
     [Fact]

@@ -137,13 +137,33 @@ static class LimitWiring
             Requests = PartitionedRateLimiter.CreateChained(perAddress, overall);
             Intake = new BodyIntake(options);
             Idle = new IdleConnections(limits, options.Time);
-            Handshakes = PartitionedRateLimiter.Create<IPAddress, IPAddress>(address =>
+            handshakesAtOnce = PartitionedRateLimiter.Create<IPAddress, IPAddress>(address =>
                 RateLimitPartition.GetConcurrencyLimiter(
                     address,
                     _ => Queue(limits.MaxHandshakesPerAddress, limits.MaxConnectionsPerAddress)
                 )
             );
+            // Closed under pressure, a crowd opens its connections again at once; each handshake costs a signature,
+            // and thousands of them a second would hold the cores that everyone's requests need.
+            handshakeRate = PartitionedRateLimiter.Create<IPAddress, IPAddress>(address =>
+                RateLimitPartition.GetTokenBucketLimiter(
+                    address,
+                    _ =>
+                        new()
+                        {
+                            TokenLimit = limits.HandshakesPerAddress.Permits,
+                            TokensPerPeriod = 1,
+                            ReplenishmentPeriod = limits.HandshakesPerAddress.Period,
+                            QueueLimit = limits.MaxConnectionsPerAddress,
+                            QueueProcessingOrder = QueueProcessingOrder.OldestFirst,
+                        }
+                )
+            );
+            Handshakes = PartitionedRateLimiter.CreateChained(handshakeRate, handshakesAtOnce);
         }
+
+        readonly PartitionedRateLimiter<IPAddress> handshakesAtOnce;
+        readonly PartitionedRateLimiter<IPAddress> handshakeRate;
 
         public PartitionedRateLimiter<IPAddress> Connections { get; }
         public PartitionedRateLimiter<HttpContext> Requests { get; }
@@ -163,6 +183,8 @@ static class LimitWiring
         {
             Connections.Dispose();
             Handshakes.Dispose();
+            handshakeRate.Dispose();
+            handshakesAtOnce.Dispose();
             Idle.Dispose();
             Requests.Dispose();
             perAddress.Dispose();

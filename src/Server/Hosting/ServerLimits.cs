@@ -28,6 +28,12 @@ public sealed record ServerLimits
     /// </summary>
     public int MaxHandshakesPerAddress { get; init; } = 16;
 
+    /// <summary>
+    /// TLS handshakes that one address may begin: a burst, then one each period; its further connections wait before
+    /// the handshake. The burst covers a device that installs new rules, over forty connections at once.
+    /// </summary>
+    public AddressLimit HandshakesPerAddress { get; init; } = new(64, TimeSpan.FromMilliseconds(250));
+
     /// <summary>The longest that a TLS handshake may take; then the connection is closed.</summary>
     public TimeSpan HandshakeTimeout { get; init; } = TimeSpan.FromSeconds(5);
 
