@@ -41,10 +41,8 @@ sealed class IdleConnections : IDisposable
     /// <summary>A flood, for the memory that it leaves: far more connections than a household's devices open.</summary>
     static int FloodConnections(ServerLimits limits) => Math.Max(1, limits.IdleClosingConnections / 24);
 
-    public IDisposable Open(ConnectionContext connection) =>
-        Open(connection, Callers.AddressOf(connection.RemoteEndPoint));
-
-    internal Tracked Open(ConnectionContext connection, IPAddress address)
+    /// <summary>Counts the connection from its start, before its TLS handshake, until disposed.</summary>
+    public Tracked Open(ConnectionContext connection, IPAddress address)
     {
         var tracked = new Tracked(this, connection, address, Interlocked.Increment(ref moments));
         open[connection.ConnectionId] = tracked;
