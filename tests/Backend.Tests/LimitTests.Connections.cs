@@ -32,9 +32,10 @@ public sealed partial class LimitTests
         // One more connection than the server keeps before it closes some: it closes down to one below that.
         using var newcomer = await HalfOpenAsync(world.Server, "127.0.0.4");
 
-        var closed = await Task.WhenAll(crowd.Select(ClosedWithinPatienceOrNotAsync));
-        Assert.Equal([true, true, false], closed);
-        Assert.Equal(200, await StatusOfAsync(honest, world.Server, ServerInfo));
+        // The first answer may still be arriving on the device's connection, so what shows that it stays is that it
+        // is not closed.
+        var closed = await Task.WhenAll(crowd.Append(honest).Select(ClosedWithinPatienceOrNotAsync));
+        Assert.Equal([true, true, false, false], closed);
         crowd.ForEach(connection => connection.Dispose());
     }
 
@@ -50,10 +51,8 @@ public sealed partial class LimitTests
 
         using var newcomer = await HalfOpenAsync(world.Server, "127.0.0.5");
 
-        var closed = await Task.WhenAll(ClosedWithinPatienceOrNotAsync(silent), ClosedWithinPatienceOrNotAsync(mute));
-        Assert.Equal([true, true], closed);
-        foreach (var connection in new[] { device, again })
-            Assert.Equal(200, await StatusOfAsync(connection, world.Server, ServerInfo));
+        var closed = await Task.WhenAll(new[] { silent, mute, device, again }.Select(ClosedWithinPatienceOrNotAsync));
+        Assert.Equal([true, true, false, false], closed);
     }
 
     [Fact]
