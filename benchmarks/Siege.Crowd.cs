@@ -227,13 +227,17 @@ internal static partial class Siege
             this.authority = authority;
         }
 
-        public static async Task<RawConnection> OpenAsync(LoneServer server, IPAddress from)
+        public static async Task<RawConnection> OpenAsync(
+            LoneServer server,
+            IPAddress from,
+            CancellationToken cancel = default
+        )
         {
             var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
             try
             {
                 socket.Bind(new IPEndPoint(from, 0));
-                await socket.ConnectAsync(server.Root.Host, server.Root.Port);
+                await socket.ConnectAsync(server.Root.Host, server.Root.Port, cancel);
                 var tls = new SslStream(new NetworkStream(socket, ownsSocket: true));
                 await tls.AuthenticateAsClientAsync(
                     new SslClientAuthenticationOptions
@@ -245,7 +249,8 @@ internal static partial class Siege
                             CustomTrustStore = { server.Certificate },
                             RevocationMode = X509RevocationMode.NoCheck,
                         },
-                    }
+                    },
+                    cancel
                 );
                 return new(socket, tls, server.Root.Authority);
             }
@@ -282,6 +287,13 @@ internal static partial class Siege
                     length = int.Parse(line["Content-Length:".Length..], CultureInfo.InvariantCulture);
             var body = new char[length];
             await reader.ReadBlockAsync(body);
+        }
+
+        /// <summary>Reads whatever comes until the server closes the connection.</summary>
+        public async Task ClosedAsync(CancellationToken cancel)
+        {
+            var rest = new byte[4096];
+            while (await tls.ReadAsync(rest, cancel) > 0) { }
         }
 
         /// <summary>Hangs up with a reset, as a phone that loses its network does.</summary>

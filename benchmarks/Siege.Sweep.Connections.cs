@@ -1,7 +1,232 @@
+using System.Buffers.Binary;
+using System.Net;
+using System.Net.Security;
+using System.Net.Sockets;
+using System.Security.Authentication;
+using System.Text;
+
 namespace Tarnby.Benchmarks;
 
+/// <summary>
+/// Attacks on the connections themselves: each address holds as many connections as it may and opens them again as
+/// soon as the server closes them, all of them at once.
+/// </summary>
 internal static partial class Siege
 {
-    // TODO: the attacks on connections that the sweep runs.
-    private static SweepAttack[] ConnectionAttacks => [];
+    // Sockets that the attack keeps open in all, below what one process may open here with room for the rest.
+    private const int AttackSockets = 12_000;
+    private const int ConnectionsPerAttacker = 100;
+    private const int StreamsPerConnection = 100;
+
+    // Each slot of an attack opens a connection again at most so often, and the whole attack ends by itself.
+    private const int ReopensPerSlot = 10_000;
+    private static readonly TimeSpan AttackLifetime = TimeSpan.FromMinutes(5);
+    private static readonly TimeSpan ReopenPause = TimeSpan.FromMilliseconds(50);
+
+    private static SweepAttack[] ConnectionAttacks =>
+        [
+            new(
+                "half_open_tls",
+                $"{ConnectionsPerAttacker} connections that send a ClientHello and nothing else, reopened when closed",
+                (server, addresses, stop) => HoldConnectionsAsync(server, addresses, stop, HalfOpenAsync)
+            ),
+            new(
+                "keep_alive",
+                $"{ConnectionsPerAttacker} connections served once and then left idle, reopened when closed",
+                (server, addresses, stop) => HoldConnectionsAsync(server, addresses, stop, KeptAliveAsync)
+            ),
+            new(
+                "h2_unread",
+                $"{ConnectionsPerAttacker} HTTP/2 connections that open {StreamsPerConnection} requests and a new "
+                    + "one every 200 ms with a window of 0 and never read, reopened when closed",
+                (server, addresses, stop) => HoldConnectionsAsync(server, addresses, stop, UnreadStreamsAsync)
+            ),
+        ];
+
+    /// <summary>
+    /// Keeps up to <see cref="ConnectionsPerAttacker"/> connections open from each address, as many as the sockets
+    /// allow in all, each held by <paramref name="hold"/> until the server closes it, then opened again.
+    /// </summary>
+    private static async Task HoldConnectionsAsync(
+        LoneServer server,
+        IReadOnlyList<IPAddress> addresses,
+        CancellationToken stop,
+        Func<LoneServer, IPAddress, CancellationToken, Task> hold
+    )
+    {
+        using var ending = CancellationTokenSource.CreateLinkedTokenSource(stop);
+        ending.CancelAfter(AttackLifetime);
+        var perAddress = Math.Min(ConnectionsPerAttacker, AttackSockets / Math.Max(1, addresses.Count));
+        var slots = addresses.SelectMany(address => Enumerable.Repeat(address, perAddress));
+        await Task.WhenAll(
+            slots.Select(address =>
+                Task.Run(async () =>
+                {
+                    for (var opened = 0; opened < ReopensPerSlot && !ending.IsCancellationRequested; opened++)
+                    {
+                        try
+                        {
+                            await hold(server, address, ending.Token);
+                        }
+                        catch (Exception e)
+                            when (e
+                                    is IOException
+                                        or SocketException
+                                        or AuthenticationException
+                                        or OperationCanceledException
+                            ) { }
+                        await Task.Delay(ReopenPause, CancellationToken.None);
+                    }
+                })
+            )
+        );
+    }
+
+    private static async Task<Socket> ConnectFromAsync(LoneServer server, IPAddress from, CancellationToken stop)
+    {
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        try
+        {
+            socket.Bind(new IPEndPoint(from, 0));
+            await socket.ConnectAsync(server.Root.Host, server.Root.Port, stop);
+            return socket;
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>A ClientHello, then reads whatever the server answers until it closes the connection.</summary>
+    private static async Task HalfOpenAsync(LoneServer server, IPAddress from, CancellationToken stop)
+    {
+        using var socket = await ConnectFromAsync(server, from, stop);
+        await socket.SendAsync(ClientHello.Value, stop);
+        var answer = new byte[16 << 10];
+        while (await socket.ReceiveAsync(answer, stop) > 0) { }
+    }
+
+    /// <summary>One request answered, then the connection left idle until the server closes it.</summary>
+    private static async Task KeptAliveAsync(LoneServer server, IPAddress from, CancellationToken stop)
+    {
+        using var connection = await RawConnection.OpenAsync(server, from, stop);
+        await connection.SendHeadAsync($"GET /zone/FormalGlobal{ServerInfoPath}", "", null).WaitAsync(stop);
+        await connection.ReadAnswerAsync().WaitAsync(stop);
+        await connection.ClosedAsync(stop);
+    }
+
+    /// <summary>
+    /// HTTP/2 with a window of nothing, so that no answer can come, and a socket never read: requests as many as it
+    /// may, then one more every 200 ms, which also finds out when the server has closed it.
+    /// </summary>
+    private static async Task UnreadStreamsAsync(LoneServer server, IPAddress from, CancellationToken stop)
+    {
+        using var socket = await ConnectFromAsync(server, from, stop);
+        await using var tls = new SslStream(new NetworkStream(socket, ownsSocket: false));
+        await tls.AuthenticateAsClientAsync(
+            new SslClientAuthenticationOptions
+            {
+                TargetHost = server.Root.Host,
+                ApplicationProtocols = [SslApplicationProtocol.Http2],
+                RemoteCertificateValidationCallback = (_, _, _, _) => true,
+            },
+            stop
+        );
+        await tls.WriteAsync("PRI * HTTP/2.0\r\n\r\nSM\r\n\r\n"u8.ToArray(), stop);
+        // No pushes, and a window of nothing for every stream.
+        await tls.WriteAsync(Http2Frame(4, 0, 0, [0, 2, 0, 0, 0, 0, 0, 4, 0, 0, 0, 0]), stop);
+        await tls.WriteAsync(Http2Frame(4, 1, 0, []), stop);
+        var request = Http2Request(server.Root.Authority);
+        for (var stream = 1; !stop.IsCancellationRequested; stream += 2)
+        {
+            await tls.WriteAsync(Http2Frame(1, 0x5, stream, request), stop);
+            await tls.FlushAsync(stop);
+            if (stream > StreamsPerConnection * 2)
+                await Task.Delay(TimeSpan.FromMilliseconds(200), stop);
+        }
+    }
+
+    /// <summary>A frame of the given type, flags and stream.</summary>
+    private static byte[] Http2Frame(byte type, byte flags, int stream, byte[] payload)
+    {
+        var frame = new byte[9 + payload.Length];
+        frame[0] = (byte)(payload.Length >> 16);
+        frame[1] = (byte)(payload.Length >> 8);
+        frame[2] = (byte)payload.Length;
+        frame[3] = type;
+        frame[4] = flags;
+        BinaryPrimitives.WriteInt32BigEndian(frame.AsSpan(5), stream);
+        payload.CopyTo(frame, 9);
+        return frame;
+    }
+
+    /// <summary>The header block of GET server info: names from the static table, values not indexed.</summary>
+    private static byte[] Http2Request(string authority)
+    {
+        static byte[] Literal(byte nameIndex, string value) =>
+            [nameIndex, (byte)value.Length, .. Encoding.ASCII.GetBytes(value)];
+        // :method GET, :scheme https.
+        return [0x82, 0x87, .. Literal(4, ServerInfoPath), .. Literal(1, authority)];
+    }
+
+    /// <summary>
+    /// The first flight of a TLS client as this machine's own stack writes it, caught by a stream that answers
+    /// nothing.
+    /// </summary>
+    private static readonly Lazy<byte[]> ClientHello = new(() =>
+    {
+        var catcher = new HelloCatcher();
+        using var tls = new SslStream(catcher);
+        using var done = new CancellationTokenSource();
+        var handshake = tls.AuthenticateAsClientAsync(
+            new SslClientAuthenticationOptions { TargetHost = "localhost" },
+            done.Token
+        );
+        var hello = catcher.Hello.Task.WaitAsync(TimeSpan.FromSeconds(30)).GetAwaiter().GetResult();
+        done.Cancel();
+        handshake.ContinueWith(_ => { }).Wait(TimeSpan.FromSeconds(5));
+        return hello;
+    });
+
+    private sealed class HelloCatcher : Stream
+    {
+        public TaskCompletionSource<byte[]> Hello { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public override ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken cancellationToken = default)
+        {
+            Hello.TrySetResult(buffer.ToArray());
+            return ValueTask.CompletedTask;
+        }
+
+        public override async ValueTask<int> ReadAsync(
+            Memory<byte> buffer,
+            CancellationToken cancellationToken = default
+        )
+        {
+            await Task.Delay(Timeout.Infinite, cancellationToken);
+            return 0;
+        }
+
+        public override bool CanRead => true;
+        public override bool CanWrite => true;
+        public override bool CanSeek => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position
+        {
+            get => throw new NotSupportedException();
+            set => throw new NotSupportedException();
+        }
+
+        public override void Flush() { }
+
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        public override void Write(byte[] buffer, int offset, int count) =>
+            Hello.TrySetResult(buffer.AsSpan(offset, count).ToArray());
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+    }
 }

@@ -114,15 +114,7 @@ public sealed class LocalServer : IAsyncDisposable
             .ConfigureKestrel(kestrel =>
             {
                 Options.Limits.ApplyTo(kestrel);
-                kestrel.Listen(
-                    Options.Address,
-                    port,
-                    listener =>
-                    {
-                        Options.Limits.ApplyTo(listener);
-                        listener.UseHttps(https);
-                    }
-                );
+                kestrel.Listen(Options.Address, port, listener => Options.Limits.ApplyTo(listener, https));
             });
 
         app = builder.Build();

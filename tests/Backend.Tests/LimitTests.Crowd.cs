@@ -81,6 +81,8 @@ public sealed partial class LimitTests
         Assert.Equal(200, await StatusOfAsync(newcomer, world.Server, "GET /api/qx/serverinfo"));
         busy.Finish();
         Assert.Equal(200, await busy.Status.WaitAsync(TimeSpan.FromMinutes(1)));
+        // Asked to close, it would have closed after this answer.
+        Assert.DoesNotContain("Connection: close", busy.Headers, StringComparer.OrdinalIgnoreCase);
     }
 
     [Fact]

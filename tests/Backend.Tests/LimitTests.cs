@@ -309,9 +309,15 @@ public sealed partial class LimitTests
             socket.Close();
         }
 
+        /// <summary>The header lines of the answer, once <see cref="Status"/> is in.</summary>
+        public List<string> Headers { get; } = [];
+
         private async Task<int> ReadStatusAsync()
         {
-            var line = await new StreamReader(tls, Encoding.ASCII).ReadLineAsync() ?? "";
+            var reader = new StreamReader(tls, Encoding.ASCII);
+            var line = await reader.ReadLineAsync() ?? "";
+            while (await reader.ReadLineAsync() is { Length: > 0 } header)
+                Headers.Add(header);
             return int.Parse(line.Split(' ')[1], CultureInfo.InvariantCulture);
         }
 

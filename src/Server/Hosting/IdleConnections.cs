@@ -1,4 +1,6 @@
 using System.Collections.Concurrent;
+using System.Net;
+using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Connections.Features;
 using Microsoft.AspNetCore.Http;
@@ -6,24 +8,58 @@ using Microsoft.AspNetCore.Http;
 namespace Tarnby.Server;
 
 /// <summary>
-/// Knows which open connections are idle between requests, and closes the ones idle longest once so many are open
-/// that new callers would soon be turned away. An idle connection costs its caller nothing to keep, so without this a
-/// few addresses could hold every place.
+/// Knows every open connection, from before its TLS handshake, and which are between requests; once so many are open
+/// that new callers would soon be turned away, it closes some that are not serving a request. A connection that
+/// waits costs its caller nothing to keep, so without this a few addresses could hold every place.
 /// </summary>
-sealed class IdleConnections(ServerLimits limits)
+/// <remarks>
+/// Kestrel can only cap the connections and close them on their own timeouts; the fair share needs to know who holds
+/// what, so it is kept here. Those that never sent a request go first, then those served before; either way from the
+/// address that holds the most at that moment (its busy connections and handshakes counted), the longest waiting
+/// first. A connection that is serving a request is never closed, so an address that holds only a few always keeps
+/// them while a crowd holds more.
+/// </remarks>
+sealed class IdleConnections : IDisposable
 {
+    readonly ServerLimits limits;
     readonly ConcurrentDictionary<string, Tracked> open = new();
     readonly Lock closing = new();
     long moments;
-    int count;
 
-    public IDisposable Open(ConnectionContext connection)
+    // Connections open and not yet asked to close. Those asked are on their way out, and counting them would make
+    // every newcomer close as many again.
+    int staying;
+
+    readonly FloodTrim trim;
+
+    public IdleConnections(ServerLimits limits, TimeProvider time)
     {
-        var tracked = new Tracked(this, connection, Interlocked.Increment(ref moments));
+        this.limits = limits;
+        trim = new(time, () => Volatile.Read(ref staying), FloodConnections(limits));
+    }
+
+    /// <summary>A flood, for the memory that it leaves: far more connections than a household's devices open.</summary>
+    static int FloodConnections(ServerLimits limits) => Math.Max(1, limits.IdleClosingConnections / 24);
+
+    /// <summary>Counts the connection from its start, before its TLS handshake, until disposed.</summary>
+    public Tracked Open(ConnectionContext connection, IPAddress address)
+    {
+        var tracked = new Tracked(this, connection, address, Interlocked.Increment(ref moments));
         open[connection.ConnectionId] = tracked;
-        if (Interlocked.Increment(ref count) > limits.IdleClosingConnections)
-            CloseIdlest(tracked);
+        var count = Interlocked.Increment(ref staying);
+        trim.Opened(count);
+        if (count > limits.IdleClosingConnections)
+            Shed(tracked);
         return tracked;
+    }
+
+    public void Dispose() => trim.Dispose();
+
+    /// <summary>Marks the connection's TLS handshake done, which lets its address begin another.</summary>
+    public void Handshaken(ConnectionContext connection)
+    {
+        if (open.TryGetValue(connection.ConnectionId, out var tracked))
+            tracked.Handshaken();
     }
 
     public async Task Track(HttpContext context, RequestDelegate next)
@@ -34,19 +70,20 @@ sealed class IdleConnections(ServerLimits limits)
             return;
         }
         Interlocked.Increment(ref tracked.Busy);
+        tracked.Served = true;
         try
         {
             await next(context);
         }
         finally
         {
-            Volatile.Write(ref tracked.IdleSince, Interlocked.Increment(ref moments));
+            Volatile.Write(ref tracked.WaitingSince, Interlocked.Increment(ref moments));
             Interlocked.Decrement(ref tracked.Busy);
         }
     }
 
     // One caller closes for all; the others go on, as the connections are closing already.
-    void CloseIdlest(Tracked newcomer)
+    void Shed(Tracked newcomer)
     {
         if (!closing.TryEnter())
             return;
@@ -54,17 +91,16 @@ sealed class IdleConnections(ServerLimits limits)
         {
             // Room for a burst of new callers before this runs again.
             var target = limits.IdleClosingConnections - Math.Max(1, limits.IdleClosingConnections / 8);
-            var excess = Volatile.Read(ref count) - target;
+            var excess = Volatile.Read(ref staying) - target;
             if (excess <= 0)
                 return;
-            var idlest = open
-                .Values.Where(tracked =>
-                    tracked != newcomer && Volatile.Read(ref tracked.Busy) == 0 && !tracked.Closing
-                )
-                .OrderBy(tracked => Volatile.Read(ref tracked.IdleSince))
-                .Take(excess);
-            foreach (var tracked in idlest)
-                tracked.Close();
+            var held = open
+                .Values.Where(tracked => !tracked.Closing)
+                .GroupBy(tracked => tracked.Address)
+                .ToDictionary(address => address.Key, address => address.Count());
+            var waiting = open.Values.Where(tracked => tracked != newcomer && tracked.Waiting).ToList();
+            excess -= CloseFromTheHeaviest(waiting.Where(tracked => !tracked.Served), held, excess);
+            CloseFromTheHeaviest(waiting.Where(tracked => tracked.Served), held, excess);
         }
         finally
         {
@@ -72,27 +108,101 @@ sealed class IdleConnections(ServerLimits limits)
         }
     }
 
-    sealed class Tracked(IdleConnections owner, ConnectionContext connection, long openedAt) : IDisposable
+    /// <summary>
+    /// Closes up to <paramref name="count"/> of the candidates, each time one of the address that holds the most, and
+    /// of its candidates the one waiting longest.
+    /// </summary>
+    static int CloseFromTheHeaviest(IEnumerable<Tracked> candidates, Dictionary<IPAddress, int> held, int count)
+    {
+        var byAddress = candidates
+            .GroupBy(tracked => tracked.Address)
+            .ToDictionary(
+                address => address.Key,
+                address => new Queue<Tracked>(address.OrderBy(tracked => Volatile.Read(ref tracked.WaitingSince)))
+            );
+        // The most held first; of equals, the one whose next candidate has waited longest.
+        var heaviest = new PriorityQueue<IPAddress, (int Held, long Since)>(
+            Comparer<(int Held, long Since)>.Create(
+                (a, b) => a.Held != b.Held ? b.Held - a.Held : a.Since.CompareTo(b.Since)
+            )
+        );
+        foreach (var (address, queue) in byAddress)
+            heaviest.Enqueue(address, (held[address], queue.Peek().WaitingSince));
+        var closed = 0;
+        while (closed < count && heaviest.TryDequeue(out var address, out _))
+        {
+            var queue = byAddress[address];
+            queue.Dequeue().Close();
+            closed++;
+            held[address]--;
+            if (queue.Count > 0)
+                heaviest.Enqueue(address, (held[address], queue.Peek().WaitingSince));
+        }
+        return closed;
+    }
+
+    internal sealed class Tracked(IdleConnections owner, ConnectionContext connection, IPAddress address, long openedAt)
+        : IDisposable
     {
         public int Busy;
-        public long IdleSince = openedAt;
+        public long WaitingSince = openedAt;
+        int closing;
+        RateLimitLease? handshake;
 
-        public bool Closing { get; private set; }
+        public IPAddress Address { get; } = address;
 
-        // A request that has just begun is still answered: the connection closes after it.
+        /// <summary>Whether a request has come on this connection.</summary>
+        public bool Served { get; set; }
+
+        /// <summary>Whether its TLS handshake is done, so that HTTP runs on it.</summary>
+        public bool IsHandshaken { get; private set; }
+
+        public bool Closing => Volatile.Read(ref closing) != 0;
+
+        /// <summary>Neither closing nor serving a request.</summary>
+        public bool Waiting => !Closing && Volatile.Read(ref Busy) == 0;
+
+        // A request that has just begun is still answered: the connection closes after it. Before HTTP runs on it,
+        // nothing would see the request to close, so the handshake is cut.
         public void Close()
         {
-            Closing = true;
-            if (connection.Features.Get<IConnectionLifetimeNotificationFeature>() is { } lifetime)
+            if (Interlocked.Exchange(ref closing, 1) != 0)
+                return;
+            Interlocked.Decrement(ref owner.staying);
+            if (IsHandshaken && connection.Features.Get<IConnectionLifetimeNotificationFeature>() is { } lifetime)
                 lifetime.RequestClose();
             else
                 connection.Abort();
         }
 
+        /// <summary>
+        /// Waits for the address's turn to make a handshake, which the connection holds until <see cref="Handshaken"/>
+        /// or its end; false when it ended first or too many wait.
+        /// </summary>
+        public async ValueTask<bool> AwaitHandshakeAsync(ValueTask<RateLimitLease> turn)
+        {
+            try
+            {
+                handshake = await turn;
+            }
+            catch (OperationCanceledException)
+            {
+                return false;
+            }
+            return handshake.IsAcquired;
+        }
+
+        public void Handshaken()
+        {
+            IsHandshaken = true;
+            Interlocked.Exchange(ref handshake, null)?.Dispose();
+        }
+
         public void Dispose()
         {
-            if (owner.open.TryRemove(new(connection.ConnectionId, this)))
-                Interlocked.Decrement(ref owner.count);
+            Interlocked.Exchange(ref handshake, null)?.Dispose();
+            if (owner.open.TryRemove(new(connection.ConnectionId, this)) && Interlocked.Exchange(ref closing, 1) == 0)
+                Interlocked.Decrement(ref owner.staying);
         }
     }
 }

@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Metadata;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.AspNetCore.Server.Kestrel.Https;
 using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -29,6 +30,7 @@ static class LimitWiring
         var window = (int)Math.Clamp(limits.MaxBufferedBytesPerConnection, LeastHttp2Window, int.MaxValue);
         kestrelLimits.Http2.InitialConnectionWindowSize = window;
         kestrelLimits.Http2.InitialStreamWindowSize = window;
+        kestrelLimits.Http2.MaxStreamsPerConnection = limits.MaxStreamsPerConnection;
         kestrelLimits.MinRequestBodyDataRate = new(limits.MinBodyBytesPerSecond, limits.BodyGracePeriod);
     }
 
@@ -40,22 +42,40 @@ static class LimitWiring
         sockets.MaxReadBufferSize = Math.Max(limits.MaxBufferedBytesPerConnection, limits.MaxHeaderBytes);
 
     /// <summary>
-    /// Turns away the connections of an address that has too many open, before any work is done for them, and keeps
-    /// count of the idle ones.
+    /// Turns away the connections of an address that has too many open, before any work is done for them, lets each
+    /// address make only so many TLS handshakes at once, and keeps count of the connections that wait.
     /// </summary>
-    internal static void ApplyTo(this ServerLimits limits, ListenOptions listener) =>
+    internal static void ApplyTo(this ServerLimits limits, ListenOptions listener, HttpsConnectionAdapterOptions https)
+    {
+        var limiters = listener.ApplicationServices.GetRequiredService<CallerLimiters>();
         listener.Use(next =>
-        {
-            var limiters = listener.ApplicationServices.GetRequiredService<CallerLimiters>();
-            return async connection =>
+            async connection =>
             {
-                using var lease = limiters.Connections.AttemptAcquire(Callers.AddressOf(connection.RemoteEndPoint));
+                var address = Callers.AddressOf(connection.RemoteEndPoint);
+                using var lease = limiters.Connections.AttemptAcquire(address);
                 if (!lease.IsAcquired)
                     return;
-                using var open = limiters.Idle.Open(connection);
+                using var open = limiters.Idle.Open(connection, address);
+                // A handshake costs the server a signature and its state until it ends, however little the caller sent.
+                if (
+                    !await open.AwaitHandshakeAsync(
+                        limiters.Handshakes.AcquireAsync(address, 1, connection.ConnectionClosed)
+                    )
+                )
+                    return;
                 await next(connection);
-            };
-        });
+            }
+        );
+        https.HandshakeTimeout = limits.HandshakeTimeout;
+        listener.UseHttps(https);
+        listener.Use(next =>
+            connection =>
+            {
+                limiters.Idle.Handshaken(connection);
+                return next(connection);
+            }
+        );
+    }
 
     /// <summary>Registers the limiters and the rate limiter, once, with every policy of the server.</summary>
     internal static void AddLimits(this IServiceCollection services, ServerOptions options)
@@ -116,13 +136,40 @@ static class LimitWiring
             // One address waits its turn among its own requests before it takes a place among everyone's.
             Requests = PartitionedRateLimiter.CreateChained(perAddress, overall);
             Intake = new BodyIntake(options);
-            Idle = new IdleConnections(limits);
+            Idle = new IdleConnections(limits, options.Time);
+            handshakesAtOnce = PartitionedRateLimiter.Create<IPAddress, IPAddress>(address =>
+                RateLimitPartition.GetConcurrencyLimiter(
+                    address,
+                    _ => Queue(limits.MaxHandshakesPerAddress, limits.MaxConnectionsPerAddress)
+                )
+            );
+            // Closed under pressure, a crowd opens its connections again at once; each handshake costs a signature,
+            // and thousands of them a second would hold the cores that everyone's requests need.
+            handshakeRate = PartitionedRateLimiter.Create<IPAddress, IPAddress>(address =>
+                RateLimitPartition.GetTokenBucketLimiter(
+                    address,
+                    _ =>
+                        new()
+                        {
+                            TokenLimit = limits.HandshakesPerAddress.Permits,
+                            TokensPerPeriod = 1,
+                            ReplenishmentPeriod = limits.HandshakesPerAddress.Period,
+                            QueueLimit = limits.MaxConnectionsPerAddress,
+                            QueueProcessingOrder = QueueProcessingOrder.OldestFirst,
+                        }
+                )
+            );
+            Handshakes = PartitionedRateLimiter.CreateChained(handshakeRate, handshakesAtOnce);
         }
+
+        readonly PartitionedRateLimiter<IPAddress> handshakesAtOnce;
+        readonly PartitionedRateLimiter<IPAddress> handshakeRate;
 
         public PartitionedRateLimiter<IPAddress> Connections { get; }
         public PartitionedRateLimiter<HttpContext> Requests { get; }
         public BodyIntake Intake { get; }
         public IdleConnections Idle { get; }
+        public PartitionedRateLimiter<IPAddress> Handshakes { get; }
 
         public static ConcurrencyLimiterOptions Queue(int permits, int waiting) =>
             new()
@@ -135,6 +182,10 @@ static class LimitWiring
         public void Dispose()
         {
             Connections.Dispose();
+            Handshakes.Dispose();
+            handshakeRate.Dispose();
+            handshakesAtOnce.Dispose();
+            Idle.Dispose();
             Requests.Dispose();
             perAddress.Dispose();
             overall.Dispose();

@@ -15,9 +15,33 @@ public sealed record ServerLimits
     public int MaxConnections { get; init; } = 8192;
 
     /// <summary>
-    /// Open connections beyond which the ones idle longest are closed, so that new callers find room before the cap.
+    /// Open connections beyond which some that serve no request are closed, so that new callers find room before the
+    /// cap: first those that never sent a request (handshakes too), then those served before, each time from the
+    /// address that holds the most.
     /// </summary>
     public int IdleClosingConnections { get; init; } = 6144;
+
+    /// <summary>
+    /// TLS handshakes that one address may have in progress; its further connections wait, before the handshake, for
+    /// one of them to end. A device that installs new rules opens over forty connections at once, and a handshake
+    /// takes a few milliseconds, so those wait only briefly.
+    /// </summary>
+    public int MaxHandshakesPerAddress { get; init; } = 16;
+
+    /// <summary>
+    /// TLS handshakes that one address may begin: a burst, then one each period; its further connections wait before
+    /// the handshake. The burst covers a device that installs new rules, over forty connections at once.
+    /// </summary>
+    public AddressLimit HandshakesPerAddress { get; init; } = new(64, TimeSpan.FromMilliseconds(250));
+
+    /// <summary>The longest that a TLS handshake may take; then the connection is closed.</summary>
+    public TimeSpan HandshakeTimeout { get; init; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// HTTP/2 requests open at once on one connection. Our client speaks HTTP/1.1; each stream holds its headers and
+    /// buffers, so a caller may not open a hundred on each of its connections.
+    /// </summary>
+    public int MaxStreamsPerConnection { get; init; } = 8;
 
     /// <summary>
     /// Open connections from one address; the ones beyond are closed before their TLS handshake. A device that installs

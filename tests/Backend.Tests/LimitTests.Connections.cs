@@ -1,0 +1,195 @@
+using System.Net;
+using System.Net.Security;
+using System.Net.Sockets;
+using Microsoft.AspNetCore.Connections;
+using Microsoft.Extensions.Time.Testing;
+using Tarnby.Server;
+
+namespace Tarnby.Backend.Tests;
+
+/// <summary>Which connections go when the server fills, and what a TLS handshake may hold.</summary>
+public sealed partial class LimitTests
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    // The honest device opened its connection first, so it is the one that has waited longest; the other address
+    // holds more, whether its connections were served or are handshakes that never finish.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task WhenTheServerFillsTheAddressThatHoldsTheMostLosesConnectionsAndTheLightOneKeepsItsOwn(
+        bool crowdServed
+    )
+    {
+        var limits = new ServerLimits { IdleClosingConnections = 4, HandshakeTimeout = TimeSpan.FromMinutes(5) };
+        using var world = new World(ToyRules.Source(), limits: limits);
+        using var honest = Connect(world.Server, "127.0.0.2");
+        Assert.Equal(200, await StatusOfAsync(honest, world.Server, ServerInfo));
+        var crowd = new List<Stream>();
+        for (var opened = 0; opened < 3; opened++)
+            crowd.Add(crowdServed ? await ServedAsync(world.Server, "127.0.0.3") : await HalfOpenAsync(world.Server));
+
+        // One more connection than the server keeps before it closes some: it closes down to one below that.
+        using var newcomer = await HalfOpenAsync(world.Server, "127.0.0.4");
+
+        // The first answer may still be arriving on the device's connection, so what shows that it stays is that it
+        // is not closed.
+        var closed = await Task.WhenAll(crowd.Append(honest).Select(ClosedWithinPatienceOrNotAsync));
+        Assert.Equal([true, true, false, false], closed);
+        crowd.ForEach(connection => connection.Dispose());
+    }
+
+    [Fact]
+    public async Task AConnectionServedBeforeIsNotClosedAheadOfOnesThatNeverSentARequest()
+    {
+        var limits = new ServerLimits { IdleClosingConnections = 4, HandshakeTimeout = TimeSpan.FromMinutes(5) };
+        using var world = new World(ToyRules.Source(), limits: limits);
+        using var device = await ServedAsync(world.Server, "127.0.0.2");
+        using var again = await ServedAsync(world.Server, "127.0.0.2");
+        using var silent = await HalfOpenAsync(world.Server, "127.0.0.3");
+        using var mute = await HalfOpenAsync(world.Server, "127.0.0.4");
+
+        using var newcomer = await HalfOpenAsync(world.Server, "127.0.0.5");
+
+        var closed = await Task.WhenAll(new[] { silent, mute, device, again }.Select(ClosedWithinPatienceOrNotAsync));
+        Assert.Equal([true, true, false, false], closed);
+    }
+
+    [Fact]
+    public async Task AHandshakeThatDoesNotFinishInTimeIsClosed()
+    {
+        using var world = new World(ToyRules.Source(), limits: new() { HandshakeTimeout = TimeSpan.FromSeconds(1) });
+        using var silent = await HalfOpenAsync(world.Server);
+
+        // Kestrel's own time-out would be ten seconds.
+        Assert.True(await ClosedWithinAsync(silent, TimeSpan.FromSeconds(6)));
+    }
+
+    [Fact]
+    public async Task AnAddressMakesOnlySoManyHandshakesAtOnceAndTheNextWaitsForOneToEnd()
+    {
+        var limits = new ServerLimits { MaxHandshakesPerAddress = 2, HandshakeTimeout = TimeSpan.FromMinutes(5) };
+        using var world = new World(ToyRules.Source(), limits: limits);
+        var stalled = new[] { await HalfOpenAsync(world.Server), await HalfOpenAsync(world.Server) };
+
+        var next = Task.Run(() => Connect(world.Server, "127.0.0.3"));
+        await Task.Delay(TimeSpan.FromSeconds(1));
+        Assert.False(next.IsCompleted);
+        Connect(world.Server, "127.0.0.2").Dispose();
+
+        stalled[0].Dispose();
+        using var connected = await next.WaitAsync(Patience);
+        Assert.Equal(200, await StatusOfAsync(connected, world.Server, ServerInfo));
+        stalled[1].Dispose();
+    }
+
+    [Fact]
+    public async Task AnAddressBeginsOnlySoManyHandshakesAndTheNextWaitsForItsTurn()
+    {
+        var limits = new ServerLimits { HandshakesPerAddress = new(2, TimeSpan.FromHours(1)) };
+        using var world = new World(ToyRules.Source(), limits: limits);
+        Connect(world.Server, "127.0.0.3").Dispose();
+        Connect(world.Server, "127.0.0.3").Dispose();
+
+        var next = Task.Run(() => Connect(world.Server, "127.0.0.3"));
+        await Task.Delay(TimeSpan.FromSeconds(1));
+        Assert.False(next.IsCompleted);
+        Connect(world.Server, "127.0.0.2").Dispose();
+        // It waits until the server goes.
+        world.StopServer();
+        await Assert.ThrowsAnyAsync<Exception>(() => next.WaitAsync(Patience));
+    }
+
+    // Many newcomers arrive before the connections asked to close have gone; counting those as still open would make
+    // each newcomer close as many again, until every waiting connection of every address had gone.
+    [Fact]
+    public void ConnectionsAskedToCloseAreNotClosedForAgainAndEveryAddressKeepsItsShare()
+    {
+        var limits = new ServerLimits { IdleClosingConnections = 16 };
+        using var idle = new IdleConnections(limits, TimeProvider.System);
+        IdleConnections.Tracked Open(int index, string address) =>
+            idle.Open(new DefaultConnectionContext($"c{index}"), IPAddress.Parse(address));
+
+        var light = Open(0, "10.0.1.1");
+        var crowd = Enumerable.Range(1, 40).Select(index => Open(index, $"10.0.0.{index % 8}")).ToList();
+
+        var staying = crowd.Where(tracked => !tracked.Closing).ToList();
+        Assert.False(light.Closing);
+        Assert.InRange(staying.Count + 1, 14, 16);
+        var shares = staying.GroupBy(tracked => tracked.Address).Select(address => address.Count()).ToList();
+        Assert.Equal(8, shares.Count);
+        Assert.InRange(shares.Max() - shares.Min(), 0, 1);
+    }
+
+    // The memory of thousands of connections is garbage once they close, but an idle server runs no collection.
+    [Fact]
+    public void AFewTrimsFollowAFloodOfConnectionsOnceItHasPassedAndNoneFollowAnythingLess()
+    {
+        var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
+        var (open, trims) = (0, 0);
+        using var trim = new FloodTrim(clock, () => open, flood: 100, () => trims++);
+        void Periods(int count)
+        {
+            for (var period = 0; period < count; period++)
+                clock.Advance(TimeSpan.FromSeconds(15));
+        }
+
+        trim.Opened(99);
+        open = 2;
+        Periods(4);
+        Assert.Equal(0, trims);
+
+        trim.Opened(400);
+        open = 400;
+        Periods(2);
+        Assert.Equal(0, trims);
+        open = 100;
+        Periods(6);
+        Assert.Equal(3, trims);
+    }
+
+    private const string ServerInfo = "GET /api/qx/serverinfo";
+
+    private static async Task<SslStream> ServedAsync(LocalServer server, string from)
+    {
+        var tls = Connect(server, from);
+        Assert.Equal(200, await StatusOfAsync(tls, server, ServerInfo));
+        return tls;
+    }
+
+    /// <summary>
+    /// A connection that sends nothing, so that its TLS handshake stays in progress; once the server has taken it.
+    /// </summary>
+    private static async Task<Stream> HalfOpenAsync(LocalServer server, string from = "127.0.0.3")
+    {
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        socket.Bind(new IPEndPoint(IPAddress.Parse(from), 0));
+        await socket.ConnectAsync(server.Url.Host, server.Url.Port);
+        // Kestrel takes an accepted connection on another thread.
+        await Task.Delay(TimeSpan.FromMilliseconds(200));
+        return new NetworkStream(socket, ownsSocket: true);
+    }
+
+    private static Task<bool> ClosedWithinPatienceOrNotAsync(Stream connection) =>
+        ClosedWithinAsync(connection, TimeSpan.FromSeconds(5));
+
+    /// <summary>Whether the server closes the connection within the time, whatever it still sends before.</summary>
+    private static async Task<bool> ClosedWithinAsync(Stream connection, TimeSpan within)
+    {
+        using var patience = new CancellationTokenSource(within);
+        var rest = new byte[4096];
+        try
+        {
+            while (await connection.ReadAsync(rest, patience.Token) > 0) { }
+            return true;
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+    }
+}
