@@ -15,7 +15,8 @@ sealed class BodyIntake : IDisposable
 {
     readonly ServerLimits limits;
     readonly PartitionedRateLimiter<IPAddress> reads;
-    readonly BodyRoom room;
+
+    internal BodyRoom Room { get; }
     readonly ITimer trimming;
     readonly BodyBuffers buffers = new();
     int trimsLeft;
@@ -29,7 +30,7 @@ sealed class BodyIntake : IDisposable
                 _ => LimitWiring.CallerLimiters.Queue(limits.MaxBodyReadsPerAddress, limits.MaxQueuedRequestsPerAddress)
             )
         );
-        room = new(limits.MaxHeldBodyBytes);
+        Room = new(limits.MaxHeldBodyBytes);
         trimming = options.Time.CreateTimer(_ => Trim(), null, limits.BodyTrimPeriod, limits.BodyTrimPeriod);
     }
 
@@ -59,7 +60,7 @@ sealed class BodyIntake : IDisposable
             await LimitWiring.Busy.ExecuteAsync(context);
             return;
         }
-        using var body = room.Open(context.RemoteAddress());
+        using var body = Room.Open(context.RemoteAddress());
         ArraySegment<byte> bytes;
         try
         {
@@ -199,7 +200,7 @@ sealed class BodyIntake : IDisposable
     // Gives the memory of large bodies back once none is held, rather than keep the peak's heap for good.
     void Trim()
     {
-        if (Volatile.Read(ref trimsLeft) == 0 || !room.IsEmpty)
+        if (Volatile.Read(ref trimsLeft) == 0 || Room.Held > 0)
             return;
         Interlocked.Decrement(ref trimsLeft);
         buffers.Clear();

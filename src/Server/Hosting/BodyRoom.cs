@@ -21,13 +21,13 @@ sealed class BodyRoom(long capacity)
     long coming;
     long arrivals;
 
-    /// <summary>Whether no body holds any room.</summary>
-    public bool IsEmpty
+    /// <summary>The room that bodies hold now.</summary>
+    public long Held
     {
         get
         {
             lock (gate)
-                return free == capacity;
+                return capacity - free;
         }
     }
 
