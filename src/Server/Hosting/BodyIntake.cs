@@ -69,7 +69,8 @@ sealed class BodyIntake : IDisposable
         catch (OperationCanceledException) when (body.WasCut && !aborted.IsCancellationRequested)
         {
             // Cut for an address that holds less: the rest of the body is not read, so the connection goes.
-            context.Response.Headers.Connection = "close";
+            if (!HttpProtocol.IsHttp2(request.Protocol) && !HttpProtocol.IsHttp3(request.Protocol))
+                context.Response.Headers.Connection = "close";
             await LimitWiring.Busy.ExecuteAsync(context);
             return;
         }
