@@ -95,7 +95,7 @@ sealed class BodyRoom(long capacity)
                     victims = false;
                     break;
                 }
-                var body = victim.Bodies.Where(body => body.IsComing && !body.Cutting).MaxBy(body => body.Held)!;
+                var body = victim.Bodies.Where(body => body.IsCuttable).MaxBy(body => body.Held)!;
                 body.Cutting = true;
                 coming += body.Held;
                 DropAsksOf(body);
@@ -118,7 +118,7 @@ sealed class BodyRoom(long capacity)
 
     Holder? Heaviest(long above) =>
         holders
-            .Values.Where(holder => holder.Held > above && holder.Bodies.Any(body => body.IsComing && !body.Cutting))
+            .Values.Where(holder => holder.Held > above && holder.Bodies.Any(body => body.IsCuttable))
             .MaxBy(holder => holder.Held);
 
     void DropAsksOf(Body body) => asks.RemoveAll(ask => ask.Body == body);
@@ -173,8 +173,10 @@ sealed class BodyRoom(long capacity)
         internal bool Done;
         internal bool Cutting;
 
-        /// <summary>Whether it may still be cut: its bytes are still coming in.</summary>
         internal bool IsComing { get; private set; } = true;
+
+        /// <summary>Whether cutting it would give room back: its bytes are still coming in, into room of its own.</summary>
+        internal bool IsCuttable => IsComing && !Cutting && Held > 0;
 
         /// <summary>Cancelled when the body is cut to make room for a lighter address.</summary>
         public CancellationTokenSource Cut { get; } = new();
