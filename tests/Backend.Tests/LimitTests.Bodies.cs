@@ -19,6 +19,8 @@ public sealed partial class LimitTests
             FirstBodyBufferBytes = 16 << 10,
             BodyGracePeriod = grace,
             MinBodyBytesPerSecond = minRate,
+            LargeBodyBytes = 64 << 10,
+            BodyTrimPeriod = TimeSpan.FromMilliseconds(200),
         };
 
     [Fact]
@@ -40,6 +42,12 @@ public sealed partial class LimitTests
         next.Finish();
         Assert.Equal(200, await next.Status.WaitAsync(TimeSpan.FromSeconds(30)));
         await HeldAsync(world, 0);
+
+        // The cut body's array is let go too, once the server is idle.
+        var intake = world.Server.Services.GetRequiredService<LimitWiring.CallerLimiters>().Intake;
+        for (var waited = 0; intake.PooledBytes > 0 && waited < 300; waited++)
+            await Task.Delay(TimeSpan.FromMilliseconds(100));
+        Assert.Equal(0, intake.PooledBytes);
     }
 
     [Fact]

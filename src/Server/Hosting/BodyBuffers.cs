@@ -39,5 +39,8 @@ sealed class BodyBuffers
             free.GetOrAdd(array.Length, _ => new()).Push(array);
     }
 
+    /// <summary>The bytes of the arrays that wait to be used again.</summary>
+    public long PooledBytes => free.Sum(bag => (long)bag.Key * bag.Value.Count);
+
     public void Clear() => free.Clear();
 }

@@ -17,6 +17,9 @@ sealed class BodyIntake : IDisposable
     readonly PartitionedRateLimiter<IPAddress> reads;
 
     internal BodyRoom Room { get; }
+
+    /// <summary>The bytes of bodies' arrays that wait to be used again.</summary>
+    internal long PooledBytes => buffers.PooledBytes;
     readonly ITimer trimming;
     readonly BodyBuffers buffers = new();
     int trimsLeft;
@@ -75,8 +78,6 @@ sealed class BodyIntake : IDisposable
             return;
         }
         body.Arrived();
-        if (bytes.Count >= limits.LargeBodyBytes)
-            Volatile.Write(ref trimsLeft, limits.BodyTrimsAfterLargeBodies);
         context.Features.Set(new ReceivedBody(bytes));
         try
         {
@@ -198,10 +199,15 @@ sealed class BodyIntake : IDisposable
     static BadHttpRequestException TooSlow() =>
         new("The request body came too slowly.", StatusCodes.Status408RequestTimeout);
 
-    // Gives the memory of large bodies back once none is held, rather than keep the peak's heap for good.
+    // Gives the memory of large bodies back once none is held, rather than keep the peak's heap for good: bodies cut
+    // half-way leave their arrays behind as surely as large ones that were answered.
     void Trim()
     {
-        if (Volatile.Read(ref trimsLeft) == 0 || Room.Held > 0)
+        if (Room.Held > 0)
+            return;
+        if (buffers.PooledBytes >= limits.LargeBodyBytes)
+            Volatile.Write(ref trimsLeft, limits.BodyTrimsAfterLargeBodies);
+        if (Volatile.Read(ref trimsLeft) == 0)
             return;
         Interlocked.Decrement(ref trimsLeft);
         buffers.Clear();

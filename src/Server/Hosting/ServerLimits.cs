@@ -43,8 +43,8 @@ public sealed record ServerLimits
     public int FirstBodyBufferBytes { get; init; } = 16 << 10;
 
     /// <summary>
-    /// A body at least this large leaves a heap that no collection visits while the server is idle, so a few
-    /// collections follow once no body is held, <see cref="BodyTrimsAfterLargeBodies"/> of them, one each
+    /// Bodies that leave at least this much in arrays to use again leave a heap that no collection visits while the
+    /// server is idle, so a few collections follow once no body is held, <see cref="BodyTrimsAfterLargeBodies"/> of them, one each
     /// <see cref="BodyTrimPeriod"/>; Kestrel lets go of its buffers over a while. Far more than the device's own
     /// uploads, so that the game, which runs this server inside it, is seldom paused.
     /// </summary>
