@@ -50,13 +50,12 @@ sealed class FairPlaces(ServerLimits limits) : PartitionedRateLimiter<HttpContex
         if (TakesOwnLane(context))
             return OwnLane;
         Waiter waiter;
-        RateLimitLease? shed;
         lock (gate)
         {
             var caller = CallerOf(context.RemoteAddress());
             if (TryTake(caller) is { } lease)
                 return lease;
-            if (caller.Waiting.Count >= limits.MaxQueuedRequestsPerAddress || !MakeRoomInQueue(caller, out shed))
+            if (caller.Waiting.Count >= limits.MaxQueuedRequestsPerAddress || !MakeRoomInQueue(caller))
             {
                 Forget(caller);
                 return Refused;
@@ -65,7 +64,6 @@ sealed class FairPlaces(ServerLimits limits) : PartitionedRateLimiter<HttpContex
             caller.Waiting.AddLast(waiter.Node);
             waiting++;
         }
-        shed?.Dispose();
         await using var cancelling = cancellationToken.Register(() => GiveUp(waiter));
         return await waiter.Served.Task;
     }
@@ -99,9 +97,8 @@ sealed class FairPlaces(ServerLimits limits) : PartitionedRateLimiter<HttpContex
     }
 
     // A full queue sheds the newest request of the address with the most, when that is more than the newcomer's.
-    bool MakeRoomInQueue(Caller newcomer, out RateLimitLease? shed)
+    bool MakeRoomInQueue(Caller newcomer)
     {
-        shed = null;
         if (waiting < limits.MaxQueuedRequests)
             return true;
         var heaviest = callers.Values.Where(caller => caller.Waiting.Count > 0).MaxBy(caller => caller.Weight);
