@@ -14,7 +14,7 @@ namespace Tarnby.Server;
 sealed class FairPlaces(ServerLimits limits) : PartitionedRateLimiter<HttpContext>
 {
     static readonly RateLimitLease Refused = new Lease(null, null);
-    static readonly RateLimitLease OwnLane = new Lease(null, null, acquired: true);
+    static readonly RateLimitLease InOwnLane = new Lease(null, null, acquired: true);
 
     readonly Lock gate = new();
     readonly Dictionary<IPAddress, Caller> callers = [];
@@ -36,7 +36,7 @@ sealed class FairPlaces(ServerLimits limits) : PartitionedRateLimiter<HttpContex
     protected override RateLimitLease AttemptAcquireCore(HttpContext context, int permitCount)
     {
         if (TakesOwnLane(context))
-            return OwnLane;
+            return InOwnLane;
         lock (gate)
             return TryTake(CallerOf(context.RemoteAddress())) ?? Refused;
     }
@@ -48,7 +48,7 @@ sealed class FairPlaces(ServerLimits limits) : PartitionedRateLimiter<HttpContex
     )
     {
         if (TakesOwnLane(context))
-            return OwnLane;
+            return InOwnLane;
         Waiter waiter;
         lock (gate)
         {
