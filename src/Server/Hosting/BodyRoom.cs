@@ -76,44 +76,64 @@ sealed class BodyRoom(long capacity)
         }
     }
 
-    // Grants what fits, the asks of the lightest addresses first, and picks the bodies to cut for the rest. The asks
-    // are the bodies that are coming in, at most a few an address, and they are asked again only as a body doubles.
+    // Grants the asks of the lightest addresses first, cutting bodies of heavier ones for them when the room is short.
+    // Each step looks at every ask once, without sorting: the asks are the bodies coming in, a few an address, and a
+    // body asks again only as it doubles, so this runs under the lock on every change.
     List<Body> Serve()
     {
         List<Body> cut = [];
-        var victims = true;
-        foreach (var ask in asks.OrderBy(ask => ask.Body.Holder.Held + ask.Bytes).ThenBy(ask => ask.Arrival).ToList())
+        while (Lightest() is { } ask)
         {
-            if (ask.Body.Cutting)
-                continue;
             var holder = ask.Body.Holder;
-            // The asks come lightest first, so once no address is heavier than one of them, none is for the rest.
-            while (victims && free + coming < ask.Bytes)
-            {
-                if (Heaviest(above: holder.Held + ask.Bytes) is not { } victim)
-                {
-                    victims = false;
-                    break;
-                }
-                var body = victim.Bodies.Where(body => body.IsCuttable).MaxBy(body => body.Held)!;
-                body.Cutting = true;
-                coming += body.Held;
-                DropAsksOf(body);
-                cut.Add(body);
-            }
+            while (free + coming < ask.Bytes && Heaviest(above: holder.Held + ask.Bytes) is { } victim)
+                Cut(victim.Bodies.Where(body => body.IsCuttable).MaxBy(body => body.Held)!);
             if (free < ask.Bytes)
             {
-                if (!victims && free == 0)
-                    break;
-                continue;
+                // Room that no heavier address can give back goes to whoever it fits meanwhile.
+                if (coming == 0)
+                    GrantWhatFits();
+                break;
             }
-            free -= ask.Bytes;
-            holder.Held += ask.Bytes;
-            ask.Body.Held += ask.Bytes;
-            asks.Remove(ask);
-            ask.Granted.TrySetResult();
+            Grant(ask);
         }
         return cut;
+
+        void Cut(Body body)
+        {
+            body.Cutting = true;
+            coming += body.Held;
+            DropAsksOf(body);
+            cut.Add(body);
+        }
+    }
+
+    Ask? Lightest()
+    {
+        Ask? lightest = null;
+        foreach (var ask in asks)
+            if (
+                lightest is null
+                || ask.Weight < lightest.Weight
+                || (ask.Weight == lightest.Weight && ask.Arrival < lightest.Arrival)
+            )
+                lightest = ask;
+        return lightest;
+    }
+
+    void GrantWhatFits()
+    {
+        foreach (var ask in asks.Where(ask => ask.Bytes <= free).ToList())
+            if (ask.Bytes <= free)
+                Grant(ask);
+    }
+
+    void Grant(Ask ask)
+    {
+        free -= ask.Bytes;
+        ask.Body.Holder.Held += ask.Bytes;
+        ask.Body.Held += ask.Bytes;
+        asks.Remove(ask);
+        ask.Granted.TrySetResult();
     }
 
     Holder? Heaviest(long above) =>
@@ -210,5 +230,8 @@ sealed class BodyRoom(long capacity)
         public long Bytes { get; } = bytes;
         public long Arrival { get; } = arrival;
         public TaskCompletionSource Granted { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        /// <summary>What its address would hold with it.</summary>
+        public long Weight => Body.Holder.Held + Bytes;
     }
 }
