@@ -104,26 +104,28 @@ public sealed partial class LimitTests
     }
 
     [Fact]
-    public async Task AFreedPlaceGoesToTheAddressThatHoldsTheFewestAndAFullQueueShedsTheHeaviest()
+    public async Task AFreedPlaceGoesToTheAddressThatHoldsAndWaitsForTheFewestAndAFullQueueShedsTheHeaviest()
     {
-        var limits = new ServerLimits { MaxRequestsInFlight = 2, MaxQueuedRequests = 3 };
+        var limits = new ServerLimits { MaxRequestsInFlight = 2, MaxQueuedRequests = 4 };
         using var places = new FairPlaces(limits);
         var held = new[] { places.AttemptAcquire(From("10.0.0.1")), places.AttemptAcquire(From("10.0.0.1")) };
         Assert.All(held, lease => Assert.True(lease.IsAcquired));
-        var heavy = Enumerable.Range(0, 3).Select(_ => places.AcquireAsync(From("10.0.0.1")).AsTask()).ToList();
-        Assert.All(heavy, wait => Assert.False(wait.IsCompleted));
+        Task<RateLimitLease> Wait(string address) => places.AcquireAsync(From(address)).AsTask();
+        var heavy = new[] { Wait("10.0.0.1"), Wait("10.0.0.1") };
+        // No place yet, but two waiting, ahead of the one with a single request.
+        var crowd = new[] { Wait("10.0.0.3"), Wait("10.0.0.3") };
 
         // The queue is full: the heavy address's newest waiter makes way for a light one.
-        var light = places.AcquireAsync(From("10.0.0.2")).AsTask();
-        Assert.False((await heavy[2].WaitAsync(TimeSpan.FromSeconds(10))).IsAcquired);
+        var light = Wait("10.0.0.2");
+        Assert.False((await heavy[1].WaitAsync(TimeSpan.FromSeconds(10))).IsAcquired);
         Assert.False(light.IsCompleted);
 
         held[0].Dispose();
         Assert.True((await light.WaitAsync(TimeSpan.FromSeconds(10))).IsAcquired);
-        Assert.False(heavy[0].IsCompleted);
+        Assert.False(heavy[0].IsCompleted || crowd[0].IsCompleted);
         held[1].Dispose();
         Assert.True((await heavy[0].WaitAsync(TimeSpan.FromSeconds(10))).IsAcquired);
-        Assert.False(heavy[1].IsCompleted);
+        Assert.False(crowd[0].IsCompleted);
     }
 
     [Fact]

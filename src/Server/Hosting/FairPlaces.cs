@@ -8,8 +8,8 @@ namespace Tarnby.Server;
 /// <summary>
 /// The places in flight, shared out by address. ASP.NET Core's limiters queue everyone's requests in one line, first
 /// come first served, so an address that keeps hundreds waiting makes every other caller wait behind all of them. Here
-/// a place that frees goes to the waiting request whose address holds the fewest places, the oldest of those first, and
-/// a full queue turns away a request of the address that holds and waits for the most, not the newcomer's.
+/// a place that frees goes to the waiting request whose address holds and waits for the fewest, the oldest of those
+/// first, and a full queue turns away a request of the address that holds and waits for the most, not the newcomer's.
 /// </summary>
 sealed class FairPlaces(ServerLimits limits) : PartitionedRateLimiter<HttpContext>
 {
@@ -148,7 +148,8 @@ sealed class FairPlaces(ServerLimits limits) : PartitionedRateLimiter<HttpContex
             waiter.Served.TrySetResult(lease);
     }
 
-    // At most as many callers wait as the queue holds, so a look at each of them is cheap.
+    // The address that holds and asks for the fewest, so that one with a single request goes before one that holds no
+    // place yet but has many waiting. At most as many callers wait as the queue holds, so a look at each is cheap.
     Caller? Lightest()
     {
         Caller? lightest = null;
@@ -158,11 +159,8 @@ sealed class FairPlaces(ServerLimits limits) : PartitionedRateLimiter<HttpContex
                 && caller.InFlight < limits.MaxRequestsInFlightPerAddress
                 && (
                     lightest is null
-                    || caller.InFlight < lightest.InFlight
-                    || (
-                        caller.InFlight == lightest.InFlight
-                        && head.Value.Arrival < lightest.Waiting.First!.Value.Arrival
-                    )
+                    || caller.Weight < lightest.Weight
+                    || (caller.Weight == lightest.Weight && head.Value.Arrival < lightest.Waiting.First!.Value.Arrival)
                 )
             )
                 lightest = caller;
