@@ -56,7 +56,7 @@ public sealed record ServerLimits
 
     /// <summary>
     /// Requests that are being served, of all callers together; each has its body in already. A place that frees goes
-    /// to a waiting request of the address that holds the fewest.
+    /// to a waiting request of the address that holds and waits for the fewest.
     /// </summary>
     public int MaxRequestsInFlight { get; init; } = 32;
 
