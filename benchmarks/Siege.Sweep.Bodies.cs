@@ -1,7 +1,180 @@
+using System.Diagnostics;
+using System.Net;
+using System.Text;
+using System.Text.Json;
+
 namespace Tarnby.Benchmarks;
 
+/// <summary>
+/// Bodies that hold the server's memory, bodies that break HTTP's rules, and right logins that hold the places in flight.
+/// </summary>
 internal static partial class Siege
 {
-    // TODO: the attacks on bodies that the sweep runs.
-    private static SweepAttack[] BodyAttacks => [];
+    private const int BodiesPerAddress = 8;
+    private const int SlowDeclared = 4 << 20;
+
+    // Just over the server's slowest allowed body of 4 KB/s: 1,250 bytes every 250 ms.
+    private const int SlowBytes = 1250;
+    private const int StalledStart = 1 << 20;
+    private const int LoginsPerAddress = 8;
+    private const int AccountsPerAttacker = 2;
+    private static readonly TimeSpan SlowPause = TimeSpan.FromMilliseconds(250);
+
+    // No attack outlasts this, whatever its token says.
+    private static readonly TimeSpan LongestAttack = TimeSpan.FromMinutes(3);
+
+    private static SweepAttack[] BodyAttacks =>
+        [
+            new(
+                "slow_bodies",
+                "8 bodies of 4 MB, each at 5,000 B/s",
+                (server, from, stop) =>
+                    EachConnectionAsync(from, BodiesPerAddress, stop, address => TrickleAsync(server, address, 0, stop))
+            ),
+            new(
+                "stalled_bodies",
+                "8 bodies of 4 MB, each 1 MB at once, then 5,000 B/s",
+                (server, from, stop) =>
+                    EachConnectionAsync(
+                        from,
+                        BodiesPerAddress,
+                        stop,
+                        address => TrickleAsync(server, address, StalledStart, stop)
+                    )
+            ),
+            new("bad_chunks", "4 connections sending overflowing chunk sizes as fast as answered", BadChunksAsync),
+            new("right_logins", "8 connections logging in to 2 accounts of its own", RightLoginsAsync),
+        ];
+
+    /// <summary>Runs the connection's work from each address that many times at once, each anew when it ends.</summary>
+    private static Task EachConnectionAsync(
+        IReadOnlyList<IPAddress> from,
+        int perAddress,
+        CancellationToken stop,
+        Func<IPAddress, Task> connection
+    )
+    {
+        var longest = Stopwatch.StartNew();
+        return Task.WhenAll(
+            from.SelectMany(address => Enumerable.Repeat(address, perAddress))
+                .Select(address =>
+                    Task.Run(async () =>
+                    {
+                        while (!stop.IsCancellationRequested && longest.Elapsed < LongestAttack)
+                            try
+                            {
+                                await connection(address);
+                            }
+                            catch (Exception e) when (IsCut(e))
+                            {
+                                await Task.Delay(TimeSpan.FromMilliseconds(100), CancellationToken.None);
+                            }
+                    })
+                )
+        );
+    }
+
+    private static bool IsCut(Exception e) =>
+        e
+            is IOException
+                or System.Net.Sockets.SocketException
+                or System.Security.Authentication.AuthenticationException
+                or ObjectDisposedException;
+
+    /// <summary>One upload of 4 MB declared, sending so much at once and the rest just over the slowest pace.</summary>
+    private static async Task TrickleAsync(LoneServer server, IPAddress from, int atOnce, CancellationToken stop)
+    {
+        using var connection = await RawConnection.OpenAsync(server, from);
+        await connection.SendHeadAsync("POST /", "", SlowDeclared);
+        if (atOnce > 0)
+            await connection.SendAsync(new byte[atOnce]);
+        var chunk = new byte[SlowBytes];
+        for (
+            var sent = atOnce;
+            sent + chunk.Length < SlowDeclared && !stop.IsCancellationRequested;
+            sent += chunk.Length
+        )
+        {
+            await connection.SendAsync(chunk);
+            await Task.Delay(SlowPause, CancellationToken.None);
+        }
+    }
+
+    /// <summary>
+    /// Chunked bodies whose first chunk size overflows, one after another on each connection, and the server's log
+    /// of them in the end.
+    /// </summary>
+    private static async Task BadChunksAsync(LoneServer server, IReadOnlyList<IPAddress> from, CancellationToken stop)
+    {
+        var before = server.LoggedBytes;
+        var head =
+            $"POST /zone/FormalGlobal/api/qx/login/email HTTP/1.1\r\nHost: {server.Root.Authority}\r\n"
+            + "Transfer-Encoding: chunked\r\n\r\nffffffffffffffffff\r\nx\r\n0\r\n\r\n";
+        var request = Encoding.ASCII.GetBytes(head);
+        await EachConnectionAsync(
+            from,
+            4,
+            stop,
+            async address =>
+            {
+                using var connection = await RawConnection.OpenAsync(server, address);
+                for (var sent = 0; sent < 1000 && !stop.IsCancellationRequested; sent++)
+                {
+                    await connection.SendAsync(request);
+                    await connection.ReadAnswerAsync();
+                }
+            }
+        );
+        Console.Error.WriteLine(
+            $"siege: bad chunks from {from.Count} addresses made {(server.LoggedBytes - before) / 1024.0:0.#} KB of log"
+        );
+    }
+
+    /// <summary>
+    /// Each address signs up accounts within its limits, then logs in to them with their right passwords over and
+    /// over, each login holding a hash and, while it waits, whatever the server makes it hold.
+    /// </summary>
+    private static async Task RightLoginsAsync(LoneServer server, IReadOnlyList<IPAddress> from, CancellationToken stop)
+    {
+        var longest = Stopwatch.StartNew();
+        await Task.WhenAll(
+            from.Select(address =>
+                Task.Run(async () =>
+                {
+                    using var caller = new WebCaller(server, address, LoginsPerAddress);
+                    List<byte[]> logins = [];
+                    for (var made = 0; made < AccountsPerAttacker && !stop.IsCancellationRequested; made++)
+                    {
+                        try
+                        {
+                            var account = await OpenAccountAsync(server, caller);
+                            logins.Add(JsonSerializer.SerializeToUtf8Bytes(Login(account.Email, account.Password)));
+                        }
+                        catch (InvalidOperationException)
+                        {
+                            // Refused under the crowd: the address logs in to the ones it has.
+                        }
+                    }
+                    if (logins.Count == 0)
+                        return;
+                    await Task.WhenAll(
+                        Enumerable
+                            .Range(0, LoginsPerAddress)
+                            .Select(index =>
+                                Task.Run(async () =>
+                                {
+                                    while (!stop.IsCancellationRequested && longest.Elapsed < LongestAttack)
+                                        if (
+                                            (
+                                                await caller.PostAsync(LoginPath, logins[index % logins.Count], stop)
+                                            ).Status == 0
+                                        )
+                                            await Task.Delay(TimeSpan.FromMilliseconds(20), CancellationToken.None);
+                                })
+                            )
+                    );
+                })
+            )
+        );
+    }
 }

@@ -17,6 +17,7 @@ public sealed class LocalServer : IAsyncDisposable
     readonly ScriptReleases releases;
     readonly GameServer game;
     readonly HangUps hangUps;
+    readonly CallerLine failures;
     WebApplication? app;
 
     LocalServer(ServerOptions options)
@@ -30,11 +31,23 @@ public sealed class LocalServer : IAsyncDisposable
         Statistics = new Statistics(Database);
         Notifications = new Notifications(Database, Time);
         releases = new ScriptReleases(Database, options);
-        game = new GameServer(this, new Replayer(releases, options.Log, options.Limits));
+        // What the rules log while they replay an upload is the uploader's to cause.
+        var rules = new CallerLine(options);
+        var replayer = new Replayer(releases, line => rules.Write(others => line + others), options.Limits);
+        game = new GameServer(this, replayer);
         hangUps = new HangUps(options);
+        failures = new CallerLine(options);
+        Refusals = new CallerLine(options);
+        RefusedUploads = new CallerLine(options);
     }
 
     public ServerOptions Options { get; }
+
+    /// <summary>The log of refused requests, which callers can make as many of as they like.</summary>
+    internal CallerLine Refusals { get; }
+
+    /// <summary>The log of uploads whose operations were refused, each kind of line bounded on its own.</summary>
+    internal CallerLine RefusedUploads { get; }
 
     /// <summary>The services of the running web host, to see how it was configured.</summary>
     internal IServiceProvider Services =>
@@ -165,7 +178,7 @@ public sealed class LocalServer : IAsyncDisposable
         }
         catch (Exception e) when (!context.Response.HasStarted)
         {
-            Options.Log($"{context.Request.Method} {context.Request.Path} failed: {e}");
+            failures.Write(others => $"{CallerLine.Shown(context.Request)} failed{others}: {e}");
             await Exchange
                 .Error(StatusCodes.Status500InternalServerError, ServerCode.InternalError, "The server failed.")
                 .ExecuteAsync(context);

@@ -101,7 +101,9 @@ sealed class GameServer(LocalServer server, Replayer replayer) : IDisposable
         var (player, replayed, mismatch) = Replay(game.Player, operations);
         var refusal = mismatch ?? unfit;
         if (refusal is not null)
-            server.Options.Log($"Player {playerId}, after operation {player.SeqId}: {refusal.Msg}");
+            server.RefusedUploads.Write(others =>
+                $"Player {playerId}, after operation {player.SeqId}{others}: {refusal.Msg}"
+            );
 
         var answer = Acknowledge(player, refusal);
         server.Database.Transaction(() =>

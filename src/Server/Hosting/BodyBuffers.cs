@@ -15,12 +15,18 @@ sealed class BodyBuffers
 
     readonly ConcurrentDictionary<int, ConcurrentStack<byte[]>> free = new();
 
+    /// <summary>The length of the array that <see cref="Rent"/> gives for the length.</summary>
+    public static int SizeFor(int length) =>
+        length < Smallest
+            ? length
+            : (int)Math.Min(BitOperations.RoundUpToPowerOf2((uint)length), (uint)Array.MaxLength);
+
     /// <summary>An array of at least the length, or of exactly it when it is small.</summary>
     public byte[] Rent(int length)
     {
-        if (length < Smallest)
-            return GC.AllocateUninitializedArray<byte>(length);
-        var size = (int)Math.Min(BitOperations.RoundUpToPowerOf2((uint)length), (uint)Array.MaxLength);
+        var size = SizeFor(length);
+        if (size < Smallest)
+            return GC.AllocateUninitializedArray<byte>(size);
         return free.TryGetValue(size, out var bag) && bag.TryPop(out var kept)
             ? kept
             : GC.AllocateUninitializedArray<byte>(size);
@@ -32,6 +38,9 @@ sealed class BodyBuffers
         if (array.Length >= Smallest && BitOperations.IsPow2(array.Length))
             free.GetOrAdd(array.Length, _ => new()).Push(array);
     }
+
+    /// <summary>The bytes of the arrays that wait to be used again.</summary>
+    public long PooledBytes => free.Sum(bag => (long)bag.Key * bag.Value.Count);
 
     public void Clear() => free.Clear();
 }

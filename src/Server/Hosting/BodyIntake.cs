@@ -1,5 +1,6 @@
 using System.Net;
 using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 
@@ -7,21 +8,18 @@ namespace Tarnby.Server;
 
 /// <summary>
 /// Reads the body of each request before the request takes its place in flight. An address sends only so many bodies
-/// at once, so one that sends slowly waits for its own allowance, and all bodies together hold only so many bytes.
+/// at once, so one that sends slowly waits for its own allowance, and all bodies together hold only so much memory,
+/// shared out by address (<see cref="BodyRoom"/>). Waiting for either counts against a body's pace like a slow caller.
 /// </summary>
 sealed class BodyIntake : IDisposable
 {
-    // Large bodies leave a heap that no collection visits while the server is idle. Kestrel lets go of its buffers
-    // over a while, so a few collections follow, one a period.
-    static readonly TimeSpan TrimPeriod = TimeSpan.FromSeconds(20);
-    const int TrimsAfterLargeBodies = 3;
-
-    // Far more than the device's own uploads, so that the game, which runs this server inside it, is seldom paused.
-    const int LargeBody = 1 << 20;
-
     readonly ServerLimits limits;
     readonly PartitionedRateLimiter<IPAddress> reads;
-    readonly ConcurrencyLimiter held;
+
+    internal BodyRoom Room { get; }
+
+    /// <summary>The bytes of bodies' arrays that wait to be used again.</summary>
+    internal long PooledBytes => buffers.PooledBytes;
     readonly ITimer trimming;
     readonly BodyBuffers buffers = new();
     int trimsLeft;
@@ -35,10 +33,8 @@ sealed class BodyIntake : IDisposable
                 _ => LimitWiring.CallerLimiters.Queue(limits.MaxBodyReadsPerAddress, limits.MaxQueuedRequestsPerAddress)
             )
         );
-        // Counted in KiB, so that the queue of all connections' bodies cannot outgrow its count. A request that waits
-        // for room holds its headers only, so the queue may be as long as the connections.
-        held = new(LimitWiring.CallerLimiters.Queue(Kibibytes(limits.MaxHeldBodyBytes), int.MaxValue));
-        trimming = options.Time.CreateTimer(_ => Trim(), null, TrimPeriod, TrimPeriod);
+        Room = new(limits.MaxHeldBodyBytes);
+        trimming = options.Time.CreateTimer(_ => Trim(), null, limits.BodyTrimPeriod, limits.BodyTrimPeriod);
     }
 
     public async Task Read(HttpContext context, RequestDelegate next)
@@ -54,31 +50,35 @@ sealed class BodyIntake : IDisposable
         }
         var limit =
             context.Features.Get<IHttpMaxRequestBodySizeFeature>()?.MaxRequestBodySize ?? limits.MaxWebCallBytes;
-        // The declared length is the caller's word: nothing is set aside for it before it is checked.
+        // The declared length is the caller's word: nothing is set aside for it before it is checked, and room is
+        // taken only as the bytes come.
         if (request.ContentLength > limit)
             throw new BadHttpRequestException("The request body is too large.", StatusCodes.Status413PayloadTooLarge);
-        var size = (int)Math.Min(request.ContentLength ?? limit, limits.MaxHeldBodyBytes);
+        var pace = new Pace(limits, TimeProvider.System.GetTimestamp());
 
         var aborted = context.RequestAborted;
-        using var reading = await reads.AcquireAsync(context.RemoteAddress(), 1, aborted);
+        using var reading = await AcquireReadAsync(context, pace, aborted);
         if (!reading.IsAcquired)
         {
             await LimitWiring.Busy.ExecuteAsync(context);
             return;
         }
-        // Waits rather than refuses: room frees as soon as a request in flight is answered.
-        using var room = await held.AcquireAsync(Kibibytes(size), aborted);
-        if (!room.IsAcquired)
+        using var body = Room.Open(context.RemoteAddress());
+        ArraySegment<byte> bytes;
+        try
         {
+            bytes = await ReadAsync(request, body, limit, pace, aborted);
+        }
+        catch (OperationCanceledException) when (body.WasCut && !aborted.IsCancellationRequested)
+        {
+            // Cut for an address that holds less: the rest of the body is not read, so the connection goes.
+            if (!HttpProtocol.IsHttp2(request.Protocol) && !HttpProtocol.IsHttp3(request.Protocol))
+                context.Response.Headers.Connection = "close";
             await LimitWiring.Busy.ExecuteAsync(context);
             return;
         }
-        var body = request.ContentLength is { } length
-            ? await ReadDeclaredAsync(request.Body, (int)length, aborted)
-            : await ReadUndeclaredAsync(request.Body, (int)Math.Min(limit, Array.MaxLength), aborted);
-        if (body.Count >= LargeBody)
-            Volatile.Write(ref trimsLeft, TrimsAfterLargeBodies);
-        context.Features.Set(new ReceivedBody(body));
+        body.Arrived();
+        context.Features.Set(new ReceivedBody(bytes));
         try
         {
             await next(context);
@@ -86,59 +86,128 @@ sealed class BodyIntake : IDisposable
         finally
         {
             context.Features.Set<ReceivedBody>(null);
-            buffers.Return(body.Array!);
+            buffers.Return(bytes.Array!);
         }
     }
 
-    async Task<ArraySegment<byte>> ReadDeclaredAsync(Stream body, int length, CancellationToken aborted)
+    async Task<RateLimitLease> AcquireReadAsync(HttpContext context, Pace pace, CancellationToken aborted)
     {
-        var bytes = new ArraySegment<byte>(buffers.Rent(length), 0, length);
+        using var patience = CancellationTokenSource.CreateLinkedTokenSource(aborted);
+        patience.CancelAfter(pace.Patience(0));
         try
         {
-            await body.ReadExactlyAsync(bytes, aborted);
-            return bytes;
+            return await reads.AcquireAsync(context.RemoteAddress(), 1, patience.Token);
+        }
+        catch (OperationCanceledException) when (!aborted.IsCancellationRequested)
+        {
+            throw TooSlow();
+        }
+    }
+
+    /// <summary>
+    /// Reads the whole body into an array that grows with what has come, each step taking its room first. A declared
+    /// length is read to its end; a body without one ends at the endpoint's limit.
+    /// </summary>
+    async Task<ArraySegment<byte>> ReadAsync(
+        HttpRequest request,
+        BodyRoom.Body room,
+        long limit,
+        Pace pace,
+        CancellationToken aborted
+    )
+    {
+        var end = (int)Math.Min(request.ContentLength ?? limit, Array.MaxLength);
+        using var cutOrAborted = CancellationTokenSource.CreateLinkedTokenSource(aborted, room.Cut.Token);
+        var token = cutOrAborted.Token;
+        byte[] buffer = [];
+        var filled = 0;
+        try
+        {
+            while (true)
+            {
+                if (filled == Math.Min(buffer.Length, end))
+                {
+                    if (filled == end)
+                        return await ReadPastEndAsync(request.Body, buffer, filled, token);
+                    buffer = await GrowAsync(room, buffer, filled, end, pace, aborted);
+                }
+                var read = await ReadSomeAsync(
+                    request.Body,
+                    buffer.AsMemory(filled, Math.Min(buffer.Length, end) - filled),
+                    token
+                );
+                if (read == 0)
+                    return new(buffer, 0, filled);
+                filled += read;
+            }
         }
         catch
         {
-            buffers.Return(bytes.Array!);
+            buffers.Return(buffer);
             throw;
         }
     }
 
-    static int Kibibytes(int bytes) => (int)((bytes + 1023L) / 1024);
-
-    // Grows to the endpoint's limit at most; Kestrel ends a body that goes on beyond it.
-    static async Task<ArraySegment<byte>> ReadUndeclaredAsync(Stream body, int limit, CancellationToken aborted)
+    async Task<byte[]> GrowAsync(
+        BodyRoom.Body room,
+        byte[] buffer,
+        int filled,
+        int end,
+        Pace pace,
+        CancellationToken aborted
+    )
     {
-        var buffer = new byte[Math.Min(limit, 16 << 10)];
-        var filled = 0;
-        while (true)
+        var length = (int)Math.Min(end, Math.Max(limits.FirstBodyBufferBytes, 2L * buffer.Length));
+        var grown = BodyBuffers.SizeFor(length);
+        try
         {
-            if (filled == buffer.Length)
-            {
-                if (buffer.Length == limit)
-                    return await body.ReadAsync(new byte[1], aborted) == 0
-                        ? new(buffer)
-                        : throw new BadHttpRequestException(
-                            "The request body is too large.",
-                            StatusCodes.Status413PayloadTooLarge
-                        );
-                Array.Resize(ref buffer, (int)Math.Min(limit, buffer.Length * 2L));
-            }
-            var read = await body.ReadAsync(buffer.AsMemory(filled), aborted);
-            if (read == 0)
-                return new(buffer, 0, filled);
-            filled += read;
+            await room.TakeAsync(grown - buffer.Length, pace.Patience(filled), aborted);
+        }
+        catch (TimeoutException)
+        {
+            throw TooSlow();
+        }
+        var larger = buffers.Rent(length);
+        buffer.AsSpan(0, filled).CopyTo(larger);
+        buffers.Return(buffer);
+        return larger;
+    }
+
+    // A declared body ends where it said; one without a length that goes on beyond the endpoint's limit is refused.
+    async Task<ArraySegment<byte>> ReadPastEndAsync(Stream body, byte[] buffer, int filled, CancellationToken token) =>
+        await ReadSomeAsync(body, new byte[1], token) == 0
+            ? new(buffer, 0, filled)
+            : throw new BadHttpRequestException("The request body is too large.", StatusCodes.Status413PayloadTooLarge);
+
+    /// <summary>
+    /// A read of the body, where a body that breaks HTTP's rules (a chunk size that overflows, say) is the caller's
+    /// fault: Kestrel throws a plain I/O error for some of them, which would otherwise be answered as the server's.
+    /// </summary>
+    static async Task<int> ReadSomeAsync(Stream body, Memory<byte> into, CancellationToken token)
+    {
+        try
+        {
+            return await body.ReadAsync(into, token);
+        }
+        catch (IOException e)
+            when (e is not (ConnectionResetException or BadHttpRequestException) && !token.IsCancellationRequested)
+        {
+            throw new BadHttpRequestException("The request body is malformed.", StatusCodes.Status400BadRequest);
         }
     }
 
-    // Gives the memory of large bodies back once none is held, rather than keep the peak's heap for good.
+    static BadHttpRequestException TooSlow() =>
+        new("The request body came too slowly.", StatusCodes.Status408RequestTimeout);
+
+    // Gives the memory of large bodies back once none is held, rather than keep the peak's heap for good: bodies cut
+    // half-way leave their arrays behind as surely as large ones that were answered.
     void Trim()
     {
-        if (
-            Volatile.Read(ref trimsLeft) == 0
-            || held.GetStatistics()?.CurrentAvailablePermits < Kibibytes(limits.MaxHeldBodyBytes)
-        )
+        if (Room.Held > 0)
+            return;
+        if (buffers.PooledBytes >= limits.LargeBodyBytes)
+            Volatile.Write(ref trimsLeft, limits.BodyTrimsAfterLargeBodies);
+        if (Volatile.Read(ref trimsLeft) == 0)
             return;
         Interlocked.Decrement(ref trimsLeft);
         buffers.Clear();
@@ -149,7 +218,23 @@ sealed class BodyIntake : IDisposable
     {
         trimming.Dispose();
         reads.Dispose();
-        held.Dispose();
+    }
+
+    /// <summary>
+    /// The slowest that a body may come, as Kestrel holds it while the body is read: after the grace, the bytes in so far
+    /// at the least rate. Time spent waiting for the server counts too, so a body kept waiting is cut like a slow one.
+    /// </summary>
+    readonly record struct Pace(ServerLimits Limits, long Start)
+    {
+        // Room that frees while a body waits reaches it within moments.
+        static readonly TimeSpan Least = TimeSpan.FromSeconds(1);
+
+        public TimeSpan Patience(long received)
+        {
+            var allowed = Limits.BodyGracePeriod + TimeSpan.FromSeconds(received / Limits.MinBodyBytesPerSecond);
+            var left = allowed - TimeProvider.System.GetElapsedTime(Start);
+            return left > Least ? left : Least;
+        }
     }
 }
 

@@ -112,29 +112,13 @@ static class LimitWiring
 
     internal sealed class CallerLimiters : IDisposable
     {
-        readonly PartitionedRateLimiter<HttpContext> perAddress;
-        readonly PartitionedRateLimiter<HttpContext> overall;
-
         public CallerLimiters(ServerOptions options)
         {
             var limits = options.Limits;
             Connections = PartitionedRateLimiter.Create<IPAddress, IPAddress>(address =>
                 RateLimitPartition.GetConcurrencyLimiter(address, _ => Queue(limits.MaxConnectionsPerAddress, 0))
             );
-            perAddress = PartitionedRateLimiter.Create<HttpContext, IPAddress>(context =>
-                RateLimitPartition.GetConcurrencyLimiter(
-                    context.RemoteAddress(),
-                    _ => Queue(limits.MaxRequestsInFlightPerAddress, limits.MaxQueuedRequestsPerAddress)
-                )
-            );
-            overall = PartitionedRateLimiter.Create<HttpContext, bool>(_ =>
-                RateLimitPartition.GetConcurrencyLimiter(
-                    true,
-                    _ => Queue(limits.MaxRequestsInFlight, limits.MaxQueuedRequests)
-                )
-            );
-            // One address waits its turn among its own requests before it takes a place among everyone's.
-            Requests = PartitionedRateLimiter.CreateChained(perAddress, overall);
+            Requests = new FairPlaces(limits);
             Intake = new BodyIntake(options);
             Idle = new IdleConnections(limits, options.Time);
             handshakesAtOnce = PartitionedRateLimiter.Create<IPAddress, IPAddress>(address =>
@@ -187,8 +171,6 @@ static class LimitWiring
             handshakesAtOnce.Dispose();
             Idle.Dispose();
             Requests.Dispose();
-            perAddress.Dispose();
-            overall.Dispose();
             Intake.Dispose();
         }
     }

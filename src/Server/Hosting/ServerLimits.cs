@@ -57,12 +57,31 @@ public sealed record ServerLimits
     public int MaxBodyReadsPerAddress { get; init; } = 8;
 
     /// <summary>
-    /// The bodies that all requests together may hold, counted by their declared length (by their endpoint's limit
-    /// when they declare none) from before they are read until they are answered. Requests beyond wait.
+    /// The memory that the bodies of all requests together may hold, taken as their bytes come in and kept until they
+    /// are answered. When it is short, a body still coming in from the address that holds the most is cut (503), and an
+    /// address that holds the most itself waits.
     /// </summary>
     public int MaxHeldBodyBytes { get; init; } = 160 << 20;
 
-    /// <summary>Requests that are being served, of all callers together; each has its body in already.</summary>
+    /// <summary>What a body is first read into; it doubles, taking room each time, as more comes.</summary>
+    public int FirstBodyBufferBytes { get; init; } = 16 << 10;
+
+    /// <summary>
+    /// Bodies that leave at least this much in arrays to use again leave a heap that no collection visits while the
+    /// server is idle, so a few collections follow once no body is held, <see cref="BodyTrimsAfterLargeBodies"/> of them, one each
+    /// <see cref="BodyTrimPeriod"/>; Kestrel lets go of its buffers over a while. Far more than the device's own
+    /// uploads, so that the game, which runs this server inside it, is seldom paused.
+    /// </summary>
+    public int LargeBodyBytes { get; init; } = 1 << 20;
+
+    public int BodyTrimsAfterLargeBodies { get; init; } = 3;
+
+    public TimeSpan BodyTrimPeriod { get; init; } = TimeSpan.FromSeconds(20);
+
+    /// <summary>
+    /// Requests that are being served, of all callers together; each has its body in already. A place that frees goes
+    /// to a waiting request of the address that holds and waits for the fewest.
+    /// </summary>
     public int MaxRequestsInFlight { get; init; } = 32;
 
     /// <summary>Requests that are being served for one address; each may hold a whole upload in memory.</summary>
@@ -75,7 +94,10 @@ public sealed record ServerLimits
     /// </summary>
     public int MaxQueuedRequestsPerAddress { get; init; } = 128;
 
-    /// <summary>Requests that wait for a place among all those in flight; those beyond get 503 at once.</summary>
+    /// <summary>
+    /// Requests that wait for a place among all those in flight. When they are full, a request of the address that
+    /// holds and waits for the most gets 503 in a newcomer's stead, and the newcomer's own when that is it.
+    /// </summary>
     public int MaxQueuedRequests { get; init; } = 512;
 
     /// <summary>

@@ -62,7 +62,7 @@ internal sealed class WebRoutes(IEndpointRouteBuilder routes, LocalServer server
         catch (WebRefusal refusal)
         {
             if (refusal is { IsLogged: true, Reason: { } reason })
-                server.Options.Log($"{request.Method} {request.Path} refused: {reason}");
+                server.Refusals.Write(others => $"{CallerLine.Shown(request)} refused{others}: {reason}");
             return Envelope(refusal.Code, refusal.Details, refusal.Reason);
         }
     }

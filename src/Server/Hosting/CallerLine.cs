@@ -1,0 +1,42 @@
+using Microsoft.AspNetCore.Http;
+
+namespace Tarnby.Server;
+
+/// <summary>
+/// A line of the log that callers can cause as often as they like: it is written once a minute at most, and the next
+/// one says how many were held back, so that a flood of bad requests neither fills the disk nor buries other lines.
+/// </summary>
+sealed class CallerLine(ServerOptions options)
+{
+    static readonly TimeSpan Quiet = TimeSpan.FromMinutes(1);
+    const int ShownPath = 80;
+
+    readonly Lock gate = new();
+    DateTimeOffset? lastLine;
+    int unreported;
+
+    /// <summary>Writes the line, given ", as did N more in the minute before" or nothing, unless one was written lately.</summary>
+    public void Write(Func<string, string> line)
+    {
+        int more;
+        lock (gate)
+        {
+            var now = options.Time.GetUtcNow();
+            // A clock set back ends the quiet at once rather than prolong it.
+            if (lastLine is { } last && now >= last && now - last < Quiet)
+            {
+                unreported++;
+                return;
+            }
+            (lastLine, more, unreported) = (now, unreported, 0);
+        }
+        options.Log(line(more > 0 ? $", as did {more} more in the minute before" : ""));
+    }
+
+    /// <summary>The request's method and path, the path cut short: the caller chooses it.</summary>
+    public static string Shown(HttpRequest request)
+    {
+        var path = request.Path.Value ?? "";
+        return $"{request.Method} {(path.Length > ShownPath ? path[..ShownPath] + "..." : path)}";
+    }
+}

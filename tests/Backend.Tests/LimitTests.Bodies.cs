@@ -1,0 +1,156 @@
+using System.Globalization;
+using System.Net;
+using System.Text;
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Tarnby.Server;
+
+namespace Tarnby.Backend.Tests;
+
+/// <summary>The memory of bodies and the places in flight, shared out by address.</summary>
+public sealed partial class LimitTests
+{
+    // Three doublings of the first buffer fill it: 16, 32 and 64 KB.
+    private static ServerLimits SmallRoom(TimeSpan grace, double minRate) =>
+        new()
+        {
+            MaxHeldBodyBytes = 64 << 10,
+            FirstBodyBufferBytes = 16 << 10,
+            BodyGracePeriod = grace,
+            MinBodyBytesPerSecond = minRate,
+            LargeBodyBytes = 64 << 10,
+            BodyTrimPeriod = TimeSpan.FromMilliseconds(200),
+        };
+
+    [Fact]
+    public async Task ABodyOfALightAddressTakesRoomFromTheHeaviestWhoseOwnNextBodyWaits()
+    {
+        using var world = new World(ToyRules.Source(), limits: SmallRoom(TimeSpan.FromMinutes(5), 100));
+        using var heavy = new HeldUpload(world, "127.0.0.3", "POST /", declared: 1 << 20);
+        heavy.Send(new string('x', 70_000));
+        await HeldAsync(world, 64 << 10);
+        using var next = new HeldUpload(world, "127.0.0.3");
+        await Task.Delay(TimeSpan.FromMilliseconds(300));
+        Assert.False(next.Status.IsCompleted);
+
+        using var device = new Stranger(world.Server, "127.0.0.2", world.Account);
+        var served = Task.Run(() => device.UploadLog("device").StatusCode);
+
+        Assert.Equal(HttpStatusCode.OK, await served.WaitAsync(TimeSpan.FromSeconds(30)));
+        Assert.Equal(503, await heavy.Status.WaitAsync(TimeSpan.FromSeconds(30)));
+        next.Finish();
+        Assert.Equal(200, await next.Status.WaitAsync(TimeSpan.FromSeconds(30)));
+        await HeldAsync(world, 0);
+
+        // The cut body's array is let go too, once the server is idle.
+        var intake = world.Server.Services.GetRequiredService<LimitWiring.CallerLimiters>().Intake;
+        for (var waited = 0; intake.PooledBytes > 0 && waited < 300; waited++)
+            await Task.Delay(TimeSpan.FromMilliseconds(100));
+        Assert.Equal(0, intake.PooledBytes);
+    }
+
+    [Fact]
+    public async Task ABodyThatWaitsForRoomIsCutLikeASlowOne()
+    {
+        using var world = new World(ToyRules.Source(), limits: SmallRoom(TimeSpan.FromSeconds(2), 1_000_000));
+        using var waiting = new HeldUpload(world, "127.0.0.3", "POST /", declared: 1 << 20);
+        waiting.Send(new string('x', 70_000));
+
+        Assert.Equal(408, await waiting.Status.WaitAsync(TimeSpan.FromSeconds(30)));
+        await HeldAsync(world, 0);
+    }
+
+    [Theory]
+    [InlineData("ffffffffffffffffff")]
+    [InlineData("7fffffffffffffff")]
+    [InlineData("zz")]
+    [InlineData("5\r\nxxxxxxxxxx")]
+    public async Task AMalformedChunkedBodyIsA400WithNothingInTheLog(string chunks)
+    {
+        using var world = new World(ToyRules.Source());
+        for (var call = 0; call < 5; call++)
+        {
+            using var tls = Connect(world.Server, "127.0.0.3");
+            var request =
+                $"POST /zone/{Device.Zone}/api/qx/login/email HTTP/1.1\r\nHost: {world.Server.Url.Authority}\r\n"
+                + $"Transfer-Encoding: chunked\r\n\r\n{chunks}\r\n";
+            await tls.WriteAsync(Encoding.ASCII.GetBytes(request));
+            var line = await new StreamReader(tls, Encoding.ASCII).ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
+            Assert.Equal(400, int.Parse(line!.Split(' ')[1], CultureInfo.InvariantCulture));
+        }
+        lock (world.ServerLog)
+            Assert.Empty(world.ServerLog);
+    }
+
+    [Fact]
+    public void RefusalsThatCallersCauseMakeOneLineAMinute()
+    {
+        using var world = new World(ToyRules.Source());
+        using var stranger = new Stranger(world.Server, "127.0.0.3", world.Account);
+        // A text whose bytes are no UTF-8 is refused, and the refusal logged, when it is read.
+        byte[] body = [.. "{\"cdkey\":\""u8, 0xff, 0xfe, .. "\"}"u8];
+        for (var call = 0; call < 5; call++)
+        {
+            using var answer = stranger.Send(
+                HttpMethod.Post,
+                world.Server.BaseUrl(Device.Zone) + "api/qx/cdkey/exchange",
+                body
+            );
+            Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+        }
+        lock (world.ServerLog)
+            Assert.Contains("refused", Assert.Single(world.ServerLog), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task AFreedPlaceGoesToTheAddressThatHoldsAndWaitsForTheFewestAndAFullQueueShedsTheHeaviest()
+    {
+        var limits = new ServerLimits { MaxRequestsInFlight = 2, MaxQueuedRequests = 4 };
+        using var places = new FairPlaces(limits);
+        var held = new[] { places.AttemptAcquire(From("10.0.0.1")), places.AttemptAcquire(From("10.0.0.1")) };
+        Assert.All(held, lease => Assert.True(lease.IsAcquired));
+        Task<RateLimitLease> Wait(string address) => places.AcquireAsync(From(address)).AsTask();
+        var heavy = new[] { Wait("10.0.0.1"), Wait("10.0.0.1") };
+        // No place yet, but two waiting, ahead of the one with a single request.
+        var crowd = new[] { Wait("10.0.0.3"), Wait("10.0.0.3") };
+
+        // The queue is full: the heavy address's newest waiter makes way for a light one.
+        var light = Wait("10.0.0.2");
+        Assert.False((await heavy[1].WaitAsync(TimeSpan.FromSeconds(10))).IsAcquired);
+        Assert.False(light.IsCompleted);
+
+        held[0].Dispose();
+        Assert.True((await light.WaitAsync(TimeSpan.FromSeconds(10))).IsAcquired);
+        Assert.False(heavy[0].IsCompleted || crowd[0].IsCompleted);
+        held[1].Dispose();
+        Assert.True((await heavy[0].WaitAsync(TimeSpan.FromSeconds(10))).IsAcquired);
+        Assert.False(crowd[0].IsCompleted);
+    }
+
+    [Fact]
+    public void AnEndpointInItsOwnLaneTakesNoPlaceInFlight()
+    {
+        using var places = new FairPlaces(new ServerLimits { MaxRequestsInFlight = 1, MaxQueuedRequests = 0 });
+        using var held = places.AttemptAcquire(From("10.0.0.1"));
+        var ownLane = From("10.0.0.1");
+        ownLane.SetEndpoint(new Endpoint(null, new EndpointMetadataCollection(OwnLane.Instance), "login"));
+
+        Assert.Equal((true, true, false), (held.IsAcquired, Leased(ownLane), Leased(From("10.0.0.2"))));
+
+        bool Leased(HttpContext context)
+        {
+            using RateLimitLease lease = places.AttemptAcquire(context);
+            return lease.IsAcquired;
+        }
+    }
+
+    /// <summary>Waits, bounded, until the bodies of all requests hold that much room.</summary>
+    private static async Task HeldAsync(World world, long bytes)
+    {
+        var room = world.Server.Services.GetRequiredService<LimitWiring.CallerLimiters>().Intake.Room;
+        for (var waited = 0; room.Held != bytes && waited < 300; waited++)
+            await Task.Delay(TimeSpan.FromMilliseconds(100));
+        Assert.Equal(bytes, room.Held);
+    }
+}
