@@ -69,7 +69,7 @@ static class LimitWiring
             .Configure<CallerLimiters>(
                 (options, limiters) =>
                 {
-                    options.GlobalLimiter = limiters.Requests;
+                    options.GlobalLimiter = new PlacesInFlight(limiters.Requests);
                     options.RejectionStatusCode = StatusCodes.Status503ServiceUnavailable;
                     options.OnRejected = (rejected, _) => new(Busy.ExecuteAsync(rejected.HttpContext));
                     AddressLimits.AddPolicies(options, limits);
