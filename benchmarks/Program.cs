@@ -17,6 +17,7 @@ var subjects = new Dictionary<string, Action>
     ["handover"] = Handover.Run,
     ["faults"] = Faults.Run,
     ["siege"] = Siege.Run,
+    ["sweep"] = Siege.Sweep,
     ["window"] = Window.Memory,
 };
 

@@ -54,9 +54,17 @@ internal static partial class Siege
             RunAsync(server, device, figures).GetAwaiter().GetResult();
         figures.Add(StuckRule());
 
-        var missed = figures.Where(figure => figure.Value > figure.Limit.AtMost).ToList();
-        foreach (var (limit, value) in missed)
-            Console.Error.WriteLine($"{limit.Name} is {value:0.###}, above its limit of {limit.AtMost}.");
+        List<string> missed =
+        [
+            .. figures
+                .Where(figure => figure.Value > figure.Limit.AtMost)
+                .Select(figure =>
+                    $"{figure.Limit.Name} is {figure.Value:0.###}, above its limit of {figure.Limit.AtMost}."
+                ),
+            .. SweepMisses(),
+        ];
+        foreach (var line in missed)
+            Console.Error.WriteLine(line);
         if (missed.Count > 0)
             throw new InvalidOperationException($"The server missed {missed.Count} of its limits under siege.");
     }
@@ -204,16 +212,16 @@ internal static partial class Siege
     }
 
     // Each line of the outbox: date, time, address, usage and code, the fields two blanks apart.
-    private static int CodeSentTo(LoneServer server, string email)
+    private static int CodeSentTo(LoneServer server, string email, string usage = "register")
     {
         var outbox = Path.Combine(server.DataDirectory, "outbox.txt");
         var line = File.Exists(outbox)
             ? File.ReadLines(outbox)
-                .LastOrDefault(line => line.Contains($"  {email}  register  ", StringComparison.Ordinal))
+                .LastOrDefault(line => line.Contains($"  {email}  {usage}  ", StringComparison.Ordinal))
             : null;
         return line is not null
             ? int.Parse(line.Split("  ")[^1], System.Globalization.CultureInfo.InvariantCulture)
-            : throw new InvalidOperationException("The outbox holds no code for the owner.");
+            : throw new InvalidOperationException($"The outbox holds no {usage} code for {email}.");
     }
 
     /// <summary>The wrong passwords that the server judged in the guessing time; a throttled guess is not judged.</summary>

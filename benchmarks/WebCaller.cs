@@ -60,6 +60,9 @@ internal sealed class WebCaller : IDisposable
     /// <summary>The player's user id and session token, once logged in.</summary>
     public (uint Uid, string Token) Identity { get; set; } = (0, "");
 
+    /// <summary>The device id that the game server gave, once logged in there.</summary>
+    public uint DeviceId { get; set; }
+
     public Task<WebAnswer> GetAsync(string path, CancellationToken cancel = default) =>
         SendAsync(Request(HttpMethod.Get, path), cancel);
 

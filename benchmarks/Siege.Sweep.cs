@@ -1,0 +1,267 @@
+using System.Diagnostics;
+using System.Net;
+using System.Security.Cryptography;
+using System.Text.Json.Nodes;
+using Google.Protobuf;
+using Tarnby.Protocol;
+using Tarnby.Sdk;
+
+namespace Tarnby.Benchmarks;
+
+/// <summary>
+/// Each attack on the server alone, run from more and more addresses of this machine while an honest device and an
+/// account's owner go about their business from an address of their own. The figures are the worst the device and the
+/// owner met at each count, so that the count where an attack starts to hurt can be read off.
+/// </summary>
+internal static partial class Siege
+{
+    /// <summary>One attack of the sweep: runs from the given loopback addresses until stopped.</summary>
+    private sealed record SweepAttack(
+        string Name,
+        string Rate,
+        Func<LoneServer, IReadOnlyList<IPAddress>, CancellationToken, Task> Run
+    );
+
+    private static readonly int[] SweepCounts = [1, 4, 16, 64, 256, 1024];
+
+    // Long enough for an attack to fill whatever it fills before the device is measured beside it.
+    private static readonly TimeSpan SweepWarmUp = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan SweepProbing = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan SweepRecovery = TimeSpan.FromSeconds(60);
+
+    private static readonly Limit SweepHonestMs = new("siege_<attack>_<count>_login_ms", 2000);
+    private static readonly Limit SweepOwnerFailures = new("siege_<attack>_<count>_owner", 0);
+    private static readonly Limit SweepRssBackMb = new("siege_<attack>_<count>_rss_back_mb", 100);
+
+    /// <summary>The owner of the account in the run under way, for the attacks that aim at it.</summary>
+    private static Owner SweepOwner { get; set; } = new("", "");
+
+    private static SweepAttack[] SweepAttacks =>
+        [.. ConnectionAttacks, .. BodyAttacks, .. LoginAttacks, .. StoreAttacks];
+
+    /// <summary>The sweep on its own.</summary>
+    public static void Sweep()
+    {
+        var missed = SweepMisses();
+        foreach (var line in missed)
+            Console.Error.WriteLine(line);
+        if (missed.Count > 0)
+            throw new InvalidOperationException($"The server missed {missed.Count} of its limits in the sweep.");
+    }
+
+    /// <summary>The device and the owner with no attack, then beside every attack at every count.</summary>
+    private static List<string> SweepMisses()
+    {
+        var quiet = new SweepAttack("quiet", "nothing", (_, _, _) => Task.CompletedTask);
+        var missed = SweepOnceAsync(quiet, 0).GetAwaiter().GetResult();
+        foreach (var attack in SweepAttacks)
+        foreach (var count in SweepCounts)
+            missed.AddRange(SweepOnceAsync(attack, count).GetAwaiter().GetResult());
+        return missed;
+    }
+
+    /// <summary>The i-th attacking address: none of them is the device's or the owner's.</summary>
+    private static IPAddress SweepAddress(int index) => Loopback(16 + index / 250, 1 + index % 250);
+
+    private static async Task<List<string>> SweepOnceAsync(SweepAttack attack, int count)
+    {
+        using var server = LoneServer.Start(Listen, TimeSpan.FromSeconds(60));
+        using var device = new WebCaller(server, Device, connections: 2);
+        await device.GetAsync(ServerInfo);
+        SweepOwner = await OpenAccountAsync(server, device);
+        using var player = await GamePlayerAsync(server, Device);
+
+        var addresses = Enumerable.Range(0, count).Select(SweepAddress).ToList();
+        using var stop = new CancellationTokenSource();
+        var attacking = Task.Run(() => attack.Run(server, addresses, stop.Token));
+        await Task.WhenAny(attacking, Task.Delay(SweepWarmUp));
+
+        var (login, upload) = await ProbeHonestAsync(device, player);
+        var owner = await OwnerGetsInAsync(server, device);
+
+        await stop.CancelAsync();
+        if (await Task.WhenAny(attacking, Task.Delay(WebCaller.Patience * 3)) != attacking)
+            Console.Error.WriteLine($"siege: the attack {attack.Name} did not stop within its patience");
+        else if (attacking.IsFaulted)
+            Console.Error.WriteLine($"siege: the attack {attack.Name} failed: {attacking.Exception?.InnerException}");
+        var rssBack = await MemoryBackAsync(server);
+
+        var name = $"siege_{attack.Name}_{count}";
+        Console.Error.WriteLine($"siege: {attack.Name} from {count} addresses, each at {attack.Rate}");
+        Figure.Print($"{name}_login_ms", login);
+        Figure.Print($"{name}_upload_ms", upload);
+        Figure.Print($"{name}_owner", owner.Failures == 0 ? 1 : 0);
+        Figure.Print($"{name}_rss_back_mb", rssBack);
+
+        var missed = new List<string>();
+        void Check(Limit limit, string figure, double value)
+        {
+            if (value > limit.AtMost)
+                missed.Add($"{figure} is {value:0.###}, above its limit of {limit.AtMost}.");
+        }
+        Check(SweepHonestMs, $"{name}_login_ms", login);
+        Check(SweepHonestMs, $"{name}_upload_ms", upload);
+        Check(SweepOwnerFailures, $"{name}_owner ({owner})", owner.Failures);
+        Check(SweepRssBackMb, $"{name}_rss_back_mb", rssBack);
+        return missed;
+    }
+
+    /// <summary>
+    /// The slowest of the device's password logins (the owner's, from the address it signed up from) and of its
+    /// uploads of operations, over a few rounds beside the attack.
+    /// </summary>
+    private static async Task<(double Login, double Upload)> ProbeHonestAsync(WebCaller device, WebCaller player)
+    {
+        var (login, upload) = (0.0, 0.0);
+        var probing = Stopwatch.StartNew();
+        for (var round = 0; round < 5 && probing.Elapsed < SweepProbing; round++)
+        {
+            login = Math.Max(
+                login,
+                Honest("login", await device.PostAsync(LoginPath, Login(SweepOwner.Email, SweepOwner.Password)))
+            );
+            upload = Math.Max(upload, Honest("upload", await UploadAsync(player)));
+            await Task.Delay(TimeSpan.FromMilliseconds(250));
+        }
+        return (login, upload);
+    }
+
+    private sealed record OwnerOutcome(bool SignedUp, bool Reset, bool LoggedIn)
+    {
+        public int Failures => (SignedUp ? 0 : 1) + (Reset ? 0 : 1) + (LoggedIn ? 0 : 1);
+
+        public override string ToString() => $"sign-up {SignedUp}, reset {Reset}, login {LoggedIn}";
+    }
+
+    /// <summary>A new player's sign-up, then the owner's password reset and a login with the new password.</summary>
+    private static async Task<OwnerOutcome> OwnerGetsInAsync(LoneServer server, WebCaller device)
+    {
+        var signedUp = await SucceedsAsync("sign-up", () => OpenAccountAsync(server, device));
+        var password = $"renewed {RandomNumberGenerator.GetHexString(6)}";
+        var reset = await SucceedsAsync("reset", () => ResetPasswordAsync(server, device, SweepOwner.Email, password));
+        if (reset)
+            SweepOwner = SweepOwner with { Password = password };
+        var login = await device.PostAsync(LoginPath, Login(SweepOwner.Email, SweepOwner.Password));
+        if (!login.Succeeded)
+            Console.Error.WriteLine($"siege: the owner's login failed: {login}");
+        return new(signedUp, reset, login.Succeeded);
+    }
+
+    private static async Task<bool> SucceedsAsync(string what, Func<Task> step)
+    {
+        try
+        {
+            await step();
+            return true;
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"siege: the owner's {what} failed: {e.Message}");
+            return false;
+        }
+    }
+
+    private static async Task ResetPasswordAsync(LoneServer server, WebCaller device, string email, string password)
+    {
+        const string Usage = "forgetPassword";
+        var asked = await device.PostAsync(
+            "/getVerificationCode/email",
+            new JsonObject
+            {
+                ["email"] = email,
+                ["usage"] = Usage,
+                ["language"] = (int)VelEnum.LanguageType.En,
+            }
+        );
+        if (!asked.Succeeded)
+            throw new InvalidOperationException($"The server sent no reset code: {asked}.");
+        var reset = await device.PostAsync(
+            "/forgetpsw/email",
+            new JsonObject
+            {
+                ["email"] = email,
+                ["code"] = CodeSentTo(server, email, Usage),
+                ["newPassword"] = password,
+                ["module"] = VelConfig.ModuleName,
+            }
+        );
+        if (!reset.Succeeded)
+            throw new InvalidOperationException($"The reset was refused: {reset}.");
+    }
+
+    /// <summary>A guest from the address that has logged in to the game server and holds a device id.</summary>
+    private static async Task<WebCaller> GamePlayerAsync(LoneServer server, IPAddress from)
+    {
+        var guest = await GuestAsync(server, from);
+        var login = new SyncOpLogBatchReq
+        {
+            LogLogs =
+            {
+                new OpLogItem
+                {
+                    MsgId = (int)SystemMsgType.UserData,
+                    Data = new UserDataReq { Channel = nameof(VelEnum.ChannelType.Android_Google) }.ToByteString(),
+                },
+            },
+        };
+        var answer = await guest.UploadOperationsAsync(login.ToByteArray());
+        if (answer.Status != 200 || answer.Body is null)
+        {
+            guest.Dispose();
+            throw new InvalidOperationException($"The guest could not log in to the game server: {answer}.");
+        }
+        guest.DeviceId = UserDataResp.Parser.ParseFrom(answer.Body).DeviceId;
+        return guest;
+    }
+
+    /// <summary>
+    /// An everyday upload of a few KB: the device claims its player again, which the server stores, as after a
+    /// hand-over.
+    /// </summary>
+    private static async Task<WebAnswer> UploadAsync(WebCaller player)
+    {
+        var claim = new LastDeviceIdUpdateReq { DeviceId = player.DeviceId };
+        var batch = new SyncOpLogBatchReq
+        {
+            DeviceId = player.DeviceId,
+            LogLogs =
+            {
+                new OpLogItem { MsgId = (int)SystemMsgType.LastDeviceIdUpdate, Data = Padded(claim, 2048) },
+            },
+        };
+        var answer = await player.UploadOperationsAsync(batch.ToByteArray());
+        return answer.Status == 200 && answer.Body is { } body && SyncOpLogBatchResp.Parser.ParseFrom(body).Code == 0
+            ? answer with
+            {
+                Code = 0,
+            }
+            : answer;
+    }
+
+    /// <summary>The message's bytes with a field after them that no reader knows, so that it skips them.</summary>
+    private static ByteString Padded(IMessage message, int padding)
+    {
+        using var bytes = new MemoryStream();
+        var output = new CodedOutputStream(bytes);
+        message.WriteTo(output);
+        output.WriteTag(UnknownField, WireFormat.WireType.LengthDelimited);
+        output.WriteBytes(ByteString.CopyFrom(new byte[padding]));
+        output.Flush();
+        return ByteString.CopyFrom(bytes.ToArray());
+    }
+
+    private const int UnknownField = 15;
+
+    /// <summary>How far above its start the server's memory still is a while after the attack ended.</summary>
+    private static async Task<double> MemoryBackAsync(LoneServer server)
+    {
+        var waited = Stopwatch.StartNew();
+        var above = server.ResidentMegabytes - server.StartMegabytes;
+        while (above > SweepRssBackMb.AtMost && waited.Elapsed < SweepRecovery)
+        {
+            await Task.Delay(TimeSpan.FromSeconds(1));
+            above = server.ResidentMegabytes - server.StartMegabytes;
+        }
+        return above;
+    }
+}
