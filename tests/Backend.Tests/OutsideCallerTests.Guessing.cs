@@ -56,7 +56,7 @@ public sealed partial class OutsideCallerTests
     }
 
     [Fact]
-    public void ACodeIsOnlyTheAskingAddresssSoStrangersNeverReachTheOwnersCodeNorSpendIt()
+    public void StrangersWrongCodesCountAgainstThemAndNeverDropTheCodeThatReachedTheOwner()
     {
         Start();
         SignUp();
@@ -64,15 +64,20 @@ public sealed partial class OutsideCallerTests
         Assert.Equal(Success, CodeOf(Post(owner, "getVerificationCode/email", Ask(Mailbox, "forgetPassword"))));
         var ownersCode = NewestCode;
 
-        // Even the right digits are no good from another address, and wrong ones there cost the owner nothing.
+        // More wrong ones than any one code could bear, if they counted against it.
         for (var host = 10; host < 16; host++)
         {
             var stranger = ClientFrom($"127.0.0.{host}");
-            for (var guess = 0; guess < 6; guess++)
+            for (var guess = 1; guess <= 6; guess++)
                 Assert.Equal(
                     VerificationCodeError,
                     CodeOf(Post(stranger, "forgetpsw/email", Reset(ownersCode ^ guess)))
                 );
+            // Asking again buys a stranger no further guesses, and sends the owner no other code.
+            Assert.Equal(
+                GetVerificationCodeError,
+                CodeOf(Post(stranger, "getVerificationCode/email", Ask(Mailbox, "forgetPassword")))
+            );
         }
         Assert.Equal(Success, CodeOf(Post(owner, "forgetpsw/email", Reset(ownersCode))));
     }
@@ -88,29 +93,21 @@ public sealed partial class OutsideCallerTests
         );
         SignUp();
         var strangers = Enumerable.Range(10, 5).Select(host => ClientFrom($"127.0.0.{host}")).ToList();
-        var codes = strangers
-            .Select(stranger =>
-            {
-                Assert.Equal(
-                    Success,
-                    CodeOf(Post(stranger, "getVerificationCode/email", Ask(Mailbox, "forgetPassword")))
-                );
-                return NewestCode;
-            })
-            .ToList();
+        Assert.Equal(Success, CodeOf(Post(strangers[0], "getVerificationCode/email", Ask(Mailbox, "forgetPassword"))));
+        var code = NewestCode;
         for (var i = 0; i < 3; i++)
-            Assert.Equal(VerificationCodeError, CodeOf(Post(strangers[i], "forgetpsw/email", Reset(codes[i] ^ 1))));
+            Assert.Equal(VerificationCodeError, CodeOf(Post(strangers[i], "forgetpsw/email", Reset(code ^ 1))));
 
-        // Spent: a stranger's guess is not judged, not even the right digits of its own code.
-        var held = Post(strangers[3], "forgetpsw/email", Reset(codes[3]));
+        // Spent: a stranger's guess is not judged, not even the right digits.
+        var held = Post(strangers[3], "forgetpsw/email", Reset(code));
         Assert.Equal((TryAgain, 600.0), (CodeOf(held), (double)held["data"]!["wait"]!));
 
         // The owner, on the address that it signed up from, is judged whatever the strangers spent.
         var owner = ClientFrom(Owner);
         Assert.Equal(Success, CodeOf(Post(owner, "getVerificationCode/email", Ask(Mailbox, "forgetPassword"))));
-        var ownersCode = NewestCode;
-        Assert.Equal(VerificationCodeError, CodeOf(Post(owner, "forgetpsw/email", Reset(ownersCode ^ 1))));
-        Assert.Equal(Success, CodeOf(Post(owner, "forgetpsw/email", Reset(ownersCode))));
+        Assert.Equal(code, NewestCode);
+        Assert.Equal(VerificationCodeError, CodeOf(Post(owner, "forgetpsw/email", Reset(code ^ 1))));
+        Assert.Equal(Success, CodeOf(Post(owner, "forgetpsw/email", Reset(code))));
 
         // The refill judges a stranger's code again; the owner's may be a new device's.
         clock.Advance(TimeSpan.FromMinutes(10));

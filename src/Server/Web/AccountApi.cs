@@ -141,14 +141,14 @@ internal sealed partial class AccountApi(LocalServer server)
             logins.CheckFree(login);
             return 0;
         });
-        // Nobody has the login yet: the address that asked for the code is the owner's.
-        var hash = await HashForAsync(call, login, VerificationCodes.Register, code, password, isOwner: true);
+        // Nobody has the login yet: the address that asked for the code first is the owner's.
+        var hash = await HashForAsync(call, login, VerificationCodes.Register, code, password, isOwner: null);
         return call.Transaction(() =>
         {
             var userId = guest?.Invoke() ?? accounts.CreateUser();
             logins.Link(userId, login);
             logins.SetPassword(userId, hash);
-            codes.Redeem(login, VerificationCodes.Register, code, call.RemoteAddress, isOwner: true);
+            codes.Redeem(login, VerificationCodes.Register, code, call.RemoteAddress, isOwner: null);
             return Entered(call, userId);
         });
     }
@@ -197,7 +197,7 @@ internal sealed partial class AccountApi(LocalServer server)
             return !logins.HasPassword(userId);
         });
         var hash = needsPassword
-            ? await HashForAsync(call, login, VerificationCodes.Rebind, code, password, isOwner: true)
+            ? await HashForAsync(call, login, VerificationCodes.Rebind, code, password, isOwner: null)
             : null;
         return call.Transaction<object?>(() =>
         {
@@ -205,7 +205,7 @@ internal sealed partial class AccountApi(LocalServer server)
             logins.Link(userId, login);
             if (hash is not null && !logins.HasPassword(userId))
                 logins.SetPassword(userId, hash);
-            codes.Redeem(login, VerificationCodes.Rebind, code, call.RemoteAddress, isOwner: true);
+            codes.Redeem(login, VerificationCodes.Rebind, code, call.RemoteAddress, isOwner: null);
             return null;
         });
     }
@@ -216,7 +216,7 @@ internal sealed partial class AccountApi(LocalServer server)
         string usage,
         string code,
         string password,
-        bool isOwner
+        bool? isOwner
     )
     {
         passwords.CheckLength(password);

@@ -11,6 +11,9 @@ namespace Tarnby.Server;
 /// </summary>
 internal sealed class KnownAddresses
 {
+    // Only which address was used longest ago counts, so a use is noted to the hour.
+    private const long UseKeptToSeconds = 3600;
+
     private readonly Database db;
     private readonly ServerLimits limits;
     private readonly TimeProvider time;
@@ -37,6 +40,10 @@ internal sealed class KnownAddresses
     public void Entered(uint userId, IPAddress address)
     {
         var (text, now) = (Text(address), time.GetUtcNow().ToUnixTimeSeconds());
+        // Most logins come from an address in use already: they read, and write nothing that would wait for the disk.
+        var used = db.Scalar("select used_at from known_addresses where user_id = ? and address = ?", userId, text);
+        if (used is { } at && at <= now && now - at < UseKeptToSeconds)
+            return;
         db.Transaction(() =>
         {
             var updated = db.Execute(

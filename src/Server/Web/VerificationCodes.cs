@@ -10,11 +10,12 @@ namespace Tarnby.Server;
 /// of the outbox file, which is set aside once it grows past its limit. Any thread may call.
 /// </summary>
 /// <remarks>
-/// Each address that asks gets a code of its own, and only that address can use it: the device that asks is the one
-/// that types the code in, so a stranger's guesses never reach the code that reached the owner, and a crowd that asks
-/// for codes of its own takes nothing from the owner's. Where the login is an account's, the owner's own addresses
-/// are the ones it was entered from; the wrong guesses from any other address spend an allowance of the login's, so
-/// that however many addresses guess at a reset, together they have only a few hundred judged guesses a day.
+/// A code is one for its login and usage, whoever asks, so that the mailbox never holds two that differ. Each address
+/// has a few guesses at it, and the owner's wrong guesses spend nothing else. Every other address's wrong guesses spend
+/// an allowance of the login's, so that however many addresses guess, together they have only a few hundred judged
+/// guesses a day, and none of them drops the code that reached the owner. Whose address is the owner's is the caller's
+/// to say where the login is an account's (the addresses it was entered from); where nobody has the login yet, it is
+/// the address that asked for the code first.
 /// </remarks>
 internal sealed class VerificationCodes(ServerOptions options)
 {
@@ -22,21 +23,20 @@ internal sealed class VerificationCodes(ServerOptions options)
     public const string Rebind = "rebind";
     public const string ForgetPassword = "forgetPassword";
 
-    private readonly record struct Key(Login Login, string Usage, IPAddress Asker);
-
-    /// <summary>A code sent, with its asker's wrong guesses at it.</summary>
-    private sealed class Pending(uint code, DateTimeOffset expiry, long order)
+    /// <summary>A code sent, with the wrong guesses at it of each address.</summary>
+    /// <param name="asker">The address that asked for it first; the table counts the code as its.</param>
+    /// <param name="order">When it was sent, among all codes.</param>
+    private sealed class Pending(uint code, DateTimeOffset expiry, IPAddress asker, long order)
     {
         public uint Code => code;
         public DateTimeOffset Expiry => expiry;
-
-        /// <summary>When it was sent, among all codes.</summary>
+        public IPAddress Asker => asker;
         public long Order => order;
-        public int WrongGuesses { get; set; }
+        public Dictionary<IPAddress, int> Guesses { get; } = [];
     }
 
     private readonly Lock gate = new();
-    private readonly Dictionary<Key, Pending> pending = [];
+    private readonly Dictionary<(Login, string Usage), Pending> pending = [];
     private readonly Dictionary<IPAddress, int> held = [];
     private readonly Dictionary<Login, Allowance> strangers = [];
     private long sent;
@@ -44,19 +44,19 @@ internal sealed class VerificationCodes(ServerOptions options)
     private ServerLimits Limits => options.Limits;
 
     /// <summary>
-    /// Asking again repeats the address's code, so that asking buys no further guesses; an address that has spent its
-    /// guesses at it is refused until it expires. A full table makes room by dropping a code of the address that holds
-    /// the most, so one that holds none is never turned away.
+    /// Asking again repeats the code, so that asking buys no further guesses; an address that has spent its guesses
+    /// at it is refused until it expires. A full table makes room by dropping a code of the address that asked for the
+    /// most, so one that holds none is never turned away.
     /// </summary>
     public void Send(Login login, string usage, IPAddress from)
     {
         WebRefusal.If(usage is not (Register or Rebind or ForgetPassword), WebCode.ParamError);
-        var key = new Key(login, usage, Callers.AddressOf(from));
+        var address = Callers.AddressOf(from);
         lock (gate)
         {
             DropExpired();
-            if (pending.TryGetValue(key, out var code))
-                WebRefusal.If(code.WrongGuesses >= Limits.CodeGuessesPerAddress, WebCode.GetVerificationCodeError);
+            if (pending.TryGetValue((login, usage), out var code))
+                WebRefusal.If(!MayGuess(code, address), WebCode.GetVerificationCodeError);
             else
             {
                 if (pending.Count >= Limits.MaxPendingCodes)
@@ -65,23 +65,27 @@ internal sealed class VerificationCodes(ServerOptions options)
                 code = new Pending(
                     (uint)RandomNumberGenerator.GetInt32(100_000, 1_000_000),
                     Time.GetUtcNow() + Limits.CodeLifetime,
+                    address,
                     ++sent
                 );
-                pending[key] = code;
-                held[key.Asker] = held.GetValueOrDefault(key.Asker) + 1;
+                pending[(login, usage)] = code;
+                held[address] = held.GetValueOrDefault(address) + 1;
             }
             Append(Invariant($"{Time.GetLocalNow():yyyy-MM-dd HH:mm:ss}  {login.Name}  {usage}  {code.Code}"));
         }
     }
 
     /// <summary>Refuses the call unless the code is right, and counts a wrong one; the code stays usable.</summary>
-    /// <param name="isOwner">Whether the address is the owner's own, whose wrong guesses spend no allowance.</param>
-    public void Check(Login login, string usage, string code, IPAddress from, bool isOwner) =>
-        Judge(new(login, usage, Callers.AddressOf(from)), code, isOwner, useUp: false);
+    /// <param name="isOwner">
+    /// Whether the address is the owner's, whose wrong guesses spend no allowance; null where nobody has the login
+    /// yet, and the address that asked for the code first is the owner's.
+    /// </param>
+    public void Check(Login login, string usage, string code, IPAddress from, bool? isOwner) =>
+        Judge(login, usage, code, Callers.AddressOf(from), isOwner, useUp: false);
 
     /// <summary>Uses a code up, or refuses the call.</summary>
-    public void Redeem(Login login, string usage, string code, IPAddress from, bool isOwner) =>
-        Judge(new(login, usage, Callers.AddressOf(from)), code, isOwner, useUp: true);
+    public void Redeem(Login login, string usage, string code, IPAddress from, bool? isOwner) =>
+        Judge(login, usage, code, Callers.AddressOf(from), isOwner, useUp: true);
 
     /// <summary>The codes kept now.</summary>
     internal int Count
@@ -93,30 +97,34 @@ internal sealed class VerificationCodes(ServerOptions options)
         }
     }
 
-    private void Judge(Key key, string code, bool isOwner, bool useUp)
+    private void Judge(Login login, string usage, string code, IPAddress from, bool? isOwner, bool useUp)
     {
         lock (gate)
         {
             DropExpired();
-            var now = Time.GetUtcNow();
-            var allowance = Refilled(strangers.GetValueOrDefault(key.Login), now);
-            if (!isOwner && allowance.Tokens == 0)
-                Allowance.Refuse("wrong codes", allowance.Filled + Limits.WrongCodesPerLogin.Period - now);
-            if (pending.TryGetValue(key, out var sent) && sent.WrongGuesses < Limits.CodeGuessesPerAddress)
+            if (pending.TryGetValue((login, usage), out var sent) && MayGuess(sent, from))
             {
+                var now = Time.GetUtcNow();
+                var allowance = Refilled(strangers.GetValueOrDefault(login), now);
+                var isStranger = !(isOwner ?? sent.Asker.Equals(from));
+                if (isStranger && allowance.Tokens == 0)
+                    Allowance.Refuse("wrong codes", allowance.Filled + Limits.WrongCodesPerLogin.Period - now);
                 if (code == Invariant($"{sent.Code}"))
                 {
                     if (useUp)
-                        Remove(key);
+                        Remove((login, usage));
                     return;
                 }
-                sent.WrongGuesses++;
-                if (!isOwner)
-                    Charge(key.Login, allowance, now);
+                sent.Guesses[from] = sent.Guesses.GetValueOrDefault(from) + 1;
+                if (isStranger)
+                    Charge(login, allowance, now);
             }
         }
         throw new WebRefusal(WebCode.VerificationCodeError);
     }
+
+    private bool MayGuess(Pending sent, IPAddress from) =>
+        sent.Guesses.GetValueOrDefault(from) < Limits.CodeGuessesPerAddress;
 
     private void Charge(Login login, Allowance allowance, DateTimeOffset now)
     {
@@ -137,22 +145,21 @@ internal sealed class VerificationCodes(ServerOptions options)
     private Allowance Refilled(Allowance? allowance, DateTimeOffset now) =>
         Allowance.Refilled(allowance, Limits.WrongCodesPerLogin, now);
 
-    // The oldest code of the address that holds the most: a crowd of askers loses its own codes first.
+    // The oldest code of the address that asked for the most: a crowd of askers loses its own codes first.
     private void DropOneOfTheHeaviest()
     {
         var heaviest = held.MaxBy(entry => entry.Value).Key;
-        var oldest = pending.Where(entry => entry.Key.Asker.Equals(heaviest)).MinBy(entry => entry.Value.Order).Key;
-        Remove(oldest);
+        Remove(pending.Where(entry => entry.Value.Asker.Equals(heaviest)).MinBy(entry => entry.Value.Order).Key);
     }
 
-    private void Remove(Key key)
+    private void Remove((Login, string) key)
     {
-        if (!pending.Remove(key))
+        if (!pending.Remove(key, out var code))
             return;
-        if (held[key.Asker] > 1)
-            held[key.Asker]--;
+        if (held[code.Asker] > 1)
+            held[code.Asker]--;
         else
-            held.Remove(key.Asker);
+            held.Remove(code.Asker);
     }
 
     // A clock set back keeps no code longer than its lifetime from now.
