@@ -208,8 +208,8 @@ public sealed record ServerLimits
     public TimeSpan CodeLifetime { get; init; } = TimeSpan.FromMinutes(10);
 
     /// <summary>
-    /// Wrong guesses at one verification code, which only the address that asked for it can use; then the code is
-    /// dropped, and asking again sends a fresh one.
+    /// Wrong guesses at one verification code from one address. The code stays good for the others, so a stranger's
+    /// guesses do not spend the one that reaches the owner.
     /// </summary>
     public int CodeGuessesPerAddress { get; init; } = 5;
 
@@ -221,8 +221,8 @@ public sealed record ServerLimits
     public AddressLimit WrongCodesPerLogin { get; init; } = new(100, TimeSpan.FromMinutes(10));
 
     /// <summary>
-    /// Verification codes waiting to be used, of all addresses together; beyond, the address that holds the most loses
-    /// its oldest.
+    /// Verification codes waiting to be used, of all addresses together; beyond, the address that asked for the most
+    /// loses its oldest.
     /// </summary>
     public int MaxPendingCodes { get; init; } = 10_000;
 
