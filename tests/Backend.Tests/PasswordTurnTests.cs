@@ -76,6 +76,40 @@ public sealed class PasswordTurnTests
     }
 
     [Fact]
+    public async Task AnAddressThatHoldsFewerTurnsGoesFirstEvenIfItWasServedMoreLately()
+    {
+        var passwords = new Passwords(new ServerLimits { ConcurrentPasswordHashes = 1 });
+        var (lately, crowd) = (IPAddress.Parse("127.0.0.10"), IPAddress.Parse("127.0.0.11"));
+        using var turn = new SemaphoreSlim(0);
+        var order = new List<IPAddress>();
+        Task<bool> Hash(IPAddress from) =>
+            Task.Run(() =>
+                passwords.InTurnAsync(
+                    isGuess: false,
+                    from,
+                    () =>
+                    {
+                        lock (order)
+                            order.Add(from);
+                        return turn.Wait(Patience);
+                    },
+                    CancellationToken.None
+                )
+            );
+
+        var running = Hash(lately);
+        await WaitUntil(() => passwords.Counts(false) == (1, 0));
+        var crowds = new[] { Hash(crowd), Hash(crowd) };
+        await WaitUntil(() => passwords.Counts(false) == (1, 2));
+        var again = Hash(lately);
+        await WaitUntil(() => passwords.Counts(false) == (1, 3));
+
+        turn.Release(4);
+        await Task.WhenAll(crowds.Append(running).Append(again)).WaitAsync(Patience);
+        Assert.Equal([lately, lately, crowd, crowd], order);
+    }
+
+    [Fact]
     public async Task AGuessThatGivesUpWhileItWaitsLeavesItsPlace()
     {
         var limits = new ServerLimits { ConcurrentGuessHashes = 1, MaxQueuedGuessHashes = 1 };

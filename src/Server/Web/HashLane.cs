@@ -4,9 +4,9 @@ namespace Tarnby.Server;
 
 /// <summary>
 /// A few turns at a password hash at once, shared out by address: a turn that comes free goes to the waiting address
-/// that was last served longest ago, so an address with one login is served next however many others wait. At most
-/// a few wait for each address, and a bounded number in all; when all places are taken, the address that waits with
-/// the most gives up its newest. Any thread may call.
+/// that holds the fewest turns and places, and of those to the one served longest ago, so an address with one login is
+/// served next however many others a crowd sends. At most a few wait for each address, and a bounded number in all;
+/// when all places are taken, the address that holds the most gives up its newest. Any thread may call.
 /// </summary>
 /// <remarks>
 /// ASP.NET Core's concurrency limiter serves one queue in one order for everyone, and a partitioned one gives each
@@ -23,6 +23,7 @@ internal sealed class HashLane(int turns, int waitingPerAddress, int waiting)
     private readonly Lock gate = new();
     private readonly Dictionary<IPAddress, LinkedList<Waiter>> queues = [];
     private readonly Dictionary<IPAddress, long> lastServed = [];
+    private readonly Dictionary<IPAddress, int> runningFor = [];
     private int running;
     private int queued;
     private long served;
@@ -50,8 +51,7 @@ internal sealed class HashLane(int turns, int waitingPerAddress, int waiting)
                 Served(from);
                 return;
             }
-            var mine = queues.GetValueOrDefault(from)?.Count ?? 0;
-            if (mine >= waitingPerAddress || (queued >= waiting && !ShedTheHeaviest(mine)))
+            if (Waiting(from) >= waitingPerAddress || (queued >= waiting && !ShedTheHeaviest(Held(from))))
                 throw Busy();
             waiter = new Waiter(from);
             if (!queues.TryGetValue(from, out var queue))
@@ -63,17 +63,25 @@ internal sealed class HashLane(int turns, int waitingPerAddress, int waiting)
             await waiter.Turn.Task;
     }
 
-    /// <summary>Ends a turn that <see cref="EnterAsync"/> gave, and hands it to the next.</summary>
-    public void Leave()
+    /// <summary>Ends a turn that <see cref="EnterAsync"/> gave the address, and hands it to the next.</summary>
+    public void Leave(IPAddress from)
     {
         lock (gate)
         {
+            if (runningFor[from] > 1)
+                runningFor[from]--;
+            else
+                runningFor.Remove(from);
             if (queues.Count == 0)
             {
                 running--;
                 return;
             }
-            var next = queues.MinBy(queue => lastServed.GetValueOrDefault(queue.Key, long.MinValue)).Value;
+            var next = queues
+                .OrderBy(queue => Held(queue.Key))
+                .ThenBy(queue => lastServed.GetValueOrDefault(queue.Key, long.MinValue))
+                .First()
+                .Value;
             var waiter = next.First!.Value;
             Unqueue(next.First);
             Served(waiter.From);
@@ -81,13 +89,13 @@ internal sealed class HashLane(int turns, int waitingPerAddress, int waiting)
         }
     }
 
-    // The newest waiter of the address that waits with the most makes room, if that is more than the newcomer would.
+    // The newest waiter of the address that holds the most makes room, if that is more than the newcomer would hold.
     private bool ShedTheHeaviest(int newcomers)
     {
         if (queues.Count == 0)
             return false;
-        var heaviest = queues.MaxBy(queue => queue.Value.Count).Value;
-        if (heaviest.Count <= newcomers + 1)
+        var heaviest = queues.MaxBy(queue => Held(queue.Key)).Value;
+        if (Held(heaviest.First!.Value.From) <= newcomers + 1)
             return false;
         var shed = heaviest.Last!;
         Unqueue(shed);
@@ -116,9 +124,15 @@ internal sealed class HashLane(int turns, int waitingPerAddress, int waiting)
             queues.Remove(place.Value.From);
     }
 
+    private int Waiting(IPAddress from) => queues.GetValueOrDefault(from)?.Count ?? 0;
+
+    // The turns and the places in the queue that the address holds.
+    private int Held(IPAddress from) => Waiting(from) + runningFor.GetValueOrDefault(from);
+
     // Only the order matters, so the addresses served longest ago are forgotten first: they would be first anyway.
     private void Served(IPAddress from)
     {
+        runningFor[from] = runningFor.GetValueOrDefault(from) + 1;
         lastServed[from] = ++served;
         var bound = 4 * (turns + waiting);
         if (lastServed.Count <= bound)

@@ -49,15 +49,15 @@ internal sealed class Passwords(ServerLimits limits)
 
     internal async Task<T> InTurnAsync<T>(bool isGuess, IPAddress from, Func<T> work, CancellationToken aborted)
     {
-        var lane = isGuess ? guessTurns : turns;
-        await lane.EnterAsync(Callers.AddressOf(from), aborted);
+        var (lane, address) = (isGuess ? guessTurns : turns, Callers.AddressOf(from));
+        await lane.EnterAsync(address, aborted);
         try
         {
             return work();
         }
         finally
         {
-            lane.Leave();
+            lane.Leave(address);
         }
     }
 }
