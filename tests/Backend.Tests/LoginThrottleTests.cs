@@ -2,15 +2,32 @@ using System.Globalization;
 using System.Net;
 using System.Text.RegularExpressions;
 using Tarnby.Server;
+using Tarnby.Storage;
 
 namespace Tarnby.Backend.Tests;
 
 /// <summary>The throttle of password guesses, on a clock that the test sets, backwards too.</summary>
-public sealed partial class LoginThrottleTests
+public sealed partial class LoginThrottleTests : IDisposable
 {
     private const uint Account = 7;
 
     private readonly Clock clock = new();
+    private readonly string root = Directory.CreateTempSubdirectory("tarnby-").FullName;
+    private readonly Database db;
+
+    public LoginThrottleTests()
+    {
+        db = new Database(Path.Combine(root, "server.db"));
+        _ = new Accounts(db, new ServerOptions(root));
+        for (var user = 1; user < 300; user++)
+            db.Execute("insert into users values (?)", user);
+    }
+
+    public void Dispose()
+    {
+        db.Dispose();
+        Directory.Delete(root, recursive: true);
+    }
 
     private static readonly ServerLimits Limits = new()
     {
@@ -104,21 +121,47 @@ public sealed partial class LoginThrottleTests
     [Fact]
     public void TheTablesStayWithinTheirBound()
     {
-        var limits = Limits with { MaxLoginRecords = 8, MaxKnownLoginAddresses = 8 };
+        var limits = Limits with { MaxLoginRecords = 8 };
         var throttle = Throttle(limits);
         for (var host = 1; host < 100; host++)
         {
             Wrong(throttle, Address(host), account: (uint)host);
             throttle.Entered((uint)host, Address(host));
         }
-        var (failures, allowances, known) = throttle.Counts;
+        var (failures, allowances) = throttle.Counts;
         Assert.InRange(failures, 1, 8);
         Assert.InRange(allowances, 1, 8);
-        Assert.InRange(known, 1, 8);
+    }
+
+    [Fact]
+    public void TheKnownAddressesAreBoundedAndTheAccountThatHoldsTheMostGivesUpFirst()
+    {
+        var limits = Limits with { MaxKnownLoginAddresses = 12, MaxKnownAddressesPerAccount = 3 };
+        var known = new KnownAddresses(db, limits, clock);
+        known.Entered(Account, Address(1));
+        for (var account = 100u; account < 120; account++)
+        for (var host = 0; host < 3; host++)
+        {
+            clock.Now += TimeSpan.FromMinutes(1);
+            known.Entered(account, Address(host + 10));
+        }
+        Assert.InRange(known.Count, 1, 12);
+        Assert.True(known.IsKnown(Account, Address(1)), "The owner lost its address to a crowd of accounts.");
+
+        // One account keeps its newest addresses.
+        for (var host = 20; host < 30; host++)
+        {
+            clock.Now += TimeSpan.FromMinutes(1);
+            known.Entered(Account, Address(host));
+        }
+        Assert.Equal(
+            [false, true, true, true],
+            new[] { 1, 27, 28, 29 }.Select(host => known.IsKnown(Account, Address(host)))
+        );
     }
 
     private LoginThrottle Throttle(ServerLimits limits) =>
-        new(new ServerOptions("unused") { Time = clock, Limits = limits });
+        new(new ServerOptions("unused") { Time = clock, Limits = limits }, new KnownAddresses(db, limits, clock));
 
     private static IPAddress Address(int host) => IPAddress.Parse($"127.0.0.{host % 250 + 2}");
 

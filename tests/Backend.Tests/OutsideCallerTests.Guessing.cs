@@ -56,36 +56,117 @@ public sealed partial class OutsideCallerTests
     }
 
     [Fact]
-    public void ACodeThatManyAddressesGuessedAtMakesWayForAFreshOne()
+    public void StrangersWrongCodesCountAgainstThemAndNeverDropTheCodeThatReachedTheOwner()
     {
-        Start(options => options with { Limits = options.Limits with { CodeGuessesInAll = 6 } });
+        Start();
+        SignUp();
         var owner = ClientFrom(Owner);
-        Assert.Equal(Success, CodeOf(Post(owner, "getVerificationCode/email", Ask(Mailbox, "register"))));
-        var first = NewestCode;
-        for (var guess = 0; guess < 6; guess++)
-        {
-            var stranger = ClientFrom($"127.0.0.{10 + guess}");
-            Assert.Equal(VerificationCodeError, CodeOf(Post(stranger, "register/email", Register(first ^ 1))));
-        }
+        Assert.Equal(Success, CodeOf(Post(owner, "getVerificationCode/email", Ask(Mailbox, "forgetPassword"))));
+        var ownersCode = NewestCode;
 
-        Assert.Equal(VerificationCodeError, CodeOf(Post(owner, "register/email", Register(first))));
-        Assert.Equal(Success, CodeOf(Post(owner, "getVerificationCode/email", Ask(Mailbox, "register"))));
-        Assert.Equal(Success, CodeOf(Post(owner, "register/email", Register(NewestCode))));
+        // More wrong ones than any one code could bear, if they counted against it.
+        for (var host = 10; host < 16; host++)
+        {
+            var stranger = ClientFrom($"127.0.0.{host}");
+            for (var guess = 1; guess <= 6; guess++)
+                Assert.Equal(
+                    VerificationCodeError,
+                    CodeOf(Post(stranger, "forgetpsw/email", Reset(ownersCode ^ guess)))
+                );
+            // Asking again buys a stranger no further guesses, and sends the owner no other code.
+            Assert.Equal(
+                GetVerificationCodeError,
+                CodeOf(Post(stranger, "getVerificationCode/email", Ask(Mailbox, "forgetPassword")))
+            );
+        }
+        Assert.Equal(Success, CodeOf(Post(owner, "forgetpsw/email", Reset(ownersCode))));
     }
 
     [Fact]
-    public void ACodeLastsItsLifetimeAndAFullTableTurnsAwayOnlyNewCodes()
+    public void StrangersTogetherHaveOnlyTheLoginsAllowanceOfWrongCodesWhileTheOwnerResetsFromItsOwnAddress()
     {
-        Start(options => options with { Limits = options.Limits with { MaxPendingCodes = 2 } });
+        Start(options =>
+            options with
+            {
+                Limits = options.Limits with { WrongCodesPerLogin = new(3, TimeSpan.FromMinutes(10)) },
+            }
+        );
+        SignUp();
+        var strangers = Enumerable.Range(10, 5).Select(host => ClientFrom($"127.0.0.{host}")).ToList();
+        Assert.Equal(Success, CodeOf(Post(strangers[0], "getVerificationCode/email", Ask(Mailbox, "forgetPassword"))));
+        var code = NewestCode;
+        for (var i = 0; i < 3; i++)
+            Assert.Equal(VerificationCodeError, CodeOf(Post(strangers[i], "forgetpsw/email", Reset(code ^ 1))));
+
+        // Spent: a stranger's guess is not judged, not even the right digits.
+        var held = Post(strangers[3], "forgetpsw/email", Reset(code));
+        Assert.Equal((TryAgain, 600.0), (CodeOf(held), (double)held["data"]!["wait"]!));
+
+        // The owner, on the address that it signed up from, is judged whatever the strangers spent.
+        var owner = ClientFrom(Owner);
+        Assert.Equal(Success, CodeOf(Post(owner, "getVerificationCode/email", Ask(Mailbox, "forgetPassword"))));
+        Assert.Equal(code, NewestCode);
+        Assert.Equal(VerificationCodeError, CodeOf(Post(owner, "forgetpsw/email", Reset(code ^ 1))));
+        Assert.Equal(Success, CodeOf(Post(owner, "forgetpsw/email", Reset(code))));
+
+        // The refill judges a stranger's code again; the owner's may be a new device's.
+        clock.Advance(TimeSpan.FromMinutes(10));
+        Assert.Equal(Success, CodeOf(Post(strangers[4], "getVerificationCode/email", Ask(Mailbox, "forgetPassword"))));
+        Assert.Equal(Success, CodeOf(Post(strangers[4], "forgetpsw/email", Reset(NewestCode))));
+    }
+
+    [Fact]
+    public void AFullTableDropsTheCodesOfTheAddressThatHoldsTheMostAndNeverTurnsAnAddressAway()
+    {
+        Start(options => options with { Limits = options.Limits with { MaxPendingCodes = 4 } });
+        var crowd = ClientFrom(Attacker);
+        var crowdsCodes = Enumerable
+            .Range(0, 5)
+            .Select(i =>
+            {
+                Assert.Equal(Success, CodeOf(Post(crowd, "getVerificationCode/email", Ask(i))));
+                return NewestCode;
+            })
+            .ToList();
+
         var owner = ClientFrom(Owner);
         Assert.Equal(Success, CodeOf(Post(owner, "getVerificationCode/email", Ask(Mailbox, "register"))));
-        Assert.Equal(Success, CodeOf(Post(owner, "getVerificationCode/email", Ask(1))));
-        Assert.Equal(GetVerificationCodeError, CodeOf(Post(owner, "getVerificationCode/email", Ask(2))));
-        Assert.Equal(Success, CodeOf(Post(owner, "getVerificationCode/email", Ask(Mailbox, "register"))));
+        var ownersCode = NewestCode;
+        // The crowd asks on, and loses its own oldest each time.
+        Assert.Equal(Success, CodeOf(Post(crowd, "getVerificationCode/email", Ask(5))));
+        Assert.Equal(Success, CodeOf(Post(owner, "register/email", Register(ownersCode))));
 
+        JsonObject CrowdSignsUp(int i) =>
+            Post(
+                crowd,
+                "register/email",
+                new()
+                {
+                    ["email"] = $"user{i}@example.org",
+                    ["code"] = crowdsCodes[i],
+                    ["password"] = Password,
+                }
+            );
+        Assert.Equal(VerificationCodeError, CodeOf(CrowdSignsUp(2)));
+        Assert.Equal(Success, CodeOf(CrowdSignsUp(3)));
+    }
+
+    [Fact]
+    public void ACodeLastsItsLifetimeAlsoWhenTheClockIsSetBack()
+    {
+        Start();
+        var owner = ClientFrom(Owner);
+        Assert.Equal(Success, CodeOf(Post(owner, "getVerificationCode/email", Ask(Mailbox, "register"))));
+        var code = NewestCode;
+
+        clock.AdjustTime(clock.GetUtcNow() - TimeSpan.FromDays(30));
+        clock.Advance(Server.Options.Limits.CodeLifetime);
+        Assert.Equal(VerificationCodeError, CodeOf(Post(owner, "register/email", Register(code))));
+
+        // And one that has lived out its lifetime is gone, with the clock as it was.
+        Assert.Equal(Success, CodeOf(Post(owner, "getVerificationCode/email", Ask(Mailbox, "register"))));
         clock.Advance(Server.Options.Limits.CodeLifetime);
         Assert.Equal(VerificationCodeError, CodeOf(Post(owner, "register/email", Register(NewestCode))));
-        Assert.Equal(Success, CodeOf(Post(owner, "getVerificationCode/email", Ask(2))));
     }
 
     [Fact]
@@ -120,6 +201,14 @@ public sealed partial class OutsideCallerTests
     }
 
     private int NewestCode => int.Parse(File.ReadLines(Outbox).Last().Split(' ')[^1], CultureInfo.InvariantCulture);
+
+    private static JsonObject Reset(int code) =>
+        new()
+        {
+            ["email"] = Mailbox,
+            ["code"] = code,
+            ["newPassword"] = "a new one, 2",
+        };
 
     private static JsonObject Register(int code) =>
         new()

@@ -303,23 +303,24 @@ public sealed partial class OutsideCallerTests : IDisposable
         server = Task.Run(() => LocalServer.StartAsync(adjust?.Invoke(options) ?? options)).Result;
     }
 
-    private uint SignUp()
+    private uint SignUp() => (uint)SignUp(ClientFrom(Owner), Mailbox)["data"]!["user_id"]!;
+
+    private JsonObject SignUp(HttpClient client, string mailbox)
     {
-        var client = ClientFrom(Owner);
-        Assert.Equal(Success, CodeOf(Post(client, "getVerificationCode/email", Ask(Mailbox, "register"))));
+        Assert.Equal(Success, CodeOf(Post(client, "getVerificationCode/email", Ask(mailbox, "register"))));
         var code = int.Parse(File.ReadLines(Outbox).Last().Split(' ')[^1], CultureInfo.InvariantCulture);
         var signedUp = Post(
             client,
             "register/email",
             new()
             {
-                ["email"] = Mailbox,
+                ["email"] = mailbox,
                 ["code"] = code,
                 ["password"] = Password,
             }
         );
         Assert.Equal(Success, CodeOf(signedUp));
-        return (uint)signedUp["data"]!["user_id"]!;
+        return signedUp;
     }
 
     private static JsonObject LogIn(string password) => new() { ["email"] = Mailbox, ["password"] = password };

@@ -1,12 +1,14 @@
+using System.Net;
 using Tarnby.Server;
 
 namespace Tarnby.Backend.Tests;
 
-/// <summary>How many password hashes run at once, in the owners' lane and in the guessers'.</summary>
+/// <summary>How many password hashes run at once, in the owners' lane and in the guessers', and whose turn is next.</summary>
 public sealed class PasswordTurnTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
     private static readonly TimeSpan Moment = TimeSpan.FromMilliseconds(300);
+    private static readonly IPAddress Crowd = IPAddress.Parse("127.0.0.3");
 
     [Theory]
     [InlineData(false)]
@@ -15,62 +17,156 @@ public sealed class PasswordTurnTests
     {
         var passwords = new Passwords(new ServerLimits { ConcurrentPasswordHashes = 2, ConcurrentGuessHashes = 1 });
         var cap = isGuess ? 1 : 2;
-        using var release = new ManualResetEventSlim();
-        var started = new SemaphoreSlim(0);
-        var running = Enumerable
-            .Range(0, cap + 1)
-            .Select(_ =>
-                Task.Run(() =>
-                    passwords.InTurnAsync(
-                        isGuess,
-                        () =>
-                        {
-                            started.Release();
-                            return release.Wait(Patience);
-                        },
-                        CancellationToken.None
-                    )
-                )
-            )
-            .ToList();
+        using var hashes = new HeldHashes(passwords, isGuess);
+        var running = Enumerable.Range(0, cap + 1).Select(_ => hashes.Start(Crowd)).ToList();
 
         for (var turn = 0; turn < cap; turn++)
-            Assert.True(await started.WaitAsync(Patience));
-        Assert.False(await started.WaitAsync(Moment), "A hash ran beyond the cap.");
-        Assert.True(await passwords.InTurnAsync(!isGuess, () => true, CancellationToken.None).WaitAsync(Patience));
+            Assert.True(await hashes.Started.WaitAsync(Patience));
+        Assert.False(await hashes.Started.WaitAsync(Moment), "A hash ran beyond the cap.");
+        var other = passwords.InTurnAsync(!isGuess, Crowd, () => true, CancellationToken.None);
+        Assert.True(await other.WaitAsync(Patience));
 
-        release.Set();
+        hashes.Release.Set();
         Assert.All(await Task.WhenAll(running).WaitAsync(Patience), Assert.True);
     }
 
-    [Fact]
-    public async Task OnlyAFewGuessesWaitForTheirTurnAndTheRestAreRefusedAtOnce()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task AnAddressThatWaitsWithOneHashGoesBeforeOneThatWaitsWithManyAndTheHeaviestIsShed(bool isGuess)
     {
-        var passwords = new Passwords(new ServerLimits { ConcurrentGuessHashes = 1, MaxQueuedGuessHashes = 1 });
-        using var release = new ManualResetEventSlim();
-        using var started = new SemaphoreSlim(0);
-        Task<bool> Guess() =>
+        var limits = new ServerLimits
+        {
+            ConcurrentPasswordHashes = 1,
+            ConcurrentGuessHashes = 1,
+            MaxQueuedHashesPerAddress = 4,
+            MaxQueuedPasswordHashes = 5,
+            MaxQueuedGuessHashes = 5,
+        };
+        var passwords = new Passwords(limits);
+        using var hashes = new HeldHashes(passwords, isGuess);
+        var crowd = Enumerable.Range(0, 5).Select(_ => hashes.Start(Crowd)).ToList();
+        await WaitUntil(() => passwords.Counts(isGuess) == (1, 4));
+
+        // Beyond its share the crowd is turned away at once.
+        var beyond = await Assert.ThrowsAsync<WebRefusal>(() => hashes.Start(Crowd));
+        Assert.Equal(WebCode.TryAgain, beyond.Code);
+
+        var others = Enumerable.Range(10, 2).Select(host => IPAddress.Parse($"127.0.0.{host}")).ToList();
+        var first = hashes.Start(others[0]);
+        await WaitUntil(() => passwords.Counts(isGuess) == (1, 5));
+        // All places are taken: the crowd gives up its newest for the newcomer, which holds fewer.
+        var second = hashes.Start(others[1]);
+        await WaitUntil(() => crowd.Count(task => task.IsFaulted) == 1);
+        var shed = await Assert.ThrowsAsync<WebRefusal>(() => crowd.Single(task => task.IsFaulted));
+        Assert.Equal(WebCode.TryAgain, shed.Code);
+
+        hashes.Release.Set();
+        await Task.WhenAll(crowd.Where(task => !task.IsFaulted).Append(first).Append(second)).WaitAsync(Patience);
+        var order = hashes.Order;
+        Assert.Equal([Crowd, Crowd, Crowd, Crowd], order.Take(1).Concat(order.Skip(3)));
+        Assert.Equal(others.ToHashSet(), order.Skip(1).Take(2).ToHashSet());
+    }
+
+    private static async Task WaitUntil(Func<bool> condition)
+    {
+        for (var waited = System.Diagnostics.Stopwatch.StartNew(); !condition(); await Task.Delay(10))
+            if (waited.Elapsed > Patience)
+                throw new TimeoutException($"Still false after {Patience.TotalSeconds} s.");
+    }
+
+    [Fact]
+    public async Task AnAddressThatHoldsFewerTurnsGoesFirstEvenIfItWasServedMoreLately()
+    {
+        var passwords = new Passwords(new ServerLimits { ConcurrentPasswordHashes = 1 });
+        var (lately, crowd) = (IPAddress.Parse("127.0.0.10"), IPAddress.Parse("127.0.0.11"));
+        using var turn = new SemaphoreSlim(0);
+        var order = new List<IPAddress>();
+        Task<bool> Hash(IPAddress from) =>
             Task.Run(() =>
                 passwords.InTurnAsync(
-                    isGuess: true,
+                    isGuess: false,
+                    from,
                     () =>
                     {
-                        started.Release();
-                        return release.Wait(Patience);
+                        lock (order)
+                            order.Add(from);
+                        return turn.Wait(Patience);
                     },
                     CancellationToken.None
                 )
             );
 
-        var running = Guess();
-        Assert.True(await started.WaitAsync(Patience));
-        var waiting = Guess();
-        Assert.False(await started.WaitAsync(Moment));
+        var running = Hash(lately);
+        await WaitUntil(() => passwords.Counts(false) == (1, 0));
+        var crowds = new[] { Hash(crowd), Hash(crowd) };
+        await WaitUntil(() => passwords.Counts(false) == (1, 2));
+        var again = Hash(lately);
+        await WaitUntil(() => passwords.Counts(false) == (1, 3));
 
-        var refusal = await Assert.ThrowsAsync<WebRefusal>(Guess);
-        Assert.Equal(WebCode.TryAgain, refusal.Code);
-        release.Set();
-        var served = await Task.WhenAll(running, waiting).WaitAsync(Patience);
+        turn.Release(4);
+        await Task.WhenAll(crowds.Append(running).Append(again)).WaitAsync(Patience);
+        Assert.Equal([lately, lately, crowd, crowd], order);
+    }
+
+    [Fact]
+    public async Task AGuessThatGivesUpWhileItWaitsLeavesItsPlace()
+    {
+        var limits = new ServerLimits { ConcurrentGuessHashes = 1, MaxQueuedGuessHashes = 1 };
+        var passwords = new Passwords(limits);
+        using var hashes = new HeldHashes(passwords, isGuess: true);
+        var running = hashes.Start(Crowd);
+        Assert.True(await hashes.Started.WaitAsync(Patience));
+
+        using var hangUp = new CancellationTokenSource();
+        var waiting = passwords.InTurnAsync(true, IPAddress.Parse("127.0.0.10"), () => true, hangUp.Token);
+        await hangUp.CancelAsync();
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => waiting.WaitAsync(Patience));
+
+        var next = hashes.Start(IPAddress.Parse("127.0.0.11"));
+        hashes.Release.Set();
+        var served = await Task.WhenAll(running, next).WaitAsync(Patience);
         Assert.Equal([true, true], served);
+    }
+
+    /// <summary>Hashes that each hold their turn until released, noting whose they were in the order they ran.</summary>
+    private sealed class HeldHashes(Passwords passwords, bool isGuess) : IDisposable
+    {
+        private readonly List<IPAddress> order = [];
+
+        public SemaphoreSlim Started { get; } = new(0);
+        public ManualResetEventSlim Release { get; } = new();
+
+        public IReadOnlyList<IPAddress> Order
+        {
+            get
+            {
+                lock (order)
+                    return [.. order];
+            }
+        }
+
+        public Task<bool> Start(IPAddress from) =>
+            Task.Run(() =>
+                passwords.InTurnAsync(
+                    isGuess,
+                    from,
+                    () =>
+                    {
+                        lock (order)
+                            order.Add(from);
+                        Started.Release();
+                        return Release.Wait(Patience);
+                    },
+                    CancellationToken.None
+                )
+            );
+
+        public void Dispose()
+        {
+            Release.Set();
+            Started.Dispose();
+            Release.Dispose();
+        }
     }
 }

@@ -212,10 +212,22 @@ public sealed record ServerLimits
     public int ConcurrentGuessHashes { get; init; } = Math.Max(1, Environment.ProcessorCount / 8);
 
     /// <summary>
-    /// Guesses that may wait for one of <see cref="ConcurrentGuessHashes"/>; the ones beyond are refused at once, so
-    /// that guesses at many accounts do not fill the places in flight.
+    /// Logins, sign-ups and resets that may wait for one of <see cref="ConcurrentPasswordHashes"/>. Waiting holds no
+    /// place in flight; when all are taken, the address that waits with the most gives up its newest (code 1).
+    /// </summary>
+    public int MaxQueuedPasswordHashes { get; init; } = 256;
+
+    /// <summary>
+    /// Guesses that may wait for one of <see cref="ConcurrentGuessHashes"/>; when all are taken, the address that
+    /// waits with the most gives up its newest (code 1), so that guesses at many accounts hold no owner up.
     /// </summary>
     public int MaxQueuedGuessHashes { get; init; } = 16;
+
+    /// <summary>
+    /// Requests of one address that may wait for a hash, in each of the two lanes; the ones beyond get code 1 at once.
+    /// A turn that comes free goes to the waiting address that was served longest ago.
+    /// </summary>
+    public int MaxQueuedHashesPerAddress { get; init; } = 4;
 
     /// <summary>
     /// Wrong passwords for one account from one remote address before its next guess must wait. The wait starts at
@@ -247,8 +259,14 @@ public sealed record ServerLimits
     /// </summary>
     public int MaxLoginRecords { get; init; } = 10_000;
 
-    /// <summary>The pairs of account and address that the account was entered from; the ones unused longest go first.</summary>
+    /// <summary>
+    /// The pairs of account and address that the account was entered from, kept in the database; beyond, the account
+    /// that holds the most forgets its address unused longest.
+    /// </summary>
     public int MaxKnownLoginAddresses { get; init; } = 100_000;
+
+    /// <summary>The addresses that one account is remembered to have been entered from; the one unused longest goes.</summary>
+    public int MaxKnownAddressesPerAccount { get; init; } = 32;
 
     /// <summary>The shortest password that a sign-up or reset may set.</summary>
     public int MinPasswordLength { get; init; } = 6;
@@ -266,12 +284,16 @@ public sealed record ServerLimits
     public int CodeGuessesPerAddress { get; init; } = 5;
 
     /// <summary>
-    /// Wrong guesses at one verification code from all addresses together; then the code is dropped, and asking again
-    /// sends a fresh one.
+    /// Wrong codes for one login from every address but the owner's own, together: a burst, then one more each period,
+    /// so a few hundred a day however many addresses guess. Beyond it, those addresses' codes are not judged until the
+    /// refill.
     /// </summary>
-    public int CodeGuessesInAll { get; init; } = 20;
+    public AddressLimit WrongCodesPerLogin { get; init; } = new(100, TimeSpan.FromMinutes(10));
 
-    /// <summary>Verification codes waiting to be used, of all addresses together; beyond, no new one is sent.</summary>
+    /// <summary>
+    /// Verification codes waiting to be used, of all addresses together; beyond, the address that asked for the most
+    /// loses its oldest.
+    /// </summary>
     public int MaxPendingCodes { get; init; } = 10_000;
 
     /// <summary>The outbox of verification codes is set aside as "outbox.old.txt" when it grows past this.</summary>

@@ -16,7 +16,10 @@ internal sealed partial class AccountApi(LocalServer server)
     private readonly Logins logins = new(server.Database);
     private readonly VerificationCodes codes = new(server.Options);
     private readonly Passwords passwords = new(server.Options.Limits);
-    private readonly LoginThrottle throttle = new(server.Options);
+    private readonly LoginThrottle throttle = new(
+        server.Options,
+        new KnownAddresses(server.Database, server.Options.Limits, server.Time)
+    );
 
     public void Map(WebRoutes api)
     {
@@ -50,20 +53,28 @@ internal sealed partial class AccountApi(LocalServer server)
         api.Get($"/account/{kind.Name}/exist", call => Existence(call, Address(call)));
         api.Post(codePath, call => codes.Send(Address(call), call.Text("usage"), call.RemoteAddress))
             .RequireRateLimiting(AddressLimits.Codes);
+        // Each of these may wait for a password hash, in the hash lanes rather than in a place in flight.
         api.Post($"/register/{kind.Name}", call => RegisterAsync(call, Address(call), guest: null))
-            .RequireRateLimiting(AddressLimits.Accounts);
-        api.Post($"/login/{kind.Name}", call => LogInAsync(call, Address(call), userId => Enter(call, userId)));
-        api.Post($"/forgetpsw/{kind.Name}", call => ResetAsync(call, Address(call), userId => Enter(call, userId)));
-        api.Post($"/bind/{kind.Name}/new", call => RegisterAsync(call, Address(call), () => Guest(call).UserId));
+            .RequireRateLimiting(AddressLimits.Accounts)
+            .InOwnLane();
+        api.Post($"/login/{kind.Name}", call => LogInAsync(call, Address(call), userId => Enter(call, userId)))
+            .InOwnLane();
+        api.Post($"/forgetpsw/{kind.Name}", call => ResetAsync(call, Address(call), userId => Enter(call, userId)))
+            .InOwnLane();
+        api.Post($"/bind/{kind.Name}/new", call => RegisterAsync(call, Address(call), () => Guest(call).UserId))
+            .InOwnLane();
         api.Post(
-            $"/bind/{kind.Name}/exist",
-            call => AsGuestAsync(call, login => LogInAsync(call, login, userId => Adopt(call, Guest(call), userId)))
-        );
+                $"/bind/{kind.Name}/exist",
+                call => AsGuestAsync(call, login => LogInAsync(call, login, userId => Adopt(call, Guest(call), userId)))
+            )
+            .InOwnLane();
         api.Post(
-            $"/bind/{kind.Name}/forgotten",
-            call => AsGuestAsync(call, login => ResetAsync(call, login, userId => Adopt(call, Guest(call), userId)))
-        );
-        api.Post($"/rebind/{kind.Name}", call => RelinkAddressAsync(call, ParseAddress(kind, call.Text("account"))));
+                $"/bind/{kind.Name}/forgotten",
+                call => AsGuestAsync(call, login => ResetAsync(call, login, userId => Adopt(call, Guest(call), userId)))
+            )
+            .InOwnLane();
+        api.Post($"/rebind/{kind.Name}", call => RelinkAddressAsync(call, ParseAddress(kind, call.Text("account"))))
+            .InOwnLane();
 
         // A guest's token is checked before the address and the password.
         Task<object?> AsGuestAsync(WebCall call, Func<Login, Task<object?>> then)
@@ -139,13 +150,14 @@ internal sealed partial class AccountApi(LocalServer server)
             logins.CheckFree(login);
             return 0;
         });
-        var hash = await HashForAsync(call, login, VerificationCodes.Register, code, password);
+        // Nobody has the login yet: the address that asked for the code first is the owner's.
+        var hash = await HashForAsync(call, login, VerificationCodes.Register, code, password, isOwner: null);
         return call.Transaction(() =>
         {
             var userId = guest?.Invoke() ?? accounts.CreateUser();
             logins.Link(userId, login);
             logins.SetPassword(userId, hash);
-            codes.Redeem(login, VerificationCodes.Register, code, call.RemoteAddress);
+            codes.Redeem(login, VerificationCodes.Register, code, call.RemoteAddress, isOwner: null);
             return Entered(call, userId);
         });
     }
@@ -159,7 +171,9 @@ internal sealed partial class AccountApi(LocalServer server)
             return (owner, logins.HashOf(owner));
         });
         var guess = throttle.Begin(userId, call.RemoteAddress);
-        var isRight = hash is not null && await passwords.VerifyAsync(hash, password, !guess.IsKnown, call.Aborted);
+        var isRight =
+            hash is not null
+            && await passwords.VerifyAsync(hash, password, !guess.IsKnown, call.RemoteAddress, call.Aborted);
         throttle.Judged(guess, isRight);
         WebRefusal.If(!isRight, WebCode.LoginFail);
         return call.Transaction(() => then(userId));
@@ -168,13 +182,13 @@ internal sealed partial class AccountApi(LocalServer server)
     private async Task<object?> ResetAsync(WebCall call, Login login, Func<uint, object?> then)
     {
         var (code, password) = (call.Text("code"), call.Text("newPassword"));
-        call.Transaction(() => OwnerOf(login));
-        var hash = await HashForAsync(call, login, VerificationCodes.ForgetPassword, code, password);
+        var isOwner = throttle.IsKnown(call.Transaction(() => OwnerOf(login)), call.RemoteAddress);
+        var hash = await HashForAsync(call, login, VerificationCodes.ForgetPassword, code, password, isOwner);
         return call.Transaction(() =>
         {
             var userId = OwnerOf(login);
             logins.SetPassword(userId, hash);
-            codes.Redeem(login, VerificationCodes.ForgetPassword, code, call.RemoteAddress);
+            codes.Redeem(login, VerificationCodes.ForgetPassword, code, call.RemoteAddress, isOwner);
             accounts.RevokeTokens(userId);
             var entered = then(userId);
             throttle.Entered(userId, call.RemoteAddress);
@@ -191,23 +205,32 @@ internal sealed partial class AccountApi(LocalServer server)
             logins.CheckFree(login, userId);
             return !logins.HasPassword(userId);
         });
-        var hash = needsPassword ? await HashForAsync(call, login, VerificationCodes.Rebind, code, password) : null;
+        var hash = needsPassword
+            ? await HashForAsync(call, login, VerificationCodes.Rebind, code, password, isOwner: null)
+            : null;
         return call.Transaction<object?>(() =>
         {
             var userId = Member(call);
             logins.Link(userId, login);
             if (hash is not null && !logins.HasPassword(userId))
                 logins.SetPassword(userId, hash);
-            codes.Redeem(login, VerificationCodes.Rebind, code, call.RemoteAddress);
+            codes.Redeem(login, VerificationCodes.Rebind, code, call.RemoteAddress, isOwner: null);
             return null;
         });
     }
 
-    private async Task<string> HashForAsync(WebCall call, Login login, string usage, string code, string password)
+    private async Task<string> HashForAsync(
+        WebCall call,
+        Login login,
+        string usage,
+        string code,
+        string password,
+        bool? isOwner
+    )
     {
         passwords.CheckLength(password);
-        codes.Check(login, usage, code, call.RemoteAddress);
-        return await passwords.HashAsync(password, call.Aborted);
+        codes.Check(login, usage, code, call.RemoteAddress, isOwner);
+        return await passwords.HashAsync(password, call.RemoteAddress, call.Aborted);
     }
 
     private object LogInThroughProvider(WebCall call, Login login)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Net;
 
 namespace Tarnby.Server;
@@ -10,12 +9,9 @@ namespace Tarnby.Server;
 /// address that the account was entered from does not depend on that allowance. A guess is counted before it is
 /// judged, so parallel connections gain nothing. Any thread may call.
 /// </summary>
-internal sealed class LoginThrottle(ServerOptions options)
+internal sealed class LoginThrottle(ServerOptions options, KnownAddresses known)
 {
     private sealed record Failures(int Count, DateTimeOffset Last, DateTimeOffset Until);
-
-    /// <summary>A token bucket: <see cref="Tokens"/> left at <see cref="Filled"/>.</summary>
-    private sealed record Allowance(int Tokens, DateTimeOffset Filled);
 
     /// <summary>A guess let through, to be judged.</summary>
     /// <param name="IsKnown">Whether the account was entered from its address before; if not, it spent some of the
@@ -25,7 +21,6 @@ internal sealed class LoginThrottle(ServerOptions options)
     private readonly Lock gate = new();
     private readonly Dictionary<(uint UserId, IPAddress From), Failures> records = [];
     private readonly Dictionary<uint, Allowance> allowances = [];
-    private readonly Dictionary<(uint UserId, IPAddress From), DateTimeOffset> known = [];
 
     private ServerLimits Limits => options.Limits;
 
@@ -44,7 +39,7 @@ internal sealed class LoginThrottle(ServerOptions options)
                     records[(userId, from)] = mine with { Last = now, Until = now + wait };
                 Refuse(wait);
             }
-            var isKnown = known.ContainsKey((userId, from));
+            var isKnown = known.IsKnown(userId, from);
             if (!isKnown)
                 Charge(userId, now);
             var count = mine is null || IsForgotten(mine, now) ? 1 : mine.Count + 1;
@@ -72,24 +67,17 @@ internal sealed class LoginThrottle(ServerOptions options)
     }
 
     /// <summary>Remembers that the account was entered from the address, with its password or a code sent to it.</summary>
-    public void Entered(uint userId, IPAddress from)
-    {
-        var now = options.Time.GetUtcNow();
-        lock (gate)
-        {
-            if (!known.ContainsKey((userId, from)))
-                MakeRoom(known, _ => false, used => used, Limits.MaxKnownLoginAddresses);
-            known[(userId, from)] = now;
-        }
-    }
+    public void Entered(uint userId, IPAddress from) => known.Entered(userId, from);
+
+    public bool IsKnown(uint userId, IPAddress from) => known.IsKnown(userId, from);
 
     /// <summary>The records kept now, of each kind.</summary>
-    internal (int Failures, int Allowances, int Known) Counts
+    internal (int Failures, int Allowances) Counts
     {
         get
         {
             lock (gate)
-                return (records.Count, allowances.Count, known.Count);
+                return (records.Count, allowances.Count);
         }
     }
 
@@ -111,28 +99,10 @@ internal sealed class LoginThrottle(ServerOptions options)
         allowances[userId] = left with { Tokens = left.Tokens - 1 };
     }
 
-    private Allowance Refilled(Allowance? allowance, DateTimeOffset now)
-    {
-        var limit = Limits.WrongPasswordsPerAccount;
-        // With the clock set back, the refill counts on from now, at its usual pace.
-        if (allowance is null || allowance.Filled > now)
-            return new(allowance?.Tokens ?? limit.Permits, now);
-        var periods = (long)((now - allowance.Filled) / limit.Period);
-        var tokens = Math.Min(limit.Permits, allowance.Tokens + periods);
-        return tokens == limit.Permits
-            ? new(limit.Permits, now)
-            : new((int)tokens, allowance.Filled + limit.Period * periods);
-    }
+    private Allowance Refilled(Allowance? allowance, DateTimeOffset now) =>
+        Allowance.Refilled(allowance, Limits.WrongPasswordsPerAccount, now);
 
-    private static void Refuse(TimeSpan wait)
-    {
-        var seconds = Math.Max(1, Math.Ceiling(wait.TotalSeconds));
-        throw new WebRefusal(
-            WebCode.TryAgain,
-            $"Too many wrong passwords. Try again in {seconds.ToString(CultureInfo.InvariantCulture)} s.",
-            data: new { wait = seconds }
-        );
-    }
+    private static void Refuse(TimeSpan wait) => Allowance.Refuse("wrong passwords", wait);
 
     private TimeSpan Pause(int failures)
     {
@@ -150,12 +120,11 @@ internal sealed class LoginThrottle(ServerOptions options)
     private void MakeRoom<TKey, TValue>(
         Dictionary<TKey, TValue> table,
         Func<TValue, bool> isForgotten,
-        Func<TValue, DateTimeOffset> lastUse,
-        int? most = null
+        Func<TValue, DateTimeOffset> lastUse
     )
         where TKey : notnull
     {
-        var bound = most ?? Limits.MaxLoginRecords;
+        var bound = Limits.MaxLoginRecords;
         if (table.Count < bound)
             return;
         foreach (var (key, _) in table.Where(entry => isForgotten(entry.Value)).ToList())

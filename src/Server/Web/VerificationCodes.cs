@@ -9,6 +9,14 @@ namespace Tarnby.Server;
 /// One-time codes that prove a phone number or an e-mail address. Nothing is really sent: each code becomes a line
 /// of the outbox file, which is set aside once it grows past its limit. Any thread may call.
 /// </summary>
+/// <remarks>
+/// A code is one for its login and usage, whoever asks, so that the mailbox never holds two that differ. Each address
+/// has a few guesses at it, and the owner's wrong guesses spend nothing else. Every other address's wrong guesses spend
+/// an allowance of the login's, so that however many addresses guess, together they have only a few hundred judged
+/// guesses a day, and none of them drops the code that reached the owner. Whose address is the owner's is the caller's
+/// to say where the login is an account's (the addresses it was entered from); where nobody has the login yet, it is
+/// the address that asked for the code first.
+/// </remarks>
 internal sealed class VerificationCodes(ServerOptions options)
 {
     public const string Register = "register";
@@ -16,65 +24,100 @@ internal sealed class VerificationCodes(ServerOptions options)
     public const string ForgetPassword = "forgetPassword";
 
     /// <summary>A code sent, with the wrong guesses at it of each address.</summary>
-    private sealed class Pending(uint code, DateTimeOffset expiry)
+    /// <param name="asker">The address that asked for it first; the table counts the code as its.</param>
+    /// <param name="order">When it was sent, among all codes.</param>
+    private sealed class Pending(uint code, DateTimeOffset expiry, IPAddress asker, long order)
     {
         public uint Code => code;
         public DateTimeOffset Expiry => expiry;
+        public IPAddress Asker => asker;
+        public long Order => order;
         public Dictionary<IPAddress, int> Guesses { get; } = [];
-        public int AllGuesses { get; set; }
     }
 
     private readonly Lock gate = new();
     private readonly Dictionary<(Login, string Usage), Pending> pending = [];
+    private readonly Dictionary<IPAddress, int> held = [];
+    private readonly Dictionary<Login, Allowance> strangers = [];
+    private long sent;
     private TimeProvider Time => options.Time;
     private ServerLimits Limits => options.Limits;
 
     /// <summary>
-    /// Asking again repeats the code, so that it buys no further guesses: an address that has spent its guesses at it
-    /// is refused. Once all addresses together have spent theirs, the code is dropped and the next one is fresh.
+    /// Asking again repeats the code, so that asking buys no further guesses; an address that has spent its guesses
+    /// at it is refused until it expires. A full table makes room by dropping a code of the address that asked for the
+    /// most, so one that holds none is never turned away.
     /// </summary>
     public void Send(Login login, string usage, IPAddress from)
     {
         WebRefusal.If(usage is not (Register or Rebind or ForgetPassword), WebCode.ParamError);
+        var address = Callers.AddressOf(from);
         lock (gate)
         {
             DropExpired();
-            // Never a leading zero: the code travels as a number.
-            var fresh = new Pending(
-                (uint)RandomNumberGenerator.GetInt32(100_000, 1_000_000),
-                Time.GetUtcNow() + Limits.CodeLifetime
-            );
-            // A full table turns away new codes rather than push out one that an owner may be typing.
-            WebRefusal.If(
-                !pending.ContainsKey((login, usage)) && pending.Count >= Limits.MaxPendingCodes,
-                WebCode.GetVerificationCodeError
-            );
-            var sent = pending[(login, usage)] = pending.GetValueOrDefault((login, usage), fresh);
-            WebRefusal.If(!MayGuess(sent, from), WebCode.GetVerificationCodeError);
-            Append(Invariant($"{Time.GetLocalNow():yyyy-MM-dd HH:mm:ss}  {login.Name}  {usage}  {sent.Code}"));
+            if (pending.TryGetValue((login, usage), out var code))
+                WebRefusal.If(!MayGuess(code, address), WebCode.GetVerificationCodeError);
+            else
+            {
+                if (pending.Count >= Limits.MaxPendingCodes)
+                    DropOneOfTheHeaviest();
+                // Never a leading zero: the code travels as a number.
+                code = new Pending(
+                    (uint)RandomNumberGenerator.GetInt32(100_000, 1_000_000),
+                    Time.GetUtcNow() + Limits.CodeLifetime,
+                    address,
+                    ++sent
+                );
+                pending[(login, usage)] = code;
+                held[address] = held.GetValueOrDefault(address) + 1;
+            }
+            Append(Invariant($"{Time.GetLocalNow():yyyy-MM-dd HH:mm:ss}  {login.Name}  {usage}  {code.Code}"));
         }
     }
 
     /// <summary>Refuses the call unless the code is right, and counts a wrong one; the code stays usable.</summary>
-    public void Check(Login login, string usage, string code, IPAddress from) =>
-        Judge(login, usage, code, from, useUp: false);
+    /// <param name="isOwner">
+    /// Whether the address is the owner's, whose wrong guesses spend no allowance; null where nobody has the login
+    /// yet, and the address that asked for the code first is the owner's.
+    /// </param>
+    public void Check(Login login, string usage, string code, IPAddress from, bool? isOwner) =>
+        Judge(login, usage, code, Callers.AddressOf(from), isOwner, useUp: false);
 
     /// <summary>Uses a code up, or refuses the call.</summary>
-    public void Redeem(Login login, string usage, string code, IPAddress from) =>
-        Judge(login, usage, code, from, useUp: true);
+    public void Redeem(Login login, string usage, string code, IPAddress from, bool? isOwner) =>
+        Judge(login, usage, code, Callers.AddressOf(from), isOwner, useUp: true);
 
-    private void Judge(Login login, string usage, string code, IPAddress from, bool useUp)
+    /// <summary>The codes kept now.</summary>
+    internal int Count
+    {
+        get
+        {
+            lock (gate)
+                return pending.Count;
+        }
+    }
+
+    private void Judge(Login login, string usage, string code, IPAddress from, bool? isOwner, bool useUp)
     {
         lock (gate)
         {
             DropExpired();
             if (pending.TryGetValue((login, usage), out var sent) && MayGuess(sent, from))
             {
-                if (code == Invariant($"{sent.Code}") && (!useUp || pending.Remove((login, usage))))
+                var now = Time.GetUtcNow();
+                var allowance = Refilled(strangers.GetValueOrDefault(login), now);
+                var isStranger = !(isOwner ?? sent.Asker.Equals(from));
+                if (isStranger && allowance.Tokens == 0)
+                    Allowance.Refuse("wrong codes", allowance.Filled + Limits.WrongCodesPerLogin.Period - now);
+                if (code == Invariant($"{sent.Code}"))
+                {
+                    if (useUp)
+                        Remove((login, usage));
                     return;
+                }
                 sent.Guesses[from] = sent.Guesses.GetValueOrDefault(from) + 1;
-                if (++sent.AllGuesses >= Limits.CodeGuessesInAll)
-                    pending.Remove((login, usage));
+                if (isStranger)
+                    Charge(login, allowance, now);
             }
         }
         throw new WebRefusal(WebCode.VerificationCodeError);
@@ -83,12 +126,48 @@ internal sealed class VerificationCodes(ServerOptions options)
     private bool MayGuess(Pending sent, IPAddress from) =>
         sent.Guesses.GetValueOrDefault(from) < Limits.CodeGuessesPerAddress;
 
+    private void Charge(Login login, Allowance allowance, DateTimeOffset now)
+    {
+        // Full ones go first when the table is full; then the ones refilled longest ago, down to half of it.
+        var bound = Limits.MaxPendingCodes;
+        if (!strangers.ContainsKey(login) && strangers.Count >= bound)
+        {
+            var full = Limits.WrongCodesPerLogin.Permits;
+            foreach (var (refilled, _) in strangers.Where(entry => Refilled(entry.Value, now).Tokens == full).ToList())
+                strangers.Remove(refilled);
+            var oldest = strangers.OrderBy(entry => entry.Value.Filled).Take(strangers.Count - bound / 2).ToList();
+            foreach (var (old, _) in oldest)
+                strangers.Remove(old);
+        }
+        strangers[login] = allowance with { Tokens = allowance.Tokens - 1 };
+    }
+
+    private Allowance Refilled(Allowance? allowance, DateTimeOffset now) =>
+        Allowance.Refilled(allowance, Limits.WrongCodesPerLogin, now);
+
+    // The oldest code of the address that asked for the most: a crowd of askers loses its own codes first.
+    private void DropOneOfTheHeaviest()
+    {
+        var heaviest = held.MaxBy(entry => entry.Value).Key;
+        Remove(pending.Where(entry => entry.Value.Asker.Equals(heaviest)).MinBy(entry => entry.Value.Order).Key);
+    }
+
+    private void Remove((Login, string) key)
+    {
+        if (!pending.Remove(key, out var code))
+            return;
+        if (held[code.Asker] > 1)
+            held[code.Asker]--;
+        else
+            held.Remove(code.Asker);
+    }
+
     // A clock set back keeps no code longer than its lifetime from now.
     private void DropExpired()
     {
         var now = Time.GetUtcNow();
         foreach (var (key, _) in pending.Where(entry => Expired(entry.Value, now)).ToList())
-            pending.Remove(key);
+            Remove(key);
     }
 
     private bool Expired(Pending sent, DateTimeOffset now) =>

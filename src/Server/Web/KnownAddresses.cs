@@ -1,0 +1,96 @@
+using System.Net;
+using Tarnby.Storage;
+
+namespace Tarnby.Server;
+
+/// <summary>
+/// The addresses that each account was entered from, with its password or a code sent to it, kept in the server's
+/// database so that a restart does not turn the owner into a stranger. Bounded for each account and for all of them:
+/// an account that is full forgets its address unused longest, and a full table the row unused longest of the address
+/// that holds the most. Any thread may call.
+/// </summary>
+internal sealed class KnownAddresses
+{
+    // Only which address was used longest ago counts, so a use is noted to the hour.
+    private const long UseKeptToSeconds = 3600;
+
+    private readonly Database db;
+    private readonly ServerLimits limits;
+    private readonly TimeProvider time;
+
+    public KnownAddresses(Database database, ServerLimits limits, TimeProvider time)
+    {
+        (db, this.limits, this.time) = (database, limits, time);
+        db.ExecuteScript(
+            """
+            create table if not exists known_addresses (
+                user_id integer not null references users(id) on delete cascade,
+                address text not null,
+                used_at integer not null,
+                primary key (user_id, address));
+            create index if not exists known_addresses_by_use on known_addresses (used_at);
+            """
+        );
+    }
+
+    public bool IsKnown(uint userId, IPAddress address) =>
+        db.Scalar("select 1 from known_addresses where user_id = ? and address = ?", userId, Text(address)) is not null;
+
+    /// <summary>Remembers that the account was entered from the address, now.</summary>
+    public void Entered(uint userId, IPAddress address)
+    {
+        var (text, now) = (Text(address), time.GetUtcNow().ToUnixTimeSeconds());
+        // Most logins come from an address in use already: they read, and write nothing that would wait for the disk.
+        var used = db.Scalar("select used_at from known_addresses where user_id = ? and address = ?", userId, text);
+        if (used is { } at && at <= now && now - at < UseKeptToSeconds)
+            return;
+        db.Transaction(() =>
+        {
+            var updated = db.Execute(
+                "update known_addresses set used_at = max(used_at, ?) where user_id = ? and address = ?",
+                now,
+                userId,
+                text
+            );
+            if (updated == 1)
+                return;
+            MakeRoom(userId);
+            db.Execute("insert or ignore into known_addresses values (?, ?, ?)", userId, text, now);
+        });
+    }
+
+    /// <summary>The pairs of account and address kept now.</summary>
+    public long Count => db.Scalar("select count(*) from known_addresses") ?? 0;
+
+    private void MakeRoom(uint userId)
+    {
+        var own = db.Scalar("select count(*) from known_addresses where user_id = ?", userId) ?? 0;
+        if (own >= limits.MaxKnownAddressesPerAccount)
+            DropOldestOf(userId);
+        else if (Count >= limits.MaxKnownLoginAddresses)
+        {
+            // Accounts that a crowd made for the purpose are entered from the crowd's addresses, which hold the most;
+            // the owner's address holds a row or two.
+            db.Execute(
+                """
+                delete from known_addresses where rowid = (
+                    select rowid from known_addresses where address = (
+                        select address from known_addresses group by address order by count(*) desc, max(used_at)
+                        limit 1)
+                    order by used_at limit 1)
+                """
+            );
+        }
+    }
+
+    private void DropOldestOf(uint userId) =>
+        db.Execute(
+            """
+            delete from known_addresses where rowid =
+                (select rowid from known_addresses where user_id = ? order by used_at limit 1)
+            """,
+            userId
+        );
+
+    private static string Text(IPAddress address) => Callers.AddressOf(address).ToString();
+}

@@ -1,0 +1,83 @@
+using System.Net;
+using Tarnby.Server;
+
+namespace Tarnby.Backend.Tests;
+
+// What an account remembers of its owner, and logins beside everybody else's calls.
+public sealed partial class OutsideCallerTests
+{
+    [Fact]
+    public void TheAddressesThatAnAccountWasEnteredFromOutliveARestart()
+    {
+        static ServerOptions Adjust(ServerOptions options) =>
+            options with
+            {
+                Limits = options.Limits with { WrongPasswordsPerAccount = new(3, TimeSpan.FromMinutes(5)) },
+            };
+        Start(Adjust);
+        var userId = SignUp();
+        Restart(Adjust);
+
+        var wrong = Enumerable
+            .Range(10, 3)
+            .SelectMany(host => Enumerable.Repeat(ClientFrom($"127.0.0.{host}"), 4))
+            .Select((stranger, i) => CodeOf(Post(stranger, "login/email", LogIn($"guess{i}"))))
+            .ToList();
+        Assert.Equal((3, 9), (wrong.Count(code => code == LoginFail), wrong.Count(code => code == TryAgain)));
+
+        var owner = Post(ClientFrom(Owner), "login/email", LogIn(Password));
+        Assert.Equal((Success, userId), (CodeOf(owner), (uint)owner["data"]!["user_id"]!));
+        Assert.Equal(1L, Server.Database.Scalar("select count(*) from known_addresses"));
+    }
+
+    [Fact]
+    public async Task LoginsWaitForTheirHashWithoutHoldingAPlaceThatOtherCallsNeed()
+    {
+        Start(options =>
+            options with
+            {
+                Limits = options.Limits with
+                {
+                    MaxRequestsInFlight = 1,
+                    MaxQueuedRequests = 0,
+                    ConcurrentPasswordHashes = 1,
+                    MaxQueuedHashesPerAddress = 64,
+                },
+            }
+        );
+        // Each owner on its own address: one address's logins in parallel are counted as wrong until judged.
+        var owners = Enumerable.Range(10, 5).Select(host => ClientFrom($"127.0.0.{host}")).ToList();
+        var mailboxes = Enumerable.Range(0, 5).Select(i => $"owner{i}@example.org").ToList();
+        foreach (var (owner, mailbox) in owners.Zip(mailboxes))
+            SignUp(owner, mailbox);
+        var logins = Task.WhenAll(
+            Enumerable
+                .Range(0, 25)
+                .Select(i =>
+                    PostAsync(
+                        owners[i % 5],
+                        "login/email",
+                        new() { ["email"] = mailboxes[i % 5], ["password"] = Password }
+                    )
+                )
+        );
+
+        var other = ClientFrom(Attacker);
+        var statuses = new List<HttpStatusCode>();
+        while (!logins.IsCompleted && statuses.Count < 1000)
+        {
+            using var answer = await other.GetAsync("account/email/exist?email=nobody%40example.org");
+            statuses.Add(answer.StatusCode);
+        }
+        Assert.All(await logins.WaitAsync(TimeSpan.FromSeconds(60)), login => Assert.Equal(Success, CodeOf(login)));
+        Assert.NotEmpty(statuses);
+        Assert.All(statuses, status => Assert.Equal(HttpStatusCode.OK, status));
+    }
+
+    private void Restart(Func<ServerOptions, ServerOptions> adjust)
+    {
+        Task.Run(() => Server.DisposeAsync().AsTask()).Wait();
+        server = null;
+        Start(adjust);
+    }
+}
