@@ -27,6 +27,7 @@ public sealed class LocalServer : IAsyncDisposable
         Database = new Database(Path.Combine(options.DataDirectory, "server.db"));
         Accounts = new Accounts(Database);
         Players = new Players(Database);
+        Uploads = new UploadedOperations(Database);
         Statistics = new Statistics(Database);
         Notifications = new Notifications(Database, Time);
         releases = new ScriptReleases(Database, options);
@@ -46,6 +47,7 @@ public sealed class LocalServer : IAsyncDisposable
     public Database Database { get; }
     public Accounts Accounts { get; }
     public Players Players { get; }
+    internal UploadedOperations Uploads { get; }
     internal Statistics Statistics { get; }
     public Notifications Notifications { get; }
 
