@@ -61,9 +61,10 @@ internal sealed class LoneServer : IDisposable
 
     /// <summary>Starts the server and returns once it listens.</summary>
     /// <param name="rules">The folder of rules that it publishes, when not the game's own.</param>
-    public static LoneServer Start(IPAddress address, TimeSpan within, string? rules = null)
+    /// <param name="data">The data folder to take over, when not a fresh one.</param>
+    public static LoneServer Start(IPAddress address, TimeSpan within, string? rules = null, string? data = null)
     {
-        var folder = Directory.CreateTempSubdirectory("tarnby-siege-").FullName;
+        var folder = data ?? Directory.CreateTempSubdirectory("tarnby-siege-").FullName;
         var start = new ProcessStartInfo(
             "dotnet",
             [
@@ -97,6 +98,9 @@ internal sealed class LoneServer : IDisposable
         }
     }
 
+    /// <summary>Stops the server where it stands, as a hung one does, or lets it go on.</summary>
+    public void Hang(bool hung) => Signal(hung ? "STOP" : "CONT");
+
     public void Dispose()
     {
         foreach (var signal in signals)
@@ -112,6 +116,12 @@ internal sealed class LoneServer : IDisposable
             Certificate?.Dispose();
             Directory.Delete(DataDirectory, recursive: true);
         }
+    }
+
+    private void Signal(string name)
+    {
+        using var tool = Process.Start("kill", ["-s", name, process.Id.ToString(CultureInfo.InvariantCulture)]);
+        tool.WaitForExit();
     }
 
     private void Kill()

@@ -15,6 +15,7 @@ var subjects = new Dictionary<string, Action>
     ["monkey"] = Playing.Monkeys,
     ["kills"] = Killing.Run,
     ["handover"] = Handover.Run,
+    ["quit"] = Quitting.Run,
     ["faults"] = Faults.Run,
     ["siege"] = Siege.Run,
     ["sweep"] = Siege.Sweep,

@@ -28,6 +28,7 @@ public sealed class LocalServer : IAsyncDisposable
         Database = new Database(Path.Combine(options.DataDirectory, "server.db"));
         Accounts = new Accounts(Database, options);
         Players = new Players(Database, Accounts);
+        Uploads = new UploadedOperations(Database);
         Statistics = new Statistics(Database);
         Notifications = new Notifications(Database, Time);
         releases = new ScriptReleases(Database, options);
@@ -59,6 +60,7 @@ public sealed class LocalServer : IAsyncDisposable
     public Database Database { get; }
     public Accounts Accounts { get; }
     public Players Players { get; }
+    internal UploadedOperations Uploads { get; }
     internal Statistics Statistics { get; }
     public Notifications Notifications { get; }
 

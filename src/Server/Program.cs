@@ -30,6 +30,17 @@ foreach (var pair in args.Chunk(2))
     }
 }
 
+// The repository's rules folder lacks the module that the build derives from the client's tables, and rules without it
+// fail on every device.
+if (!File.Exists(Path.Combine(options.RulesDirectory, "shared.lua")))
+{
+    Console.Error.WriteLine(
+        $"The rules in {Path.GetFullPath(options.RulesDirectory)} lack shared.lua, which the build makes. "
+            + $"Give --rules the built rules instead, such as {Path.Combine(AppContext.BaseDirectory, "rules")}."
+    );
+    return 2;
+}
+
 var stopped = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
 using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
 using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);

@@ -35,6 +35,47 @@ public sealed class LoginTests : ToyGame
     }
 
     [Theory]
+    [InlineData(3)]
+    [InlineData(300)]
+    public void ACopyOfADeviceThatPlayedOnApartTakesTheServersGame(int playedOn)
+    {
+        Play("first");
+        Device.Earn();
+        Device.Sync();
+        LogicInitor.Destroy();
+        DB.Close();
+        var copy = Path.Combine(World.Root, "copy");
+        foreach (var file in Directory.GetFiles(Path.Combine(World.Root, "first"), "*", SearchOption.AllDirectories))
+        {
+            var path = Path.Combine(copy, Path.GetRelativePath(Path.Combine(World.Root, "first"), file));
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.Copy(file, path);
+        }
+
+        // The copy plays on its own, without the server; the first meanwhile uploads other operations under the numbers.
+        World.StopServer();
+        SwitchTo("copy").Start();
+        Device.Earn(times: 2);
+        LogicInitor.Destroy();
+        World.StartServer();
+        Play("first");
+        Device.Earn(times: playedOn);
+        Device.Sync();
+        var served = World.ServerPlayer;
+
+        World.StopServer();
+        SwitchTo("copy").Start();
+        World.StartServer();
+        Device.Host.RunUntil(() => Device.Errors is [{ Code: 10005 }, ..]);
+        Assert.Equal(served, World.ServerPlayer);
+
+        DB.Clear(Pid);
+        Assert.Equal(1 + playedOn, Play("copy").Diamond);
+        Device.Earn();
+        AssertInStep(diamonds: 2 + playedOn);
+    }
+
+    [Theory]
     [InlineData("gap")]
     [InlineData("damaged snapshot")]
     [InlineData("lost device id")]

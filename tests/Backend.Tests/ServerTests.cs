@@ -80,6 +80,38 @@ public sealed class ServerTests : ToyGame
     }
 
     [Fact]
+    public async Task TheServerAloneRefusesRulesThatTheBuildHasNotMadeAndNamesTheBuiltOnes()
+    {
+        var source = Directory.CreateDirectory(Path.Combine(World.Root, "source rules")).FullName;
+        foreach (
+            var module in Directory
+                .GetFiles(World.RulesDirectory, "*.lua")
+                .Where(m => Path.GetFileName(m) != "shared.lua")
+        )
+            File.Copy(module, Path.Combine(source, Path.GetFileName(module)));
+        var start = new System.Diagnostics.ProcessStartInfo(
+            "dotnet",
+            [Path.Combine(AppContext.BaseDirectory, "Tarnby.Server.dll"), "--data", World.Root, "--rules", source]
+        )
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        using var server = System.Diagnostics.Process.Start(start)!;
+        var said = server.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
+        if (!server.WaitForExit(TimeSpan.FromSeconds(30)))
+        {
+            server.Kill(entireProcessTree: true);
+            Assert.Fail("The server started on them.");
+        }
+
+        var text = await said;
+        Assert.Equal(2, server.ExitCode);
+        Assert.Contains("shared.lua", text);
+        Assert.Contains(Path.Combine(AppContext.BaseDirectory, "rules"), text);
+    }
+
+    [Fact]
     public void TheServerKeepsItsPortAndCertificateUnlessThePortIsTaken()
     {
         var (url, thumbprint) = (World.Server.Url, World.Server.Certificate.Thumbprint);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Microsoft.Data.Sqlite;
 using Tarnby.Engine;
 using Tarnby.Harness;
 using Player = Tarnby.Protocol.Player;
@@ -158,33 +157,10 @@ public sealed class WindowTests : IDisposable
     }
 
     /// <summary>Plays the same steps headless, to learn where the buttons are.</summary>
-    private static (Vector2 Guest, Vector2 Tip, Vector2 Quit) Rehearse()
+    private static WindowControls Rehearse()
     {
-        Vector2 guest = default,
-            tip = default,
-            quit = default;
         using var understudy = new Device();
-        understudy.Launch(game =>
-        {
-            game.Host.Tap("startBT");
-            guest = PlaceOf(game, "guestBT");
-            game.LogIn();
-            game.Host.Press(Key.Back);
-            quit = PlaceOf(game, "quitBT");
-        });
-        understudy.Launch(game =>
-        {
-            game.Host.Tap("startBT");
-            tip = PlaceOf(game, "button");
-        });
-        return (guest, tip, quit);
-
-        static Vector2 PlaceOf(TestGame game, string control)
-        {
-            game.Host.RunUntil(() => game.Host.Find(control) is not null);
-            game.Host.Advance(1);
-            return game.Host.Find(control)!.WorldBounds.Center;
-        }
+        return WindowControls.Rehearse(understudy);
     }
 
     private static void Quit(GameProcess game, Vector2 button)
@@ -205,20 +181,5 @@ public sealed class WindowTests : IDisposable
         }
     }
 
-    private Player? Stored()
-    {
-        var file = Path.Combine(device.DataDirectory, "logic_data", "fh.db");
-        try
-        {
-            using var database = new SqliteConnection($"Data Source={file};Mode=ReadOnly;Pooling=False");
-            database.Open();
-            using var query = new SqliteCommand("select Data from PlayerV1", database);
-            return query.ExecuteScalar() is byte[] snapshot ? Player.Parser.ParseFrom(snapshot) : null;
-        }
-        catch (SqliteException)
-        {
-            // The game has not made its database yet.
-            return null;
-        }
-    }
+    private Player? Stored() => StoredPlayer.In(device.DataDirectory);
 }

@@ -83,6 +83,9 @@ public sealed class GameProcess : IDisposable
 
     public bool HasExited => process.HasExited;
 
+    /// <summary>When the process ended, by the machine's local clock.</summary>
+    public DateTime ExitTime => process.ExitTime;
+
     public int WaitForExit()
     {
         if (!process.WaitForExit(TimeSpan.FromSeconds(60)))

@@ -45,6 +45,33 @@ public sealed partial class VirtualDisplay : IDisposable
         return Color.Hex(rgb & 0xFFFFFF);
     }
 
+    /// <summary>Writes what the display shows to a PNG file, to look at.</summary>
+    public void SavePicture(string file)
+    {
+        var (width, height) = ((int)Size.X, (int)Size.Y);
+        if (connection == 0 && (connection = XOpenDisplay(Name)) == 0)
+            throw new InvalidOperationException($"Cannot connect to the display {Name}.");
+        var image = XGetImage(
+            connection,
+            XDefaultRootWindow(connection),
+            0,
+            0,
+            (uint)width,
+            (uint)height,
+            nuint.MaxValue,
+            ZPixmap
+        );
+        if (image == 0)
+            throw new InvalidOperationException($"Cannot read the display {Name}.");
+        using var bitmap = new SkiaSharp.SKBitmap(width, height);
+        for (var y = 0; y < height; y++)
+        for (var x = 0; x < width; x++)
+            bitmap.SetPixel(x, y, new SkiaSharp.SKColor((uint)XGetPixel(image, x, y) | 0xFF000000));
+        XDestroyImage(image);
+        using var stream = File.Create(file);
+        bitmap.Encode(stream, SkiaSharp.SKEncodedImageFormat.Png, 100);
+    }
+
     public void Dispose()
     {
         if (connection != 0)

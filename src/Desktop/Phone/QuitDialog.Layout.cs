@@ -8,7 +8,8 @@ internal sealed partial class QuitDialog
     private readonly Label titleText,
         messageText;
     private readonly Button quitBT,
-        cancelBT;
+        cancelBT,
+        mask;
 
     public QuitDialog()
     {
@@ -23,9 +24,9 @@ internal sealed partial class QuitDialog
                         Kit.Button(out quitBT, Tone.Danger).Wide(240)
                     )
                 )
-                .WithMask(out var mask)
+                .WithMask(out mask)
         );
         ClosedBy(cancelBT, mask);
-        quitBT.Clicked += Stage.Quit;
+        quitBT.Clicked += Leave;
     }
 }

@@ -3,12 +3,18 @@ namespace Tarnby.Engine;
 // The quit that the player asks for, as against the platform's, which ends the program after the frame.
 public static partial class Stage
 {
-    /// <summary>How long a quit waits for <see cref="BeforeQuit"/> to finish.</summary>
+    /// <summary>How long a quit takes at most, from the player's tap until the program has ended.</summary>
     public static readonly TimeSpan QuitPatience = TimeSpan.FromSeconds(2);
+
+    // After the last frame the sound fades out, the backend stops, the database closes and the process ends.
+    private static readonly TimeSpan EndingTime = TimeSpan.FromSeconds(0.5);
+
+    /// <summary>How long a quit waits for <see cref="BeforeQuit"/> to finish, so that the program still ends in time.</summary>
+    public static TimeSpan BeforeQuitPatience => QuitPatience - EndingTime;
 
     /// <summary>
     /// What a quit finishes first. It is handed the end of the program, to call once it is done; frames go on
-    /// meanwhile. Without the call the program ends after <see cref="QuitPatience"/> all the same.
+    /// meanwhile. Without the call the program ends after <see cref="BeforeQuitPatience"/> all the same.
     /// </summary>
     public static Action<Action>? BeforeQuit { get; set; }
 
@@ -34,7 +40,7 @@ public static partial class Stage
 
         protected override void Update()
         {
-            if (Time.Clock.GetElapsedTime(started) < QuitPatience)
+            if (Time.Clock.GetElapsedTime(started) < BeforeQuitPatience)
                 return;
             Log.Error("退出前的工作未完成");
             Platform.Quit();

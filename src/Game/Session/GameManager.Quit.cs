@@ -13,8 +13,8 @@ public sealed partial class GameManager
     /// <summary>How many sessions have ended, so that a way out knows whether its own session is still there.</summary>
     private static int sessionsEnded;
 
-    /// <summary>What a quit finishes first: <see cref="Leave"/>.</summary>
-    public static void SettleBeforeQuit(Action quit) => Leave(quit);
+    /// <summary>What a quit finishes first: <see cref="Leave"/>, in the time that leaves the program to end.</summary>
+    public static void SettleBeforeQuit(Action quit) => Leave(quit, Stage.BeforeQuitPatience);
 
     /// <summary>
     /// Every way out of the account centre: a link, a switch, a guest's or a zone's leave. A fatal error that restarts
@@ -36,17 +36,18 @@ public sealed partial class GameManager
     /// Books what the cave has dug and not yet reported, waits until that and every operation before it is stored,
     /// and then until the server has taken them, so that another device that logs in to the account finds them there.
     /// Offline, or with the server gone, it goes on as soon as the upload fails. Whatever happens, it goes on after
-    /// <see cref="Stage.QuitPatience"/>, and only once. A boss fight is given up: nothing confirms it, and its pieces
+    /// <paramref name="patience"/> (<see cref="Stage.QuitPatience"/> unless given), and only once. A boss fight is given up: nothing confirms it, and its pieces
     /// stay spent.
     /// </summary>
-    public static void Leave(Action then)
+    public static void Leave(Action then, TimeSpan? patience = null)
     {
+        var within = patience ?? Stage.QuitPatience;
         var gone = 0;
         isLeaving = true;
         GlobalLoading.Loading(GlobalLoading.LoadingType.WaitThenAnimate, LeaveReason);
-        Dispatcher.Post(Go, (float)Stage.QuitPatience.TotalSeconds);
+        Dispatcher.Post(Go, (float)within.TotalSeconds);
         BookFinds();
-        Api.AfterOperations(() => OpLogManager.Flush(Stage.QuitPatience, Go));
+        Api.AfterOperations(() => OpLogManager.Flush(within, Go));
 
         void Go()
         {

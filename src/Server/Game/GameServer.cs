@@ -97,6 +97,13 @@ sealed class GameServer(LocalServer server, Replayer replayer) : IDisposable
         if (batch.DeviceId != game.ActiveDevice || (isResent && batch.DeviceId != game.LastDevice))
             return Acknowledge(game.Player, new(ServerCode.LoggedOnAnotherDevice, "Another device has taken over."));
 
+        // Another copy of this device's data, under the same device id, has used these numbers for other operations.
+        if (isResent && server.Uploads.AreTaken(playerId, items[..^fresh.Count]) == false)
+        {
+            server.Options.Log($"Player {playerId}: a copy of device {batch.DeviceId} resends other operations.");
+            return Acknowledge(game.Player, new(ServerCode.LoggedOnAnotherDevice, "Another copy has played on."));
+        }
+
         var (operations, unfit) = Admit(fresh, game.Player.SeqId);
         var (player, replayed, mismatch) = Replay(game.Player, operations);
         var refusal = mismatch ?? unfit;
@@ -112,6 +119,7 @@ sealed class GameServer(LocalServer server, Replayer replayer) : IDisposable
             if (replayed > 0 || claimsOwnership)
                 server.Players.Save(playerId, game with { Player = player, LastDevice = batch.DeviceId });
             Record(playerId, operations[..replayed]);
+            server.Uploads.Take(playerId, [.. operations[..replayed].Select(operation => operation.Item)]);
 
             // The answer that carried the last notifications did not arrive.
             if (isResent)

@@ -79,7 +79,7 @@ public class QuitTests
     }
 
     [Fact]
-    public void AQuitWaitsForTheRulesTwoSecondsAtMostAndOnTheTitleNotAtAll()
+    public void AQuitWaitsForTheRulesLessThanTwoSecondsAndOnTheTitleNotAtAll()
     {
         using var device = new Device();
         device.Launch(game =>
@@ -93,15 +93,46 @@ public class QuitTests
             game.LogIn(Save.MidGame);
             game.Host.RunUntil(() => GameManager.battleManager!.battleManagerCave.resourceCountAll > 0, 120);
             game.Host.WaitsForBackground = false;
+            // Of the two seconds that a quit may take, half a second is left for the program to end.
             using (game.HoldRules())
             {
                 Stage.Quit();
-                game.Host.Advance(1.9f);
+                game.Host.Advance(1.4f);
                 Assert.False(game.Host.HasQuit);
                 game.Host.Advance(0.2f);
                 Assert.True(game.Host.HasQuit);
             }
         });
+    }
+
+    [Fact]
+    public void AQuitTappedInTheDialogSaysAtOnceThatItSavesAndCannotBeTakenBack()
+    {
+        using var device = new Device();
+        device.Launch(game =>
+        {
+            game.LogIn(Save.MidGame);
+            game.Host.WaitsForBackground = false;
+            using (game.HoldRules())
+            {
+                game.Host.Press(Key.Back);
+                var question = game.Host.Texts.ToList();
+                game.Host.Tap("quitBT");
+                Assert.Contains(Tr("QuitSaving"), game.Host.Texts);
+                Assert.Equal([false, false], DialogButtons().Select(button => button.Interactable));
+
+                // Neither the back key nor a tap beside the dialog closes it while the quit waits.
+                game.Host.Press(Key.Back);
+                game.Host.Tap(new System.Numerics.Vector2(0, 600));
+                Assert.Contains(Tr("QuitSaving"), game.Host.Texts);
+                Assert.DoesNotContain(Tr("QuitSaving"), question);
+                Assert.False(game.Host.HasQuit);
+            }
+            game.Host.RunUntil(() => game.Host.HasQuit, 2);
+        });
+
+        static IEnumerable<Button> DialogButtons() =>
+            Stage.Ui.FindAll<Button>().Where(button => button.Name is "quitBT" or "cancelBT");
     }
 
     public enum Exit
