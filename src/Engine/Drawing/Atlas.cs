@@ -6,7 +6,8 @@ namespace Tarnby.Engine;
 /// One texture of premultiplied RGBA pixels. A host that draws without a graphics card reads <see cref="Pixels"/>; one
 /// that uploads takes the cells painted since its last frame from <see cref="Changed"/> and keeps no copy of its own.
 /// </summary>
-public sealed class AtlasPage(int width, int height)
+/// <param name="mine">Whether the page is one of the mine's shared pages; see <see cref="Atlas.Suits"/>.</param>
+public sealed class AtlasPage(int width, int height, bool? mine = null)
 {
     private readonly List<SKPointI> shelfEnds = [];
     private readonly List<int> shelfHeights = [];
@@ -22,6 +23,9 @@ public sealed class AtlasPage(int width, int height)
 
     /// <summary>Cells for the host to upload and then dispose, while it does so; else always empty.</summary>
     public Queue<AtlasCell> Changed { get; } = [];
+
+    /// <summary>Null for a page that holds one large picture, else whether it is one of the mine's.</summary>
+    internal bool? IsMine => mine;
 
     /// <summary>The last frame that drew from the page, or the one it was made in.</summary>
     internal int LastDrawn { get; set; } = Atlas.Frame;
@@ -86,6 +90,11 @@ public static class Atlas
     private const int PageHeight = 1024;
     private const int LargestShared = 512;
 
+    // The mine is drawn by depth, so that its walls, ores and miners take turns and overlap all the way down the
+    // screen: it takes about one draw call for each change of page. What it draws (with the sizes its effects went
+    // through) fits one larger page, which holds nothing of the interface, so that no other screen strews it about.
+    private const int MinePageSide = 2048;
+
     // The shelves keep whatever any screen ever showed: a frame draws about four windows' worth of pixels, a round of
     // the usual screens (the mine, the bag's tabs, the shop, a fight) about fifteen. Past sixteen, or the pages' floor,
     // the pages that have not been drawn for a while go, the longest unseen first, and their pictures are rasterised
@@ -102,7 +111,10 @@ public static class Atlas
     private const int FramesBetweenDrops = 600;
 
     private static readonly List<AtlasPage> pages = [];
-    private static AtlasPage? shared;
+
+    // The shared pages with room: the interface's and the mine's.
+    private static AtlasPage? shared,
+        sharedMine;
     private static float density;
     private static int lastDrop;
 
@@ -120,12 +132,21 @@ public static class Atlas
 
     public static void HostUploads() => KeepsPixels = false;
 
+    /// <summary>Whether what is rasterised now is drawn in the mine, and goes on the mine's pages.</summary>
+    internal static bool DrawsMine { get; set; }
+
+    /// <summary>
+    /// Whether a picture already in the atlas serves where it is drawn now. A picture that both the mine and the
+    /// interface show (an icon, a digit) has a copy on each one's pages, so that neither takes turns with the other.
+    /// </summary>
+    internal static bool Suits(in AtlasRegion region) => region.IsValid && region.Page.IsMine != !DrawsMine;
+
     /// <summary>Drops every page, as after the graphics device lost its textures. Only between frames.</summary>
     public static void DiscardAll()
     {
         pages.ForEach(page => page.Discard());
         pages.Clear();
-        shared = null;
+        shared = sharedMine = null;
         lastDrop = Frame;
     }
 
@@ -168,6 +189,8 @@ public static class Atlas
             pages.Remove(page);
             if (page == shared)
                 shared = null;
+            if (page == sharedMine)
+                sharedMine = null;
         }
         if (Frame - lastDrop >= FramesBetweenDrops && PixelsDrawnSince(Frame - 1) > 2 * budget)
             DiscardAll();
@@ -232,10 +255,15 @@ public static class Atlas
             pages.Add(new AtlasPage(width, height));
             return (pages[^1], default);
         }
-        if (shared?.Reserve(width, height) is { } corner)
-            return (shared, corner);
-        pages.Add(shared = new AtlasPage(PageWidth, PageHeight));
-        return (shared, shared.Reserve(width, height)!.Value);
+        ref var open = ref DrawsMine ? ref sharedMine : ref shared;
+        if (open?.Reserve(width, height) is { } corner)
+            return (open, corner);
+        pages.Add(
+            open = DrawsMine
+                ? new AtlasPage(MinePageSide, MinePageSide, true)
+                : new AtlasPage(PageWidth, PageHeight, false)
+        );
+        return (open, open.Reserve(width, height)!.Value);
     }
 
     private static unsafe void Place(SKBitmap cell, SKBitmap page, SKRectI area)

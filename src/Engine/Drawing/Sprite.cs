@@ -69,7 +69,12 @@ public sealed class Sprite(string name, Vector2 size, Action<SKCanvas> paint)
                 : Math.Min(density * MathF.Pow(2, step / 2), MaxPixels / Math.Max(Size.X, Size.Y));
         foreach (var raster in rasters)
         {
-            if (raster.Region.IsValid && raster.Look == look && raster.Scale >= scale && raster.Scale < scale * 1.5f)
+            if (
+                Atlas.Suits(raster.Region)
+                && raster.Look == look
+                && raster.Scale >= scale
+                && raster.Scale < scale * 1.5f
+            )
                 return raster.Region;
         }
         return Rasterise(scale, look);
