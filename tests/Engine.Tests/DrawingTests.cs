@@ -147,6 +147,45 @@ public class DrawingTests : StageTest
     }
 
     [Fact]
+    public void QuadsOfOnePageShareADrawCallUnlessSomethingDrawnBetweenOverlapsThem()
+    {
+        // Two pages take turns: a row of three squares, each over the last, and below it two that overlap nothing.
+        // Two large pictures fill the first page, so that the squares first drawn after them go on a second.
+        SKColor[] colors = [SKColors.Red, SKColors.Lime, SKColors.Blue, SKColors.Yellow, SKColors.Cyan];
+        var squares = colors.Select((color, i) => Square($"square{i}", 300, color)).ToArray();
+        foreach (var (square, x, y) in new[] { (0, -200f, 300f), (2, 200f, 300f), (3, -200f, -300f) })
+            Show(new SpriteView(squares[square]).At(x, y));
+        var fillers = Enumerable
+            .Range(0, 2)
+            .Select(i => Show(new SpriteView(Square($"filler{i}", 510, SKColors.Gray))))
+            .ToList();
+        Atlas.DiscardAll();
+        Play(1);
+        fillers.ForEach(filler => filler.Destroy());
+        Play(1);
+        Show(new SpriteView(squares[1]).At(0, 300)).SiblingIndex = 1;
+        Show(new SpriteView(squares[4]).At(200, -300));
+        var (inOrder, grouped) = (new DrawList(groups: false), new DrawList());
+
+        using var painted = SKBitmap.Decode(Snapshot.Png(inOrder));
+        using var batched = SKBitmap.Decode(Snapshot.Png(grouped));
+        var pages = inOrder.Batches.ToArray().Select(batch => batch.Page).Distinct().ToList();
+        Assert.Equal(
+            [(0, 1), (1, 1), (0, 2), (1, 1)],
+            inOrder.Batches.ToArray().Select(batch => (pages.IndexOf(batch.Page), batch.QuadCount))
+        );
+        Assert.Equal(
+            [(0, 1), (1, 2), (0, 2)],
+            grouped.Batches.ToArray().Select(batch => (pages.IndexOf(batch.Page), batch.QuadCount))
+        );
+        Assert.Equal(SKColors.Blue, batched.GetPixel(375 + 100, 667 - 300));
+        Assert.True(painted.GetPixelSpan().SequenceEqual(batched.GetPixelSpan()));
+    }
+
+    private static Sprite Square(string name, int side, SKColor color) =>
+        new(name, new(side), canvas => canvas.Clear(color));
+
+    [Fact]
     public void TheMineIsSortedByOrderAndTheInterfaceClipped()
     {
         Stage.World.Add(

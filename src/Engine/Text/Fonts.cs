@@ -37,7 +37,8 @@ public static class Fonts
     internal readonly record struct GlyphImage(AtlasRegion Region, Rect Box);
 
     internal static GlyphImage Image(GlyphKey key) =>
-        glyphs.TryGetValue((key, Atlas.DrawsMine), out var image) && (image.Region.IsValid || image.Box.IsEmpty)
+        glyphs.TryGetValue((key, Atlas.DrawsMine), out var image)
+        && (image.Box.IsEmpty || Atlas.Suits(image.Region, image.Box.Size * key.Pixels))
             ? image
             : glyphs[(key, Atlas.DrawsMine)] = Rasterise(key);
 
