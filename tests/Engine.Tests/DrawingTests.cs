@@ -149,22 +149,25 @@ public class DrawingTests : StageTest
     [Fact]
     public void QuadsOfOnePageShareADrawCallUnlessSomethingDrawnBetweenOverlapsThem()
     {
-        // Two pages take turns: a row of three squares, each over the last, and below it two that overlap nothing.
-        // Two large pictures fill the first page, so that the squares first drawn after them go on a second.
-        SKColor[] colors = [SKColors.Red, SKColors.Lime, SKColors.Blue, SKColors.Yellow, SKColors.Cyan];
-        var squares = colors.Select((color, i) => Square($"square{i}", 300, color)).ToArray();
-        foreach (var (square, x, y) in new[] { (0, -200f, 300f), (2, 200f, 300f), (3, -200f, -300f) })
-            Show(new SpriteView(squares[square]).At(x, y));
-        var fillers = Enumerable
-            .Range(0, 2)
-            .Select(i => Show(new SpriteView(Square($"filler{i}", 510, SKColors.Gray))))
-            .ToList();
-        Atlas.DiscardAll();
-        Play(1);
-        fillers.ForEach(filler => filler.Destroy());
-        Play(1);
-        Show(new SpriteView(squares[1]).At(0, 300)).SiblingIndex = 1;
-        Show(new SpriteView(squares[4]).At(200, -300));
+        // Small squares on a shared page take turns with a large one on its own: in the top row each is drawn over
+        // the last, in the bottom one nothing overlaps.
+        var (red, blue, yellow) = (
+            Square("red", 300, SKColors.Red),
+            Square("blue", 300, SKColors.Blue),
+            Square("yellow", 300, SKColors.Yellow)
+        );
+        var large = Square("large", 520, SKColors.Lime);
+        foreach (
+            var (square, x, y) in new[]
+            {
+                (red, -250f, 330f),
+                (large, 0, 330),
+                (blue, 250, 330),
+                (yellow, -250, -330),
+                (large, 200, -330),
+            }
+        )
+            Show(new SpriteView(square).At(x, y));
         var (inOrder, grouped) = (new DrawList(groups: false), new DrawList());
 
         using var painted = SKBitmap.Decode(Snapshot.Png(inOrder));
@@ -178,8 +181,34 @@ public class DrawingTests : StageTest
             [(0, 1), (1, 2), (0, 2)],
             grouped.Batches.ToArray().Select(batch => (pages.IndexOf(batch.Page), batch.QuadCount))
         );
-        Assert.Equal(SKColors.Blue, batched.GetPixel(375 + 100, 667 - 300));
+        Assert.Equal(SKColors.Blue, batched.GetPixel(375 + 150, 667 - 330));
         Assert.True(painted.GetPixelSpan().SequenceEqual(batched.GetPixelSpan()));
+    }
+
+    [Fact]
+    public void AScreenStrewnOverPagesIsRasterisedAgainOntoOne()
+    {
+        // Thirty squares fill more than a page. Two of the first and two of the last stay on screen.
+        var squares = Enumerable
+            .Range(0, 30)
+            .Select(i => Show(new SpriteView(Square($"strewn{i}", 300, SKColors.Olive))))
+            .ToList();
+        Atlas.DiscardAll();
+        Play(1);
+        var before = UiPages();
+        Assert.Equal(2, before.Count);
+        squares[2..^2].ForEach(square => square.Destroy());
+
+        // Another repack may have come shortly before, in a test of its own.
+        Play(1800);
+        var after = UiPages();
+        Assert.Single(after);
+        Assert.DoesNotContain(after[0], before);
+        var rasterised = Atlas.Rasterised;
+        Play(100);
+        Assert.Equal(rasterised, Atlas.Rasterised);
+
+        List<AtlasPage> UiPages() => [.. frame.Batches.ToArray().Select(batch => batch.Page).Distinct()];
     }
 
     private static Sprite Square(string name, int side, SKColor color) =>
