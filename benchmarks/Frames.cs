@@ -46,6 +46,23 @@ internal static class Frames
         Figure.Print("frame_draw_calls", calls);
         Figure.Print("frame_alloc_bytes", allocated / Measured);
         Figure.Print("memory_mb", Environment.WorkingSet / (1024 * 1024));
+
+        // The same mine in windows of other sizes, the last as wide as a full-HD display is high.
+        Figure.Print("frame_draw_calls_own_size", MostDrawCalls(host, density: 1));
+        Figure.Print("frame_draw_calls_full_hd", MostDrawCalls(host, density: 1080 / Stage.Size.X));
+    }
+
+    /// <summary>The most draw calls over a few seconds of frames drawn at another size, counted by the engine.</summary>
+    private static int MostDrawCalls(HeadlessHost host, float density)
+    {
+        var (frame, most) = (new DrawList(), 0);
+        for (var i = 0; i < 300; i++)
+        {
+            host.Frame();
+            frame.Record(density);
+            most = Math.Max(most, frame.Batches.Length);
+        }
+        return most;
     }
 
     /// <summary>

@@ -147,6 +147,74 @@ public class DrawingTests : StageTest
     }
 
     [Fact]
+    public void QuadsOfOnePageShareADrawCallUnlessSomethingDrawnBetweenOverlapsThem()
+    {
+        // Small squares on a shared page take turns with a large one on its own: in the top row each is drawn over
+        // the last, in the bottom one nothing overlaps.
+        var (red, blue, yellow) = (
+            Square("red", 300, SKColors.Red),
+            Square("blue", 300, SKColors.Blue),
+            Square("yellow", 300, SKColors.Yellow)
+        );
+        var large = Square("large", 520, SKColors.Lime);
+        foreach (
+            var (square, x, y) in new[]
+            {
+                (red, -250f, 330f),
+                (large, 0, 330),
+                (blue, 250, 330),
+                (yellow, -250, -330),
+                (large, 200, -330),
+            }
+        )
+            Show(new SpriteView(square).At(x, y));
+        var (inOrder, grouped) = (new DrawList(groups: false), new DrawList());
+
+        using var painted = SKBitmap.Decode(Snapshot.Png(inOrder));
+        using var batched = SKBitmap.Decode(Snapshot.Png(grouped));
+        var pages = inOrder.Batches.ToArray().Select(batch => batch.Page).Distinct().ToList();
+        Assert.Equal(
+            [(0, 1), (1, 1), (0, 2), (1, 1)],
+            inOrder.Batches.ToArray().Select(batch => (pages.IndexOf(batch.Page), batch.QuadCount))
+        );
+        Assert.Equal(
+            [(0, 1), (1, 2), (0, 2)],
+            grouped.Batches.ToArray().Select(batch => (pages.IndexOf(batch.Page), batch.QuadCount))
+        );
+        Assert.Equal(SKColors.Blue, batched.GetPixel(375 + 150, 667 - 330));
+        Assert.True(painted.GetPixelSpan().SequenceEqual(batched.GetPixelSpan()));
+    }
+
+    [Fact]
+    public void AScreenStrewnOverPagesIsRasterisedAgainOntoOne()
+    {
+        // Thirty squares fill more than a page. Two of the first and two of the last stay on screen.
+        var squares = Enumerable
+            .Range(0, 30)
+            .Select(i => Show(new SpriteView(Square($"strewn{i}", 300, SKColors.Olive))))
+            .ToList();
+        Atlas.DiscardAll();
+        Play(1);
+        var before = UiPages();
+        Assert.Equal(2, before.Count);
+        squares[2..^2].ForEach(square => square.Destroy());
+
+        // Another repack may have come shortly before, in a test of its own.
+        Play(1800);
+        var after = UiPages();
+        Assert.Single(after);
+        Assert.DoesNotContain(after[0], before);
+        var rasterised = Atlas.Rasterised;
+        Play(100);
+        Assert.Equal(rasterised, Atlas.Rasterised);
+
+        List<AtlasPage> UiPages() => [.. frame.Batches.ToArray().Select(batch => batch.Page).Distinct()];
+    }
+
+    private static Sprite Square(string name, int side, SKColor color) =>
+        new(name, new(side), canvas => canvas.Clear(color));
+
+    [Fact]
     public void TheMineIsSortedByOrderAndTheInterfaceClipped()
     {
         Stage.World.Add(

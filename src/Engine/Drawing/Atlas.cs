@@ -6,7 +6,8 @@ namespace Tarnby.Engine;
 /// One texture of premultiplied RGBA pixels. A host that draws without a graphics card reads <see cref="Pixels"/>; one
 /// that uploads takes the cells painted since its last frame from <see cref="Changed"/> and keeps no copy of its own.
 /// </summary>
-public sealed class AtlasPage(int width, int height)
+/// <param name="mine">Whether the page is one of the mine's shared pages; see <see cref="Atlas.Suits"/>.</param>
+public sealed class AtlasPage(int width, int height, bool? mine = null)
 {
     private readonly List<SKPointI> shelfEnds = [];
     private readonly List<int> shelfHeights = [];
@@ -22,6 +23,12 @@ public sealed class AtlasPage(int width, int height)
 
     /// <summary>Cells for the host to upload and then dispose, while it does so; else always empty.</summary>
     public Queue<AtlasCell> Changed { get; } = [];
+
+    /// <summary>Null for a page that holds one large picture, else whether it is one of the mine's.</summary>
+    internal bool? IsMine => mine;
+
+    /// <summary>The repack of its kind of page that the page was made after; see <see cref="Atlas.Suits"/>.</summary>
+    internal int Packing { get; } = Atlas.Packing(mine);
 
     /// <summary>The last frame that drew from the page, or the one it was made in.</summary>
     internal int LastDrawn { get; set; } = Atlas.Frame;
@@ -81,9 +88,14 @@ public static class Atlas
 {
     public const int MaxSide = 2040;
 
-    // Small enough that the last, part-filled page costs little; a picture that does not fit gets a page of its own.
-    private const int PageWidth = 1024;
+    // A screen takes about one draw call for each change of page, so what one screen draws should share a page: the
+    // mine's and the interface's pictures go on pages of their own kinds, each large enough for all that a busy screen
+    // of its kind draws in a window up to the game's own size. The mine is drawn by depth, so that walls, ores, miners and the sizes
+    // their effects went through take turns all the way down the screen. A picture wider, taller or larger than
+    // LargestShared² gets a page of its own.
+    private const int PageWidth = 2048;
     private const int PageHeight = 1024;
+    private const int MinePageSide = 2048;
     private const int LargestShared = 512;
 
     // The shelves keep whatever any screen ever showed: a frame draws about four windows' worth of pixels, a round of
@@ -91,7 +103,7 @@ public static class Atlas
     // the pages that have not been drawn for a while go, the longest unseen first, and their pictures are rasterised
     // again when a screen shows them.
     private const float WindowsOfPixels = 16;
-    private const long FloorPixels = 8L * PageWidth * PageHeight;
+    private const long FloorPixels = 8L * 1024 * 1024;
 
     // A page drawn this recently is on screen, or about to be again.
     private const int RestingFrames = 120;
@@ -101,8 +113,24 @@ public static class Atlas
     // not counted, or the one after it would be dropped with them.
     private const int FramesBetweenDrops = 600;
 
+    // Pictures go on the open page when first drawn, so those that one screen draws together end up strewn over pages
+    // that were filled by other screens, or by the sizes an effect went through. Where a frame drew from more than one
+    // shared page of the mine's or the interface's, what it draws is rasterised again, as it is drawn, onto a page of
+    // its own; the pages left behind go like any other unseen page. A repack is spread over frames, at most this many
+    // pixels a frame, and comes at most once in a while for each kind of page.
+    private const long RepackedPixelsPerFrame = 512 * 512;
+    private const int FramesBetweenRepacks = 1800;
+
     private static readonly List<AtlasPage> pages = [];
-    private static AtlasPage? shared;
+
+    // For the interface's pages, then the mine's: how many repacks there were and when the last was.
+    private static readonly int[] repacks = new int[2];
+    private static readonly int[] lastRepack = [int.MinValue / 2, int.MinValue / 2];
+    private static long repackRoom;
+
+    // The shared pages with room: the interface's and the mine's.
+    private static AtlasPage? shared,
+        sharedMine;
     private static float density;
     private static int lastDrop;
 
@@ -120,12 +148,57 @@ public static class Atlas
 
     public static void HostUploads() => KeepsPixels = false;
 
+    /// <summary>Whether what is rasterised now is drawn in the mine, and goes on the mine's pages.</summary>
+    internal static bool DrawsMine { get; set; }
+
+    /// <summary>
+    /// Whether a picture already in the atlas serves where it is drawn now. A picture that both the mine and the
+    /// interface show (an icon, a digit) has a copy on each one's pages, so that neither takes turns with the other.
+    /// </summary>
+    /// <remarks>
+    /// A picture on a page from before the last repack of its kind does not serve either, while the frame has room
+    /// to rasterise it again.
+    /// </remarks>
+    internal static bool Suits(in AtlasRegion region, System.Numerics.Vector2 pixels)
+    {
+        if (!region.IsValid || region.Page.IsMine == !DrawsMine)
+            return false;
+        if (region.Page.IsMine is not { } mine || region.Page.Packing == Packing(mine) || repackRoom <= 0)
+            return true;
+        repackRoom -= (long)(pixels.X * pixels.Y);
+        return false;
+    }
+
+    internal static int Packing(bool? mine) => mine is { } kind ? repacks[kind ? 1 : 0] : 0;
+
+    /// <summary>Starts a repack of one kind of page where the last frame drew from more than one of them.</summary>
+    private static void RepackWhereStrewn(bool mine)
+    {
+        var kind = mine ? 1 : 0;
+        if (Frame - lastRepack[kind] < FramesBetweenRepacks)
+            return;
+        var drawn = 0;
+        foreach (var page in pages)
+        {
+            if (page.IsMine == mine && page.LastDrawn == Frame)
+                drawn++;
+        }
+        if (drawn < 2)
+            return;
+        repacks[kind]++;
+        lastRepack[kind] = Frame;
+        if (mine)
+            sharedMine = null;
+        else
+            shared = null;
+    }
+
     /// <summary>Drops every page, as after the graphics device lost its textures. Only between frames.</summary>
     public static void DiscardAll()
     {
         pages.ForEach(page => page.Discard());
         pages.Clear();
-        shared = null;
+        shared = sharedMine = null;
         lastDrop = Frame;
     }
 
@@ -153,6 +226,9 @@ public static class Atlas
     /// <summary>Only between frames: a frame's quads point into the pages.</summary>
     internal static void BeginFrame(float pixelsPerUnit)
     {
+        RepackWhereStrewn(mine: true);
+        RepackWhereStrewn(mine: false);
+        repackRoom = RepackedPixelsPerFrame;
         Frame++;
         if (density != pixelsPerUnit)
         {
@@ -168,6 +244,8 @@ public static class Atlas
             pages.Remove(page);
             if (page == shared)
                 shared = null;
+            if (page == sharedMine)
+                sharedMine = null;
         }
         if (Frame - lastDrop >= FramesBetweenDrops && PixelsDrawnSince(Frame - 1) > 2 * budget)
             DiscardAll();
@@ -232,10 +310,15 @@ public static class Atlas
             pages.Add(new AtlasPage(width, height));
             return (pages[^1], default);
         }
-        if (shared?.Reserve(width, height) is { } corner)
-            return (shared, corner);
-        pages.Add(shared = new AtlasPage(PageWidth, PageHeight));
-        return (shared, shared.Reserve(width, height)!.Value);
+        ref var open = ref DrawsMine ? ref sharedMine : ref shared;
+        if (open?.Reserve(width, height) is { } corner)
+            return (open, corner);
+        pages.Add(
+            open = DrawsMine
+                ? new AtlasPage(MinePageSide, MinePageSide, true)
+                : new AtlasPage(PageWidth, PageHeight, false)
+        );
+        return (open, open.Reserve(width, height)!.Value);
     }
 
     private static unsafe void Place(SKBitmap cell, SKBitmap page, SKRectI area)

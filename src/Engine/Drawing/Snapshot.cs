@@ -6,11 +6,14 @@ namespace Tarnby.Engine;
 public static class Snapshot
 {
     /// <summary>The whole screen, or one area of it in interface units, as a PNG file's bytes.</summary>
-    public static byte[] Png(Rect? area = null, float density = 1) => Atlas.WithPixels(() => Paint(area, density));
+    public static byte[] Png(Rect? area = null, float density = 1) => Png(new DrawList(), area, density);
 
-    private static byte[] Paint(Rect? area, float density)
+    /// <summary>The same, recorded into the list given, which then holds the frame's batches.</summary>
+    public static byte[] Png(DrawList list, Rect? area = null, float density = 1) =>
+        Atlas.WithPixels(() => Paint(list, area, density));
+
+    private static byte[] Paint(DrawList list, Rect? area, float density)
     {
-        var list = new DrawList();
         list.Record(density);
         var box = area ?? Stage.Ui.Bounds;
         using var surface = SKSurface.Create(new SKImageInfo((int)(box.Size.X * density), (int)(box.Size.Y * density)));

@@ -67,17 +67,19 @@ public sealed class Sprite(string name, Vector2 size, Action<SKCanvas> paint)
             IsFlat || magnification > FlatFillMagnification
                 ? 1
                 : Math.Min(density * MathF.Pow(2, step / 2), MaxPixels / Math.Max(Size.X, Size.Y));
-        foreach (var raster in rasters)
+        foreach (var (kept, keptLook, region) in rasters)
         {
-            if (raster.Region.IsValid && raster.Look == look && raster.Scale >= scale && raster.Scale < scale * 1.5f)
-                return raster.Region;
+            if (keptLook == look && kept >= scale && kept < scale * 1.5f && Atlas.Suits(region, PixelsAt(kept)))
+                return region;
         }
         return Rasterise(scale, look);
     }
 
+    private Vector2 PixelsAt(float scale) => Vector2.Max(Vector2.One, Vector2.Round(Size * scale));
+
     private AtlasRegion Rasterise(float scale, Look? look)
     {
-        var pixels = Vector2.Max(Vector2.One, Vector2.Round(Size * scale));
+        var pixels = PixelsAt(scale);
         var region = Atlas.Add(
             (int)pixels.X,
             (int)pixels.Y,
@@ -90,7 +92,11 @@ public sealed class Sprite(string name, Vector2 size, Action<SKCanvas> paint)
                 canvas.RestoreToCount(plain);
             }
         );
-        rasters.RemoveAll(raster => !raster.Region.IsValid);
+        // A copy left on a page from before a repack is not needed again.
+        rasters.RemoveAll(raster =>
+            !raster.Region.IsValid
+            || raster.Scale == scale && raster.Look == look && raster.Region.Page.IsMine == region.Page.IsMine
+        );
         rasters.Add((scale, look, region));
         return region;
     }

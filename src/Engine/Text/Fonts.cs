@@ -8,7 +8,9 @@ namespace Tarnby.Engine;
 public static class Fonts
 {
     private static readonly string[] Preferred = ["Noto Sans", "Segoe UI", "Helvetica Neue", "DejaVu Sans"];
-    private static readonly Dictionary<GlyphKey, GlyphImage> glyphs = [];
+
+    // The mine and the interface keep their glyphs on pages of their own.
+    private static readonly Dictionary<(GlyphKey Key, bool InMine), GlyphImage> glyphs = [];
     private static readonly Dictionary<(int Weight, int Character), SKTypeface> fallbacks = [];
 
     static Fonts() => FontFallback.CharacterMatcher = new Fallback();
@@ -35,9 +37,10 @@ public static class Fonts
     internal readonly record struct GlyphImage(AtlasRegion Region, Rect Box);
 
     internal static GlyphImage Image(GlyphKey key) =>
-        glyphs.TryGetValue(key, out var image) && (image.Region.IsValid || image.Box.IsEmpty)
+        glyphs.TryGetValue((key, Atlas.DrawsMine), out var image)
+        && (image.Box.IsEmpty || Atlas.Suits(image.Region, image.Box.Size * key.Pixels))
             ? image
-            : glyphs[key] = Rasterise(key);
+            : glyphs[(key, Atlas.DrawsMine)] = Rasterise(key);
 
     private static GlyphImage Rasterise(GlyphKey key)
     {
