@@ -13,6 +13,7 @@ public sealed class Database : IDisposable
     readonly Lock gate = new();
     readonly sqlite3 connection;
     readonly Dictionary<string, sqlite3_stmt> statements = [];
+    long steps;
 
     static Database() => Batteries_V2.Init();
 
@@ -58,6 +59,12 @@ public sealed class Database : IDisposable
             // Then SQLite cannot open it either, and says why in its own terms.
         }
     }
+
+    /// <summary>
+    /// The steps that SQLite's engine has taken for the queries so far: it grows with the rows that they read, sorted
+    /// or skipped, whatever the machine's speed.
+    /// </summary>
+    public long Steps => Interlocked.Read(ref steps);
 
     /// <summary>Runs several statements that take no arguments.</summary>
     public void ExecuteScript(string sql)
@@ -106,6 +113,7 @@ public sealed class Database : IDisposable
             }
             finally
             {
+                steps += sqlite3_stmt_status(statement, SQLITE_STMTSTATUS_VM_STEP, 1);
                 sqlite3_reset(statement);
                 sqlite3_clear_bindings(statement);
             }

@@ -109,6 +109,24 @@ public sealed partial class OutsideCallerTests
     }
 
     [Fact]
+    public void AGuestThatHasNeverPlayedMayShortenOnlyTheOneLinkThatItShares()
+    {
+        Start();
+        var client = ClientFrom(Attacker);
+        var guest = GuestOn(client, "phone");
+        string Own(int id) => new Uri(Server.Url, $"documents/promotion/Dev/tarnby/index.html?id={id}").AbsoluteUri;
+        int Shortened(int id) => CodeOf(Envelope(client.Send(Shorten(guest, Own(id)))));
+
+        // Asking again for the one that it has costs nothing.
+        Assert.Equal([Success, ParamError, Success], ((int[])[1, 2, 1]).Select(Shortened));
+        Assert.Equal(1, Count("short_links"));
+
+        Server.Players.Restore(PlayerOf(guest), new Player { SeqId = 1 });
+        Assert.Equal([Success, Success], ((int[])[2, 3]).Select(Shortened));
+        Assert.Equal(3, Count("short_links"));
+    }
+
+    [Fact]
     public void AGuestThatNeverPlaysGoesAfterADayWithAllThatItMadeWhileOneThatPlayedStays()
     {
         Start();

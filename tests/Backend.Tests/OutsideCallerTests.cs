@@ -184,6 +184,8 @@ public sealed partial class OutsideCallerTests : IDisposable
         Start(options => options with { Limits = options.Limits with { MaxShortLinksPerUser = 2 } });
         var client = ClientFrom(Attacker);
         var (guest, other) = (GuestOn(client, "phone"), GuestOn(client, "tablet"));
+        foreach (var player in (ReadOnlySpan<(uint, string)>)[guest, other])
+            Server.Players.Restore(PlayerOf(player), new Player { SeqId = 1 });
         string Own(int id) => new Uri(Server.Url, $"documents/promotion/Dev/tarnby/index.html?id={id}").AbsoluteUri;
         JsonObject Shortened((uint, string) by, int id) => Envelope(client.Send(Shorten(by, Own(id))));
 

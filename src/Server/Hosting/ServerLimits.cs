@@ -127,6 +127,12 @@ public sealed record ServerLimits
     /// </summary>
     public int MaxShortLinksPerUser { get; init; } = 100;
 
+    /// <summary>
+    /// Short links that a user that callers made and that has never played may make: the one link that a player
+    /// shares. They go with the user when it is pruned.
+    /// </summary>
+    public int MaxShortLinksPerUnplayedUser { get; init; } = 1;
+
     /// <summary>The longest link that may be shortened. The client's share link is under 300 characters.</summary>
     public int MaxLinkLength { get; init; } = 1000;
 

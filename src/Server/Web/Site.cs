@@ -124,7 +124,13 @@ internal sealed partial class Site(LocalServer server)
                 "select count(*) from short_link_makers join players on id = player_id where user_id = ?",
                 call.Caller.UserId
             );
-            WebRefusal.If(made >= server.Options.Limits.MaxShortLinksPerUser, WebCode.ParamError);
+            // Users that never played are pruned with their links, but until then a crowd of them could each hold as
+            // many as a player; they need no more than the one link that a player shares.
+            var limits = server.Options.Limits;
+            var allowed = server.Accounts.IsUnplayed(call.Caller.UserId)
+                ? limits.MaxShortLinksPerUnplayedUser
+                : limits.MaxShortLinksPerUser;
+            WebRefusal.If(made >= allowed, WebCode.ParamError);
             db.Execute("insert into short_links values (?, ?)", name, url.AbsoluteUri);
             db.Execute("insert into short_link_makers values (?, ?)", me, name);
         }
