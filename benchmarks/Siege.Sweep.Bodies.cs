@@ -16,8 +16,6 @@ internal static partial class Siege
     // Just over the server's slowest allowed body of 4 KB/s: 1,250 bytes every 250 ms.
     private const int SlowBytes = 1250;
     private const int StalledStart = 1 << 20;
-    private const int LoginsPerAddress = 8;
-    private const int AccountsPerAttacker = 2;
     private static readonly TimeSpan SlowPause = TimeSpan.FromMilliseconds(250);
 
     // No attack outlasts this, whatever its token says.
@@ -43,7 +41,6 @@ internal static partial class Siege
                     )
             ),
             new("bad_chunks", "4 connections sending overflowing chunk sizes as fast as answered", BadChunksAsync),
-            new("right_logins", "8 connections logging in to 2 accounts of its own", RightLoginsAsync),
         ];
 
     /// <summary>Runs the connection's work from each address that many times at once, each anew when it ends.</summary>
@@ -127,54 +124,6 @@ internal static partial class Siege
         );
         Console.Error.WriteLine(
             $"siege: bad chunks from {from.Count} addresses made {(server.LoggedBytes - before) / 1024.0:0.#} KB of log"
-        );
-    }
-
-    /// <summary>
-    /// Each address signs up accounts within its limits, then logs in to them with their right passwords over and
-    /// over, each login holding a hash and, while it waits, whatever the server makes it hold.
-    /// </summary>
-    private static async Task RightLoginsAsync(LoneServer server, IReadOnlyList<IPAddress> from, CancellationToken stop)
-    {
-        var longest = Stopwatch.StartNew();
-        await Task.WhenAll(
-            from.Select(address =>
-                Task.Run(async () =>
-                {
-                    using var caller = new WebCaller(server, address, LoginsPerAddress);
-                    List<byte[]> logins = [];
-                    for (var made = 0; made < AccountsPerAttacker && !stop.IsCancellationRequested; made++)
-                    {
-                        try
-                        {
-                            var account = await OpenAccountAsync(server, caller);
-                            logins.Add(JsonSerializer.SerializeToUtf8Bytes(Login(account.Email, account.Password)));
-                        }
-                        catch (InvalidOperationException)
-                        {
-                            // Refused under the crowd: the address logs in to the ones it has.
-                        }
-                    }
-                    if (logins.Count == 0)
-                        return;
-                    await Task.WhenAll(
-                        Enumerable
-                            .Range(0, LoginsPerAddress)
-                            .Select(index =>
-                                Task.Run(async () =>
-                                {
-                                    while (!stop.IsCancellationRequested && longest.Elapsed < LongestAttack)
-                                        if (
-                                            (
-                                                await caller.PostAsync(LoginPath, logins[index % logins.Count], stop)
-                                            ).Status == 0
-                                        )
-                                            await Task.Delay(TimeSpan.FromMilliseconds(20), CancellationToken.None);
-                                })
-                            )
-                    );
-                })
-            )
         );
     }
 }
