@@ -100,10 +100,16 @@ public sealed partial class GameManager
 
     public static void LoadingAndStartCave() => BehindCurtain(() => StartCaveNow(() => OpenCurtain(DepthMusic)));
 
+    /// <summary>
+    /// After a change of layer that builds no room (going back in time, a jump): the mine's look, and its track, which
+    /// the player hears change over at once. A fight keeps its own.
+    /// </summary>
     public static void UpdateCaveStyle()
     {
         battleManagerUI?.UpdateCaveStyle();
         mainUI.UpdateFloorText();
+        if (isPlaying && !IsFighting)
+            GlobalAudio.playBGM(play: true, DepthMusic, force: false);
     }
 
     public static void CheckCaveStatusChanged(CaveType ct, bool isNotify)

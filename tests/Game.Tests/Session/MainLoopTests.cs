@@ -235,6 +235,28 @@ public class MainLoopTests
             }
         );
 
+    // Going back in time changes the mine's style without a room change; its track follows at once.
+    [Fact]
+    public void GoingBackInTimeToAnotherStylePlaysThatStylesTrack() =>
+        TestGame.Play(
+            Save.Late,
+            player => player.Layer = 150,
+            game =>
+            {
+                static AudioClip Track(int style) => GlobalResources.resourceForKey<AudioClip>($"Audio/BGM{style}")!;
+                var before = User.StyleWithLayer();
+                game.Host.RunUntil(() => Mixer.Music.Clip == Track(before));
+
+                game.Host.Tap("backInTimeEvent");
+                game.Host.Tap("doBT");
+                game.Host.Tap(Tr("OK"));
+                game.Host.RunUntil(() => !GlobalController.backInTimeUI.Active && !GlobalGame.isBackInTime);
+                Assert.NotEqual(before, User.StyleWithLayer());
+                // The old track fades out in a second at most, well before the next room.
+                game.Host.RunUntil(() => Mixer.Music.Clip == Track(User.StyleWithLayer()), seconds: 2);
+            }
+        );
+
     /// <summary>Pulls a frame's worth of sound from the mixer at each frame of the game, as the device does.</summary>
     private sealed class Listener(HeadlessHost host)
     {
