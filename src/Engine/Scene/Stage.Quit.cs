@@ -7,7 +7,7 @@ public static partial class Stage
     public static readonly TimeSpan QuitPatience = TimeSpan.FromSeconds(2);
 
     // After the last frame the sound fades out, the backend stops, the database closes and the process ends.
-    private static readonly TimeSpan EndingTime = TimeSpan.FromSeconds(0.5);
+    private static readonly TimeSpan EndingTime = TimeSpan.FromSeconds(0.75);
 
     /// <summary>How long a quit waits for <see cref="BeforeQuit"/> to finish, so that the program still ends in time.</summary>
     public static TimeSpan BeforeQuitPatience => QuitPatience - EndingTime;

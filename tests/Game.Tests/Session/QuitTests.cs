@@ -93,11 +93,11 @@ public class QuitTests
             game.LogIn(Save.MidGame);
             game.Host.RunUntil(() => GameManager.battleManager!.battleManagerCave.resourceCountAll > 0, 120);
             game.Host.WaitsForBackground = false;
-            // Of the two seconds that a quit may take, half a second is left for the program to end.
+            // Of the two seconds that a quit may take, three quarters of a second are left for the program to end.
             using (game.HoldRules())
             {
                 Stage.Quit();
-                game.Host.Advance(1.4f);
+                game.Host.Advance(1.15f);
                 Assert.False(game.Host.HasQuit);
                 game.Host.Advance(0.2f);
                 Assert.True(game.Host.HasQuit);
