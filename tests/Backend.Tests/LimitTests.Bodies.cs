@@ -20,7 +20,7 @@ public sealed partial class LimitTests
             BodyGracePeriod = grace,
             MinBodyBytesPerSecond = minRate,
             LargeBodyBytes = 64 << 10,
-            BodyTrimPeriod = TimeSpan.FromMilliseconds(200),
+            TrimPeriod = TimeSpan.FromMilliseconds(200),
         };
 
     [Fact]
