@@ -20,7 +20,7 @@ public sealed partial class LimitTests
             BodyGracePeriod = grace,
             MinBodyBytesPerSecond = minRate,
             LargeBodyBytes = 64 << 10,
-            BodyTrimPeriod = TimeSpan.FromMilliseconds(200),
+            TrimPeriod = TimeSpan.FromMilliseconds(200),
         };
 
     [Fact]
@@ -126,6 +126,23 @@ public sealed partial class LimitTests
         held[1].Dispose();
         Assert.True((await heavy[0].WaitAsync(TimeSpan.FromSeconds(10))).IsAcquired);
         Assert.False(crowd[0].IsCompleted);
+    }
+
+    [Fact]
+    public async Task ARequestServedFromTheQueueCountsAgainstItsAddress()
+    {
+        var limits = new ServerLimits { MaxRequestsInFlight = 2, MaxRequestsInFlightPerAddress = 1 };
+        using var places = new FairPlaces(limits);
+        var (first, second) = (places.AttemptAcquire(From("10.0.0.1")), places.AttemptAcquire(From("10.0.0.2")));
+        var waiting = places.AcquireAsync(From("10.0.0.3")).AsTask();
+
+        first.Dispose();
+        using var served = await waiting.WaitAsync(TimeSpan.FromSeconds(10));
+        second.Dispose();
+
+        using var beyond = places.AttemptAcquire(From("10.0.0.3"));
+        using var other = places.AttemptAcquire(From("10.0.0.2"));
+        Assert.Equal((true, false, true), (served.IsAcquired, beyond.IsAcquired, other.IsAcquired));
     }
 
     [Fact]

@@ -127,7 +127,7 @@ public sealed partial class LimitTests
     {
         var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
         var (open, trims) = (0, 0);
-        using var trim = new FloodTrim(clock, () => open, flood: 100, () => trims++);
+        using var trim = new FloodTrim(clock, new ServerLimits(), () => open, flood: 100, () => trims++);
         void Periods(int count)
         {
             for (var period = 0; period < count; period++)

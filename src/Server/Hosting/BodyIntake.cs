@@ -20,9 +20,8 @@ sealed class BodyIntake : IDisposable
 
     /// <summary>The bytes of bodies' arrays that wait to be used again.</summary>
     internal long PooledBytes => buffers.PooledBytes;
-    readonly ITimer trimming;
+    readonly MemoryTrim trimming;
     readonly BodyBuffers buffers = new();
-    int trimsLeft;
 
     public BodyIntake(ServerOptions options)
     {
@@ -34,7 +33,7 @@ sealed class BodyIntake : IDisposable
             )
         );
         Room = new(limits.MaxHeldBodyBytes);
-        trimming = options.Time.CreateTimer(_ => Trim(), null, limits.BodyTrimPeriod, limits.BodyTrimPeriod);
+        trimming = new(options.Time, limits, LargeBodiesPassed, Trim);
     }
 
     public async Task Read(HttpContext context, RequestDelegate next)
@@ -201,17 +200,12 @@ sealed class BodyIntake : IDisposable
 
     // Gives the memory of large bodies back once none is held, rather than keep the peak's heap for good: bodies cut
     // half-way leave their arrays behind as surely as large ones that were answered.
+    bool? LargeBodiesPassed() => Room.Held > 0 ? null : buffers.PooledBytes >= limits.LargeBodyBytes;
+
     void Trim()
     {
-        if (Room.Held > 0)
-            return;
-        if (buffers.PooledBytes >= limits.LargeBodyBytes)
-            Volatile.Write(ref trimsLeft, limits.BodyTrimsAfterLargeBodies);
-        if (Volatile.Read(ref trimsLeft) == 0)
-            return;
-        Interlocked.Decrement(ref trimsLeft);
         buffers.Clear();
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        MemoryTrim.GiveBack();
     }
 
     public void Dispose()

@@ -3,12 +3,12 @@ using Microsoft.AspNetCore.Http;
 namespace Tarnby.Server;
 
 /// <summary>
-/// A line of the log that callers can cause as often as they like: it is written once a minute at most, and the next
-/// one says how many were held back, so that a flood of bad requests neither fills the disk nor buries other lines.
+/// A line of the log that callers can cause as often as they like: it is written once each
+/// <see cref="ServerLimits.CallerLinePeriod"/> at most, and the next one says how many were held back, so that a flood
+/// of bad requests neither fills the disk nor buries other lines.
 /// </summary>
 sealed class CallerLine(ServerOptions options)
 {
-    static readonly TimeSpan Quiet = TimeSpan.FromMinutes(1);
     const int ShownPath = 80;
 
     readonly Lock gate = new();
@@ -23,7 +23,7 @@ sealed class CallerLine(ServerOptions options)
         {
             var now = options.Time.GetUtcNow();
             // A clock set back ends the quiet at once rather than prolong it.
-            if (lastLine is { } last && now >= last && now - last < Quiet)
+            if (lastLine is { } last && now >= last && now - last < options.Limits.CallerLinePeriod)
             {
                 unreported++;
                 return;

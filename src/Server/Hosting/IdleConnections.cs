@@ -35,7 +35,7 @@ sealed class IdleConnections : IDisposable
     public IdleConnections(ServerLimits limits, TimeProvider time)
     {
         this.limits = limits;
-        trim = new(time, () => Volatile.Read(ref staying), FloodConnections(limits));
+        trim = new(time, limits, () => Volatile.Read(ref staying), FloodConnections(limits));
     }
 
     /// <summary>A flood, for the memory that it leaves: far more connections than a household's devices open.</summary>

@@ -132,15 +132,7 @@ static class LimitWiring
             handshakeRate = PartitionedRateLimiter.Create<IPAddress, IPAddress>(address =>
                 RateLimitPartition.GetTokenBucketLimiter(
                     address,
-                    _ =>
-                        new()
-                        {
-                            TokenLimit = limits.HandshakesPerAddress.Permits,
-                            TokensPerPeriod = 1,
-                            ReplenishmentPeriod = limits.HandshakesPerAddress.Period,
-                            QueueLimit = limits.MaxConnectionsPerAddress,
-                            QueueProcessingOrder = QueueProcessingOrder.OldestFirst,
-                        }
+                    _ => limits.HandshakesPerAddress.Bucket(waiting: limits.MaxConnectionsPerAddress)
                 )
             );
             Handshakes = PartitionedRateLimiter.CreateChained(handshakeRate, handshakesAtOnce);

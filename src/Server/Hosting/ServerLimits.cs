@@ -1,3 +1,4 @@
+using System.Threading.RateLimiting;
 using Tarnby.Scripting;
 
 namespace Tarnby.Server;
@@ -68,15 +69,19 @@ public sealed record ServerLimits
 
     /// <summary>
     /// Bodies that leave at least this much in arrays to use again leave a heap that no collection visits while the
-    /// server is idle, so a few collections follow once no body is held, <see cref="BodyTrimsAfterLargeBodies"/> of them, one each
-    /// <see cref="BodyTrimPeriod"/>; Kestrel lets go of its buffers over a while. Far more than the device's own
-    /// uploads, so that the game, which runs this server inside it, is seldom paused.
+    /// server is idle, so its memory is given back once no body is held. Far more than the device's own uploads, so
+    /// that the game, which runs this server inside it, is seldom paused.
     /// </summary>
     public int LargeBodyBytes { get; init; } = 1 << 20;
 
-    public int BodyTrimsAfterLargeBodies { get; init; } = 3;
+    /// <summary>
+    /// After large bodies, or once a flood of connections has passed, the memory is given back this many times, one
+    /// each <see cref="TrimPeriod"/>: Kestrel lets go of its buffers over a while.
+    /// </summary>
+    public int TrimsAfterPressure { get; init; } = 3;
 
-    public TimeSpan BodyTrimPeriod { get; init; } = TimeSpan.FromSeconds(20);
+    /// <summary>How often the server looks whether memory is to be given back, and the time between two trims.</summary>
+    public TimeSpan TrimPeriod { get; init; } = TimeSpan.FromSeconds(15);
 
     /// <summary>
     /// Requests that are being served, of all callers together; each has its body in already. A place that frees goes
@@ -193,6 +198,7 @@ public sealed record ServerLimits
     /// </summary>
     public double MinBodyBytesPerSecond { get; init; } = 4096;
 
+    /// <summary>How long a body may take before <see cref="MinBodyBytesPerSecond"/> holds it.</summary>
     public TimeSpan BodyGracePeriod { get; init; } = TimeSpan.FromSeconds(10);
 
     /// <summary>
@@ -231,7 +237,8 @@ public sealed record ServerLimits
 
     /// <summary>
     /// Requests of one address that may wait for a hash, in each of the two lanes; the ones beyond get code 1 at once.
-    /// A turn that comes free goes to the waiting address that was served longest ago.
+    /// A turn that comes free goes to the waiting address that holds the fewest turns and places, and of those to the one
+    /// served longest ago.
     /// </summary>
     public int MaxQueuedHashesPerAddress { get; init; } = 4;
 
@@ -242,8 +249,10 @@ public sealed record ServerLimits
     /// </summary>
     public int FreeLoginFailures { get; init; } = 5;
 
+    /// <summary>The wait after the first wrong password beyond <see cref="FreeLoginFailures"/>.</summary>
     public TimeSpan FirstLoginPause { get; init; } = TimeSpan.FromSeconds(1);
 
+    /// <summary>The longest that a wrong password makes the next guess from its address wait.</summary>
     public TimeSpan LongestLoginPause { get; init; } = TimeSpan.FromMinutes(15);
 
     /// <summary>
@@ -266,8 +275,8 @@ public sealed record ServerLimits
     public int MaxLoginRecords { get; init; } = 10_000;
 
     /// <summary>
-    /// The pairs of account and address that the account was entered from, kept in the database; beyond, the account
-    /// that holds the most forgets its address unused longest.
+    /// The pairs of account and address that the account was entered from, kept in the database; beyond, the address
+    /// that holds the most rows loses its one unused longest.
     /// </summary>
     public int MaxKnownLoginAddresses { get; init; } = 100_000;
 
@@ -306,6 +315,12 @@ public sealed record ServerLimits
     public long MaxOutboxBytes { get; init; } = 1 << 20;
 
     /// <summary>
+    /// A line of the log that callers can cause (a refusal, a failure, a hang-up, what the rules log while an upload is
+    /// replayed) is written once each period at most, each kind on its own; the next says how many were held back.
+    /// </summary>
+    public TimeSpan CallerLinePeriod { get; init; } = TimeSpan.FromMinutes(1);
+
+    /// <summary>
     /// What one call into the rules may take while the server replays a player's operations. It holds up every other
     /// player's upload meanwhile. An operation that goes past it is turned down as one that the rules fail on.
     /// Devices run with the same limits, so none of their own operations can go past them here.
@@ -314,4 +329,16 @@ public sealed record ServerLimits
 }
 
 /// <summary>A burst of <paramref name="Permits"/> requests, then one more each <paramref name="Period"/>.</summary>
-public sealed record AddressLimit(int Permits, TimeSpan Period);
+public sealed record AddressLimit(int Permits, TimeSpan Period)
+{
+    /// <summary>The limit as a token bucket of the rate limiter, where so many requests may wait, oldest first.</summary>
+    internal TokenBucketRateLimiterOptions Bucket(int waiting = 0) =>
+        new()
+        {
+            TokenLimit = Permits,
+            TokensPerPeriod = 1,
+            ReplenishmentPeriod = Period,
+            QueueLimit = waiting,
+            QueueProcessingOrder = QueueProcessingOrder.OldestFirst,
+        };
+}

@@ -31,16 +31,6 @@ internal static class AddressLimits
             };
 
         public RateLimitPartition<IPAddress> GetPartition(HttpContext context) =>
-            RateLimitPartition.GetTokenBucketLimiter(
-                context.RemoteAddress(),
-                _ =>
-                    new()
-                    {
-                        TokenLimit = limit.Permits,
-                        TokensPerPeriod = 1,
-                        ReplenishmentPeriod = limit.Period,
-                        QueueLimit = 0,
-                    }
-            );
+            RateLimitPartition.GetTokenBucketLimiter(context.RemoteAddress(), _ => limit.Bucket());
     }
 }

@@ -43,7 +43,12 @@ internal sealed class LoginThrottle(ServerOptions options, KnownAddresses known)
             if (!isKnown)
                 Charge(userId, now);
             var count = mine is null || IsForgotten(mine, now) ? 1 : mine.Count + 1;
-            MakeRoom(records, record => IsForgotten(record, now), record => record.Last);
+            records.MakeRoomFor(
+                (userId, from),
+                Limits.MaxLoginRecords,
+                record => IsForgotten(record, now),
+                record => record.Last
+            );
             records[(userId, from)] = new(count, now, now + Pause(count));
             return new(userId, from, isKnown);
         }
@@ -91,8 +96,9 @@ internal sealed class LoginThrottle(ServerOptions options, KnownAddresses known)
             allowances[userId] = left;
             Refuse(left.Filled + limit.Period - now);
         }
-        MakeRoom(
-            allowances,
+        allowances.MakeRoomFor(
+            userId,
+            Limits.MaxLoginRecords,
             allowance => Refilled(allowance, now).Tokens == limit.Permits,
             allowance => allowance.Filled
         );
@@ -115,23 +121,6 @@ internal sealed class LoginThrottle(ServerOptions options, KnownAddresses known)
 
     private bool IsForgotten(Failures failures, DateTimeOffset now) =>
         now - failures.Until >= Limits.ForgetLoginFailuresAfter;
-
-    // Forgotten entries go first when the table is full; then the ones idle longest, down to half of it.
-    private void MakeRoom<TKey, TValue>(
-        Dictionary<TKey, TValue> table,
-        Func<TValue, bool> isForgotten,
-        Func<TValue, DateTimeOffset> lastUse
-    )
-        where TKey : notnull
-    {
-        var bound = Limits.MaxLoginRecords;
-        if (table.Count < bound)
-            return;
-        foreach (var (key, _) in table.Where(entry => isForgotten(entry.Value)).ToList())
-            table.Remove(key);
-        foreach (var (key, _) in table.OrderBy(entry => lastUse(entry.Value)).Take(table.Count - bound / 2).ToList())
-            table.Remove(key);
-    }
 
     private static TimeSpan Min(TimeSpan a, TimeSpan b) => a < b ? a : b;
 }

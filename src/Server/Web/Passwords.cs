@@ -12,16 +12,17 @@ namespace Tarnby.Server;
 internal sealed class Passwords(ServerLimits limits)
 {
     private readonly PasswordHasher<Passwords> hasher = new();
-    private readonly HashLane turns = new(
-        limits.ConcurrentPasswordHashes,
-        limits.MaxQueuedHashesPerAddress,
-        limits.MaxQueuedPasswordHashes
+    private readonly FairTurns turns = new(
+        HashShares(limits.ConcurrentPasswordHashes, limits.MaxQueuedPasswordHashes, limits)
     );
-    private readonly HashLane guessTurns = new(
-        limits.ConcurrentGuessHashes,
-        limits.MaxQueuedHashesPerAddress,
-        limits.MaxQueuedGuessHashes
+    private readonly FairTurns guessTurns = new(
+        HashShares(limits.ConcurrentGuessHashes, limits.MaxQueuedGuessHashes, limits)
     );
+
+    // Of the addresses that hold as few, the one served longest ago goes first, so that an owner who logs in now and
+    // then goes before a crowd that logs in to its own accounts over and over.
+    private static FairTurns.Shares HashShares(int hashes, int waiting, ServerLimits limits) =>
+        new(hashes, int.MaxValue, limits.MaxQueuedHashesPerAddress, waiting, ServedLongestAgoFirst: true);
 
     public void CheckLength(string password) =>
         WebRefusal.If(password.Length < limits.MinPasswordLength, WebCode.PasswordTooShort);
@@ -50,7 +51,8 @@ internal sealed class Passwords(ServerLimits limits)
     internal async Task<T> InTurnAsync<T>(bool isGuess, IPAddress from, Func<T> work, CancellationToken aborted)
     {
         var (lane, address) = (isGuess ? guessTurns : turns, Callers.AddressOf(from));
-        await lane.EnterAsync(address, aborted);
+        if (!await lane.EnterAsync(address, aborted))
+            throw new WebRefusal(WebCode.TryAgain, "The server is busy with logins. Try again.");
         try
         {
             return work();

@@ -128,17 +128,13 @@ internal sealed class VerificationCodes(ServerOptions options)
 
     private void Charge(Login login, Allowance allowance, DateTimeOffset now)
     {
-        // Full ones go first when the table is full; then the ones refilled longest ago, down to half of it.
-        var bound = Limits.MaxPendingCodes;
-        if (!strangers.ContainsKey(login) && strangers.Count >= bound)
-        {
-            var full = Limits.WrongCodesPerLogin.Permits;
-            foreach (var (refilled, _) in strangers.Where(entry => Refilled(entry.Value, now).Tokens == full).ToList())
-                strangers.Remove(refilled);
-            var oldest = strangers.OrderBy(entry => entry.Value.Filled).Take(strangers.Count - bound / 2).ToList();
-            foreach (var (old, _) in oldest)
-                strangers.Remove(old);
-        }
+        var full = Limits.WrongCodesPerLogin.Permits;
+        strangers.MakeRoomFor(
+            login,
+            Limits.MaxPendingCodes,
+            stranger => Refilled(stranger, now).Tokens == full,
+            stranger => stranger.Filled
+        );
         strangers[login] = allowance with { Tokens = allowance.Tokens - 1 };
     }
 

@@ -1,0 +1,111 @@
+using System.Runtime.InteropServices;
+
+namespace Tarnby.Server;
+
+/// <summary>
+/// Gives back the memory that a burst of work left behind once it has passed: a few full collections, one each
+/// <see cref="ServerLimits.TrimPeriod"/>, and the C allocator's free pages handed back to the system. An idle server
+/// allocates nothing, so no collection would come by itself; and Kestrel lets go of its pooled blocks over a while,
+/// hence more than one.
+/// </summary>
+sealed class MemoryTrim : IDisposable
+{
+    readonly Func<bool?> hasPassed;
+    readonly Action trim;
+    readonly int trimsAfterPressure;
+    readonly ITimer timer;
+    int trimsLeft;
+
+    /// <param name="hasPassed">
+    /// Asked once a period: whether a burst has just passed, so that the trims begin again; null while memory is still
+    /// in use, which puts the trims off.
+    /// </param>
+    /// <param name="trim">What gives the memory back; <see cref="GiveBack"/> unless a test watches.</param>
+    public MemoryTrim(TimeProvider time, ServerLimits limits, Func<bool?> hasPassed, Action trim)
+    {
+        this.hasPassed = hasPassed;
+        this.trim = trim;
+        trimsAfterPressure = limits.TrimsAfterPressure;
+        timer = time.CreateTimer(_ => Check(), null, limits.TrimPeriod, limits.TrimPeriod);
+    }
+
+    // The timer's callbacks do not overlap with a period this long, but may run on any thread.
+    void Check()
+    {
+        switch (hasPassed())
+        {
+            case null:
+                return;
+            case true:
+                Volatile.Write(ref trimsLeft, trimsAfterPressure);
+                break;
+        }
+        if (Volatile.Read(ref trimsLeft) == 0)
+            return;
+        Interlocked.Decrement(ref trimsLeft);
+        trim();
+    }
+
+    /// <summary>Collects everything the server no longer holds, then gives the C allocator's free pages back.</summary>
+    public static void GiveBack()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        TrimNativeHeap();
+    }
+
+    static void TrimNativeHeap()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        try
+        {
+            malloc_trim(0);
+        }
+        catch (EntryPointNotFoundException) { }
+    }
+
+    [DllImport("libc")]
+    static extern int malloc_trim(nuint pad);
+
+    public void Dispose() => timer.Dispose();
+}
+
+/// <summary>
+/// Gives back the memory that a flood of connections left behind: their buffers, TLS state and pooled blocks are
+/// garbage once they close.
+/// </summary>
+sealed class FloodTrim : IDisposable
+{
+    readonly Func<int> open;
+    readonly int flood;
+    readonly MemoryTrim trim;
+    int peak;
+
+    /// <param name="open">The connections open now.</param>
+    /// <param name="flood">So many open at once is a flood; it has passed when a quarter of them are left.</param>
+    /// <param name="trim">What gives the memory back; <see cref="MemoryTrim.GiveBack"/> unless a test watches.</param>
+    public FloodTrim(TimeProvider time, ServerLimits limits, Func<int> open, int flood, Action? trim = null)
+    {
+        this.open = open;
+        this.flood = flood;
+        this.trim = new(time, limits, HasPassed, trim ?? MemoryTrim.GiveBack);
+    }
+
+    /// <summary>Hears of the connections open, whenever one opens.</summary>
+    public void Opened(int count)
+    {
+        if (count > Volatile.Read(ref peak))
+            Volatile.Write(ref peak, count);
+    }
+
+    bool? HasPassed()
+    {
+        var now = open();
+        if (Volatile.Read(ref peak) < flood || now > peak / 4)
+            return false;
+        Volatile.Write(ref peak, now);
+        return true;
+    }
+
+    public void Dispose() => trim.Dispose();
+}

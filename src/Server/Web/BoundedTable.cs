@@ -1,0 +1,26 @@
+namespace Tarnby.Server;
+
+/// <summary>Keeps a table that callers can fill, one entry a login or an address, within its bound.</summary>
+internal static class BoundedTable
+{
+    /// <summary>
+    /// Makes room for the key when it is new and the table holds the bound: the forgotten entries go first, then the
+    /// ones used longest ago, down to half of the bound, so that this runs seldom however many keys come.
+    /// </summary>
+    public static void MakeRoomFor<TKey, TValue>(
+        this Dictionary<TKey, TValue> table,
+        TKey key,
+        int bound,
+        Func<TValue, bool> isForgotten,
+        Func<TValue, DateTimeOffset> lastUse
+    )
+        where TKey : notnull
+    {
+        if (table.Count < bound || table.ContainsKey(key))
+            return;
+        foreach (var (forgotten, _) in table.Where(entry => isForgotten(entry.Value)).ToList())
+            table.Remove(forgotten);
+        foreach (var (old, _) in table.OrderBy(entry => lastUse(entry.Value)).Take(table.Count - bound / 2).ToList())
+            table.Remove(old);
+    }
+}
