@@ -1,6 +1,8 @@
+using System.Buffers.Binary;
 using System.Net;
 using System.Net.Security;
 using System.Net.Sockets;
+using System.Text;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.Extensions.Time.Testing;
 using Tarnby.Server;
@@ -98,6 +100,107 @@ public sealed partial class LimitTests
         // It waits until the server goes.
         world.StopServer();
         await Assert.ThrowsAnyAsync<Exception>(() => next.WaitAsync(Patience));
+    }
+
+    // The crowd's connections came first, and a first-come queue would give the freed turn to one that holds it for
+    // minutes. The device, with one connection, is served next; a full queue closes one of the crowd's for it.
+    [Fact]
+    public async Task TheHandshakesOfAllAddressesAreBoundedAndAFreedTurnGoesToTheAddressWithTheFewest()
+    {
+        var limits = new ServerLimits
+        {
+            MaxHandshakes = 1,
+            MaxQueuedHandshakes = 3,
+            HandshakeTimeout = TimeSpan.FromMinutes(5),
+        };
+        using var world = new World(ToyRules.Source(), limits: limits);
+        var holder = await HalfOpenAsync(world.Server);
+        var crowd = new List<Stream>();
+        for (var opened = 0; opened < 3; opened++)
+            crowd.Add(await HalfOpenAsync(world.Server));
+
+        var device = Task.Run(() => Connect(world.Server, "127.0.0.2"));
+        Assert.True(await ClosedWithinAsync(crowd[^1], Patience), "The crowd's newest was not closed for the device.");
+        await Task.Delay(TimeSpan.FromSeconds(1));
+        Assert.False(device.IsCompleted, "A second handshake ran beside the one in progress.");
+
+        holder.Dispose();
+        using var connected = await device.WaitAsync(Patience);
+        Assert.Equal(200, await StatusOfAsync(connected, world.Server, ServerInfo));
+        Assert.False(await ClosedWithinAsync(crowd[0], TimeSpan.FromSeconds(1)));
+        crowd.ForEach(connection => connection.Dispose());
+    }
+
+    [Fact]
+    public async Task OnlySoManyHandshakesBeginInASecondWhateverTheAddresses()
+    {
+        using var world = new World(ToyRules.Source(), limits: new() { HandshakesPerSecond = 1 });
+        var connecting = Enumerable
+            .Range(10, 4)
+            .Select(host => Task.Run(() => Connect(world.Server, $"127.0.0.{host}")))
+            .ToList();
+
+        // One at once, then one each second: by then two or three at most.
+        await Task.Delay(TimeSpan.FromSeconds(1.5));
+        Assert.True(connecting.Count(task => task.IsCompleted) < connecting.Count);
+        foreach (var connection in await Task.WhenAll(connecting).WaitAsync(Patience))
+            connection.Dispose();
+    }
+
+    // A caller that gives every answer a window of nothing and never reads holds its requests, and their places, for
+    // as long as the connection stays.
+    [Fact]
+    public async Task AnHttp2ConnectionWhoseAnswersCannotMoveIsClosed()
+    {
+        using var world = new World(ToyRules.Source());
+        using var stalled = await UnreadHttp2Async(world.Server, "127.0.0.3", streams: 8);
+
+        // Left unread all along; what came meanwhile is read at the end, up to the close.
+        await Task.Delay(TimeSpan.FromSeconds(20));
+        Assert.True(await ClosedWithinAsync(stalled, TimeSpan.FromSeconds(5)));
+    }
+
+    /// <summary>An HTTP/2 connection whose requests get a window of nothing, left unread.</summary>
+    private static async Task<SslStream> UnreadHttp2Async(LocalServer server, string from, int streams)
+    {
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        socket.Bind(new IPEndPoint(IPAddress.Parse(from), 0));
+        await socket.ConnectAsync(server.Url.Host, server.Url.Port);
+        var tls = new SslStream(new NetworkStream(socket, ownsSocket: true));
+        await tls.AuthenticateAsClientAsync(
+            new SslClientAuthenticationOptions
+            {
+                TargetHost = server.Url.Host,
+                ApplicationProtocols = [SslApplicationProtocol.Http2],
+                CertificateChainPolicy = Trusting(server),
+            }
+        );
+        await tls.WriteAsync("PRI * HTTP/2.0\r\n\r\nSM\r\n\r\n"u8.ToArray());
+        // No pushes, and a window of nothing for every stream; then the server's settings acknowledged.
+        await tls.WriteAsync(Http2Frame(4, 0, 0, [0, 2, 0, 0, 0, 0, 0, 4, 0, 0, 0, 0]));
+        await tls.WriteAsync(Http2Frame(4, 1, 0, []));
+        byte[] Literal(byte nameIndex, string value) =>
+            [nameIndex, (byte)value.Length, .. Encoding.ASCII.GetBytes(value)];
+        // GET and https from the static table, then the path and the authority.
+        byte[] request = [0x82, 0x87, .. Literal(4, "/api/qx/serverinfo"), .. Literal(1, server.Url.Authority)];
+        for (var stream = 0; stream < streams; stream++)
+            await tls.WriteAsync(Http2Frame(1, 0x5, 1 + 2 * stream, request));
+        await tls.FlushAsync();
+        return tls;
+    }
+
+    private static byte[] Http2Frame(byte type, byte flags, int stream, byte[] payload)
+    {
+        var frame = new byte[9 + payload.Length];
+        (frame[0], frame[1], frame[2]) = (
+            (byte)(payload.Length >> 16),
+            (byte)(payload.Length >> 8),
+            (byte)payload.Length
+        );
+        (frame[3], frame[4]) = (type, flags);
+        BinaryPrimitives.WriteInt32BigEndian(frame.AsSpan(5), stream);
+        payload.CopyTo(frame, 9);
+        return frame;
     }
 
     // Many newcomers arrive before the connections asked to close have gone; counting those as still open would make

@@ -1,4 +1,3 @@
-using System.Net;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -6,16 +5,13 @@ using Microsoft.AspNetCore.Http;
 namespace Tarnby.Server;
 
 /// <summary>
-/// The places in flight, shared out by address (<see cref="FairTurns"/>). ASP.NET Core's limiters queue everyone's
-/// requests in one line, first come first served, so an address that keeps hundreds waiting makes every other caller
-/// wait behind all of them. Here a place that frees goes to the waiting request whose address holds and waits for the
-/// fewest, the oldest of those first, and a full queue turns away a request of the address that holds and waits for
-/// the most, not the newcomer's.
+/// The places in flight, shared out by address as <see cref="FairTurns"/> shares turns: a place that frees goes to the
+/// waiting request whose address holds and waits for the fewest, the oldest of those first, and a full queue turns
+/// away a request of the address that holds and waits for the most, not the newcomer's.
 /// </summary>
 sealed class FairPlaces(ServerLimits limits) : PartitionedRateLimiter<HttpContext>
 {
-    static readonly RateLimitLease Refused = new Lease(null, null);
-    static readonly RateLimitLease InOwnLane = new Lease(null, null, acquired: true);
+    static readonly RateLimitLease InOwnLane = new OwnLaneLease();
 
     readonly FairTurns places = new(
         new(
@@ -23,46 +19,32 @@ sealed class FairPlaces(ServerLimits limits) : PartitionedRateLimiter<HttpContex
             limits.MaxRequestsInFlightPerAddress,
             limits.MaxQueuedRequestsPerAddress,
             limits.MaxQueuedRequests
-        )
+        ),
+        TimeProvider.System
     );
 
-    public override RateLimiterStatistics? GetStatistics(HttpContext context)
-    {
-        var (_, waiting) = places.Counts;
-        return new() { CurrentAvailablePermits = places.Free, CurrentQueuedCount = waiting };
-    }
+    public override RateLimiterStatistics? GetStatistics(HttpContext context) =>
+        places.GetStatistics(context.RemoteAddress());
 
-    protected override RateLimitLease AttemptAcquireCore(HttpContext context, int permitCount)
-    {
-        if (TakesOwnLane(context))
-            return InOwnLane;
-        var address = context.RemoteAddress();
-        return places.TryEnter(address) ? new Lease(places, address, acquired: true) : Refused;
-    }
+    protected override RateLimitLease AttemptAcquireCore(HttpContext context, int permitCount) =>
+        TakesOwnLane(context) ? InOwnLane : places.AttemptAcquire(context.RemoteAddress(), permitCount);
 
-    protected override async ValueTask<RateLimitLease> AcquireAsyncCore(
+    protected override ValueTask<RateLimitLease> AcquireAsyncCore(
         HttpContext context,
         int permitCount,
         CancellationToken cancellationToken
-    )
-    {
-        if (TakesOwnLane(context))
-            return InOwnLane;
-        var address = context.RemoteAddress();
-        return await places.EnterAsync(address, cancellationToken)
-            ? new Lease(places, address, acquired: true)
-            : Refused;
-    }
+    ) =>
+        TakesOwnLane(context)
+            ? ValueTask.FromResult(InOwnLane)
+            : places.AcquireAsync(context.RemoteAddress(), permitCount, cancellationToken);
 
     static bool TakesOwnLane(HttpContext context) => context.GetEndpoint()?.Metadata.GetMetadata<OwnLane>() is not null;
 
     protected override void Dispose(bool disposing) => places.Dispose();
 
-    sealed class Lease(FairTurns? places, IPAddress? address, bool acquired = false) : RateLimitLease
+    sealed class OwnLaneLease : RateLimitLease
     {
-        int released;
-
-        public override bool IsAcquired => acquired;
+        public override bool IsAcquired => true;
 
         public override IEnumerable<string> MetadataNames => [];
 
@@ -70,12 +52,6 @@ sealed class FairPlaces(ServerLimits limits) : PartitionedRateLimiter<HttpContex
         {
             metadata = null;
             return false;
-        }
-
-        protected override void Dispose(bool disposing)
-        {
-            if (places is not null && Interlocked.Exchange(ref released, 1) == 0)
-                places.Leave(address!);
         }
     }
 }

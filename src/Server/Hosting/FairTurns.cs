@@ -1,139 +1,130 @@
 using System.Net;
+using System.Threading.RateLimiting;
 
 namespace Tarnby.Server;
 
 /// <summary>
-/// A few turns at something scarce, shared out by address. A turn that comes free goes to the waiting address that
-/// holds and waits for the fewest, so an address with one request is served next however many others a crowd sends.
-/// At most so many wait for each address, and so many in all; when all places are taken, the address that holds and
-/// waits for the most gives up its newest, when that is more than the newcomer would hold. Any thread may call.
+/// A few turns at something scarce, shared out by address. ASP.NET Core's limiters queue everyone in one line, first
+/// come first served, so an address that keeps hundreds waiting makes every other caller wait behind all of them. Here
+/// a turn that frees goes to the waiting caller whose address holds, waits for and has lately had the fewest, the
+/// oldest of those first, and a full queue turns away a caller of the address that weighs the most, not the
+/// newcomer's. Turns may also be bounded by a rate over all addresses together.
 /// </summary>
-/// <remarks>
-/// ASP.NET Core's concurrency limiter serves one queue in one order for everyone, and a partitioned one gives each
-/// address turns of its own with no bound on all of them together; neither shares a few turns out fairly, hence this.
-/// </remarks>
-sealed class FairTurns(FairTurns.Shares shares) : IDisposable
+sealed class FairTurns : PartitionedRateLimiter<IPAddress>
 {
-    /// <param name="Turns">The turns of all addresses together.</param>
-    /// <param name="TurnsPerAddress">The turns that one address may hold at once.</param>
-    /// <param name="WaitingPerAddress">The requests of one address that may wait; the ones beyond are refused.</param>
-    /// <param name="Waiting">The requests that may wait in all.</param>
-    /// <param name="ServedLongestAgoFirst">
-    /// Of the addresses that hold as few, the one served longest ago goes first, rather than the one whose request has
-    /// waited longest: so that an address that comes seldom goes before a crowd that comes again and again.
+    /// <summary>How a kind of turn is shared out.</summary>
+    /// <param name="Turns">Turns in use at once, of all addresses together.</param>
+    /// <param name="TurnsPerAddress">Turns in use at once by one address; its further callers wait.</param>
+    /// <param name="QueuedPerAddress">Callers of one address that may wait; the ones beyond are refused at once.</param>
+    /// <param name="Queued">Callers of all addresses that may wait.</param>
+    /// <param name="Memory">
+    /// How long a turn that has ended still weighs on its address, halving in this time, so that an address that takes
+    /// turn after turn goes behind one that takes its first; zero for not at all.
     /// </param>
-    public readonly record struct Shares(
+    /// <param name="PerSecond">Turns that may begin in a second, of all addresses together; null for no bound.</param>
+    public sealed record Shares(
         int Turns,
         int TurnsPerAddress,
-        int WaitingPerAddress,
-        int Waiting,
-        bool ServedLongestAgoFirst = false
+        int QueuedPerAddress,
+        int Queued,
+        TimeSpan Memory = default,
+        int? PerSecond = null
     );
 
+    static readonly RateLimitLease Refused = new Lease(null, null);
+
+    // The rate's tokens come in small portions often, so that a second's turns are spread over it.
+    static readonly TimeSpan RatePeriod = TimeSpan.FromMilliseconds(25);
+    const double Negligible = 0.05;
+
+    readonly Shares shares;
+    readonly TimeProvider time;
+    readonly TokenBucketRateLimiter? rate;
+    readonly ITimer? wake;
     readonly Lock gate = new();
     readonly Dictionary<IPAddress, Caller> callers = [];
-    readonly Dictionary<IPAddress, long> lastServed = [];
-    int running;
+    int inUse;
     int waiting;
     long arrivals;
-    long served;
+    int seatsSinceSweep;
     bool disposed;
 
-    /// <summary>The turns being used and the requests that wait, now.</summary>
-    public (int Running, int Waiting) Counts
+    // While the rate has no token, newcomers queue too, so that the next token goes to the lightest waiter.
+    bool starved;
+
+    public FairTurns(Shares shares, TimeProvider time)
+    {
+        this.shares = shares;
+        this.time = time;
+        if (shares.PerSecond is not { } perSecond)
+            return;
+        // A slow rate gets one token a period as long as its share of a second.
+        var period = perSecond * RatePeriod.TotalSeconds >= 1 ? RatePeriod : TimeSpan.FromSeconds(1.0 / perSecond);
+        var portion = Math.Max(1, (int)Math.Round(perSecond * period.TotalSeconds));
+        rate = new(
+            new()
+            {
+                TokenLimit = Math.Max(portion, perSecond / 4),
+                TokensPerPeriod = portion,
+                ReplenishmentPeriod = period,
+                QueueLimit = 0,
+                AutoReplenishment = true,
+            }
+        );
+        wake = time.CreateTimer(_ => Wake(), null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+    }
+
+    /// <summary>The turns in use and the callers that wait, now.</summary>
+    public (int InUse, int Waiting) Counts
     {
         get
         {
             lock (gate)
-                return (running, waiting);
+                return (inUse, waiting);
         }
     }
 
-    /// <summary>The turns that are free now.</summary>
-    public int Free
+    public override RateLimiterStatistics? GetStatistics(IPAddress address)
     {
-        get
-        {
-            lock (gate)
-                return shares.Turns - running;
-        }
+        lock (gate)
+            return new() { CurrentAvailablePermits = shares.Turns - inUse, CurrentQueuedCount = waiting };
     }
 
-    /// <summary>
-    /// Takes a turn for the address if one is free and none of its requests waits; <see cref="Leave"/> ends it.
-    /// </summary>
-    public bool TryEnter(IPAddress address)
+    protected override RateLimitLease AttemptAcquireCore(IPAddress address, int permitCount)
     {
         lock (gate)
         {
             var caller = CallerOf(address);
-            if (TryTake(caller))
-                return true;
-            Forget(caller);
-            return false;
+            var lease = TryTake(caller);
+            if (lease is null)
+                Forget(caller);
+            return lease ?? Refused;
         }
     }
 
-    /// <summary>
-    /// True once the address has a turn, which <see cref="Leave"/> ends; false when it is refused, at once or when a
-    /// lighter address takes its place in the queue.
-    /// </summary>
-    /// <exception cref="OperationCanceledException">The caller gave up while it waited.</exception>
-    public async Task<bool> EnterAsync(IPAddress address, CancellationToken aborted)
+    protected override async ValueTask<RateLimitLease> AcquireAsyncCore(
+        IPAddress address,
+        int permitCount,
+        CancellationToken cancellationToken
+    )
     {
         Waiter waiter;
         lock (gate)
         {
             var caller = CallerOf(address);
-            if (TryTake(caller))
-                return true;
-            if (caller.Waiting.Count >= shares.WaitingPerAddress || !MakeRoomInQueue(caller))
+            if (TryTake(caller) is { } lease)
+                return lease;
+            if (caller.Waiting.Count >= shares.QueuedPerAddress || !MakeRoomInQueue(caller))
             {
                 Forget(caller);
-                return false;
+                return Refused;
             }
             waiter = new(caller, arrivals++);
             caller.Waiting.AddLast(waiter.Node);
             waiting++;
         }
-        await using var cancelling = aborted.Register(() => GiveUp(waiter));
+        await using var cancelling = cancellationToken.Register(() => GiveUp(waiter));
         return await waiter.Served.Task;
-    }
-
-    /// <summary>Ends a turn of the address, and hands the turns that are free to the lightest waiting.</summary>
-    public void Leave(IPAddress address)
-    {
-        List<Waiter> next = [];
-        lock (gate)
-        {
-            var caller = callers[address];
-            caller.Running--;
-            running--;
-            Forget(caller);
-            while (running < shares.Turns && Lightest() is { } lightest)
-            {
-                var waiter = lightest.Waiting.First!.Value;
-                // Seated first: an address whose last waiter this was still holds the turn, and stays counted.
-                Seat(lightest);
-                Unqueue(waiter);
-                next.Add(waiter);
-            }
-        }
-        foreach (var waiter in next)
-            waiter.Served.TrySetResult(true);
-    }
-
-    /// <summary>Refuses every request that waits, and any that comes later.</summary>
-    public void Dispose()
-    {
-        List<Waiter> left;
-        lock (gate)
-        {
-            disposed = true;
-            left = [.. callers.Values.SelectMany(caller => caller.Waiting)];
-        }
-        foreach (var waiter in left)
-            waiter.Served.TrySetResult(false);
     }
 
     Caller CallerOf(IPAddress address)
@@ -144,67 +135,74 @@ sealed class FairTurns(FairTurns.Shares shares) : IDisposable
         return caller;
     }
 
-    bool TryTake(Caller caller)
+    RateLimitLease? TryTake(Caller caller)
     {
-        if (running >= shares.Turns || caller.Running >= shares.TurnsPerAddress || caller.Waiting.Count > 0)
-            return false;
-        Seat(caller);
-        return true;
+        if (
+            inUse >= shares.Turns
+            || caller.InUse >= shares.TurnsPerAddress
+            || caller.Waiting.Count > 0
+            || starved
+            || !TakeRate()
+        )
+            return null;
+        return Seat(caller);
     }
 
-    void Seat(Caller caller)
+    // A token of the rate, or a wake-up when the next one comes.
+    bool TakeRate()
     {
-        caller.Running++;
-        running++;
-        if (!shares.ServedLongestAgoFirst)
-            return;
-        lastServed[caller.Address] = ++served;
-        // Only the order matters, so the addresses served longest ago are forgotten first: they would be first anyway.
-        var bound = 4 * (shares.Turns + shares.Waiting);
-        if (lastServed.Count <= bound)
-            return;
-        foreach (var (old, _) in lastServed.OrderBy(entry => entry.Value).Take(lastServed.Count - bound / 2).ToList())
-            lastServed.Remove(old);
+        if (rate is null)
+            return true;
+        using var token = rate.AttemptAcquire();
+        if (token.IsAcquired)
+            return true;
+        if (!starved)
+        {
+            starved = true;
+            var after = token.TryGetMetadata(MetadataName.RetryAfter, out var retryAfter) ? retryAfter : RatePeriod;
+            wake!.Change(after > TimeSpan.Zero ? after : RatePeriod, Timeout.InfiniteTimeSpan);
+        }
+        return false;
     }
 
-    // The newest waiter of the address that holds the most makes room, if that is more than the newcomer would hold.
+    Lease Seat(Caller caller)
+    {
+        caller.InUse++;
+        inUse++;
+        if (shares.Memory > TimeSpan.Zero)
+        {
+            caller.Remember(time.GetTimestamp(), shares.Memory, time);
+            SweepNowAndThen();
+        }
+        return new(this, caller);
+    }
+
+    // A full queue sheds the newest caller of the address that weighs the most, when that is more than the newcomer.
     bool MakeRoomInQueue(Caller newcomer)
     {
-        if (waiting < shares.Waiting)
+        if (waiting < shares.Queued)
             return true;
-        var heaviest = callers.Values.Where(caller => caller.Waiting.Count > 0).MaxBy(caller => caller.Weight);
-        if (heaviest is null || heaviest.Weight <= newcomer.Weight + 1)
+        var now = time.GetTimestamp();
+        var heaviest = callers
+            .Values.Where(caller => caller.Waiting.Count > 0)
+            .MaxBy(caller => caller.Weight(now, shares.Memory, time));
+        if (
+            heaviest is null
+            || heaviest.Weight(now, shares.Memory, time) <= newcomer.Weight(now, shares.Memory, time) + 1
+        )
             return false;
-        var shed = heaviest.Waiting.Last!.Value;
-        Unqueue(shed);
-        shed.Served.TrySetResult(false);
+        var dropped = heaviest.Waiting.Last!.Value;
+        Unqueue(dropped);
+        dropped.Served.TrySetResult(Refused);
         return true;
     }
 
-    // At most as many callers wait as the queue holds, so a look at each is cheap.
-    Caller? Lightest()
+    void Unqueue(Waiter waiter)
     {
-        Caller? lightest = null;
-        foreach (var caller in callers.Values)
-            if (
-                caller.Waiting.Count > 0
-                && caller.Running < shares.TurnsPerAddress
-                && (lightest is null || Comes(caller, before: lightest))
-            )
-                lightest = caller;
-        return lightest;
+        waiter.Caller.Waiting.Remove(waiter.Node);
+        waiting--;
+        Forget(waiter.Caller);
     }
-
-    bool Comes(Caller caller, Caller before)
-    {
-        if (caller.Weight != before.Weight)
-            return caller.Weight < before.Weight;
-        return shares.ServedLongestAgoFirst
-            ? LastServed(caller) < LastServed(before)
-            : caller.Waiting.First!.Value.Arrival < before.Waiting.First!.Value.Arrival;
-    }
-
-    long LastServed(Caller caller) => lastServed.GetValueOrDefault(caller.Address, long.MinValue);
 
     void GiveUp(Waiter waiter)
     {
@@ -218,27 +216,134 @@ sealed class FairTurns(FairTurns.Shares shares) : IDisposable
         waiter.Served.TrySetCanceled();
     }
 
-    void Unqueue(Waiter waiter)
+    void Release(Caller caller)
     {
-        waiter.Caller.Waiting.Remove(waiter.Node);
-        waiting--;
-        Forget(waiter.Caller);
+        List<(Waiter, Lease)> served;
+        lock (gate)
+        {
+            caller.InUse--;
+            inUse--;
+            Forget(caller);
+            served = HandOut();
+        }
+        Deliver(served);
+    }
+
+    void Wake()
+    {
+        List<(Waiter, Lease)> served;
+        lock (gate)
+        {
+            if (disposed)
+                return;
+            starved = false;
+            served = HandOut();
+        }
+        Deliver(served);
+    }
+
+    static void Deliver(List<(Waiter, Lease)> served)
+    {
+        foreach (var (waiter, lease) in served)
+            waiter.Served.TrySetResult(lease);
+    }
+
+    // Free turns to the lightest waiters, as long as the rate lets them begin.
+    List<(Waiter, Lease)> HandOut()
+    {
+        List<(Waiter, Lease)> served = [];
+        while (!starved && inUse < shares.Turns && Lightest() is { } next && TakeRate())
+        {
+            var waiter = next.Waiting.First!.Value;
+            Unqueue(waiter);
+            served.Add((waiter, Seat(next)));
+        }
+        return served;
+    }
+
+    // The address that holds, asks for and has lately had the fewest, so that one with a single caller goes before one
+    // that holds no turn yet but has many waiting. At most as many addresses wait as the queue holds, so a look at each
+    // is cheap.
+    Caller? Lightest()
+    {
+        var now = time.GetTimestamp();
+        Caller? lightest = null;
+        var least = 0.0;
+        foreach (var caller in callers.Values)
+        {
+            if (caller.Waiting.First is not { } head || caller.InUse >= shares.TurnsPerAddress)
+                continue;
+            var weight = caller.Weight(now, shares.Memory, time);
+            if (
+                lightest is null
+                || weight < least
+                || (weight == least && head.Value.Arrival < lightest.Waiting.First!.Value.Arrival)
+            )
+                (lightest, least) = (caller, weight);
+        }
+        return lightest;
     }
 
     void Forget(Caller caller)
     {
-        if (caller.Running == 0 && caller.Waiting.Count == 0)
+        if (
+            caller.InUse == 0
+            && caller.Waiting.Count == 0
+            && caller.Recent(time.GetTimestamp(), shares.Memory, time) < Negligible
+        )
             callers.Remove(caller.Address);
+    }
+
+    // Addresses that only remember turns are forgotten once those weigh nothing, looked for once every so many turns,
+    // so that the addresses kept stay about as many as the turns of a few memories.
+    void SweepNowAndThen()
+    {
+        if (++seatsSinceSweep < Math.Max(64, callers.Count))
+            return;
+        seatsSinceSweep = 0;
+        foreach (var caller in callers.Values.ToList())
+            Forget(caller);
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        List<Waiter> left;
+        lock (gate)
+        {
+            disposed = true;
+            left = [.. callers.Values.SelectMany(caller => caller.Waiting)];
+        }
+        wake?.Dispose();
+        rate?.Dispose();
+        foreach (var waiter in left)
+            waiter.Served.TrySetResult(Refused);
     }
 
     sealed class Caller(IPAddress address)
     {
+        double recent;
+        long recentAt;
+
         public IPAddress Address { get; } = address;
-        public int Running;
+        public int InUse;
         public readonly LinkedList<Waiter> Waiting = new();
 
-        /// <summary>The turns that it holds and the requests that it has waiting.</summary>
-        public int Weight => Running + Waiting.Count;
+        public double Weight(long now, TimeSpan memory, TimeProvider time) =>
+            InUse + Waiting.Count + Recent(now, memory, time);
+
+        /// <summary>The turns begun lately, each counting less as its memory fades.</summary>
+        public double Recent(long now, TimeSpan memory, TimeProvider time)
+        {
+            if (recent == 0 || memory <= TimeSpan.Zero)
+                return 0;
+            return recent * Math.Pow(0.5, time.GetElapsedTime(recentAt, now) / memory);
+        }
+
+        public void Remember(long now, TimeSpan memory, TimeProvider time)
+        {
+            recent = Recent(now, memory, time) + 1;
+            recentAt = now;
+        }
     }
 
     sealed class Waiter
@@ -253,6 +358,28 @@ sealed class FairTurns(FairTurns.Shares shares) : IDisposable
         public Caller Caller { get; }
         public long Arrival { get; }
         public LinkedListNode<Waiter> Node { get; }
-        public TaskCompletionSource<bool> Served { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public TaskCompletionSource<RateLimitLease> Served { get; } =
+            new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+
+    sealed class Lease(FairTurns? turns, Caller? caller) : RateLimitLease
+    {
+        int released;
+
+        public override bool IsAcquired => turns is not null;
+
+        public override IEnumerable<string> MetadataNames => [];
+
+        public override bool TryGetMetadata(string metadataName, out object? metadata)
+        {
+            metadata = null;
+            return false;
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            if (turns is not null && Interlocked.Exchange(ref released, 1) == 0)
+                turns.Release(caller!);
+        }
     }
 }

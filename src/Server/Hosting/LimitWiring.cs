@@ -32,6 +32,7 @@ static class LimitWiring
         kestrelLimits.Http2.InitialStreamWindowSize = window;
         kestrelLimits.Http2.MaxStreamsPerConnection = limits.MaxStreamsPerConnection;
         kestrelLimits.MinRequestBodyDataRate = new(limits.MinBodyBytesPerSecond, limits.BodyGracePeriod);
+        kestrelLimits.MinResponseDataRate = new(limits.MinAnswerBytesPerSecond, limits.AnswerGracePeriod);
     }
 
     /// <summary>
@@ -57,6 +58,8 @@ static class LimitWiring
                     return;
                 using var open = limiters.Idle.Open(connection, address);
                 // A handshake costs the server a signature and its state until it ends, however little the caller sent.
+                // One that waits for its turn holds only its socket, so it may wait: under pressure the queue's bound
+                // and the closing of idle connections take the crowd's first.
                 if (
                     !await open.AwaitHandshakeAsync(
                         limiters.Handshakes.AcquireAsync(address, 1, connection.ConnectionClosed)
@@ -121,24 +124,31 @@ static class LimitWiring
             Requests = new FairPlaces(limits);
             Intake = new BodyIntake(options);
             Idle = new IdleConnections(limits, options.Time);
-            handshakesAtOnce = PartitionedRateLimiter.Create<IPAddress, IPAddress>(address =>
-                RateLimitPartition.GetConcurrencyLimiter(
-                    address,
-                    _ => Queue(limits.MaxHandshakesPerAddress, limits.MaxConnectionsPerAddress)
-                )
+            // A turn lately had weighs on its address for about as long as a few handshakes of a crowd take.
+            handshakeTurns = new FairTurns(
+                new(
+                    limits.MaxHandshakes,
+                    limits.MaxHandshakesPerAddress,
+                    limits.MaxConnectionsPerAddress,
+                    limits.MaxQueuedHandshakes,
+                    Memory: TimeSpan.FromSeconds(1),
+                    PerSecond: limits.HandshakesPerSecond
+                ),
+                options.Time
             );
             // Closed under pressure, a crowd opens its connections again at once; each handshake costs a signature,
-            // and thousands of them a second would hold the cores that everyone's requests need.
+            // and thousands of them a second would hold the cores that everyone's requests need. An address beyond
+            // its own rate waits apart, and the rest share the handshakes of all fairly.
             handshakeRate = PartitionedRateLimiter.Create<IPAddress, IPAddress>(address =>
                 RateLimitPartition.GetTokenBucketLimiter(
                     address,
                     _ => limits.HandshakesPerAddress.Bucket(waiting: limits.MaxConnectionsPerAddress)
                 )
             );
-            Handshakes = PartitionedRateLimiter.CreateChained(handshakeRate, handshakesAtOnce);
+            Handshakes = PartitionedRateLimiter.CreateChained(handshakeRate, handshakeTurns);
         }
 
-        readonly PartitionedRateLimiter<IPAddress> handshakesAtOnce;
+        readonly FairTurns handshakeTurns;
         readonly PartitionedRateLimiter<IPAddress> handshakeRate;
 
         public PartitionedRateLimiter<IPAddress> Connections { get; }
@@ -160,7 +170,7 @@ static class LimitWiring
             Connections.Dispose();
             Handshakes.Dispose();
             handshakeRate.Dispose();
-            handshakesAtOnce.Dispose();
+            handshakeTurns.Dispose();
             Idle.Dispose();
             Requests.Dispose();
             Intake.Dispose();

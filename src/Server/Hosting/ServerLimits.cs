@@ -23,6 +23,27 @@ public sealed record ServerLimits
     public int IdleClosingConnections { get; init; } = 6144;
 
     /// <summary>
+    /// TLS handshakes in progress, of all addresses together; further connections wait before their handshake. Each
+    /// handshake is a signature and key agreement on a core, so however many addresses a crowd calls from, its
+    /// handshakes hold no more than these cores, and the rest stay for everyone's requests. A turn that frees goes to
+    /// the waiting connection whose address has the fewest handshakes in progress, waiting and lately done.
+    /// </summary>
+    public int MaxHandshakes { get; init; } = Math.Max(2, Environment.ProcessorCount / 4);
+
+    /// <summary>
+    /// TLS handshakes that may begin in a second, of all addresses together, handed out as <see cref="MaxHandshakes"/>
+    /// is. A household's devices, installing new rules together, make a few hundred.
+    /// </summary>
+    public int HandshakesPerSecond { get; init; } = 256;
+
+    /// <summary>
+    /// Connections of all addresses that may wait for a handshake; when they are full, one of the address with the
+    /// most handshakes in progress, waiting and lately done is closed in a newcomer's stead. A connection that waits
+    /// holds its socket and what it sent, no TLS state.
+    /// </summary>
+    public int MaxQueuedHandshakes { get; init; } = 2048;
+
+    /// <summary>
     /// TLS handshakes that one address may have in progress; its further connections wait, before the handshake, for
     /// one of them to end. A device that installs new rules opens over forty connections at once, and a handshake
     /// takes a few milliseconds, so those wait only briefly.
@@ -200,6 +221,15 @@ public sealed record ServerLimits
 
     /// <summary>How long a body may take before <see cref="MinBodyBytesPerSecond"/> holds it.</summary>
     public TimeSpan BodyGracePeriod { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// The slowest that a caller may take an answer, after a grace of <see cref="AnswerGracePeriod"/>; then its
+    /// connection is closed. An HTTP/2 caller that gives its answers a window of nothing, or never reads, would
+    /// otherwise keep its requests, their places in flight and the connection's buffers for good.
+    /// </summary>
+    public double MinAnswerBytesPerSecond { get; init; } = 240;
+
+    public TimeSpan AnswerGracePeriod { get; init; } = TimeSpan.FromSeconds(5);
 
     /// <summary>
     /// Requests that can make an account (guests, sign-ups and social logins) that one remote address may send: a

@@ -13,16 +13,20 @@ internal sealed class Passwords(ServerLimits limits)
 {
     private readonly PasswordHasher<Passwords> hasher = new();
     private readonly FairTurns turns = new(
-        HashShares(limits.ConcurrentPasswordHashes, limits.MaxQueuedPasswordHashes, limits)
+        HashShares(limits.ConcurrentPasswordHashes, limits.MaxQueuedPasswordHashes, limits),
+        TimeProvider.System
     );
     private readonly FairTurns guessTurns = new(
-        HashShares(limits.ConcurrentGuessHashes, limits.MaxQueuedGuessHashes, limits)
+        HashShares(limits.ConcurrentGuessHashes, limits.MaxQueuedGuessHashes, limits),
+        TimeProvider.System
     );
 
-    // Of the addresses that hold as few, the one served longest ago goes first, so that an owner who logs in now and
-    // then goes before a crowd that logs in to its own accounts over and over.
+    // An address's hashes weigh on it for a while after they end, so that an owner who logs in now and then goes
+    // before a crowd that logs in to its own accounts over and over.
+    private static readonly TimeSpan HashMemory = TimeSpan.FromSeconds(10);
+
     private static FairTurns.Shares HashShares(int hashes, int waiting, ServerLimits limits) =>
-        new(hashes, int.MaxValue, limits.MaxQueuedHashesPerAddress, waiting, ServedLongestAgoFirst: true);
+        new(hashes, int.MaxValue, limits.MaxQueuedHashesPerAddress, waiting, HashMemory);
 
     public void CheckLength(string password) =>
         WebRefusal.If(password.Length < limits.MinPasswordLength, WebCode.PasswordTooShort);
@@ -51,15 +55,9 @@ internal sealed class Passwords(ServerLimits limits)
     internal async Task<T> InTurnAsync<T>(bool isGuess, IPAddress from, Func<T> work, CancellationToken aborted)
     {
         var (lane, address) = (isGuess ? guessTurns : turns, Callers.AddressOf(from));
-        if (!await lane.EnterAsync(address, aborted))
+        using var turn = await lane.AcquireAsync(address, 1, aborted);
+        if (!turn.IsAcquired)
             throw new WebRefusal(WebCode.TryAgain, "The server is busy with logins. Try again.");
-        try
-        {
-            return work();
-        }
-        finally
-        {
-            lane.Leave(address);
-        }
+        return work();
     }
 }
