@@ -18,6 +18,8 @@ public static class Http
         Timeout = Timeout.InfiniteTimeSpan,
     };
 
+    private static readonly HttpResult Aborted = new(HttpFailure.Aborted, 0, [], "Request aborted");
+
     private static X509Certificate2[] extraRoots = [];
 
     /// <summary>Trusts one more root beside the system's. Names and dates are still checked in full.</summary>
@@ -40,9 +42,16 @@ public static class Http
         );
     }
 
-    /// <summary>Blocks until the answer is there. For worker threads.</summary>
-    public static HttpResult SendBlocking(HttpRequest request, CancellationToken abort = default) =>
-        SendAsync(request, abort).GetAwaiter().GetResult();
+    /// <summary>Blocks until the answer is there, or until <paramref name="abort"/> is set. For worker threads.</summary>
+    public static HttpResult SendBlocking(HttpRequest request, CancellationToken abort = default)
+    {
+        var exchange = SendAsync(request, abort);
+        // After an abort the exchange still needs a pool thread to unwind, which a busy process may not have for
+        // minutes. A thread that is being stopped, and joined, must not wait for that.
+        if (abort.CanBeCanceled)
+            WaitHandle.WaitAny([((IAsyncResult)exchange).AsyncWaitHandle, abort.WaitHandle]);
+        return exchange.IsCompleted || !abort.IsCancellationRequested ? exchange.GetAwaiter().GetResult() : Aborted;
+    }
 
     /// <summary>In a routine: <c>yield return Wait.For(task)</c>.</summary>
     public static Task<HttpResult> SendAsync(HttpRequest request, CancellationToken abort = default)
@@ -69,9 +78,7 @@ public static class Http
         }
         catch (OperationCanceledException)
         {
-            return abort.IsCancellationRequested
-                ? new(HttpFailure.Aborted, 0, [], "Request aborted")
-                : new(HttpFailure.Timeout, 0, [], "Request timeout");
+            return abort.IsCancellationRequested ? Aborted : new(HttpFailure.Timeout, 0, [], "Request timeout");
         }
         catch (Exception error)
             when (error
