@@ -254,9 +254,11 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
         List<(Waiter, Lease)> served = [];
         while (!starved && inUse < shares.Turns && Lightest() is { } next && TakeRate())
         {
+            // Seated before it leaves the queue, so that its address is not forgotten in between.
             var waiter = next.Waiting.First!.Value;
+            var lease = Seat(next);
             Unqueue(waiter);
-            served.Add((waiter, Seat(next)));
+            served.Add((waiter, lease));
         }
         return served;
     }
