@@ -32,7 +32,9 @@ public sealed class Players
                 name text not null,
                 depth integer not null,
                 created_at integer not null,
-                snapshot blob not null)
+                snapshot blob not null);
+            create index if not exists games_by_depth on games (depth desc, created_at, player_id);
+            create index if not exists games_by_name on games (name collate nocase);
             """
         );
     }
@@ -42,16 +44,46 @@ public sealed class Players
     /// <summary>Replaces a player's game. Every device takes this copy at its next login.</summary>
     public void Restore(uint playerId, Player player) => Save(playerId, new(player, ActiveDevice: 0, LastDevice: 0));
 
-    /// <summary>The players of a zone, deepest first; of two equals, the older first.</summary>
-    public List<Standing> Standings(string zone) =>
+    /// <summary>
+    /// The first players of a zone made in the given seconds, deepest first; of two equals, the older first. Only
+    /// those are read, so a zone that strangers have filled costs a board no more than its length.
+    /// </summary>
+    public List<Standing> Standings(
+        string zone,
+        int most,
+        long madeFrom = long.MinValue,
+        long madeBefore = long.MaxValue
+    ) =>
         db.Query(
-            """
-            select user_id, id, name, depth, created_at from games join players on id = player_id
-            where zone = ? order by depth desc, created_at, id
+            $"""
+            {SelectStandings} where zone = ? and created_at >= ? and created_at < ?
+            order by depth desc, created_at, player_id limit ?
             """,
-            row => new Standing(row.UInt32(0), row.UInt32(1), row.Text(2), row.Int32(3), row.Int64(4)),
-            zone
+            ReadStanding,
+            zone,
+            madeFrom,
+            madeBefore,
+            most
         );
+
+    /// <summary>The player's standing, when it is in that zone and has a game.</summary>
+    public Standing? StandingOf(string zone, uint playerId) =>
+        db.Query($"{SelectStandings} where zone = ? and id = ?", ReadStanding, zone, playerId).FirstOrDefault();
+
+    /// <summary>Whether another player of the zone goes by the name, whatever its case.</summary>
+    public bool NameTaken(string zone, string name, uint except) =>
+        db.Scalar(
+            "select 1 from games join players on id = player_id where zone = ? and name = ? collate nocase and id != ?",
+            zone,
+            name,
+            except
+        )
+            is 1;
+
+    const string SelectStandings =
+        "select user_id, id, name, depth, created_at from games join players on id = player_id";
+
+    static Standing ReadStanding(Row row) => new(row.UInt32(0), row.UInt32(1), row.Text(2), row.Int32(3), row.Int64(4));
 
     internal SavedGame? Load(uint playerId) =>
         db.Query(

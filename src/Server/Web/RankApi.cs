@@ -39,7 +39,7 @@ internal sealed class RankApi(LocalServer server)
     {
         var me = call.Caller.PlayerId;
         var most = server.Options.Limits.MaxRanked;
-        var board = server.Players.Standings(call.Zone).Where(Board(call.Text("type"))).Take(most).ToList();
+        var board = Board(call.Zone, call.Text("type"), most);
         var myRank = board.FindIndex(player => player.PlayerId == me);
         var rows = board.ConvertAll(RankRow.Of);
         return new
@@ -51,26 +51,33 @@ internal sealed class RankApi(LocalServer server)
         };
     }
 
-    private static Func<Standing, bool> Board(string type) =>
-        type switch
-        {
-            // This server has had no test period, so all of its players are formal ones.
-            "layer" or "layer.formal" => _ => true,
-            _ when type.StartsWith(DayBoard, StringComparison.Ordinal) => player => type == DayBoard + FirstDay(player),
-            _ => throw new WebRefusal(WebCode.ParamError),
-        };
-
-    private static string FirstDay(Standing player) =>
-        DateTimeOffset.FromUnixTimeSeconds(player.CreatedAt).ToString("yyyyMMdd", CultureInfo.InvariantCulture);
+    private List<Standing> Board(string zone, string type, int most)
+    {
+        // This server has had no test period, so all of its players are formal ones.
+        if (type is "layer" or "layer.formal")
+            return server.Players.Standings(zone, most);
+        WebRefusal.If(!type.StartsWith(DayBoard, StringComparison.Ordinal), WebCode.ParamError);
+        // A day that names no date has no player who started on it.
+        if (
+            !DateTimeOffset.TryParseExact(
+                type[DayBoard.Length..],
+                "yyyyMMdd",
+                CultureInfo.InvariantCulture,
+                DateTimeStyles.AssumeUniversal,
+                out var day
+            )
+        )
+            return [];
+        var start = day.ToUnixTimeSeconds();
+        return server.Players.Standings(zone, most, start, start + (long)TimeSpan.FromDays(1).TotalSeconds);
+    }
 
     // Only reserves the name. The player gets it through a game operation, which may be uploaded much later or never.
     private void Rename(WebCall call)
     {
         var (me, name) = (call.Caller.PlayerId, call.Text("name"));
         WebRefusal.If(name.Length is 0 or > MaxNameLength || name.Any(char.IsControl), WebCode.ParamError);
-        var inUse = server
-            .Players.Standings(call.Zone)
-            .Any(player => player.PlayerId != me && player.Name.Equals(name, StringComparison.OrdinalIgnoreCase));
+        var inUse = server.Players.NameTaken(call.Zone, name, except: me);
         db.Execute("delete from reserved_names where player_id = ?", me);
         WebRefusal.If(
             inUse || db.Execute("insert or ignore into reserved_names values (?, ?, ?)", me, call.Zone, name) == 0,
@@ -82,7 +89,7 @@ internal sealed class RankApi(LocalServer server)
     {
         var me = call.Caller.PlayerId;
         var counts = server.Statistics.Of(me);
-        counts["max_layer"] = server.Players.Standings(call.Zone).Find(player => player.PlayerId == me)?.Depth ?? 0;
+        counts["max_layer"] = server.Players.StandingOf(call.Zone, me)?.Depth ?? 0;
         return new
         {
             achievements = counts.ToDictionary(
