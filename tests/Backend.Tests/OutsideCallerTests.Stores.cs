@@ -153,6 +153,29 @@ public sealed partial class OutsideCallerTests
     }
 
     [Fact]
+    public void WhatAllAddressesMakeInADayIsBoundedAndItsSecondHalfGoesToAddressesThatMadeNone()
+    {
+        Start(options => options with { Limits = options.Limits with { MaxMadeUsersPerDay = 4 } });
+        var (crowd, owner) = (ClientFrom(Attacker), ClientFrom(Owner));
+        int Guest(HttpClient client) => CodeOf(Get(client, $"guest?uuid={Guid.NewGuid():N}"));
+
+        int[] made =
+        [
+            Guest(crowd),
+            Guest(crowd),
+            Guest(crowd),
+            Guest(owner),
+            Guest(owner),
+            Guest(ClientFrom("127.0.0.4")),
+        ];
+        Assert.Equal([Success, Success, GuestLimit, Success, GuestLimit, Success], made);
+        Assert.Equal(GuestLimit, Guest(ClientFrom("127.0.0.5")));
+
+        clock.Advance(TimeSpan.FromDays(1));
+        Assert.Equal((Success, Success), (Guest(crowd), Guest(ClientFrom("127.0.0.5"))));
+    }
+
+    [Fact]
     public void AnAccountThatTakesOverAPlayedGameIsNoLongerPrunedAndOneThatTakesAnUnplayedOneStillIs()
     {
         Start();
