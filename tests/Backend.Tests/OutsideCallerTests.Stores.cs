@@ -227,14 +227,18 @@ public sealed partial class OutsideCallerTests
         );
         var deeper = Crowd(count: 2, layer: 9, createdAt: day - 60);
         JsonObject Call(string path) => Envelope(client.Send(Authorized(me, HttpMethod.Get, ZoneCall("Dev", path))));
-        long Allocated(string path)
-        {
-            var before = GC.GetTotalAllocatedBytes(precise: true);
-            Assert.Equal(Success, CodeOf(Call(path)));
-            return GC.GetTotalAllocatedBytes(precise: true) - before;
-        }
+        // What the process allocated for one call, the least of a few: other tests only ever add to it.
+        long Allocated(string path) =>
+            Enumerable
+                .Range(0, 3)
+                .Min(_ =>
+                {
+                    var before = GC.GetTotalAllocatedBytes(precise: true);
+                    Assert.Equal(Success, CodeOf(Call(path)));
+                    return GC.GetTotalAllocatedBytes(precise: true) - before;
+                });
         string[] paths = ["rank?type=layer&num=3", "achievement", "rename?name=Miner"];
-        var few = paths.Select(path => Math.Max(Allocated(path), Allocated(path))).ToList();
+        var few = paths.Select(Allocated).ToList();
 
         Crowd(count: 20_000, layer: 1, createdAt: day + 120);
         var many = paths.Select(Allocated).ToList();
