@@ -8,7 +8,6 @@ namespace Tarnby.Backend.Tests;
 // The leaderboards, names and achievements, whose answers draw on every player of a zone.
 public sealed partial class OutsideCallerTests
 {
-    private const int NameExist = 138;
     private static readonly DateTimeOffset FirstDay = new(2027, 3, 3, 0, 0, 0, TimeSpan.Zero);
 
     [Fact]

@@ -171,6 +171,29 @@ public sealed partial class OutsideCallerTests
     }
 
     [Fact]
+    public void WhatAllAddressesMakeInADayIsBoundedAndItsSecondHalfGoesToAddressesThatMadeNone()
+    {
+        Start(options => options with { Limits = options.Limits with { MaxMadeUsersPerDay = 4 } });
+        var (crowd, owner) = (ClientFrom(Attacker), ClientFrom(Owner));
+        int Guest(HttpClient client) => CodeOf(Get(client, $"guest?uuid={Guid.NewGuid():N}"));
+
+        int[] made =
+        [
+            Guest(crowd),
+            Guest(crowd),
+            Guest(crowd),
+            Guest(owner),
+            Guest(owner),
+            Guest(ClientFrom("127.0.0.4")),
+        ];
+        Assert.Equal([Success, Success, GuestLimit, Success, GuestLimit, Success], made);
+        Assert.Equal(GuestLimit, Guest(ClientFrom("127.0.0.5")));
+
+        clock.Advance(TimeSpan.FromDays(1));
+        Assert.Equal((Success, Success), (Guest(crowd), Guest(ClientFrom("127.0.0.5"))));
+    }
+
+    [Fact]
     public void AnAccountThatTakesOverAPlayedGameIsNoLongerPrunedAndOneThatTakesAnUnplayedOneStillIs()
     {
         Start();
@@ -202,6 +225,75 @@ public sealed partial class OutsideCallerTests
         bool[] working = [.. tokens.Select(token => accounts.Authenticate(user, token) is not null)];
         Assert.Equal([false, false, true, true, true], working);
     }
+
+    [Fact]
+    public void BoardsNamesAndAchievementsCostTheSameHoweverManyPlayersStrangersMade()
+    {
+        Start(options => options with { Limits = options.Limits with { MaxRanked = 3 } });
+        var client = ClientFrom(Owner);
+        var me = GuestOn(client, "phone");
+        var day = clock.GetUtcNow().ToUnixTimeSeconds() / 86_400 * 86_400;
+        Server.Players.Restore(
+            PlayerOf(me),
+            new Player
+            {
+                SeqId = 1,
+                Layer = 7,
+                CreatedAt = day + 60,
+                Name = "Delver",
+            }
+        );
+        var deeper = Crowd(count: 2, layer: 9, createdAt: day - 60);
+        JsonObject Call(string path) => Envelope(client.Send(Authorized(me, HttpMethod.Get, ZoneCall("Dev", path))));
+        // What the process allocated for one call, the least of a few: other tests only ever add to it.
+        long Allocated(string path) =>
+            Enumerable
+                .Range(0, 3)
+                .Min(_ =>
+                {
+                    var before = GC.GetTotalAllocatedBytes(precise: true);
+                    Assert.Equal(Success, CodeOf(Call(path)));
+                    return GC.GetTotalAllocatedBytes(precise: true) - before;
+                });
+        string[] paths = ["rank?type=layer&num=3", "achievement", "rename?name=Miner"];
+        var few = paths.Select(Allocated).ToList();
+
+        Crowd(count: 20_000, layer: 1, createdAt: day + 120);
+        var many = paths.Select(Allocated).ToList();
+        for (var i = 0; i < paths.Length; i++)
+            Assert.True(many[i] < few[i] * 2 + 64_000, $"{paths[i]} took {many[i]} bytes, against {few[i]} before");
+
+        var board = Call("rank?type=layer&num=3")["data"]!;
+        string[] top = [.. deeper.Select(id => $"{id}"), $"{PlayerOf(me)}"];
+        Assert.Equal(top, board["items"]!.AsArray().Select(row => (string)row!["id"]!));
+        Assert.Equal(2, (int)board["myRank"]!);
+        var today = Call($"rank?type=layer.date.{clock.GetUtcNow():yyyyMMdd}&num=3")["data"]!;
+        Assert.Equal(0, (int)today["myRank"]!);
+        Assert.Equal("7", (string)Call("achievement")["data"]!["achievements"]!["max_layer"]!);
+        Assert.Equal(NameExist, CodeOf(Call("rename?name=CROWD5")));
+    }
+
+    /// <summary>Players that have played, made straight into the server's store, as a crowd's guests end up.</summary>
+    private List<uint> Crowd(int count, int layer, long createdAt) =>
+        Server.Database.Transaction(() =>
+        {
+            var accounts = Server.Accounts;
+            var made = new List<uint>();
+            for (var i = 0; i < count; i++)
+            {
+                var player = accounts.PlayerOf(accounts.CreateUser(), "Dev");
+                var game = new Player
+                {
+                    SeqId = 1,
+                    Layer = layer,
+                    CreatedAt = createdAt + i,
+                    Name = $"crowd{i}",
+                };
+                Server.Players.Restore(player, game);
+                made.Add(player);
+            }
+            return made;
+        });
 
     private uint PlayerOf((uint UserId, string Token) guest) => Server.Accounts.FindPlayer(guest.UserId, "Dev")!.Value;
 

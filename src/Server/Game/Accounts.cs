@@ -51,6 +51,11 @@ public sealed class Accounts
                 made_at integer not null);
             create index if not exists unplayed_users_by_address on unplayed_users (address, entry);
             create index if not exists unplayed_users_by_age on unplayed_users (made_at);
+            create table if not exists made_users (
+                address text not null,
+                day integer not null,
+                made integer not null,
+                primary key (address, day));
             """
         );
     }
@@ -72,8 +77,36 @@ public sealed class Accounts
             MakeRoomForUnplayed();
             var userId = CreateUser();
             db.Execute("insert into unplayed_users (user_id, address, made_at) values (?, ?, ?)", userId, address, now);
+            db.Execute(
+                """
+                insert into made_users values (?, ?, 1)
+                on conflict (address, day) do update set made = made + 1
+                """,
+                address,
+                DayOf(now)
+            );
             return userId;
         });
+
+    /// <summary>
+    /// Whether callers may make another user today from that address. A user that plays once is kept for good, so
+    /// what all addresses make in a day is bounded, and its second half is kept for addresses that made none.
+    /// </summary>
+    internal bool MayMakeUser(IPAddress madeBy)
+    {
+        var day = DayOf(options.Time.GetUtcNow().ToUnixTimeSeconds());
+        db.Execute("delete from made_users where day != ?", day);
+        var made = db.Scalar("select coalesce(sum(made), 0) from made_users") ?? 0;
+        var mine = db.Scalar(
+            "select made from made_users where address = ? and day = ?",
+            Callers.AddressOf(madeBy).ToString(),
+            day
+        );
+        var most = Limits.MaxMadeUsersPerDay;
+        return made < most && (mine is null || made < most / 2);
+    }
+
+    static long DayOf(long seconds) => seconds / 86_400;
 
     /// <summary>Users that callers made and that have never played.</summary>
     internal long UnplayedUsers => db.Scalar("select count(*) from unplayed_users") ?? 0;

@@ -42,7 +42,23 @@ public sealed class Players
     /// <summary>Replaces a player's game. Every device takes this copy at its next login.</summary>
     public void Restore(uint playerId, Player player) => Save(playerId, new(player, ActiveDevice: 0, LastDevice: 0));
 
-    /// <summary>The players of a zone, deepest first; of two equals, the older first.</summary>
+    /// <summary>The player's standing, when it is in that zone and has a game.</summary>
+    public Standing? StandingOf(string zone, uint playerId) =>
+        db.Query(
+                """
+                select user_id, id, name, depth, created_at from games join players on id = player_id
+                where zone = ? and id = ?
+                """,
+                row => new Standing(row.UInt32(0), row.UInt32(1), row.Text(2), row.Int32(3), row.Int64(4)),
+                zone,
+                playerId
+            )
+            .FirstOrDefault();
+
+    /// <summary>
+    /// Every player of a zone, deepest first; of two equals, the older first. It reads the whole zone, so no caller's
+    /// request may use it: the boards keep their own standings.
+    /// </summary>
     public List<Standing> Standings(string zone) =>
         db.Query(
             """

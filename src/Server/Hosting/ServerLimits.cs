@@ -180,6 +180,12 @@ public sealed record ServerLimits
     /// </summary>
     public int MaxUnplayedUsers { get; init; } = 10_000;
 
+    /// <summary>
+    /// Users that callers may make in a day (guests and social logins), of all addresses together, since one that
+    /// has played is kept for good. Past half of them, only an address that has made none that day gets one.
+    /// </summary>
+    public int MaxMadeUsersPerDay { get; init; } = 2_000;
+
     /// <summary>How long a user that a caller made may stay without an operation replayed before it is pruned.</summary>
     public TimeSpan UnplayedUserLifetime { get; init; } = TimeSpan.FromDays(1);
 

@@ -101,9 +101,15 @@ internal sealed partial class AccountApi(LocalServer server)
         db.Execute("delete from guest_devices where day < ? or day > ?", day, day);
         var made = db.Scalar("select count(*) from guest_devices where device = ?", device);
         WebRefusal.If(made >= server.Options.Limits.GuestsPerDeviceAndDay, WebCode.GuestLimit);
-        var userId = accounts.CreateUser(call.RemoteAddress);
+        var userId = MadeUser(call);
         db.Execute("insert into guest_devices values (?, ?, ?)", userId, device, day);
         return Enter(call, userId);
+    }
+
+    private uint MadeUser(WebCall call)
+    {
+        WebRefusal.If(!accounts.MayMakeUser(call.RemoteAddress), WebCode.GuestLimit);
+        return accounts.CreateUser(call.RemoteAddress);
     }
 
     private object PlayerInZone(WebCall call)
@@ -235,7 +241,7 @@ internal sealed partial class AccountApi(LocalServer server)
 
     private object LogInThroughProvider(WebCall call, Login login)
     {
-        var userId = logins.Owner(login) ?? accounts.CreateUser(call.RemoteAddress);
+        var userId = logins.Owner(login) ?? MadeUser(call);
         logins.Link(userId, login);
         return Enter(call, userId);
     }

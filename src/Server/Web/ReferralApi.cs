@@ -59,7 +59,12 @@ internal sealed class ReferralApi(LocalServer server)
     private object Invitees(WebCall call)
     {
         var invitees = InviteesOf(call.Caller.PlayerId);
-        var players = server.Players.Standings(call.Zone).Where(player => invitees.Contains(player.PlayerId));
+        var players = invitees
+            .Select(invitee => server.Players.StandingOf(call.Zone, invitee))
+            .OfType<Standing>()
+            .OrderByDescending(player => player.Depth)
+            .ThenBy(player => player.CreatedAt)
+            .ThenBy(player => player.PlayerId);
         return new { passives = players.Select(RankRow.Of).ToList() };
     }
 
