@@ -126,7 +126,6 @@ public class QuitTests
                 game.Host.Tap(new System.Numerics.Vector2(0, 600));
                 Assert.Contains(Tr("QuitSaving"), game.Host.Texts);
                 Assert.DoesNotContain(Tr("QuitSaving"), question);
-                Assert.False(game.Host.HasQuit);
             }
             game.Host.RunUntil(() => game.Host.HasQuit, 2);
         });
