@@ -193,22 +193,34 @@ internal static partial class Siege
             email ?? $"owner{RandomNumberGenerator.GetHexString(6, lowercase: true)}@example.com",
             "the owner's own"
         );
-        var asked = await device.PostAsync("/getVerificationCode/email", CodeRequest(owner.Email));
+        var answer = await SignUpAsync(server, device, owner);
+        return answer.Succeeded
+            ? owner
+            : throw new InvalidOperationException($"The owner could not sign up: {answer}.");
+    }
+
+    /// <summary>Asks for a code for the account and registers with it; the code's answer when none was sent.</summary>
+    private static async Task<WebAnswer> SignUpAsync(
+        LoneServer server,
+        WebCaller caller,
+        Owner account,
+        CancellationToken cancel = default
+    )
+    {
+        var asked = await caller.PostAsync("/getVerificationCode/email", CodeRequest(account.Email), cancel);
         if (!asked.Succeeded)
-            throw new InvalidOperationException($"The server sent the owner no code: {asked}.");
-        var registered = await device.PostAsync(
+            return asked;
+        return await caller.PostAsync(
             Register,
             new JsonObject
             {
-                ["code"] = CodeSentTo(server, owner.Email),
-                ["password"] = owner.Password,
-                ["email"] = owner.Email,
+                ["code"] = CodeSentTo(server, account.Email),
+                ["password"] = account.Password,
+                ["email"] = account.Email,
                 ["module"] = VelConfig.ModuleName,
-            }
+            },
+            cancel
         );
-        return registered.Succeeded
-            ? owner
-            : throw new InvalidOperationException($"The owner could not register: {registered}.");
     }
 
     // Each line of the outbox: date, time, address, usage and code, the fields two blanks apart.
