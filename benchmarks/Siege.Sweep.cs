@@ -85,12 +85,15 @@ internal static partial class Siege
         await device.GetAsync(ServerInfo);
         SweepOwner = await OpenAccountAsync(server, device);
         using var player = await GamePlayerAsync(server, Device);
+        var neighbours = await NeighboursAsync(server);
 
         var loggedBefore = server.LoggedBytes;
         using var attacker = attack is null ? null : AttackerProcess.Start(server, attack.Name, count);
         await Task.Delay(SweepWarmUp);
 
-        var (login, upload) = await ProbeHonestAsync(device, player);
+        var (login, upload) = await ProbeHonestAsync(neighbours, player);
+        foreach (var (caller, _) in neighbours)
+            caller.Dispose();
         var owner = await OwnerGetsInAsync(server, device);
 
         if (attacker is not null && !await attacker.StopAsync(WebCaller.Patience * 3))
@@ -211,19 +214,41 @@ internal static partial class Siege
         }
     }
 
+    private const int SweepRounds = 5;
+
     /// <summary>
-    /// The slowest of the device's password logins (the owner's, from the address it signed up from) and of its
-    /// uploads of operations, over a few rounds beside the attack.
+    /// Honest players who signed up before the attack, each from an address of its own, as the owner did: each logs in
+    /// once while it runs.
     /// </summary>
-    private static async Task<(double Login, double Upload)> ProbeHonestAsync(WebCaller device, WebCaller player)
+    private static async Task<List<(WebCaller Caller, Owner Account)>> NeighboursAsync(LoneServer server)
+    {
+        var neighbours = new List<(WebCaller, Owner)>();
+        for (var round = 0; round < SweepRounds; round++)
+        {
+            var caller = new WebCaller(server, Loopback(1, 1 + round), connections: 1);
+            neighbours.Add((caller, await OpenAccountAsync(server, caller)));
+        }
+        return neighbours;
+    }
+
+    /// <summary>
+    /// The slowest of the honest players' password logins, each its first since it signed up, and of the device's
+    /// uploads of operations, over a few rounds beside the attack. A player logs in once and then plays with the token
+    /// it got: one who logged in again and again would ask for more than its share of the scarce hashes.
+    /// </summary>
+    private static async Task<(double Login, double Upload)> ProbeHonestAsync(
+        IReadOnlyList<(WebCaller Caller, Owner Account)> neighbours,
+        WebCaller player
+    )
     {
         var (login, upload) = (0.0, 0.0);
         var probing = Stopwatch.StartNew();
-        for (var round = 0; round < 5 && probing.Elapsed < SweepProbing; round++)
+        for (var round = 0; round < neighbours.Count && probing.Elapsed < SweepProbing; round++)
         {
+            var (caller, account) = neighbours[round];
             login = Math.Max(
                 login,
-                Honest("login", await device.PostAsync(LoginPath, Login(SweepOwner.Email, SweepOwner.Password)))
+                Honest("login", await caller.PostAsync(LoginPath, Login(account.Email, account.Password)))
             );
             upload = Math.Max(upload, Honest("upload", await UploadAsync(player)));
             await Task.Delay(TimeSpan.FromMilliseconds(250));

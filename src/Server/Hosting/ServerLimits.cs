@@ -248,10 +248,10 @@ public sealed record ServerLimits
 
     /// <summary>
     /// Password hashes computed at once for logins from an address that the account was entered from, and for
-    /// sign-ups and resets, which a verification code has let through. Each holds a core for tens of milliseconds on
-    /// purpose, so these queue while game uploads go on.
+    /// sign-ups and resets, which a verification code has let through. Each holds a core for a tenth of a second on
+    /// purpose, so these queue while game uploads go on in the other half of the cores.
     /// </summary>
-    public int ConcurrentPasswordHashes { get; init; } = Math.Max(1, Environment.ProcessorCount / 4);
+    public int ConcurrentPasswordHashes { get; init; } = Math.Max(1, Environment.ProcessorCount / 2);
 
     /// <summary>
     /// Password hashes computed at once for logins from any other address: the guesses queue here, apart from the

@@ -22,8 +22,9 @@ internal sealed class Passwords(ServerLimits limits)
     );
 
     // An address's hashes weigh on it for a while after they end, so that an owner who logs in now and then goes
-    // before a crowd that logs in to its own accounts over and over.
-    private static readonly TimeSpan HashMemory = TimeSpan.FromSeconds(10);
+    // before a crowd that logs in to its own accounts over and over. A crowd of a thousand addresses gets a turn each
+    // only every few tens of seconds, so a memory of seconds would forget it between its turns.
+    private static readonly TimeSpan HashMemory = TimeSpan.FromMinutes(1);
 
     private static FairTurns.Shares HashShares(int hashes, int waiting, ServerLimits limits) =>
         new(hashes, int.MaxValue, limits.MaxQueuedHashesPerAddress, waiting, HashMemory);
