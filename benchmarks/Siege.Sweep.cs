@@ -17,11 +17,24 @@ namespace Tarnby.Benchmarks;
 internal static partial class Siege
 {
     /// <summary>One attack of the sweep: runs from the given loopback addresses until stopped.</summary>
+    /// <param name="PreparesFirst">
+    /// Whether it makes what it needs before it attacks (accounts, say) and calls <see cref="Prepared"/> once it has:
+    /// the device is measured only then.
+    /// </param>
     private sealed record SweepAttack(
         string Name,
         string Rate,
-        Func<LoneServer, IReadOnlyList<IPAddress>, CancellationToken, Task> Run
+        Func<LoneServer, IReadOnlyList<IPAddress>, CancellationToken, Task> Run,
+        bool PreparesFirst = false
     );
+
+    private static readonly TaskCompletionSource SweepReady = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>Tells the sweep that the attack has made what it needs and attacks from now on.</summary>
+    private static void Prepared() => SweepReady.TrySetResult();
+
+    // The longest that an attack may take to make what it needs.
+    private static readonly TimeSpan SweepPreparation = TimeSpan.FromMinutes(3);
 
     private static readonly int[] SweepCounts = [1, 4, 16, 64, 256, 1024];
 
@@ -89,6 +102,8 @@ internal static partial class Siege
 
         var loggedBefore = server.LoggedBytes;
         using var attacker = attack is null ? null : AttackerProcess.Start(server, attack.Name, count);
+        if (attacker is not null && !await attacker.ReadyAsync(SweepPreparation))
+            Console.Error.WriteLine($"siege: the attack {attack!.Name} was not ready within its preparation");
         await Task.Delay(SweepWarmUp);
 
         var (login, upload) = await ProbeHonestAsync(neighbours, player);
@@ -148,7 +163,12 @@ internal static partial class Siege
             .Select(SweepAddress)
             .ToList();
         var attacking = Task.Run(() => attack.Run(server, addresses, stop.Token));
+        if (!attack.PreparesFirst)
+            Prepared();
         var ending = Task.Run(() => Console.In.ReadToEnd());
+        Task.WaitAny(SweepReady.Task, attacking, ending);
+        Console.Out.WriteLine(Ready);
+        Console.Out.Flush();
         Task.WaitAny(attacking, ending);
         stop.Cancel();
         try
@@ -162,6 +182,9 @@ internal static partial class Siege
             return 1;
         }
     }
+
+    // What the attack's process says once it attacks.
+    private const string Ready = "attacking";
 
     /// <summary>The process that runs an attack beside the sweep: it stops when its input is closed.</summary>
     private sealed class AttackerProcess : IDisposable
@@ -185,8 +208,26 @@ internal static partial class Siege
             )
             {
                 RedirectStandardInput = true,
+                RedirectStandardOutput = true,
             };
             return new(Process.Start(start)!);
+        }
+
+        /// <summary>Waits for the attack to say that it attacks; false when it has not within the time.</summary>
+        public async Task<bool> ReadyAsync(TimeSpan within)
+        {
+            using var waiting = new CancellationTokenSource(within);
+            try
+            {
+                while (await process.StandardOutput.ReadLineAsync(waiting.Token) is { } line)
+                    if (line == Ready)
+                        return true;
+                return false;
+            }
+            catch (OperationCanceledException)
+            {
+                return false;
+            }
         }
 
         /// <summary>Asks the attack to stop; false when it has not ended within the patience and was killed.</summary>
