@@ -122,6 +122,29 @@ public sealed class PasswordTurnTests
         Assert.Equal([lately, lately, crowd, crowd], order);
     }
 
+    // A crowd too large for every address to have had a turn yet: an address that asks for more than it may wait for
+    // is turned away, and that weighs on it like a turn, so a newcomer goes before it.
+    [Fact]
+    public async Task AnAddressTurnedAwayGoesBehindANewcomerThatAsksForAsMuch()
+    {
+        var limits = new ServerLimits { ConcurrentPasswordHashes = 1, MaxQueuedHashesPerAddress = 1 };
+        var passwords = new Passwords(limits);
+        using var hashes = new HeldHashes(passwords, HashLane.Known);
+        var (first, newcomer) = (IPAddress.Parse("127.0.0.10"), IPAddress.Parse("127.0.0.11"));
+        var running = hashes.Start(first);
+        Assert.True(await hashes.Started.WaitAsync(Patience));
+        var crowd = hashes.Start(Crowd);
+        await WaitUntil(() => passwords.Counts(HashLane.Known) == (1, 1));
+        var beyond = await Assert.ThrowsAsync<WebRefusal>(() => hashes.Start(Crowd));
+        Assert.Equal(WebCode.TryAgain, beyond.Code);
+        var light = hashes.Start(newcomer);
+        await WaitUntil(() => passwords.Counts(HashLane.Known) == (1, 2));
+
+        hashes.Release.Set();
+        await Task.WhenAll(running, crowd, light).WaitAsync(Patience);
+        Assert.Equal([first, newcomer, Crowd], hashes.Order);
+    }
+
     [Fact]
     public async Task AGuessThatGivesUpWhileItWaitsLeavesItsPlace()
     {
