@@ -271,10 +271,10 @@ internal static partial class Siege
             return SendAsync(Encoding.ASCII.GetBytes(head.Append("\r\n").ToString()));
         }
 
-        public async Task SendAsync(byte[] bytes)
+        public async Task SendAsync(byte[] bytes, CancellationToken cancel = default)
         {
-            await tls.WriteAsync(bytes);
-            await tls.FlushAsync();
+            await tls.WriteAsync(bytes, cancel);
+            await tls.FlushAsync(cancel);
         }
 
         /// <summary>Reads one answer to its end, by its declared length.</summary>

@@ -76,7 +76,8 @@ internal static partial class Siege
             is IOException
                 or System.Net.Sockets.SocketException
                 or System.Security.Authentication.AuthenticationException
-                or ObjectDisposedException;
+                or ObjectDisposedException
+                or OperationCanceledException;
 
     /// <summary>One upload of 4 MB declared, sending so much at once and the rest just over the slowest pace.</summary>
     private static async Task TrickleAsync(LoneServer server, IPAddress from, int atOnce, CancellationToken stop)

@@ -51,7 +51,7 @@ internal static partial class Siege
     private static Owner SweepOwner { get; set; } = new("", "");
 
     private static SweepAttack[] SweepAttacks =>
-        [.. ConnectionAttacks, .. BodyAttacks, .. LoginAttacks, .. StoreAttacks];
+        [.. ConnectionAttacks, .. PipelineAttacks, .. BodyAttacks, .. LoginAttacks, .. StoreAttacks];
 
     /// <summary>
     /// The sweep on its own, or only the attacks named, each at every count or at those given after it, as in
