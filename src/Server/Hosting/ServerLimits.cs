@@ -238,6 +238,14 @@ public sealed record ServerLimits
     public TimeSpan AnswerGracePeriod { get; init; } = TimeSpan.FromSeconds(5);
 
     /// <summary>
+    /// What the answers of all callers together hold while they are sent, beyond what Kestrel has taken of them. An
+    /// answer is made whole before it is sent, so a caller that does not take it holds no place in flight, only this;
+    /// when it is short, the oldest answer of the address that holds the most is cut (its HTTP/2 stream reset, its
+    /// HTTP/1.1 connection closed). A leaderboard of the most players is under 100 KB.
+    /// </summary>
+    public long MaxSendingAnswerBytes { get; init; } = 32 << 20;
+
+    /// <summary>
     /// Requests that can make an account (guests, sign-ups and social logins) that one remote address may send: a
     /// burst, then one each period. Enough for a family behind one router reinstalling now and then.
     /// </summary>

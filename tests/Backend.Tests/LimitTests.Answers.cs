@@ -1,0 +1,75 @@
+using System.Buffers.Binary;
+using System.Net.Security;
+using Tarnby.Server;
+
+namespace Tarnby.Backend.Tests;
+
+/// <summary>What answers that their callers never take may hold.</summary>
+public sealed partial class LimitTests
+{
+    private const int ResetStream = 3;
+    private const int Headers = 1;
+
+    // More than Kestrel takes of a stream's answer before the caller's window lets it send.
+    private const int PatchBytes = 1 << 20;
+    private const string PatchDownload = "/tarnby/FormalGlobal/1.0/patch/patch.bytes";
+
+    // An HTTP/2 caller that gives its answers a window of nothing has them made and never takes them. Each kept its
+    // place in flight until Kestrel gave up on its pace, so two addresses held every place. The places go once the
+    // answers are made; of the answers left to send, the address that holds the most loses its own, and the address
+    // with one keeps it.
+    [Fact]
+    public async Task AnswersThatNobodyTakesHoldNoPlaceAndTheAddressWithTheMostOfThemLosesItsOwn()
+    {
+        var limits = new ServerLimits
+        {
+            MaxRequestsInFlight = 2,
+            // Kestrel does not close them for their pace within the test.
+            AnswerGracePeriod = TimeSpan.FromMinutes(5),
+            MaxSendingAnswerBytes = 4 * PatchBytes,
+        };
+        using var world = new World(ToyRules.Source(), limits: limits);
+        var patches = Directory.CreateDirectory(Path.Combine(world.ServerDirectory, "patches")).FullName;
+        File.WriteAllBytes(Path.Combine(patches, "1.0.dll"), new byte[PatchBytes]);
+
+        using var light = await UnreadHttp2Async(world.Server, "127.0.40.2", streams: 1, PatchDownload);
+        // Its headers have come, so its answer is being sent.
+        Assert.Contains(await FramesAsync(light, frames => frames.Any(frame => frame.Type == Headers)), IsHeaders);
+        using var heavy = await UnreadHttp2Async(world.Server, "127.0.40.1", streams: 8, PatchDownload);
+
+        using var device = Connect(world.Server, "127.0.40.250");
+        Assert.Equal(200, await StatusOfAsync(device, world.Server, ServerInfo).WaitAsync(TimeSpan.FromSeconds(20)));
+        // Three of the heavy address's answers fit beside the light one's.
+        var heavyFrames = await FramesAsync(heavy, frames => frames.Count(IsReset) >= 5);
+        Assert.True(heavyFrames.Count(IsReset) >= 5, $"{heavyFrames.Count(IsReset)} of the heavy answers were cut.");
+        Assert.DoesNotContain(await FramesAsync(light, _ => false, TimeSpan.FromSeconds(1)), IsReset);
+    }
+
+    private static bool IsReset((int Type, int Stream) frame) => frame.Type == ResetStream;
+
+    private static bool IsHeaders((int Type, int Stream) frame) => frame.Type == Headers;
+
+    /// <summary>The type and stream of the frames that come, until there are enough or the time is up.</summary>
+    private static async Task<List<(int Type, int Stream)>> FramesAsync(
+        SslStream connection,
+        Func<List<(int Type, int Stream)>, bool> enough,
+        TimeSpan? within = null
+    )
+    {
+        using var patience = new CancellationTokenSource(within ?? Patience);
+        List<(int, int)> frames = [];
+        var head = new byte[9];
+        try
+        {
+            while (!enough(frames))
+            {
+                await connection.ReadExactlyAsync(head, patience.Token);
+                var length = head[0] << 16 | head[1] << 8 | head[2];
+                await connection.ReadExactlyAsync(new byte[length], patience.Token);
+                frames.Add((head[3], BinaryPrimitives.ReadInt32BigEndian(head.AsSpan(5)) & int.MaxValue));
+            }
+        }
+        catch (OperationCanceledException) { }
+        return frames;
+    }
+}
