@@ -15,9 +15,9 @@ internal sealed class LoneServer : IDisposable
 {
     private const int KeptErrorLines = 20;
 
-    private readonly Process process;
+    private readonly Process? process;
     private readonly Queue<string> errors = new();
-    private readonly PosixSignalRegistration[] signals;
+    private readonly PosixSignalRegistration[] signals = [];
 
     private LoneServer(string dataDirectory, Process process)
     {
@@ -29,6 +29,19 @@ internal sealed class LoneServer : IDisposable
         PosixSignal[] endings = [PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP, PosixSignal.SIGQUIT];
         signals = [.. endings.Select(signal => PosixSignalRegistration.Create(signal, _ => Abandon()))];
     }
+
+    private LoneServer(string dataDirectory, Uri root)
+    {
+        DataDirectory = dataDirectory;
+        Root = root;
+        Certificate = ReadCertificate();
+    }
+
+    /// <summary>
+    /// The server that another process of the benchmark started, to attack it from a process of its own. This side
+    /// neither stops it nor deletes its folder, and cannot read its memory or its log.
+    /// </summary>
+    public static LoneServer Attach(Uri root, string dataDirectory) => new(dataDirectory, root);
 
     public string DataDirectory { get; }
 
@@ -49,7 +62,7 @@ internal sealed class LoneServer : IDisposable
     {
         get
         {
-            foreach (var line in File.ReadLines($"/proc/{process.Id}/status"))
+            foreach (var line in File.ReadLines($"/proc/{Started.Id}/status"))
                 if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
                     return double.Parse(
                             line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1],
@@ -105,6 +118,11 @@ internal sealed class LoneServer : IDisposable
     {
         foreach (var signal in signals)
             signal.Dispose();
+        if (process is null)
+        {
+            Certificate.Dispose();
+            return;
+        }
         try
         {
             Kill();
@@ -120,21 +138,24 @@ internal sealed class LoneServer : IDisposable
 
     private void Signal(string name)
     {
-        using var tool = Process.Start("kill", ["-s", name, process.Id.ToString(CultureInfo.InvariantCulture)]);
+        using var tool = Process.Start("kill", ["-s", name, Started.Id.ToString(CultureInfo.InvariantCulture)]);
         tool.WaitForExit();
     }
 
+    private Process Started =>
+        process ?? throw new InvalidOperationException("This side only attached to a server started elsewhere.");
+
     private void Kill()
     {
-        if (!process.HasExited)
-            process.Kill(entireProcessTree: true);
+        if (!Started.HasExited)
+            Started.Kill(entireProcessTree: true);
     }
 
     // The benchmark ends before any of its cleanup runs.
     private void Abandon()
     {
         Kill();
-        if (process.WaitForExit(TimeSpan.FromSeconds(5)))
+        if (Started.WaitForExit(TimeSpan.FromSeconds(5)))
             Directory.Delete(DataDirectory, recursive: true);
     }
 
@@ -144,16 +165,14 @@ internal sealed class LoneServer : IDisposable
         using var patience = new CancellationTokenSource(within);
         try
         {
-            while (process.StandardOutput.ReadLineAsync(patience.Token).AsTask().Result is { } line)
+            while (Started.StandardOutput.ReadLineAsync(patience.Token).AsTask().Result is { } line)
                 if (line.StartsWith(Listening, StringComparison.Ordinal))
                 {
                     Root = new Uri(line[Listening.Length..]);
-                    Certificate = X509Certificate2.CreateFromPem(
-                        File.ReadAllText(Path.Combine(DataDirectory, "server.crt"))
-                    );
+                    Certificate = ReadCertificate();
                     StartMegabytes = ResidentMegabytes;
                     // Whatever else it prints must not fill the pipe and stall it.
-                    _ = process.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
+                    _ = Started.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
                     return;
                 }
         }
@@ -163,6 +182,9 @@ internal sealed class LoneServer : IDisposable
         }
         throw new InvalidOperationException($"The server ended before it listened.\n{Errors}");
     }
+
+    private X509Certificate2 ReadCertificate() =>
+        X509Certificate2.CreateFromPem(File.ReadAllText(Path.Combine(DataDirectory, "server.crt")));
 
     private string Errors
     {

@@ -18,10 +18,19 @@ var subjects = new Dictionary<string, Action>
     ["quit"] = Quitting.Run,
     ["faults"] = Faults.Run,
     ["siege"] = Siege.Run,
-    ["sweep"] = Siege.Sweep,
+    ["sweep"] = () => Siege.Sweep([]),
     ["window"] = Window.Memory,
     ["music"] = Window.Music,
 };
+
+// The sweep of attacks takes the names of those to run; each attack runs in a process of its own.
+if (args is ["sweep", .. var attacks])
+{
+    Siege.Sweep(attacks);
+    return 0;
+}
+if (args is ["attack", .. var attack])
+    return Siege.Attack(attack);
 
 if (args.FirstOrDefault(name => !subjects.ContainsKey(name)) is { } unknown)
 {

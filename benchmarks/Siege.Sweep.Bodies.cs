@@ -97,18 +97,14 @@ internal static partial class Siege
         }
     }
 
-    /// <summary>
-    /// Chunked bodies whose first chunk size overflows, one after another on each connection, and the server's log
-    /// of them in the end.
-    /// </summary>
-    private static async Task BadChunksAsync(LoneServer server, IReadOnlyList<IPAddress> from, CancellationToken stop)
+    /// <summary>Chunked bodies whose first chunk size overflows, one after another on each connection.</summary>
+    private static Task BadChunksAsync(LoneServer server, IReadOnlyList<IPAddress> from, CancellationToken stop)
     {
-        var before = server.LoggedBytes;
         var head =
             $"POST /zone/FormalGlobal/api/qx/login/email HTTP/1.1\r\nHost: {server.Root.Authority}\r\n"
             + "Transfer-Encoding: chunked\r\n\r\nffffffffffffffffff\r\nx\r\n0\r\n\r\n";
         var request = Encoding.ASCII.GetBytes(head);
-        await EachConnectionAsync(
+        return EachConnectionAsync(
             from,
             4,
             stop,
@@ -121,9 +117,6 @@ internal static partial class Siege
                     await connection.ReadAnswerAsync();
                 }
             }
-        );
-        Console.Error.WriteLine(
-            $"siege: bad chunks from {from.Count} addresses made {(server.LoggedBytes - before) / 1024.0:0.#} KB of log"
         );
     }
 }

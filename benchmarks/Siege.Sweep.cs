@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Net;
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
@@ -39,23 +40,37 @@ internal static partial class Siege
     private static SweepAttack[] SweepAttacks =>
         [.. ConnectionAttacks, .. BodyAttacks, .. LoginAttacks, .. StoreAttacks];
 
-    /// <summary>The sweep on its own.</summary>
-    public static void Sweep()
+    /// <summary>
+    /// The sweep on its own, or only the attacks named, each at every count or at those given after it, as in
+    /// "keep_alive@256,1024".
+    /// </summary>
+    public static void Sweep(IReadOnlyCollection<string> names)
     {
-        var missed = SweepMisses();
+        var chosen = names.Count == 0 ? SweepAttacks.Select(attack => (attack, SweepCounts)).ToList() : [];
+        foreach (var name in names)
+        {
+            var parts = name.Split('@');
+            var attack =
+                SweepAttacks.FirstOrDefault(attack => attack.Name == parts[0])
+                ?? throw new ArgumentException(
+                    $"No attack is called {parts[0]}. There are: "
+                        + string.Join(", ", SweepAttacks.Select(attack => attack.Name))
+                );
+            chosen.Add((attack, parts is [_, var counts] ? [.. counts.Split(',').Select(int.Parse)] : SweepCounts));
+        }
+        var missed = SweepMisses(chosen);
         foreach (var line in missed)
             Console.Error.WriteLine(line);
         if (missed.Count > 0)
             throw new InvalidOperationException($"The server missed {missed.Count} of its limits in the sweep.");
     }
 
-    /// <summary>The device and the owner with no attack, then beside every attack at every count.</summary>
-    private static List<string> SweepMisses()
+    /// <summary>The device and the owner with no attack, then beside every attack at each of its counts.</summary>
+    private static List<string> SweepMisses(IEnumerable<(SweepAttack Attack, int[] Counts)> attacks)
     {
-        var quiet = new SweepAttack("quiet", "nothing", (_, _, _) => Task.CompletedTask);
-        var missed = SweepOnceAsync(quiet, 0).GetAwaiter().GetResult();
-        foreach (var attack in SweepAttacks)
-        foreach (var count in SweepCounts)
+        var missed = SweepOnceAsync(null, 0).GetAwaiter().GetResult();
+        foreach (var (attack, counts) in attacks)
+        foreach (var count in counts)
             missed.AddRange(SweepOnceAsync(attack, count).GetAwaiter().GetResult());
         return missed;
     }
@@ -63,7 +78,7 @@ internal static partial class Siege
     /// <summary>The i-th attacking address: none of them is the device's or the owner's.</summary>
     private static IPAddress SweepAddress(int index) => Loopback(16 + index / 250, 1 + index % 250);
 
-    private static async Task<List<string>> SweepOnceAsync(SweepAttack attack, int count)
+    private static async Task<List<string>> SweepOnceAsync(SweepAttack? attack, int count)
     {
         using var server = LoneServer.Start(Listen, TimeSpan.FromSeconds(60));
         using var device = new WebCaller(server, Device, connections: 2);
@@ -71,23 +86,24 @@ internal static partial class Siege
         SweepOwner = await OpenAccountAsync(server, device);
         using var player = await GamePlayerAsync(server, Device);
 
-        var addresses = Enumerable.Range(0, count).Select(SweepAddress).ToList();
-        using var stop = new CancellationTokenSource();
-        var attacking = Task.Run(() => attack.Run(server, addresses, stop.Token));
-        await Task.WhenAny(attacking, Task.Delay(SweepWarmUp));
+        var loggedBefore = server.LoggedBytes;
+        using var attacker = attack is null ? null : AttackerProcess.Start(server, attack.Name, count);
+        await Task.Delay(SweepWarmUp);
 
         var (login, upload) = await ProbeHonestAsync(device, player);
         var owner = await OwnerGetsInAsync(server, device);
 
-        await stop.CancelAsync();
-        if (await Task.WhenAny(attacking, Task.Delay(WebCaller.Patience * 3)) != attacking)
-            Console.Error.WriteLine($"siege: the attack {attack.Name} did not stop within its patience");
-        else if (attacking.IsFaulted)
-            Console.Error.WriteLine($"siege: the attack {attack.Name} failed: {attacking.Exception?.InnerException}");
+        if (attacker is not null && !await attacker.StopAsync(WebCaller.Patience * 3))
+            Console.Error.WriteLine($"siege: the attack {attack!.Name} did not stop within its patience");
         var rssBack = await MemoryBackAsync(server);
 
-        var name = $"siege_{attack.Name}_{count}";
-        Console.Error.WriteLine($"siege: {attack.Name} from {count} addresses, each at {attack.Rate}");
+        var name = attack is null ? "siege_quiet_0" : $"siege_{attack.Name}_{count}";
+        Console.Error.WriteLine(
+            attack is null
+                ? "siege: no attack"
+                : $"siege: {attack.Name} from {count} addresses, each at {attack.Rate}; "
+                    + $"the server logged {(server.LoggedBytes - loggedBefore) / 1024.0:0.#} KB meanwhile"
+        );
         Figure.Print($"{name}_login_ms", login);
         Figure.Print($"{name}_upload_ms", upload);
         Figure.Print($"{name}_owner", owner.Failures == 0 ? 1 : 0);
@@ -104,6 +120,95 @@ internal static partial class Siege
         Check(SweepOwnerFailures, $"{name}_owner ({owner})", owner.Failures);
         Check(SweepRssBackMb, $"{name}_rss_back_mb", rssBack);
         return missed;
+    }
+
+    /// <summary>
+    /// Runs one attack of the sweep in this process, against a server that the sweep started, until the sweep closes
+    /// this process's input. The attack has a process of its own so that its threads and sockets cannot slow the
+    /// device that the sweep measures beside it.
+    /// </summary>
+    public static int Attack(IReadOnlyList<string> arguments)
+    {
+        if (
+            arguments is not [var name, var count, var root, var data, var owner]
+            || SweepAttacks.FirstOrDefault(attack => attack.Name == name) is not { } attack
+        )
+        {
+            Console.Error.WriteLine("attack NAME COUNT ROOT DATA OWNER: one of the sweep's attacks, until input ends.");
+            return 2;
+        }
+        SweepOwner = new(owner, "");
+        using var server = LoneServer.Attach(new Uri(root), data);
+        using var stop = new CancellationTokenSource();
+        var addresses = Enumerable
+            .Range(0, int.Parse(count, CultureInfo.InvariantCulture))
+            .Select(SweepAddress)
+            .ToList();
+        var attacking = Task.Run(() => attack.Run(server, addresses, stop.Token));
+        var ending = Task.Run(() => Console.In.ReadToEnd());
+        Task.WaitAny(attacking, ending);
+        stop.Cancel();
+        try
+        {
+            attacking.GetAwaiter().GetResult();
+            return 0;
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"siege: the attack {name} failed: {e}");
+            return 1;
+        }
+    }
+
+    /// <summary>The process that runs an attack beside the sweep: it stops when its input is closed.</summary>
+    private sealed class AttackerProcess : IDisposable
+    {
+        private readonly Process process;
+
+        private AttackerProcess(Process process) => this.process = process;
+
+        public static AttackerProcess Start(LoneServer server, string attack, int count)
+        {
+            var start = new ProcessStartInfo(
+                Environment.ProcessPath!,
+                [
+                    "attack",
+                    attack,
+                    count.ToString(CultureInfo.InvariantCulture),
+                    server.Root.ToString(),
+                    server.DataDirectory,
+                    SweepOwner.Email,
+                ]
+            )
+            {
+                RedirectStandardInput = true,
+            };
+            return new(Process.Start(start)!);
+        }
+
+        /// <summary>Asks the attack to stop; false when it has not ended within the patience and was killed.</summary>
+        public async Task<bool> StopAsync(TimeSpan patience)
+        {
+            process.StandardInput.Close();
+            using var waiting = new CancellationTokenSource(patience);
+            try
+            {
+                await process.WaitForExitAsync(waiting.Token);
+                return true;
+            }
+            catch (OperationCanceledException)
+            {
+                process.Kill(entireProcessTree: true);
+                return false;
+            }
+        }
+
+        public void Dispose()
+        {
+            if (!process.HasExited)
+                process.Kill(entireProcessTree: true);
+            process.Dispose();
+        }
     }
 
     /// <summary>

@@ -61,7 +61,7 @@ internal static partial class Siege
                 .Select(figure =>
                     $"{figure.Limit.Name} is {figure.Value:0.###}, above its limit of {figure.Limit.AtMost}."
                 ),
-            .. SweepMisses(),
+            .. SweepMisses(SweepAttacks.Select(attack => (attack, SweepCounts))),
         ];
         foreach (var line in missed)
             Console.Error.WriteLine(line);
