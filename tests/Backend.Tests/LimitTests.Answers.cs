@@ -1,5 +1,9 @@
 using System.Buffers.Binary;
+using System.Net;
 using System.Net.Security;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.Time.Testing;
 using Tarnby.Server;
 
 namespace Tarnby.Backend.Tests;
@@ -43,6 +47,53 @@ public sealed partial class LimitTests
         var heavyFrames = await FramesAsync(heavy, frames => frames.Count(IsReset) >= 5);
         Assert.True(heavyFrames.Count(IsReset) >= 5, $"{heavyFrames.Count(IsReset)} of the heavy answers were cut.");
         Assert.DoesNotContain(await FramesAsync(light, _ => false, TimeSpan.FromSeconds(1)), IsReset);
+    }
+
+    // Answers that wait for their callers leave their pages and Kestrel's blocks behind, and an idle server runs no
+    // collection by itself.
+    [Fact]
+    public async Task MemoryIsGivenBackOnceLargeAnswersThatWaitedHaveGoneAndNotAfterSmallOnes()
+    {
+        var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
+        var limits = new ServerLimits();
+        var trims = 0;
+        using var answers = new AnswerSending(new ServerOptions(".") { Time = clock, Limits = limits }, () => trims++);
+        void Periods(int count)
+        {
+            for (var period = 0; period < count; period++)
+                clock.Advance(limits.TrimPeriod);
+        }
+        Task Answer(Stream taker, int bytes)
+        {
+            var context = new DefaultHttpContext { Connection = { RemoteIpAddress = IPAddress.Parse("10.0.0.1") } };
+            context.Features.Set<IHttpResponseBodyFeature>(new StreamResponseBodyFeature(taker));
+            return answers.Send(context, context => context.Response.Body.WriteAsync(new byte[bytes]).AsTask());
+        }
+
+        var taker = new HeldTaker();
+        var large = Answer(taker, limits.LargeBodyBytes);
+        Periods(3);
+        Assert.Equal(0, trims);
+        taker.Go.SetResult();
+        await large.WaitAsync(Patience);
+        Periods(5);
+        Assert.Equal(3, trims);
+
+        await Answer(Stream.Null, limits.LargeBodyBytes / 2).WaitAsync(Patience);
+        Periods(5);
+        Assert.Equal(3, trims);
+    }
+
+    /// <summary>A caller that takes nothing of its answer until it is let go.</summary>
+    private sealed class HeldTaker : MemoryStream
+    {
+        public TaskCompletionSource Go { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public override async ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken cancel = default)
+        {
+            await Go.Task.WaitAsync(cancel);
+            await base.WriteAsync(buffer, cancel);
+        }
     }
 
     private static bool IsReset((int Type, int Stream) frame) => frame.Type == ResetStream;

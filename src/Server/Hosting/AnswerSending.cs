@@ -17,21 +17,23 @@ namespace Tarnby.Server;
 /// keeps it. ASP.NET Core holds no answers of minimal APIs, and its limiters cannot take back what a caller holds
 /// already, so this is our own.
 /// </remarks>
-sealed class AnswerSending(ServerLimits limits)
+sealed class AnswerSending : IDisposable
 {
+    readonly ServerLimits limits;
     readonly Lock gate = new();
     readonly Dictionary<IPAddress, Holder> holders = [];
+    readonly MemoryTrim trimming;
     long held;
     long arrivals;
 
-    /// <summary>What answers hold now that Kestrel has not taken yet.</summary>
-    public long Held
+    // The most that answers have held since the memory was last given back.
+    long peak;
+
+    /// <param name="trim">What gives the memory back; <see cref="MemoryTrim.GiveBack"/> unless a test watches.</param>
+    public AnswerSending(ServerOptions options, Action? trim = null)
     {
-        get
-        {
-            lock (gate)
-                return held;
-        }
+        limits = options.Limits;
+        trimming = new(options.Time, limits, LargeAnswersPassed, trim ?? MemoryTrim.GiveBack);
     }
 
     public async Task Send(HttpContext context, RequestDelegate next)
@@ -75,6 +77,7 @@ sealed class AnswerSending(ServerLimits limits)
             holder.Answers.AddLast(sending.Node);
             holder.Held += bytes;
             held += bytes;
+            peak = Math.Max(peak, held);
             while (
                 held > limits.MaxSendingAnswerBytes && Heaviest(atLeast: holder.Held, newcomer: sending) is { } victim
             )
@@ -130,6 +133,22 @@ sealed class AnswerSending(ServerLimits limits)
             if (sending.Node.List is not null)
                 Remove(sending);
     }
+
+    // Answers that wait for their callers hold Kestrel's blocks of their streams as well as their own pages; once none
+    // is left, the memory of a burst of them is given back, as after large bodies.
+    bool? LargeAnswersPassed()
+    {
+        lock (gate)
+        {
+            if (held > 0)
+                return null;
+            var passed = peak >= limits.LargeBodyBytes;
+            peak = 0;
+            return passed;
+        }
+    }
+
+    public void Dispose() => trimming.Dispose();
 
     sealed class Holder(IPAddress address)
     {

@@ -123,7 +123,7 @@ static class LimitWiring
             );
             Requests = new FairPlaces(limits);
             Intake = new BodyIntake(options);
-            Answers = new AnswerSending(limits);
+            Answers = new AnswerSending(options);
             Idle = new IdleConnections(limits, options.Time);
             // A turn lately had weighs on its address for about as long as a few handshakes of a crowd take.
             handshakeTurns = new FairTurns(
@@ -176,6 +176,7 @@ static class LimitWiring
             Idle.Dispose();
             Requests.Dispose();
             Intake.Dispose();
+            Answers.Dispose();
         }
     }
 }

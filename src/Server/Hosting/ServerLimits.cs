@@ -90,8 +90,9 @@ public sealed record ServerLimits
 
     /// <summary>
     /// Bodies that leave at least this much in arrays to use again leave a heap that no collection visits while the
-    /// server is idle, so its memory is given back once no body is held. Far more than the device's own uploads, so
-    /// that the game, which runs this server inside it, is seldom paused.
+    /// server is idle, so its memory is given back once no body is held; so is that of answers that held as much at
+    /// once while they waited to be sent, once none is left. Far more than the device's own uploads, so that the game,
+    /// which runs this server inside it, is seldom paused.
     /// </summary>
     public int LargeBodyBytes { get; init; } = 1 << 20;
 
@@ -238,10 +239,10 @@ public sealed record ServerLimits
     public TimeSpan AnswerGracePeriod { get; init; } = TimeSpan.FromSeconds(5);
 
     /// <summary>
-    /// What the answers of all callers together hold while they are sent, beyond what Kestrel has taken of them. An
-    /// answer is made whole before it is sent, so a caller that does not take it holds no place in flight, only this;
-    /// when it is short, the oldest answer of the address that holds the most is cut (its HTTP/2 stream reset, its
-    /// HTTP/1.1 connection closed). A leaderboard of the most players is under 100 KB.
+    /// The answers of all callers together that are being sent, each counted whole until Kestrel has taken the last of
+    /// it. An answer is made whole before it is sent, so a caller that does not take it holds no place in flight, only
+    /// this; when it is short, the oldest answer of the address that holds the most is cut (its HTTP/2 stream reset,
+    /// its HTTP/1.1 connection closed). A leaderboard of the most players is under 100 KB.
     /// </summary>
     public long MaxSendingAnswerBytes { get; init; } = 32 << 20;
 
