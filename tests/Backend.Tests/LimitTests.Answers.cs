@@ -21,16 +21,17 @@ public sealed partial class LimitTests
     // An HTTP/2 caller that gives its answers a window of nothing has them made and never takes them. Each kept its
     // place in flight until Kestrel gave up on its pace, so two addresses held every place. The places go once the
     // answers are made; of the answers left to send, the address that holds the most loses its own, and the address
-    // with one keeps it.
+    // with one keeps it. The heavy address has only so many made, and none in the stead of those cut.
     [Fact]
     public async Task AnswersThatNobodyTakesHoldNoPlaceAndTheAddressWithTheMostOfThemLosesItsOwn()
     {
         var limits = new ServerLimits
         {
             MaxRequestsInFlight = 2,
-            // Kestrel does not close them for their pace within the test.
+            // Kestrel does not close them for their pace within the test, and cut ones count as long.
             AnswerGracePeriod = TimeSpan.FromMinutes(5),
             MaxSendingAnswerBytes = 4 * PatchBytes,
+            MaxSendingAnswersPerAddress = 4,
         };
         using var world = new World(ToyRules.Source(), limits: limits);
         var patches = Directory.CreateDirectory(Path.Combine(world.ServerDirectory, "patches")).FullName;
@@ -43,9 +44,10 @@ public sealed partial class LimitTests
 
         using var device = Connect(world.Server, "127.0.40.250");
         Assert.Equal(200, await StatusOfAsync(device, world.Server, ServerInfo).WaitAsync(TimeSpan.FromSeconds(20)));
-        // Three of the heavy address's answers fit beside the light one's.
-        var heavyFrames = await FramesAsync(heavy, frames => frames.Count(IsReset) >= 5);
-        Assert.True(heavyFrames.Count(IsReset) >= 5, $"{heavyFrames.Count(IsReset)} of the heavy answers were cut.");
+        // Three of the heavy address's answers fit beside the light one's, and the device's took the room of another.
+        var heavyFrames = await FramesAsync(heavy, frames => frames.Count(IsReset) >= 1);
+        heavyFrames.AddRange(await FramesAsync(heavy, _ => false, TimeSpan.FromSeconds(1)));
+        Assert.Equal((4, true), (heavyFrames.Count(IsHeaders), heavyFrames.Count(IsReset) is 1 or 2));
         Assert.DoesNotContain(await FramesAsync(light, _ => false, TimeSpan.FromSeconds(1)), IsReset);
     }
 

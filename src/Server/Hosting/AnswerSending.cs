@@ -1,4 +1,5 @@
 using System.Net;
+using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.WebUtilities;
@@ -11,7 +12,8 @@ namespace Tarnby.Server;
 /// given a window of nothing) would otherwise hold them until Kestrel gives up on its pace.
 /// </summary>
 /// <remarks>
-/// What is left of the answers to hand to Kestrel is counted by address. When all of it together passes
+/// An address has only so many answers made and being sent at once; its further requests wait for one of them to go,
+/// holding only their headers. What is left of the answers to hand to Kestrel is counted by address too. When all of it together passes
 /// <see cref="ServerLimits.MaxSendingAnswerBytes"/>, the oldest answer of the address that holds the most is cut, the
 /// newcomer's own address included, so that one whose answers do not move loses them and one with a single answer
 /// keeps it. ASP.NET Core holds no answers of minimal APIs, and its limiters cannot take back what a caller holds
@@ -23,6 +25,10 @@ sealed class AnswerSending : IDisposable
     readonly Lock gate = new();
     readonly Dictionary<IPAddress, Holder> holders = [];
     readonly MemoryTrim trimming;
+    readonly TimeProvider time;
+
+    // The answers of each address, from before the request is served until Kestrel has taken the last of its answer.
+    readonly PartitionedRateLimiter<IPAddress> turns;
     long held;
     long arrivals;
 
@@ -33,10 +39,53 @@ sealed class AnswerSending : IDisposable
     public AnswerSending(ServerOptions options, Action? trim = null)
     {
         limits = options.Limits;
+        time = options.Time;
+        turns = PartitionedRateLimiter.Create<IPAddress, IPAddress>(address =>
+            RateLimitPartition.GetConcurrencyLimiter(
+                address,
+                _ =>
+                    LimitWiring.CallerLimiters.Queue(
+                        limits.MaxSendingAnswersPerAddress,
+                        limits.MaxQueuedRequestsPerAddress
+                    )
+            )
+        );
         trimming = new(options.Time, limits, LargeAnswersPassed, trim ?? MemoryTrim.GiveBack);
     }
 
     public async Task Send(HttpContext context, RequestDelegate next)
+    {
+        var turn = await turns.AcquireAsync(context.RemoteAddress(), 1, context.RequestAborted);
+        if (!turn.IsAcquired)
+        {
+            turn.Dispose();
+            await LimitWiring.Busy.ExecuteAsync(context);
+            return;
+        }
+        var cut = false;
+        try
+        {
+            cut = await SendAsync(context, next);
+        }
+        finally
+        {
+            if (cut)
+                _ = KeepAsync(turn);
+            else
+                turn.Dispose();
+        }
+    }
+
+    // A cut answer keeps its address's turn for as long as Kestrel would have let it wait, so that the address does not
+    // have another made at once in its stead, only to be cut again.
+    async Task KeepAsync(RateLimitLease turn)
+    {
+        using (turn)
+            await Task.Delay(limits.AnswerGracePeriod, time);
+    }
+
+    /// <summary>Whether the answer was cut for an address that holds less.</summary>
+    async Task<bool> SendAsync(HttpContext context, RequestDelegate next)
     {
         var wire = context.Features.GetRequiredFeature<IHttpResponseBodyFeature>();
         // In pooled pages, never on disk.
@@ -51,7 +100,7 @@ sealed class AnswerSending : IDisposable
             context.Features.Set(wire);
         }
         if (answer.Length == 0)
-            return;
+            return false;
         context.Response.ContentLength ??= answer.Length;
         using var sending = Take(context, answer.Length);
         try
@@ -62,6 +111,7 @@ sealed class AnswerSending : IDisposable
         {
             // Its stream or connection is gone; there is no one to answer.
         }
+        return sending.WasCut;
     }
 
     Sending Take(HttpContext context, long bytes)
@@ -148,7 +198,11 @@ sealed class AnswerSending : IDisposable
         }
     }
 
-    public void Dispose() => trimming.Dispose();
+    public void Dispose()
+    {
+        trimming.Dispose();
+        turns.Dispose();
+    }
 
     sealed class Holder(IPAddress address)
     {

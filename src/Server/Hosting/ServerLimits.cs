@@ -247,6 +247,14 @@ public sealed record ServerLimits
     public long MaxSendingAnswerBytes { get; init; } = 32 << 20;
 
     /// <summary>
+    /// Requests of one address that are being served or whose answers are being sent; its further requests wait for
+    /// one of them to end, holding only their headers, up to <see cref="MaxQueuedRequestsPerAddress"/>, then 503. An
+    /// answer cut to make room counts for <see cref="AnswerGracePeriod"/> more, so that an address whose answers are
+    /// cut does not have others made at once in their stead.
+    /// </summary>
+    public int MaxSendingAnswersPerAddress { get; init; } = 16;
+
+    /// <summary>
     /// Requests that can make an account (guests, sign-ups and social logins) that one remote address may send: a
     /// burst, then one each period. Enough for a family behind one router reinstalling now and then.
     /// </summary>
