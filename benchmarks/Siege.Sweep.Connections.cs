@@ -52,8 +52,8 @@ internal static partial class Siege
             new(
                 "h2_unread_answers",
                 $"{ConnectionsPerAttacker} HTTP/2 connections of one guest that ask for boards of the "
-                    + $"{BoardPlayers} deepest of {RankedPlayers} players as h2_unread does, each answer about "
-                    + "80 KB, more than the server hands over before the caller's window opens",
+                    + $"{BoardPlayers} deepest of {RankedPlayers} players as h2_unread does, each answer more "
+                    + "than the server hands over before the caller's window opens",
                 UnreadAnswersAsync
             ),
         ];

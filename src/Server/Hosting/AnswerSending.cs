@@ -13,11 +13,11 @@ namespace Tarnby.Server;
 /// </summary>
 /// <remarks>
 /// An address has only so many answers made and being sent at once; its further requests wait for one of them to go,
-/// holding only their headers. What is left of the answers to hand to Kestrel is counted by address too. When all of it together passes
-/// <see cref="ServerLimits.MaxSendingAnswerBytes"/>, the oldest answer of the address that holds the most is cut, the
-/// newcomer's own address included, so that one whose answers do not move loses them and one with a single answer
-/// keeps it. ASP.NET Core holds no answers of minimal APIs, and its limiters cannot take back what a caller holds
-/// already, so this is our own.
+/// holding only their headers. The answers that Kestrel has not taken whole yet are counted by address too: when all
+/// of them together pass <see cref="ServerLimits.MaxSendingAnswerBytes"/>, the oldest answer of the address that holds
+/// the most is cut, the newcomer's own address included, so that one whose answers do not move loses them, and none is
+/// cut for an address that holds more. ASP.NET Core holds no answers of minimal APIs, and its limiters cannot take back
+/// what a caller holds already, so the room is our own.
 /// </remarks>
 sealed class AnswerSending : IDisposable
 {
@@ -84,7 +84,7 @@ sealed class AnswerSending : IDisposable
             await Task.Delay(limits.AnswerGracePeriod, time);
     }
 
-    /// <summary>Whether the answer was cut for an address that holds less.</summary>
+    /// <summary>Whether the answer was cut to make room.</summary>
     async Task<bool> SendAsync(HttpContext context, RequestDelegate next)
     {
         var wire = context.Features.GetRequiredFeature<IHttpResponseBodyFeature>();
