@@ -17,11 +17,24 @@ namespace Tarnby.Benchmarks;
 internal static partial class Siege
 {
     /// <summary>One attack of the sweep: runs from the given loopback addresses until stopped.</summary>
+    /// <param name="PreparesFirst">
+    /// Whether it makes what it needs before it attacks (accounts, say) and calls <see cref="Prepared"/> once it has:
+    /// the device is measured only then.
+    /// </param>
     private sealed record SweepAttack(
         string Name,
         string Rate,
-        Func<LoneServer, IReadOnlyList<IPAddress>, CancellationToken, Task> Run
+        Func<LoneServer, IReadOnlyList<IPAddress>, CancellationToken, Task> Run,
+        bool PreparesFirst = false
     );
+
+    private static readonly TaskCompletionSource SweepReady = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>Tells the sweep that the attack has made what it needs and attacks from now on.</summary>
+    private static void Prepared() => SweepReady.TrySetResult();
+
+    // The longest that an attack may take to make what it needs.
+    private static readonly TimeSpan SweepPreparation = TimeSpan.FromMinutes(3);
 
     private static readonly int[] SweepCounts = [1, 4, 16, 64, 256, 1024];
 
@@ -85,12 +98,17 @@ internal static partial class Siege
         await device.GetAsync(ServerInfo);
         SweepOwner = await OpenAccountAsync(server, device);
         using var player = await GamePlayerAsync(server, Device);
+        var neighbours = await NeighboursAsync(server);
 
         var loggedBefore = server.LoggedBytes;
         using var attacker = attack is null ? null : AttackerProcess.Start(server, attack.Name, count);
+        if (attacker is not null && !await attacker.ReadyAsync(SweepPreparation))
+            Console.Error.WriteLine($"siege: the attack {attack!.Name} was not ready within its preparation");
         await Task.Delay(SweepWarmUp);
 
-        var (login, upload) = await ProbeHonestAsync(device, player);
+        var (login, upload) = await ProbeHonestAsync(neighbours, player);
+        foreach (var (caller, _) in neighbours)
+            caller.Dispose();
         var owner = await OwnerGetsInAsync(server, device);
 
         if (attacker is not null && !await attacker.StopAsync(WebCaller.Patience * 3))
@@ -145,7 +163,12 @@ internal static partial class Siege
             .Select(SweepAddress)
             .ToList();
         var attacking = Task.Run(() => attack.Run(server, addresses, stop.Token));
+        if (!attack.PreparesFirst)
+            Prepared();
         var ending = Task.Run(() => Console.In.ReadToEnd());
+        Task.WaitAny(SweepReady.Task, attacking, ending);
+        Console.Out.WriteLine(Ready);
+        Console.Out.Flush();
         Task.WaitAny(attacking, ending);
         stop.Cancel();
         try
@@ -159,6 +182,9 @@ internal static partial class Siege
             return 1;
         }
     }
+
+    // What the attack's process says once it attacks.
+    private const string Ready = "attacking";
 
     /// <summary>The process that runs an attack beside the sweep: it stops when its input is closed.</summary>
     private sealed class AttackerProcess : IDisposable
@@ -182,8 +208,26 @@ internal static partial class Siege
             )
             {
                 RedirectStandardInput = true,
+                RedirectStandardOutput = true,
             };
             return new(Process.Start(start)!);
+        }
+
+        /// <summary>Waits for the attack to say that it attacks; false when it has not within the time.</summary>
+        public async Task<bool> ReadyAsync(TimeSpan within)
+        {
+            using var waiting = new CancellationTokenSource(within);
+            try
+            {
+                while (await process.StandardOutput.ReadLineAsync(waiting.Token) is { } line)
+                    if (line == Ready)
+                        return true;
+                return false;
+            }
+            catch (OperationCanceledException)
+            {
+                return false;
+            }
         }
 
         /// <summary>Asks the attack to stop; false when it has not ended within the patience and was killed.</summary>
@@ -211,19 +255,41 @@ internal static partial class Siege
         }
     }
 
+    private const int SweepRounds = 5;
+
     /// <summary>
-    /// The slowest of the device's password logins (the owner's, from the address it signed up from) and of its
-    /// uploads of operations, over a few rounds beside the attack.
+    /// Honest players who signed up before the attack, each from an address of its own, as the owner did: each logs in
+    /// once while it runs.
     /// </summary>
-    private static async Task<(double Login, double Upload)> ProbeHonestAsync(WebCaller device, WebCaller player)
+    private static async Task<List<(WebCaller Caller, Owner Account)>> NeighboursAsync(LoneServer server)
+    {
+        var neighbours = new List<(WebCaller, Owner)>();
+        for (var round = 0; round < SweepRounds; round++)
+        {
+            var caller = new WebCaller(server, Loopback(1, 1 + round), connections: 1);
+            neighbours.Add((caller, await OpenAccountAsync(server, caller)));
+        }
+        return neighbours;
+    }
+
+    /// <summary>
+    /// The slowest of the honest players' password logins, each its first since it signed up, and of the device's
+    /// uploads of operations, over a few rounds beside the attack. A player logs in once and then plays with the token
+    /// it got: one who logged in again and again would ask for more than its share of the scarce hashes.
+    /// </summary>
+    private static async Task<(double Login, double Upload)> ProbeHonestAsync(
+        IReadOnlyList<(WebCaller Caller, Owner Account)> neighbours,
+        WebCaller player
+    )
     {
         var (login, upload) = (0.0, 0.0);
         var probing = Stopwatch.StartNew();
-        for (var round = 0; round < 5 && probing.Elapsed < SweepProbing; round++)
+        for (var round = 0; round < neighbours.Count && probing.Elapsed < SweepProbing; round++)
         {
+            var (caller, account) = neighbours[round];
             login = Math.Max(
                 login,
-                Honest("login", await device.PostAsync(LoginPath, Login(SweepOwner.Email, SweepOwner.Password)))
+                Honest("login", await caller.PostAsync(LoginPath, Login(account.Email, account.Password)))
             );
             upload = Math.Max(upload, Honest("upload", await UploadAsync(player)));
             await Task.Delay(TimeSpan.FromMilliseconds(250));

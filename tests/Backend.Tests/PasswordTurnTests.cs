@@ -3,50 +3,63 @@ using Tarnby.Server;
 
 namespace Tarnby.Backend.Tests;
 
-/// <summary>How many password hashes run at once, in the owners' lane and in the guessers', and whose turn is next.</summary>
+/// <summary>How many password hashes run at once in each lane, and whose turn is next.</summary>
 public sealed class PasswordTurnTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
     private static readonly TimeSpan Moment = TimeSpan.FromMilliseconds(300);
     private static readonly IPAddress Crowd = IPAddress.Parse("127.0.0.3");
 
+    // Logins to accounts of a crowd's own hold up no sign-up or reset, and guesses hold up neither.
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public async Task EachLaneRunsNoMoreHashesAtOnceThanItsCapAndNeitherWaitsForTheOther(bool isGuess)
+    [InlineData(HashLane.Known, 3)]
+    [InlineData(HashLane.Guess, 1)]
+    [InlineData(HashLane.Code, 2)]
+    public async Task EachLaneRunsNoMoreHashesAtOnceThanItsCapAndNoneWaitsForAnother(HashLane lane, int cap)
     {
-        var passwords = new Passwords(new ServerLimits { ConcurrentPasswordHashes = 2, ConcurrentGuessHashes = 1 });
-        var cap = isGuess ? 1 : 2;
-        using var hashes = new HeldHashes(passwords, isGuess);
+        var passwords = new Passwords(
+            new ServerLimits
+            {
+                ConcurrentPasswordHashes = 3,
+                ConcurrentGuessHashes = 1,
+                ConcurrentCodeHashes = 2,
+            }
+        );
+        using var hashes = new HeldHashes(passwords, lane);
         var running = Enumerable.Range(0, cap + 1).Select(_ => hashes.Start(Crowd)).ToList();
 
         for (var turn = 0; turn < cap; turn++)
             Assert.True(await hashes.Started.WaitAsync(Patience));
         Assert.False(await hashes.Started.WaitAsync(Moment), "A hash ran beyond the cap.");
-        var other = passwords.InTurnAsync(!isGuess, Crowd, () => true, CancellationToken.None);
-        Assert.True(await other.WaitAsync(Patience));
+        foreach (var other in Enum.GetValues<HashLane>().Where(other => other != lane))
+            Assert.True(
+                await passwords.InTurnAsync(other, Crowd, () => true, CancellationToken.None).WaitAsync(Patience)
+            );
 
         hashes.Release.Set();
         Assert.All(await Task.WhenAll(running).WaitAsync(Patience), Assert.True);
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public async Task AnAddressThatWaitsWithOneHashGoesBeforeOneThatWaitsWithManyAndTheHeaviestIsShed(bool isGuess)
+    [InlineData(HashLane.Known)]
+    [InlineData(HashLane.Guess)]
+    [InlineData(HashLane.Code)]
+    public async Task AnAddressThatWaitsWithOneHashGoesBeforeOneThatWaitsWithManyAndTheHeaviestIsShed(HashLane lane)
     {
         var limits = new ServerLimits
         {
             ConcurrentPasswordHashes = 1,
             ConcurrentGuessHashes = 1,
+            ConcurrentCodeHashes = 1,
             MaxQueuedHashesPerAddress = 4,
             MaxQueuedPasswordHashes = 5,
             MaxQueuedGuessHashes = 5,
+            MaxQueuedCodeHashes = 5,
         };
         var passwords = new Passwords(limits);
-        using var hashes = new HeldHashes(passwords, isGuess);
+        using var hashes = new HeldHashes(passwords, lane);
         var crowd = Enumerable.Range(0, 5).Select(_ => hashes.Start(Crowd)).ToList();
-        await WaitUntil(() => passwords.Counts(isGuess) == (1, 4));
+        await WaitUntil(() => passwords.Counts(lane) == (1, 4));
 
         // Beyond its share the crowd is turned away at once.
         var beyond = await Assert.ThrowsAsync<WebRefusal>(() => hashes.Start(Crowd));
@@ -54,7 +67,7 @@ public sealed class PasswordTurnTests
 
         var others = Enumerable.Range(10, 2).Select(host => IPAddress.Parse($"127.0.0.{host}")).ToList();
         var first = hashes.Start(others[0]);
-        await WaitUntil(() => passwords.Counts(isGuess) == (1, 5));
+        await WaitUntil(() => passwords.Counts(lane) == (1, 5));
         // All places are taken: the crowd gives up its newest for the newcomer, which holds fewer.
         var second = hashes.Start(others[1]);
         await WaitUntil(() => crowd.Count(task => task.IsFaulted) == 1);
@@ -85,7 +98,7 @@ public sealed class PasswordTurnTests
         Task<bool> Hash(IPAddress from) =>
             Task.Run(() =>
                 passwords.InTurnAsync(
-                    isGuess: false,
+                    HashLane.Known,
                     from,
                     () =>
                     {
@@ -98,15 +111,38 @@ public sealed class PasswordTurnTests
             );
 
         var running = Hash(lately);
-        await WaitUntil(() => passwords.Counts(false) == (1, 0));
+        await WaitUntil(() => passwords.Counts(HashLane.Known) == (1, 0));
         var crowds = new[] { Hash(crowd), Hash(crowd) };
-        await WaitUntil(() => passwords.Counts(false) == (1, 2));
+        await WaitUntil(() => passwords.Counts(HashLane.Known) == (1, 2));
         var again = Hash(lately);
-        await WaitUntil(() => passwords.Counts(false) == (1, 3));
+        await WaitUntil(() => passwords.Counts(HashLane.Known) == (1, 3));
 
         turn.Release(4);
         await Task.WhenAll(crowds.Append(running).Append(again)).WaitAsync(Patience);
         Assert.Equal([lately, lately, crowd, crowd], order);
+    }
+
+    // A crowd too large for every address to have had a turn yet: an address that asks for more than it may wait for
+    // is turned away, and that weighs on it like a turn, so a newcomer goes before it.
+    [Fact]
+    public async Task AnAddressTurnedAwayGoesBehindANewcomerThatAsksForAsMuch()
+    {
+        var limits = new ServerLimits { ConcurrentPasswordHashes = 1, MaxQueuedHashesPerAddress = 1 };
+        var passwords = new Passwords(limits);
+        using var hashes = new HeldHashes(passwords, HashLane.Known);
+        var (first, newcomer) = (IPAddress.Parse("127.0.0.10"), IPAddress.Parse("127.0.0.11"));
+        var running = hashes.Start(first);
+        Assert.True(await hashes.Started.WaitAsync(Patience));
+        var crowd = hashes.Start(Crowd);
+        await WaitUntil(() => passwords.Counts(HashLane.Known) == (1, 1));
+        var beyond = await Assert.ThrowsAsync<WebRefusal>(() => hashes.Start(Crowd));
+        Assert.Equal(WebCode.TryAgain, beyond.Code);
+        var light = hashes.Start(newcomer);
+        await WaitUntil(() => passwords.Counts(HashLane.Known) == (1, 2));
+
+        hashes.Release.Set();
+        await Task.WhenAll(running, crowd, light).WaitAsync(Patience);
+        Assert.Equal([first, newcomer, Crowd], hashes.Order);
     }
 
     [Fact]
@@ -114,12 +150,12 @@ public sealed class PasswordTurnTests
     {
         var limits = new ServerLimits { ConcurrentGuessHashes = 1, MaxQueuedGuessHashes = 1 };
         var passwords = new Passwords(limits);
-        using var hashes = new HeldHashes(passwords, isGuess: true);
+        using var hashes = new HeldHashes(passwords, HashLane.Guess);
         var running = hashes.Start(Crowd);
         Assert.True(await hashes.Started.WaitAsync(Patience));
 
         using var hangUp = new CancellationTokenSource();
-        var waiting = passwords.InTurnAsync(true, IPAddress.Parse("127.0.0.10"), () => true, hangUp.Token);
+        var waiting = passwords.InTurnAsync(HashLane.Guess, IPAddress.Parse("127.0.0.10"), () => true, hangUp.Token);
         await hangUp.CancelAsync();
         await Assert.ThrowsAnyAsync<OperationCanceledException>(() => waiting.WaitAsync(Patience));
 
@@ -130,7 +166,7 @@ public sealed class PasswordTurnTests
     }
 
     /// <summary>Hashes that each hold their turn until released, noting whose they were in the order they ran.</summary>
-    private sealed class HeldHashes(Passwords passwords, bool isGuess) : IDisposable
+    private sealed class HeldHashes(Passwords passwords, HashLane lane) : IDisposable
     {
         private readonly List<IPAddress> order = [];
 
@@ -149,7 +185,7 @@ public sealed class PasswordTurnTests
         public Task<bool> Start(IPAddress from) =>
             Task.Run(() =>
                 passwords.InTurnAsync(
-                    isGuess,
+                    lane,
                     from,
                     () =>
                     {

@@ -6,9 +6,9 @@ namespace Tarnby.Server;
 /// <summary>
 /// A few turns at something scarce, shared out by address. ASP.NET Core's limiters queue everyone in one line, first
 /// come first served, so an address that keeps hundreds waiting makes every other caller wait behind all of them. Here
-/// a turn that frees goes to the waiting caller whose address holds, waits for and has lately had the fewest, the
-/// oldest of those first, and a full queue turns away a caller of the address that weighs the most, not the
-/// newcomer's. Turns may also be bounded by a rate over all addresses together.
+/// a turn that frees goes to the waiting caller whose address holds, waits for and has lately had or been refused the
+/// fewest, the oldest of those first, and a full queue turns away a caller of the address that weighs the most, not
+/// the newcomer's. Turns may also be bounded by a rate over all addresses together.
 /// </summary>
 sealed class FairTurns : PartitionedRateLimiter<IPAddress>
 {
@@ -18,8 +18,9 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
     /// <param name="QueuedPerAddress">Callers of one address that may wait; the ones beyond are refused at once.</param>
     /// <param name="Queued">Callers of all addresses that may wait.</param>
     /// <param name="Memory">
-    /// How long a turn that has ended still weighs on its address, halving in this time, so that an address that takes
-    /// turn after turn goes behind one that takes its first; zero for not at all.
+    /// How long a turn, or a caller turned away, still weighs on its address, halving in this time, so that an address
+    /// that takes turn after turn, or asks for more than it may wait for, goes behind one that asks for its first; zero
+    /// for not at all.
     /// </param>
     /// <param name="PerSecond">Turns that may begin in a second, of all addresses together; null for no bound.</param>
     public sealed record Shares(
@@ -46,7 +47,7 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
     int inUse;
     int waiting;
     long arrivals;
-    int seatsSinceSweep;
+    int eventsSinceSweep;
     bool disposed;
 
     // While the rate has no token, newcomers queue too, so that the next token goes to the lightest waiter.
@@ -95,10 +96,7 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
         lock (gate)
         {
             var caller = CallerOf(address);
-            var lease = TryTake(caller);
-            if (lease is null)
-                Forget(caller);
-            return lease ?? Refused;
+            return TryTake(caller) ?? TurnAway(caller);
         }
     }
 
@@ -115,10 +113,7 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
             if (TryTake(caller) is { } lease)
                 return lease;
             if (caller.Waiting.Count >= shares.QueuedPerAddress || !MakeRoomInQueue(caller))
-            {
-                Forget(caller);
-                return Refused;
-            }
+                return TurnAway(caller);
             waiter = new(caller, arrivals++);
             caller.Waiting.AddLast(waiter.Node);
             waiting++;
@@ -192,9 +187,23 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
         )
             return false;
         var dropped = heaviest.Waiting.Last!.Value;
+        var refused = TurnAway(heaviest);
         Unqueue(dropped);
-        dropped.Served.TrySetResult(Refused);
+        dropped.Served.TrySetResult(refused);
         return true;
+    }
+
+    // Asking for more than its share weighs on an address as a turn does, so that in a crowd too large for each address
+    // to have had a turn yet, one that is turned away again and again goes behind a newcomer.
+    RateLimitLease TurnAway(Caller caller)
+    {
+        if (shares.Memory > TimeSpan.Zero)
+        {
+            caller.Remember(time.GetTimestamp(), shares.Memory, time);
+            SweepNowAndThen();
+        }
+        Forget(caller);
+        return Refused;
     }
 
     void Unqueue(Waiter waiter)
@@ -296,13 +305,13 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
             callers.Remove(caller.Address);
     }
 
-    // Addresses that only remember turns are forgotten once those weigh nothing, looked for once every so many turns,
-    // so that the addresses kept stay about as many as the turns of a few memories.
+    // Addresses that only remember turns are forgotten once those weigh nothing, looked for once every so many turns
+    // and callers turned away, so that the addresses kept stay about as many as those of a few memories.
     void SweepNowAndThen()
     {
-        if (++seatsSinceSweep < Math.Max(64, callers.Count))
+        if (++eventsSinceSweep < Math.Max(64, callers.Count))
             return;
-        seatsSinceSweep = 0;
+        eventsSinceSweep = 0;
         foreach (var caller in callers.Values.ToList())
             Forget(caller);
     }

@@ -264,11 +264,10 @@ public sealed record ServerLimits
     public AddressLimit CodesPerAddress { get; init; } = new(10, TimeSpan.FromMinutes(1));
 
     /// <summary>
-    /// Password hashes computed at once for logins from an address that the account was entered from, and for
-    /// sign-ups and resets, which a verification code has let through. Each holds a core for tens of milliseconds on
-    /// purpose, so these queue while game uploads go on.
+    /// Password hashes computed at once for logins from an address that the account was entered from. Each holds a
+    /// core for a tenth of a second on purpose, so these queue while game uploads go on in the other half of the cores.
     /// </summary>
-    public int ConcurrentPasswordHashes { get; init; } = Math.Max(1, Environment.ProcessorCount / 4);
+    public int ConcurrentPasswordHashes { get; init; } = Math.Max(1, Environment.ProcessorCount / 2);
 
     /// <summary>
     /// Password hashes computed at once for logins from any other address: the guesses queue here, apart from the
@@ -277,8 +276,14 @@ public sealed record ServerLimits
     public int ConcurrentGuessHashes { get; init; } = Math.Max(1, Environment.ProcessorCount / 8);
 
     /// <summary>
-    /// Logins, sign-ups and resets that may wait for one of <see cref="ConcurrentPasswordHashes"/>. Waiting holds no
-    /// place in flight; when all are taken, the address that waits with the most gives up its newest (code 1).
+    /// Password hashes computed at once for sign-ups, resets and new logins, which a verification code sent to their
+    /// owner has let through: apart from logins, so that a crowd logging in to accounts of its own holds none of them up.
+    /// </summary>
+    public int ConcurrentCodeHashes { get; init; } = Math.Max(1, Environment.ProcessorCount / 8);
+
+    /// <summary>
+    /// Logins that may wait for one of <see cref="ConcurrentPasswordHashes"/>. Waiting holds no place in flight; when
+    /// all are taken, the address that waits with the most gives up its newest (code 1).
     /// </summary>
     public int MaxQueuedPasswordHashes { get; init; } = 256;
 
@@ -289,7 +294,13 @@ public sealed record ServerLimits
     public int MaxQueuedGuessHashes { get; init; } = 16;
 
     /// <summary>
-    /// Requests of one address that may wait for a hash, in each of the two lanes; the ones beyond get code 1 at once.
+    /// Sign-ups, resets and new logins that may wait for one of <see cref="ConcurrentCodeHashes"/>; when all are taken,
+    /// the address that waits with the most gives up its newest (code 1).
+    /// </summary>
+    public int MaxQueuedCodeHashes { get; init; } = 64;
+
+    /// <summary>
+    /// Requests of one address that may wait for a hash, in each of the three lanes; the ones beyond get code 1 at once.
     /// A turn that comes free goes to the waiting address that holds the fewest turns and places, and of those to the one
     /// served longest ago.
     /// </summary>
