@@ -54,7 +54,8 @@ internal static partial class Siege
                 $"{ConnectionsPerAttacker} HTTP/2 connections of one guest that ask for boards of the "
                     + $"{BoardPlayers} deepest of {RankedPlayers} players as h2_unread does, each answer more "
                     + "than the server hands over before the caller's window opens",
-                UnreadAnswersAsync
+                UnreadAnswersAsync,
+                PreparesFirst: true
             ),
         ];
 
@@ -146,6 +147,7 @@ internal static partial class Siege
     {
         FillZone(server, "FormalGlobal", RankedPlayers);
         var guests = await GuestsOfAsync(server, addresses);
+        Prepared();
         var requests = addresses
             .Zip(guests)
             .ToDictionary(
