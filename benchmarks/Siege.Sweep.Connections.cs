@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Globalization;
 using System.Net;
 using System.Net.Security;
 using System.Net.Sockets;
@@ -39,9 +40,27 @@ internal static partial class Siege
                 "h2_unread",
                 $"{ConnectionsPerAttacker} HTTP/2 connections that open {StreamsPerConnection} requests and a new "
                     + "one every 200 ms with a window of 0 and never read, reopened when closed",
-                (server, addresses, stop) => HoldConnectionsAsync(server, addresses, stop, UnreadStreamsAsync)
+                (server, addresses, stop) =>
+                    HoldConnectionsAsync(
+                        server,
+                        addresses,
+                        stop,
+                        (server, from, stop) =>
+                            UnreadStreamsAsync(server, from, stop, Http2Request(server.Root.Authority, ServerInfoPath))
+                    )
+            ),
+            new(
+                "h2_unread_answers",
+                $"{ConnectionsPerAttacker} HTTP/2 connections of one guest that ask for boards of the "
+                    + $"{BoardPlayers} deepest of {RankedPlayers} players as h2_unread does, each answer more "
+                    + "than the server hands over before the caller's window opens",
+                UnreadAnswersAsync,
+                PreparesFirst: true
             ),
         ];
+
+    // The most players that a board answers with.
+    private const int BoardPlayers = 1000;
 
     /// <summary>
     /// Keeps up to <see cref="ConnectionsPerAttacker"/> connections open from each address, as many as the sockets
@@ -117,10 +136,48 @@ internal static partial class Siege
     }
 
     /// <summary>
+    /// Each address a guest of its own, whose connections ask for large boards and take none of them: answers that
+    /// the server has made and cannot send.
+    /// </summary>
+    private static async Task UnreadAnswersAsync(
+        LoneServer server,
+        IReadOnlyList<IPAddress> addresses,
+        CancellationToken stop
+    )
+    {
+        FillZone(server, "FormalGlobal", RankedPlayers);
+        var guests = await GuestsOfAsync(server, addresses);
+        Prepared();
+        var requests = addresses
+            .Zip(guests)
+            .ToDictionary(
+                pair => pair.First,
+                pair =>
+                    Http2Request(
+                        server.Root.Authority,
+                        $"/zone/FormalGlobal/api/qx/rank?type=layer.formal&num={BoardPlayers}",
+                        ("authorization", pair.Second.Token),
+                        ("uid", pair.Second.Uid.ToString(CultureInfo.InvariantCulture))
+                    )
+            );
+        await HoldConnectionsAsync(
+            server,
+            addresses,
+            stop,
+            (server, from, stop) => UnreadStreamsAsync(server, from, stop, requests[from])
+        );
+    }
+
+    /// <summary>
     /// HTTP/2 with a window of nothing, so that no answer can come, and a socket never read: requests as many as it
     /// may, then one more every 200 ms, which also finds out when the server has closed it.
     /// </summary>
-    private static async Task UnreadStreamsAsync(LoneServer server, IPAddress from, CancellationToken stop)
+    private static async Task UnreadStreamsAsync(
+        LoneServer server,
+        IPAddress from,
+        CancellationToken stop,
+        byte[] request
+    )
     {
         using var socket = await ConnectFromAsync(server, from, stop);
         await using var tls = new SslStream(new NetworkStream(socket, ownsSocket: false));
@@ -137,7 +194,6 @@ internal static partial class Siege
         // No pushes, and a window of nothing for every stream.
         await tls.WriteAsync(Http2Frame(4, 0, 0, [0, 2, 0, 0, 0, 0, 0, 4, 0, 0, 0, 0]), stop);
         await tls.WriteAsync(Http2Frame(4, 1, 0, []), stop);
-        var request = Http2Request(server.Root.Authority);
         for (var stream = 1; !stop.IsCancellationRequested; stream += 2)
         {
             await tls.WriteAsync(Http2Frame(1, 0x5, stream, request), stop);
@@ -161,13 +217,16 @@ internal static partial class Siege
         return frame;
     }
 
-    /// <summary>The header block of GET server info: names from the static table, values not indexed.</summary>
-    private static byte[] Http2Request(string authority)
+    /// <summary>
+    /// The header block of a GET: the pseudo-headers' names from the static table, the other names and all values as
+    /// literals, none indexed. Each is shorter than 127 bytes.
+    /// </summary>
+    private static byte[] Http2Request(string authority, string path, params (string Name, string Value)[] headers)
     {
-        static byte[] Literal(byte nameIndex, string value) =>
-            [nameIndex, (byte)value.Length, .. Encoding.ASCII.GetBytes(value)];
+        static byte[] Text(string text) => [(byte)text.Length, .. Encoding.ASCII.GetBytes(text)];
         // :method GET, :scheme https.
-        return [0x82, 0x87, .. Literal(4, ServerInfoPath), .. Literal(1, authority)];
+        byte[] block = [0x82, 0x87, 4, .. Text(path), 1, .. Text(authority)];
+        return [.. block, .. headers.SelectMany(header => (byte[])[0, .. Text(header.Name), .. Text(header.Value)])];
     }
 
     /// <summary>

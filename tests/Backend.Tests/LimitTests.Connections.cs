@@ -161,7 +161,12 @@ public sealed partial class LimitTests
     }
 
     /// <summary>An HTTP/2 connection whose requests get a window of nothing, left unread.</summary>
-    private static async Task<SslStream> UnreadHttp2Async(LocalServer server, string from, int streams)
+    private static async Task<SslStream> UnreadHttp2Async(
+        LocalServer server,
+        string from,
+        int streams,
+        string path = "/api/qx/serverinfo"
+    )
     {
         var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         socket.Bind(new IPEndPoint(IPAddress.Parse(from), 0));
@@ -182,7 +187,7 @@ public sealed partial class LimitTests
         byte[] Literal(byte nameIndex, string value) =>
             [nameIndex, (byte)value.Length, .. Encoding.ASCII.GetBytes(value)];
         // GET and https from the static table, then the path and the authority.
-        byte[] request = [0x82, 0x87, .. Literal(4, "/api/qx/serverinfo"), .. Literal(1, server.Url.Authority)];
+        byte[] request = [0x82, 0x87, .. Literal(4, path), .. Literal(1, server.Url.Authority)];
         for (var stream = 0; stream < streams; stream++)
             await tls.WriteAsync(Http2Frame(1, 0x5, 1 + 2 * stream, request));
         await tls.FlushAsync();

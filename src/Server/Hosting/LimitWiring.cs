@@ -102,12 +102,12 @@ static class LimitWiring
 
     /// <summary>
     /// After routing, so that an endpoint's own limits apply too. A body is read before the request takes its place
-    /// in flight, so that a slow sender holds up no one else.
+    /// in flight, and its answer is sent after both have gone, so that a slow sender or taker holds up no one else.
     /// </summary>
     internal static void UseLimits(IApplicationBuilder app)
     {
         var limiters = app.ApplicationServices.GetRequiredService<CallerLimiters>();
-        app.Use(limiters.Idle.Track).Use(limiters.Intake.Read).UseRateLimiter();
+        app.Use(limiters.Idle.Track).Use(limiters.Answers.Send).Use(limiters.Intake.Read).UseRateLimiter();
     }
 
     public static IResult Busy { get; } =
@@ -123,6 +123,7 @@ static class LimitWiring
             );
             Requests = new FairPlaces(limits);
             Intake = new BodyIntake(options);
+            Answers = new AnswerSending(options);
             Idle = new IdleConnections(limits, options.Time);
             // A turn lately had weighs on its address for about as long as a few handshakes of a crowd take.
             handshakeTurns = new FairTurns(
@@ -154,6 +155,7 @@ static class LimitWiring
         public PartitionedRateLimiter<IPAddress> Connections { get; }
         public PartitionedRateLimiter<HttpContext> Requests { get; }
         public BodyIntake Intake { get; }
+        public AnswerSending Answers { get; }
         public IdleConnections Idle { get; }
         public PartitionedRateLimiter<IPAddress> Handshakes { get; }
 
@@ -174,6 +176,7 @@ static class LimitWiring
             Idle.Dispose();
             Requests.Dispose();
             Intake.Dispose();
+            Answers.Dispose();
         }
     }
 }

@@ -90,8 +90,9 @@ public sealed record ServerLimits
 
     /// <summary>
     /// Bodies that leave at least this much in arrays to use again leave a heap that no collection visits while the
-    /// server is idle, so its memory is given back once no body is held. Far more than the device's own uploads, so
-    /// that the game, which runs this server inside it, is seldom paused.
+    /// server is idle, so its memory is given back once no body is held; so is that of answers that held as much at
+    /// once while they waited to be sent, once none is left. Far more than the device's own uploads, so that the game,
+    /// which runs this server inside it, is seldom paused.
     /// </summary>
     public int LargeBodyBytes { get; init; } = 1 << 20;
 
@@ -236,6 +237,22 @@ public sealed record ServerLimits
     public double MinAnswerBytesPerSecond { get; init; } = 240;
 
     public TimeSpan AnswerGracePeriod { get; init; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// The answers of all callers together that are being sent, each counted whole until Kestrel has taken the last of
+    /// it. An answer is made whole before it is sent, so a caller that does not take it holds no place in flight, only
+    /// this; when it is short, the oldest answer of the address that holds the most is cut (its HTTP/2 stream reset,
+    /// its HTTP/1.1 connection closed). A leaderboard of the most players is under 100 KB.
+    /// </summary>
+    public long MaxSendingAnswerBytes { get; init; } = 32 << 20;
+
+    /// <summary>
+    /// Requests of one address that are being served or whose answers are being sent; its further requests wait for
+    /// one of them to end, holding only their headers, up to <see cref="MaxQueuedRequestsPerAddress"/>, then 503. An
+    /// answer cut to make room counts for <see cref="AnswerGracePeriod"/> more, so that an address whose answers are
+    /// cut does not have others made at once in their stead.
+    /// </summary>
+    public int MaxSendingAnswersPerAddress { get; init; } = 16;
 
     /// <summary>
     /// Requests that can make an account (guests, sign-ups and social logins) that one remote address may send: a
