@@ -133,6 +133,20 @@ public sealed partial class LoginThrottleTests : IDisposable
         Assert.InRange(allowances, 1, 8);
     }
 
+    // Dropping an account's allowance would give back what the strangers spent of it.
+    [Fact]
+    public void OneWrongPasswordAtEachOfManyAccountsPushesOutNoAllowanceThatTheStrangersSpent()
+    {
+        var limits = Limits with { WrongPasswordsPerAccount = new(3, TimeSpan.FromMinutes(5)), MaxLoginRecords = 8 };
+        var throttle = Throttle(limits);
+        for (var host = 10; host < 13; host++)
+            Wrong(throttle, Address(host));
+        for (var account = 100u; account < 120; account++)
+            Wrong(throttle, Address(20), account);
+
+        Assert.Equal(TimeSpan.FromMinutes(5), Refused(throttle, Address(13)));
+    }
+
     [Fact]
     public void TheKnownAddressesAreBoundedAndTheAccountThatHoldsTheMostGivesUpFirst()
     {

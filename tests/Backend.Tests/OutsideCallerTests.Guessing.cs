@@ -115,6 +115,45 @@ public sealed partial class OutsideCallerTests
         Assert.Equal(Success, CodeOf(Post(strangers[4], "forgetpsw/email", Reset(NewestCode))));
     }
 
+    // The allowances of the logins that strangers guessed at are a table with a bound; one wrong guess at each of many
+    // other logins must not push out the allowance that they have spent.
+    [Fact]
+    public void StrangersWhoGuessAtManyOtherLoginsWinNoFreshGuessesAtTheOneTheySpent()
+    {
+        Start(options =>
+            options with
+            {
+                Limits = options.Limits with
+                {
+                    WrongCodesPerLogin = new(3, TimeSpan.FromMinutes(10)),
+                    MaxPendingCodes = 4,
+                },
+            }
+        );
+        SignUp();
+        var asker = ClientFrom("127.0.0.10");
+        var crowd = ClientFrom("127.0.0.11");
+        var guesser = ClientFrom("127.0.0.12");
+        Assert.Equal(Success, CodeOf(Post(asker, "getVerificationCode/email", Ask(Mailbox, "forgetPassword"))));
+        var code = NewestCode;
+        for (var i = 0; i < 3; i++)
+            Assert.Equal(VerificationCodeError, CodeOf(Post(guesser, "forgetpsw/email", Reset(code ^ 1))));
+
+        for (var i = 0; i < 4; i++)
+        {
+            Assert.Equal(Success, CodeOf(Post(crowd, "getVerificationCode/email", Ask(i))));
+            var wrong = new JsonObject
+            {
+                ["email"] = $"user{i}@example.org",
+                ["code"] = NewestCode ^ 1,
+                ["password"] = Password,
+            };
+            Assert.Equal(VerificationCodeError, CodeOf(Post(guesser, "register/email", wrong)));
+        }
+
+        Assert.Equal(TryAgain, CodeOf(Post(guesser, "forgetpsw/email", Reset(code))));
+    }
+
     [Fact]
     public void AFullTableDropsTheCodesOfTheAddressThatHoldsTheMostAndNeverTurnsAnAddressAway()
     {

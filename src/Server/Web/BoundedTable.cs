@@ -5,14 +5,15 @@ internal static class BoundedTable
 {
     /// <summary>
     /// Makes room for the key when it is new and the table holds the bound: the forgotten entries go first, then the
-    /// ones used longest ago, down to half of the bound, so that this runs seldom however many keys come.
+    /// ones that <paramref name="goesFirst"/> orders first, down to half of the bound, so that this runs seldom however
+    /// many keys come.
     /// </summary>
-    public static void MakeRoomFor<TKey, TValue>(
+    public static void MakeRoomFor<TKey, TValue, TOrder>(
         this Dictionary<TKey, TValue> table,
         TKey key,
         int bound,
         Func<TValue, bool> isForgotten,
-        Func<TValue, DateTimeOffset> lastUse
+        Func<TValue, TOrder> goesFirst
     )
         where TKey : notnull
     {
@@ -20,7 +21,7 @@ internal static class BoundedTable
             return;
         foreach (var (forgotten, _) in table.Where(entry => isForgotten(entry.Value)).ToList())
             table.Remove(forgotten);
-        foreach (var (old, _) in table.OrderBy(entry => lastUse(entry.Value)).Take(table.Count - bound / 2).ToList())
+        foreach (var (old, _) in table.OrderBy(entry => goesFirst(entry.Value)).Take(table.Count - bound / 2).ToList())
             table.Remove(old);
     }
 }

@@ -96,11 +96,13 @@ internal sealed class LoginThrottle(ServerOptions options, KnownAddresses known)
             allowances[userId] = left;
             Refuse(left.Filled + limit.Period - now);
         }
+        // The least spent go first: dropping one gives its strangers back what they spent, so wrong passwords at many
+        // accounts must not push out the allowance that a crowd has spent on one.
         allowances.MakeRoomFor(
             userId,
             Limits.MaxLoginRecords,
             allowance => Refilled(allowance, now).Tokens == limit.Permits,
-            allowance => allowance.Filled
+            allowance => (-Refilled(allowance, now).Tokens, allowance.Filled)
         );
         allowances[userId] = left with { Tokens = left.Tokens - 1 };
     }

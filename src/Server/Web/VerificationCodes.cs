@@ -129,11 +129,13 @@ internal sealed class VerificationCodes(ServerOptions options)
     private void Charge(Login login, Allowance allowance, DateTimeOffset now)
     {
         var full = Limits.WrongCodesPerLogin.Permits;
+        // The least spent go first: dropping one gives its strangers back what they spent, so a crowd that guesses
+        // once at each of many logins must not push out the allowance that it has spent on one.
         strangers.MakeRoomFor(
             login,
             Limits.MaxPendingCodes,
             stranger => Refilled(stranger, now).Tokens == full,
-            stranger => stranger.Filled
+            stranger => (-Refilled(stranger, now).Tokens, stranger.Filled)
         );
         strangers[login] = allowance with { Tokens = allowance.Tokens - 1 };
     }
