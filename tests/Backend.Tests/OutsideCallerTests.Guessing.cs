@@ -190,6 +190,24 @@ public sealed partial class OutsideCallerTests
         Assert.Equal(Success, CodeOf(CrowdSignsUp(3)));
     }
 
+    // A code is one for its login, so a stranger may have asked for the owner's before the owner did.
+    [Fact]
+    public void TheOwnersCodeStaysWhenAStrangerWhoAskedForItFirstFillsTheTable()
+    {
+        Start(options => options with { Limits = options.Limits with { MaxPendingCodes = 4 } });
+        SignUp();
+        var crowd = ClientFrom(Attacker);
+        var owner = ClientFrom(Owner);
+        Assert.Equal(Success, CodeOf(Post(crowd, "getVerificationCode/email", Ask(Mailbox, "forgetPassword"))));
+        Assert.Equal(Success, CodeOf(Post(owner, "getVerificationCode/email", Ask(Mailbox, "forgetPassword"))));
+        var ownersCode = NewestCode;
+
+        for (var i = 0; i < 4; i++)
+            Assert.Equal(Success, CodeOf(Post(crowd, "getVerificationCode/email", Ask(i))));
+
+        Assert.Equal(Success, CodeOf(Post(owner, "forgetpsw/email", Reset(ownersCode))));
+    }
+
     [Fact]
     public void ACodeLastsItsLifetimeAlsoWhenTheClockIsSetBack()
     {

@@ -334,7 +334,8 @@ public sealed record ServerLimits
 
     /// <summary>
     /// The pairs of account and address whose wrong passwords are counted, and the accounts whose allowance of wrong
-    /// passwords is being spent, each table on its own; the ones idle longest go first.
+    /// passwords is being spent, each table on its own; the records idle longest go first, and the allowances least
+    /// spent, since dropping one gives back what its strangers spent.
     /// </summary>
     public int MaxLoginRecords { get; init; } = 10_000;
 
@@ -371,7 +372,7 @@ public sealed record ServerLimits
 
     /// <summary>
     /// Verification codes waiting to be used, of all addresses together; beyond, the address that asked for the most
-    /// loses its oldest.
+    /// loses its oldest. A reset code that the owner has asked for is the owner's, whoever asked for it first.
     /// </summary>
     public int MaxPendingCodes { get; init; } = 10_000;
 

@@ -51,8 +51,7 @@ internal sealed partial class AccountApi(LocalServer server)
         Login Address(WebCall call) => ParseAddress(kind, call.Text(kind.Parameter));
 
         api.Get($"/account/{kind.Name}/exist", call => Existence(call, Address(call)));
-        api.Post(codePath, call => codes.Send(Address(call), call.Text("usage"), call.RemoteAddress))
-            .RequireRateLimiting(AddressLimits.Codes);
+        api.Post(codePath, call => SendCode(call, Address(call))).RequireRateLimiting(AddressLimits.Codes);
         // Each of these may wait for a password hash, in the hash lanes rather than in a place in flight.
         api.Post($"/register/{kind.Name}", call => RegisterAsync(call, Address(call), guest: null))
             .RequireRateLimiting(AddressLimits.Accounts)
@@ -293,6 +292,16 @@ internal sealed partial class AccountApi(LocalServer server)
         var userId = call.Bearer("user_id").UserId;
         WebRefusal.If(logins.IsGuest(userId), WebCode.IsGuest);
         return userId;
+    }
+
+    private void SendCode(WebCall call, Login login)
+    {
+        var usage = call.Text("usage");
+        var isOwner =
+            usage == VerificationCodes.ForgetPassword
+            && call.Transaction(() => logins.Owner(login)) is { } userId
+            && throttle.IsKnown(userId, call.RemoteAddress);
+        codes.Send(login, usage, call.RemoteAddress, isOwner);
     }
 
     private uint OwnerOf(Login login) => logins.Owner(login) ?? throw new WebRefusal(login.Kind.Unknown);

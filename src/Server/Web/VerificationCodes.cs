@@ -24,13 +24,15 @@ internal sealed class VerificationCodes(ServerOptions options)
     public const string ForgetPassword = "forgetPassword";
 
     /// <summary>A code sent, with the wrong guesses at it of each address.</summary>
-    /// <param name="asker">The address that asked for it first; the table counts the code as its.</param>
+    /// <param name="asker">
+    /// The address that asked for it first, or the owner's once the owner has asked; the table counts the code as its.
+    /// </param>
     /// <param name="order">When it was sent, among all codes.</param>
     private sealed class Pending(uint code, DateTimeOffset expiry, IPAddress asker, long order)
     {
         public uint Code => code;
         public DateTimeOffset Expiry => expiry;
-        public IPAddress Asker => asker;
+        public IPAddress Asker { get; set; } = asker;
         public long Order => order;
         public Dictionary<IPAddress, int> Guesses { get; } = [];
     }
@@ -48,7 +50,11 @@ internal sealed class VerificationCodes(ServerOptions options)
     /// at it is refused until it expires. A full table makes room by dropping a code of the address that asked for the
     /// most, so one that holds none is never turned away.
     /// </summary>
-    public void Send(Login login, string usage, IPAddress from)
+    /// <param name="isOwner">
+    /// Whether the address is the account's own. The owner's asking makes the code its own, so that a crowd that asked
+    /// first and fills the table does not drop it as the crowd's.
+    /// </param>
+    public void Send(Login login, string usage, IPAddress from, bool isOwner = false)
     {
         WebRefusal.If(usage is not (Register or Rebind or ForgetPassword), WebCode.ParamError);
         var address = Callers.AddressOf(from);
@@ -56,7 +62,15 @@ internal sealed class VerificationCodes(ServerOptions options)
         {
             DropExpired();
             if (pending.TryGetValue((login, usage), out var code))
+            {
                 WebRefusal.If(!MayGuess(code, address), WebCode.GetVerificationCodeError);
+                if (isOwner && !code.Asker.Equals(address))
+                {
+                    Forget(code.Asker);
+                    code.Asker = address;
+                    held[address] = held.GetValueOrDefault(address) + 1;
+                }
+            }
             else
             {
                 if (pending.Count >= Limits.MaxPendingCodes)
@@ -152,12 +166,17 @@ internal sealed class VerificationCodes(ServerOptions options)
 
     private void Remove((Login, string) key)
     {
-        if (!pending.Remove(key, out var code))
-            return;
-        if (held[code.Asker] > 1)
-            held[code.Asker]--;
+        if (pending.Remove(key, out var code))
+            Forget(code.Asker);
+    }
+
+    // One code fewer held by the address.
+    private void Forget(IPAddress asker)
+    {
+        if (held[asker] > 1)
+            held[asker]--;
         else
-            held.Remove(code.Asker);
+            held.Remove(asker);
     }
 
     // A clock set back keeps no code longer than its lifetime from now.
