@@ -40,6 +40,7 @@ public sealed class LocalServer : IAsyncDisposable
         failures = new CallerLine(options);
         Refusals = new CallerLine(options);
         RefusedUploads = new CallerLine(options);
+        ResentUploads = new CallerLine(options);
     }
 
     public ServerOptions Options { get; }
@@ -49,6 +50,9 @@ public sealed class LocalServer : IAsyncDisposable
 
     /// <summary>The log of uploads whose operations were refused, each kind of line bounded on its own.</summary>
     internal CallerLine RefusedUploads { get; }
+
+    /// <summary>The log of uploads that a copy of a device's data makes of other operations under used numbers.</summary>
+    internal CallerLine ResentUploads { get; }
 
     /// <summary>The services of the running web host, to see how it was configured.</summary>
     internal IServiceProvider Services =>

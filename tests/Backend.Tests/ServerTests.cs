@@ -224,6 +224,22 @@ public sealed class ServerTests : ToyGame
         Assert.Equal(Pid, World.Server.Accounts.Authenticate(user, token)?.PlayerId);
     }
 
+    [Fact]
+    public void ACopyThatResendsOtherOperationsAsOftenAsItLikesMakesOneLineAMinute()
+    {
+        Play();
+        Assert.Equal(0, CodeOf(Post(Batch(Earning()).ToByteArray())));
+        for (var copy = 1; copy <= 5; copy++)
+        {
+            var other = Earning();
+            other.Timestamp += copy;
+            Assert.Equal(10005, CodeOf(Post(Batch(other).ToByteArray())));
+        }
+
+        lock (World.ServerLog)
+            Assert.Single(World.ServerLog, line => line.Contains("resends other operations", StringComparison.Ordinal));
+    }
+
     private static OpLogItem Earning() =>
         new()
         {

@@ -100,7 +100,9 @@ sealed class GameServer(LocalServer server, Replayer replayer) : IDisposable
         // Another copy of this device's data, under the same device id, has used these numbers for other operations.
         if (isResent && server.Uploads.AreTaken(playerId, items[..^fresh.Count]) == false)
         {
-            server.Options.Log($"Player {playerId}: a copy of device {batch.DeviceId} resends other operations.");
+            server.ResentUploads.Write(others =>
+                $"Player {playerId}: a copy of its device resends other operations{others}."
+            );
             return Acknowledge(game.Player, new(ServerCode.LoggedOnAnotherDevice, "Another copy has played on."));
         }
 
