@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Security;
 using System.Text;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
@@ -65,6 +66,33 @@ public sealed partial class LimitTests
         using var second = Connect(world.Server, "127.0.0.4");
 
         Assert.ThrowsAny<IOException>(() => Connect(world.Server, "127.0.0.2").Dispose());
+    }
+
+    // Under HTTP/2 streams reset as fast as they are opened, Kestrel can leave a connection's work unfinished after its
+    // socket has closed; its places go back then, not only once Kestrel ends the connection, or enough of them would
+    // turn every caller away for good.
+    [Fact]
+    public void AConnectionWhoseSocketHasClosedGivesBackItsPlacesBeforeKestrelEndsIt()
+    {
+        var limits = new ServerLimits { MaxConnections = 2, MaxConnectionsPerAddress = 1 };
+        using var limiters = new LimitWiring.CallerLimiters(new ServerOptions(".") { Limits = limits });
+        var address = IPAddress.Parse("10.0.0.1");
+        using var socket = new CancellationTokenSource();
+        var left = new DefaultConnectionContext("left") { ConnectionClosed = socket.Token };
+        Assert.NotNull(ConnectionHold.Take(limiters, left, address));
+        Assert.Null(ConnectionHold.Take(limiters, new DefaultConnectionContext("beyond"), address));
+
+        socket.Cancel();
+
+        // The first hold is never disposed, as Kestrel never ends its connection.
+        using var again = ConnectionHold.Take(limiters, new DefaultConnectionContext("again"), address);
+        using var other = ConnectionHold.Take(
+            limiters,
+            new DefaultConnectionContext("other"),
+            IPAddress.Parse("10.0.0.2")
+        );
+        Assert.NotNull(again);
+        Assert.NotNull(other);
     }
 
     [Fact]

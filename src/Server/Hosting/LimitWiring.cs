@@ -21,7 +21,8 @@ static class LimitWiring
     internal static void ApplyTo(this ServerLimits limits, KestrelServerOptions kestrel)
     {
         var kestrelLimits = kestrel.Limits;
-        kestrelLimits.MaxConcurrentConnections = limits.MaxConnections;
+        // The cap of all connections is the server's own (see ConnectionHold), which it can give back when a socket
+        // closes; Kestrel's would wait for Kestrel to end the connection.
         kestrelLimits.MaxRequestBodySize = limits.MaxWebCallBytes;
         kestrelLimits.MaxRequestHeadersTotalSize = limits.MaxHeaderBytes;
         kestrelLimits.MaxRequestBufferSize = Math.Max(limits.MaxBufferedBytesPerConnection, limits.MaxHeaderBytes);
@@ -53,10 +54,10 @@ static class LimitWiring
             async connection =>
             {
                 var address = Callers.AddressOf(connection.RemoteEndPoint);
-                using var lease = limiters.Connections.AttemptAcquire(address);
-                if (!lease.IsAcquired)
+                using var hold = ConnectionHold.Take(limiters, connection, address);
+                if (hold is null)
                     return;
-                using var open = limiters.Idle.Open(connection, address);
+                var open = hold.Tracked;
                 // A handshake costs the server a signature and its state until it ends, however little the caller sent.
                 // One that waits for its turn holds only its socket, so it may wait: under pressure the queue's bound
                 // and the closing of idle connections take the crowd's first.
@@ -118,6 +119,7 @@ static class LimitWiring
         public CallerLimiters(ServerOptions options)
         {
             var limits = options.Limits;
+            AllConnections = new ConcurrencyLimiter(Queue(limits.MaxConnections, 0));
             Connections = PartitionedRateLimiter.Create<IPAddress, IPAddress>(address =>
                 RateLimitPartition.GetConcurrencyLimiter(address, _ => Queue(limits.MaxConnectionsPerAddress, 0))
             );
@@ -152,6 +154,10 @@ static class LimitWiring
         readonly FairTurns handshakeTurns;
         readonly PartitionedRateLimiter<IPAddress> handshakeRate;
 
+        /// <summary>The open connections of all addresses together.</summary>
+        public ConcurrencyLimiter AllConnections { get; }
+
+        /// <summary>The open connections of each address.</summary>
         public PartitionedRateLimiter<IPAddress> Connections { get; }
         public PartitionedRateLimiter<HttpContext> Requests { get; }
         public BodyIntake Intake { get; }
@@ -169,6 +175,7 @@ static class LimitWiring
 
         public void Dispose()
         {
+            AllConnections.Dispose();
             Connections.Dispose();
             Handshakes.Dispose();
             handshakeRate.Dispose();

@@ -10,8 +10,9 @@ namespace Tarnby.Server;
 public sealed record ServerLimits
 {
     /// <summary>
-    /// Open connections of all callers together; Kestrel turns away the ones beyond. An idle connection costs little,
-    /// so this lies far above what a few addresses may hold.
+    /// Open connections of all callers together; the ones beyond are closed before their TLS handshake. An idle
+    /// connection costs little, so this lies far above what a few addresses may hold. A connection's place goes back
+    /// once its socket has closed, even when Kestrel has not ended the connection yet.
     /// </summary>
     public int MaxConnections { get; init; } = 8192;
 

@@ -1,0 +1,76 @@
+using System.Net;
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Connections;
+
+namespace Tarnby.Server;
+
+/// <summary>
+/// What an open connection holds of the server's limits: its place among all connections and among its address's,
+/// and its entry among those that may be closed when the server fills. It all goes back once, when the connection ends
+/// or when its socket has closed, whichever comes first.
+/// </summary>
+/// <remarks>
+/// A caller that resets HTTP/2 streams as fast as it opens them can leave Kestrel waiting for ever on a connection
+/// whose socket has gone. Such a connection must not keep a place that nobody will give back, nor stay reachable with
+/// its buffers: enough of them would turn every caller away for good. So the places are ours, not Kestrel's cap, and
+/// they go back when the socket closes.
+/// </remarks>
+sealed class ConnectionHold : IDisposable
+{
+    readonly RateLimitLease ofAll;
+    readonly RateLimitLease ofAddress;
+    CancellationTokenRegistration closed;
+    int released;
+
+    ConnectionHold(RateLimitLease ofAll, RateLimitLease ofAddress, IdleConnections.Tracked tracked)
+    {
+        this.ofAll = ofAll;
+        this.ofAddress = ofAddress;
+        Tracked = tracked;
+    }
+
+    public IdleConnections.Tracked Tracked { get; }
+
+    /// <summary>The connection's places, or null when all connections, or its address's, are taken.</summary>
+    public static ConnectionHold? Take(
+        LimitWiring.CallerLimiters limiters,
+        ConnectionContext connection,
+        IPAddress address
+    )
+    {
+        var ofAll = limiters.AllConnections.AttemptAcquire();
+        if (!ofAll.IsAcquired)
+        {
+            ofAll.Dispose();
+            return null;
+        }
+        var ofAddress = limiters.Connections.AttemptAcquire(address);
+        if (!ofAddress.IsAcquired)
+        {
+            ofAddress.Dispose();
+            ofAll.Dispose();
+            return null;
+        }
+        var hold = new ConnectionHold(ofAll, ofAddress, limiters.Idle.Open(connection, address));
+        hold.closed = connection.ConnectionClosed.UnsafeRegister(
+            static hold => ((ConnectionHold)hold!).Release(),
+            hold
+        );
+        return hold;
+    }
+
+    public void Dispose()
+    {
+        closed.Unregister();
+        Release();
+    }
+
+    void Release()
+    {
+        if (Interlocked.Exchange(ref released, 1) != 0)
+            return;
+        Tracked.Dispose();
+        ofAddress.Dispose();
+        ofAll.Dispose();
+    }
+}
