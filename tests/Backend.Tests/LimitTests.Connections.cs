@@ -160,6 +160,106 @@ public sealed partial class LimitTests
         Assert.True(await ClosedWithinAsync(stalled, TimeSpan.FromSeconds(5)));
     }
 
+    // Each request costs the server its work whether or not the caller waits for the answer. A caller that cuts off a
+    // few still has its connection; one that cuts off each as it sends it loses it.
+    [Theory]
+    [InlineData(4, false)]
+    [InlineData(200, true)]
+    public async Task AnHttp2ConnectionThatCutsOffFarMoreRequestsThanItLetsBeAnsweredIsClosed(int cut, bool closed)
+    {
+        using var world = new World(ToyRules.Source());
+        using var tls = await Http2Async(world.Server, "127.0.0.3", []);
+        var request = Http2Get(world.Server);
+        var last = 2 * cut + 1;
+        var ending = Http2Ending.Closed;
+        try
+        {
+            // A few at a time, so that they never fill the connection's streams: a caller that sends more at once
+            // has some refused, and one refused too often Kestrel closes by itself.
+            for (var stream = 1; stream < last; stream += 2)
+            {
+                // CANCEL.
+                byte[] cutOff = [.. Http2Frame(1, 0x5, stream, request), .. Http2Frame(3, 0, stream, [0, 0, 0, 8])];
+                await tls.WriteAsync(cutOff);
+                if (stream % 8 == 7)
+                    await Task.Delay(TimeSpan.FromMilliseconds(20));
+            }
+            await tls.WriteAsync(Http2Frame(1, 0x5, last, request));
+            await tls.FlushAsync();
+            ending = await EndingAsync(tls, last, TimeSpan.FromSeconds(10));
+        }
+        catch (IOException) { }
+
+        Assert.Equal(closed ? Http2Ending.Closed : Http2Ending.Answered, ending);
+    }
+
+    // Every ping is acknowledged; a caller that never reads the acknowledgements fills the connection's buffers, and
+    // with no request open, no answer's rate would ever close it.
+    [Fact]
+    public async Task AnHttp2ConnectionThatFloodsPingsAndNeverReadsTheAcknowledgementsIsClosed()
+    {
+        var limits = new ServerLimits { StuckOutputTimeout = TimeSpan.FromSeconds(2) };
+        using var world = new World(ToyRules.Source(), limits: limits);
+        using var tls = await Http2Async(world.Server, "127.0.0.3", []);
+        byte[] pings = [.. Enumerable.Repeat(Http2Frame(6, 0, 0, new byte[8]), 500).SelectMany(frame => frame)];
+
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+        var closed = false;
+        try
+        {
+            while (true)
+                await tls.WriteAsync(pings, patience.Token);
+        }
+        catch (IOException)
+        {
+            closed = true;
+        }
+        catch (OperationCanceledException) { }
+        Assert.True(closed);
+    }
+
+    private enum Http2Ending
+    {
+        Answered,
+        Refused,
+        Closed,
+        TimedOut,
+    }
+
+    /// <summary>
+    /// Reads frames until the stream's answer: its headers with 200 or a reset, or else the connection's close or the
+    /// end of the time.
+    /// </summary>
+    private static async Task<Http2Ending> EndingAsync(Stream tls, int stream, TimeSpan within)
+    {
+        using var patience = new CancellationTokenSource(within);
+        var head = new byte[9];
+        try
+        {
+            while (true)
+            {
+                await tls.ReadExactlyAsync(head, patience.Token);
+                var payload = new byte[(head[0] << 16) | (head[1] << 8) | head[2]];
+                await tls.ReadExactlyAsync(payload, patience.Token);
+                if (BinaryPrimitives.ReadInt32BigEndian(head.AsSpan(5)) != stream)
+                    continue;
+                // HEADERS whose first field is :status 200 from the static table.
+                if (head[3] == 1 && payload is [0x88, ..])
+                    return Http2Ending.Answered;
+                if (head[3] is 1 or 3)
+                    return Http2Ending.Refused;
+            }
+        }
+        catch (Exception e) when (e is EndOfStreamException or IOException)
+        {
+            return Http2Ending.Closed;
+        }
+        catch (OperationCanceledException)
+        {
+            return Http2Ending.TimedOut;
+        }
+    }
+
     /// <summary>An HTTP/2 connection whose requests get a window of nothing, left unread.</summary>
     private static async Task<SslStream> UnreadHttp2Async(
         LocalServer server,
@@ -167,6 +267,27 @@ public sealed partial class LimitTests
         int streams,
         string path = "/api/qx/serverinfo"
     )
+    {
+        // No pushes, and a window of nothing for every stream.
+        var tls = await Http2Async(server, from, [0, 2, 0, 0, 0, 0, 0, 4, 0, 0, 0, 0]);
+        var request = Http2Get(server, path);
+        for (var stream = 0; stream < streams; stream++)
+            await tls.WriteAsync(Http2Frame(1, 0x5, 1 + 2 * stream, request));
+        await tls.FlushAsync();
+        return tls;
+    }
+
+    /// <summary>The header block of a GET, of server info unless another path is given.</summary>
+    private static byte[] Http2Get(LocalServer server, string path = "/api/qx/serverinfo")
+    {
+        byte[] Literal(byte nameIndex, string value) =>
+            [nameIndex, (byte)value.Length, .. Encoding.ASCII.GetBytes(value)];
+        // GET and https from the static table, then the path and the authority.
+        return [0x82, 0x87, .. Literal(4, path), .. Literal(1, server.Url.Authority)];
+    }
+
+    /// <summary>An HTTP/2 connection with the given settings sent, and the server's acknowledged.</summary>
+    private static async Task<SslStream> Http2Async(LocalServer server, string from, byte[] settings)
     {
         var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         socket.Bind(new IPEndPoint(IPAddress.Parse(from), 0));
@@ -181,16 +302,8 @@ public sealed partial class LimitTests
             }
         );
         await tls.WriteAsync("PRI * HTTP/2.0\r\n\r\nSM\r\n\r\n"u8.ToArray());
-        // No pushes, and a window of nothing for every stream; then the server's settings acknowledged.
-        await tls.WriteAsync(Http2Frame(4, 0, 0, [0, 2, 0, 0, 0, 0, 0, 4, 0, 0, 0, 0]));
+        await tls.WriteAsync(Http2Frame(4, 0, 0, settings));
         await tls.WriteAsync(Http2Frame(4, 1, 0, []));
-        byte[] Literal(byte nameIndex, string value) =>
-            [nameIndex, (byte)value.Length, .. Encoding.ASCII.GetBytes(value)];
-        // GET and https from the static table, then the path and the authority.
-        byte[] request = [0x82, 0x87, .. Literal(4, path), .. Literal(1, server.Url.Authority)];
-        for (var stream = 0; stream < streams; stream++)
-            await tls.WriteAsync(Http2Frame(1, 0x5, 1 + 2 * stream, request));
-        await tls.FlushAsync();
         return tls;
     }
 
@@ -253,6 +366,26 @@ public sealed partial class LimitTests
         Assert.Equal(0, trims);
         open = 100;
         Periods(6);
+        Assert.Equal(3, trims);
+    }
+
+    // A connection closed for abuse is opened again at once, so that a few addresses churn through much memory
+    // without ever holding many connections.
+    [Fact]
+    public void AFewTrimsFollowConnectionsClosedForAbuseOnceAPeriodPassesWithoutOne()
+    {
+        var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
+        var trims = 0;
+        using var trim = new FloodTrim(clock, new ServerLimits(), () => 4, flood: 100, () => trims++);
+
+        for (var period = 0; period < 4; period++)
+        {
+            trim.Abused();
+            clock.Advance(TimeSpan.FromSeconds(15));
+        }
+        Assert.Equal(0, trims);
+        for (var period = 0; period < 6; period++)
+            clock.Advance(TimeSpan.FromSeconds(15));
         Assert.Equal(3, trims);
     }
 

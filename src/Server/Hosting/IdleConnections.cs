@@ -55,6 +55,9 @@ sealed class IdleConnections : IDisposable
 
     public void Dispose() => trim.Dispose();
 
+    /// <summary>Hears of a connection closed for abuse elsewhere, for the memory that it leaves.</summary>
+    public void Abused() => trim.Abused();
+
     /// <summary>Marks the connection's TLS handshake done, which lets its address begin another.</summary>
     public void Handshaken(ConnectionContext connection)
     {
@@ -79,6 +82,7 @@ sealed class IdleConnections : IDisposable
         {
             Volatile.Write(ref tracked.WaitingSince, Interlocked.Increment(ref moments));
             Interlocked.Decrement(ref tracked.Busy);
+            tracked.Ended(cut: context.RequestAborted.IsCancellationRequested);
         }
     }
 
@@ -147,6 +151,9 @@ sealed class IdleConnections : IDisposable
         public int Busy;
         public long WaitingSince = openedAt;
         int closing;
+
+        // Requests cut off by the caller beyond those it let be answered.
+        int cutAhead;
         RateLimitLease? handshake;
 
         public IPAddress Address { get; } = address;
@@ -166,13 +173,42 @@ sealed class IdleConnections : IDisposable
         // nothing would see the request to close, so the handshake is cut.
         public void Close()
         {
-            if (Interlocked.Exchange(ref closing, 1) != 0)
+            if (!StartClosing())
                 return;
-            Interlocked.Decrement(ref owner.staying);
             if (IsHandshaken && connection.Features.Get<IConnectionLifetimeNotificationFeature>() is { } lifetime)
                 lifetime.RequestClose();
             else
                 connection.Abort();
+        }
+
+        bool StartClosing()
+        {
+            if (Interlocked.Exchange(ref closing, 1) != 0)
+                return false;
+            Interlocked.Decrement(ref owner.staying);
+            return true;
+        }
+
+        /// <summary>
+        /// Hears of a request's end, cut off by the caller or not; a connection that cuts off too many more than it
+        /// lets be answered is closed at once, whatever else it has in flight, as a caller who goes on so would only
+        /// cut those off too.
+        /// </summary>
+        public void Ended(bool cut)
+        {
+            if (!cut)
+            {
+                int seen;
+                while ((seen = Volatile.Read(ref cutAhead)) > 0)
+                    if (Interlocked.CompareExchange(ref cutAhead, seen - 1, seen) == seen)
+                        return;
+                return;
+            }
+            if (Interlocked.Increment(ref cutAhead) <= owner.limits.MaxCutRequestsPerConnection)
+                return;
+            if (StartClosing())
+                owner.trim.Abused();
+            connection.Abort(new ConnectionAbortedException("The caller cut off too many requests."));
         }
 
         /// <summary>

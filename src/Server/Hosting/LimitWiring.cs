@@ -58,6 +58,7 @@ static class LimitWiring
                 if (hold is null)
                     return;
                 var open = hold.Tracked;
+                StuckOutput.Watch(connection, limits, limiters.Idle.Abused);
                 // A handshake costs the server a signature and its state until it ends, however little the caller sent.
                 // One that waits for its turn holds only its socket, so it may wait: under pressure the queue's bound
                 // and the closing of idle connections take the crowd's first.

@@ -71,8 +71,8 @@ sealed class MemoryTrim : IDisposable
 }
 
 /// <summary>
-/// Gives back the memory that a flood of connections left behind: their buffers, TLS state and pooled blocks are
-/// garbage once they close.
+/// Gives back the memory that a flood of connections left behind, or the connections closed for abuse: their buffers,
+/// TLS state and pooled blocks are garbage once they close. A few connections can churn through much memory too.
 /// </summary>
 sealed class FloodTrim : IDisposable
 {
@@ -80,6 +80,9 @@ sealed class FloodTrim : IDisposable
     readonly int flood;
     readonly MemoryTrim trim;
     int peak;
+    int abuses;
+    int abusesSeen;
+    bool abused;
 
     /// <param name="open">The connections open now.</param>
     /// <param name="flood">So many open at once is a flood; it has passed when a quarter of them are left.</param>
@@ -98,8 +101,22 @@ sealed class FloodTrim : IDisposable
             Volatile.Write(ref peak, count);
     }
 
+    /// <summary>Hears of a connection closed for abuse; the trims follow once a period passes without one.</summary>
+    public void Abused() => Interlocked.Increment(ref abuses);
+
     bool? HasPassed()
     {
+        var seen = Volatile.Read(ref abuses);
+        if (seen != abusesSeen)
+        {
+            (abusesSeen, abused) = (seen, true);
+            return null;
+        }
+        if (abused)
+        {
+            abused = false;
+            return true;
+        }
         var now = open();
         if (Volatile.Read(ref peak) < flood || now > peak / 4)
             return false;

@@ -67,6 +67,13 @@ public sealed record ServerLimits
     public int MaxStreamsPerConnection { get; init; } = 8;
 
     /// <summary>
+    /// Requests that one connection may cut off before their answer more than it lets be answered; beyond, the
+    /// connection is closed at once. Each request costs its work whether or not the caller waits for the answer, and
+    /// one that cuts them as it sends them would otherwise keep the server busy at no cost to itself.
+    /// </summary>
+    public int MaxCutRequestsPerConnection { get; init; } = 32;
+
+    /// <summary>
     /// Open connections from one address; the ones beyond are closed before their TLS handshake. A device that installs
     /// new rules fetches every module at once, over as many connections: there are over forty.
     /// </summary>
@@ -254,6 +261,13 @@ public sealed record ServerLimits
     /// cut does not have others made at once in their stead.
     /// </summary>
     public int MaxSendingAnswersPerAddress { get; init; } = 16;
+
+    /// <summary>
+    /// How long the server waits for a caller to take anything of what it sends, answers or HTTP/2's own frames, before
+    /// it closes the connection; sending never waits while the socket takes it. A caller that floods pings and never
+    /// reads their acknowledgements would otherwise hold its connection and buffers for good.
+    /// </summary>
+    public TimeSpan StuckOutputTimeout { get; init; } = TimeSpan.FromSeconds(30);
 
     /// <summary>
     /// Requests that can make an account (guests, sign-ups and social logins) that one remote address may send: a
