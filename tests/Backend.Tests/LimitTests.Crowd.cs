@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Security;
 using System.Text;
+using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
@@ -93,6 +94,28 @@ public sealed partial class LimitTests
         );
         Assert.NotNull(again);
         Assert.NotNull(other);
+    }
+
+    // Its places go back when its socket closes; a handshake turn that comes after that is given back too, or every
+    // connection would wait for a turn that nobody holds.
+    [Fact]
+    public async Task AHandshakeTurnThatComesAfterTheSocketHasClosedIsGivenBack()
+    {
+        using var limiters = new LimitWiring.CallerLimiters(new ServerOptions("."));
+        using var socket = new CancellationTokenSource();
+        var connection = new DefaultConnectionContext("late") { ConnectionClosed = socket.Token };
+        var hold = ConnectionHold.Take(limiters, connection, IPAddress.Parse("10.0.0.1"));
+        Assert.NotNull(hold);
+        using var turns = new ConcurrencyLimiter(LimitWiring.CallerLimiters.Queue(1, 0));
+        var turn = new TaskCompletionSource<RateLimitLease>();
+        var waiting = hold.Tracked.AwaitHandshakeAsync(new(turn.Task));
+
+        socket.Cancel();
+        turn.SetResult(turns.AttemptAcquire());
+
+        Assert.False(await waiting);
+        using var next = turns.AttemptAcquire();
+        Assert.True(next.IsAcquired);
     }
 
     [Fact]

@@ -151,6 +151,7 @@ sealed class IdleConnections : IDisposable
         public int Busy;
         public long WaitingSince = openedAt;
         int closing;
+        int disposed;
 
         // Requests cut off by the caller beyond those it let be answered.
         int cutAhead;
@@ -217,15 +218,23 @@ sealed class IdleConnections : IDisposable
         /// </summary>
         public async ValueTask<bool> AwaitHandshakeAsync(ValueTask<RateLimitLease> turn)
         {
+            RateLimitLease lease;
             try
             {
-                handshake = await turn;
+                lease = await turn;
             }
             catch (OperationCanceledException)
             {
                 return false;
             }
-            return handshake.IsAcquired;
+            Interlocked.Exchange(ref handshake, lease);
+            // Its socket may have closed while it waited, and the connection have given back what it held then.
+            if (Volatile.Read(ref disposed) != 0)
+            {
+                Interlocked.Exchange(ref handshake, null)?.Dispose();
+                return false;
+            }
+            return lease.IsAcquired;
         }
 
         public void Handshaken()
@@ -236,6 +245,7 @@ sealed class IdleConnections : IDisposable
 
         public void Dispose()
         {
+            Interlocked.Exchange(ref disposed, 1);
             Interlocked.Exchange(ref handshake, null)?.Dispose();
             if (owner.open.TryRemove(new(connection.ConnectionId, this)) && Interlocked.Exchange(ref closing, 1) == 0)
                 Interlocked.Decrement(ref owner.staying);
