@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.IO.Pipelines;
 using System.Net;
 using System.Net.Security;
 using System.Net.Sockets;
@@ -13,6 +14,7 @@ namespace Tarnby.Backend.Tests;
 public sealed partial class LimitTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan Moment = TimeSpan.FromMilliseconds(300);
 
     // The honest device opened its connection first, so it is the one that has waited longest; the other address
     // holds more, whether its connections were served or are handshakes that never finish.
@@ -102,33 +104,85 @@ public sealed partial class LimitTests
         await Assert.ThrowsAnyAsync<Exception>(() => next.WaitAsync(Patience));
     }
 
-    // The crowd's connections came first, and a first-come queue would give the freed turn to one that holds it for
-    // minutes. The device, with one connection, is served next; a full queue closes one of the crowd's for it.
+    // The server answers a hello in a moment and then waits for the caller: the cheapest crowd sends hellos and
+    // nothing more, from one address and from many, and with one turn of handshake work for all, a turn held while the
+    // server waits would keep the device out until the crowd's handshakes timed out.
     [Fact]
-    public async Task TheHandshakesOfAllAddressesAreBoundedAndAFreedTurnGoesToTheAddressWithTheFewest()
+    public async Task HellosLeftUnfinishedHoldNoTurnOfTheServersHandshakeWork()
     {
-        var limits = new ServerLimits
-        {
-            MaxHandshakes = 1,
-            MaxQueuedHandshakes = 3,
-            HandshakeTimeout = TimeSpan.FromMinutes(5),
-        };
+        var limits = new ServerLimits { MaxHandshakes = 1, HandshakeTimeout = TimeSpan.FromMinutes(5) };
         using var world = new World(ToyRules.Source(), limits: limits);
-        var holder = await HalfOpenAsync(world.Server);
+        var hello = await ClientHelloAsync(world.Server);
         var crowd = new List<Stream>();
-        for (var opened = 0; opened < 3; opened++)
-            crowd.Add(await HalfOpenAsync(world.Server));
+        foreach (var from in new[] { "127.0.0.3", "127.0.0.3", "127.0.0.3", "127.0.0.4", "127.0.0.5" })
+            crowd.Add(await AnsweredHelloAsync(world.Server, from, hello));
+
+        using var connected = await Task.Run(() => Connect(world.Server, "127.0.0.2")).WaitAsync(Patience);
+        Assert.Equal(200, await StatusOfAsync(connected, world.Server, ServerInfo));
+        crowd.ForEach(connection => connection.Dispose());
+    }
+
+    // The crowd's hellos came first, and a first-come queue would answer them first. The device, with one, is answered
+    // next; a full queue closes one of the crowd's for it. The rate, one handshake a second, keeps the others waiting.
+    [Fact]
+    public async Task AFullQueueOfHellosClosesOneOfTheCrowdsAndTheNextTurnGoesToTheAddressWithTheFewest()
+    {
+        var limits = new ServerLimits { HandshakesPerSecond = 1, MaxQueuedHandshakes = 3 };
+        using var world = new World(ToyRules.Source(), limits: limits);
+        var hello = await ClientHelloAsync(world.Server);
+        using var answered = await AnsweredHelloAsync(world.Server, "127.0.0.3", hello);
+        var crowd = new List<Stream>();
+        for (var sent = 0; sent < 3; sent++)
+            crowd.Add(await UnansweredHelloAsync(world.Server, "127.0.0.3", hello));
 
         var device = Task.Run(() => Connect(world.Server, "127.0.0.2"));
         Assert.True(await ClosedWithinAsync(crowd[^1], Patience), "The crowd's newest was not closed for the device.");
-        await Task.Delay(TimeSpan.FromSeconds(1));
-        Assert.False(device.IsCompleted, "A second handshake ran beside the one in progress.");
-
-        holder.Dispose();
-        using var connected = await device.WaitAsync(Patience);
+        var crowdAnswered = AnswerAsync(crowd[0]);
+        Assert.Same(device, await Task.WhenAny(device, crowdAnswered).WaitAsync(Patience));
+        using var connected = await device;
         Assert.Equal(200, await StatusOfAsync(connected, world.Server, ServerInfo));
-        Assert.False(await ClosedWithinAsync(crowd[0], TimeSpan.FromSeconds(1)));
+        await crowdAnswered.WaitAsync(Patience);
         crowd.ForEach(connection => connection.Dispose());
+    }
+
+    [Fact]
+    public async Task ATurnOfHandshakeWorkIsTakenWhenAHelloHasWhollyComeAndGoesBackWhenTheServerWaitsForMore()
+    {
+        var pipe = new Pipe();
+        var (taken, ended) = (0, 0);
+        var input = new HandshakeWork(
+            pipe.Reader,
+            _ =>
+            {
+                taken++;
+                return ValueTask.FromResult(true);
+            },
+            () => ended++
+        );
+        var record = new byte[300];
+        (record[0], record[1], record[2]) = (22, 3, 1);
+        BinaryPrimitives.WriteUInt16BigEndian(record.AsSpan(3), (ushort)(record.Length - 5));
+
+        await pipe.Writer.WriteAsync(record.AsMemory(0, 100));
+        var reading = input.ReadAsync().AsTask();
+        await Task.Delay(Moment);
+        Assert.False(reading.IsCompleted, "Half a hello was passed on.");
+        await pipe.Writer.WriteAsync(record.AsMemory(100));
+        var read = await reading.WaitAsync(Patience);
+        Assert.Equal((record.Length, 1, 0), (read.Buffer.Length, taken, ended));
+
+        // The server reads what it has in parts, then waits for the caller: then, and only once, the turn goes back.
+        input.AdvanceTo(read.Buffer.GetPosition(100));
+        read = await input.ReadAsync().AsTask().WaitAsync(Patience);
+        input.AdvanceTo(read.Buffer.End);
+        Assert.Equal(0, ended);
+        var next = input.ReadAsync().AsTask();
+        Assert.Equal(1, ended);
+        await pipe.Writer.WriteAsync(record);
+        input.AdvanceTo((await next.WaitAsync(Patience)).Buffer.End);
+        await pipe.Writer.WriteAsync(record);
+        input.AdvanceTo((await input.ReadAsync().AsTask().WaitAsync(Patience)).Buffer.End);
+        Assert.Equal((1, 1), (taken, ended));
     }
 
     [Fact]
@@ -409,6 +463,102 @@ public sealed partial class LimitTests
         // Kestrel takes an accepted connection on another thread.
         await Task.Delay(TimeSpan.FromMilliseconds(200));
         return new NetworkStream(socket, ownsSocket: true);
+    }
+
+    /// <summary>What a TLS client of the server sends first, its hello.</summary>
+    private static async Task<byte[]> ClientHelloAsync(LocalServer server)
+    {
+        var wire = new FirstWrite();
+        using var tls = new SslStream(wire);
+        using var cancel = new CancellationTokenSource();
+        var handshake = tls.AuthenticateAsClientAsync(
+            new SslClientAuthenticationOptions
+            {
+                TargetHost = server.Url.Host,
+                CertificateChainPolicy = Trusting(server),
+                ApplicationProtocols = [SslApplicationProtocol.Http2, SslApplicationProtocol.Http11],
+            },
+            cancel.Token
+        );
+        var hello = await wire.Written.Task.WaitAsync(Patience);
+        await cancel.CancelAsync();
+        await Assert.ThrowsAnyAsync<Exception>(() => handshake);
+        return hello;
+    }
+
+    /// <summary>A connection that has sent a hello and nothing more, once the server has answered it.</summary>
+    private static async Task<Stream> AnsweredHelloAsync(LocalServer server, string from, byte[] hello)
+    {
+        var connection = await UnansweredHelloAsync(server, from, hello);
+        await AnswerAsync(connection).WaitAsync(Patience);
+        return connection;
+    }
+
+    private static async Task<Stream> UnansweredHelloAsync(LocalServer server, string from, byte[] hello)
+    {
+        var connection = await HalfOpenAsync(server, from);
+        await connection.WriteAsync(hello);
+        return connection;
+    }
+
+    /// <summary>The first bytes that the server sends on the connection.</summary>
+    private static async Task AnswerAsync(Stream connection)
+    {
+        var answer = new byte[1];
+        Assert.Equal(1, await connection.ReadAsync(answer));
+    }
+
+    /// <summary>Keeps what a TLS client writes first, and never answers.</summary>
+    private sealed class FirstWrite : Stream
+    {
+        public TaskCompletionSource<byte[]> Written { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public override void Write(ReadOnlySpan<byte> buffer) => Written.TrySetResult(buffer.ToArray());
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken cancellationToken = default)
+        {
+            Write(buffer.Span);
+            return ValueTask.CompletedTask;
+        }
+
+        public override Task WriteAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
+            WriteAsync(buffer.AsMemory(offset, count), cancellationToken).AsTask();
+
+        public override async ValueTask<int> ReadAsync(
+            Memory<byte> buffer,
+            CancellationToken cancellationToken = default
+        )
+        {
+            await Task.Delay(Timeout.Infinite, cancellationToken);
+            return 0;
+        }
+
+        public override Task<int> ReadAsync(
+            byte[] buffer,
+            int offset,
+            int count,
+            CancellationToken cancellationToken
+        ) => ReadAsync(buffer.AsMemory(offset, count), cancellationToken).AsTask();
+
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        public override void Flush() { }
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => throw new NotSupportedException();
+        public override long Position
+        {
+            get => throw new NotSupportedException();
+            set => throw new NotSupportedException();
+        }
     }
 
     private static Task<bool> ClosedWithinPatienceOrNotAsync(Stream connection) =>

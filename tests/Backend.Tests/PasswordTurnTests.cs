@@ -123,11 +123,13 @@ public sealed class PasswordTurnTests
     }
 
     // A crowd too large for every address to have had a turn yet: an address that asks for more than it may wait for
-    // is turned away, and that weighs on it like a turn, so a newcomer goes before it.
-    [Fact]
-    public async Task AnAddressTurnedAwayGoesBehindANewcomerThatAsksForAsMuch()
+    // is turned away, or gives up waiting, and that weighs on it like a turn, so a newcomer goes before it.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task AnAddressTurnedAwayOrThatGaveUpWaitingGoesBehindANewcomerThatAsksForAsMuch(bool gaveUp)
     {
-        var limits = new ServerLimits { ConcurrentPasswordHashes = 1, MaxQueuedHashesPerAddress = 1 };
+        var limits = new ServerLimits { ConcurrentPasswordHashes = 1, MaxQueuedHashesPerAddress = gaveUp ? 2 : 1 };
         var passwords = new Passwords(limits);
         using var hashes = new HeldHashes(passwords, HashLane.Known);
         var (first, newcomer) = (IPAddress.Parse("127.0.0.10"), IPAddress.Parse("127.0.0.11"));
@@ -135,8 +137,19 @@ public sealed class PasswordTurnTests
         Assert.True(await hashes.Started.WaitAsync(Patience));
         var crowd = hashes.Start(Crowd);
         await WaitUntil(() => passwords.Counts(HashLane.Known) == (1, 1));
-        var beyond = await Assert.ThrowsAsync<WebRefusal>(() => hashes.Start(Crowd));
-        Assert.Equal(WebCode.TryAgain, beyond.Code);
+        if (gaveUp)
+        {
+            using var hangUp = new CancellationTokenSource();
+            var leaving = passwords.InTurnAsync(HashLane.Known, Crowd, () => true, hangUp.Token);
+            await WaitUntil(() => passwords.Counts(HashLane.Known) == (1, 2));
+            await hangUp.CancelAsync();
+            await Assert.ThrowsAnyAsync<OperationCanceledException>(() => leaving.WaitAsync(Patience));
+        }
+        else
+        {
+            var beyond = await Assert.ThrowsAsync<WebRefusal>(() => hashes.Start(Crowd));
+            Assert.Equal(WebCode.TryAgain, beyond.Code);
+        }
         var light = hashes.Start(newcomer);
         await WaitUntil(() => passwords.Counts(HashLane.Known) == (1, 2));
 

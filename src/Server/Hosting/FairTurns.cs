@@ -6,8 +6,8 @@ namespace Tarnby.Server;
 /// <summary>
 /// A few turns at something scarce, shared out by address. ASP.NET Core's limiters queue everyone in one line, first
 /// come first served, so an address that keeps hundreds waiting makes every other caller wait behind all of them. Here
-/// a turn that frees goes to the waiting caller whose address holds, waits for and has lately had or been refused the
-/// fewest, the oldest of those first, and a full queue turns away a caller of the address that weighs the most, not
+/// a turn that frees goes to the waiting caller whose address holds, waits for and has lately had, been refused or
+/// given up waiting for the fewest, the oldest of those first, and a full queue turns away a caller of the address that weighs the most, not
 /// the newcomer's. Turns may also be bounded by a rate over all addresses together.
 /// </summary>
 sealed class FairTurns : PartitionedRateLimiter<IPAddress>
@@ -18,9 +18,9 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
     /// <param name="QueuedPerAddress">Callers of one address that may wait; the ones beyond are refused at once.</param>
     /// <param name="Queued">Callers of all addresses that may wait.</param>
     /// <param name="Memory">
-    /// How long a turn, or a caller turned away, still weighs on its address, halving in this time, so that an address
-    /// that takes turn after turn, or asks for more than it may wait for, goes behind one that asks for its first; zero
-    /// for not at all.
+    /// How long a turn, a caller turned away or one that gave up waiting still weighs on its address, halving in this
+    /// time, so that an address that takes turn after turn, or asks for more than it may wait for, goes behind one that
+    /// asks for its first; zero for not at all.
     /// </param>
     /// <param name="PerSecond">Turns that may begin in a second, of all addresses together; null for no bound.</param>
     public sealed record Shares(
@@ -197,13 +197,18 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
     // to have had a turn yet, one that is turned away again and again goes behind a newcomer.
     RateLimitLease TurnAway(Caller caller)
     {
+        Remember(caller);
+        return Refused;
+    }
+
+    void Remember(Caller caller)
+    {
         if (shares.Memory > TimeSpan.Zero)
         {
             caller.Remember(time.GetTimestamp(), shares.Memory, time);
             SweepNowAndThen();
         }
         Forget(caller);
-        return Refused;
     }
 
     void Unqueue(Waiter waiter)
@@ -220,6 +225,9 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
             // Already served or turned away.
             if (waiter.Node.List is null)
                 return;
+            // It asked, as one turned away did: a crowd whose callers give up waiting again and again goes behind a
+            // newcomer too.
+            Remember(waiter.Caller);
             Unqueue(waiter);
         }
         waiter.Served.TrySetCanceled();

@@ -151,11 +151,13 @@ sealed class IdleConnections : IDisposable
         public int Busy;
         public long WaitingSince = openedAt;
         int closing;
-        int disposed;
 
         // Requests cut off by the caller beyond those it let be answered.
         int cutAhead;
-        RateLimitLease? handshake;
+
+        // The handshake begun, held until it is done, and the server's work on it, held while the server works.
+        readonly HeldLease begun = new();
+        readonly HeldLease work = new();
 
         public IPAddress Address { get; } = address;
 
@@ -213,42 +215,70 @@ sealed class IdleConnections : IDisposable
         }
 
         /// <summary>
-        /// Waits for the address's turn to make a handshake, which the connection holds until <see cref="Handshaken"/>
+        /// Waits for the address's turn to begin a handshake, which the connection holds until <see cref="Handshaken"/>
         /// or its end; false when it ended first or too many wait.
         /// </summary>
-        public async ValueTask<bool> AwaitHandshakeAsync(ValueTask<RateLimitLease> turn)
+        public ValueTask<bool> AwaitHandshakeAsync(ValueTask<RateLimitLease> turn) => begun.AwaitAsync(turn);
+
+        /// <summary>
+        /// Waits for a turn of the server's handshake work, held until <see cref="EndWork"/>, the handshake's end or
+        /// the connection's; false when it ended first or too many wait.
+        /// </summary>
+        public ValueTask<bool> AwaitWorkAsync(ValueTask<RateLimitLease> turn) => work.AwaitAsync(turn);
+
+        public void EndWork() => work.Release();
+
+        public void Handshaken()
         {
-            RateLimitLease lease;
+            IsHandshaken = true;
+            work.Release();
+            begun.Release();
+        }
+
+        public void Dispose()
+        {
+            work.Close();
+            begun.Close();
+            if (owner.open.TryRemove(new(connection.ConnectionId, this)) && Interlocked.Exchange(ref closing, 1) == 0)
+                Interlocked.Decrement(ref owner.staying);
+        }
+    }
+
+    /// <summary>
+    /// A lease that a connection holds until it gives it back or its socket closes, whichever comes first; one that
+    /// comes after the socket has closed, and the connection given back what it held, goes back at once.
+    /// </summary>
+    sealed class HeldLease
+    {
+        RateLimitLease? lease;
+        int closed;
+
+        public async ValueTask<bool> AwaitAsync(ValueTask<RateLimitLease> turn)
+        {
+            RateLimitLease taken;
             try
             {
-                lease = await turn;
+                taken = await turn;
             }
             catch (OperationCanceledException)
             {
                 return false;
             }
-            Interlocked.Exchange(ref handshake, lease);
-            // Its socket may have closed while it waited, and the connection have given back what it held then.
-            if (Volatile.Read(ref disposed) != 0)
+            Interlocked.Exchange(ref lease, taken)?.Dispose();
+            if (Volatile.Read(ref closed) != 0)
             {
-                Interlocked.Exchange(ref handshake, null)?.Dispose();
+                Release();
                 return false;
             }
-            return lease.IsAcquired;
+            return taken.IsAcquired;
         }
 
-        public void Handshaken()
-        {
-            IsHandshaken = true;
-            Interlocked.Exchange(ref handshake, null)?.Dispose();
-        }
+        public void Release() => Interlocked.Exchange(ref lease, null)?.Dispose();
 
-        public void Dispose()
+        public void Close()
         {
-            Interlocked.Exchange(ref disposed, 1);
-            Interlocked.Exchange(ref handshake, null)?.Dispose();
-            if (owner.open.TryRemove(new(connection.ConnectionId, this)) && Interlocked.Exchange(ref closing, 1) == 0)
-                Interlocked.Decrement(ref owner.staying);
+            Volatile.Write(ref closed, 1);
+            Release();
         }
     }
 }

@@ -59,15 +59,27 @@ static class LimitWiring
                     return;
                 var open = hold.Tracked;
                 StuckOutput.Watch(connection, limits, limiters.Idle.Abused);
-                // A handshake costs the server a signature and its state until it ends, however little the caller sent.
-                // One that waits for its turn holds only its socket, so it may wait: under pressure the queue's bound
-                // and the closing of idle connections take the crowd's first.
+                // Before the handshake a connection holds only its socket, so one that waits for its address's turn
+                // may wait: under pressure the closing of idle connections takes the crowd's first.
                 if (
                     !await open.AwaitHandshakeAsync(
-                        limiters.Handshakes.AcquireAsync(address, 1, connection.ConnectionClosed)
+                        limiters.HandshakesBegun.AcquireAsync(address, 1, connection.ConnectionClosed)
                     )
                 )
                     return;
+                HandshakeWork.Install(
+                    connection,
+                    async timeout =>
+                    {
+                        using var either = CancellationTokenSource.CreateLinkedTokenSource(
+                            timeout,
+                            connection.ConnectionClosed
+                        );
+                        return await open.AwaitWorkAsync(limiters.HandshakeWork.AcquireAsync(address, 1, either.Token));
+                    },
+                    open.EndWork
+                );
+                // A turn still held when the handshake fails goes back with the connection's other places.
                 await next(connection);
             }
         );
@@ -128,30 +140,40 @@ static class LimitWiring
             Intake = new BodyIntake(options);
             Answers = new AnswerSending(options);
             Idle = new IdleConnections(limits, options.Time);
-            // A turn lately had weighs on its address for about as long as a few handshakes of a crowd take.
+            // A turn lately had weighs on its address for longer than a crowd's connections wait for their
+            // handshake, so that a crowd that comes back as soon as it is closed goes behind a newcomer. At most half
+            // the turns go to one address, so that none holds them all.
             handshakeTurns = new FairTurns(
                 new(
                     limits.MaxHandshakes,
+                    Math.Max(1, limits.MaxHandshakes / 2),
                     limits.MaxHandshakesPerAddress,
-                    limits.MaxConnectionsPerAddress,
                     limits.MaxQueuedHandshakes,
-                    Memory: TimeSpan.FromSeconds(1),
+                    Memory: HandshakeMemory,
                     PerSecond: limits.HandshakesPerSecond
                 ),
                 options.Time
             );
-            // Closed under pressure, a crowd opens its connections again at once; each handshake costs a signature,
-            // and thousands of them a second would hold the cores that everyone's requests need. An address beyond
-            // its own rate waits apart, and the rest share the handshakes of all fairly.
+            // Closed under pressure, a crowd opens its connections again at once. An address beyond its own rate, or
+            // with as many handshakes in progress as it may have, waits apart.
             handshakeRate = PartitionedRateLimiter.Create<IPAddress, IPAddress>(address =>
                 RateLimitPartition.GetTokenBucketLimiter(
                     address,
                     _ => limits.HandshakesPerAddress.Bucket(waiting: limits.MaxConnectionsPerAddress)
                 )
             );
-            Handshakes = PartitionedRateLimiter.CreateChained(handshakeRate, handshakeTurns);
+            handshakesInProgress = PartitionedRateLimiter.Create<IPAddress, IPAddress>(address =>
+                RateLimitPartition.GetConcurrencyLimiter(
+                    address,
+                    _ => Queue(limits.MaxHandshakesPerAddress, limits.MaxConnectionsPerAddress)
+                )
+            );
+            HandshakesBegun = PartitionedRateLimiter.CreateChained(handshakeRate, handshakesInProgress);
         }
 
+        static readonly TimeSpan HandshakeMemory = TimeSpan.FromSeconds(15);
+
+        readonly PartitionedRateLimiter<IPAddress> handshakesInProgress;
         readonly FairTurns handshakeTurns;
         readonly PartitionedRateLimiter<IPAddress> handshakeRate;
 
@@ -164,7 +186,12 @@ static class LimitWiring
         public BodyIntake Intake { get; }
         public AnswerSending Answers { get; }
         public IdleConnections Idle { get; }
-        public PartitionedRateLimiter<IPAddress> Handshakes { get; }
+
+        /// <summary>The handshakes that each address begins and has in progress.</summary>
+        public PartitionedRateLimiter<IPAddress> HandshakesBegun { get; }
+
+        /// <summary>The server's work on handshakes, of all addresses together, shared out by address.</summary>
+        public PartitionedRateLimiter<IPAddress> HandshakeWork => handshakeTurns;
 
         public static ConcurrencyLimiterOptions Queue(int permits, int waiting) =>
             new()
@@ -178,7 +205,8 @@ static class LimitWiring
         {
             AllConnections.Dispose();
             Connections.Dispose();
-            Handshakes.Dispose();
+            HandshakesBegun.Dispose();
+            handshakesInProgress.Dispose();
             handshakeRate.Dispose();
             handshakeTurns.Dispose();
             Idle.Dispose();

@@ -24,30 +24,32 @@ public sealed record ServerLimits
     public int IdleClosingConnections { get; init; } = 6144;
 
     /// <summary>
-    /// TLS handshakes in progress, of all addresses together; further connections wait before their handshake. Each
-    /// handshake is a signature and key agreement on a core, so however many addresses a crowd calls from, its
-    /// handshakes hold no more than these cores, and the rest stay for everyone's requests. A turn that frees goes to
-    /// the waiting connection whose address has the fewest handshakes in progress, waiting and lately done.
+    /// TLS handshakes that the server works on at once, of all addresses together: a turn runs from when a caller's
+    /// hello has wholly come until the server has answered it, a signature and a key agreement on a core, so however
+    /// many addresses a crowd calls from, its handshakes hold no more than these cores, and a caller that sends half a
+    /// hello, or a hello and then nothing, holds none while the server waits for it. At most half go to one address. A
+    /// turn that frees goes to the waiting hello whose address has the fewest handshakes in work, waiting, lately
+    /// answered or given up waiting.
     /// </summary>
     public int MaxHandshakes { get; init; } = Math.Max(2, Environment.ProcessorCount / 4);
 
     /// <summary>
-    /// TLS handshakes that may begin in a second, of all addresses together, handed out as <see cref="MaxHandshakes"/>
-    /// is. A household's devices, installing new rules together, make a few hundred.
+    /// TLS hellos that the server may begin to answer in a second, of all addresses together, handed out as
+    /// <see cref="MaxHandshakes"/> is. A household's devices, installing new rules together, make a few hundred.
     /// </summary>
     public int HandshakesPerSecond { get; init; } = 256;
 
     /// <summary>
-    /// Connections of all addresses that may wait for a handshake; when they are full, one of the address with the
-    /// most handshakes in progress, waiting and lately done is closed in a newcomer's stead. A connection that waits
-    /// holds its socket and what it sent, no TLS state.
+    /// Hellos of all addresses that may wait for a turn of the server's handshake work; when they are full, one of the
+    /// address with the most handshakes in work, waiting and lately answered is closed in a newcomer's stead. A hello
+    /// that waits holds its socket and what it sent, no TLS state, and waits no longer than <see cref="HandshakeTimeout"/>.
     /// </summary>
     public int MaxQueuedHandshakes { get; init; } = 2048;
 
     /// <summary>
-    /// TLS handshakes that one address may have in progress; its further connections wait, before the handshake, for
-    /// one of them to end. A device that installs new rules opens over forty connections at once, and a handshake
-    /// takes a few milliseconds, so those wait only briefly.
+    /// TLS handshakes that one address may have in progress, from before its hello until done; its further connections
+    /// wait, before the handshake, for one of them to end. A device that installs new rules opens over forty
+    /// connections at once, and a handshake takes a few milliseconds, so those wait only briefly.
     /// </summary>
     public int MaxHandshakesPerAddress { get; init; } = 16;
 
