@@ -123,9 +123,33 @@ public sealed partial class LimitTests
         held[0].Dispose();
         Assert.True((await light.WaitAsync(TimeSpan.FromSeconds(10))).IsAcquired);
         Assert.False(heavy[0].IsCompleted || crowd[0].IsCompleted);
+        // The heavy address has had its places, and been turned away, lately: the crowd goes before it.
         held[1].Dispose();
-        Assert.True((await heavy[0].WaitAsync(TimeSpan.FromSeconds(10))).IsAcquired);
-        Assert.False(crowd[0].IsCompleted);
+        Assert.True((await crowd[0].WaitAsync(TimeSpan.FromSeconds(10))).IsAcquired);
+        Assert.False(heavy[0].IsCompleted);
+    }
+
+    // Each address of the crowd holds or waits for one request, as a player does, but asks again as soon as it is
+    // answered: the places it had lately tell it from a newcomer, which neither waits behind it nor is turned away.
+    [Fact]
+    public async Task ACrowdThatAsksAgainAsSoonAsAnsweredGoesBehindANewcomerWithOneRequestAtATime()
+    {
+        using var places = new FairPlaces(new ServerLimits { MaxRequestsInFlight = 1, MaxQueuedRequests = 2 });
+        string[] crowd = ["10.0.0.1", "10.0.0.2", "10.0.0.3"];
+        foreach (var address in crowd)
+            for (var asked = 0; asked < 3; asked++)
+                places.AttemptAcquire(From(address)).Dispose();
+        using var serving = places.AttemptAcquire(From(crowd[0]));
+        Task<RateLimitLease> Wait(string address) => places.AcquireAsync(From(address)).AsTask();
+        var waiting = crowd[1..].Select(Wait).ToList();
+
+        var newcomer = Wait("10.0.0.9");
+        var dropped = await Task.WhenAny(waiting).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.False((await dropped).IsAcquired);
+        Assert.False(newcomer.IsCompleted);
+        serving.Dispose();
+        Assert.True((await newcomer.WaitAsync(TimeSpan.FromSeconds(10))).IsAcquired);
+        Assert.False(waiting.Single(wait => wait != dropped).IsCompleted);
     }
 
     [Fact]

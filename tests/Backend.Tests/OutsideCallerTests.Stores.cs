@@ -187,10 +187,39 @@ public sealed partial class OutsideCallerTests
             Guest(ClientFrom("127.0.0.4")),
         ];
         Assert.Equal([Success, Success, GuestLimit, Success, GuestLimit, Success], made);
-        Assert.Equal(GuestLimit, Guest(ClientFrom("127.0.0.5")));
 
         clock.Advance(TimeSpan.FromDays(1));
         Assert.Equal((Success, Success), (Guest(crowd), Guest(ClientFrom("127.0.0.5"))));
+    }
+
+    // A crowd of addresses with a guest each would spend the day's for everyone: once they are made, a newcomer's takes
+    // the place of one made today that has not played, of the address that made the most, the oldest first. Guests
+    // that played keep theirs, and when all of the day's have played nobody gets one.
+    [Fact]
+    public void OnceTheDaysGuestsAreMadeANewcomersTakesThePlaceOfAnUnplayedOneOfTheAddressThatMadeTheMost()
+    {
+        Start(options => options with { Limits = options.Limits with { MaxMadeUsersPerDay = 4 } });
+        var crowd = ClientFrom(Attacker);
+        var (played, unplayed) = (GuestOn(crowd, "phone"), GuestOn(crowd, "tablet"));
+        var neighbours = ((string[])["127.0.0.4", "127.0.0.5"])
+            .Select(from => GuestOn(ClientFrom(from), "phone"))
+            .ToList();
+        Server.Players.Restore(PlayerOf(played), new Player { SeqId = 1 });
+
+        var newcomers = ((string[])["127.0.0.6", "127.0.0.7"])
+            .Select(from => GuestOn(ClientFrom(from), "phone"))
+            .ToList();
+        bool[] kept =
+        [
+            .. ((IEnumerable<(uint, string)>)[played, unplayed, .. neighbours, .. newcomers]).Select(guest =>
+                RowsOf(guest) > 0
+            ),
+        ];
+        Assert.Equal([true, false, false, true, true, true], kept);
+
+        foreach (var guest in newcomers.Append(neighbours[1]))
+            Server.Players.Restore(PlayerOf(guest), new Player { SeqId = 1 });
+        Assert.Equal(GuestLimit, CodeOf(Get(ClientFrom("127.0.0.8"), "guest?uuid=phone")));
     }
 
     [Fact]

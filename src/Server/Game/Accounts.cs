@@ -90,23 +90,56 @@ public sealed class Accounts
 
     /// <summary>
     /// Whether callers may make another user today from that address. A user that plays once is kept for good, so
-    /// what all addresses make in a day is bounded, and its second half is kept for addresses that made none.
+    /// what all addresses make in a day is bounded, and its second half is kept for addresses that made none. Once all
+    /// are made, an address that made none still gets one in place of a user made today that has not played, of the
+    /// address that made the most: a crowd of addresses with one guest each keeps the day's users only by playing them.
     /// </summary>
-    internal bool MayMakeUser(IPAddress madeBy)
+    internal bool MayMakeUser(IPAddress madeBy) =>
+        db.Transaction(() =>
+        {
+            var day = DayOf(options.Time.GetUtcNow().ToUnixTimeSeconds());
+            db.Execute("delete from made_users where day != ?", day);
+            var made = db.Scalar("select coalesce(sum(made), 0) from made_users") ?? 0;
+            var mine = db.Scalar(
+                "select made from made_users where address = ? and day = ?",
+                Callers.AddressOf(madeBy).ToString(),
+                day
+            );
+            var most = Limits.MaxMadeUsersPerDay;
+            if (mine is not null)
+                return made < most / 2;
+            return made < most || GiveUpUnplayedOfToday(day);
+        });
+
+    bool GiveUpUnplayedOfToday(long day)
     {
-        var day = DayOf(options.Time.GetUtcNow().ToUnixTimeSeconds());
-        db.Execute("delete from made_users where day != ?", day);
-        var made = db.Scalar("select coalesce(sum(made), 0) from made_users") ?? 0;
-        var mine = db.Scalar(
-            "select made from made_users where address = ? and day = ?",
-            Callers.AddressOf(madeBy).ToString(),
-            day
+        var since = day * SecondsADay;
+        var unplayed = db.Query(
+            """
+            select user_id, address from unplayed_users where made_at >= ? and address = (
+                select address from made_users where day = ?
+                    and exists (select 1 from unplayed_users made where made.address = made_users.address and made_at >= ?)
+                order by made desc,
+                    (select min(entry) from unplayed_users made where made.address = made_users.address and made_at >= ?)
+                limit 1)
+            order by entry limit 1
+            """,
+            row => (UserId: row.UInt32(0), Address: row.Text(1)),
+            since,
+            day,
+            since,
+            since
         );
-        var most = Limits.MaxMadeUsersPerDay;
-        return made < most && (mine is null || made < most / 2);
+        if (unplayed is not [var (userId, address)])
+            return false;
+        db.Execute("delete from users where id = ?", userId);
+        db.Execute("update made_users set made = made - 1 where address = ? and day = ?", address, day);
+        return true;
     }
 
-    static long DayOf(long seconds) => seconds / 86_400;
+    const long SecondsADay = 86_400;
+
+    static long DayOf(long seconds) => seconds / SecondsADay;
 
     /// <summary>Users that callers made and that have never played.</summary>
     internal long UnplayedUsers => db.Scalar("select count(*) from unplayed_users") ?? 0;

@@ -6,19 +6,26 @@ namespace Tarnby.Server;
 
 /// <summary>
 /// The places in flight, shared out by address as <see cref="FairTurns"/> shares turns: a place that frees goes to the
-/// waiting request whose address holds and waits for the fewest, the oldest of those first, and a full queue turns
-/// away a request of the address that holds and waits for the most, not the newcomer's.
+/// waiting request whose address holds, waits for and has lately had the fewest, the oldest of those first, and a full
+/// queue turns away a request of the address that weighs the most, not the newcomer's.
 /// </summary>
+/// <remarks>
+/// A crowd of thousands of addresses, each with one request at a time, holds and waits for no more than a player
+/// does; what tells them apart is that the crowd asks again as soon as it is answered, so the places it had lately
+/// weigh on it for a few seconds.
+/// </remarks>
 sealed class FairPlaces(ServerLimits limits) : PartitionedRateLimiter<HttpContext>
 {
     static readonly RateLimitLease InOwnLane = new OwnLaneLease();
+    static readonly TimeSpan Memory = TimeSpan.FromSeconds(5);
 
     readonly FairTurns places = new(
         new(
             limits.MaxRequestsInFlight,
             limits.MaxRequestsInFlightPerAddress,
             limits.MaxQueuedRequestsPerAddress,
-            limits.MaxQueuedRequests
+            limits.MaxQueuedRequests,
+            Memory
         ),
         TimeProvider.System
     );
