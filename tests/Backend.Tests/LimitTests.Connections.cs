@@ -5,6 +5,7 @@ using System.Net.Security;
 using System.Net.Sockets;
 using System.Text;
 using Microsoft.AspNetCore.Connections;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Time.Testing;
 using Tarnby.Server;
 
@@ -122,25 +123,32 @@ public sealed partial class LimitTests
         crowd.ForEach(connection => connection.Dispose());
     }
 
-    // The crowd's hellos came first, and a first-come queue would answer them first. The device, with one, is answered
-    // next; a full queue closes one of the crowd's for it. The rate, one handshake a second, keeps the others waiting.
+    // Both turns of handshake work are held, one by the crowd's address, which may hold no more than half of them. Its
+    // hellos fill the queue, and the device's, the lightest, takes the place of the crowd's newest and the next turn.
     [Fact]
-    public async Task AFullQueueOfHellosClosesOneOfTheCrowdsAndTheNextTurnGoesToTheAddressWithTheFewest()
+    public async Task AFullQueueOfHellosClosesOneOfTheCrowdsAndAnAddressHoldsAtMostHalfTheTurns()
     {
-        var limits = new ServerLimits { HandshakesPerSecond = 1, MaxQueuedHandshakes = 3 };
+        var limits = new ServerLimits { MaxHandshakes = 2, MaxQueuedHandshakes = 3 };
         using var world = new World(ToyRules.Source(), limits: limits);
+        var work = world.Server.Services.GetRequiredService<LimitWiring.CallerLimiters>().HandshakeWork;
         var hello = await ClientHelloAsync(world.Server);
-        using var answered = await AnsweredHelloAsync(world.Server, "127.0.0.3", hello);
+        using var crowdsTurn = work.AttemptAcquire(IPAddress.Parse("127.0.0.3"));
+        var othersTurn = work.AttemptAcquire(IPAddress.Parse("127.0.0.9"));
+        Assert.True(crowdsTurn.IsAcquired && othersTurn.IsAcquired);
         var crowd = new List<Stream>();
         for (var sent = 0; sent < 3; sent++)
             crowd.Add(await UnansweredHelloAsync(world.Server, "127.0.0.3", hello));
 
         var device = Task.Run(() => Connect(world.Server, "127.0.0.2"));
         Assert.True(await ClosedWithinAsync(crowd[^1], Patience), "The crowd's newest was not closed for the device.");
-        var crowdAnswered = AnswerAsync(crowd[0]);
-        Assert.Same(device, await Task.WhenAny(device, crowdAnswered).WaitAsync(Patience));
-        using var connected = await device;
+        othersTurn.Dispose();
+        using var connected = await device.WaitAsync(Patience);
         Assert.Equal(200, await StatusOfAsync(connected, world.Server, ServerInfo));
+
+        var crowdAnswered = AnswerAsync(crowd[0]);
+        await Task.Delay(Moment);
+        Assert.False(crowdAnswered.IsCompleted, "The crowd's address had a second turn.");
+        crowdsTurn.Dispose();
         await crowdAnswered.WaitAsync(Patience);
         crowd.ForEach(connection => connection.Dispose());
     }
