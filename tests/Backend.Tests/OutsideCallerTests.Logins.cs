@@ -42,6 +42,8 @@ public sealed partial class OutsideCallerTests
                     MaxQueuedRequests = 0,
                     ConcurrentPasswordHashes = 1,
                     MaxQueuedHashesPerAddress = 64,
+                    // The other caller asks as fast as it is answered, far beyond any address's own rate.
+                    RequestsPerAddress = new(1000, TimeSpan.FromHours(1)),
                 },
             }
         );

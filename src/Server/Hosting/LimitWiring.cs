@@ -108,7 +108,7 @@ static class LimitWiring
                 {
                     options.GlobalLimiter = limiters.Requests;
                     options.RejectionStatusCode = StatusCodes.Status503ServiceUnavailable;
-                    options.OnRejected = (rejected, _) => new(Busy.ExecuteAsync(rejected.HttpContext));
+                    options.OnRejected = (rejected, _) => new(Refuse(rejected.HttpContext));
                     AddressLimits.AddPolicies(options, limits);
                 }
             );
@@ -124,6 +124,15 @@ static class LimitWiring
         app.Use(limiters.Idle.Track).Use(limiters.Answers.Send).Use(limiters.Intake.Read).UseRateLimiter();
     }
 
+    // A refused HTTP/1.1 caller may have written many requests ahead, which Kestrel would read and answer one by one,
+    // each before any other caller's; closing the connection drops them unread.
+    static Task Refuse(HttpContext context)
+    {
+        if (!HttpProtocol.IsHttp2(context.Request.Protocol) && !HttpProtocol.IsHttp3(context.Request.Protocol))
+            context.Response.Headers.Connection = "close";
+        return Busy.ExecuteAsync(context);
+    }
+
     public static IResult Busy { get; } =
         Exchange.Error(StatusCodes.Status503ServiceUnavailable, ServerCode.InternalError, "The server is busy.");
 
@@ -136,7 +145,15 @@ static class LimitWiring
             Connections = PartitionedRateLimiter.Create<IPAddress, IPAddress>(address =>
                 RateLimitPartition.GetConcurrencyLimiter(address, _ => Queue(limits.MaxConnectionsPerAddress, 0))
             );
-            Requests = new FairPlaces(limits);
+            // Each address's own rate first, so that what it asks for beyond it never waits for a place in flight.
+            requestRate = PartitionedRateLimiter.Create<HttpContext, IPAddress>(context =>
+                RateLimitPartition.GetTokenBucketLimiter(
+                    context.RemoteAddress(),
+                    _ => limits.RequestsPerAddress.Bucket()
+                )
+            );
+            places = new FairPlaces(limits);
+            Requests = PartitionedRateLimiter.CreateChained(requestRate, places);
             Intake = new BodyIntake(options);
             Answers = new AnswerSending(options);
             Idle = new IdleConnections(limits, options.Time);
@@ -176,6 +193,8 @@ static class LimitWiring
         readonly PartitionedRateLimiter<IPAddress> handshakesInProgress;
         readonly FairTurns handshakeTurns;
         readonly PartitionedRateLimiter<IPAddress> handshakeRate;
+        readonly PartitionedRateLimiter<HttpContext> requestRate;
+        readonly FairPlaces places;
 
         /// <summary>The open connections of all addresses together.</summary>
         public ConcurrencyLimiter AllConnections { get; }
@@ -211,6 +230,8 @@ static class LimitWiring
             handshakeTurns.Dispose();
             Idle.Dispose();
             Requests.Dispose();
+            requestRate.Dispose();
+            places.Dispose();
             Intake.Dispose();
             Answers.Dispose();
         }

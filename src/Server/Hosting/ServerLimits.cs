@@ -116,6 +116,15 @@ public sealed record ServerLimits
     public TimeSpan TrimPeriod { get; init; } = TimeSpan.FromSeconds(15);
 
     /// <summary>
+    /// Requests that one address may make: a burst, then one each period; those beyond get 503 at once. The burst
+    /// covers a few devices that install new rules together, and the rate far more than players behind one address
+    /// ask for. An HTTP/1.1 connection that a refused request came on is closed after the answer, so that the requests
+    /// it has written ahead are dropped unread and the next must wait for a handshake: the slots of places in flight
+    /// never see such a backlog, which Kestrel would otherwise read and answer before anyone else's request.
+    /// </summary>
+    public AddressLimit RequestsPerAddress { get; init; } = new(256, TimeSpan.FromMilliseconds(25));
+
+    /// <summary>
     /// Requests that are being served, of all callers together; each has its body in already. A place that frees goes
     /// to a waiting request of the address that holds and waits for the fewest.
     /// </summary>
