@@ -35,9 +35,12 @@ public sealed record ServerLimits
 
     /// <summary>
     /// TLS hellos that the server may begin to answer in a second, of all addresses together, handed out as
-    /// <see cref="MaxHandshakes"/> is. A household's devices, installing new rules together, make a few hundred.
+    /// <see cref="MaxHandshakes"/> is. A household's devices, installing new rules together, make a few hundred; an
+    /// answer and the connection around it cost a few milliseconds of a core, so the turns bound the cores that
+    /// handshakes take well before this does, and a crowd that comes back every few seconds from a few thousand
+    /// addresses is answered without a queue.
     /// </summary>
-    public int HandshakesPerSecond { get; init; } = 256;
+    public int HandshakesPerSecond { get; init; } = 1024;
 
     /// <summary>
     /// Hellos of all addresses that may wait for a turn of the server's handshake work; when they are full, one of the
