@@ -227,48 +227,11 @@ public sealed partial class LimitTests
         const long Bound = 64 << 10;
         var limits = new ServerLimits { StuckOutputTimeout = TimeSpan.FromSeconds(2), MaxPooledBufferBytes = Bound };
         using var world = new World(ToyRules.Source(), limits: limits);
-
-        var pool = await FloodUnreadPingsAsync(world, Connections);
-
-        Assert.True(pool.PeakRentedBytes > 4 * Bound, $"{pool.PeakRentedBytes} bytes rented at most");
-        Assert.True(pool.KeptBytes <= Bound, $"{pool.KeptBytes} bytes kept");
-    }
-
-    // While the flood lasts, each of its connections holds what is read ahead of it and what waits to be sent.
-    [Fact]
-    public async Task AConnectionThatFloodsPingsAndNeverReadsHoldsNoMoreOfTheirAcknowledgementsThanItsBound()
-    {
-        const long ReadAhead = 16 << 10;
-        const long Unsent = 4 << 10;
-        var limits = new ServerLimits
-        {
-            StuckOutputTimeout = TimeSpan.FromSeconds(2),
-            MaxBufferedBytesPerConnection = ReadAhead,
-            MaxHeaderBytes = (int)ReadAhead,
-            MaxUnsentBytesPerConnection = Unsent,
-        };
-        using var world = new World(ToyRules.Source(), limits: limits);
-
-        var pool = await FloodUnreadPingsAsync(world, Connections);
-
-        // Besides, TLS's pipes hold a few blocks of their own.
-        const long Slack = 32 << 10;
-        var most = Connections * (ReadAhead + Unsent + Slack);
-        Assert.True(pool.PeakRentedBytes < most, $"{pool.PeakRentedBytes} bytes rented at most");
-    }
-
-    private const int Connections = 8;
-
-    /// <summary>
-    /// Connections from one address that flood pings and read nothing, until the server has closed each; the pool that
-    /// their buffers came from.
-    /// </summary>
-    private static async Task<BufferPool> FloodUnreadPingsAsync(World world, int connections)
-    {
         byte[] pings = [.. Enumerable.Repeat(Http2Frame(6, 0, 0, new byte[8]), 500).SelectMany(frame => frame)];
+
         using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(20));
         var flood = Enumerable
-            .Range(0, connections)
+            .Range(0, 8)
             .Select(async _ =>
             {
                 await using var tls = await Http2Async(world.Server, "127.0.0.3", []);
@@ -287,7 +250,10 @@ public sealed partial class LimitTests
                 }
             });
         Assert.All(await Task.WhenAll(flood), Assert.True);
-        return Assert.IsType<BufferPool>(world.Server.Services.GetRequiredService<IMemoryPoolFactory<byte>>());
+
+        var pool = Assert.IsType<BufferPool>(world.Server.Services.GetRequiredService<IMemoryPoolFactory<byte>>());
+        Assert.True(pool.PeakRentedBytes > 4 * Bound, $"{pool.PeakRentedBytes} bytes rented at most");
+        Assert.True(pool.KeptBytes <= Bound, $"{pool.KeptBytes} bytes kept");
     }
 
     private enum Http2Ending

@@ -38,13 +38,10 @@ static class LimitWiring
 
     /// <summary>
     /// What the transport reads from a socket ahead of TLS; left alone, it would read a megabyte of each connection
-    /// whose request waits for its turn. And what it holds of what is sent and the socket has not taken.
+    /// whose request waits for its turn.
     /// </summary>
-    internal static void ApplyTo(this ServerLimits limits, SocketTransportOptions sockets)
-    {
+    internal static void ApplyTo(this ServerLimits limits, SocketTransportOptions sockets) =>
         sockets.MaxReadBufferSize = Math.Max(limits.MaxBufferedBytesPerConnection, limits.MaxHeaderBytes);
-        sockets.MaxWriteBufferSize = limits.MaxUnsentBytesPerConnection;
-    }
 
     /// <summary>
     /// Turns away the connections of an address that has too many open, before any work is done for them, lets each

@@ -236,13 +236,6 @@ public sealed record ServerLimits
     public long MaxBufferedBytesPerConnection { get; init; } = 64 << 10;
 
     /// <summary>
-    /// What the server holds of what it sends a connection and the socket has not taken yet; beyond it, sending waits.
-    /// The system's own buffer of the socket takes much more, so an honest caller seldom meets it, and one that never
-    /// reads holds no more than this until <see cref="StuckOutputTimeout"/> closes it.
-    /// </summary>
-    public long MaxUnsentBytesPerConnection { get; init; } = 16 << 10;
-
-    /// <summary>
     /// The slowest that a body may arrive, after a grace of <see cref="BodyGracePeriod"/>: a caller that trickles its
     /// upload would otherwise keep its place in flight for hours.
     /// </summary>
