@@ -69,25 +69,50 @@ internal static partial class Siege
                     + "never read the answers, reopened when closed",
                 (server, addresses, stop) => HoldConnectionsAsync(server, addresses, stop, UnreadPingsAsync)
             ),
+            new(
+                "h2_pings_unread_long",
+                $"{FewConnectionsPerAttacker} connections as h2_pings_unread's, all of them flooding for "
+                    + $"{LongFlood.TotalSeconds} s before the players are measured, longer than the server waits for "
+                    + "output to move",
+                LongUnreadPingsAsync,
+                PreparesFirst: true
+            ),
         ];
+
+    // Few enough connections an address that every one of them gets through its handshake and fills its buffers.
+    private const int FewConnectionsPerAttacker = 4;
+    private static readonly TimeSpan LongFlood = TimeSpan.FromSeconds(45);
+
+    private static async Task LongUnreadPingsAsync(
+        LoneServer server,
+        IReadOnlyList<IPAddress> addresses,
+        CancellationToken stop
+    )
+    {
+        var flooding = HoldConnectionsAsync(server, addresses, stop, UnreadPingsAsync, FewConnectionsPerAttacker);
+        await Task.WhenAny(flooding, Task.Delay(LongFlood, stop));
+        Prepared();
+        await flooding;
+    }
 
     // The most players that a board answers with.
     private const int BoardPlayers = 1000;
 
     /// <summary>
-    /// Keeps up to <see cref="ConnectionsPerAttacker"/> connections open from each address, as many as the sockets
+    /// Keeps up to <paramref name="connections"/> connections open from each address, as many as the sockets
     /// allow in all, each held by <paramref name="hold"/> until the server closes it, then opened again.
     /// </summary>
     private static async Task HoldConnectionsAsync(
         LoneServer server,
         IReadOnlyList<IPAddress> addresses,
         CancellationToken stop,
-        Func<LoneServer, IPAddress, CancellationToken, Task> hold
+        Func<LoneServer, IPAddress, CancellationToken, Task> hold,
+        int connections = ConnectionsPerAttacker
     )
     {
         using var ending = CancellationTokenSource.CreateLinkedTokenSource(stop);
         ending.CancelAfter(AttackLifetime);
-        var perAddress = Math.Min(ConnectionsPerAttacker, AttackSockets / Math.Max(1, addresses.Count));
+        var perAddress = Math.Min(connections, AttackSockets / Math.Max(1, addresses.Count));
         var slots = addresses.SelectMany(address => Enumerable.Repeat(address, perAddress));
         await Task.WhenAll(
             slots.Select(address =>

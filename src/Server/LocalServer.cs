@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Security.Cryptography.X509Certificates;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Server.Kestrel.Https;
@@ -135,6 +136,8 @@ public sealed class LocalServer : IAsyncDisposable
                 Options.Limits.ApplyTo(kestrel);
                 kestrel.Listen(Options.Address, port, listener => Options.Limits.ApplyTo(listener, https));
             });
+        // After Kestrel's own, so that its transport takes this one.
+        builder.Services.AddSingleton<IMemoryPoolFactory<byte>>(new BufferPool(Options.Limits));
 
         app = builder.Build();
         app.Use(AnswerFailures).Use(Exchange.SplitOffZone).UseRouting();

@@ -280,6 +280,43 @@ public sealed partial class LimitTests
         Assert.True(closed);
     }
 
+    // A flood of connections that fill their buffers makes the server rent many blocks for them; once they close, it
+    // keeps only a few, and lets the collector have the rest.
+    [Fact]
+    public async Task TheBuffersOfAFloodOfUnreadPingsAreNotKeptPastTheirBoundOnceItsConnectionsClose()
+    {
+        const long Bound = 64 << 10;
+        var limits = new ServerLimits { StuckOutputTimeout = TimeSpan.FromSeconds(2), MaxPooledBufferBytes = Bound };
+        using var world = new World(ToyRules.Source(), limits: limits);
+        byte[] pings = [.. Enumerable.Repeat(Http2Frame(6, 0, 0, new byte[8]), 500).SelectMany(frame => frame)];
+
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+        var flood = Enumerable
+            .Range(0, 8)
+            .Select(async _ =>
+            {
+                await using var tls = await Http2Async(world.Server, "127.0.0.3", []);
+                try
+                {
+                    while (true)
+                        await tls.WriteAsync(pings, patience.Token);
+                }
+                catch (IOException)
+                {
+                    return true;
+                }
+                catch (OperationCanceledException)
+                {
+                    return false;
+                }
+            });
+        Assert.All(await Task.WhenAll(flood), Assert.True);
+
+        var pool = Assert.IsType<BufferPool>(world.Server.Services.GetRequiredService<IMemoryPoolFactory<byte>>());
+        Assert.True(pool.PeakRentedBytes > 4 * Bound, $"{pool.PeakRentedBytes} bytes rented at most");
+        Assert.True(pool.KeptBytes <= Bound, $"{pool.KeptBytes} bytes kept");
+    }
+
     private enum Http2Ending
     {
         Answered,

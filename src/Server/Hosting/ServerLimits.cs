@@ -128,6 +128,13 @@ public sealed record ServerLimits
     public AddressLimit RequestsPerAddress { get; init; } = new(256, TimeSpan.FromMilliseconds(25));
 
     /// <summary>
+    /// Of the blocks that the connections' bytes pass through, what the server keeps to use again once they are given
+    /// back; the rest go to the collector. A flood of connections that fill their buffers makes the server rent far
+    /// more, and only this much of it stays once they close.
+    /// </summary>
+    public long MaxPooledBufferBytes { get; init; } = 8 << 20;
+
+    /// <summary>
     /// Requests that are being served, of all callers together; each has its body in already. A place that frees goes
     /// to a waiting request of the address that holds and waits for the fewest.
     /// </summary>
