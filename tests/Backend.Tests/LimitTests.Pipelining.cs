@@ -1,6 +1,7 @@
 using System.Net;
 using System.Text;
 using System.Text.RegularExpressions;
+using Microsoft.AspNetCore.Http;
 using Tarnby.Server;
 
 namespace Tarnby.Backend.Tests;
@@ -36,5 +37,30 @@ public sealed partial class LimitTests
         using var device = new Stranger(world.Server, "127.0.0.2", world.Account);
         using (var answer = device.Send(HttpMethod.Get, info, null))
             Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+    }
+
+    // Kestrel runs the requests that a connection wrote ahead one after another on the thread that read them, for as
+    // long as each is answered at once; each must first let the work of other connections that waits go ahead.
+    [Fact]
+    public async Task ARequestIsServedOnlyAfterTheWorkThatWaitedBeforeIt()
+    {
+        var gate = new Lock();
+        var served = false;
+        Task serving;
+        lock (gate)
+        {
+            serving = LimitWiring.TakeTurns(
+                new DefaultHttpContext(),
+                _ =>
+                {
+                    lock (gate)
+                        served = true;
+                    return Task.CompletedTask;
+                }
+            );
+            Assert.False(served, "The request was served on the thread that read it.");
+        }
+        await serving.WaitAsync(Patience);
+        Assert.True(served);
     }
 }

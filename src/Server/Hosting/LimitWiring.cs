@@ -121,7 +121,20 @@ static class LimitWiring
     internal static void UseLimits(IApplicationBuilder app)
     {
         var limiters = app.ApplicationServices.GetRequiredService<CallerLimiters>();
-        app.Use(limiters.Idle.Track).Use(limiters.Answers.Send).Use(limiters.Intake.Read).UseRateLimiter();
+        app.Use(TakeTurns)
+            .Use(limiters.Idle.Track)
+            .Use(limiters.Answers.Send)
+            .Use(limiters.Intake.Read)
+            .UseRateLimiter();
+    }
+
+    // Kestrel serves the requests that an HTTP/1.1 caller wrote ahead one after another, on the same thread for as long
+    // as each is answered at once; a connection with hundreds buffered would hold a thread for all of them while every
+    // other connection's work waits in the thread pool's queue. Each request first goes to the back of that queue.
+    internal static async Task TakeTurns(HttpContext context, RequestDelegate next)
+    {
+        await Task.Yield();
+        await next(context);
     }
 
     // A refused HTTP/1.1 caller may have written many requests ahead, which Kestrel would read and answer one by one,
