@@ -109,6 +109,7 @@ internal static partial class Siege
         var (login, upload) = await ProbeHonestAsync(neighbours, player);
         foreach (var (caller, _) in neighbours)
             caller.Dispose();
+        var newcomer = await NewcomersAsync(server);
         var owner = await OwnerGetsInAsync(server, device);
 
         if (attacker is not null && !await attacker.StopAsync(WebCaller.Patience * 3))
@@ -124,6 +125,7 @@ internal static partial class Siege
         );
         Figure.Print($"{name}_login_ms", login);
         Figure.Print($"{name}_upload_ms", upload);
+        Figure.Print($"{name}_newcomer_ms", newcomer);
         Figure.Print($"{name}_owner", owner.Failures == 0 ? 1 : 0);
         Figure.Print($"{name}_rss_back_mb", rssBack);
 
@@ -135,6 +137,7 @@ internal static partial class Siege
         }
         Check(SweepHonestMs, $"{name}_login_ms", login);
         Check(SweepHonestMs, $"{name}_upload_ms", upload);
+        Check(SweepHonestMs, $"{name}_newcomer_ms", newcomer);
         Check(SweepOwnerFailures, $"{name}_owner ({owner})", owner.Failures);
         Check(SweepRssBackMb, $"{name}_rss_back_mb", rssBack);
         return missed;
@@ -295,6 +298,21 @@ internal static partial class Siege
             await Task.Delay(TimeSpan.FromMilliseconds(250));
         }
         return (login, upload);
+    }
+
+    /// <summary>
+    /// The slowest of a few first calls, each from an address the server has not seen, on a connection of its own: a
+    /// new player, or a device coming back, needs a handshake beside the attack before anything else.
+    /// </summary>
+    private static async Task<double> NewcomersAsync(LoneServer server)
+    {
+        var slowest = 0.0;
+        for (var newcomer = 0; newcomer < SweepRounds; newcomer++)
+        {
+            using var caller = new WebCaller(server, Loopback(2, 1 + newcomer), connections: 1);
+            slowest = Math.Max(slowest, Honest("first call", await caller.GetAsync(ServerInfo)));
+        }
+        return slowest;
     }
 
     private sealed record OwnerOutcome(bool SignedUp, bool Reset, bool LoggedIn)
