@@ -35,12 +35,11 @@ public sealed record ServerLimits
 
     /// <summary>
     /// TLS hellos that the server may begin to answer in a second, of all addresses together, handed out as
-    /// <see cref="MaxHandshakes"/> is. A household's devices, installing new rules together, make a few hundred; an
-    /// answer and the connection around it cost a few milliseconds of a core, so the turns bound the cores that
-    /// handshakes take well before this does, and a crowd that comes back every few seconds from a few thousand
-    /// addresses is answered without a queue.
+    /// <see cref="MaxHandshakes"/> is. A household's devices, installing new rules together, make a few hundred; a
+    /// crowd of a couple of thousand addresses that comes back every few seconds is answered without a queue. Each
+    /// connection let in may cost its requests' work too, so this stays below what the turns alone would let through.
     /// </summary>
-    public int HandshakesPerSecond { get; init; } = 1024;
+    public int HandshakesPerSecond { get; init; } = 512;
 
     /// <summary>
     /// Hellos of all addresses that may wait for a turn of the server's handshake work; when they are full, one of the
