@@ -216,6 +216,7 @@ public sealed partial class OutsideCallerTests
             ),
         ];
         Assert.Equal([true, false, false, true, true, true], kept);
+        Assert.Equal(4, Count("made_users"));
 
         foreach (var guest in newcomers.Append(neighbours[1]))
             Server.Players.Restore(PlayerOf(guest), new Player { SeqId = 1 });

@@ -133,7 +133,9 @@ public sealed class Accounts
         if (unplayed is not [var (userId, address)])
             return false;
         db.Execute("delete from users where id = ?", userId);
+        // An address left with none today goes, so that the day's addresses are no more than its users.
         db.Execute("update made_users set made = made - 1 where address = ? and day = ?", address, day);
+        db.Execute("delete from made_users where address = ? and day = ? and made <= 0", address, day);
         return true;
     }
 
