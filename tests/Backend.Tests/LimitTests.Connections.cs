@@ -60,6 +60,25 @@ public sealed partial class LimitTests
         Assert.Equal([true, true, false, false], closed);
     }
 
+    // A crowd that keeps several served connections an address open, and opens them again as soon as they are closed,
+    // must not push out a newcomer whose one connection has sent nothing yet.
+    [Fact]
+    public async Task ACrowdOfServedConnectionsGoesBeforeANewcomerWhoseOneConnectionIsStillInItsHandshake()
+    {
+        var limits = new ServerLimits { IdleClosingConnections = 5, HandshakeTimeout = TimeSpan.FromMinutes(5) };
+        using var world = new World(ToyRules.Source(), limits: limits);
+        using var newcomer = await HalfOpenAsync(world.Server, "127.0.0.2");
+        var crowd = new List<Stream>();
+        for (var opened = 0; opened < 4; opened++)
+            crowd.Add(await ServedAsync(world.Server, "127.0.0.3"));
+
+        using var next = await HalfOpenAsync(world.Server, "127.0.0.4");
+
+        var closed = await Task.WhenAll(crowd.Prepend(newcomer).Select(ClosedWithinPatienceOrNotAsync));
+        Assert.Equal([false, true, true, false, false], closed);
+        crowd.ForEach(connection => connection.Dispose());
+    }
+
     [Fact]
     public async Task AHandshakeThatDoesNotFinishInTimeIsClosed()
     {

@@ -14,10 +14,10 @@ namespace Tarnby.Server;
 /// </summary>
 /// <remarks>
 /// Kestrel can only cap the connections and close them on their own timeouts; the fair share needs to know who holds
-/// what, so it is kept here. Those that never sent a request go first, then those served before; either way from the
-/// address that holds the most at that moment (its busy connections and handshakes counted), the longest waiting
-/// first. A connection that is serving a request is never closed, so an address that holds only a few always keeps
-/// them while a crowd holds more.
+/// what, so it is kept here. They go from the address whose connections weigh the most at that moment (its busy
+/// connections and handshakes counted, one that never sent a request twice), and of an address's those that never sent
+/// a request first, then the longest waiting. A connection that is serving a request is never closed, so an address
+/// that holds only a few always keeps them while a crowd holds more.
 /// </remarks>
 sealed class IdleConnections : IDisposable
 {
@@ -98,13 +98,11 @@ sealed class IdleConnections : IDisposable
             var excess = Volatile.Read(ref staying) - target;
             if (excess <= 0)
                 return;
-            var held = open
-                .Values.Where(tracked => !tracked.Closing)
+            var remaining = open.Values.Where(tracked => !tracked.Closing).ToList();
+            var weights = remaining
                 .GroupBy(tracked => tracked.Address)
-                .ToDictionary(address => address.Key, address => address.Count());
-            var waiting = open.Values.Where(tracked => tracked != newcomer && tracked.Waiting).ToList();
-            excess -= CloseFromTheHeaviest(waiting.Where(tracked => !tracked.Served), held, excess);
-            CloseFromTheHeaviest(waiting.Where(tracked => tracked.Served), held, excess);
+                .ToDictionary(address => address.Key, address => address.Sum(Weight));
+            CloseFromTheHeaviest(remaining.Where(tracked => tracked != newcomer && tracked.Waiting), weights, excess);
         }
         finally
         {
@@ -112,37 +110,49 @@ sealed class IdleConnections : IDisposable
         }
     }
 
+    // A connection that never sent a request gives its address nothing for its place, so it weighs twice: a crowd of
+    // half-open connections goes before a device's served ones, and a crowd that holds several served connections an
+    // address goes before a newcomer whose one connection is still in its handshake.
+    static int Weight(Tracked tracked) => tracked.Served ? 1 : 2;
+
     /// <summary>
-    /// Closes up to <paramref name="count"/> of the candidates, each time one of the address that holds the most, and
-    /// of its candidates the one waiting longest.
+    /// Closes up to <paramref name="count"/> of the candidates, each time one of the address whose connections weigh
+    /// the most, and of its candidates one that never sent a request first, then the one waiting longest.
     /// </summary>
-    static int CloseFromTheHeaviest(IEnumerable<Tracked> candidates, Dictionary<IPAddress, int> held, int count)
+    static void CloseFromTheHeaviest(IEnumerable<Tracked> candidates, Dictionary<IPAddress, int> weights, int count)
     {
         var byAddress = candidates
             .GroupBy(tracked => tracked.Address)
             .ToDictionary(
                 address => address.Key,
-                address => new Queue<Tracked>(address.OrderBy(tracked => Volatile.Read(ref tracked.WaitingSince)))
+                address => new Queue<Tracked>(
+                    address
+                        .OrderBy(tracked => tracked.Served)
+                        .ThenBy(tracked => Volatile.Read(ref tracked.WaitingSince))
+                )
             );
-        // The most held first; of equals, the one whose next candidate has waited longest.
-        var heaviest = new PriorityQueue<IPAddress, (int Held, long Since)>(
-            Comparer<(int Held, long Since)>.Create(
-                (a, b) => a.Held != b.Held ? b.Held - a.Held : a.Since.CompareTo(b.Since)
+        // The heaviest first; of equals, the one whose next candidate never sent a request, then has waited longest.
+        var heaviest = new PriorityQueue<IPAddress, (int Weight, bool Served, long Since)>(
+            Comparer<(int Weight, bool Served, long Since)>.Create(
+                (a, b) =>
+                    a.Weight != b.Weight ? b.Weight - a.Weight
+                    : a.Served != b.Served ? a.Served.CompareTo(b.Served)
+                    : a.Since.CompareTo(b.Since)
             )
         );
+        void Enqueue(IPAddress address, Queue<Tracked> queue) =>
+            heaviest.Enqueue(address, (weights[address], queue.Peek().Served, queue.Peek().WaitingSince));
         foreach (var (address, queue) in byAddress)
-            heaviest.Enqueue(address, (held[address], queue.Peek().WaitingSince));
-        var closed = 0;
-        while (closed < count && heaviest.TryDequeue(out var address, out _))
+            Enqueue(address, queue);
+        for (var closed = 0; closed < count && heaviest.TryDequeue(out var address, out _); closed++)
         {
             var queue = byAddress[address];
-            queue.Dequeue().Close();
-            closed++;
-            held[address]--;
+            var closing = queue.Dequeue();
+            weights[address] -= Weight(closing);
+            closing.Close();
             if (queue.Count > 0)
-                heaviest.Enqueue(address, (held[address], queue.Peek().WaitingSince));
+                Enqueue(address, queue);
         }
-        return closed;
     }
 
     internal sealed class Tracked(IdleConnections owner, ConnectionContext connection, IPAddress address, long openedAt)

@@ -18,8 +18,8 @@ public sealed record ServerLimits
 
     /// <summary>
     /// Open connections beyond which some that serve no request are closed, so that new callers find room before the
-    /// cap: first those that never sent a request (handshakes too), then those served before, each time from the
-    /// address that holds the most.
+    /// cap, each time from the address whose connections weigh the most, one that never sent a request (a handshake
+    /// too) weighing twice.
     /// </summary>
     public int IdleClosingConnections { get; init; } = 6144;
 
