@@ -416,7 +416,7 @@ public sealed record ServerLimits
     /// Wrong sign-up codes for one login from the addresses that asked for the code, together: a burst, then one more
     /// each period, so that asking from many addresses buys a few hundred guesses a day at most.
     /// </summary>
-    public AddressLimit WrongCodesFromAskersPerLogin { get; init; } = new(20, TimeSpan.FromMinutes(10));
+    public AddressLimit WrongCodesFromAskersPerLogin { get; init; } = new(100, TimeSpan.FromMinutes(10));
 
     /// <summary>
     /// Verification codes waiting to be used, of all addresses together; beyond, the address that asked for the most
