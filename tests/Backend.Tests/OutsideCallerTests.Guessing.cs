@@ -55,6 +55,69 @@ public sealed partial class OutsideCallerTests
         Assert.Equal(Success, CodeOf(Post(owner, "register/email", Register(NewestCode))));
     }
 
+    // Nobody has the login yet, so the stranger who asked first is no more its owner than the owner, who asks later.
+    [Fact]
+    public void StrangersWhoSpendTheirWrongCodesDoNotKeepTheOwnerWhoAskedLaterFromSigningUp()
+    {
+        Start(options =>
+            options with
+            {
+                Limits = options.Limits with { WrongCodesPerLogin = new(3, TimeSpan.FromMinutes(10)) },
+            }
+        );
+        Assert.Equal(
+            Success,
+            CodeOf(Post(ClientFrom(Attacker), "getVerificationCode/email", Ask(Mailbox, "register")))
+        );
+        var code = NewestCode;
+        var answers = Enumerable
+            .Range(10, 4)
+            .SelectMany(host => Enumerable.Repeat(ClientFrom($"127.0.0.{host}"), 3))
+            .Select(stranger => CodeOf(Post(stranger, "register/email", Register(code ^ 1))))
+            .ToList();
+        Assert.Equal([.. Enumerable.Repeat(VerificationCodeError, 3), .. Enumerable.Repeat(TryAgain, 9)], answers);
+
+        var owner = ClientFrom(Owner);
+        Assert.Equal(Success, CodeOf(Post(owner, "getVerificationCode/email", Ask(Mailbox, "register"))));
+        Assert.Equal(code, NewestCode);
+        Assert.Equal(Success, CodeOf(Post(owner, "register/email", Register(code))));
+    }
+
+    // Asking makes an address one of the askers, who share an allowance of their own: asking from many addresses
+    // buys no more judged guesses than the two allowances hold.
+    [Theory]
+    [InlineData(true, 2)]
+    [InlineData(false, 3 + 2)]
+    public void AddressesThatAskAndGuessHaveOnlyTheTwoAllowancesOfWrongCodesTogether(bool eachAsksFirst, int judged)
+    {
+        Start(options =>
+            options with
+            {
+                Limits = options.Limits with
+                {
+                    WrongCodesPerLogin = new(3, TimeSpan.FromMinutes(10)),
+                    WrongCodesFromAskersPerLogin = new(2, TimeSpan.FromMinutes(10)),
+                    CodeAskersPerCode = 2,
+                },
+            }
+        );
+        var crowd = Enumerable.Range(10, 8).Select(host => ClientFrom($"127.0.0.{host}")).ToList();
+        int AsksFrom(HttpClient caller) => CodeOf(Post(caller, "getVerificationCode/email", Ask(Mailbox, "register")));
+        int GuessesFrom(HttpClient caller) => CodeOf(Post(caller, "register/email", Register(NewestCode ^ 1)));
+        if (!eachAsksFirst)
+            Assert.All(crowd, caller => Assert.Equal(Success, AsksFrom(caller)));
+        var answers = crowd
+            .Select(caller =>
+            {
+                if (eachAsksFirst)
+                    Assert.Equal(Success, AsksFrom(caller));
+                return GuessesFrom(caller);
+            })
+            .ToList();
+        Assert.Equal(judged, answers.Count(answer => answer == VerificationCodeError));
+        Assert.Equal(crowd.Count - judged, answers.Count(answer => answer == TryAgain));
+    }
+
     [Fact]
     public void StrangersWrongCodesCountAgainstThemAndNeverDropTheCodeThatReachedTheOwner()
     {

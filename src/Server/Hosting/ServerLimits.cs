@@ -406,6 +406,18 @@ public sealed record ServerLimits
     public AddressLimit WrongCodesPerLogin { get; init; } = new(100, TimeSpan.FromMinutes(10));
 
     /// <summary>
+    /// The addresses that asked for a sign-up code last, of which one is the owner's: they share
+    /// <see cref="WrongCodesFromAskersPerLogin"/> rather than <see cref="WrongCodesPerLogin"/>.
+    /// </summary>
+    public int CodeAskersPerCode { get; init; } = 4;
+
+    /// <summary>
+    /// Wrong sign-up codes for one login from the addresses that asked for the code, together: a burst, then one more
+    /// each period, so that asking from many addresses buys a few hundred guesses a day at most.
+    /// </summary>
+    public AddressLimit WrongCodesFromAskersPerLogin { get; init; } = new(100, TimeSpan.FromMinutes(10));
+
+    /// <summary>
     /// Verification codes waiting to be used, of all addresses together; beyond, the address that asked for the most
     /// loses its oldest. A reset code that the owner has asked for is the owner's, whoever asked for it first.
     /// </summary>

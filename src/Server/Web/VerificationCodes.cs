@@ -14,8 +14,9 @@ namespace Tarnby.Server;
 /// has a few guesses at it, and the owner's wrong guesses spend nothing else. Every other address's wrong guesses spend
 /// an allowance of the login's, so that however many addresses guess, together they have only a few hundred judged
 /// guesses a day, and none of them drops the code that reached the owner. Whose address is the owner's is the caller's
-/// to say where the login is an account's (the addresses it was entered from); where nobody has the login yet, it is
-/// the address that asked for the code first.
+/// to say where the login is an account's (the addresses it was entered from). Where nobody has the login yet, the
+/// owner is whichever of the last few addresses that asked for the code reads the mail: their wrong guesses spend an
+/// allowance of their own, so that those of addresses that never asked do not keep the askers from signing up.
 /// </remarks>
 internal sealed class VerificationCodes(ServerOptions options)
 {
@@ -35,12 +36,24 @@ internal sealed class VerificationCodes(ServerOptions options)
         public IPAddress Asker { get; set; } = asker;
         public long Order => order;
         public Dictionary<IPAddress, int> Guesses { get; } = [];
+
+        /// <summary>The last few addresses that asked for it, the latest last.</summary>
+        public List<IPAddress> Askers { get; } = [asker];
+
+        public void AskedBy(IPAddress address, int most)
+        {
+            Askers.Remove(address);
+            Askers.Add(address);
+            if (Askers.Count > most)
+                Askers.RemoveRange(0, Askers.Count - most);
+        }
     }
 
     private readonly Lock gate = new();
     private readonly Dictionary<(Login, string Usage), Pending> pending = [];
     private readonly Dictionary<IPAddress, int> held = [];
     private readonly Dictionary<Login, Allowance> strangers = [];
+    private readonly Dictionary<Login, Allowance> askers = [];
     private long sent;
     private TimeProvider Time => options.Time;
     private ServerLimits Limits => options.Limits;
@@ -64,6 +77,7 @@ internal sealed class VerificationCodes(ServerOptions options)
             if (pending.TryGetValue((login, usage), out var code))
             {
                 WebRefusal.If(!MayGuess(code, address), WebCode.GetVerificationCodeError);
+                code.AskedBy(address, Limits.CodeAskersPerCode);
                 if (isOwner && !code.Asker.Equals(address))
                 {
                     Forget(code.Asker);
@@ -92,7 +106,7 @@ internal sealed class VerificationCodes(ServerOptions options)
     /// <summary>Refuses the call unless the code is right, and counts a wrong one; the code stays usable.</summary>
     /// <param name="isOwner">
     /// Whether the address is the owner's, whose wrong guesses spend no allowance; null where nobody has the login
-    /// yet, and the address that asked for the code first is the owner's.
+    /// yet, and the last few addresses that asked for the code share an allowance apart from the other addresses'.
     /// </param>
     public void Check(Login login, string usage, string code, IPAddress from, bool? isOwner) =>
         Judge(login, usage, code, Callers.AddressOf(from), isOwner, useUp: false);
@@ -119,10 +133,14 @@ internal sealed class VerificationCodes(ServerOptions options)
             if (pending.TryGetValue((login, usage), out var sent) && MayGuess(sent, from))
             {
                 var now = Time.GetUtcNow();
-                var allowance = Refilled(strangers.GetValueOrDefault(login), now);
-                var isStranger = !(isOwner ?? sent.Asker.Equals(from));
-                if (isStranger && allowance.Tokens == 0)
-                    Allowance.Refuse("wrong codes", allowance.Filled + Limits.WrongCodesPerLogin.Period - now);
+                var (spent, limit) =
+                    isOwner is null && sent.Askers.Contains(from)
+                        ? (askers, Limits.WrongCodesFromAskersPerLogin)
+                        : (strangers, Limits.WrongCodesPerLogin);
+                var allowance = Allowance.Refilled(spent.GetValueOrDefault(login), limit, now);
+                var spends = isOwner is not true;
+                if (spends && allowance.Tokens == 0)
+                    Allowance.Refuse("wrong codes", allowance.Filled + limit.Period - now);
                 if (code == Invariant($"{sent.Code}"))
                 {
                     if (useUp)
@@ -130,8 +148,8 @@ internal sealed class VerificationCodes(ServerOptions options)
                     return;
                 }
                 sent.Guesses[from] = sent.Guesses.GetValueOrDefault(from) + 1;
-                if (isStranger)
-                    Charge(login, allowance, now);
+                if (spends)
+                    Charge(spent, limit, login, allowance, now);
             }
         }
         throw new WebRefusal(WebCode.VerificationCodeError);
@@ -140,22 +158,24 @@ internal sealed class VerificationCodes(ServerOptions options)
     private bool MayGuess(Pending sent, IPAddress from) =>
         sent.Guesses.GetValueOrDefault(from) < Limits.CodeGuessesPerAddress;
 
-    private void Charge(Login login, Allowance allowance, DateTimeOffset now)
+    private void Charge(
+        Dictionary<Login, Allowance> spent,
+        AddressLimit limit,
+        Login login,
+        Allowance allowance,
+        DateTimeOffset now
+    )
     {
-        var full = Limits.WrongCodesPerLogin.Permits;
-        // The least spent go first: dropping one gives its strangers back what they spent, so a crowd that guesses
+        // The least spent go first: dropping one gives its guessers back what they spent, so a crowd that guesses
         // once at each of many logins must not push out the allowance that it has spent on one.
-        strangers.MakeRoomFor(
+        spent.MakeRoomFor(
             login,
             Limits.MaxPendingCodes,
-            stranger => Refilled(stranger, now).Tokens == full,
-            stranger => (-Refilled(stranger, now).Tokens, stranger.Filled)
+            other => Allowance.Refilled(other, limit, now).Tokens == limit.Permits,
+            other => (-Allowance.Refilled(other, limit, now).Tokens, other.Filled)
         );
-        strangers[login] = allowance with { Tokens = allowance.Tokens - 1 };
+        spent[login] = allowance with { Tokens = allowance.Tokens - 1 };
     }
-
-    private Allowance Refilled(Allowance? allowance, DateTimeOffset now) =>
-        Allowance.Refilled(allowance, Limits.WrongCodesPerLogin, now);
 
     // The oldest code of the address that asked for the most: a crowd of askers loses its own codes first.
     private void DropOneOfTheHeaviest()
