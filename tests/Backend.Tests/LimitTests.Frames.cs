@@ -17,6 +17,7 @@ public sealed partial class LimitTests
             { "empty settings", Http2Frame(4, 0, 0, []) },
             { "pings", Http2Frame(6, 0, 0, new byte[8]) },
             { "priorities", Http2Frame(2, 0, 1, [0, 0, 0, 0, 16]) },
+            { "frames of a type not known", Http2Frame(0xEE, 0, 0, []) },
         };
 
     // Each frame costs the server an answer or a change of state and the caller nothing; one that reads all that

@@ -7,7 +7,8 @@ namespace Tarnby.Server;
 
 /// <summary>
 /// Reads the frame headers of an HTTP/2 connection after TLS and closes the connection once it sends more of the
-/// frames that carry no request (settings, pings, window updates, priorities) than its allowance: a burst, then some
+/// frames that carry no request (settings, pings, window updates, priorities, types not known) than its
+/// allowance: a burst, then some
 /// each second, and one more for each kilobyte the server sent, which an honest caller's window updates follow. Kestrel
 /// answers or applies each such frame, at no cost to a caller that need not even read.
 /// </summary>
@@ -145,8 +146,9 @@ sealed class ControlFrames(PipeReader inner, ControlFrames.Allowance allowance, 
             return frames;
         }
 
-        // PRIORITY, SETTINGS, PING, WINDOW_UPDATE; resets are bounded by what they cut.
-        static bool IsControl(byte type) => type is 2 or 4 or 6 or 8;
+        // All but DATA, HEADERS and CONTINUATION, which carry requests, and RST_STREAM, which is bounded by the
+        // requests it cuts: PRIORITY, SETTINGS, PING, GOAWAY, WINDOW_UPDATE, and types not known, which are ignored.
+        static bool IsControl(byte type) => type is not (0 or 1 or 3 or 9);
     }
 
     /// <summary>A token bucket filled by time and by what the server sends; no timer, the clock is read per read.</summary>
