@@ -77,6 +77,20 @@ internal static partial class Siege
                 LongUnreadPingsAsync,
                 PreparesFirst: true
             ),
+            new(
+                "h2_window_updates",
+                $"{FewConnectionsPerAttacker} HTTP/2 connections that open the connection's window by one byte, "
+                    + "hundreds of frames at a write, as fast as the socket takes them, never reading, reopened when "
+                    + "closed",
+                (server, addresses, stop) =>
+                    HoldConnectionsAsync(
+                        server,
+                        addresses,
+                        stop,
+                        (server, from, stop) => UnreadFloodAsync(server, from, stop, Http2Frame(8, 0, 0, [0, 0, 0, 1])),
+                        FewConnectionsPerAttacker
+                    )
+            ),
         ];
 
     // Few enough connections an address that every one of them gets through its handshake and fills its buffers.
@@ -252,13 +266,16 @@ internal static partial class Siege
     }
 
     /// <summary>Pings, hundreds at a write, on a socket whose answers are never read.</summary>
-    private static async Task UnreadPingsAsync(LoneServer server, IPAddress from, CancellationToken stop)
+    private static Task UnreadPingsAsync(LoneServer server, IPAddress from, CancellationToken stop) =>
+        UnreadFloodAsync(server, from, stop, Http2Frame(6, 0, 0, new byte[8]));
+
+    /// <summary>One frame over and over, hundreds at a write, on a socket that is never read.</summary>
+    private static async Task UnreadFloodAsync(LoneServer server, IPAddress from, CancellationToken stop, byte[] frame)
     {
         await using var tls = await Http2Async(server, from, [], stop);
-        var ping = Http2Frame(6, 0, 0, new byte[8]);
-        var pings = Enumerable.Repeat(ping, 500).SelectMany(frame => frame).ToArray();
+        var frames = Enumerable.Repeat(frame, 500).SelectMany(bytes => bytes).ToArray();
         while (!stop.IsCancellationRequested)
-            await tls.WriteAsync(pings, stop);
+            await tls.WriteAsync(frames, stop);
     }
 
     /// <summary>An HTTP/2 connection over TLS, its preface and settings sent and the server's settings acknowledged.</summary>

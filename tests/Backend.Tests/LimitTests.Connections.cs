@@ -17,6 +17,9 @@ public sealed partial class LimitTests
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
     private static readonly TimeSpan Moment = TimeSpan.FromMilliseconds(300);
 
+    // So many frames of no request that only the stuck output can close a flood of them.
+    private static readonly AddressLimit Unbounded = new(int.MaxValue, TimeSpan.FromTicks(1));
+
     // The honest device opened its connection first, so it is the one that has waited longest; the other address
     // holds more, whether its connections were served or are handshakes that never finish.
     [Theory]
@@ -279,24 +282,35 @@ public sealed partial class LimitTests
     [Fact]
     public async Task AnHttp2ConnectionThatFloodsPingsAndNeverReadsTheAcknowledgementsIsClosed()
     {
-        var limits = new ServerLimits { StuckOutputTimeout = TimeSpan.FromSeconds(2) };
+        var limits = new ServerLimits
+        {
+            StuckOutputTimeout = TimeSpan.FromSeconds(2),
+            ControlFramesPerConnection = Unbounded,
+        };
         using var world = new World(ToyRules.Source(), limits: limits);
         using var tls = await Http2Async(world.Server, "127.0.0.3", []);
-        byte[] pings = [.. Enumerable.Repeat(Http2Frame(6, 0, 0, new byte[8]), 500).SelectMany(frame => frame)];
 
-        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(20));
-        var closed = false;
+        Assert.True(await FloodClosedWithinAsync(tls, Http2Frame(6, 0, 0, new byte[8]), TimeSpan.FromSeconds(20)));
+    }
+
+    /// <summary>Whether the server closes the connection within the time while it is sent the frame over and over.</summary>
+    private static async Task<bool> FloodClosedWithinAsync(Stream tls, byte[] frame, TimeSpan within)
+    {
+        byte[] frames = [.. Enumerable.Repeat(frame, 500).SelectMany(bytes => bytes)];
+        using var patience = new CancellationTokenSource(within);
         try
         {
             while (true)
-                await tls.WriteAsync(pings, patience.Token);
+                await tls.WriteAsync(frames, patience.Token);
         }
         catch (IOException)
         {
-            closed = true;
+            return true;
         }
-        catch (OperationCanceledException) { }
-        Assert.True(closed);
+        catch (OperationCanceledException)
+        {
+            return false;
+        }
     }
 
     // A flood of connections that fill their buffers makes the server rent many blocks for them; once they close, it
@@ -305,7 +319,12 @@ public sealed partial class LimitTests
     public async Task TheBuffersOfAFloodOfUnreadPingsAreNotKeptPastTheirBoundOnceItsConnectionsClose()
     {
         const long Bound = 64 << 10;
-        var limits = new ServerLimits { StuckOutputTimeout = TimeSpan.FromSeconds(2), MaxPooledBufferBytes = Bound };
+        var limits = new ServerLimits
+        {
+            StuckOutputTimeout = TimeSpan.FromSeconds(2),
+            MaxPooledBufferBytes = Bound,
+            ControlFramesPerConnection = Unbounded,
+        };
         using var world = new World(ToyRules.Source(), limits: limits);
         byte[] pings = [.. Enumerable.Repeat(Http2Frame(6, 0, 0, new byte[8]), 500).SelectMany(frame => frame)];
 

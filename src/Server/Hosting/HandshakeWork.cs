@@ -123,7 +123,7 @@ sealed class HandshakeWork(PipeReader inner, Func<CancellationToken, ValueTask<b
 
     public override ValueTask CompleteAsync(Exception? exception = null) => inner.CompleteAsync(exception);
 
-    sealed class Pipes(PipeReader input, PipeWriter output) : IDuplexPipe
+    internal sealed class Pipes(PipeReader input, PipeWriter output) : IDuplexPipe
     {
         public PipeReader Input { get; } = input;
         public PipeWriter Output { get; } = output;

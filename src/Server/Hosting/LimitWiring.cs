@@ -89,6 +89,7 @@ static class LimitWiring
             connection =>
             {
                 limiters.Idle.Handshaken(connection);
+                ControlFrames.Install(connection, limits, limiters.Idle.Abused);
                 return next(connection);
             }
         );

@@ -24,13 +24,14 @@ sealed class StuckOutput(IDuplexPipe transport, ConnectionContext connection, Ti
     public static void Watch(ConnectionContext connection, ServerLimits limits, Action closed) =>
         connection.Transport = new StuckOutput(connection.Transport, connection, limits.StuckOutputTimeout, closed);
 
-    sealed class Writer(PipeWriter inner, ConnectionContext connection, TimeSpan timeout, Action closed) : PipeWriter
+    sealed class Writer(PipeWriter inner, ConnectionContext connection, TimeSpan timeout, Action closed)
+        : PassingWriter(inner)
     {
         int aborted;
 
         public override ValueTask<FlushResult> FlushAsync(CancellationToken cancellationToken = default)
         {
-            var flush = inner.FlushAsync(cancellationToken);
+            var flush = Inner.FlushAsync(cancellationToken);
             return flush.IsCompleted ? flush : WatchAsync(flush.AsTask());
         }
 
@@ -54,24 +55,8 @@ sealed class StuckOutput(IDuplexPipe transport, ConnectionContext connection, Ti
             CancellationToken cancellationToken = default
         )
         {
-            var write = inner.WriteAsync(source, cancellationToken);
+            var write = Inner.WriteAsync(source, cancellationToken);
             return write.IsCompleted ? write : WatchAsync(write.AsTask());
         }
-
-        public override void Advance(int bytes) => inner.Advance(bytes);
-
-        public override Memory<byte> GetMemory(int sizeHint = 0) => inner.GetMemory(sizeHint);
-
-        public override Span<byte> GetSpan(int sizeHint = 0) => inner.GetSpan(sizeHint);
-
-        public override void CancelPendingFlush() => inner.CancelPendingFlush();
-
-        public override void Complete(Exception? exception = null) => inner.Complete(exception);
-
-        public override ValueTask CompleteAsync(Exception? exception = null) => inner.CompleteAsync(exception);
-
-        public override bool CanGetUnflushedBytes => inner.CanGetUnflushedBytes;
-
-        public override long UnflushedBytes => inner.UnflushedBytes;
     }
 }

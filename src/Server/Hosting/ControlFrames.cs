@@ -1,0 +1,202 @@
+using System.Buffers;
+using System.IO.Pipelines;
+using Microsoft.AspNetCore.Connections;
+using Microsoft.AspNetCore.Server.Kestrel.Core.Features;
+
+namespace Tarnby.Server;
+
+/// <summary>
+/// Reads the frame headers of an HTTP/2 connection after TLS and closes the connection once it sends more of the
+/// frames that carry no request (settings, pings, window updates, priorities, types not known) than its
+/// allowance: a burst, then some
+/// each second, and one more for each kilobyte the server sent, which an honest caller's window updates follow. Kestrel
+/// answers or applies each such frame, at no cost to a caller that need not even read.
+/// </summary>
+/// <remarks>
+/// Only the 24 bytes of the preface and the 9 of each frame's header are looked at; payloads are skipped where they
+/// lie, and the bytes pass on as they came.
+/// </remarks>
+sealed class ControlFrames(PipeReader inner, ControlFrames.Allowance allowance, Action overrun) : PipeReader
+{
+    const int Preface = 24;
+    const int FrameHeader = 9;
+
+    // Bytes the server sends for each further frame it allows.
+    internal const int BytesPerFrame = 1024;
+
+    readonly Walker walker = new();
+    ReadOnlySequence<byte> last;
+    long walked;
+    bool over;
+
+    /// <summary>Counts the frames of the connection from here on, if it speaks HTTP/2.</summary>
+    public static void Install(ConnectionContext connection, ServerLimits limits, Action abused)
+    {
+        var protocol = connection.Features.Get<ITlsApplicationProtocolFeature>()?.ApplicationProtocol;
+        if (protocol is null || !protocol.Value.Span.SequenceEqual("h2"u8))
+            return;
+        var output = new CountedOutput(connection.Transport.Output);
+        var allowance = new Allowance(limits.ControlFramesPerConnection, output);
+        var input = new ControlFrames(
+            connection.Transport.Input,
+            allowance,
+            () =>
+            {
+                abused();
+                connection.Abort(new ConnectionAbortedException("Too many control frames."));
+            }
+        );
+        connection.Transport = new HandshakeWork.Pipes(input, output);
+    }
+
+    public override ValueTask<ReadResult> ReadAsync(CancellationToken cancellationToken = default)
+    {
+        var read = inner.ReadAsync(cancellationToken);
+        return read.IsCompletedSuccessfully ? new(Walk(read.Result)) : WalkAsync(read);
+    }
+
+    async ValueTask<ReadResult> WalkAsync(ValueTask<ReadResult> read) => Walk(await read);
+
+    public override bool TryRead(out ReadResult result)
+    {
+        if (!inner.TryRead(out result))
+            return false;
+        result = Walk(result);
+        return true;
+    }
+
+    ReadResult Walk(ReadResult result)
+    {
+        var buffer = result.Buffer;
+        if (!over && buffer.Length > walked)
+        {
+            var frames = walker.Walk(buffer.Slice(walked));
+            if (frames > 0 && !allowance.Take(frames))
+            {
+                over = true;
+                inner.AdvanceTo(buffer.Start);
+                overrun();
+                throw new ConnectionAbortedException("Too many control frames.");
+            }
+        }
+        last = buffer;
+        walked = buffer.Length;
+        return result;
+    }
+
+    public override void AdvanceTo(SequencePosition consumed) => AdvanceTo(consumed, consumed);
+
+    public override void AdvanceTo(SequencePosition consumed, SequencePosition examined)
+    {
+        walked -= last.Slice(0, consumed).Length;
+        last = default;
+        inner.AdvanceTo(consumed, examined);
+    }
+
+    public override void CancelPendingRead() => inner.CancelPendingRead();
+
+    public override void Complete(Exception? exception = null) => inner.Complete(exception);
+
+    public override ValueTask CompleteAsync(Exception? exception = null) => inner.CompleteAsync(exception);
+
+    /// <summary>Finds the frames in what a connection reads, a piece at a time, wherever the pieces split them.</summary>
+    internal sealed class Walker
+    {
+        readonly byte[] header = new byte[FrameHeader];
+        int prefaceLeft = Preface;
+        int headerHas;
+        long payloadLeft;
+
+        /// <summary>The control frames whose header ends in these bytes.</summary>
+        public int Walk(ReadOnlySequence<byte> bytes)
+        {
+            var frames = 0;
+            foreach (var piece in bytes)
+            {
+                var span = piece.Span;
+                while (!span.IsEmpty)
+                {
+                    int take;
+                    if (prefaceLeft > 0)
+                    {
+                        take = Math.Min(prefaceLeft, span.Length);
+                        prefaceLeft -= take;
+                    }
+                    else if (payloadLeft > 0)
+                    {
+                        take = (int)Math.Min(payloadLeft, span.Length);
+                        payloadLeft -= take;
+                    }
+                    else
+                    {
+                        take = Math.Min(FrameHeader - headerHas, span.Length);
+                        span[..take].CopyTo(header.AsSpan(headerHas));
+                        headerHas += take;
+                        if (headerHas == FrameHeader)
+                        {
+                            headerHas = 0;
+                            payloadLeft = (header[0] << 16) | (header[1] << 8) | header[2];
+                            if (IsControl(header[3]))
+                                frames++;
+                        }
+                    }
+                    span = span[take..];
+                }
+            }
+            return frames;
+        }
+
+        // All but DATA, HEADERS and CONTINUATION, which carry requests, and RST_STREAM, which is bounded by the
+        // requests it cuts: PRIORITY, SETTINGS, PING, GOAWAY, WINDOW_UPDATE, and types not known, which are ignored.
+        static bool IsControl(byte type) => type is not (0 or 1 or 3 or 9);
+    }
+
+    /// <summary>A token bucket filled by time and by what the server sends; no timer, the clock is read per read.</summary>
+    internal sealed class Allowance(AddressLimit limit, CountedOutput sent, Func<long> clock)
+    {
+        double tokens = limit.Permits;
+        long lastTick = clock();
+        long sentCounted;
+
+        public Allowance(AddressLimit limit, CountedOutput sent)
+            : this(limit, sent, () => Environment.TickCount64) { }
+
+        /// <summary>The frames that may still come at once.</summary>
+        internal double Left => tokens;
+
+        public bool Take(int frames)
+        {
+            var now = clock();
+            var sentNow = sent.Bytes;
+            var earned = (now - lastTick) / limit.Period.TotalMilliseconds + (sentNow - sentCounted) / BytesPerFrame;
+            // Bytes short of a whole frame are kept for the next read.
+            sentCounted += (sentNow - sentCounted) / BytesPerFrame * BytesPerFrame;
+            lastTick = now;
+            tokens = Math.Min(limit.Permits, tokens + earned) - frames;
+            return tokens >= 0;
+        }
+    }
+
+    /// <summary>The connection's output, counting the bytes that pass.</summary>
+    internal sealed class CountedOutput(PipeWriter inner) : PassingWriter(inner)
+    {
+        long bytes;
+
+        public long Bytes => Volatile.Read(ref bytes);
+
+        public override void Advance(int count)
+        {
+            Volatile.Write(ref bytes, bytes + count);
+            Inner.Advance(count);
+        }
+
+        public override ValueTask<FlushResult> WriteAsync(
+            ReadOnlyMemory<byte> source,
+            CancellationToken cancellationToken = default
+        )
+        {
+            Volatile.Write(ref bytes, bytes + source.Length);
+            return Inner.WriteAsync(source, cancellationToken);
+        }
+    }
+}
