@@ -150,7 +150,9 @@ public class DrawingTests : StageTest
     public void QuadsOfOnePageShareADrawCallUnlessSomethingDrawnBetweenOverlapsThem()
     {
         // Small squares on a shared page take turns with a large one on its own: in the top row each is drawn over
-        // the last, in the bottom one nothing overlaps.
+        // the last, in the bottom one nothing overlaps. The shared page is a fresh one, whatever earlier tests left on
+        // the last.
+        Atlas.DiscardAll();
         var (red, blue, yellow) = (
             Square("red", 300, SKColors.Red),
             Square("blue", 300, SKColors.Blue),
