@@ -231,14 +231,12 @@ sealed class IdleConnections : IDisposable
         public ValueTask<bool> AwaitHandshakeAsync(ValueTask<RateLimitLease> turn) => begun.AwaitAsync(turn);
 
         /// <summary>
-        /// Waits for a turn of the server's handshake work, held until <see cref="EndWorkWithin"/>, the handshake's end or
+        /// Waits for a turn of the server's handshake work, held until <see cref="EndWork"/>, the handshake's end or
         /// the connection's; false when it ended first or too many wait.
         /// </summary>
         public ValueTask<bool> AwaitWorkAsync(ValueTask<RateLimitLease> turn) => work.AwaitAsync(turn);
 
-        /// <summary>Gives back the turn of handshake work once the handshake is done, or after the time at most.</summary>
-        public void EndWorkWithin(TimeSpan most) =>
-            _ = Task.Delay(most).ContinueWith(_ => work.Release(), TaskScheduler.Default);
+        public void EndWork() => work.Release();
 
         public void Handshaken()
         {

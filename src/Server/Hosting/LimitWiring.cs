@@ -18,11 +18,6 @@ static class LimitWiring
     // What the HTTP/2 standard allows a window at the least.
     const int LeastHttp2Window = 65_535;
 
-    // A turn of handshake work stays with an answered hello while its caller finishes the handshake, a moment at most:
-    // an honest caller needs a round trip, a caller that goes silent holds the turn no longer than this, and a crowd
-    // whose connections each bring their requests' work is let in no faster than it finishes its handshakes.
-    static readonly TimeSpan TurnAfterAnswer = TimeSpan.FromMilliseconds(250);
-
     internal static void ApplyTo(this ServerLimits limits, KestrelServerOptions kestrel)
     {
         var kestrelLimits = kestrel.Limits;
@@ -82,7 +77,7 @@ static class LimitWiring
                         );
                         return await open.AwaitWorkAsync(limiters.HandshakeWork.AcquireAsync(address, 1, either.Token));
                     },
-                    () => open.EndWorkWithin(TurnAfterAnswer)
+                    open.EndWork
                 );
                 // A turn still held when the handshake fails goes back with the connection's other places.
                 await next(connection);

@@ -25,10 +25,9 @@ public sealed record ServerLimits
 
     /// <summary>
     /// TLS handshakes that the server works on at once, of all addresses together: a turn runs from when a caller's
-    /// hello has wholly come, through the server's answer (a signature and a key agreement on a core), until the caller
-    /// has finished the handshake or a quarter of a second has passed. So however many addresses a crowd calls from,
-    /// its handshakes hold no more than these cores and let its connections in no faster than it finishes them, and a
-    /// caller that sends half a hello holds none, one that sends a hello and then nothing only that moment. At most half go to one address. A
+    /// hello has wholly come until the server has answered it, a signature and a key agreement on a core, so however
+    /// many addresses a crowd calls from, its handshakes hold no more than these cores, and a caller that sends half a
+    /// hello, or a hello and then nothing, holds none while the server waits for it. At most half go to one address. A
     /// turn that frees goes to the waiting hello whose address has the fewest handshakes in work, waiting, lately
     /// answered or given up waiting.
     /// </summary>
