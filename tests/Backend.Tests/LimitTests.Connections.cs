@@ -326,27 +326,12 @@ public sealed partial class LimitTests
             ControlFramesPerConnection = Unbounded,
         };
         using var world = new World(ToyRules.Source(), limits: limits);
-        byte[] pings = [.. Enumerable.Repeat(Http2Frame(6, 0, 0, new byte[8]), 500).SelectMany(frame => frame)];
-
-        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(20));
         var flood = Enumerable
             .Range(0, 8)
             .Select(async _ =>
             {
                 await using var tls = await Http2Async(world.Server, "127.0.0.3", []);
-                try
-                {
-                    while (true)
-                        await tls.WriteAsync(pings, patience.Token);
-                }
-                catch (IOException)
-                {
-                    return true;
-                }
-                catch (OperationCanceledException)
-                {
-                    return false;
-                }
+                return await FloodClosedWithinAsync(tls, Http2Frame(6, 0, 0, new byte[8]), TimeSpan.FromSeconds(20));
             });
         Assert.All(await Task.WhenAll(flood), Assert.True);
 
