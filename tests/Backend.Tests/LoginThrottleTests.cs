@@ -148,7 +148,7 @@ public sealed partial class LoginThrottleTests : IDisposable
     }
 
     [Fact]
-    public void TheKnownAddressesAreBoundedAndTheAccountThatHoldsTheMostGivesUpFirst()
+    public void TheKnownAddressesAreBoundedAndTheAddressThatHoldsTheMostGivesUpFirst()
     {
         var limits = Limits with { MaxKnownLoginAddresses = 12, MaxKnownAddressesPerAccount = 3 };
         var known = new KnownAddresses(db, limits, clock);

@@ -271,6 +271,22 @@ public sealed partial class OutsideCallerTests
         Assert.Equal(Success, CodeOf(Post(owner, "forgetpsw/email", Reset(ownersCode))));
     }
 
+    // Each of a crowd's addresses holds one code, as many as the owner: the owner's is not the one to go.
+    [Fact]
+    public void TheOwnersCodeStaysWhenACrowdOfAddressesThatAskedOnceEachFillsTheTable()
+    {
+        Start(options => options with { Limits = options.Limits with { MaxPendingCodes = 4 } });
+        SignUp();
+        var owner = ClientFrom(Owner);
+        Assert.Equal(Success, CodeOf(Post(owner, "getVerificationCode/email", Ask(Mailbox, "forgetPassword"))));
+        var ownersCode = NewestCode;
+
+        for (var i = 0; i < 6; i++)
+            Assert.Equal(Success, CodeOf(Post(ClientFrom($"127.0.0.{20 + i}"), "getVerificationCode/email", Ask(i))));
+
+        Assert.Equal(Success, CodeOf(Post(owner, "forgetpsw/email", Reset(ownersCode))));
+    }
+
     [Fact]
     public void ACodeLastsItsLifetimeAlsoWhenTheClockIsSetBack()
     {

@@ -1,4 +1,6 @@
 using System.Net;
+using System.Text;
+using System.Text.Json.Nodes;
 using Tarnby.Server;
 
 namespace Tarnby.Backend.Tests;
@@ -74,6 +76,57 @@ public sealed partial class OutsideCallerTests
         Assert.All(await logins.WaitAsync(TimeSpan.FromSeconds(60)), login => Assert.Equal(Success, CodeOf(login)));
         Assert.NotEmpty(statuses);
         Assert.All(statuses, status => Assert.Equal(HttpStatusCode.OK, status));
+    }
+
+    // A login turned away before its password was hashed, because the lane was full, told its caller nothing and
+    // counts as no wrong password: an owner kept waiting behind a crowd's logins is not paused for it afterwards.
+    [Fact]
+    public async Task ALoginThatWasNeverJudgedCountsAsNoWrongPassword()
+    {
+        Start(options =>
+            options with
+            {
+                Limits = options.Limits with
+                {
+                    ConcurrentPasswordHashes = 1,
+                    MaxQueuedPasswordHashes = 0,
+                    // Any wrong password would pause the owner's next login for a long while.
+                    FreeLoginFailures = 0,
+                    FirstLoginPause = TimeSpan.FromHours(1),
+                    RequestsPerAddress = new(100_000, TimeSpan.FromMilliseconds(1)),
+                },
+            }
+        );
+        var userId = SignUp();
+        SignUp(ClientFrom(Attacker), "crowd@example.org");
+        var crowdLogin = new JsonObject { ["email"] = "crowd@example.org", ["password"] = Password }.ToJsonString();
+        using var stop = new CancellationTokenSource();
+        // Whatever the crowd is answered, it asks again.
+        var crowd = Enumerable
+            .Range(0, 4)
+            .Select(_ =>
+                Task.Run(async () =>
+                {
+                    var client = ClientFrom(Attacker);
+                    while (!stop.IsCancellationRequested)
+                    {
+                        using var content = new StringContent(crowdLogin, Encoding.UTF8, "application/json");
+                        (await client.PostAsync("login/email", content)).Dispose();
+                    }
+                })
+            )
+            .ToList();
+
+        var owner = ClientFrom(Owner);
+        var busy = false;
+        for (var attempt = 0; attempt < 500 && !busy; attempt++)
+            busy = CodeOf(await PostAsync(owner, "login/email", LogIn(Password))) == TryAgain;
+        await stop.CancelAsync();
+        await Task.WhenAll(crowd).WaitAsync(TimeSpan.FromMinutes(1));
+
+        Assert.True(busy, "The crowd never kept the owner's login from its hash.");
+        var entered = Post(owner, "login/email", LogIn(Password));
+        Assert.Equal((Success, userId), (CodeOf(entered), (uint?)entered["data"]?["user_id"]));
     }
 
     private void Restart(Func<ServerOptions, ServerOptions> adjust)

@@ -345,8 +345,8 @@ public sealed record ServerLimits
 
     /// <summary>
     /// Requests of one address that may wait for a hash, in each of the three lanes; the ones beyond get code 1 at once.
-    /// A turn that comes free goes to the waiting address that holds the fewest turns and places, and of those to the one
-    /// served longest ago.
+    /// A turn that comes free goes to the waiting address whose hashes running, waiting and had in the last minute weigh
+    /// the least, and of those to the one that has waited longest.
     /// </summary>
     public int MaxQueuedHashesPerAddress { get; init; } = 4;
 

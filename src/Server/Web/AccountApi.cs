@@ -176,9 +176,18 @@ internal sealed partial class AccountApi(LocalServer server)
             return (owner, logins.HashOf(owner));
         });
         var guess = throttle.Begin(userId, call.RemoteAddress);
-        var isRight =
-            hash is not null
-            && await passwords.VerifyAsync(hash, password, !guess.IsKnown, call.RemoteAddress, call.Aborted);
+        bool isRight;
+        try
+        {
+            isRight =
+                hash is not null
+                && await passwords.VerifyAsync(hash, password, !guess.IsKnown, call.RemoteAddress, call.Aborted);
+        }
+        catch
+        {
+            throttle.NotJudged(guess);
+            throw;
+        }
         throttle.Judged(guess, isRight);
         WebRefusal.If(!isRight, WebCode.LoginFail);
         return call.Transaction(() => then(userId));

@@ -7,16 +7,25 @@ namespace Tarnby.Server;
 /// the next guess from that address waits, longer each time. Besides, the addresses that an account was never entered
 /// from share one allowance of wrong passwords for it, so that many addresses gain a guesser little; the owner on an
 /// address that the account was entered from does not depend on that allowance. A guess is counted before it is
-/// judged, so parallel connections gain nothing. Any thread may call.
+/// judged, so parallel connections gain nothing; one that is never judged (the server was too busy to hash it, or its
+/// caller gave up waiting) told the guesser nothing and is taken back. Any thread may call.
 /// </summary>
 internal sealed class LoginThrottle(ServerOptions options, KnownAddresses known)
 {
-    private sealed record Failures(int Count, DateTimeOffset Last, DateTimeOffset Until);
+    internal sealed record Failures(int Count, DateTimeOffset Last, DateTimeOffset Until);
 
     /// <summary>A guess let through, to be judged.</summary>
     /// <param name="IsKnown">Whether the account was entered from its address before; if not, it spent some of the
     /// account's allowance.</param>
-    public readonly record struct Guess(uint UserId, IPAddress From, bool IsKnown);
+    /// <param name="Before">The address's count before this guess, to go back to if it is never judged.</param>
+    /// <param name="Counted">The count with this guess.</param>
+    public readonly record struct Guess(
+        uint UserId,
+        IPAddress From,
+        bool IsKnown,
+        Failures? Before = null,
+        Failures? Counted = null
+    );
 
     private readonly Lock gate = new();
     private readonly Dictionary<(uint UserId, IPAddress From), Failures> records = [];
@@ -49,8 +58,9 @@ internal sealed class LoginThrottle(ServerOptions options, KnownAddresses known)
                 record => IsForgotten(record, now),
                 record => record.Last
             );
-            records[(userId, from)] = new(count, now, now + Pause(count));
-            return new(userId, from, isKnown);
+            var counted = new Failures(count, now, now + Pause(count));
+            records[(userId, from)] = counted;
+            return new(userId, from, isKnown, mine, counted);
         }
     }
 
@@ -62,13 +72,39 @@ internal sealed class LoginThrottle(ServerOptions options, KnownAddresses known)
         lock (gate)
         {
             records.Remove((guess.UserId, guess.From));
-            if (!guess.IsKnown && allowances.TryGetValue(guess.UserId, out var left))
-                allowances[guess.UserId] = left with
-                {
-                    Tokens = Math.Min(left.Tokens + 1, Limits.WrongPasswordsPerAccount.Permits),
-                };
+            GiveBack(guess);
         }
         Entered(guess.UserId, guess.From);
+    }
+
+    /// <summary>
+    /// Takes back a guess that was never judged; a later guess from the same address, counted meanwhile, keeps its
+    /// count.
+    /// </summary>
+    public void NotJudged(Guess guess)
+    {
+        lock (gate)
+        {
+            var key = (guess.UserId, guess.From);
+            if (records.TryGetValue(key, out var now) && ReferenceEquals(now, guess.Counted))
+            {
+                if (guess.Before is null)
+                    records.Remove(key);
+                else
+                    records[key] = guess.Before;
+            }
+            GiveBack(guess);
+        }
+    }
+
+    // What a guess from an address the account does not know spent of its allowance.
+    private void GiveBack(Guess guess)
+    {
+        if (!guess.IsKnown && allowances.TryGetValue(guess.UserId, out var left))
+            allowances[guess.UserId] = left with
+            {
+                Tokens = Math.Min(left.Tokens + 1, Limits.WrongPasswordsPerAccount.Permits),
+            };
     }
 
     /// <summary>Remembers that the account was entered from the address, with its password or a code sent to it.</summary>

@@ -34,6 +34,9 @@ internal sealed class VerificationCodes(ServerOptions options)
         public uint Code => code;
         public DateTimeOffset Expiry => expiry;
         public IPAddress Asker { get; set; } = asker;
+
+        /// <summary>Whether the account's owner asked for it, from an address the account was entered from.</summary>
+        public bool IsOwners { get; set; }
         public long Order => order;
         public Dictionary<IPAddress, int> Guesses { get; } = [];
 
@@ -84,6 +87,7 @@ internal sealed class VerificationCodes(ServerOptions options)
                     code.Asker = address;
                     held[address] = held.GetValueOrDefault(address) + 1;
                 }
+                code.IsOwners |= isOwner;
             }
             else
             {
@@ -95,7 +99,10 @@ internal sealed class VerificationCodes(ServerOptions options)
                     Time.GetUtcNow() + Limits.CodeLifetime,
                     address,
                     ++sent
-                );
+                )
+                {
+                    IsOwners = isOwner,
+                };
                 pending[(login, usage)] = code;
                 held[address] = held.GetValueOrDefault(address) + 1;
             }
@@ -177,12 +184,10 @@ internal sealed class VerificationCodes(ServerOptions options)
         spent[login] = allowance with { Tokens = allowance.Tokens - 1 };
     }
 
-    // The oldest code of the address that asked for the most: a crowd of askers loses its own codes first.
-    private void DropOneOfTheHeaviest()
-    {
-        var heaviest = held.MaxBy(entry => entry.Value).Key;
-        Remove(pending.Where(entry => entry.Value.Asker.Equals(heaviest)).MinBy(entry => entry.Value.Order).Key);
-    }
+    // The oldest code of the address that asked for the most: a crowd of askers loses its own codes first. An owner's
+    // own goes last, as a crowd of addresses that asked once each holds as much as the owner.
+    private void DropOneOfTheHeaviest() =>
+        Remove(pending.MinBy(entry => (entry.Value.IsOwners, -held[entry.Value.Asker], entry.Value.Order)).Key);
 
     private void Remove((Login, string) key)
     {
