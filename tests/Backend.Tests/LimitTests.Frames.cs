@@ -125,13 +125,13 @@ public sealed partial class LimitTests
     private static async Task<int> CountedAsync(byte[] bytes, int piece, int permits)
     {
         var pipe = new Pipe();
-        var allowance = new ControlFrames.Allowance(
+        var budget = new ControlFrames.Budget(
             new AddressLimit(permits, TimeSpan.FromDays(1)),
             new ControlFrames.CountedOutput(new Pipe().Writer),
             () => 0
         );
         var overruns = 0;
-        var reader = new ControlFrames(pipe.Reader, allowance, () => overruns++);
+        var reader = new ControlFrames(pipe.Reader, budget, () => overruns++);
         var writing = Task.Run(async () =>
         {
             for (var at = 0; at < bytes.Length; at += piece)
@@ -159,6 +159,6 @@ public sealed partial class LimitTests
         }
         Assert.Equal(bytes, read.ToArray());
         Assert.Equal(0, overruns);
-        return permits - (int)allowance.Left;
+        return permits - (int)budget.Left;
     }
 }

@@ -16,7 +16,7 @@ namespace Tarnby.Server;
 /// Only the 24 bytes of the preface and the 9 of each frame's header are looked at; payloads are skipped where they
 /// lie, and the bytes pass on as they came.
 /// </remarks>
-sealed class ControlFrames(PipeReader inner, ControlFrames.Allowance allowance, Action overrun) : PipeReader
+sealed class ControlFrames(PipeReader inner, ControlFrames.Budget budget, Action overrun) : PipeReader
 {
     const int Preface = 24;
     const int FrameHeader = 9;
@@ -36,10 +36,10 @@ sealed class ControlFrames(PipeReader inner, ControlFrames.Allowance allowance, 
         if (protocol is null || !protocol.Value.Span.SequenceEqual("h2"u8))
             return;
         var output = new CountedOutput(connection.Transport.Output);
-        var allowance = new Allowance(limits.ControlFramesPerConnection, output);
+        var budget = new Budget(limits.ControlFramesPerConnection, output);
         var input = new ControlFrames(
             connection.Transport.Input,
-            allowance,
+            budget,
             () =>
             {
                 abused();
@@ -71,7 +71,7 @@ sealed class ControlFrames(PipeReader inner, ControlFrames.Allowance allowance, 
         if (!over && buffer.Length > walked)
         {
             var frames = walker.Walk(buffer.Slice(walked));
-            if (frames > 0 && !allowance.Take(frames))
+            if (frames > 0 && !budget.Take(frames))
             {
                 over = true;
                 inner.AdvanceTo(buffer.Start);
@@ -152,13 +152,13 @@ sealed class ControlFrames(PipeReader inner, ControlFrames.Allowance allowance, 
     }
 
     /// <summary>A token bucket filled by time and by what the server sends; no timer, the clock is read per read.</summary>
-    internal sealed class Allowance(AddressLimit limit, CountedOutput sent, Func<long> clock)
+    internal sealed class Budget(AddressLimit limit, CountedOutput sent, Func<long> clock)
     {
         double tokens = limit.Permits;
         long lastTick = clock();
         long sentCounted;
 
-        public Allowance(AddressLimit limit, CountedOutput sent)
+        public Budget(AddressLimit limit, CountedOutput sent)
             : this(limit, sent, () => Environment.TickCount64) { }
 
         /// <summary>The frames that may still come at once.</summary>
