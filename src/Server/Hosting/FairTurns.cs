@@ -44,6 +44,10 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
     readonly ITimer? wake;
     readonly Lock gate = new();
     readonly Dictionary<IPAddress, Caller> callers = [];
+
+    // The addresses with callers waiting, at most as many as the queue holds: a turn that frees looks at these alone,
+    // not at every address that is only remembered.
+    readonly HashSet<Caller> queued = [];
     int inUse;
     int waiting;
     long arrivals;
@@ -116,6 +120,7 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
                 return TurnAway(caller);
             waiter = new(caller, arrivals++);
             caller.Waiting.AddLast(waiter.Node);
+            queued.Add(caller);
             waiting++;
         }
         await using var cancelling = cancellationToken.Register(() => GiveUp(waiter));
@@ -178,9 +183,7 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
         if (waiting < shares.Queued)
             return true;
         var now = time.GetTimestamp();
-        var heaviest = callers
-            .Values.Where(caller => caller.Waiting.Count > 0)
-            .MaxBy(caller => caller.Weight(now, shares.Memory, time));
+        var heaviest = queued.MaxBy(caller => caller.Weight(now, shares.Memory, time));
         if (
             heaviest is null
             || heaviest.Weight(now, shares.Memory, time) <= newcomer.Weight(now, shares.Memory, time) + 1
@@ -214,6 +217,8 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
     void Unqueue(Waiter waiter)
     {
         waiter.Caller.Waiting.Remove(waiter.Node);
+        if (waiter.Caller.Waiting.Count == 0)
+            queued.Remove(waiter.Caller);
         waiting--;
         Forget(waiter.Caller);
     }
@@ -280,17 +285,17 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
         return served;
     }
 
-    // The address that holds, asks for and has lately had the fewest, so that one with a single caller goes before one
-    // that holds no turn yet but has many waiting. At most as many addresses wait as the queue holds, so a look at each
-    // is cheap.
+    // Of the addresses that wait, the one that holds, asks for and has lately had the fewest, so that one with a single
+    // caller goes before one that holds no turn yet but has many waiting.
     Caller? Lightest()
     {
         var now = time.GetTimestamp();
         Caller? lightest = null;
         var least = 0.0;
-        foreach (var caller in callers.Values)
+        foreach (var caller in queued)
         {
-            if (caller.Waiting.First is not { } head || caller.InUse >= shares.TurnsPerAddress)
+            var head = caller.Waiting.First!;
+            if (caller.InUse >= shares.TurnsPerAddress)
                 continue;
             var weight = caller.Weight(now, shares.Memory, time);
             if (
@@ -330,7 +335,7 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
         lock (gate)
         {
             disposed = true;
-            left = [.. callers.Values.SelectMany(caller => caller.Waiting)];
+            left = [.. queued.SelectMany(caller => caller.Waiting)];
         }
         wake?.Dispose();
         rate?.Dispose();
