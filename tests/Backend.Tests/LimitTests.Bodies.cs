@@ -186,6 +186,15 @@ public sealed partial class LimitTests
         }
     }
 
+    /// <summary>Waits, bounded, until the server reads some body.</summary>
+    private static async Task ReadingAsync(World world)
+    {
+        var room = world.Server.Services.GetRequiredService<LimitWiring.CallerLimiters>().Intake.Room;
+        for (var waited = 0; room.Held == 0 && waited < 300; waited++)
+            await Task.Delay(TimeSpan.FromMilliseconds(100));
+        Assert.NotEqual(0, room.Held);
+    }
+
     /// <summary>Waits, bounded, until the bodies of all requests hold that much room.</summary>
     private static async Task HeldAsync(World world, long bytes)
     {

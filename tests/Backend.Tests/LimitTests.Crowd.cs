@@ -29,7 +29,7 @@ public sealed partial class LimitTests
         using var slow = new HeldUpload(world, "127.0.0.3");
         using var next = new HeldUpload(world, "127.0.0.3");
         // So that the server has begun on the slow ones before the device calls.
-        await Task.Delay(TimeSpan.FromMilliseconds(500));
+        await ReadingAsync(world);
 
         using var device = new Stranger(world.Server, "127.0.0.2", world.Account);
         var served = Task.Run(() =>
@@ -124,7 +124,7 @@ public sealed partial class LimitTests
         using var world = new World(ToyRules.Source(), limits: new() { IdleClosingConnections = 2 });
         using var idle = Connect(world.Server, "127.0.0.3");
         using var busy = new HeldUpload(world, "127.0.0.4");
-        await Task.Delay(TimeSpan.FromMilliseconds(500));
+        await ReadingAsync(world);
 
         using var newcomer = Connect(world.Server, "127.0.0.2");
 
