@@ -50,15 +50,51 @@ public sealed partial class LimitTests
         Assert.Equal(0, intake.PooledBytes);
     }
 
-    [Fact]
-    public async Task ABodyThatWaitsForRoomIsCutLikeASlowOne()
+    // At 500 B/s the 70 KB sent at once would let the body wait more than two minutes.
+    [Theory]
+    [InlineData(1_000_000)]
+    [InlineData(500)]
+    public async Task ABodyThatWaitsForRoomIsCutLikeASlowOneWithinTheGraceWhateverItSentAtOnce(double minRate)
     {
-        using var world = new World(ToyRules.Source(), limits: SmallRoom(TimeSpan.FromSeconds(2), 1_000_000));
+        using var world = new World(ToyRules.Source(), limits: SmallRoom(TimeSpan.FromSeconds(2), minRate));
         using var waiting = new HeldUpload(world, "127.0.0.3", "POST /", declared: 1 << 20);
         waiting.Send(new string('x', 70_000));
 
         Assert.Equal(408, await waiting.Status.WaitAsync(TimeSpan.FromSeconds(30)));
         await HeldAsync(world, 0);
+    }
+
+    // Nothing reads the socket of a body that waits for room, and its caller hangs up behind more than the server reads
+    // ahead: neither the end of the connection nor the rest of the body reaches the server, which would keep the room
+    // for as long as the 64 KB in it allow at 500 B/s, over two minutes.
+    [Fact]
+    public async Task TheRoomOfABodyWhoseCallerHungUpWhileItWaitedComesBackWithinTheGrace()
+    {
+        using var world = new World(ToyRules.Source(), limits: SmallRoom(TimeSpan.FromSeconds(2), 500));
+        using var waiting = new HeldUpload(world, "127.0.0.3", "POST /", declared: 1 << 20);
+        await Task.Run(() => waiting.Send(new string('x', 256 << 10))).WaitAsync(TimeSpan.FromSeconds(30));
+        await HeldAsync(world, 64 << 10);
+        waiting.HangUp();
+
+        await HeldAsync(world, 0);
+    }
+
+    // A body that grows to 256 KB leaves arrays of 64, 128 and 256 KB behind: more than the room that bodies may hold.
+    [Fact]
+    public void TheArraysKeptForBodiesTakeNoMoreThanTheRoomOfBodies()
+    {
+        var limits = new ServerLimits
+        {
+            MaxHeldBodyBytes = 256 << 10,
+            FirstBodyBufferBytes = 16 << 10,
+            TrimPeriod = TimeSpan.FromHours(1),
+        };
+        using var world = new World(ToyRules.Source(), limits: limits);
+        using var device = new Stranger(world.Server, "127.0.0.2", world.Account);
+
+        Assert.Equal(HttpStatusCode.OK, device.UploadLog(new string('x', 250_000)).StatusCode);
+        var intake = world.Server.Services.GetRequiredService<LimitWiring.CallerLimiters>().Intake;
+        Assert.InRange(intake.PooledBytes, 1, limits.MaxHeldBodyBytes);
     }
 
     [Theory]

@@ -302,6 +302,9 @@ public sealed partial class LimitTests
             tls.Flush();
         }
 
+        /// <summary>Closes its side of the connection, as a caller that gives up does, and still hears the answer.</summary>
+        public void HangUp() => socket.Shutdown(SocketShutdown.Send);
+
         /// <summary>Hangs up as a phone that loses its network does, with a reset.</summary>
         public void Reset()
         {

@@ -21,7 +21,7 @@ sealed class BodyIntake : IDisposable
     /// <summary>The bytes of bodies' arrays that wait to be used again.</summary>
     internal long PooledBytes => buffers.PooledBytes;
     readonly MemoryTrim trimming;
-    readonly BodyBuffers buffers = new();
+    readonly BodyBuffers buffers;
 
     public BodyIntake(ServerOptions options)
     {
@@ -33,6 +33,7 @@ sealed class BodyIntake : IDisposable
             )
         );
         Room = new(limits.MaxHeldBodyBytes);
+        buffers = new(limits.MaxHeldBodyBytes);
         trimming = new(options.Time, limits, LargeBodiesPassed, Trim);
     }
 
@@ -158,13 +159,18 @@ sealed class BodyIntake : IDisposable
     {
         var length = (int)Math.Min(end, Math.Max(limits.FirstBodyBufferBytes, 2L * buffer.Length));
         var grown = BodyBuffers.SizeFor(length);
+        var asked = TimeProvider.System.GetTimestamp();
         try
         {
-            await room.TakeAsync(grown - buffer.Length, pace.Patience(filled), aborted);
+            await room.TakeAsync(grown - buffer.Length, pace.RoomPatience(filled), aborted);
         }
         catch (TimeoutException)
         {
             throw TooSlow();
+        }
+        finally
+        {
+            pace.WaitedSince(asked);
         }
         var larger = buffers.Rent(length);
         buffer.AsSpan(0, filled).CopyTo(larger);
@@ -218,17 +224,39 @@ sealed class BodyIntake : IDisposable
     /// The slowest that a body may come, as Kestrel holds it while the body is read: after the grace, the bytes in so far
     /// at the least rate. Time spent waiting for the server counts too, so a body kept waiting is cut like a slow one.
     /// </summary>
-    readonly record struct Pace(ServerLimits Limits, long Start)
+    sealed class Pace(ServerLimits limits, long start)
     {
         // Room that frees while a body waits reaches it within moments.
         static readonly TimeSpan Least = TimeSpan.FromSeconds(1);
 
+        TimeSpan waitedForRoom;
+
         public TimeSpan Patience(long received)
         {
-            var allowed = Limits.BodyGracePeriod + TimeSpan.FromSeconds(received / Limits.MinBodyBytesPerSecond);
-            var left = allowed - TimeProvider.System.GetElapsedTime(Start);
+            var allowed = limits.BodyGracePeriod + TimeSpan.FromSeconds(received / limits.MinBodyBytesPerSecond);
+            var left = allowed - TimeProvider.System.GetElapsedTime(start);
             return left > Least ? left : Least;
         }
+
+        /// <summary>
+        /// How long a body may wait for room: as long as its pace allows, but no longer than the grace in all, whatever
+        /// the bytes that it sent at once have earned. Nothing reads its socket meanwhile, so the server cannot see the
+        /// caller hang up: the end of a closed socket waits behind the bytes not read, and a caller that closes with more
+        /// to send cannot even send it past the window that those bytes filled. Such bodies would hold their room, their
+        /// connections' buffers and the trims after them for minutes after their callers had gone, each granted room
+        /// in turn as the others give theirs back.
+        /// </summary>
+        public TimeSpan RoomPatience(long received)
+        {
+            var left = limits.BodyGracePeriod - waitedForRoom;
+            var patience = Patience(received);
+            return left >= patience ? patience
+                : left > TimeSpan.Zero ? left
+                : TimeSpan.Zero;
+        }
+
+        /// <summary>Counts a wait for room that began at the timestamp.</summary>
+        public void WaitedSince(long asked) => waitedForRoom += TimeProvider.System.GetElapsedTime(asked);
     }
 }
 

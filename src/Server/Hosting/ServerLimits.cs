@@ -102,7 +102,8 @@ public sealed record ServerLimits
     /// <summary>
     /// The memory that the bodies of all requests together may hold, taken as their bytes come in and kept until they
     /// are answered. When it is short, a body still coming in from the address that holds the most is cut (503), and an
-    /// address that holds the most itself waits.
+    /// address that holds the most itself waits, no longer than <see cref="BodyGracePeriod"/> in all. The arrays kept
+    /// for bodies to use again take no more than this either.
     /// </summary>
     public int MaxHeldBodyBytes { get; init; } = 160 << 20;
 
@@ -263,7 +264,11 @@ public sealed record ServerLimits
     /// </summary>
     public double MinBodyBytesPerSecond { get; init; } = 4096;
 
-    /// <summary>How long a body may take before <see cref="MinBodyBytesPerSecond"/> holds it.</summary>
+    /// <summary>
+    /// How long a body may take before <see cref="MinBodyBytesPerSecond"/> holds it, and the longest that it waits for
+    /// room in all, whatever it sent at once: nothing reads its socket meanwhile, so a caller that has gone would not
+    /// be seen.
+    /// </summary>
     public TimeSpan BodyGracePeriod { get; init; } = TimeSpan.FromSeconds(10);
 
     /// <summary>
