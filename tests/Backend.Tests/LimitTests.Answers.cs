@@ -18,10 +18,12 @@ public sealed partial class LimitTests
     private const int PatchBytes = 1 << 20;
     private const string PatchDownload = "/tarnby/FormalGlobal/1.0/patch/patch.bytes";
 
+    private const string SmallPatchDownload = "/tarnby/FormalGlobal/1.1/patch/patch.bytes";
+
     // An HTTP/2 caller that gives its answers a window of nothing has them made and never takes them. Each kept its
     // place in flight until Kestrel gave up on its pace, so two addresses held every place. The places go once the
-    // answers are made; of the answers left to send, the address that holds the most loses its own, and the address
-    // with one keeps it. The heavy address has only so many made, and none in the stead of those cut.
+    // answers are made; when the answers left to send pass their room, the address that holds the most loses its
+    // oldest, not the one that holds less nor the newcomer, and has none made in its stead.
     [Fact]
     public async Task AnswersThatNobodyTakesHoldNoPlaceAndTheAddressWithTheMostOfThemLosesItsOwn()
     {
@@ -30,25 +32,67 @@ public sealed partial class LimitTests
             MaxRequestsInFlight = 2,
             // Kestrel does not close them for their pace within the test, and cut ones count as long.
             AnswerGracePeriod = TimeSpan.FromMinutes(5),
-            MaxSendingAnswerBytes = 4 * PatchBytes,
-            MaxSendingAnswersPerAddress = 4,
+            MaxSendingAnswerBytes = 5 * PatchBytes / 2,
         };
         using var world = new World(ToyRules.Source(), limits: limits);
         var patches = Directory.CreateDirectory(Path.Combine(world.ServerDirectory, "patches")).FullName;
         File.WriteAllBytes(Path.Combine(patches, "1.0.dll"), new byte[PatchBytes]);
+        File.WriteAllBytes(Path.Combine(patches, "1.1.dll"), new byte[PatchBytes / 4]);
 
-        using var light = await UnreadHttp2Async(world.Server, "127.0.40.2", streams: 1, PatchDownload);
-        // Its headers have come, so its answer is being sent.
-        Assert.Contains(await FramesAsync(light, frames => frames.Any(frame => frame.Type == Headers)), IsHeaders);
-        using var heavy = await UnreadHttp2Async(world.Server, "127.0.40.1", streams: 8, PatchDownload);
+        // Each waits until its answer is being sent, so that the older ones are older.
+        async Task<SslStream> HeldAsync(string from, string path)
+        {
+            var connection = await UnreadHttp2Async(world.Server, from, streams: 1, path);
+            Assert.Contains(await FramesAsync(connection, frames => frames.Any(IsHeaders)), IsHeaders);
+            return connection;
+        }
+        using var light = await HeldAsync("127.0.40.2", SmallPatchDownload);
+        using var heavy = await HeldAsync("127.0.40.1", PatchDownload);
+        using var other = await HeldAsync("127.0.40.3", PatchDownload);
+        await heavy.WriteAsync(Http2Frame((byte)Headers, 0x5, 3, Http2Get(world.Server, PatchDownload)));
 
         using var device = Connect(world.Server, "127.0.40.250");
         Assert.Equal(200, await StatusOfAsync(device, world.Server, ServerInfo).WaitAsync(TimeSpan.FromSeconds(20)));
-        // Three of the heavy address's answers fit beside the light one's, and the device's took the room of another.
-        var heavyFrames = await FramesAsync(heavy, frames => frames.Count(IsReset) >= 1);
+        // The newcomer's answer does not fit: of the two that hold the most, the older gives way.
+        using var newcomer = await HeldAsync("127.0.40.4", PatchDownload);
+        var heavyFrames = await FramesAsync(heavy, frames => frames.Any(IsReset));
         heavyFrames.AddRange(await FramesAsync(heavy, _ => false, TimeSpan.FromSeconds(1)));
-        Assert.Equal((4, true), (heavyFrames.Count(IsHeaders), heavyFrames.Count(IsReset) is 1 or 2));
-        Assert.DoesNotContain(await FramesAsync(light, _ => false, TimeSpan.FromSeconds(1)), IsReset);
+        Assert.Equal([(ResetStream, 1)], heavyFrames.Where(IsReset));
+        // Nor was its further request served beside it, or in its stead while the cut one still counts.
+        Assert.DoesNotContain(heavyFrames, IsHeaders);
+        foreach (var kept in (SslStream[])[light, other, newcomer])
+            Assert.DoesNotContain(await FramesAsync(kept, _ => false, TimeSpan.FromSeconds(1)), IsReset);
+    }
+
+    // A crowd whose answers are never taken had as many made as each address's connections asked for, each the work
+    // of a large answer, and cut for room as soon as it was made: thousands of addresses kept every place making
+    // answers for nobody while the players' calls waited for the server's threads. Once an address holds an answer
+    // that its caller has not taken, its further requests wait, holding only their headers, and are served one at a
+    // time as its answers go; an address that takes its answers is not held up.
+    [Fact]
+    public async Task AnAddressWhoseAnswersAreNotTakenHasTheOthersMadeOneAtATime()
+    {
+        var limits = new ServerLimits { AnswerGracePeriod = TimeSpan.FromMinutes(5) };
+        using var world = new World(ToyRules.Source(), limits: limits);
+        var patches = Directory.CreateDirectory(Path.Combine(world.ServerDirectory, "patches")).FullName;
+        File.WriteAllBytes(Path.Combine(patches, "1.0.dll"), new byte[PatchBytes]);
+        using var stalled = await UnreadHttp2Async(world.Server, "127.0.41.1", streams: 1, PatchDownload);
+        Assert.Contains(await FramesAsync(stalled, frames => frames.Any(IsHeaders)), IsHeaders);
+
+        foreach (var stream in (int[])[3, 5, 7])
+            await stalled.WriteAsync(Http2Frame((byte)Headers, 0x5, stream, Http2Get(world.Server, PatchDownload)));
+        await stalled.FlushAsync();
+        using var device = Connect(world.Server, "127.0.41.250");
+        for (var call = 0; call < 3; call++)
+            Assert.Equal(200, await StatusOfAsync(device, world.Server, ServerInfo).WaitAsync(Patience));
+        Assert.DoesNotContain(await FramesAsync(stalled, _ => false, TimeSpan.FromSeconds(2)), IsHeaders);
+
+        // Its caller gives up the first: the next one is made, and only that one.
+        await stalled.WriteAsync(Http2Frame((byte)ResetStream, 0, 1, [0, 0, 0, 8]));
+        await stalled.FlushAsync();
+        var next = await FramesAsync(stalled, frames => frames.Any(IsHeaders));
+        next.AddRange(await FramesAsync(stalled, _ => false, TimeSpan.FromSeconds(2)));
+        Assert.Equal([(Headers, 3)], next.Where(IsHeaders));
     }
 
     // Answers that wait for their callers leave their pages and Kestrel's blocks behind, and an idle server runs no

@@ -13,7 +13,11 @@ namespace Tarnby.Server;
 /// </summary>
 /// <remarks>
 /// An address has only so many answers made and being sent at once; its further requests wait for one of them to go,
-/// holding only their headers. The answers that Kestrel has not taken whole yet are counted by address too: when all
+/// holding only their headers. Once it holds an answer that Kestrel has not taken whole, or lost one lately for not
+/// taking it, its further requests are served one at a time, each once the address holds none: a caller that takes no
+/// answers would otherwise have as many made as its connections ask for, each a large answer's work for nobody, and a
+/// crowd of them keeps every place in flight and the server's threads busy making answers that are cut for room as soon
+/// as they are made. The answers that Kestrel has not taken whole yet are counted by address too: when all
 /// of them together pass <see cref="ServerLimits.MaxSendingAnswerBytes"/>, the oldest answer of the address that holds
 /// the most is cut, the newcomer's own address included, so that one whose answers do not move loses them, and none is
 /// cut for an address that holds more. ASP.NET Core holds no answers of minimal APIs, and its limiters cannot take back
@@ -23,12 +27,15 @@ sealed class AnswerSending : IDisposable
 {
     readonly ServerLimits limits;
     readonly Lock gate = new();
-    readonly Dictionary<IPAddress, Holder> holders = [];
     readonly MemoryTrim trimming;
     readonly TimeProvider time;
 
     // The answers of each address, from before the request is served until Kestrel has taken the last of its answer.
     readonly PartitionedRateLimiter<IPAddress> turns;
+
+    // By address, under the lock: the answers still to send, the requests let through, and those that wait for the
+    // address to take what it holds.
+    readonly Dictionary<IPAddress, Holder> holders = [];
     long held;
     long arrivals;
 
@@ -55,7 +62,8 @@ sealed class AnswerSending : IDisposable
 
     public async Task Send(HttpContext context, RequestDelegate next)
     {
-        var turn = await turns.AcquireAsync(context.RemoteAddress(), 1, context.RequestAborted);
+        var address = context.RemoteAddress();
+        var turn = await turns.AcquireAsync(address, 1, context.RequestAborted);
         if (!turn.IsAcquired)
         {
             turn.Dispose();
@@ -63,25 +71,110 @@ sealed class AnswerSending : IDisposable
             return;
         }
         var cut = false;
+        Holder? holder = null;
         try
         {
+            holder = await ServeAsync(address, context.RequestAborted);
             cut = await SendAsync(context, next);
         }
         finally
         {
+            if (holder is not null)
+                Served(holder, cut);
             if (cut)
-                _ = KeepAsync(turn);
+                _ = KeepAsync(turn, holder!);
             else
                 turn.Dispose();
         }
     }
 
     // A cut answer keeps its address's turn for as long as Kestrel would have let it wait, so that the address does not
-    // have another made at once in its stead, only to be cut again.
-    async Task KeepAsync(RateLimitLease turn)
+    // have another made at once in its stead, only to be cut again; until then the address is one that does not take
+    // its answers.
+    async Task KeepAsync(RateLimitLease turn, Holder holder)
     {
         using (turn)
-            await Task.Delay(limits.AnswerGracePeriod, time);
+        {
+            try
+            {
+                await Task.Delay(limits.AnswerGracePeriod, time);
+            }
+            finally
+            {
+                lock (gate)
+                {
+                    holder.Kept--;
+                    Settle(holder);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Lets the request be served at once, unless its address holds answers that its callers have not taken, or lost
+    /// one lately for not taking it: then its requests are served one at a time, each once the address holds none.
+    /// </summary>
+    async ValueTask<Holder> ServeAsync(IPAddress address, CancellationToken aborted)
+    {
+        Waiter waiter;
+        lock (gate)
+        {
+            var holder = HolderOf(address);
+            if (holder.Waiting.Count == 0 && !holder.Stalled)
+            {
+                holder.Serving++;
+                return holder;
+            }
+            waiter = new(holder);
+            holder.Waiting.AddLast(waiter.Node);
+        }
+        await using var cancelling = aborted.Register(() => GiveUp(waiter));
+        return await waiter.Turn.Task;
+    }
+
+    void GiveUp(Waiter waiter)
+    {
+        lock (gate)
+        {
+            if (waiter.Node.List is null)
+                return;
+            waiter.Holder.Waiting.Remove(waiter.Node);
+            Settle(waiter.Holder);
+        }
+        waiter.Turn.TrySetCanceled();
+    }
+
+    void Served(Holder holder, bool cut)
+    {
+        lock (gate)
+        {
+            holder.Serving--;
+            if (cut)
+                holder.Kept++;
+            Settle(holder);
+        }
+    }
+
+    // Under the room's lock: hands the address's next waiting request its turn once it holds nothing, and forgets an
+    // address that has nothing left.
+    void Settle(Holder holder)
+    {
+        if (holder.Serving == 0 && !holder.Stalled && holder.Waiting.First is { } next)
+        {
+            holder.Waiting.RemoveFirst();
+            holder.Serving++;
+            next.Value.Turn.TrySetResult(holder);
+            return;
+        }
+        if (holder.IsIdle)
+            holders.Remove(holder.Address);
+    }
+
+    Holder HolderOf(IPAddress address)
+    {
+        if (!holders.TryGetValue(address, out var holder))
+            holders[address] = holder = new(address);
+        return holder;
     }
 
     /// <summary>Whether the answer was cut to make room.</summary>
@@ -121,8 +214,7 @@ sealed class AnswerSending : IDisposable
         Sending sending;
         lock (gate)
         {
-            if (!holders.TryGetValue(address, out var holder))
-                holders[address] = holder = new(address);
+            var holder = HolderOf(address);
             sending = new(this, holder, context, bytes, arrivals++);
             holder.Answers.AddLast(sending.Node);
             holder.Held += bytes;
@@ -145,14 +237,14 @@ sealed class AnswerSending : IDisposable
     }
 
     // The address that holds the most, no less than the newcomer's, with an answer other than the newcomer to give up;
-    // of two that hold as much, the one whose oldest answer is older. Only addresses with answers still to send are
-    // here, and only when the room is short is each looked at.
+    // of two that hold as much, the one whose oldest answer is older. Only addresses with requests or answers under
+    // way are here, and only when the room is short is each looked at.
     Holder? Heaviest(long atLeast, Sending newcomer)
     {
         Holder? heaviest = null;
         foreach (var holder in holders.Values)
         {
-            if (holder.Held < atLeast || holder.Answers.First!.Value == newcomer)
+            if (holder.Held < atLeast || holder.Answers.First is not { } oldest || oldest.Value == newcomer)
                 continue;
             if (
                 heaviest is null
@@ -173,8 +265,7 @@ sealed class AnswerSending : IDisposable
         holder.Answers.Remove(sending.Node);
         holder.Held -= sending.Bytes;
         held -= sending.Bytes;
-        if (holder.Answers.Count == 0)
-            holders.Remove(holder.Address);
+        Settle(holder);
     }
 
     void Release(Sending sending)
@@ -211,6 +302,33 @@ sealed class AnswerSending : IDisposable
 
         /// <summary>Oldest first.</summary>
         public readonly LinkedList<Sending> Answers = new();
+
+        /// <summary>Requests let through and not yet answered.</summary>
+        public int Serving;
+
+        /// <summary>Answers cut for room whose turns are still kept.</summary>
+        public int Kept;
+
+        /// <summary>Requests that wait for the address to hold no answer, oldest first.</summary>
+        public readonly LinkedList<Waiter> Waiting = new();
+
+        /// <summary>Whether its callers have answers that they are not taking, or lately lost one so.</summary>
+        public bool Stalled => Answers.Count > 0 || Kept > 0;
+
+        public bool IsIdle => Serving == 0 && Kept == 0 && Answers.Count == 0 && Waiting.Count == 0;
+    }
+
+    sealed class Waiter
+    {
+        public Waiter(Holder holder)
+        {
+            Holder = holder;
+            Node = new(this);
+        }
+
+        public Holder Holder { get; }
+        public LinkedListNode<Waiter> Node { get; }
+        public TaskCompletionSource<Holder> Turn { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 
     /// <summary>An answer that Kestrel has not taken whole yet.</summary>

@@ -292,7 +292,8 @@ public sealed record ServerLimits
     /// Requests of one address that are being served or whose answers are being sent; its further requests wait for
     /// one of them to end, holding only their headers, up to <see cref="MaxQueuedRequestsPerAddress"/>, then 503. An
     /// answer cut to make room counts for <see cref="AnswerGracePeriod"/> more, so that an address whose answers are
-    /// cut does not have others made at once in their stead.
+    /// cut does not have others made at once in their stead. While an address holds an answer that Kestrel has not
+    /// taken whole, or one cut that still counts, its requests are served one at a time, each once it holds none.
     /// </summary>
     public int MaxSendingAnswersPerAddress { get; init; } = 16;
 
