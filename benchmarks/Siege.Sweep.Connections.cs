@@ -32,6 +32,18 @@ internal static partial class Siege
                 (server, addresses, stop) => HoldConnectionsAsync(server, addresses, stop, HalfOpenAsync)
             ),
             new(
+                "silent_hellos",
+                "1 connection that sends a ClientHello and nothing else, reopened when closed",
+                (server, addresses, stop) => HoldConnectionsAsync(server, addresses, stop, HalfOpenAsync, 1)
+            ),
+            new(
+                "reconnects",
+                $"{ReconnectingPerAttacker} connections that each make their handshake, are answered once and "
+                    + "close, then opened again",
+                (server, addresses, stop) =>
+                    HoldConnectionsAsync(server, addresses, stop, AnsweredOnceAsync, ReconnectingPerAttacker)
+            ),
+            new(
                 "keep_alive",
                 $"{ConnectionsPerAttacker} connections served once and then left idle, reopened when closed",
                 (server, addresses, stop) => HoldConnectionsAsync(server, addresses, stop, KeptAliveAsync)
@@ -175,6 +187,16 @@ internal static partial class Siege
         await socket.SendAsync(ClientHello.Value, stop);
         var answer = new byte[16 << 10];
         while (await socket.ReceiveAsync(answer, stop) > 0) { }
+    }
+
+    private const int ReconnectingPerAttacker = 2;
+
+    /// <summary>One request answered, then the connection closed by the caller.</summary>
+    private static async Task AnsweredOnceAsync(LoneServer server, IPAddress from, CancellationToken stop)
+    {
+        using var connection = await RawConnection.OpenAsync(server, from, stop);
+        await connection.SendHeadAsync($"GET /zone/FormalGlobal{ServerInfoPath}", "", null).WaitAsync(stop);
+        await connection.ReadAnswerAsync().WaitAsync(stop);
     }
 
     /// <summary>One request answered, then the connection left idle until the server closes it.</summary>

@@ -24,6 +24,8 @@ public sealed class LocalServer : IAsyncDisposable
     LocalServer(ServerOptions options)
     {
         Options = options;
+        // Before the process makes its first TLS context.
+        KeyAgreement.Restrict();
         OwnerOnly.Folder(options.DataDirectory);
         Certificate = ServerCertificate.LoadOrCreate(options.DataDirectory, options.Address);
         Database = new Database(Path.Combine(options.DataDirectory, "server.db"));

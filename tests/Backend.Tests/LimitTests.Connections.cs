@@ -3,6 +3,7 @@ using System.IO.Pipelines;
 using System.Net;
 using System.Net.Security;
 using System.Net.Sockets;
+using System.Security.Cryptography;
 using System.Text;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.Extensions.DependencyInjection;
@@ -173,6 +174,170 @@ public sealed partial class LimitTests
         crowdsTurn.Dispose();
         await crowdAnswered.WaitAsync(Patience);
         crowd.ForEach(connection => connection.Dispose());
+    }
+
+    // Both addresses have had as many handshakes lately; the device's went on to requests, the crowd's came to nothing.
+    // The queue holds one hello, the crowd's, and the device's takes its place.
+    [Fact]
+    public async Task AnAddressWhoseHandshakesLedToRequestsGoesBeforeOneWhoseHandshakesCameToNothing()
+    {
+        var limits = new ServerLimits
+        {
+            MaxHandshakes = 2,
+            MaxQueuedHandshakes = 1,
+            HandshakeTimeout = Patience * 10,
+        };
+        using var world = new World(ToyRules.Source(), limits: limits);
+        var turns = world.Server.Services.GetRequiredService<LimitWiring.CallerLimiters>().HandshakeTurns;
+        var hello = await ClientHelloAsync(world.Server);
+        for (var served = 0; served < 4; served++)
+            (await ServedAsync(world.Server, "127.0.0.2")).Dispose();
+        var crowd = new List<Stream>();
+        for (var sent = 0; sent < 4; sent++)
+            crowd.Add(await AnsweredHelloAsync(world.Server, "127.0.0.3", hello));
+        using var held = turns.AttemptAcquire(IPAddress.Parse("127.0.0.8"));
+        var alsoHeld = turns.AttemptAcquire(IPAddress.Parse("127.0.0.9"));
+        Assert.True(held.IsAcquired && alsoHeld.IsAcquired);
+        var waiting = await UnansweredHelloAsync(world.Server, "127.0.0.3", hello);
+        using (var patience = new CancellationTokenSource(Patience))
+            while (turns.Counts.Waiting == 0)
+                await Task.Delay(TimeSpan.FromMilliseconds(20), patience.Token);
+
+        var device = Task.Run(() => Connect(world.Server, "127.0.0.2"));
+        Assert.True(await ClosedWithinPatienceOrNotAsync(waiting), "The crowd's hello kept its place.");
+        alsoHeld.Dispose();
+        using var connected = await device.WaitAsync(Patience);
+        Assert.Equal(200, await StatusOfAsync(connected, world.Server, ServerInfo));
+        crowd.Append(waiting).ToList().ForEach(connection => connection.Dispose());
+    }
+
+    // Turns lately had are weighed from a moment that the turns move on now and then; a server that has run for days
+    // still weighs them right.
+    [Fact]
+    public async Task AnAddressThatHadATurnLatelyStillGoesBehindOneThatHadItsLongAgoAfterDays()
+    {
+        var clock = new FakeTimeProvider();
+        using var turns = new FairTurns(new(1, 1, 4, 8, Memory: TimeSpan.FromSeconds(15)), clock);
+        var (early, lately, holder) = (
+            IPAddress.Parse("127.0.0.2"),
+            IPAddress.Parse("127.0.0.3"),
+            IPAddress.Parse("127.0.0.4")
+        );
+        turns.AttemptAcquire(early).Dispose();
+        clock.Advance(TimeSpan.FromDays(10));
+        turns.AttemptAcquire(lately).Dispose();
+
+        var held = turns.AttemptAcquire(holder);
+        var latelyWaits = turns.AcquireAsync(lately).AsTask();
+        var earlyWaits = turns.AcquireAsync(early).AsTask();
+        held.Dispose();
+        using var first = await earlyWaits.WaitAsync(Patience);
+        Assert.True(first.IsAcquired);
+        Assert.False(latelyWaits.IsCompleted, "The address that had a turn lately went first.");
+        first.Dispose();
+        (await latelyWaits.WaitAsync(Patience)).Dispose();
+    }
+
+    // A caller picks the group of the key that it sends with its hello. One the server does not offer is asked for
+    // again in one that it does; for a caller that has none, the handshake fails before any key is made.
+    [Theory]
+    [InlineData(Group.P384, new[] { Group.P384, Group.X25519 }, Group.X25519)]
+    [InlineData(Group.P384, new[] { Group.P384, Group.P256 }, Group.P256)]
+    [InlineData(Group.P521, new[] { Group.P521 }, null)]
+    [InlineData(Group.X25519, new[] { Group.X25519 }, Group.X25519)]
+    public async Task TheServerAgreesOnKeysOnlyInTheCheapGroups(Group sent, Group[] offered, Group? agreed)
+    {
+        using var world = new World(ToyRules.Source());
+        using var connection = await HalfOpenAsync(world.Server, "127.0.0.2");
+        await connection.WriteAsync(TlsHello(sent, offered));
+        Assert.Equal(agreed, await GroupOfAnswerAsync(connection).WaitAsync(Patience));
+    }
+
+    /// <summary>TLS 1.3 key agreement groups by their numbers.</summary>
+    public enum Group : ushort
+    {
+        P256 = 23,
+        P384 = 24,
+        P521 = 25,
+        X25519 = 29,
+    }
+
+    /// <summary>A TLS 1.3 hello that offers the groups, with a key in one of them.</summary>
+    private static byte[] TlsHello(Group sent, Group[] offered)
+    {
+        static byte[] Sized(int bytes, byte[] content)
+        {
+            var length = new byte[bytes];
+            for (var at = 0; at < bytes; at++)
+                length[at] = (byte)(content.Length >> (8 * (bytes - 1 - at)));
+            return [.. length, .. content];
+        }
+        static byte[] Extension(ushort type, byte[] content) => [(byte)(type >> 8), (byte)type, .. Sized(2, content)];
+        static byte[] Number(Group group) => [(byte)((ushort)group >> 8), (byte)group];
+
+        var key = sent switch
+        {
+            Group.X25519 => RandomNumberGenerator.GetBytes(32),
+            _ => PublicPoint(
+                sent switch
+                {
+                    Group.P256 => ECCurve.NamedCurves.nistP256,
+                    Group.P384 => ECCurve.NamedCurves.nistP384,
+                    _ => ECCurve.NamedCurves.nistP521,
+                }
+            ),
+        };
+        byte[] extensions =
+        [
+            // Supported versions: TLS 1.3.
+            .. Extension(0x2b, [2, 3, 4]),
+            .. Extension(0x0a, Sized(2, [.. offered.SelectMany(Number)])),
+            .. Extension(0x33, Sized(2, [.. Number(sent), .. Sized(2, key)])),
+            // Signatures: ECDSA with P-256 and SHA-256, RSA-PSS with SHA-256.
+            .. Extension(0x0d, Sized(2, [4, 3, 8, 4])),
+        ];
+        byte[] body =
+        [
+            3,
+            3,
+            .. RandomNumberGenerator.GetBytes(32),
+            .. Sized(1, RandomNumberGenerator.GetBytes(32)),
+            // TLS_AES_128_GCM_SHA256, no compression.
+            .. Sized(2, [0x13, 0x01]),
+            1,
+            0,
+            .. Sized(2, extensions),
+        ];
+        return [22, 3, 1, .. Sized(2, [1, .. Sized(3, body)])];
+    }
+
+    private static byte[] PublicPoint(ECCurve curve)
+    {
+        using var key = ECDiffieHellman.Create(curve);
+        var point = key.ExportParameters(includePrivateParameters: false).Q;
+        return [4, .. point.X!, .. point.Y!];
+    }
+
+    /// <summary>
+    /// The group of the key that the server answers a hello with, or asks for again; null when it refuses the hello.
+    /// </summary>
+    private static async Task<Group?> GroupOfAnswerAsync(Stream connection)
+    {
+        var header = new byte[5];
+        await connection.ReadExactlyAsync(header);
+        const byte Alert = 21;
+        if (header[0] == Alert)
+            return null;
+        var record = new byte[BinaryPrimitives.ReadUInt16BigEndian(header.AsSpan(3))];
+        await connection.ReadExactlyAsync(record);
+        // The server's hello: its type and length, version, random, session id, cipher suite and compression.
+        var at = 4 + 2 + 32;
+        at += 1 + record[at] + 2 + 1;
+        var end = at + 2 + BinaryPrimitives.ReadUInt16BigEndian(record.AsSpan(at));
+        for (at += 2; at < end; at += 4 + BinaryPrimitives.ReadUInt16BigEndian(record.AsSpan(at + 2)))
+            if (BinaryPrimitives.ReadUInt16BigEndian(record.AsSpan(at)) == 0x33)
+                return (Group)BinaryPrimitives.ReadUInt16BigEndian(record.AsSpan(at + 4));
+        throw new InvalidDataException("The server's hello has no key share.");
     }
 
     [Fact]

@@ -23,13 +23,18 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
     /// asks for its first; zero for not at all.
     /// </param>
     /// <param name="PerSecond">Turns that may begin in a second, of all addresses together; null for no bound.</param>
+    /// <param name="Used">
+    /// What a turn that its caller made use of (see <see cref="MarkUsed"/>) still weighs, of a whole one, so that an
+    /// address that uses what it gets goes before one that lets its turns come to nothing.
+    /// </param>
     public sealed record Shares(
         int Turns,
         int TurnsPerAddress,
         int QueuedPerAddress,
         int Queued,
         TimeSpan Memory = default,
-        int? PerSecond = null
+        int? PerSecond = null,
+        double Used = 1
     );
 
     static readonly RateLimitLease Refused = new Lease(null, null);
@@ -38,6 +43,9 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
     static readonly TimeSpan RatePeriod = TimeSpan.FromMilliseconds(25);
     const double Negligible = 0.05;
 
+    // Past so many halvings since the epoch, the weights are brought to a new one before they grow out of range.
+    const double LongestGrowth = 256;
+
     readonly Shares shares;
     readonly TimeProvider time;
     readonly TokenBucketRateLimiter? rate;
@@ -45,9 +53,12 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
     readonly Lock gate = new();
     readonly Dictionary<IPAddress, Caller> callers = [];
 
-    // The addresses with callers waiting, at most as many as the queue holds: a turn that frees looks at these alone,
-    // not at every address that is only remembered.
+    // The addresses with callers waiting, the only ones that a free turn or a full queue looks at.
     readonly HashSet<Caller> queued = [];
+
+    // The turns that an address had lately are kept as what they would weigh at the epoch, each doubled for every
+    // memory that it came after it, so that comparing addresses takes one power for all of them, not one each.
+    long epoch;
     int inUse;
     int waiting;
     long arrivals;
@@ -61,6 +72,7 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
     {
         this.shares = shares;
         this.time = time;
+        epoch = time.GetTimestamp();
         if (shares.PerSecond is not { } perSecond)
             return;
         // A slow rate gets one token a period as long as its share of a second.
@@ -169,12 +181,13 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
     {
         caller.InUse++;
         inUse++;
+        var now = time.GetTimestamp();
         if (shares.Memory > TimeSpan.Zero)
         {
-            caller.Remember(time.GetTimestamp(), shares.Memory, time);
+            caller.Remember(1, Growth(now));
             SweepNowAndThen();
         }
-        return new(this, caller);
+        return new(this, caller, now);
     }
 
     // A full queue sheds the newest caller of the address that weighs the most, when that is more than the newcomer.
@@ -182,12 +195,16 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
     {
         if (waiting < shares.Queued)
             return true;
-        var now = time.GetTimestamp();
-        var heaviest = queued.MaxBy(caller => caller.Weight(now, shares.Memory, time));
-        if (
-            heaviest is null
-            || heaviest.Weight(now, shares.Memory, time) <= newcomer.Weight(now, shares.Memory, time) + 1
-        )
+        var fade = Fade(time.GetTimestamp());
+        Caller? heaviest = null;
+        var most = 0.0;
+        foreach (var caller in queued)
+        {
+            var weight = caller.Weight(fade);
+            if (heaviest is null || weight > most)
+                (heaviest, most) = (caller, weight);
+        }
+        if (heaviest is null || most <= newcomer.Weight(fade) + 1)
             return false;
         var dropped = heaviest.Waiting.Last!.Value;
         var refused = TurnAway(heaviest);
@@ -208,7 +225,7 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
     {
         if (shares.Memory > TimeSpan.Zero)
         {
-            caller.Remember(time.GetTimestamp(), shares.Memory, time);
+            caller.Remember(1, Growth(time.GetTimestamp()));
             SweepNowAndThen();
         }
         Forget(caller);
@@ -222,6 +239,46 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
         waiting--;
         Forget(waiter.Caller);
     }
+
+    /// <summary>
+    /// Hears that the caller of a turn, given at <paramref name="takenAt"/> (<see cref="Taken"/>), made use of it: from
+    /// now on it weighs on its address only as <see cref="Shares.Used"/> says.
+    /// </summary>
+    public void MarkUsed(IPAddress address, long takenAt)
+    {
+        if (shares.Memory <= TimeSpan.Zero || shares.Used >= 1)
+            return;
+        lock (gate)
+        {
+            if (disposed || !callers.TryGetValue(address, out var caller))
+                return;
+            caller.Remember(shares.Used - 1, Growth(takenAt));
+            Forget(caller);
+        }
+    }
+
+    /// <summary>When the turn of a lease was given, for <see cref="MarkUsed"/>; null for a lease refused.</summary>
+    public static long? Taken(RateLimitLease lease) => lease is Lease { IsAcquired: true } given ? given.TakenAt : null;
+
+    // What a turn had at the given moment weighs at the epoch; brings the weights to a new epoch first when they would
+    // grow out of range.
+    double Growth(long at)
+    {
+        var halvings = time.GetElapsedTime(epoch, at) / shares.Memory;
+        if (halvings > LongestGrowth)
+        {
+            var fade = Math.Pow(0.5, halvings);
+            foreach (var caller in callers.Values)
+                caller.Fade(fade);
+            epoch = at;
+            halvings = 0;
+        }
+        return Math.Pow(2, halvings);
+    }
+
+    // What a weight at the epoch weighs now.
+    double Fade(long now) =>
+        shares.Memory > TimeSpan.Zero ? Math.Pow(0.5, time.GetElapsedTime(epoch, now) / shares.Memory) : 0;
 
     void GiveUp(Waiter waiter)
     {
@@ -285,19 +342,19 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
         return served;
     }
 
-    // Of the addresses that wait, the one that holds, asks for and has lately had the fewest, so that one with a single
-    // caller goes before one that holds no turn yet but has many waiting.
+    // The address that holds, asks for and has lately had the fewest, so that one with a single caller goes before one
+    // that holds no turn yet but has many waiting. At most as many addresses wait as the queue holds, so a look at each
+    // is cheap.
     Caller? Lightest()
     {
-        var now = time.GetTimestamp();
+        var fade = Fade(time.GetTimestamp());
         Caller? lightest = null;
         var least = 0.0;
         foreach (var caller in queued)
         {
-            var head = caller.Waiting.First!;
-            if (caller.InUse >= shares.TurnsPerAddress)
+            if (caller.Waiting.First is not { } head || caller.InUse >= shares.TurnsPerAddress)
                 continue;
-            var weight = caller.Weight(now, shares.Memory, time);
+            var weight = caller.Weight(fade);
             if (
                 lightest is null
                 || weight < least
@@ -310,11 +367,7 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
 
     void Forget(Caller caller)
     {
-        if (
-            caller.InUse == 0
-            && caller.Waiting.Count == 0
-            && caller.Recent(time.GetTimestamp(), shares.Memory, time) < Negligible
-        )
+        if (caller.InUse == 0 && caller.Waiting.Count == 0 && caller.Recent(Fade(time.GetTimestamp())) < Negligible)
             callers.Remove(caller.Address);
     }
 
@@ -335,7 +388,7 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
         lock (gate)
         {
             disposed = true;
-            left = [.. queued.SelectMany(caller => caller.Waiting)];
+            left = [.. callers.Values.SelectMany(caller => caller.Waiting)];
         }
         wake?.Dispose();
         rate?.Dispose();
@@ -345,29 +398,24 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
 
     sealed class Caller(IPAddress address)
     {
-        double recent;
-        long recentAt;
+        // The turns begun lately, as they weigh at the epoch.
+        double atEpoch;
 
         public IPAddress Address { get; } = address;
         public int InUse;
         public readonly LinkedList<Waiter> Waiting = new();
 
-        public double Weight(long now, TimeSpan memory, TimeProvider time) =>
-            InUse + Waiting.Count + Recent(now, memory, time);
+        /// <param name="fade">What a weight at the epoch weighs now.</param>
+        public double Weight(double fade) => InUse + Waiting.Count + Recent(fade);
 
         /// <summary>The turns begun lately, each counting less as its memory fades.</summary>
-        public double Recent(long now, TimeSpan memory, TimeProvider time)
-        {
-            if (recent == 0 || memory <= TimeSpan.Zero)
-                return 0;
-            return recent * Math.Pow(0.5, time.GetElapsedTime(recentAt, now) / memory);
-        }
+        public double Recent(double fade) => atEpoch * fade;
 
-        public void Remember(long now, TimeSpan memory, TimeProvider time)
-        {
-            recent = Recent(now, memory, time) + 1;
-            recentAt = now;
-        }
+        /// <summary>Adds a turn's weight, or takes some of one back, with what it weighed then grown to the epoch.</summary>
+        public void Remember(double weight, double growth) => atEpoch = Math.Max(0, atEpoch + weight * growth);
+
+        /// <summary>Brings the weight to a new epoch.</summary>
+        public void Fade(double fade) => atEpoch *= fade;
     }
 
     sealed class Waiter
@@ -386,9 +434,11 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
             new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 
-    sealed class Lease(FairTurns? turns, Caller? caller) : RateLimitLease
+    sealed class Lease(FairTurns? turns, Caller? caller, long takenAt = 0) : RateLimitLease
     {
         int released;
+
+        public long TakenAt { get; } = takenAt;
 
         public override bool IsAcquired => turns is not null;
 

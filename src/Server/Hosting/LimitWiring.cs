@@ -67,6 +67,8 @@ static class LimitWiring
                     )
                 )
                     return;
+                var use = new HandshakeUse(limiters.HandshakeTurns, address);
+                connection.Features.Set(use);
                 HandshakeWork.Install(
                     connection,
                     async timeout =>
@@ -75,7 +77,9 @@ static class LimitWiring
                             timeout,
                             connection.ConnectionClosed
                         );
-                        return await open.AwaitWorkAsync(limiters.HandshakeWork.AcquireAsync(address, 1, either.Token));
+                        return await open.AwaitWorkAsync(
+                            use.Note(limiters.HandshakeTurns.AcquireAsync(address, 1, either.Token))
+                        );
                     },
                     open.EndWork
                 );
@@ -134,6 +138,7 @@ static class LimitWiring
     // other connection's work waits in the thread pool's queue. Each request first goes to the back of that queue.
     internal static async Task TakeTurns(HttpContext context, RequestDelegate next)
     {
+        context.Features.Get<HandshakeUse>()?.Used();
         await Task.Yield();
         await next(context);
     }
@@ -172,16 +177,19 @@ static class LimitWiring
             Answers = new AnswerSending(options);
             Idle = new IdleConnections(limits, options.Time);
             // A turn lately had weighs on its address for longer than a crowd's connections wait for their
-            // handshake, so that a crowd that comes back as soon as it is closed goes behind a newcomer. At most half
+            // handshake, so that a crowd that comes back as soon as it is closed goes behind a newcomer; one whose
+            // connection went on to a request weighs far less than one that came to nothing, so that a device that
+            // connects again for each call goes before a crowd of hellos, yet not before a newcomer. At most half
             // the turns go to one address, so that none holds them all.
-            handshakeTurns = new FairTurns(
+            HandshakeTurns = new FairTurns(
                 new(
                     limits.MaxHandshakes,
                     Math.Max(1, limits.MaxHandshakes / 2),
                     limits.MaxHandshakesPerAddress,
                     limits.MaxQueuedHandshakes,
                     Memory: HandshakeMemory,
-                    PerSecond: limits.HandshakesPerSecond
+                    PerSecond: limits.HandshakesPerSecond,
+                    Used: UsedHandshake
                 ),
                 options.Time
             );
@@ -203,9 +211,9 @@ static class LimitWiring
         }
 
         static readonly TimeSpan HandshakeMemory = TimeSpan.FromSeconds(15);
+        const double UsedHandshake = 1.0 / 16;
 
         readonly PartitionedRateLimiter<IPAddress> handshakesInProgress;
-        readonly FairTurns handshakeTurns;
         readonly PartitionedRateLimiter<IPAddress> handshakeRate;
         readonly PartitionedRateLimiter<HttpContext> requestRate;
         readonly FairPlaces places;
@@ -224,7 +232,9 @@ static class LimitWiring
         public PartitionedRateLimiter<IPAddress> HandshakesBegun { get; }
 
         /// <summary>The server's work on handshakes, of all addresses together, shared out by address.</summary>
-        public PartitionedRateLimiter<IPAddress> HandshakeWork => handshakeTurns;
+        public PartitionedRateLimiter<IPAddress> HandshakeWork => HandshakeTurns;
+
+        public FairTurns HandshakeTurns { get; }
 
         public static ConcurrencyLimiterOptions Queue(int permits, int waiting) =>
             new()
@@ -241,7 +251,7 @@ static class LimitWiring
             HandshakesBegun.Dispose();
             handshakesInProgress.Dispose();
             handshakeRate.Dispose();
-            handshakeTurns.Dispose();
+            HandshakeTurns.Dispose();
             Idle.Dispose();
             Requests.Dispose();
             requestRate.Dispose();
@@ -259,4 +269,28 @@ static class BodyLimitExtensions
 {
     public static TBuilder WithBodyLimit<TBuilder>(this TBuilder endpoint, long bytes)
         where TBuilder : IEndpointConventionBuilder => endpoint.WithMetadata(new BodyLimit(bytes));
+}
+
+/// <summary>
+/// The turn of handshake work that a connection had, which weighs on its address less once a request comes on it.
+/// </summary>
+sealed class HandshakeUse(FairTurns turns, IPAddress address)
+{
+    long? takenAt;
+    int used;
+
+    /// <summary>Keeps when the turn was given.</summary>
+    public async ValueTask<RateLimitLease> Note(ValueTask<RateLimitLease> turn)
+    {
+        var lease = await turn;
+        takenAt = FairTurns.Taken(lease);
+        return lease;
+    }
+
+    /// <summary>A request has come on the connection; the first tells the turns.</summary>
+    public void Used()
+    {
+        if (takenAt is { } taken && Interlocked.Exchange(ref used, 1) == 0)
+            turns.MarkUsed(address, taken);
+    }
 }

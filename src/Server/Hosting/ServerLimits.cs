@@ -37,7 +37,11 @@ public sealed record ServerLimits
     /// TLS hellos that the server may begin to answer in a second, of all addresses together, handed out as
     /// <see cref="MaxHandshakes"/> is. A household's devices, installing new rules together, make a few hundred; a
     /// crowd of a couple of thousand addresses that comes back every few seconds is answered without a queue. Each
-    /// connection let in may cost its requests' work too, so this stays below what the turns alone would let through.
+    /// connection let in may cost its requests' work too, so this stays below what the turns alone would let through:
+    /// with the key agreements that the server offers a turn lasts about half a millisecond, and a crowd that
+    /// reconnects as soon as it is served, let in at several times this rate, kept every newcomer waiting on the
+    /// listening socket's backlog and the thread pool, behind it, for half a second and more, while at this rate it
+    /// waits for its turns, where a newcomer goes first.
     /// </summary>
     public int HandshakesPerSecond { get; init; } = 512;
 
