@@ -36,6 +36,12 @@ internal static partial class Siege
                 $"{ConnectionsPerAttacker} connections served once and then left idle, reopened when closed",
                 (server, addresses, stop) => HoldConnectionsAsync(server, addresses, stop, KeptAliveAsync)
             ),
+            FewHeld("keep_alive_few", "connections served once and then left idle", KeptAliveAsync),
+            FewHeld(
+                "h2_keep_alive_few",
+                "HTTP/2 connections served once and then left idle, reading what comes",
+                KeptAliveHttp2Async
+            ),
             new(
                 "h2_unread",
                 $"{ConnectionsPerAttacker} HTTP/2 connections that open {StreamsPerConnection} requests and a new "
@@ -95,6 +101,22 @@ internal static partial class Siege
 
     // Few enough connections an address that every one of them gets through its handshake and fills its buffers.
     private const int FewConnectionsPerAttacker = 4;
+
+    /// <summary>
+    /// An attack of a few connections an address, each held by <paramref name="hold"/> and opened again when the
+    /// server closes it: the shape of a crowd of many addresses, each of which holds no more than a household.
+    /// </summary>
+    private static SweepAttack FewHeld(
+        string name,
+        string held,
+        Func<LoneServer, IPAddress, CancellationToken, Task> hold
+    ) =>
+        new(
+            name,
+            $"{FewConnectionsPerAttacker} {held}, reopened when closed",
+            (server, addresses, stop) => HoldConnectionsAsync(server, addresses, stop, hold, FewConnectionsPerAttacker)
+        );
+
     private static readonly TimeSpan LongFlood = TimeSpan.FromSeconds(45);
 
     private static async Task LongUnreadPingsAsync(
@@ -184,6 +206,15 @@ internal static partial class Siege
         await connection.SendHeadAsync($"GET /zone/FormalGlobal{ServerInfoPath}", "", null).WaitAsync(stop);
         await connection.ReadAnswerAsync().WaitAsync(stop);
         await connection.ClosedAsync(stop);
+    }
+
+    /// <summary>One HTTP/2 request answered, then the connection left idle, read until the server closes it.</summary>
+    private static async Task KeptAliveHttp2Async(LoneServer server, IPAddress from, CancellationToken stop)
+    {
+        await using var tls = await Http2Async(server, from, [], stop);
+        await tls.WriteAsync(Http2Frame(1, 0x5, 1, Http2Request(server.Root.Authority, ServerInfoPath)), stop);
+        await tls.FlushAsync(stop);
+        await DrainAsync(tls, stop);
     }
 
     /// <summary>
