@@ -29,6 +29,11 @@ sealed class IdleConnections : IDisposable
 
     // The connections of each address that are open and not asked to close, for a newcomer's share at a full door.
     readonly ConcurrentDictionary<IPAddress, int> held = new();
+
+    // When a full door last found no connection to close for a newcomer: weighing them all again for each of a crowd
+    // that knocks would cost the server more than the crowd.
+    long noRoomSince;
+    static readonly TimeSpan NoRoomPause = TimeSpan.FromMilliseconds(100);
     readonly Lock closing = new();
     long moments;
 
@@ -135,7 +140,10 @@ sealed class IdleConnections : IDisposable
         // Most who knock at a full door are the crowd's own, which hold their share already: they are told so at
         // once, without weighing every connection.
         var addresses = held.Count;
-        if (addresses == 0 || (held.GetValueOrDefault(address) + 1L) * addresses > Volatile.Read(ref staying))
+        if (addresses == 0 || (held.GetValueOrDefault(address) + 1L) * addresses >= Volatile.Read(ref staying))
+            return false;
+        var since = Volatile.Read(ref noRoomSince);
+        if (since != 0 && time.GetElapsedTime(since) < NoRoomPause)
             return false;
         lock (closing)
         {
@@ -156,6 +164,8 @@ sealed class IdleConnections : IDisposable
                 tracked => weights[tracked.Address] - Weight(tracked) >= newcomer
             );
             place = given;
+            if (!closed)
+                Volatile.Write(ref noRoomSince, time.GetTimestamp());
             return closed;
         }
     }
