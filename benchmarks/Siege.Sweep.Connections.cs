@@ -46,7 +46,19 @@ internal static partial class Siege
             new(
                 "keep_alive",
                 $"{ConnectionsPerAttacker} connections served once and then left idle, reopened when closed",
-                (server, addresses, stop) => HoldConnectionsAsync(server, addresses, stop, KeptAliveAsync)
+                (server, addresses, stop) =>
+                    HoldConnectionsAsync(
+                        server,
+                        addresses,
+                        stop,
+                        (server, from, stop) => KeptAliveAsync(server, from, () => { }, stop)
+                    )
+            ),
+            FewHeld("keep_alive_few", "connections served once and then left idle", KeptAliveAsync),
+            FewHeld(
+                "h2_keep_alive_few",
+                "HTTP/2 connections served once and then left idle, reading what comes",
+                KeptAliveHttp2Async
             ),
             new(
                 "h2_unread",
@@ -107,6 +119,53 @@ internal static partial class Siege
 
     // Few enough connections an address that every one of them gets through its handshake and fills its buffers.
     private const int FewConnectionsPerAttacker = 4;
+
+    // What the few-held attacks open in a second at first, below the handshakes that the server begins in a second,
+    // so that the crowd gets all its connections served before the players are measured.
+    private const int FewHeldOpenedPerSecond = 400;
+    private static readonly TimeSpan FewHeldSettling = TimeSpan.FromSeconds(15);
+
+    /// <summary>
+    /// An attack of a few connections an address, each held by <paramref name="hold"/> (which says when its request
+    /// was answered) and opened again when the server closes it: the shape of a crowd of many addresses, each of
+    /// which holds no more than a household. The connections are first opened at a pace that the server takes, and
+    /// the players are measured once as many have been served as the crowd holds, or a while after the last was first
+    /// opened, as a crowd larger than the server keeps never gets there.
+    /// </summary>
+    private static SweepAttack FewHeld(
+        string name,
+        string held,
+        Func<LoneServer, IPAddress, Action, CancellationToken, Task> hold
+    ) =>
+        new(
+            name,
+            $"{FewConnectionsPerAttacker} {held}, opened {FewHeldOpenedPerSecond} a second at first, reopened when "
+                + "closed",
+            async (server, addresses, stop) =>
+            {
+                var slots = addresses.Count * Math.Min(FewConnectionsPerAttacker, AttackSockets / addresses.Count);
+                var served = 0;
+                void Served()
+                {
+                    if (Interlocked.Increment(ref served) == slots)
+                        Prepared();
+                }
+                var apart = TimeSpan.FromSeconds(1.0 / FewHeldOpenedPerSecond);
+                var holding = HoldConnectionsAsync(
+                    server,
+                    addresses,
+                    stop,
+                    (server, from, stop) => hold(server, from, Served, stop),
+                    FewConnectionsPerAttacker,
+                    apart
+                );
+                await Task.WhenAny(holding, Task.Delay(apart * slots + FewHeldSettling, stop));
+                Prepared();
+                await holding;
+            },
+            PreparesFirst: true
+        );
+
     private static readonly TimeSpan LongFlood = TimeSpan.FromSeconds(45);
 
     private static async Task LongUnreadPingsAsync(
@@ -126,40 +185,45 @@ internal static partial class Siege
 
     /// <summary>
     /// Keeps up to <paramref name="connections"/> connections open from each address, as many as the sockets
-    /// allow in all, each held by <paramref name="hold"/> until the server closes it, then opened again.
+    /// allow in all, each held by <paramref name="hold"/> until the server closes it, then opened again; the first
+    /// ones open <paramref name="apart"/> from each other, all at once when it is zero.
     /// </summary>
     private static async Task HoldConnectionsAsync(
         LoneServer server,
         IReadOnlyList<IPAddress> addresses,
         CancellationToken stop,
         Func<LoneServer, IPAddress, CancellationToken, Task> hold,
-        int connections = ConnectionsPerAttacker
+        int connections = ConnectionsPerAttacker,
+        TimeSpan apart = default
     )
     {
         using var ending = CancellationTokenSource.CreateLinkedTokenSource(stop);
         ending.CancelAfter(AttackLifetime);
         var perAddress = Math.Min(connections, AttackSockets / Math.Max(1, addresses.Count));
-        var slots = addresses.SelectMany(address => Enumerable.Repeat(address, perAddress));
+        // Each address's first connection before any address's second.
+        var slots = Enumerable.Range(0, perAddress).SelectMany(_ => addresses);
         await Task.WhenAll(
-            slots.Select(address =>
-                Task.Run(async () =>
-                {
-                    for (var opened = 0; opened < ReopensPerSlot && !ending.IsCancellationRequested; opened++)
+            slots.Select(
+                (address, slot) =>
+                    Task.Run(async () =>
                     {
-                        try
+                        await Task.Delay(apart * slot, ending.Token).ContinueWith(_ => { }, TaskScheduler.Default);
+                        for (var opened = 0; opened < ReopensPerSlot && !ending.IsCancellationRequested; opened++)
                         {
-                            await hold(server, address, ending.Token);
+                            try
+                            {
+                                await hold(server, address, ending.Token);
+                            }
+                            catch (Exception e)
+                                when (e
+                                        is IOException
+                                            or SocketException
+                                            or AuthenticationException
+                                            or OperationCanceledException
+                                ) { }
+                            await Task.Delay(ReopenPause, CancellationToken.None);
                         }
-                        catch (Exception e)
-                            when (e
-                                    is IOException
-                                        or SocketException
-                                        or AuthenticationException
-                                        or OperationCanceledException
-                            ) { }
-                        await Task.Delay(ReopenPause, CancellationToken.None);
-                    }
-                })
+                    })
             )
         );
     }
@@ -200,12 +264,34 @@ internal static partial class Siege
     }
 
     /// <summary>One request answered, then the connection left idle until the server closes it.</summary>
-    private static async Task KeptAliveAsync(LoneServer server, IPAddress from, CancellationToken stop)
+    private static async Task KeptAliveAsync(LoneServer server, IPAddress from, Action served, CancellationToken stop)
     {
         using var connection = await RawConnection.OpenAsync(server, from, stop);
         await connection.SendHeadAsync($"GET /zone/FormalGlobal{ServerInfoPath}", "", null).WaitAsync(stop);
         await connection.ReadAnswerAsync().WaitAsync(stop);
+        served();
         await connection.ClosedAsync(stop);
+    }
+
+    /// <summary>One HTTP/2 request answered, then the connection left idle, read until the server closes it.</summary>
+    private static async Task KeptAliveHttp2Async(
+        LoneServer server,
+        IPAddress from,
+        Action served,
+        CancellationToken stop
+    )
+    {
+        await using var tls = await Http2Async(server, from, [], stop);
+        await tls.WriteAsync(Http2Frame(1, 0x5, 1, Http2Request(server.Root.Authority, ServerInfoPath)), stop);
+        await tls.FlushAsync(stop);
+        var head = new byte[9];
+        do
+        {
+            await tls.ReadExactlyAsync(head, stop);
+            await tls.ReadExactlyAsync(new byte[(head[0] << 16) | (head[1] << 8) | head[2]], stop);
+        } while (head[3] != 1 || BinaryPrimitives.ReadInt32BigEndian(head.AsSpan(5)) != 1);
+        served();
+        await DrainAsync(tls, stop);
     }
 
     /// <summary>

@@ -5,6 +5,7 @@ using System.Net.Security;
 using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
+using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Time.Testing;
@@ -80,6 +81,68 @@ public sealed partial class LimitTests
 
         var closed = await Task.WhenAll(crowd.Prepend(newcomer).Select(ClosedWithinPatienceOrNotAsync));
         Assert.Equal([false, true, true, false, false], closed);
+        crowd.ForEach(connection => connection.Dispose());
+    }
+
+    // Every place among all connections is taken. A newcomer of an address that holds less than its share takes the
+    // place of one of the connections of the address that weighs the most, of those one that never sent a request
+    // first; one that would then hold as much as any other address is turned away, as the crowd's own are.
+    [Theory]
+    [InlineData(new[] { 3, 3, 3, 3 }, true)]
+    [InlineData(new[] { 3, 4, 5, 6 }, false)]
+    public async Task AtAFullDoorANewcomerLighterThanTheHeaviestTakesThePlaceOfOneOfItsConnections(
+        int[] crowdHosts,
+        bool admitted
+    )
+    {
+        var limits = new ServerLimits { MaxConnections = 5, HandshakeTimeout = TimeSpan.FromMinutes(5) };
+        using var world = new World(ToyRules.Source(), limits: limits);
+        var crowd = new List<Stream>();
+        foreach (var host in crowdHosts)
+            crowd.Add(await ServedAsync(world.Server, $"127.0.0.{host}"));
+        crowd.Add(await HalfOpenAsync(world.Server, $"127.0.0.{crowdHosts[0]}"));
+
+        // The crowd's own newcomer is turned away before its handshake.
+        Assert.ThrowsAny<IOException>(() => Connect(world.Server, $"127.0.0.{crowdHosts[^1]}").Dispose());
+        if (!admitted)
+        {
+            Assert.ThrowsAny<IOException>(() => Connect(world.Server, "127.0.0.2").Dispose());
+            return;
+        }
+        using var newcomer = Connect(world.Server, "127.0.0.2");
+        Assert.Equal(200, await StatusOfAsync(newcomer, world.Server, ServerInfo));
+        var closed = await Task.WhenAll(crowd.Select(ClosedWithinPatienceOrNotAsync));
+        Assert.Equal([false, false, false, false, true], closed);
+        crowd.ForEach(connection => connection.Dispose());
+    }
+
+    // Asked to close, a connection that has begun a request's head and trickles the rest would stay until the head's
+    // own time-out, holding a place that the server counted free.
+    [Fact]
+    public async Task AConnectionAskedToCloseThatStaysOpenIsCutAfterTheGrace()
+    {
+        var limits = new ServerLimits
+        {
+            IdleClosingConnections = 2,
+            ClosingGracePeriod = TimeSpan.FromSeconds(1),
+            HandshakeTimeout = TimeSpan.FromMinutes(5),
+        };
+        using var world = new World(ToyRules.Source(), limits: limits);
+        var crowd = new List<SslStream>();
+        for (var opened = 0; opened < 2; opened++)
+        {
+            var served = await ServedAsync(world.Server, "127.0.0.3");
+            await served.WriteAsync(Encoding.ASCII.GetBytes($"GET {ServerInfo[4..]} HTTP/1.1\r\nHost: "));
+            await served.FlushAsync();
+            crowd.Add(served);
+        }
+
+        using var newcomer = await HalfOpenAsync(world.Server, "127.0.0.4");
+
+        var closed = await Task.WhenAll(
+            crowd.Select(connection => ClosedWithinAsync(connection, TimeSpan.FromSeconds(10)))
+        );
+        Assert.Equal([true, true], closed);
         crowd.ForEach(connection => connection.Dispose());
     }
 
@@ -615,8 +678,9 @@ public sealed partial class LimitTests
     {
         var limits = new ServerLimits { IdleClosingConnections = 16 };
         using var idle = new IdleConnections(limits, TimeProvider.System);
+        using var all = new ConcurrencyLimiter(LimitWiring.CallerLimiters.Queue(64, 0));
         IdleConnections.Tracked Open(int index, string address) =>
-            idle.Open(new DefaultConnectionContext($"c{index}"), IPAddress.Parse(address));
+            idle.Open(new DefaultConnectionContext($"c{index}"), IPAddress.Parse(address), all.AttemptAcquire());
 
         var light = Open(0, "10.0.1.1");
         var crowd = Enumerable.Range(1, 40).Select(index => Open(index, $"10.0.0.{index % 8}")).ToList();

@@ -6,8 +6,8 @@ namespace Tarnby.Server;
 
 /// <summary>
 /// What an open connection holds of the server's limits: its place among all connections and among its address's,
-/// and its entry among those that may be closed when the server fills. It all goes back once, when the connection ends
-/// or when its socket has closed, whichever comes first.
+/// and its entry among those that may be closed when the server fills, which holds the former. It all goes back once,
+/// when the connection ends or when its socket has closed, whichever comes first.
 /// </summary>
 /// <remarks>
 /// A caller that resets HTTP/2 streams as fast as it opens them can leave Kestrel waiting for ever on a connection
@@ -17,46 +17,64 @@ namespace Tarnby.Server;
 /// </remarks>
 sealed class ConnectionHold : IDisposable
 {
-    readonly RateLimitLease ofAll;
     readonly RateLimitLease ofAddress;
     CancellationTokenRegistration closed;
     int released;
 
-    ConnectionHold(RateLimitLease ofAll, RateLimitLease ofAddress, IdleConnections.Tracked tracked)
+    ConnectionHold(RateLimitLease ofAddress, IdleConnections.Tracked tracked)
     {
-        this.ofAll = ofAll;
         this.ofAddress = ofAddress;
         Tracked = tracked;
     }
 
     public IdleConnections.Tracked Tracked { get; }
 
-    /// <summary>The connection's places, or null when all connections, or its address's, are taken.</summary>
+    /// <summary>
+    /// The connection's places, or null when its address's are taken, or all connections' and its address holds its
+    /// share of them.
+    /// </summary>
     public static ConnectionHold? Take(
         LimitWiring.CallerLimiters limiters,
         ConnectionContext connection,
         IPAddress address
     )
     {
-        var ofAll = limiters.AllConnections.AttemptAcquire();
-        if (!ofAll.IsAcquired)
-        {
-            ofAll.Dispose();
-            return null;
-        }
         var ofAddress = limiters.Connections.AttemptAcquire(address);
         if (!ofAddress.IsAcquired)
         {
             ofAddress.Dispose();
-            ofAll.Dispose();
             return null;
         }
-        var hold = new ConnectionHold(ofAll, ofAddress, limiters.Idle.Open(connection, address));
+        var ofAll = PlaceAmongAll(limiters, address);
+        if (ofAll is null)
+        {
+            ofAddress.Dispose();
+            return null;
+        }
+        var hold = new ConnectionHold(ofAddress, limiters.Idle.Open(connection, address, ofAll));
         hold.closed = connection.ConnectionClosed.UnsafeRegister(
             static hold => ((ConnectionHold)hold!).Release(),
             hold
         );
         return hold;
+    }
+
+    static RateLimitLease? PlaceAmongAll(LimitWiring.CallerLimiters limiters, IPAddress address)
+    {
+        var ofAll = limiters.AllConnections.AttemptAcquire();
+        if (ofAll.IsAcquired)
+            return ofAll;
+        ofAll.Dispose();
+        if (!limiters.Idle.MakeRoomFor(address, out var given))
+            return null;
+        if (given is not null)
+            return given;
+        // The connection closed for this one ended by itself meanwhile, and gave its place back to all.
+        ofAll = limiters.AllConnections.AttemptAcquire();
+        if (ofAll.IsAcquired)
+            return ofAll;
+        ofAll.Dispose();
+        return null;
     }
 
     public void Dispose()
@@ -71,6 +89,5 @@ sealed class ConnectionHold : IDisposable
             return;
         Tracked.Dispose();
         ofAddress.Dispose();
-        ofAll.Dispose();
     }
 }

@@ -17,12 +17,23 @@ namespace Tarnby.Server;
 /// what, so it is kept here. They go from the address whose connections weigh the most at that moment (its busy
 /// connections and handshakes counted, one that never sent a request twice), and of an address's those that never sent
 /// a request first, then the longest waiting. A connection that is serving a request is never closed, so an address
-/// that holds only a few always keeps them while a crowd holds more.
+/// that holds only a few always keeps them while a crowd holds more. Once every place is taken, a newcomer whose
+/// address holds less than its share takes the place of one of the heaviest address's connections, closed for it; one
+/// asked to close that is still open after <see cref="ServerLimits.ClosingGracePeriod"/> is cut.
 /// </remarks>
 sealed class IdleConnections : IDisposable
 {
     readonly ServerLimits limits;
+    readonly TimeProvider time;
     readonly ConcurrentDictionary<string, Tracked> open = new();
+
+    // The connections of each address that are open and not asked to close, for a newcomer's share at a full door.
+    readonly ConcurrentDictionary<IPAddress, int> held = new();
+
+    // When a full door last found no connection to close for a newcomer: weighing them all again for each of a crowd
+    // that knocks would cost the server more than the crowd.
+    long noRoomSince;
+    static readonly TimeSpan NoRoomPause = TimeSpan.FromMilliseconds(100);
     readonly Lock closing = new();
     long moments;
 
@@ -35,17 +46,22 @@ sealed class IdleConnections : IDisposable
     public IdleConnections(ServerLimits limits, TimeProvider time)
     {
         this.limits = limits;
+        this.time = time;
         trim = new(time, limits, () => Volatile.Read(ref staying), FloodConnections(limits));
     }
 
     /// <summary>A flood, for the memory that it leaves: far more connections than a household's devices open.</summary>
     static int FloodConnections(ServerLimits limits) => Math.Max(1, limits.IdleClosingConnections / 24);
 
-    /// <summary>Counts the connection from its start, before its TLS handshake, until disposed.</summary>
-    public Tracked Open(ConnectionContext connection, IPAddress address)
+    /// <summary>
+    /// Counts the connection from its start, before its TLS handshake, until disposed; it holds
+    /// <paramref name="place"/>, its place among all connections, until then or until a newcomer takes it.
+    /// </summary>
+    public Tracked Open(ConnectionContext connection, IPAddress address, RateLimitLease place)
     {
-        var tracked = new Tracked(this, connection, address, Interlocked.Increment(ref moments));
+        var tracked = new Tracked(this, connection, address, Interlocked.Increment(ref moments), place);
         open[connection.ConnectionId] = tracked;
+        held.AddOrUpdate(address, 1, static (_, count) => count + 1);
         var count = Interlocked.Increment(ref staying);
         trim.Opened(count);
         if (count > limits.IdleClosingConnections)
@@ -98,11 +114,13 @@ sealed class IdleConnections : IDisposable
             var excess = Volatile.Read(ref staying) - target;
             if (excess <= 0)
                 return;
-            var remaining = open.Values.Where(tracked => !tracked.Closing).ToList();
-            var weights = remaining
-                .GroupBy(tracked => tracked.Address)
-                .ToDictionary(address => address.Key, address => address.Sum(Weight));
-            CloseFromTheHeaviest(remaining.Where(tracked => tracked != newcomer && tracked.Waiting), weights, excess);
+            var (remaining, weights) = Weighed();
+            CloseFromTheHeaviest(
+                remaining.Where(tracked => tracked != newcomer && tracked.Waiting),
+                weights,
+                excess,
+                static tracked => tracked.Close()
+            );
         }
         finally
         {
@@ -110,16 +128,83 @@ sealed class IdleConnections : IDisposable
         }
     }
 
+    /// <summary>
+    /// Once every place among all connections is taken, closes one of the connections of the address that weighs the
+    /// most, at once, for a newcomer of <paramref name="address"/>, and hands over its place in
+    /// <paramref name="place"/> (null when the connection had just given it back itself). False when that address
+    /// holds its share or more, or no other would still weigh as much as it once it had the place.
+    /// </summary>
+    public bool MakeRoomFor(IPAddress address, out RateLimitLease? place)
+    {
+        place = null;
+        // Most who knock at a full door are the crowd's own, which hold their share already: they are told so at
+        // once, without weighing every connection.
+        var addresses = held.Count;
+        if (addresses == 0 || (held.GetValueOrDefault(address) + 1L) * addresses >= Volatile.Read(ref staying))
+            return false;
+        var since = Volatile.Read(ref noRoomSince);
+        if (since != 0 && time.GetElapsedTime(since) < NoRoomPause)
+            return false;
+        lock (closing)
+        {
+            var (remaining, weights) = Weighed();
+            // A newcomer never sent a request.
+            var newcomer = weights.GetValueOrDefault(address) + Weight(served: false);
+            var (closed, given) = (false, (RateLimitLease?)null);
+            CloseFromTheHeaviest(
+                remaining.Where(tracked => tracked.Waiting),
+                weights,
+                1,
+                tracked =>
+                {
+                    given = tracked.GiveUpPlace();
+                    tracked.Cut();
+                    closed = true;
+                },
+                tracked => weights[tracked.Address] - Weight(tracked) >= newcomer
+            );
+            place = given;
+            if (!closed)
+                Volatile.Write(ref noRoomSince, time.GetTimestamp());
+            return closed;
+        }
+    }
+
+    /// <summary>The connections not asked to close, and what those of each address weigh.</summary>
+    (List<Tracked> Remaining, Dictionary<IPAddress, int> Weights) Weighed()
+    {
+        var remaining = open.Values.Where(tracked => !tracked.Closing).ToList();
+        var weights = remaining
+            .GroupBy(tracked => tracked.Address)
+            .ToDictionary(address => address.Key, address => address.Sum(Weight));
+        return (remaining, weights);
+    }
+
+    void Leave(IPAddress address)
+    {
+        if (held.AddOrUpdate(address, 0, static (_, count) => count - 1) <= 0)
+            held.TryRemove(new(address, 0));
+    }
+
     // A connection that never sent a request gives its address nothing for its place, so it weighs twice: a crowd of
     // half-open connections goes before a device's served ones, and a crowd that holds several served connections an
     // address goes before a newcomer whose one connection is still in its handshake.
-    static int Weight(Tracked tracked) => tracked.Served ? 1 : 2;
+    static int Weight(Tracked tracked) => Weight(tracked.Served);
+
+    static int Weight(bool served) => served ? 1 : 2;
 
     /// <summary>
-    /// Closes up to <paramref name="count"/> of the candidates, each time one of the address whose connections weigh
-    /// the most, and of its candidates one that never sent a request first, then the one waiting longest.
+    /// Closes up to <paramref name="count"/> of the candidates with <paramref name="close"/>, each time one of the
+    /// address whose connections weigh the most, and of its candidates one that never sent a request first, then the
+    /// one waiting longest; it stops at the first that <paramref name="worth"/>, when given, refuses.
     /// </summary>
-    static void CloseFromTheHeaviest(IEnumerable<Tracked> candidates, Dictionary<IPAddress, int> weights, int count)
+    static void CloseFromTheHeaviest(
+        IEnumerable<Tracked> candidates,
+        Dictionary<IPAddress, int> weights,
+        int count,
+        Action<Tracked> close,
+        Func<Tracked, bool>? worth = null
+    )
     {
         var byAddress = candidates
             .GroupBy(tracked => tracked.Address)
@@ -148,19 +233,29 @@ sealed class IdleConnections : IDisposable
         {
             var queue = byAddress[address];
             var closing = queue.Dequeue();
+            if (worth is not null && !worth(closing))
+                return;
             weights[address] -= Weight(closing);
-            closing.Close();
+            close(closing);
             if (queue.Count > 0)
                 Enqueue(address, queue);
         }
     }
 
-    internal sealed class Tracked(IdleConnections owner, ConnectionContext connection, IPAddress address, long openedAt)
-        : IDisposable
+    internal sealed class Tracked(
+        IdleConnections owner,
+        ConnectionContext connection,
+        IPAddress address,
+        long openedAt,
+        RateLimitLease place
+    ) : IDisposable
     {
         public int Busy;
         public long WaitingSince = openedAt;
         int closing;
+        RateLimitLease? place = place;
+        ITimer? lingering;
+        int disposed;
 
         // Requests cut off by the caller beyond those it let be answered.
         int cutAhead;
@@ -183,15 +278,53 @@ sealed class IdleConnections : IDisposable
         public bool Waiting => !Closing && Volatile.Read(ref Busy) == 0;
 
         // A request that has just begun is still answered: the connection closes after it. Before HTTP runs on it,
-        // nothing would see the request to close, so the handshake is cut.
+        // nothing would see the request to close, so the handshake is cut. One that is still open when the grace has
+        // passed, and serves no request, is cut: its place was counted free when it was asked.
         public void Close()
         {
             if (!StartClosing())
                 return;
             if (IsHandshaken && connection.Features.Get<IConnectionLifetimeNotificationFeature>() is { } lifetime)
+            {
+                Linger();
                 lifetime.RequestClose();
+            }
             else
                 connection.Abort();
+        }
+
+        /// <summary>Closes the connection at once, whatever it is doing.</summary>
+        public void Cut()
+        {
+            StartClosing();
+            connection.Abort(new ConnectionAbortedException("The server needed the connection's place."));
+        }
+
+        /// <summary>The connection's place among all connections, for a newcomer; null once given back.</summary>
+        public RateLimitLease? GiveUpPlace() => Interlocked.Exchange(ref place, null);
+
+        void Linger()
+        {
+            var timer = owner.time.CreateTimer(
+                static tracked => ((Tracked)tracked!).Lingered(),
+                this,
+                owner.limits.ClosingGracePeriod,
+                Timeout.InfiniteTimeSpan
+            );
+            Interlocked.Exchange(ref lingering, timer)?.Dispose();
+            if (Volatile.Read(ref disposed) != 0)
+                Interlocked.Exchange(ref lingering, null)?.Dispose();
+        }
+
+        // A request still being served has its own limits of pace and time; the connection goes after it.
+        void Lingered()
+        {
+            if (Volatile.Read(ref disposed) != 0)
+                return;
+            if (Volatile.Read(ref Busy) > 0)
+                Linger();
+            else
+                connection.Abort(new ConnectionAbortedException("The connection did not close when asked."));
         }
 
         bool StartClosing()
@@ -199,6 +332,7 @@ sealed class IdleConnections : IDisposable
             if (Interlocked.Exchange(ref closing, 1) != 0)
                 return false;
             Interlocked.Decrement(ref owner.staying);
+            owner.Leave(Address);
             return true;
         }
 
@@ -247,10 +381,16 @@ sealed class IdleConnections : IDisposable
 
         public void Dispose()
         {
+            Volatile.Write(ref disposed, 1);
+            Interlocked.Exchange(ref lingering, null)?.Dispose();
             work.Close();
             begun.Close();
             if (owner.open.TryRemove(new(connection.ConnectionId, this)) && Interlocked.Exchange(ref closing, 1) == 0)
+            {
                 Interlocked.Decrement(ref owner.staying);
+                owner.Leave(Address);
+            }
+            GiveUpPlace()?.Dispose();
         }
     }
 

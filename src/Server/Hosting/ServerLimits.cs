@@ -10,9 +10,10 @@ namespace Tarnby.Server;
 public sealed record ServerLimits
 {
     /// <summary>
-    /// Open connections of all callers together; the ones beyond are closed before their TLS handshake. An idle
-    /// connection costs little, so this lies far above what a few addresses may hold. A connection's place goes back
-    /// once its socket has closed, even when Kestrel has not ended the connection yet.
+    /// Open connections of all callers together. Beyond them, a newcomer of an address that holds less than its share
+    /// takes the place of a waiting connection of the address that weighs the most, cut for it, and any other is closed
+    /// before its TLS handshake. An idle connection costs little, so this lies far above what a few addresses may hold.
+    /// A connection's place goes back once its socket has closed, even when Kestrel has not ended the connection yet.
     /// </summary>
     public int MaxConnections { get; init; } = 8192;
 
@@ -22,6 +23,13 @@ public sealed record ServerLimits
     /// too) weighing twice.
     /// </summary>
     public int IdleClosingConnections { get; init; } = 6144;
+
+    /// <summary>
+    /// How long a connection that the server asked to close, when it filled, may stay open before it is cut: time for
+    /// the request that it may have just begun and for the parting words of TLS and HTTP/2, while a caller that
+    /// trickles a request's head, say, keeps no place that the server has already counted free.
+    /// </summary>
+    public TimeSpan ClosingGracePeriod { get; init; } = TimeSpan.FromSeconds(2);
 
     /// <summary>
     /// TLS handshakes that the server works on at once, of all addresses together: a turn runs from when a caller's
