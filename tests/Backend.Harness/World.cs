@@ -61,6 +61,8 @@ public sealed class World : IDisposable
         if (server is { } running)
             Task.Run(() => running.DisposeAsync().AsTask()).Wait();
         server = null;
+        // The next server listens where this one did; a device must not send to it on a connection this one closed.
+        Engine.Http.DropConnections();
     }
 
     public void WriteModule(string name, string source) =>

@@ -6,21 +6,32 @@ namespace Tarnby.Engine;
 /// <summary>The HTTP client. Failures come back as results; nothing here throws.</summary>
 public static class Http
 {
-    private static readonly HttpClient client = new(
-        new SocketsHttpHandler
-        {
-            UseCookies = false,
-            Proxy = new SystemProxyExceptLoopback(),
-            SslOptions = { RemoteCertificateValidationCallback = IsTrusted },
-        }
-    )
-    {
-        Timeout = Timeout.InfiniteTimeSpan,
-    };
+    private static HttpClient client = NewClient();
 
     private static readonly HttpResult Aborted = new(HttpFailure.Aborted, 0, [], "Request aborted");
 
     private static X509Certificate2[] extraRoots = [];
+
+    /// <summary>
+    /// Lets go of the connections kept for further requests, so that the next request to each server opens a new one.
+    /// A server that stopped and started again at the same address may reset a kept connection under the next request
+    /// sent on it before the client has seen it close, and such a request is not sent again. Requests under way finish
+    /// on their own connections.
+    /// </summary>
+    public static void DropConnections() => Volatile.Write(ref client, NewClient());
+
+    private static HttpClient NewClient() =>
+        new(
+            new SocketsHttpHandler
+            {
+                UseCookies = false,
+                Proxy = new SystemProxyExceptLoopback(),
+                SslOptions = { RemoteCertificateValidationCallback = IsTrusted },
+            }
+        )
+        {
+            Timeout = Timeout.InfiniteTimeSpan,
+        };
 
     /// <summary>Trusts one more root beside the system's. Names and dates are still checked in full.</summary>
     public static void TrustRoot(X509Certificate2 root) => extraRoots = [.. extraRoots, root];
@@ -70,7 +81,7 @@ public static class Http
         try
         {
             using var message = ToMessage(request);
-            using var response = await client.SendAsync(message, limit.Token).ConfigureAwait(false);
+            using var response = await Volatile.Read(ref client).SendAsync(message, limit.Token).ConfigureAwait(false);
             var body = await response.Content.ReadAsByteArrayAsync(limit.Token).ConfigureAwait(false);
             var status = (int)response.StatusCode;
             var error = response.IsSuccessStatusCode ? "" : $"HTTP {status} {response.ReasonPhrase}";
