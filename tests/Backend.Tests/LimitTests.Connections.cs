@@ -44,7 +44,7 @@ public sealed partial class LimitTests
 
         // The first answer may still be arriving on the device's connection, so what shows that it stays is that it
         // is not closed.
-        var closed = await Task.WhenAll(crowd.Append(honest).Select(ClosedWithinPatienceOrNotAsync));
+        var closed = await Task.WhenAll(crowd.Append(honest).Select(ClosedWithinMomentsAsync));
         Assert.Equal([true, true, false, false], closed);
         crowd.ForEach(connection => connection.Dispose());
     }
@@ -61,7 +61,7 @@ public sealed partial class LimitTests
 
         using var newcomer = await HalfOpenAsync(world.Server, "127.0.0.5");
 
-        var closed = await Task.WhenAll(new[] { silent, mute, device, again }.Select(ClosedWithinPatienceOrNotAsync));
+        var closed = await Task.WhenAll(new[] { silent, mute, device, again }.Select(ClosedWithinMomentsAsync));
         Assert.Equal([true, true, false, false], closed);
     }
 
@@ -79,7 +79,7 @@ public sealed partial class LimitTests
 
         using var next = await HalfOpenAsync(world.Server, "127.0.0.4");
 
-        var closed = await Task.WhenAll(crowd.Prepend(newcomer).Select(ClosedWithinPatienceOrNotAsync));
+        var closed = await Task.WhenAll(crowd.Prepend(newcomer).Select(ClosedWithinMomentsAsync));
         Assert.Equal([false, true, true, false, false], closed);
         crowd.ForEach(connection => connection.Dispose());
     }
@@ -111,7 +111,7 @@ public sealed partial class LimitTests
         }
         using var newcomer = Connect(world.Server, "127.0.0.2");
         Assert.Equal(200, await StatusOfAsync(newcomer, world.Server, ServerInfo));
-        var closed = await Task.WhenAll(crowd.Select(ClosedWithinPatienceOrNotAsync));
+        var closed = await Task.WhenAll(crowd.Select(ClosedWithinMomentsAsync));
         Assert.Equal([false, false, false, false, true], closed);
         crowd.ForEach(connection => connection.Dispose());
     }
@@ -267,7 +267,7 @@ public sealed partial class LimitTests
                 await Task.Delay(TimeSpan.FromMilliseconds(20), patience.Token);
 
         var device = Task.Run(() => Connect(world.Server, "127.0.0.2"));
-        Assert.True(await ClosedWithinPatienceOrNotAsync(waiting), "The crowd's hello kept its place.");
+        Assert.True(await ClosedWithinMomentsAsync(waiting), "The crowd's hello kept its place.");
         alsoHeld.Dispose();
         using var connected = await device.WaitAsync(Patience);
         Assert.Equal(200, await StatusOfAsync(connected, world.Server, ServerInfo));
@@ -468,8 +468,7 @@ public sealed partial class LimitTests
         using var stalled = await UnreadHttp2Async(world.Server, "127.0.0.3", streams: 8);
 
         // Left unread all along; what came meanwhile is read at the end, up to the close.
-        await Task.Delay(TimeSpan.FromSeconds(20));
-        Assert.True(await ClosedWithinAsync(stalled, TimeSpan.FromSeconds(5)));
+        Assert.True(await ClosedWithinAsync(stalled, Patience * 2));
     }
 
     // Each request costs the server its work whether or not the caller waits for the answer. A caller that cuts off a
@@ -754,13 +753,18 @@ public sealed partial class LimitTests
     /// </summary>
     private static async Task<Stream> HalfOpenAsync(LocalServer server, string from = "127.0.0.3")
     {
+        var idle = server.Services.GetRequiredService<LimitWiring.CallerLimiters>().Idle;
+        var before = idle.Opened;
         var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         socket.Bind(new IPEndPoint(IPAddress.Parse(from), 0));
         await socket.ConnectAsync(server.Url.Host, server.Url.Port);
-        // Kestrel takes an accepted connection on another thread.
-        await Task.Delay(TimeSpan.FromMilliseconds(200));
+        // Kestrel takes an accepted connection on another thread, and counts it or turns it away.
+        for (var waited = 0; idle.Opened == before && !IsClosed(socket) && waited < 300; waited++)
+            await Task.Delay(TimeSpan.FromMilliseconds(100));
         return new NetworkStream(socket, ownsSocket: true);
     }
+
+    private static bool IsClosed(Socket socket) => socket.Poll(0, SelectMode.SelectRead) && socket.Available == 0;
 
     /// <summary>What a TLS client of the server sends first, its hello.</summary>
     private static async Task<byte[]> ClientHelloAsync(LocalServer server)
@@ -858,7 +862,7 @@ public sealed partial class LimitTests
         }
     }
 
-    private static Task<bool> ClosedWithinPatienceOrNotAsync(Stream connection) =>
+    private static Task<bool> ClosedWithinMomentsAsync(Stream connection) =>
         ClosedWithinAsync(connection, TimeSpan.FromSeconds(5));
 
     /// <summary>Whether the server closes the connection within the time, whatever it still sends before.</summary>

@@ -36,6 +36,7 @@ sealed class IdleConnections : IDisposable
     static readonly TimeSpan NoRoomPause = TimeSpan.FromMilliseconds(100);
     readonly Lock closing = new();
     long moments;
+    long opened;
 
     // Connections open and not yet asked to close. Those asked are on their way out, and counting them would make
     // every newcomer close as many again.
@@ -57,8 +58,12 @@ sealed class IdleConnections : IDisposable
     /// Counts the connection from its start, before its TLS handshake, until disposed; it holds
     /// <paramref name="place"/>, its place among all connections, until then or until a newcomer takes it.
     /// </summary>
+    /// <summary>The connections counted so far, all told.</summary>
+    internal long Opened => Interlocked.Read(ref opened);
+
     public Tracked Open(ConnectionContext connection, IPAddress address, RateLimitLease place)
     {
+        Interlocked.Increment(ref opened);
         var tracked = new Tracked(this, connection, address, Interlocked.Increment(ref moments), place);
         open[connection.ConnectionId] = tracked;
         held.AddOrUpdate(address, 1, static (_, count) => count + 1);
