@@ -6,6 +6,7 @@ using System.Text.Json.Nodes;
 using Google.Protobuf;
 using Tarnby.Protocol;
 using Tarnby.Sdk;
+using Tarnby.Server;
 
 namespace Tarnby.Benchmarks;
 
@@ -106,11 +107,15 @@ internal static partial class Siege
             Console.Error.WriteLine($"siege: the attack {attack!.Name} was not ready within its preparation");
         await Task.Delay(SweepWarmUp);
 
+        using var probed = new CancellationTokenSource();
+        var reconnecting = ReconnectingAsync(server, probed.Token);
         var (login, upload) = await ProbeHonestAsync(neighbours, player);
         foreach (var (caller, _) in neighbours)
             caller.Dispose();
         var newcomer = await NewcomersAsync(server);
         var owner = await OwnerGetsInAsync(server, device);
+        await probed.CancelAsync();
+        var reconnected = await reconnecting;
 
         if (attacker is not null && !await attacker.StopAsync(WebCaller.Patience * 3))
             Console.Error.WriteLine($"siege: the attack {attack!.Name} did not stop within its patience");
@@ -126,6 +131,7 @@ internal static partial class Siege
         Figure.Print($"{name}_login_ms", login);
         Figure.Print($"{name}_upload_ms", upload);
         Figure.Print($"{name}_newcomer_ms", newcomer);
+        Figure.Print($"{name}_reconnecting_ms", reconnected);
         Figure.Print($"{name}_owner", owner.Failures == 0 ? 1 : 0);
         Figure.Print($"{name}_rss_back_mb", rssBack);
 
@@ -138,6 +144,7 @@ internal static partial class Siege
         Check(SweepHonestMs, $"{name}_login_ms", login);
         Check(SweepHonestMs, $"{name}_upload_ms", upload);
         Check(SweepHonestMs, $"{name}_newcomer_ms", newcomer);
+        Check(SweepHonestMs, $"{name}_reconnecting_ms", reconnected);
         Check(SweepOwnerFailures, $"{name}_owner ({owner})", owner.Failures);
         Check(SweepRssBackMb, $"{name}_rss_back_mb", rssBack);
         return missed;
@@ -311,6 +318,32 @@ internal static partial class Siege
         {
             using var caller = new WebCaller(server, Loopback(2, 1 + newcomer), connections: 1);
             slowest = Math.Max(slowest, Honest("first call", await caller.GetAsync(ServerInfo)));
+        }
+        return slowest;
+    }
+
+    /// <summary>
+    /// The slowest of the device's calls, each on a connection of its own, made as often as its address may begin
+    /// handshakes, for as long as the others are measured: a device that does not keep its connections, or a player who
+    /// checks on the server with a tool of their own, uses each handshake it is given and goes before a crowd whose
+    /// handshakes come to nothing, however many more of them it makes than each of the crowd's addresses.
+    /// </summary>
+    private static async Task<double> ReconnectingAsync(LoneServer server, CancellationToken stop)
+    {
+        var slowest = 0.0;
+        var pause = new ServerLimits().HandshakesPerAddress.Period;
+        while (!stop.IsCancellationRequested)
+        {
+            using (var caller = new WebCaller(server, Device, connections: 1))
+                slowest = Math.Max(slowest, Honest("call on a new connection", await caller.GetAsync(ServerInfo)));
+            try
+            {
+                await Task.Delay(pause, stop);
+            }
+            catch (OperationCanceledException)
+            {
+                break;
+            }
         }
         return slowest;
     }

@@ -274,6 +274,73 @@ public sealed partial class LimitTests
         crowd.Append(waiting).ToList().ForEach(connection => connection.Dispose());
     }
 
+    // A full queue of hellos, and a device's: one that connects again for each call, as often as its address may begin
+    // handshakes, and uses each, beside the sparsest crowd that fills the queue without meeting the closing of idle
+    // connections (as many addresses as may stay open, each coming back once the server has begun as many handshakes as
+    // they are, none of which comes to anything); or a newcomer beside a crowd that connects again as often as the
+    // device did, using each handshake too. Either way the device's hello takes the place of one of the crowd's, and
+    // the next turn.
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public async Task ADeviceGoesBeforeACrowdOfHellosThatConnectsAgainMoreOftenOrUsesLessOfWhatItGets(
+        bool deviceConnectsAgain,
+        bool crowdUsesItsHandshakes
+    )
+    {
+        var limits = new ServerLimits
+        {
+            MaxHandshakes = 2,
+            MaxQueuedHandshakes = 8,
+            HandshakesPerSecond = 1 << 20,
+        };
+        var served = new ServerLimits();
+        var step = limits.HandshakesPerAddress.Period;
+        var comesBack = crowdUsesItsHandshakes
+            ? step
+            : TimeSpan.FromSeconds((double)served.IdleClosingConnections / served.HandshakesPerSecond);
+        var clock = new FakeTimeProvider();
+        using var turns = new FairTurns(LimitWiring.CallerLimiters.HandshakeShares(limits), clock);
+        void Handshake(IPAddress address, bool used)
+        {
+            using var turn = turns.AttemptAcquire(address);
+            Assert.True(turn.IsAcquired);
+            if (used)
+                turns.MarkUsed(address, FairTurns.Taken(turn)!.Value);
+        }
+        var device = IPAddress.Parse("127.0.0.2");
+        var crowd = Enumerable
+            .Range(0, limits.MaxQueuedHandshakes)
+            .Select(index =>
+                (Address: IPAddress.Parse($"127.0.1.{index + 1}"), Next: comesBack * index / limits.MaxQueuedHandshakes)
+            )
+            .ToArray();
+        for (var now = TimeSpan.Zero; now < TimeSpan.FromMinutes(2); now += step, clock.Advance(step))
+        {
+            if (deviceConnectsAgain)
+                Handshake(device, used: true);
+            for (var index = 0; index < crowd.Length; index++)
+                if (crowd[index].Next <= now)
+                {
+                    Handshake(crowd[index].Address, crowdUsesItsHandshakes);
+                    crowd[index].Next += comesBack;
+                }
+        }
+
+        using var held = turns.AttemptAcquire(IPAddress.Parse("127.0.0.8"));
+        var alsoHeld = turns.AttemptAcquire(IPAddress.Parse("127.0.0.9"));
+        Assert.True(held.IsAcquired && alsoHeld.IsAcquired);
+        var waiting = crowd.Select(caller => turns.AcquireAsync(caller.Address).AsTask()).ToList();
+        var devices = turns.AcquireAsync(device).AsTask();
+        Assert.False(devices.IsCompleted, "The device's hello was turned away.");
+        var shed = await Task.WhenAny(waiting).WaitAsync(Patience);
+        Assert.False((await shed).IsAcquired);
+        alsoHeld.Dispose();
+        using var first = await devices.WaitAsync(Patience);
+        Assert.True(first.IsAcquired);
+        Assert.Equal(limits.MaxQueuedHandshakes - 1, turns.Counts.Waiting);
+    }
+
     // Turns lately had are weighed from a moment that the turns move on now and then; a server that has run for days
     // still weighs them right.
     [Fact]

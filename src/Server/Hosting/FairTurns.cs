@@ -41,12 +41,16 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
 
     // The rate's tokens come in small portions often, so that a second's turns are spread over it.
     static readonly TimeSpan RatePeriod = TimeSpan.FromMilliseconds(25);
+
+    // An address is forgotten once what it had lately weighs less than this, or than half a turn made use of: one that
+    // uses every turn it gets is remembered too, so that it weighs more, the more of them it takes.
     const double Negligible = 0.05;
 
     // Past so many halvings since the epoch, the weights are brought to a new one before they grow out of range.
     const double LongestGrowth = 256;
 
     readonly Shares shares;
+    readonly double negligible;
     readonly TimeProvider time;
     readonly TokenBucketRateLimiter? rate;
     readonly ITimer? wake;
@@ -72,6 +76,7 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
     {
         this.shares = shares;
         this.time = time;
+        negligible = Math.Min(Negligible, shares.Used / 2);
         epoch = time.GetTimestamp();
         if (shares.PerSecond is not { } perSecond)
             return;
@@ -367,7 +372,7 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
 
     void Forget(Caller caller)
     {
-        if (caller.InUse == 0 && caller.Waiting.Count == 0 && caller.Recent(Fade(time.GetTimestamp())) < Negligible)
+        if (caller.InUse == 0 && caller.Waiting.Count == 0 && caller.Recent(Fade(time.GetTimestamp())) < negligible)
             callers.Remove(caller.Address);
     }
 

@@ -176,23 +176,7 @@ static class LimitWiring
             Intake = new BodyIntake(options);
             Answers = new AnswerSending(options);
             Idle = new IdleConnections(limits, options.Time);
-            // A turn lately had weighs on its address for longer than a crowd's connections wait for their
-            // handshake, so that a crowd that comes back as soon as it is closed goes behind a newcomer; one whose
-            // connection went on to a request weighs far less than one that came to nothing, so that a device that
-            // connects again for each call goes before a crowd of hellos, yet not before a newcomer. At most half
-            // the turns go to one address, so that none holds them all.
-            HandshakeTurns = new FairTurns(
-                new(
-                    limits.MaxHandshakes,
-                    Math.Max(1, limits.MaxHandshakes / 2),
-                    limits.MaxHandshakesPerAddress,
-                    limits.MaxQueuedHandshakes,
-                    Memory: HandshakeMemory,
-                    PerSecond: limits.HandshakesPerSecond,
-                    Used: UsedHandshake
-                ),
-                options.Time
-            );
+            HandshakeTurns = new FairTurns(HandshakeShares(limits), options.Time);
             // Closed under pressure, a crowd opens its connections again at once. An address beyond its own rate, or
             // with as many handshakes in progress as it may have, waits apart.
             handshakeRate = PartitionedRateLimiter.Create<IPAddress, IPAddress>(address =>
@@ -210,8 +194,27 @@ static class LimitWiring
             HandshakesBegun = PartitionedRateLimiter.CreateChained(handshakeRate, handshakesInProgress);
         }
 
+        /// <summary>
+        /// How the server's handshake work is shared out. A turn lately had weighs on its address for longer than a
+        /// crowd's connections wait for their handshake, so that a crowd that comes back as soon as it is closed goes
+        /// behind a newcomer. One whose connection went on to a request weighs so little that a device that connects
+        /// again for each call, as often as its address may begin handshakes, still weighs less than an address of the
+        /// sparsest crowd that fills the queue, yet not less than a newcomer. At most half the turns go to one address,
+        /// so that none holds them all.
+        /// </summary>
+        internal static FairTurns.Shares HandshakeShares(ServerLimits limits) =>
+            new(
+                limits.MaxHandshakes,
+                Math.Max(1, limits.MaxHandshakes / 2),
+                limits.MaxHandshakesPerAddress,
+                limits.MaxQueuedHandshakes,
+                Memory: HandshakeMemory,
+                PerSecond: limits.HandshakesPerSecond,
+                Used: UsedHandshake
+            );
+
         static readonly TimeSpan HandshakeMemory = TimeSpan.FromSeconds(15);
-        const double UsedHandshake = 1.0 / 16;
+        const double UsedHandshake = 1.0 / 64;
 
         readonly PartitionedRateLimiter<IPAddress> handshakesInProgress;
         readonly PartitionedRateLimiter<IPAddress> handshakeRate;
