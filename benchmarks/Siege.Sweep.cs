@@ -102,6 +102,7 @@ internal static partial class Siege
         var neighbours = await NeighboursAsync(server);
 
         var loggedBefore = server.LoggedBytes;
+        var droppedBefore = ListenDrops();
         using var attacker = attack is null ? null : AttackerProcess.Start(server, attack.Name, count);
         if (attacker is not null && !await attacker.ReadyAsync(SweepPreparation))
             Console.Error.WriteLine($"siege: the attack {attack!.Name} was not ready within its preparation");
@@ -116,6 +117,7 @@ internal static partial class Siege
         var owner = await OwnerGetsInAsync(server, device);
         await probed.CancelAsync();
         var reconnected = await reconnecting;
+        var dropped = ListenDrops() - droppedBefore;
 
         if (attacker is not null && !await attacker.StopAsync(WebCaller.Patience * 3))
             Console.Error.WriteLine($"siege: the attack {attack!.Name} did not stop within its patience");
@@ -132,6 +134,7 @@ internal static partial class Siege
         Figure.Print($"{name}_upload_ms", upload);
         Figure.Print($"{name}_newcomer_ms", newcomer);
         Figure.Print($"{name}_reconnecting_ms", reconnected);
+        Figure.Print($"{name}_listen_drops", dropped);
         Figure.Print($"{name}_owner", owner.Failures == 0 ? 1 : 0);
         Figure.Print($"{name}_rss_back_mb", rssBack);
 
@@ -346,6 +349,25 @@ internal static partial class Siege
             }
         }
         return slowest;
+    }
+
+    /// <summary>
+    /// The connections that this machine's kernel has dropped, all told, because a listening socket's queue was full:
+    /// each is a caller that tries again a second or more later. Zero where the kernel does not tell.
+    /// </summary>
+    private static long ListenDrops()
+    {
+        const string Counters = "/proc/net/netstat";
+        if (!File.Exists(Counters))
+            return 0;
+        var lines = File.ReadAllLines(Counters);
+        for (var line = 0; line + 1 < lines.Length; line += 2)
+        {
+            var (names, values) = (lines[line].Split(' '), lines[line + 1].Split(' '));
+            if (names[0] == "TcpExt:" && Array.IndexOf(names, "ListenDrops") is var at and > 0)
+                return long.Parse(values[at], CultureInfo.InvariantCulture);
+        }
+        return 0;
     }
 
     private sealed record OwnerOutcome(bool SignedUp, bool Reset, bool LoggedIn)

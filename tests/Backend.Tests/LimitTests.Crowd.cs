@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Net;
 using System.Net.Security;
 using System.Text;
@@ -175,6 +177,27 @@ public sealed partial class LimitTests
             (65_535, 65_535),
             (kestrel.Http2.InitialConnectionWindowSize, kestrel.Http2.InitialStreamWindowSize)
         );
+    }
+
+    // The kernel's own view of the listening socket: the queue it keeps of connections that the server has not taken
+    // yet is as long as the server asked for, or as long as the kernel allows.
+    [Fact]
+    public async Task TheListeningSocketQueuesAsManyConnectionsAsTheKernelAllows()
+    {
+        var limits = new ServerLimits { ListenBacklog = 1500 };
+        using var world = new World(ToyRules.Source(), limits: limits);
+        var allowed = int.Parse(
+            await File.ReadAllTextAsync("/proc/sys/net/core/somaxconn"),
+            CultureInfo.InvariantCulture
+        );
+        using var ss = Process.Start(
+            new ProcessStartInfo("ss", ["-ltnH", $"sport = :{world.Server.Url.Port}"]) { RedirectStandardOutput = true }
+        )!;
+        var listening = await ss.StandardOutput.ReadToEndAsync();
+        await ss.WaitForExitAsync();
+        // State, accepted-and-waiting, and the queue's length.
+        var columns = listening.Split((char[])[' ', '\n'], StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(Math.Min(limits.ListenBacklog, allowed), int.Parse(columns[2], CultureInfo.InvariantCulture));
     }
 
     [Theory]

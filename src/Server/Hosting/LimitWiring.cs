@@ -37,11 +37,14 @@ static class LimitWiring
     }
 
     /// <summary>
-    /// What the transport reads from a socket ahead of TLS; left alone, it would read a megabyte of each connection
-    /// whose request waits for its turn.
+    /// What the transport reads from a socket ahead of TLS, which left alone would be a megabyte of each connection
+    /// whose request waits for its turn, and how many connections the listening socket queues.
     /// </summary>
-    internal static void ApplyTo(this ServerLimits limits, SocketTransportOptions sockets) =>
+    internal static void ApplyTo(this ServerLimits limits, SocketTransportOptions sockets)
+    {
         sockets.MaxReadBufferSize = Math.Max(limits.MaxBufferedBytesPerConnection, limits.MaxHeaderBytes);
+        sockets.Backlog = limits.ListenBacklog;
+    }
 
     /// <summary>
     /// Turns away the connections of an address that has too many open, before any work is done for them, lets each

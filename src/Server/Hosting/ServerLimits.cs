@@ -18,6 +18,14 @@ public sealed record ServerLimits
     public int MaxConnections { get; init; } = 8192;
 
     /// <summary>
+    /// Connections that the kernel may hold for the server before it takes them, made but not yet accepted. A crowd
+    /// whose connections are all closed at once comes back at once; a queue too short for it drops newcomers' and
+    /// crowd's alike, which wait a second or more to try again. The kernel may hold fewer: Linux no more than
+    /// <c>net.core.somaxconn</c>.
+    /// </summary>
+    public int ListenBacklog { get; init; } = 8192;
+
+    /// <summary>
     /// Open connections beyond which some that serve no request are closed, so that new callers find room before the
     /// cap, each time from the address whose connections weigh the most, one that never sent a request (a handshake
     /// too) weighing twice.
