@@ -138,6 +138,37 @@ public sealed partial class LimitTests
         Assert.DoesNotContain("Connection: close", busy.Headers, StringComparer.OrdinalIgnoreCase);
     }
 
+    // The server fills with one address's requests whose bodies are all still coming, as slowly as they may: that
+    // address holds the most, so its busy connections are cut before the device's idle one.
+    [Fact]
+    public async Task WhenTheServerFillsTheAddressThatHoldsTheMostLosesConnectionsThatServeARequestToo()
+    {
+        using var world = new World(ToyRules.Source(), limits: new() { IdleClosingConnections = 4 });
+        var room = world.Server.Services.GetRequiredService<LimitWiring.CallerLimiters>().Intake.Room;
+        using var device = Connect(world.Server, "127.0.0.2");
+        Assert.Equal(200, await StatusOfAsync(device, world.Server, ServerInfo));
+        var crowd = new List<HeldUpload>();
+        for (var sending = 0; sending < 3; sending++)
+        {
+            var held = room.Held;
+            crowd.Add(new HeldUpload(world, "127.0.0.3"));
+            using var patience = new CancellationTokenSource(Patience);
+            while (room.Held == held)
+                await Task.Delay(TimeSpan.FromMilliseconds(20), patience.Token);
+        }
+
+        using var newcomer = Connect(world.Server, "127.0.0.4");
+
+        var cut = crowd.Select(upload => upload.Status).ToList();
+        using (var patience = new CancellationTokenSource(Patience))
+            while (cut.Count(status => status.IsCompleted) < 2)
+                await Task.Delay(TimeSpan.FromMilliseconds(20), patience.Token);
+        Assert.All(cut.Where(status => status.IsCompleted), status => Assert.True(status.IsFaulted));
+        Assert.Equal(200, await StatusOfAsync(newcomer, world.Server, ServerInfo));
+        Assert.False(await ClosedWithinMomentsAsync(device), "The device's idle connection was closed.");
+        crowd.ForEach(upload => upload.Dispose());
+    }
+
     [Fact]
     public async Task ABodyThatArrivesMoreSlowlyThanTheMinimumIsCut()
     {
@@ -213,13 +244,16 @@ public sealed partial class LimitTests
         Assert.Equal(413, await huge.Status.WaitAsync(TimeSpan.FromMinutes(1)));
     }
 
-    [Fact]
-    public async Task CallersThatHangUpMidBodyMakeOneShortLineAndNoFailure()
+    // The path is the caller's, and what it decodes to may hold line breaks that would forge a line of the log.
+    [Theory]
+    [InlineData("POST /")]
+    [InlineData("POST /x%0D%0A2099-01-01%20forged%1B")]
+    public async Task CallersThatHangUpMidBodyMakeOneShortLineAndNoFailure(string request)
     {
         using var world = new World(ToyRules.Source());
         for (var call = 0; call < 20; call++)
         {
-            using var upload = new HeldUpload(world, "127.0.0.3", "POST /", declared: 1000);
+            using var upload = new HeldUpload(world, "127.0.0.3", request, declared: 1000);
             upload.Send(new string('x', 400));
             await Task.Delay(TimeSpan.FromMilliseconds(20));
             upload.Reset();
@@ -236,6 +270,7 @@ public sealed partial class LimitTests
 
         var line = Assert.Single(Lines());
         Assert.DoesNotContain("Exception", line, StringComparison.Ordinal);
+        Assert.DoesNotContain(line, char.IsControl);
         Assert.True(line.Length < 200, line);
     }
 

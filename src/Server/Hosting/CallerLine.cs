@@ -33,10 +33,16 @@ sealed class CallerLine(ServerOptions options)
         options.Log(line(more > 0 ? $", as did {more} more in the minute before" : ""));
     }
 
-    /// <summary>The request's method and path, the path cut short: the caller chooses it.</summary>
+    /// <summary>
+    /// The request's method and path, the path cut short and its control characters written as the caller sent them,
+    /// percent-encoded: the caller chooses it, and a line break would start a line of the caller's own.
+    /// </summary>
     public static string Shown(HttpRequest request)
     {
         var path = request.Path.Value ?? "";
-        return $"{request.Method} {(path.Length > ShownPath ? path[..ShownPath] + "..." : path)}";
+        var shown = path.Length > ShownPath ? path[..ShownPath] + "..." : path;
+        if (shown.Any(char.IsControl))
+            shown = string.Concat(shown.Select(letter => char.IsControl(letter) ? $"%{(int)letter:X2}" : $"{letter}"));
+        return $"{request.Method} {shown}";
     }
 }

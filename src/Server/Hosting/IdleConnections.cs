@@ -9,17 +9,18 @@ namespace Tarnby.Server;
 
 /// <summary>
 /// Knows every open connection, from before its TLS handshake, and which are between requests; once so many are open
-/// that new callers would soon be turned away, it closes some that are not serving a request. A connection that
-/// waits costs its caller nothing to keep, so without this a few addresses could hold every place.
+/// that new callers would soon be turned away, it closes some of the addresses that hold the most. A connection that
+/// waits, or sends its request as slowly as it may, costs its caller nothing to keep, so without this a few addresses
+/// could hold every place.
 /// </summary>
 /// <remarks>
 /// Kestrel can only cap the connections and close them on their own timeouts; the fair share needs to know who holds
 /// what, so it is kept here. They go from the address whose connections weigh the most at that moment (its busy
 /// connections and handshakes counted, one that never sent a request twice), and of an address's those that never sent
-/// a request first, then the longest waiting. A connection that is serving a request is never closed, so an address
-/// that holds only a few always keeps them while a crowd holds more. Once every place is taken, a newcomer whose
-/// address holds less than its share takes the place of one of the heaviest address's connections, closed for it; one
-/// asked to close that is still open after <see cref="ServerLimits.ClosingGracePeriod"/> is cut.
+/// a request first, then the longest waiting, then those serving a request, which are cut, though never an address's
+/// last. So an address that holds only a few always keeps them while a crowd holds more, whatever the crowd's are doing. Once every place is taken, a
+/// newcomer whose address holds less than its share takes the place of one of the heaviest address's connections, cut
+/// for it; one asked to close that is still open after <see cref="ServerLimits.ClosingGracePeriod"/> is cut.
 /// </remarks>
 sealed class IdleConnections : IDisposable
 {
@@ -121,10 +122,16 @@ sealed class IdleConnections : IDisposable
                 return;
             var (remaining, weights) = Weighed();
             CloseFromTheHeaviest(
-                remaining.Where(tracked => tracked != newcomer && tracked.Waiting),
+                remaining.Where(tracked => tracked != newcomer),
                 weights,
                 excess,
-                static tracked => tracked.Close()
+                static tracked =>
+                {
+                    if (tracked.Waiting)
+                        tracked.Close();
+                    else
+                        tracked.Cut();
+                }
             );
         }
         finally
@@ -157,7 +164,7 @@ sealed class IdleConnections : IDisposable
             var newcomer = weights.GetValueOrDefault(address) + Weight(served: false);
             var (closed, given) = (false, (RateLimitLease?)null);
             CloseFromTheHeaviest(
-                remaining.Where(tracked => tracked.Waiting),
+                remaining,
                 weights,
                 1,
                 tracked =>
@@ -201,7 +208,8 @@ sealed class IdleConnections : IDisposable
     /// <summary>
     /// Closes up to <paramref name="count"/> of the candidates with <paramref name="close"/>, each time one of the
     /// address whose connections weigh the most, and of its candidates one that never sent a request first, then the
-    /// one waiting longest; it stops at the first that <paramref name="worth"/>, when given, refuses.
+    /// one waiting longest, then one serving a request, though never the last connection of its address; it stops at
+    /// the first that <paramref name="worth"/>, when given, refuses.
     /// </summary>
     static void CloseFromTheHeaviest(
         IEnumerable<Tracked> candidates,
@@ -218,30 +226,41 @@ sealed class IdleConnections : IDisposable
                 address => new Queue<Tracked>(
                     address
                         .OrderBy(tracked => tracked.Served)
+                        .ThenBy(tracked => !tracked.Waiting)
                         .ThenBy(tracked => Volatile.Read(ref tracked.WaitingSince))
                 )
             );
-        // The heaviest first; of equals, the one whose next candidate never sent a request, then has waited longest.
-        var heaviest = new PriorityQueue<IPAddress, (int Weight, bool Served, long Since)>(
-            Comparer<(int Weight, bool Served, long Since)>.Create(
+        // The heaviest first; of equals, the one whose next candidate never sent a request, then waits between
+        // requests, then has waited longest.
+        var heaviest = new PriorityQueue<IPAddress, (int Weight, bool Served, bool Busy, long Since)>(
+            Comparer<(int Weight, bool Served, bool Busy, long Since)>.Create(
                 (a, b) =>
                     a.Weight != b.Weight ? b.Weight - a.Weight
                     : a.Served != b.Served ? a.Served.CompareTo(b.Served)
+                    : a.Busy != b.Busy ? a.Busy.CompareTo(b.Busy)
                     : a.Since.CompareTo(b.Since)
             )
         );
         void Enqueue(IPAddress address, Queue<Tracked> queue) =>
-            heaviest.Enqueue(address, (weights[address], queue.Peek().Served, queue.Peek().WaitingSince));
+            heaviest.Enqueue(
+                address,
+                (weights[address], queue.Peek().Served, !queue.Peek().Waiting, queue.Peek().WaitingSince)
+            );
         foreach (var (address, queue) in byAddress)
             Enqueue(address, queue);
-        for (var closed = 0; closed < count && heaviest.TryDequeue(out var address, out _); closed++)
+        var closed = 0;
+        while (closed < count && heaviest.TryDequeue(out var address, out _))
         {
             var queue = byAddress[address];
             var closing = queue.Dequeue();
+            // The request on an address's last connection is never cut: its busy ones come last, so it has no other.
+            if (!closing.Waiting && weights[address] <= Weight(closing))
+                continue;
             if (worth is not null && !worth(closing))
                 return;
             weights[address] -= Weight(closing);
             close(closing);
+            closed++;
             if (queue.Count > 0)
                 Enqueue(address, queue);
         }

@@ -11,7 +11,7 @@ public sealed record ServerLimits
 {
     /// <summary>
     /// Open connections of all callers together. Beyond them, a newcomer of an address that holds less than its share
-    /// takes the place of a waiting connection of the address that weighs the most, cut for it, and any other is closed
+    /// takes the place of a connection of the address that weighs the most, cut for it, and any other is closed
     /// before its TLS handshake. An idle connection costs little, so this lies far above what a few addresses may hold.
     /// A connection's place goes back once its socket has closed, even when Kestrel has not ended the connection yet.
     /// </summary>
@@ -26,9 +26,9 @@ public sealed record ServerLimits
     public int ListenBacklog { get; init; } = 8192;
 
     /// <summary>
-    /// Open connections beyond which some that serve no request are closed, so that new callers find room before the
-    /// cap, each time from the address whose connections weigh the most, one that never sent a request (a handshake
-    /// too) weighing twice.
+    /// Open connections beyond which some are closed, so that new callers find room before the cap, each time from the
+    /// address whose connections weigh the most, one that never sent a request (a handshake too) weighing twice; of
+    /// its connections those serving a request go last, cut, and its last one keeps its request.
     /// </summary>
     public int IdleClosingConnections { get; init; } = 6144;
 
