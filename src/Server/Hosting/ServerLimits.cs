@@ -165,9 +165,12 @@ public sealed record ServerLimits
 
     /// <summary>
     /// Requests that are being served, of all callers together; each has its body in already. A place that frees goes
-    /// to a waiting request of the address that holds and waits for the fewest.
+    /// to a waiting request of the address that holds and waits for the fewest. A request in flight works or waits
+    /// for the database, holding a thread either way, so these are fewer than the threads that the pool keeps ready:
+    /// beyond them, a crowd's requests at the database held every thread, and TLS, HTTP and the players' requests
+    /// waited seconds for one.
     /// </summary>
-    public int MaxRequestsInFlight { get; init; } = 32;
+    public int MaxRequestsInFlight { get; init; } = Math.Max(4, Environment.ProcessorCount / 2);
 
     /// <summary>Requests that are being served for one address; each may hold a whole upload in memory.</summary>
     public int MaxRequestsInFlightPerAddress { get; init; } = 8;
