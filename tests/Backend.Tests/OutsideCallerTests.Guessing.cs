@@ -84,11 +84,15 @@ public sealed partial class OutsideCallerTests
     }
 
     // Asking makes an address one of the askers, who share an allowance of their own: asking from many addresses
-    // buys no more judged guesses than the two allowances hold.
+    // buys no more judged guesses than the two allowances hold. The player who asked first, before them, reads the mail
+    // as far as the server can tell: it redeems the right code whatever the others spent.
     [Theory]
     [InlineData(true, 2)]
     [InlineData(false, 3 + 2)]
-    public void AddressesThatAskAndGuessHaveOnlyTheTwoAllowancesOfWrongCodesTogether(bool eachAsksFirst, int judged)
+    public void AddressesThatAskAndGuessHaveOnlyTheTwoAllowancesOfWrongCodesTogetherAndKeepNoPlayerOut(
+        bool eachAsksFirst,
+        int judged
+    )
     {
         Start(options =>
             options with
@@ -101,9 +105,12 @@ public sealed partial class OutsideCallerTests
                 },
             }
         );
+        var player = ClientFrom(Owner);
+        Assert.Equal(Success, CodeOf(Post(player, "getVerificationCode/email", Ask(Mailbox, "register"))));
+        var code = NewestCode;
         var crowd = Enumerable.Range(10, 8).Select(host => ClientFrom($"127.0.0.{host}")).ToList();
         int AsksFrom(HttpClient caller) => CodeOf(Post(caller, "getVerificationCode/email", Ask(Mailbox, "register")));
-        int GuessesFrom(HttpClient caller) => CodeOf(Post(caller, "register/email", Register(NewestCode ^ 1)));
+        int GuessesFrom(HttpClient caller) => CodeOf(Post(caller, "register/email", Register(code ^ 1)));
         if (!eachAsksFirst)
             Assert.All(crowd, caller => Assert.Equal(Success, AsksFrom(caller)));
         var answers = crowd
@@ -116,6 +123,7 @@ public sealed partial class OutsideCallerTests
             .ToList();
         Assert.Equal(judged, answers.Count(answer => answer == VerificationCodeError));
         Assert.Equal(crowd.Count - judged, answers.Count(answer => answer == TryAgain));
+        Assert.Equal(Success, CodeOf(Post(player, "register/email", Register(code))));
     }
 
     [Fact]

@@ -15,8 +15,10 @@ namespace Tarnby.Server;
 /// an allowance of the login's, so that however many addresses guess, together they have only a few hundred judged
 /// guesses a day, and none of them drops the code that reached the owner. Whose address is the owner's is the caller's
 /// to say where the login is an account's (the addresses it was entered from). Where nobody has the login yet, the
-/// owner is whichever of the last few addresses that asked for the code reads the mail: their wrong guesses spend an
-/// allowance of their own, so that those of addresses that never asked do not keep the askers from signing up.
+/// owner is the address that asked for the code first, as far as the server can tell, whose wrong guesses spend
+/// nothing else either, so that a crowd that asks after it cannot keep it from signing up; or else whichever of the
+/// last few addresses that asked reads the mail: their wrong guesses spend an allowance of their own, so that those of
+/// addresses that never asked do not keep the askers from signing up.
 /// </remarks>
 internal sealed class VerificationCodes(ServerOptions options)
 {
@@ -113,7 +115,8 @@ internal sealed class VerificationCodes(ServerOptions options)
     /// <summary>Refuses the call unless the code is right, and counts a wrong one; the code stays usable.</summary>
     /// <param name="isOwner">
     /// Whether the address is the owner's, whose wrong guesses spend no allowance; null where nobody has the login
-    /// yet, and the last few addresses that asked for the code share an allowance apart from the other addresses'.
+    /// yet, and the address that asked for the code first spends none either, while the last few addresses that asked
+    /// for it share an allowance apart from the other addresses'.
     /// </param>
     public void Check(Login login, string usage, string code, IPAddress from, bool? isOwner) =>
         Judge(login, usage, code, Callers.AddressOf(from), isOwner, useUp: false);
@@ -145,7 +148,7 @@ internal sealed class VerificationCodes(ServerOptions options)
                         ? (askers, Limits.WrongCodesFromAskersPerLogin)
                         : (strangers, Limits.WrongCodesPerLogin);
                 var allowance = Allowance.Refilled(spent.GetValueOrDefault(login), limit, now);
-                var spends = isOwner is not true;
+                var spends = isOwner is false || (isOwner is null && !sent.Asker.Equals(from));
                 if (spends && allowance.Tokens == 0)
                     Allowance.Refuse("wrong codes", allowance.Filled + limit.Period - now);
                 if (code == Invariant($"{sent.Code}"))
