@@ -170,6 +170,54 @@ public sealed partial class OutsideCallerTests
         Assert.Equal([true, true, false, false, false, false, true, true], kept);
     }
 
+    // Making a guest writes to the database and may remove another: a crowd of addresses making them at once waits for
+    // its turns one at a time and holds no place in flight, which a player's calls need.
+    [Fact]
+    public async Task GuestsAreMadeOneAtATimeWithoutHoldingAPlaceThatOtherCallsNeed()
+    {
+        Start(options =>
+            options with
+            {
+                Limits = options.Limits with
+                {
+                    MaxRequestsInFlight = 1,
+                    MaxQueuedRequests = 0,
+                    AccountsPerAddress = new(1000, TimeSpan.FromHours(1)),
+                    RequestsPerAddress = new(1000, TimeSpan.FromHours(1)),
+                },
+            }
+        );
+        var crowd = Enumerable.Range(10, 8).Select(host => ClientFrom($"127.0.0.{host}")).ToList();
+        // The crowd's own calls may be turned away in any way: only the other caller's count.
+        async Task<int?> GuestAsync(HttpClient client)
+        {
+            try
+            {
+                using var answer = await client.GetAsync($"guest?uuid={Guid.NewGuid():N}");
+                return answer.IsSuccessStatusCode ? CodeOf(Envelope(answer)) : null;
+            }
+            catch (HttpRequestException)
+            {
+                return null;
+            }
+        }
+        // The other caller is connected already, as a player is.
+        var other = ClientFrom(Owner);
+        const string Call = "account/email/exist?email=nobody%40example.org";
+        Assert.Equal(Success, CodeOf(Envelope(await other.GetAsync(Call))));
+        var made = Task.WhenAll(Enumerable.Range(0, 400).Select(i => GuestAsync(crowd[i % crowd.Count])));
+
+        var statuses = new List<HttpStatusCode>();
+        while (!made.IsCompleted && statuses.Count < 1000)
+        {
+            using var answer = await other.GetAsync(Call);
+            statuses.Add(answer.StatusCode);
+        }
+        Assert.Contains(Success, await made.WaitAsync(TimeSpan.FromSeconds(60)));
+        Assert.NotEmpty(statuses);
+        Assert.All(statuses, status => Assert.Equal(HttpStatusCode.OK, status));
+    }
+
     [Fact]
     public void WhatAllAddressesMakeInADayIsBoundedAndItsSecondHalfGoesToAddressesThatMadeNone()
     {

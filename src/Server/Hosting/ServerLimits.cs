@@ -243,6 +243,14 @@ public sealed record ServerLimits
     public int MaxUnplayedUsers { get; init; } = 10_000;
 
     /// <summary>
+    /// Guests and social logins that may wait to be made. They are made one at a time, the next for the address that
+    /// made and asked for the fewest lately, each waiting holding no place in flight: making one writes to the
+    /// database and may remove another, so a crowd of addresses making guests at once held every place and every
+    /// thread at the database. Beyond, one of the address that waits with the most is refused (code 145).
+    /// </summary>
+    public int MaxQueuedMadeUsers { get; init; } = 64;
+
+    /// <summary>
     /// Users that callers may make in a day (guests and social logins), of all addresses together, since one that
     /// has played is kept for good. Past half of them, only an address that has made none that day gets one.
     /// </summary>

@@ -16,6 +16,12 @@ internal sealed partial class AccountApi(LocalServer server)
     private readonly Logins logins = new(server.Database);
     private readonly VerificationCodes codes = new(server.Options);
     private readonly Passwords passwords = new(server.Options.Limits);
+
+    // Users made one at a time, the next for the address that made and asked for the fewest in the last minutes.
+    private readonly FairTurns making = new(
+        new(1, 1, 1, server.Options.Limits.MaxQueuedMadeUsers, TimeSpan.FromMinutes(1)),
+        TimeProvider.System
+    );
     private readonly LoginThrottle throttle = new(
         server.Options,
         new KnownAddresses(server.Database, server.Options.Limits, server.Time)
@@ -35,7 +41,9 @@ internal sealed partial class AccountApi(LocalServer server)
             create index if not exists guest_devices_by_day on guest_devices (day);
             """
         );
-        api.Get("/guest", NewGuest).RequireRateLimiting(AddressLimits.Accounts);
+        api.Get("/guest", call => MakingAsync(call, () => NewGuest(call)))
+            .RequireRateLimiting(AddressLimits.Accounts)
+            .InOwnLane();
         api.Get("/pid", PlayerInZone);
         api.Get("/zonesinfo", Zones);
         api.Get("/account/byid", LinkedLogins);
@@ -87,10 +95,22 @@ internal sealed partial class AccountApi(LocalServer server)
     {
         Login Identity(WebCall call) => ParseIdentity(kind, call.Text(kind.Parameter));
 
-        api.Post($"/login/{kind.Name}", call => LogInThroughProvider(call, Identity(call)))
-            .RequireRateLimiting(AddressLimits.Accounts);
+        api.Post($"/login/{kind.Name}", call => MakingAsync(call, () => LogInThroughProvider(call, Identity(call))))
+            .RequireRateLimiting(AddressLimits.Accounts)
+            .InOwnLane();
         api.Post($"/bind/{kind.Name}", call => BindProvider(call, Identity(call)));
         api.Post($"/rebind/{kind.Name}", call => logins.Link(Member(call), ParseIdentity(kind, call.Text("account"))));
+    }
+
+    /// <summary>
+    /// Runs work that may make a user in its turn, waiting for it in a lane of its own rather than in a place in flight,
+    /// and in a transaction.
+    /// </summary>
+    private async Task<object?> MakingAsync(WebCall call, Func<object?> work)
+    {
+        using var turn = await making.AcquireAsync(Callers.AddressOf(call.RemoteAddress), 1, call.Aborted);
+        WebRefusal.If(!turn.IsAcquired, WebCode.GuestLimit);
+        return call.Transaction(work);
     }
 
     private object NewGuest(WebCall call)

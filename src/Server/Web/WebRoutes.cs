@@ -21,6 +21,10 @@ internal sealed class WebRoutes(IEndpointRouteBuilder routes, LocalServer server
 
     public IEndpointConventionBuilder Get(string path, Action<WebCall> handler) => Get(path, WithoutData(handler));
 
+    /// <summary>A handler that opens its own transactions.</summary>
+    public IEndpointConventionBuilder Get(string path, Func<WebCall, Task<object?>> handler) =>
+        Map(HttpMethods.Get, path, handler);
+
     public IEndpointConventionBuilder Post(string path, Func<WebCall, object?> handler) =>
         Map(HttpMethods.Post, path, Transactional(handler));
 
