@@ -170,10 +170,13 @@ public sealed partial class OutsideCallerTests
         Assert.Equal([true, true, false, false, false, false, true, true], kept);
     }
 
-    // Making a guest writes to the database and may remove another: a crowd of addresses making them at once waits for
-    // its turns one at a time and holds no place in flight, which a player's calls need.
-    [Fact]
-    public async Task GuestsAreMadeOneAtATimeWithoutHoldingAPlaceThatOtherCallsNeed()
+    // Making a guest writes to the database and may remove another, and a code is written to the outbox: a crowd of
+    // addresses making them at once waits for its turns one at a time and holds no place in flight, which a player's
+    // calls need.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task GuestsAndCodesAreMadeOneAtATimeWithoutHoldingAPlaceThatOtherCallsNeed(bool codes)
     {
         Start(options =>
             options with
@@ -183,29 +186,40 @@ public sealed partial class OutsideCallerTests
                     MaxRequestsInFlight = 1,
                     MaxQueuedRequests = 0,
                     AccountsPerAddress = new(1000, TimeSpan.FromHours(1)),
+                    CodesPerAddress = new(1000, TimeSpan.FromHours(1)),
                     RequestsPerAddress = new(1000, TimeSpan.FromHours(1)),
                 },
             }
         );
         var crowd = Enumerable.Range(10, 8).Select(host => ClientFrom($"127.0.0.{host}")).ToList();
         // The crowd's own calls may be turned away in any way: only the other caller's count.
-        async Task<int?> GuestAsync(HttpClient client)
+        async Task<int?> MakeAsync(HttpClient client)
         {
             try
             {
+                if (codes)
+                {
+                    var asked = await PostAsync(
+                        client,
+                        "getVerificationCode/email",
+                        Ask($"{Guid.NewGuid():N}@example.org", "register")
+                    );
+                    return CodeOf(asked);
+                }
                 using var answer = await client.GetAsync($"guest?uuid={Guid.NewGuid():N}");
                 return answer.IsSuccessStatusCode ? CodeOf(Envelope(answer)) : null;
             }
-            catch (HttpRequestException)
+            catch (Exception e) when (e is HttpRequestException or Xunit.Sdk.XunitException)
             {
                 return null;
             }
         }
+
         // The other caller is connected already, as a player is.
         var other = ClientFrom(Owner);
         const string Call = "account/email/exist?email=nobody%40example.org";
         Assert.Equal(Success, CodeOf(Envelope(await other.GetAsync(Call))));
-        var made = Task.WhenAll(Enumerable.Range(0, 400).Select(i => GuestAsync(crowd[i % crowd.Count])));
+        var made = Task.WhenAll(Enumerable.Range(0, 400).Select(i => MakeAsync(crowd[i % crowd.Count])));
 
         var statuses = new List<HttpStatusCode>();
         while (!made.IsCompleted && statuses.Count < 1000)

@@ -243,12 +243,13 @@ public sealed record ServerLimits
     public int MaxUnplayedUsers { get; init; } = 10_000;
 
     /// <summary>
-    /// Guests and social logins that may wait to be made. They are made one at a time, the next for the address that
-    /// made and asked for the fewest lately, each waiting holding no place in flight: making one writes to the
-    /// database and may remove another, so a crowd of addresses making guests at once held every place and every
-    /// thread at the database. Beyond, one of the address that waits with the most is refused (code 145).
+    /// Guests, social logins and verification codes that may wait to be made. They are made one at a time, the next for
+    /// the address that made and asked for the fewest lately, each waiting holding no place in flight: making one
+    /// writes to the database or the outbox and may remove another, so a crowd of addresses making guests or asking
+    /// codes for made-up logins at once held every place and every thread, and players waited seconds or were turned
+    /// away. Beyond, one of the address that waits with the most is refused (code 145 for a user, 107 for a code).
     /// </summary>
-    public int MaxQueuedMadeUsers { get; init; } = 64;
+    public int MaxQueuedMaking { get; init; } = 64;
 
     /// <summary>
     /// Users that callers may make in a day (guests and social logins), of all addresses together, since one that

@@ -17,9 +17,10 @@ internal sealed partial class AccountApi(LocalServer server)
     private readonly VerificationCodes codes = new(server.Options);
     private readonly Passwords passwords = new(server.Options.Limits);
 
-    // Users made one at a time, the next for the address that made and asked for the fewest in the last minutes.
+    // Users and codes made one at a time, the next for the address that made and asked for the fewest in the last
+    // minutes.
     private readonly FairTurns making = new(
-        new(1, 1, 1, server.Options.Limits.MaxQueuedMadeUsers, TimeSpan.FromMinutes(1)),
+        new(1, 1, 1, server.Options.Limits.MaxQueuedMaking, TimeSpan.FromMinutes(1)),
         TimeProvider.System
     );
     private readonly LoginThrottle throttle = new(
@@ -41,7 +42,7 @@ internal sealed partial class AccountApi(LocalServer server)
             create index if not exists guest_devices_by_day on guest_devices (day);
             """
         );
-        api.Get("/guest", call => MakingAsync(call, () => NewGuest(call)))
+        api.Get("/guest", call => MakingAsync(call, () => NewGuest(call), WebCode.GuestLimit))
             .RequireRateLimiting(AddressLimits.Accounts)
             .InOwnLane();
         api.Get("/pid", PlayerInZone);
@@ -59,7 +60,21 @@ internal sealed partial class AccountApi(LocalServer server)
         Login Address(WebCall call) => ParseAddress(kind, call.Text(kind.Parameter));
 
         api.Get($"/account/{kind.Name}/exist", call => Existence(call, Address(call)));
-        api.Post(codePath, call => SendCode(call, Address(call))).RequireRateLimiting(AddressLimits.Codes);
+        api.Post(
+                codePath,
+                call =>
+                    MakingAsync(
+                        call,
+                        () =>
+                        {
+                            SendCode(call, Address(call));
+                            return null;
+                        },
+                        WebCode.GetVerificationCodeError
+                    )
+            )
+            .RequireRateLimiting(AddressLimits.Codes)
+            .InOwnLane();
         // Each of these may wait for a password hash, in the hash lanes rather than in a place in flight.
         api.Post($"/register/{kind.Name}", call => RegisterAsync(call, Address(call), guest: null))
             .RequireRateLimiting(AddressLimits.Accounts)
@@ -95,7 +110,10 @@ internal sealed partial class AccountApi(LocalServer server)
     {
         Login Identity(WebCall call) => ParseIdentity(kind, call.Text(kind.Parameter));
 
-        api.Post($"/login/{kind.Name}", call => MakingAsync(call, () => LogInThroughProvider(call, Identity(call))))
+        api.Post(
+                $"/login/{kind.Name}",
+                call => MakingAsync(call, () => LogInThroughProvider(call, Identity(call)), WebCode.GuestLimit)
+            )
             .RequireRateLimiting(AddressLimits.Accounts)
             .InOwnLane();
         api.Post($"/bind/{kind.Name}", call => BindProvider(call, Identity(call)));
@@ -103,13 +121,13 @@ internal sealed partial class AccountApi(LocalServer server)
     }
 
     /// <summary>
-    /// Runs work that may make a user in its turn, waiting for it in a lane of its own rather than in a place in flight,
-    /// and in a transaction.
+    /// Runs work that may make a user or a code in its turn, waiting for it in a lane of its own rather than in a place
+    /// in flight, and in a transaction; refuses it with <paramref name="refusal"/> when too many wait.
     /// </summary>
-    private async Task<object?> MakingAsync(WebCall call, Func<object?> work)
+    private async Task<object?> MakingAsync(WebCall call, Func<object?> work, WebCode refusal)
     {
         using var turn = await making.AcquireAsync(Callers.AddressOf(call.RemoteAddress), 1, call.Aborted);
-        WebRefusal.If(!turn.IsAcquired, WebCode.GuestLimit);
+        WebRefusal.If(!turn.IsAcquired, refusal);
         return call.Transaction(work);
     }
 
