@@ -49,14 +49,15 @@ public sealed partial class OutsideCallerTests
                 },
             }
         );
-        // Each owner on its own address: one address's logins in parallel are counted as wrong until judged.
+        // Each owner on its own address: one address's logins in parallel are counted as wrong until judged, and an
+        // account's from its known addresses hash only so many at once.
         var owners = Enumerable.Range(10, 5).Select(host => ClientFrom($"127.0.0.{host}")).ToList();
         var mailboxes = Enumerable.Range(0, 5).Select(i => $"owner{i}@example.org").ToList();
         foreach (var (owner, mailbox) in owners.Zip(mailboxes))
             SignUp(owner, mailbox);
         var logins = Task.WhenAll(
             Enumerable
-                .Range(0, 25)
+                .Range(0, 20)
                 .Select(i =>
                     PostAsync(
                         owners[i % 5],
@@ -76,6 +77,44 @@ public sealed partial class OutsideCallerTests
         Assert.All(await logins.WaitAsync(TimeSpan.FromSeconds(60)), login => Assert.Equal(Success, CodeOf(login)));
         Assert.NotEmpty(statuses);
         Assert.All(statuses, status => Assert.Equal(HttpStatusCode.OK, status));
+    }
+
+    // A crowd that logs in over and over to an account of its own from many addresses, each of them known to the
+    // account, weighs little on each address; counted by account too, its logins wait for one another, and the owner's
+    // login to its own account from its own address goes beside them.
+    [Fact]
+    public async Task LoginsToOneAccountFromItsKnownAddressesHashOnlyAFewAtOnceAndAnOwnerGetsInBesideThem()
+    {
+        Start(options =>
+            options with
+            {
+                Limits = options.Limits with
+                {
+                    MaxKnownHashesPerAccount = 1,
+                    ConcurrentPasswordHashes = 1,
+                    RequestsPerAddress = new(1000, TimeSpan.FromHours(1)),
+                },
+            }
+        );
+        var owner = ClientFrom(Owner);
+        SignUp(owner, Mailbox);
+        const string Crowds = "crowd@example.org";
+        var crowd = Enumerable.Range(10, 8).Select(host => ClientFrom($"127.0.0.{host}")).ToList();
+        SignUp(crowd[0], Crowds);
+        var login = new JsonObject { ["email"] = Crowds, ["password"] = Password };
+        foreach (var caller in crowd)
+            Assert.Equal(Success, CodeOf(Post(caller, "login/email", login)));
+
+        var crowds = Task.WhenAll(
+            Enumerable
+                .Range(0, 32)
+                .Select(i => PostAsync(crowd[i % crowd.Count], "login/email", login.DeepClone().AsObject()))
+        );
+        var owners = await PostAsync(owner, "login/email", LogIn(Password));
+        var answers = (await crowds).Select(CodeOf).ToList();
+        Assert.Equal(Success, CodeOf(owners));
+        Assert.Contains(TryAgain, answers);
+        Assert.All(answers, answer => Assert.True(answer is Success or TryAgain, $"code {answer}"));
     }
 
     // A login turned away before its password was hashed, because the lane was full, told its caller nothing and

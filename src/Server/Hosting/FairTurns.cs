@@ -144,6 +144,16 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
         return await waiter.Served.Task;
     }
 
+    /// <summary>
+    /// Counts a caller of the address turned away by a bound of the caller's own, before it asked for a turn, as one
+    /// turned away here: it weighs on its address as a turn does.
+    /// </summary>
+    public void CountTurnedAway(IPAddress address)
+    {
+        lock (gate)
+            TurnAway(CallerOf(address));
+    }
+
     Caller CallerOf(IPAddress address)
     {
         ObjectDisposedException.ThrowIf(disposed, this);

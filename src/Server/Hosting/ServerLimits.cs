@@ -389,6 +389,15 @@ public sealed record ServerLimits
     public int MaxQueuedHashesPerAddress { get; init; } = 4;
 
     /// <summary>
+    /// Logins to one account from the addresses that it was entered from, hashing or waiting for a hash at once; the
+    /// ones beyond get code 1 at once. Turns are shared out by address, and a crowd that logs in over and over to a few
+    /// accounts of its own from hundreds of addresses has each address weigh less than an owner who logs in now and
+    /// then: counted by account too, the crowd's wait for one another and the owner's waits behind a few at most.
+    /// Logins from other addresses, the guesses among them, are not counted, so no stranger takes an owner's place.
+    /// </summary>
+    public int MaxKnownHashesPerAccount { get; init; } = 4;
+
+    /// <summary>
     /// Wrong passwords for one account from one remote address before its next guess must wait. The wait starts at
     /// <see cref="FirstLoginPause"/> and doubles with each further wrong one, up to <see cref="LongestLoginPause"/>.
     /// A right password clears the count; the owner on another address is never held up.

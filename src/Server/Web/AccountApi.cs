@@ -219,7 +219,14 @@ internal sealed partial class AccountApi(LocalServer server)
         {
             isRight =
                 hash is not null
-                && await passwords.VerifyAsync(hash, password, !guess.IsKnown, call.RemoteAddress, call.Aborted);
+                && await passwords.VerifyAsync(
+                    userId,
+                    hash,
+                    password,
+                    !guess.IsKnown,
+                    call.RemoteAddress,
+                    call.Aborted
+                );
         }
         catch
         {

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Identity;
 
 namespace Tarnby.Server;
@@ -37,6 +38,14 @@ internal sealed class Passwords(ServerLimits limits)
     // only every few tens of seconds, so a memory of seconds would forget it between its turns.
     private static readonly TimeSpan HashMemory = TimeSpan.FromMinutes(1);
 
+    // The logins of each account from its known addresses, hashing or waiting.
+    private readonly PartitionedRateLimiter<uint> knownPerAccount = PartitionedRateLimiter.Create<uint, uint>(account =>
+        RateLimitPartition.GetConcurrencyLimiter(
+            account,
+            _ => new() { PermitLimit = limits.MaxKnownHashesPerAccount, QueueLimit = 0 }
+        )
+    );
+
     private static FairTurns Lane(int hashes, int waiting, ServerLimits limits) =>
         new(new(hashes, int.MaxValue, limits.MaxQueuedHashesPerAddress, waiting, HashMemory), TimeProvider.System);
 
@@ -47,29 +56,41 @@ internal sealed class Passwords(ServerLimits limits)
     public Task<string> HashAsync(string password, IPAddress from, CancellationToken aborted) =>
         InTurnAsync(HashLane.Code, from, () => hasher.HashPassword(this, password), aborted);
 
+    /// <param name="account">The user whose password it is.</param>
     /// <param name="isGuess">Whether the caller's address is unknown to the account.</param>
-    public Task<bool> VerifyAsync(
+    public async Task<bool> VerifyAsync(
+        uint account,
         string hash,
         string password,
         bool isGuess,
         IPAddress from,
         CancellationToken aborted
-    ) =>
-        InTurnAsync(
+    )
+    {
+        using var ofAccount = isGuess ? null : knownPerAccount.AttemptAcquire(account);
+        if (ofAccount is { IsAcquired: false })
+        {
+            lanes[(int)HashLane.Known].CountTurnedAway(Callers.AddressOf(from));
+            throw Busy;
+        }
+        return await InTurnAsync(
             isGuess ? HashLane.Guess : HashLane.Known,
             from,
             () => hasher.VerifyHashedPassword(this, hash, password) != PasswordVerificationResult.Failed,
             aborted
         );
+    }
 
     /// <summary>The hashes running and waiting now, in one lane.</summary>
     internal (int Running, int Waiting) Counts(HashLane lane) => lanes[(int)lane].Counts;
+
+    private static WebRefusal Busy => new(WebCode.TryAgain, "The server is busy with logins. Try again.");
 
     internal async Task<T> InTurnAsync<T>(HashLane lane, IPAddress from, Func<T> work, CancellationToken aborted)
     {
         using var turn = await lanes[(int)lane].AcquireAsync(Callers.AddressOf(from), 1, aborted);
         if (!turn.IsAcquired)
-            throw new WebRefusal(WebCode.TryAgain, "The server is busy with logins. Try again.");
+            throw Busy;
         return work();
     }
 }
