@@ -94,15 +94,12 @@ public sealed partial class OutsideCallerTests
         int judged
     )
     {
-        Start(options =>
-            options with
+        StartWith(limits =>
+            limits with
             {
-                Limits = options.Limits with
-                {
-                    WrongCodesPerLogin = new(3, TimeSpan.FromMinutes(10)),
-                    WrongCodesFromAskersPerLogin = new(2, TimeSpan.FromMinutes(10)),
-                    CodeAskersPerCode = 2,
-                },
+                WrongCodesPerLogin = new(3, TimeSpan.FromMinutes(10)),
+                WrongCodesFromAskersPerLogin = new(2, TimeSpan.FromMinutes(10)),
+                CodeAskersPerCode = 2,
             }
         );
         var player = ClientFrom(Owner);
@@ -191,16 +188,7 @@ public sealed partial class OutsideCallerTests
     [Fact]
     public void StrangersWhoGuessAtManyOtherLoginsWinNoFreshGuessesAtTheOneTheySpent()
     {
-        Start(options =>
-            options with
-            {
-                Limits = options.Limits with
-                {
-                    WrongCodesPerLogin = new(3, TimeSpan.FromMinutes(10)),
-                    MaxPendingCodes = 4,
-                },
-            }
-        );
+        StartWith(limits => limits with { WrongCodesPerLogin = new(3, TimeSpan.FromMinutes(10)), MaxPendingCodes = 4 });
         SignUp();
         var asker = ClientFrom("127.0.0.10");
         var crowd = ClientFrom("127.0.0.11");
@@ -228,7 +216,7 @@ public sealed partial class OutsideCallerTests
     [Fact]
     public void AFullTableDropsTheCodesOfTheAddressThatHoldsTheMostAndNeverTurnsAnAddressAway()
     {
-        Start(options => options with { Limits = options.Limits with { MaxPendingCodes = 4 } });
+        StartWith(limits => limits with { MaxPendingCodes = 4 });
         var crowd = ClientFrom(Attacker);
         var crowdsCodes = Enumerable
             .Range(0, 5)
@@ -265,7 +253,7 @@ public sealed partial class OutsideCallerTests
     [Fact]
     public void TheOwnersCodeStaysWhenAStrangerWhoAskedForItFirstFillsTheTable()
     {
-        Start(options => options with { Limits = options.Limits with { MaxPendingCodes = 4 } });
+        StartWith(limits => limits with { MaxPendingCodes = 4 });
         SignUp();
         var crowd = ClientFrom(Attacker);
         var owner = ClientFrom(Owner);
@@ -283,7 +271,7 @@ public sealed partial class OutsideCallerTests
     [Fact]
     public void TheOwnersCodeStaysWhenACrowdOfAddressesThatAskedOnceEachFillsTheTable()
     {
-        Start(options => options with { Limits = options.Limits with { MaxPendingCodes = 4 } });
+        StartWith(limits => limits with { MaxPendingCodes = 4 });
         SignUp();
         var owner = ClientFrom(Owner);
         Assert.Equal(Success, CodeOf(Post(owner, "getVerificationCode/email", Ask(Mailbox, "forgetPassword"))));

@@ -35,18 +35,15 @@ public sealed partial class OutsideCallerTests
     [Fact]
     public async Task LoginsWaitForTheirHashWithoutHoldingAPlaceThatOtherCallsNeed()
     {
-        Start(options =>
-            options with
+        StartWith(limits =>
+            limits with
             {
-                Limits = options.Limits with
-                {
-                    MaxRequestsInFlight = 1,
-                    MaxQueuedRequests = 0,
-                    ConcurrentPasswordHashes = 1,
-                    MaxQueuedHashesPerAddress = 64,
-                    // The other caller asks as fast as it is answered, far beyond any address's own rate.
-                    RequestsPerAddress = new(1000, TimeSpan.FromHours(1)),
-                },
+                MaxRequestsInFlight = 1,
+                MaxQueuedRequests = 0,
+                ConcurrentPasswordHashes = 1,
+                MaxQueuedHashesPerAddress = 64,
+                // The other caller asks as fast as it is answered, far beyond any address's own rate.
+                RequestsPerAddress = new(1000, TimeSpan.FromHours(1)),
             }
         );
         // Each owner on its own address: one address's logins in parallel are counted as wrong until judged, and an
@@ -85,15 +82,12 @@ public sealed partial class OutsideCallerTests
     [Fact]
     public async Task LoginsToOneAccountFromItsKnownAddressesHashOnlyAFewAtOnceAndAnOwnerGetsInBesideThem()
     {
-        Start(options =>
-            options with
+        StartWith(limits =>
+            limits with
             {
-                Limits = options.Limits with
-                {
-                    MaxKnownHashesPerAccount = 1,
-                    ConcurrentPasswordHashes = 1,
-                    RequestsPerAddress = new(1000, TimeSpan.FromHours(1)),
-                },
+                MaxKnownHashesPerAccount = 1,
+                ConcurrentPasswordHashes = 1,
+                RequestsPerAddress = new(1000, TimeSpan.FromHours(1)),
             }
         );
         var owner = ClientFrom(Owner);
@@ -122,18 +116,15 @@ public sealed partial class OutsideCallerTests
     [Fact]
     public async Task ALoginThatWasNeverJudgedCountsAsNoWrongPassword()
     {
-        Start(options =>
-            options with
+        StartWith(limits =>
+            limits with
             {
-                Limits = options.Limits with
-                {
-                    ConcurrentPasswordHashes = 1,
-                    MaxQueuedPasswordHashes = 0,
-                    // Any wrong password would pause the owner's next login for a long while.
-                    FreeLoginFailures = 0,
-                    FirstLoginPause = TimeSpan.FromHours(1),
-                    RequestsPerAddress = new(100_000, TimeSpan.FromMilliseconds(1)),
-                },
+                ConcurrentPasswordHashes = 1,
+                MaxQueuedPasswordHashes = 0,
+                // Any wrong password would pause the owner's next login for a long while.
+                FreeLoginFailures = 0,
+                FirstLoginPause = TimeSpan.FromHours(1),
+                RequestsPerAddress = new(100_000, TimeSpan.FromMilliseconds(1)),
             }
         );
         var userId = SignUp();

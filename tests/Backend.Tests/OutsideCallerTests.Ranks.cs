@@ -13,7 +13,7 @@ public sealed partial class OutsideCallerTests
     [Fact]
     public async Task TheBoardsNamesAndAchievementsAnswerAsTheWholeZoneSaysThroughChangesAndARestart()
     {
-        Start(options => options with { Limits = options.Limits with { MaxRanked = 6 } });
+        StartWith(limits => limits with { MaxRanked = 6 });
         var client = ClientFrom(Owner);
         var (me, other) = (GuestOn(client, "phone"), GuestOn(client, "tablet"));
         // Ties in depth and in age, three days, a second zone and names that differ only in case.
@@ -64,7 +64,7 @@ public sealed partial class OutsideCallerTests
             """
         );
         await Server.DisposeAsync();
-        Start(options => options with { Limits = options.Limits with { MaxRanked = 6 } });
+        StartWith(limits => limits with { MaxRanked = 6 });
         client = ClientFrom(Owner);
         AllAnswerAsTheZoneSays();
     }
@@ -72,7 +72,7 @@ public sealed partial class OutsideCallerTests
     [Fact]
     public void WhatACallReadsDoesNotGrowWithThePlayersOfTheZone()
     {
-        Start(options => options with { Limits = options.Limits with { MaxRanked = 10 } });
+        StartWith(limits => limits with { MaxRanked = 10 });
         var client = ClientFrom(Owner);
         var me = GuestOn(client, "phone");
         Server.Players.Restore(

@@ -66,7 +66,7 @@ public sealed partial class OutsideCallerTests
     [Fact]
     public void APlayerWhoseOrdersWaitMayPayForNothingMoreUntilTheyAreCollected()
     {
-        Start(options => options with { Limits = options.Limits with { MaxWaitingOrdersPerPlayer = 2 } });
+        StartWith(limits => limits with { MaxWaitingOrdersPerPlayer = 2 });
         var client = ClientFrom(Attacker);
         var guest = GuestOn(client, "phone");
         JsonObject Receipt(string id) => Envelope(client.Send(ReceiptOf(guest, id)));
@@ -158,7 +158,7 @@ public sealed partial class OutsideCallerTests
     [Fact]
     public void PastTheUnplayedCapTheAddressThatMadeTheMostLosesItsOldestGuests()
     {
-        Start(options => options with { Limits = options.Limits with { MaxUnplayedUsers = 4 } });
+        StartWith(limits => limits with { MaxUnplayedUsers = 4 });
         var owner = GuestOn(ClientFrom(Owner), "phone");
         var neighbour = GuestOn(ClientFrom("127.0.0.4"), "phone");
         var crowd = ClientFrom(Attacker);
@@ -178,17 +178,14 @@ public sealed partial class OutsideCallerTests
     [InlineData(true)]
     public async Task GuestsAndCodesAreMadeOneAtATimeWithoutHoldingAPlaceThatOtherCallsNeed(bool codes)
     {
-        Start(options =>
-            options with
+        StartWith(limits =>
+            limits with
             {
-                Limits = options.Limits with
-                {
-                    MaxRequestsInFlight = 1,
-                    MaxQueuedRequests = 0,
-                    AccountsPerAddress = new(1000, TimeSpan.FromHours(1)),
-                    CodesPerAddress = new(1000, TimeSpan.FromHours(1)),
-                    RequestsPerAddress = new(1000, TimeSpan.FromHours(1)),
-                },
+                MaxRequestsInFlight = 1,
+                MaxQueuedRequests = 0,
+                AccountsPerAddress = new(1000, TimeSpan.FromHours(1)),
+                CodesPerAddress = new(1000, TimeSpan.FromHours(1)),
+                RequestsPerAddress = new(1000, TimeSpan.FromHours(1)),
             }
         );
         var crowd = Enumerable.Range(10, 8).Select(host => ClientFrom($"127.0.0.{host}")).ToList();
@@ -235,7 +232,7 @@ public sealed partial class OutsideCallerTests
     [Fact]
     public void WhatAllAddressesMakeInADayIsBoundedAndItsSecondHalfGoesToAddressesThatMadeNone()
     {
-        Start(options => options with { Limits = options.Limits with { MaxMadeUsersPerDay = 4 } });
+        StartWith(limits => limits with { MaxMadeUsersPerDay = 4 });
         var (crowd, owner) = (ClientFrom(Attacker), ClientFrom(Owner));
         int Guest(HttpClient client) => CodeOf(Get(client, $"guest?uuid={Guid.NewGuid():N}"));
 
@@ -260,7 +257,7 @@ public sealed partial class OutsideCallerTests
     [Fact]
     public void OnceTheDaysGuestsAreMadeANewcomersTakesThePlaceOfAnUnplayedOneOfTheAddressThatMadeTheMost()
     {
-        Start(options => options with { Limits = options.Limits with { MaxMadeUsersPerDay = 4 } });
+        StartWith(limits => limits with { MaxMadeUsersPerDay = 4 });
         var crowd = ClientFrom(Attacker);
         var (played, unplayed) = (GuestOn(crowd, "phone"), GuestOn(crowd, "tablet"));
         var neighbours = ((string[])["127.0.0.4", "127.0.0.5"])
@@ -308,7 +305,7 @@ public sealed partial class OutsideCallerTests
     [Fact]
     public void AUserKeepsOnlyItsNewestTokensInAllItsZonesTogether()
     {
-        Start(options => options with { Limits = options.Limits with { MaxTokensPerUser = 3 } });
+        StartWith(limits => limits with { MaxTokensPerUser = 3 });
         var accounts = Server.Accounts;
         var user = accounts.CreateUser();
         uint[] players = [accounts.PlayerOf(user, "Dev"), accounts.PlayerOf(user, "FormalCn")];
@@ -321,7 +318,7 @@ public sealed partial class OutsideCallerTests
     [Fact]
     public void BoardsNamesAndAchievementsCostTheSameHoweverManyPlayersStrangersMade()
     {
-        Start(options => options with { Limits = options.Limits with { MaxRanked = 3 } });
+        StartWith(limits => limits with { MaxRanked = 3 });
         var client = ClientFrom(Owner);
         var me = GuestOn(client, "phone");
         var day = clock.GetUtcNow().ToUnixTimeSeconds() / 86_400 * 86_400;

@@ -109,14 +109,11 @@ public sealed partial class OutsideCallerTests : IDisposable
     [Fact]
     public void AnAddressMayMakeOnlySoManyAccountsAndAskForSoManyCodes()
     {
-        Start(options =>
-            options with
+        StartWith(limits =>
+            limits with
             {
-                Limits = options.Limits with
-                {
-                    AccountsPerAddress = new(3, TimeSpan.FromHours(1)),
-                    CodesPerAddress = new(2, TimeSpan.FromHours(1)),
-                },
+                AccountsPerAddress = new(3, TimeSpan.FromHours(1)),
+                CodesPerAddress = new(2, TimeSpan.FromHours(1)),
             }
         );
         var attacker = ClientFrom(Attacker);
@@ -139,7 +136,7 @@ public sealed partial class OutsideCallerTests : IDisposable
     [Fact]
     public void TheOutboxIsSetAsideWhenItIsFullAndKeepsTheNewestCode()
     {
-        Start(options => options with { Limits = options.Limits with { MaxOutboxBytes = 200 } });
+        StartWith(limits => limits with { MaxOutboxBytes = 200 });
         var client = ClientFrom(Owner);
         for (var i = 0; i < 8; i++)
         {
@@ -182,7 +179,7 @@ public sealed partial class OutsideCallerTests : IDisposable
     [Fact]
     public void EachAccountMayMakeOnlySoManyShortLinksInAllItsZonesAndTheMadeOnesKeepWorking()
     {
-        Start(options => options with { Limits = options.Limits with { MaxShortLinksPerUser = 2 } });
+        StartWith(limits => limits with { MaxShortLinksPerUser = 2 });
         var client = ClientFrom(Attacker);
         var (guest, other) = (GuestOn(client, "phone"), GuestOn(client, "tablet"));
         foreach (var player in (ReadOnlySpan<(uint, string)>)[guest, other])
@@ -213,7 +210,7 @@ public sealed partial class OutsideCallerTests : IDisposable
     [Fact]
     public void OrdersThatAreNeverPaidAreForgottenOnceThePlayerHasOpenedEnoughNewerOnes()
     {
-        Start(options => options with { Limits = options.Limits with { MaxOpenOrdersPerPlayer = 2 } });
+        StartWith(limits => limits with { MaxOpenOrdersPerPlayer = 2 });
         var client = ClientFrom(Attacker);
         var guest = GuestOn(client, "phone");
         JsonObject Call(string path, JsonObject body)
@@ -305,6 +302,9 @@ public sealed partial class OutsideCallerTests : IDisposable
         var options = new ServerOptions(Path.Combine(root, "server")) { Time = clock, Log = log.Enqueue };
         server = Task.Run(() => LocalServer.StartAsync(adjust?.Invoke(options) ?? options)).Result;
     }
+
+    private void StartWith(Func<ServerLimits, ServerLimits> limits) =>
+        Start(options => options with { Limits = limits(options.Limits) });
 
     private uint SignUp() => (uint)SignUp(ClientFrom(Owner), Mailbox)["data"]!["user_id"]!;
 
