@@ -1,5 +1,4 @@
 using System.Net;
-using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Identity;
 
 namespace Tarnby.Server;
@@ -39,12 +38,7 @@ internal sealed class Passwords(ServerLimits limits)
     private static readonly TimeSpan HashMemory = TimeSpan.FromMinutes(1);
 
     // The logins of each account from its known addresses, hashing or waiting.
-    private readonly PartitionedRateLimiter<uint> knownPerAccount = PartitionedRateLimiter.Create<uint, uint>(account =>
-        RateLimitPartition.GetConcurrencyLimiter(
-            account,
-            _ => new() { PermitLimit = limits.MaxKnownHashesPerAccount, QueueLimit = 0 }
-        )
-    );
+    private readonly Dictionary<uint, int> knownPerAccount = [];
 
     private static FairTurns Lane(int hashes, int waiting, ServerLimits limits) =>
         new(new(hashes, int.MaxValue, limits.MaxQueuedHashesPerAddress, waiting, HashMemory), TimeProvider.System);
@@ -67,18 +61,46 @@ internal sealed class Passwords(ServerLimits limits)
         CancellationToken aborted
     )
     {
-        using var ofAccount = isGuess ? null : knownPerAccount.AttemptAcquire(account);
-        if (ofAccount is { IsAcquired: false })
+        if (!isGuess && !EnterKnown(account))
         {
             lanes[(int)HashLane.Known].CountTurnedAway(Callers.AddressOf(from));
             throw Busy;
         }
-        return await InTurnAsync(
-            isGuess ? HashLane.Guess : HashLane.Known,
-            from,
-            () => hasher.VerifyHashedPassword(this, hash, password) != PasswordVerificationResult.Failed,
-            aborted
-        );
+        try
+        {
+            return await InTurnAsync(
+                isGuess ? HashLane.Guess : HashLane.Known,
+                from,
+                () => hasher.VerifyHashedPassword(this, hash, password) != PasswordVerificationResult.Failed,
+                aborted
+            );
+        }
+        finally
+        {
+            if (!isGuess)
+                LeaveKnown(account);
+        }
+    }
+
+    private bool EnterKnown(uint account)
+    {
+        lock (knownPerAccount)
+        {
+            var now = knownPerAccount.GetValueOrDefault(account);
+            if (now >= limits.MaxKnownHashesPerAccount)
+                return false;
+            knownPerAccount[account] = now + 1;
+            return true;
+        }
+    }
+
+    private void LeaveKnown(uint account)
+    {
+        lock (knownPerAccount)
+            if (knownPerAccount[account] > 1)
+                knownPerAccount[account]--;
+            else
+                knownPerAccount.Remove(account);
     }
 
     /// <summary>The hashes running and waiting now, in one lane.</summary>
