@@ -169,6 +169,34 @@ public sealed partial class LimitTests
         crowd.ForEach(upload => upload.Dispose());
     }
 
+    // A device sending one upload opens another connection as the server fills; the address that holds three uploads
+    // loses them down to one, and the device's own newcomer costs it nothing.
+    [Fact]
+    public async Task ADevicesOneUploadIsNotCutForItsOwnNewConnectionWhileAnotherAddressHoldsMore()
+    {
+        using var world = new World(ToyRules.Source(), limits: new() { IdleClosingConnections = 4 });
+        var room = world.Server.Services.GetRequiredService<LimitWiring.CallerLimiters>().Intake.Room;
+        var uploads = new List<HeldUpload>();
+        foreach (var from in (string[])["127.0.0.2", "127.0.0.3", "127.0.0.3", "127.0.0.3"])
+        {
+            var held = room.Held;
+            uploads.Add(new HeldUpload(world, from));
+            using var patience = new CancellationTokenSource(Patience);
+            while (room.Held == held)
+                await Task.Delay(TimeSpan.FromMilliseconds(20), patience.Token);
+        }
+
+        using var again = Connect(world.Server, "127.0.0.2");
+
+        var statuses = uploads.Select(upload => upload.Status).ToList();
+        using (var patience = new CancellationTokenSource(Patience))
+            while (statuses.Count(status => status.IsCompleted) < 2)
+                await Task.Delay(TimeSpan.FromMilliseconds(20), patience.Token);
+        Assert.Equal(200, await StatusOfAsync(again, world.Server, ServerInfo));
+        Assert.Equal([false, true, true, false], statuses.Select(status => status.IsFaulted));
+        uploads.ForEach(upload => upload.Dispose());
+    }
+
     [Fact]
     public async Task ABodyThatArrivesMoreSlowlyThanTheMinimumIsCut()
     {

@@ -123,6 +123,39 @@ public sealed partial class OutsideCallerTests
         Assert.Equal(Success, CodeOf(Post(player, "register/email", Register(code))));
     }
 
+    // An address that lets the code it asked for first go, and asks again, is the first asker of a new code: beyond the
+    // few that an address has at one code, its wrong codes spend the askers' allowance, however often it starts over.
+    [Fact]
+    public void AnAddressThatAsksFirstAgainAndAgainHasOnlyAFewWrongCodesThatSpendNoAllowance()
+    {
+        StartWith(limits =>
+            limits with
+            {
+                MaxPendingCodes = 1,
+                WrongCodesPerLogin = new(1, TimeSpan.FromHours(1)),
+                WrongCodesFromAskersPerLogin = new(1, TimeSpan.FromHours(1)),
+                CodesPerAddress = new(1000, TimeSpan.FromHours(1)),
+                RequestsPerAddress = new(1000, TimeSpan.FromHours(1)),
+            }
+        );
+        var attacker = ClientFrom(Attacker);
+        var answers = new List<int>();
+        for (var round = 0; round < 4; round++)
+        {
+            Assert.Equal(Success, CodeOf(Post(attacker, "getVerificationCode/email", Ask(Mailbox, "register"))));
+            var code = NewestCode;
+            for (var guess = 0; guess < 5; guess++)
+                answers.Add(CodeOf(Post(attacker, "register/email", Register(code ^ 1))));
+            // The table holds one code: another login's pushes this one out.
+            Assert.Equal(
+                Success,
+                CodeOf(Post(attacker, "getVerificationCode/email", Ask($"other{round}@example.org", "register")))
+            );
+        }
+        Assert.Equal(5 + 1, answers.Count(answer => answer == VerificationCodeError));
+        Assert.Equal(answers.Count - 6, answers.Count(answer => answer == TryAgain));
+    }
+
     [Fact]
     public void StrangersWrongCodesCountAgainstThemAndNeverDropTheCodeThatReachedTheOwner()
     {

@@ -77,10 +77,10 @@ public sealed partial class OutsideCallerTests
     }
 
     // A crowd that logs in over and over to an account of its own from many addresses, each of them known to the
-    // account, weighs little on each address; counted by account too, its logins wait for one another, and the owner's
-    // login to its own account from its own address goes beside them.
+    // account, weighs little on each address; counted by account too, the logins beyond a few are turned away at once,
+    // and the owner's to its own account from its own address is not among them.
     [Fact]
-    public async Task LoginsToOneAccountFromItsKnownAddressesHashOnlyAFewAtOnceAndAnOwnerGetsInBesideThem()
+    public async Task LoginsToOneAccountFromItsKnownAddressesHashOnlyAFewAtOnceAndTheRestAreTurnedAway()
     {
         StartWith(limits =>
             limits with

@@ -121,6 +121,8 @@ sealed class IdleConnections : IDisposable
             if (excess <= 0)
                 return;
             var (remaining, weights) = Weighed();
+            // The newcomer is no candidate, and weighs nothing on its address's own connections either.
+            weights[newcomer.Address] -= Weight(newcomer);
             CloseFromTheHeaviest(
                 remaining.Where(tracked => tracked != newcomer),
                 weights,

@@ -166,7 +166,8 @@ public sealed record ServerLimits
     /// <summary>
     /// Requests that are being served, of all callers together; each has its body in already. A place that frees goes
     /// to a waiting request of the address that holds and waits for the fewest. A request in flight works or waits
-    /// for the database, holding a thread either way, so these are fewer than the threads that the pool keeps ready:
+    /// for the database, holding a thread either way, so these are half the cores, fewer than the threads that the pool
+    /// keeps ready (one a core) on all but the smallest machines:
     /// beyond them, a crowd's requests at the database held every thread, and TLS, HTTP and the players' requests
     /// waited seconds for one.
     /// </summary>

@@ -15,8 +15,9 @@ namespace Tarnby.Server;
 /// an allowance of the login's, so that however many addresses guess, together they have only a few hundred judged
 /// guesses a day, and none of them drops the code that reached the owner. Whose address is the owner's is the caller's
 /// to say where the login is an account's (the addresses it was entered from). Where nobody has the login yet, the
-/// owner is the address that asked for the code first, as far as the server can tell, whose wrong guesses spend
-/// nothing else either, so that a crowd that asks after it cannot keep it from signing up; or else whichever of the
+/// owner is the address that asked for the code first, as far as the server can tell, whose few wrong guesses spend an
+/// allowance of the login's own, as many a code's lifetime as an address has at a code, so that a crowd that asks after
+/// it cannot keep it from signing up, nor one that lets codes go to ask first again guess more; or else whichever of the
 /// last few addresses that asked reads the mail: their wrong guesses spend an allowance of their own, so that those of
 /// addresses that never asked do not keep the askers from signing up.
 /// </remarks>
@@ -59,6 +60,7 @@ internal sealed class VerificationCodes(ServerOptions options)
     private readonly Dictionary<IPAddress, int> held = [];
     private readonly Dictionary<Login, Allowance> strangers = [];
     private readonly Dictionary<Login, Allowance> askers = [];
+    private readonly Dictionary<Login, Allowance> firstAskers = [];
     private long sent;
     private TimeProvider Time => options.Time;
     private ServerLimits Limits => options.Limits;
@@ -115,8 +117,8 @@ internal sealed class VerificationCodes(ServerOptions options)
     /// <summary>Refuses the call unless the code is right, and counts a wrong one; the code stays usable.</summary>
     /// <param name="isOwner">
     /// Whether the address is the owner's, whose wrong guesses spend no allowance; null where nobody has the login
-    /// yet, and the address that asked for the code first spends none either, while the last few addresses that asked
-    /// for it share an allowance apart from the other addresses'.
+    /// yet, and the address that asked for the code first spends a small one of its own first, while the last few
+    /// addresses that asked for it share an allowance apart from the other addresses'.
     /// </param>
     public void Check(Login login, string usage, string code, IPAddress from, bool? isOwner) =>
         Judge(login, usage, code, Callers.AddressOf(from), isOwner, useUp: false);
@@ -144,11 +146,12 @@ internal sealed class VerificationCodes(ServerOptions options)
             {
                 var now = Time.GetUtcNow();
                 var (spent, limit) =
-                    isOwner is null && sent.Askers.Contains(from)
-                        ? (askers, Limits.WrongCodesFromAskersPerLogin)
-                        : (strangers, Limits.WrongCodesPerLogin);
+                    isOwner is null && sent.Asker.Equals(from) && HasLeft(firstAskers, FirstAskerGuesses, login, now)
+                        ? (firstAskers, FirstAskerGuesses)
+                    : isOwner is null && sent.Askers.Contains(from) ? (askers, Limits.WrongCodesFromAskersPerLogin)
+                    : (strangers, Limits.WrongCodesPerLogin);
                 var allowance = Allowance.Refilled(spent.GetValueOrDefault(login), limit, now);
-                var spends = isOwner is false || (isOwner is null && !sent.Asker.Equals(from));
+                var spends = isOwner is not true;
                 if (spends && allowance.Tokens == 0)
                     Allowance.Refuse("wrong codes", allowance.Filled + limit.Period - now);
                 if (code == Invariant($"{sent.Code}"))
@@ -164,6 +167,17 @@ internal sealed class VerificationCodes(ServerOptions options)
         }
         throw new WebRefusal(WebCode.VerificationCodeError);
     }
+
+    // The wrong codes of the addresses that asked first for a login's codes, whichever code: an address that lets its
+    // code go and asks again is first again, and gets no more guesses that spend nothing else for it.
+    private AddressLimit FirstAskerGuesses => new(Limits.CodeGuessesPerAddress, Limits.CodeLifetime);
+
+    private static bool HasLeft(
+        Dictionary<Login, Allowance> spent,
+        AddressLimit limit,
+        Login login,
+        DateTimeOffset now
+    ) => Allowance.Refilled(spent.GetValueOrDefault(login), limit, now).Tokens > 0;
 
     private bool MayGuess(Pending sent, IPAddress from) =>
         sent.Guesses.GetValueOrDefault(from) < Limits.CodeGuessesPerAddress;
