@@ -144,25 +144,13 @@ public sealed partial class LimitTests
     public async Task WhenTheServerFillsTheAddressThatHoldsTheMostLosesConnectionsThatServeARequestToo()
     {
         using var world = new World(ToyRules.Source(), limits: new() { IdleClosingConnections = 4 });
-        var room = world.Server.Services.GetRequiredService<LimitWiring.CallerLimiters>().Intake.Room;
         using var device = Connect(world.Server, "127.0.0.2");
         Assert.Equal(200, await StatusOfAsync(device, world.Server, ServerInfo));
-        var crowd = new List<HeldUpload>();
-        for (var sending = 0; sending < 3; sending++)
-        {
-            var held = room.Held;
-            crowd.Add(new HeldUpload(world, "127.0.0.3"));
-            using var patience = new CancellationTokenSource(Patience);
-            while (room.Held == held)
-                await Task.Delay(TimeSpan.FromMilliseconds(20), patience.Token);
-        }
+        var crowd = await UploadsBeingSentAsync(world, "127.0.0.3", "127.0.0.3", "127.0.0.3");
 
         using var newcomer = Connect(world.Server, "127.0.0.4");
 
-        var cut = crowd.Select(upload => upload.Status).ToList();
-        using (var patience = new CancellationTokenSource(Patience))
-            while (cut.Count(status => status.IsCompleted) < 2)
-                await Task.Delay(TimeSpan.FromMilliseconds(20), patience.Token);
+        var cut = await EndedAsync(crowd, 2);
         Assert.All(cut.Where(status => status.IsCompleted), status => Assert.True(status.IsFaulted));
         Assert.Equal(200, await StatusOfAsync(newcomer, world.Server, ServerInfo));
         Assert.False(await ClosedWithinMomentsAsync(device), "The device's idle connection was closed.");
@@ -175,26 +163,40 @@ public sealed partial class LimitTests
     public async Task ADevicesOneUploadIsNotCutForItsOwnNewConnectionWhileAnotherAddressHoldsMore()
     {
         using var world = new World(ToyRules.Source(), limits: new() { IdleClosingConnections = 4 });
+        var uploads = await UploadsBeingSentAsync(world, "127.0.0.2", "127.0.0.3", "127.0.0.3", "127.0.0.3");
+
+        using var again = Connect(world.Server, "127.0.0.2");
+
+        var statuses = await EndedAsync(uploads, 2);
+        Assert.Equal(200, await StatusOfAsync(again, world.Server, ServerInfo));
+        Assert.Equal([false, true, true, false], statuses.Select(status => status.IsFaulted));
+        uploads.ForEach(upload => upload.Dispose());
+    }
+
+    /// <summary>Uploads from the addresses, each begun, one after another, once the server holds room for its body.</summary>
+    private static async Task<List<HeldUpload>> UploadsBeingSentAsync(World world, params string[] from)
+    {
         var room = world.Server.Services.GetRequiredService<LimitWiring.CallerLimiters>().Intake.Room;
         var uploads = new List<HeldUpload>();
-        foreach (var from in (string[])["127.0.0.2", "127.0.0.3", "127.0.0.3", "127.0.0.3"])
+        foreach (var address in from)
         {
             var held = room.Held;
-            uploads.Add(new HeldUpload(world, from));
+            uploads.Add(new HeldUpload(world, address));
             using var patience = new CancellationTokenSource(Patience);
             while (room.Held == held)
                 await Task.Delay(TimeSpan.FromMilliseconds(20), patience.Token);
         }
+        return uploads;
+    }
 
-        using var again = Connect(world.Server, "127.0.0.2");
-
+    /// <summary>The uploads' answers once so many have ended, bounded by the patience.</summary>
+    private static async Task<List<Task<int>>> EndedAsync(List<HeldUpload> uploads, int ended)
+    {
         var statuses = uploads.Select(upload => upload.Status).ToList();
-        using (var patience = new CancellationTokenSource(Patience))
-            while (statuses.Count(status => status.IsCompleted) < 2)
-                await Task.Delay(TimeSpan.FromMilliseconds(20), patience.Token);
-        Assert.Equal(200, await StatusOfAsync(again, world.Server, ServerInfo));
-        Assert.Equal([false, true, true, false], statuses.Select(status => status.IsFaulted));
-        uploads.ForEach(upload => upload.Dispose());
+        using var patience = new CancellationTokenSource(Patience);
+        while (statuses.Count(status => status.IsCompleted) < ended)
+            await Task.Delay(TimeSpan.FromMilliseconds(20), patience.Token);
+        return statuses;
     }
 
     [Fact]
