@@ -327,10 +327,41 @@ public sealed partial class LimitTests
                 }
         }
 
+        await DeviceTakesTheCrowdsPlaceAndTheNextTurnAsync(turns, device, crowd.Select(caller => caller.Address));
+    }
+
+    // A crowd of addresses that never had a handshake comes all at once and fills the queue of hellos; a device that
+    // connected again once a second lately, using each handshake, goes before all of them.
+    [Fact]
+    public async Task ADeviceThatUsedItsHandshakesGoesBeforeACrowdThatNeverHadOne()
+    {
+        var limits = new ServerLimits { MaxHandshakes = 2, MaxQueuedHandshakes = 8 };
+        var clock = new FakeTimeProvider();
+        using var turns = new FairTurns(LimitWiring.CallerLimiters.HandshakeShares(limits), clock);
+        var device = IPAddress.Parse("127.0.0.2");
+        for (var second = 0; second < 120; second++, clock.Advance(TimeSpan.FromSeconds(1)))
+        {
+            using var turn = turns.AttemptAcquire(device);
+            turns.MarkUsed(device, FairTurns.Taken(turn)!.Value);
+        }
+        var crowd = Enumerable
+            .Range(1, limits.MaxQueuedHandshakes)
+            .Select(index => IPAddress.Parse($"127.0.1.{index}"));
+        await DeviceTakesTheCrowdsPlaceAndTheNextTurnAsync(turns, device, crowd);
+    }
+
+    // Both turns held, the crowd fills the queue; the device's hello takes the place of one of the crowd's, which is
+    // turned away, and the next turn.
+    static async Task DeviceTakesTheCrowdsPlaceAndTheNextTurnAsync(
+        FairTurns turns,
+        IPAddress device,
+        IEnumerable<IPAddress> crowd
+    )
+    {
         using var held = turns.AttemptAcquire(IPAddress.Parse("127.0.0.8"));
         var alsoHeld = turns.AttemptAcquire(IPAddress.Parse("127.0.0.9"));
         Assert.True(held.IsAcquired && alsoHeld.IsAcquired);
-        var waiting = crowd.Select(caller => turns.AcquireAsync(caller.Address).AsTask()).ToList();
+        var waiting = crowd.Select(address => turns.AcquireAsync(address).AsTask()).ToList();
         var devices = turns.AcquireAsync(device).AsTask();
         Assert.False(devices.IsCompleted, "The device's hello was turned away.");
         var shed = await Task.WhenAny(waiting).WaitAsync(Patience);
@@ -338,7 +369,7 @@ public sealed partial class LimitTests
         alsoHeld.Dispose();
         using var first = await devices.WaitAsync(Patience);
         Assert.True(first.IsAcquired);
-        Assert.Equal(limits.MaxQueuedHandshakes - 1, turns.Counts.Waiting);
+        Assert.Equal(waiting.Count - 1, turns.Counts.Waiting);
     }
 
     // Turns lately had are weighed from a moment that the turns move on now and then; a server that has run for days

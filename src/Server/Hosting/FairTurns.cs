@@ -195,6 +195,7 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
     Lease Seat(Caller caller)
     {
         caller.InUse++;
+        caller.LastUsed = false;
         inUse++;
         var now = time.GetTimestamp();
         if (shares.Memory > TimeSpan.Zero)
@@ -219,7 +220,7 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
             if (heaviest is null || weight > most)
                 (heaviest, most) = (caller, weight);
         }
-        if (heaviest is null || most <= newcomer.Weight(fade) + 1)
+        if (heaviest is null || most <= newcomer.Weight(fade, waiting: 1))
             return false;
         var dropped = heaviest.Waiting.Last!.Value;
         var refused = TurnAway(heaviest);
@@ -268,6 +269,7 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
             if (disposed || !callers.TryGetValue(address, out var caller))
                 return;
             caller.Remember(shares.Used - 1, Growth(takenAt));
+            caller.LastUsed = true;
             Forget(caller);
         }
     }
@@ -420,8 +422,21 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
         public int InUse;
         public readonly LinkedList<Waiter> Waiting = new();
 
+        /// <summary>Whether the caller of the last turn given made use of it.</summary>
+        public bool LastUsed;
+
         /// <param name="fade">What a weight at the epoch weighs now.</param>
-        public double Weight(double fade) => InUse + Waiting.Count + Recent(fade);
+        /// <param name="waiting">Callers about to wait, beside those waiting.</param>
+        /// <remarks>
+        /// The first caller of an address that made use of its last turn weighs nothing while it waits, so that a device
+        /// that uses what it gets goes before the addresses that have not had a turn yet, as those of a crowd that comes
+        /// all at once have not.
+        /// </remarks>
+        public double Weight(double fade, int waiting = 0)
+        {
+            var callers = Waiting.Count + waiting;
+            return InUse + callers - (LastUsed && callers > 0 ? 1 : 0) + Recent(fade);
+        }
 
         /// <summary>The turns begun lately, each counting less as its memory fades.</summary>
         public double Recent(double fade) => atEpoch * fade;
