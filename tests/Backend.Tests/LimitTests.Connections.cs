@@ -49,6 +49,36 @@ public sealed partial class LimitTests
         crowd.ForEach(connection => connection.Dispose());
     }
 
+    // Addresses of a crowd hold a served connection each, quiet for a while; a device holds two that it is using. The
+    // device's address holds the most, yet the crowd's quiet ones go.
+    [Fact]
+    public async Task QuietConnectionsGoBeforeOnesThatADeviceIsUsingThoughItHoldsTheMost()
+    {
+        var limits = new ServerLimits
+        {
+            IdleClosingConnections = 4,
+            QuietConnection = TimeSpan.FromSeconds(1),
+            HandshakeTimeout = TimeSpan.FromMinutes(5),
+        };
+        using var world = new World(ToyRules.Source(), limits: limits);
+        List<Stream> crowd =
+        [
+            await ServedAsync(world.Server, "127.0.0.3"),
+            await ServedAsync(world.Server, "127.0.0.4"),
+        ];
+        using var device = Connect(world.Server, "127.0.0.2");
+        using var again = Connect(world.Server, "127.0.0.2");
+        world.Clock.Advance(limits.QuietConnection);
+        Assert.Equal(200, await StatusOfAsync(device, world.Server, ServerInfo));
+        Assert.Equal(200, await StatusOfAsync(again, world.Server, ServerInfo));
+
+        using var newcomer = await HalfOpenAsync(world.Server, "127.0.0.5");
+
+        var closed = await Task.WhenAll(crowd.Append(device).Append(again).Select(ClosedWithinMomentsAsync));
+        Assert.Equal([true, true, false, false], closed);
+        crowd.ForEach(connection => connection.Dispose());
+    }
+
     [Fact]
     public async Task AConnectionServedBeforeIsNotClosedAheadOfOnesThatNeverSentARequest()
     {

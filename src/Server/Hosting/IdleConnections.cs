@@ -18,9 +18,12 @@ namespace Tarnby.Server;
 /// what, so it is kept here. They go from the address whose connections weigh the most at that moment (its busy
 /// connections and handshakes counted, one that never sent a request twice), and of an address's those that never sent
 /// a request first, then the longest waiting, then those serving a request, which are cut, though never an address's
-/// last. So an address that holds only a few always keeps them while a crowd holds more, whatever the crowd's are doing. Once every place is taken, a
-/// newcomer whose address holds less than its share takes the place of one of the heaviest address's connections, cut
-/// for it; one asked to close that is still open after <see cref="ServerLimits.ClosingGracePeriod"/> is cut.
+/// last. So an address that holds only a few always keeps them while a crowd holds more, whatever the crowd's are doing.
+/// Those quiet for <see cref="ServerLimits.QuietConnection"/> go first, weighed so too: a crowd of thousands of
+/// addresses, each with one connection served once and left idle, loses those before a device loses the two that it is
+/// using. Once every place is taken, a newcomer whose address holds less than its share takes the place of one of the
+/// heaviest address's connections, cut for it; one asked to close that is still open after
+/// <see cref="ServerLimits.ClosingGracePeriod"/> is cut.
 /// </remarks>
 sealed class IdleConnections : IDisposable
 {
@@ -96,12 +99,14 @@ sealed class IdleConnections : IDisposable
         }
         Interlocked.Increment(ref tracked.Busy);
         tracked.Served = true;
+        Volatile.Write(ref tracked.ActiveAt, time.GetTimestamp());
         try
         {
             await next(context);
         }
         finally
         {
+            Volatile.Write(ref tracked.ActiveAt, time.GetTimestamp());
             Volatile.Write(ref tracked.WaitingSince, Interlocked.Increment(ref moments));
             Interlocked.Decrement(ref tracked.Busy);
             tracked.Ended(cut: context.RequestAborted.IsCancellationRequested);
@@ -123,7 +128,7 @@ sealed class IdleConnections : IDisposable
             var (remaining, weights) = Weighed();
             // The newcomer is no candidate, and weighs nothing on its address's own connections either.
             weights[newcomer.Address] -= Weight(newcomer);
-            CloseFromTheHeaviest(
+            CloseQuietFirst(
                 remaining.Where(tracked => tracked != newcomer),
                 weights,
                 excess,
@@ -165,7 +170,7 @@ sealed class IdleConnections : IDisposable
             // A newcomer never sent a request.
             var newcomer = weights.GetValueOrDefault(address) + Weight(served: false);
             var (closed, given) = (false, (RateLimitLease?)null);
-            CloseFromTheHeaviest(
+            CloseQuietFirst(
                 remaining,
                 weights,
                 1,
@@ -208,12 +213,38 @@ sealed class IdleConnections : IDisposable
     static int Weight(bool served) => served ? 1 : 2;
 
     /// <summary>
+    /// Closes up to <paramref name="count"/> of the candidates as <see cref="CloseFromTheHeaviest"/> does, those quiet
+    /// for <see cref="ServerLimits.QuietConnection"/> first, then, when too few of them would do, the others; the
+    /// weights count every connection either way.
+    /// </summary>
+    void CloseQuietFirst(
+        IEnumerable<Tracked> candidates,
+        Dictionary<IPAddress, int> weights,
+        int count,
+        Action<Tracked> close,
+        Func<Tracked, bool>? worth = null
+    )
+    {
+        var now = time.GetTimestamp();
+        var all = candidates.ToList();
+        var closed = CloseFromTheHeaviest(
+            all.Where(tracked => time.GetElapsedTime(tracked.ActiveAt, now) >= limits.QuietConnection),
+            weights,
+            count,
+            close,
+            worth
+        );
+        if (closed < count)
+            CloseFromTheHeaviest(all.Where(tracked => !tracked.Closing), weights, count - closed, close, worth);
+    }
+
+    /// <summary>
     /// Closes up to <paramref name="count"/> of the candidates with <paramref name="close"/>, each time one of the
     /// address whose connections weigh the most, and of its candidates one that never sent a request first, then the
     /// one waiting longest, then one serving a request, though never the last connection of its address; it stops at
-    /// the first that <paramref name="worth"/>, when given, refuses.
+    /// the first that <paramref name="worth"/>, when given, refuses; how many it closed.
     /// </summary>
-    static void CloseFromTheHeaviest(
+    static int CloseFromTheHeaviest(
         IEnumerable<Tracked> candidates,
         Dictionary<IPAddress, int> weights,
         int count,
@@ -259,13 +290,14 @@ sealed class IdleConnections : IDisposable
             if (!closing.Waiting && weights[address] <= Weight(closing))
                 continue;
             if (worth is not null && !worth(closing))
-                return;
+                break;
             weights[address] -= Weight(closing);
             close(closing);
             closed++;
             if (queue.Count > 0)
                 Enqueue(address, queue);
         }
+        return closed;
     }
 
     internal sealed class Tracked(
@@ -278,6 +310,9 @@ sealed class IdleConnections : IDisposable
     {
         public int Busy;
         public long WaitingSince = openedAt;
+
+        /// <summary>When it was opened, its handshake done, or a request on it begun or answered, the latest.</summary>
+        public long ActiveAt = owner.time.GetTimestamp();
         int closing;
         RateLimitLease? place = place;
         ITimer? lingering;
@@ -401,6 +436,7 @@ sealed class IdleConnections : IDisposable
         public void Handshaken()
         {
             IsHandshaken = true;
+            Volatile.Write(ref ActiveAt, owner.time.GetTimestamp());
             work.Release();
             begun.Release();
         }

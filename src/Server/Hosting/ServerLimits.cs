@@ -33,6 +33,13 @@ public sealed record ServerLimits
     public int IdleClosingConnections { get; init; } = 6144;
 
     /// <summary>
+    /// When some connections must close, those that have done nothing for this long (no request begun or answered,
+    /// no handshake done) go first, weighed as always: a crowd that holds one quiet connection an address loses those
+    /// before a device loses the few that it is using, though it holds more than each address of the crowd.
+    /// </summary>
+    public TimeSpan QuietConnection { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>
     /// How long a connection that the server asked to close, when it filled, may stay open before it is cut: time for
     /// the request that it may have just begun and for the parting words of TLS and HTTP/2, while a caller that
     /// trickles a request's head, say, keeps no place that the server has already counted free.
