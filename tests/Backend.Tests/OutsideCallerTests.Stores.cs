@@ -1,8 +1,10 @@
 using System.Net;
 using System.Text;
 using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
 using Tarnby.Engine;
 using Tarnby.Protocol;
+using Tarnby.Storage;
 
 namespace Tarnby.Backend.Tests;
 
@@ -227,6 +229,87 @@ public sealed partial class OutsideCallerTests
         Assert.Contains(Success, await made.WaitAsync(TimeSpan.FromSeconds(60)));
         Assert.NotEmpty(statuses);
         Assert.All(statuses, status => Assert.Equal(HttpStatusCode.OK, status));
+    }
+
+    // While the turn is taken, here by a caller that waits for the database, which a writer of the test's own holds as a
+    // backup would, an address that already waits gets no second place in the line, and a full line turns away the
+    // newest waiter of the address that weighs the most, the one whose call is being made, for a newcomer: that one is
+    // made next, before the crowd that waited before it.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task AnAddressWaitsOnceAndAFullLineMakesRoomForANewcomerWhoseCallIsMadeBeforeTheCrowds(bool codes)
+    {
+        StartWith(limits => limits with { MaxQueuedMaking = 3 });
+        var refusal = codes ? GetVerificationCodeError : GuestLimit;
+        const string Holder = "127.0.0.20";
+        const string Newcomer = "127.0.0.23";
+        string[] crowd = ["127.0.0.21", "127.0.0.22"];
+        var asked = 0;
+        // Connected before the database is held, so that what happens while it is takes moments.
+        Func<Task<int>> Caller(string address)
+        {
+            var client = ClientFrom(address);
+            Assert.Equal(Success, CodeOf(Get(client, "serverinfo?module=tarnby")));
+            var name = $"from{address.Split('.')[^1]}x{asked++}";
+            if (codes)
+                return async () =>
+                    CodeOf(
+                        await PostAsync(client, "getVerificationCode/email", Ask($"{name}@example.org", "register"))
+                    );
+            return async () => CodeOf(Envelope(await client.GetAsync($"guest?uuid={name}")));
+        }
+        var holder = Enumerable.Range(0, 3).Select(_ => Caller(Holder)).ToList();
+        var crowds = crowd.Select(address => (Caller(address), Caller(address))).ToList();
+        var newcomer = Caller(Newcomer);
+
+        using var writer = new Database(Path.Combine(Server.Options.DataDirectory, "server.db"));
+        writer.ExecuteScript("begin immediate");
+        List<Task<int>> holders;
+        List<Task<int>> waiters = [];
+        // The server waits 5 s for the database before it gives up: all of this takes far less.
+        using (var moments = new CancellationTokenSource(TimeSpan.FromSeconds(3)))
+        {
+            // The first of the calls to end, which is turned away while nothing can be made.
+            async Task<Task<int>> TurnedAwayAsync(List<Task<int>> calls)
+            {
+                try
+                {
+                    var ended = await Task.WhenAny(calls).WaitAsync(moments.Token);
+                    Assert.Equal(refusal, await ended);
+                    calls.Remove(ended);
+                    return ended;
+                }
+                catch (OperationCanceledException)
+                {
+                    throw new Xunit.Sdk.XunitException("No call was turned away while the turn was taken.");
+                }
+            }
+
+            // Whichever of the holder's calls comes first takes the turn, the next waits and the last is turned away.
+            holders = [.. holder.Select(call => call())];
+            await TurnedAwayAsync(holders);
+            foreach (var (first, second) in crowds)
+            {
+                List<Task<int>> pair = [first(), second()];
+                await TurnedAwayAsync(pair);
+                waiters.Add(pair.Single());
+            }
+
+            // The line is full: the holder's address weighs the most, having one made, one waiting and one turned away.
+            waiters.Insert(0, newcomer());
+            var turnedAway = await TurnedAwayAsync([.. holders, .. waiters]);
+            Assert.True(holders.Remove(turnedAway), "A waiter of the crowd or the newcomer was turned away.");
+            Assert.All(holders.Concat(waiters), call => Assert.False(call.IsCompleted));
+        }
+        writer.ExecuteScript("rollback");
+
+        var codesOf = await Task.WhenAll(holders.Concat(waiters)).WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.All(codesOf, code => Assert.Equal(Success, code));
+        IEnumerable<string> made = codes
+            ? File.ReadLines(Outbox).Select(line => $"127.0.0.{Regex.Match(line, @"from(\d+)x").Groups[1].Value}")
+            : Server.Database.Query("select address from unplayed_users order by entry", row => row.Text(0));
+        Assert.Equal([Holder, Newcomer, .. crowd], made);
     }
 
     [Fact]
