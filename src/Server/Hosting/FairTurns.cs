@@ -195,9 +195,9 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
     Lease Seat(Caller caller)
     {
         caller.InUse++;
-        caller.LastUsed = false;
         inUse++;
         var now = time.GetTimestamp();
+        (caller.LastTakenAt, caller.LastUsed) = (now, false);
         if (shares.Memory > TimeSpan.Zero)
         {
             caller.Remember(1, Growth(now));
@@ -220,7 +220,7 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
             if (heaviest is null || weight > most)
                 (heaviest, most) = (caller, weight);
         }
-        if (heaviest is null || most <= newcomer.Weight(fade, waiting: 1))
+        if (heaviest is null || most <= newcomer.Weight(fade) + 1)
             return false;
         var dropped = heaviest.Waiting.Last!.Value;
         var refused = TurnAway(heaviest);
@@ -229,8 +229,10 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
         return true;
     }
 
-    // Asking for more than its share weighs on an address as a turn does, so that in a crowd too large for each address
-    // to have had a turn yet, one that is turned away again and again goes behind a newcomer.
+    // Asking for more than its share weighs on an address as its last turn does, so that in a crowd too large for each
+    // address to have had a turn yet, one that is turned away again and again goes behind a newcomer, while a device
+    // that made use of its last turn and asks again, once a second say, behind a crowd that fills the queue does not
+    // weigh itself above the crowd by asking.
     RateLimitLease TurnAway(Caller caller)
     {
         Remember(caller);
@@ -241,7 +243,7 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
     {
         if (shares.Memory > TimeSpan.Zero)
         {
-            caller.Remember(1, Growth(time.GetTimestamp()));
+            caller.Remember(caller.LastUsed ? shares.Used : 1, Growth(time.GetTimestamp()));
             SweepNowAndThen();
         }
         Forget(caller);
@@ -269,7 +271,7 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
             if (disposed || !callers.TryGetValue(address, out var caller))
                 return;
             caller.Remember(shares.Used - 1, Growth(takenAt));
-            caller.LastUsed = true;
+            caller.LastUsed |= takenAt == caller.LastTakenAt;
             Forget(caller);
         }
     }
@@ -422,21 +424,14 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
         public int InUse;
         public readonly LinkedList<Waiter> Waiting = new();
 
-        /// <summary>Whether the caller of the last turn given made use of it.</summary>
+        /// <summary>When the address's last turn was given.</summary>
+        public long LastTakenAt;
+
+        /// <summary>Whether the caller of the address's last turn made use of it.</summary>
         public bool LastUsed;
 
         /// <param name="fade">What a weight at the epoch weighs now.</param>
-        /// <param name="waiting">Callers about to wait, beside those waiting.</param>
-        /// <remarks>
-        /// The first caller of an address that made use of its last turn weighs nothing while it waits, so that a device
-        /// that uses what it gets goes before the addresses that have not had a turn yet, as those of a crowd that comes
-        /// all at once have not.
-        /// </remarks>
-        public double Weight(double fade, int waiting = 0)
-        {
-            var callers = Waiting.Count + waiting;
-            return InUse + callers - (LastUsed && callers > 0 ? 1 : 0) + Recent(fade);
-        }
+        public double Weight(double fade) => InUse + Waiting.Count + Recent(fade);
 
         /// <summary>The turns begun lately, each counting less as its memory fades.</summary>
         public double Recent(double fade) => atEpoch * fade;
