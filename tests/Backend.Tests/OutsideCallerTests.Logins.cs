@@ -76,9 +76,9 @@ public sealed partial class OutsideCallerTests
         Assert.All(statuses, status => Assert.Equal(HttpStatusCode.OK, status));
     }
 
-    // A crowd that logs in over and over to an account of its own from many addresses, each of them known to the
-    // account, weighs little on each address; counted by account too, the logins beyond a few are turned away at once,
-    // and the owner's to its own account from its own address is not among them.
+    // A crowd that tries passwords over and over on an account of its own from many addresses, each of them known to
+    // the account, weighs little on each address; counted by account too, the logins beyond a few are turned away at
+    // once, and the owner's to its own account from its own address is not among them.
     [Fact]
     public async Task LoginsToOneAccountFromItsKnownAddressesHashOnlyAFewAtOnceAndTheRestAreTurnedAway()
     {
@@ -87,6 +87,7 @@ public sealed partial class OutsideCallerTests
             {
                 MaxKnownHashesPerAccount = 1,
                 ConcurrentPasswordHashes = 1,
+                FreeLoginFailures = 1000,
                 RequestsPerAddress = new(1000, TimeSpan.FromHours(1)),
             }
         );
@@ -99,6 +100,8 @@ public sealed partial class OutsideCallerTests
         foreach (var caller in crowd)
             Assert.Equal(Success, CodeOf(Post(caller, "login/email", login)));
 
+        // A right password found right lately is checked without a hash; a wrong one needs one each time.
+        login["password"] = "not the password";
         var crowds = Task.WhenAll(
             Enumerable
                 .Range(0, 32)
@@ -108,7 +111,7 @@ public sealed partial class OutsideCallerTests
         var answers = (await crowds).Select(CodeOf).ToList();
         Assert.Equal(Success, CodeOf(owners));
         Assert.Contains(TryAgain, answers);
-        Assert.All(answers, answer => Assert.True(answer is Success or TryAgain, $"code {answer}"));
+        Assert.All(answers, answer => Assert.True(answer is LoginFail or TryAgain, $"code {answer}"));
     }
 
     // A login turned away before its password was hashed, because the lane was full, told its caller nothing and
@@ -121,6 +124,8 @@ public sealed partial class OutsideCallerTests
             {
                 ConcurrentPasswordHashes = 1,
                 MaxQueuedPasswordHashes = 0,
+                // Every login hashes, so that the crowd's keep the lane full.
+                MaxVerifiedPasswords = 0,
                 // Any wrong password would pause the owner's next login for a long while.
                 FreeLoginFailures = 0,
                 FirstLoginPause = TimeSpan.FromHours(1),

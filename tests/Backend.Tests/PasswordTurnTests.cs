@@ -179,6 +179,43 @@ public sealed class PasswordTurnTests
     }
 
     /// <summary>Hashes that each hold their turn until released, noting whose they were in the order they ran.</summary>
+    // A device logs in to its account from a known address again and again, as a crowd does to its own: once its
+    // password was found right, the same password is checked without a hash, whatever holds the lane, while a wrong
+    // one, a changed password or a guess from elsewhere still waits for a hash.
+    [Fact]
+    public async Task ARightPasswordFoundRightLatelyFromAKnownAddressIsCheckedWithoutAHash()
+    {
+        var passwords = new Passwords(new ServerLimits { ConcurrentPasswordHashes = 1, ConcurrentGuessHashes = 1 });
+        var hash = await passwords.HashAsync("the password", Crowd, CancellationToken.None);
+        Task<bool> LogIn(string password, bool isGuess = false, string? stored = null) =>
+            passwords.VerifyAsync(7, stored ?? hash, password, isGuess, Crowd, CancellationToken.None);
+        Assert.True(await LogIn("the password").WaitAsync(Patience));
+
+        using var known = new HeldHashes(passwords, HashLane.Known);
+        var holding = known.Start(IPAddress.Parse("127.0.0.4"));
+        Assert.True(await known.Started.WaitAsync(Patience));
+        using var guesses = new HeldHashes(passwords, HashLane.Guess);
+        var guessing = guesses.Start(IPAddress.Parse("127.0.0.5"));
+        Assert.True(await guesses.Started.WaitAsync(Patience));
+
+        Assert.True(await LogIn("the password").WaitAsync(Patience));
+        var changed = await passwords.HashAsync("the password", Crowd, CancellationToken.None);
+        var waiting = new[]
+        {
+            LogIn("not the password"),
+            LogIn("the password", stored: changed),
+            LogIn("the password", isGuess: true),
+        };
+        await Task.Delay(Moment);
+        Assert.All(waiting, login => Assert.False(login.IsCompleted, "A login was checked without its hash."));
+
+        known.Release.Set();
+        guesses.Release.Set();
+        var judged = await Task.WhenAll(waiting).WaitAsync(Patience);
+        Assert.Equal([false, true, true], judged);
+        await Task.WhenAll(holding, guessing).WaitAsync(Patience);
+    }
+
     private sealed class HeldHashes(Passwords passwords, HashLane lane) : IDisposable
     {
         private readonly List<IPAddress> order = [];

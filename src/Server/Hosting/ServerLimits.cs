@@ -439,6 +439,13 @@ public sealed record ServerLimits
     public int MaxLoginRecords { get; init; } = 10_000;
 
     /// <summary>
+    /// Accounts whose password was found right lately from a known address, kept as a keyed digest so that the same
+    /// password from a known address is checked again without a hash; beyond, those that would expire first go, and
+    /// their next login waits for a hash. None are kept at 0.
+    /// </summary>
+    public int MaxVerifiedPasswords { get; init; } = 10_000;
+
+    /// <summary>
     /// The pairs of account and address that the account was entered from, kept in the database; beyond, the address
     /// that holds the most rows loses its one unused longest.
     /// </summary>

@@ -1,4 +1,6 @@
 using System.Net;
+using System.Security.Cryptography;
+using System.Text;
 using Microsoft.AspNetCore.Identity;
 
 namespace Tarnby.Server;
@@ -40,6 +42,17 @@ internal sealed class Passwords(ServerLimits limits)
     // The logins of each account from its known addresses, hashing or waiting.
     private readonly Dictionary<uint, int> knownPerAccount = [];
 
+    // The password last found right for each account from one of its known addresses, as a keyed digest with a key
+    // that lives only in this process, and the stored hash it was checked against: the same login again is checked in
+    // a moment instead of a hash's time, so that a crowd logging in to its own accounts over and over leaves the hash
+    // lanes to logins that need them. Changing the password changes the stored hash, which the entry no longer matches.
+    private readonly byte[] digestKey = RandomNumberGenerator.GetBytes(32);
+    private readonly Dictionary<uint, Verified> verified = [];
+
+    private sealed record Verified(string Hash, byte[] Digest, DateTimeOffset Until);
+
+    private static readonly TimeSpan VerifiedFor = TimeSpan.FromMinutes(10);
+
     private static FairTurns Lane(int hashes, int waiting, ServerLimits limits) =>
         new(new(hashes, int.MaxValue, limits.MaxQueuedHashesPerAddress, waiting, HashMemory), TimeProvider.System);
 
@@ -61,6 +74,8 @@ internal sealed class Passwords(ServerLimits limits)
         CancellationToken aborted
     )
     {
+        if (!isGuess && WasVerified(account, hash, password))
+            return true;
         if (!isGuess && !EnterKnown(account))
         {
             lanes[(int)HashLane.Known].CountTurnedAway(Callers.AddressOf(from));
@@ -68,17 +83,46 @@ internal sealed class Passwords(ServerLimits limits)
         }
         try
         {
-            return await InTurnAsync(
+            var isRight = await InTurnAsync(
                 isGuess ? HashLane.Guess : HashLane.Known,
                 from,
                 () => hasher.VerifyHashedPassword(this, hash, password) != PasswordVerificationResult.Failed,
                 aborted
             );
+            if (isRight && !isGuess)
+                Verify(account, hash, password);
+            return isRight;
         }
         finally
         {
             if (!isGuess)
                 LeaveKnown(account);
+        }
+    }
+
+    private byte[] Digest(string password) => HMACSHA256.HashData(digestKey, Encoding.UTF8.GetBytes(password));
+
+    private bool WasVerified(uint account, string hash, string password)
+    {
+        Verified? seen;
+        lock (verified)
+            seen = verified.GetValueOrDefault(account);
+        return seen is not null
+            && seen.Until > DateTimeOffset.UtcNow
+            && seen.Hash == hash
+            && CryptographicOperations.FixedTimeEquals(seen.Digest, Digest(password));
+    }
+
+    private void Verify(uint account, string hash, string password)
+    {
+        if (limits.MaxVerifiedPasswords == 0)
+            return;
+        var now = DateTimeOffset.UtcNow;
+        var entry = new Verified(hash, Digest(password), now + VerifiedFor);
+        lock (verified)
+        {
+            verified.MakeRoomFor(account, limits.MaxVerifiedPasswords, old => old.Until <= now, old => old.Until);
+            verified[account] = entry;
         }
     }
 
