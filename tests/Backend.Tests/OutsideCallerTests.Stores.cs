@@ -312,6 +312,36 @@ public sealed partial class OutsideCallerTests
         Assert.Equal([Holder, Newcomer, .. crowd], made);
     }
 
+    // A crowd asking codes for made-up logins holds the turn in which codes are made, and the line is full; an owner
+    // asking its reset code from an address that its account was entered from asks in a lane of its own.
+    [Fact]
+    public async Task AnOwnerAsksItsResetCodeInALaneOfItsOwnBesideACrowdAskingCodesForMadeUpLogins()
+    {
+        StartWith(limits => limits with { MaxQueuedMaking = 0 });
+        SignUp();
+        var (owner, crowd) = (ClientFrom(Owner), ClientFrom("127.0.0.20"));
+        foreach (var client in new[] { owner, crowd })
+            Assert.Equal(Success, CodeOf(Get(client, "serverinfo?module=tarnby")));
+
+        using var writer = new Database(Path.Combine(Server.Options.DataDirectory, "server.db"));
+        writer.ExecuteScript("begin immediate");
+        // Whichever of the crowd's comes first takes the turn and waits for the database; the other is turned away.
+        List<Task<JsonObject>> asked =
+        [
+            PostAsync(crowd, "getVerificationCode/email", Ask("made.up@example.org", "register")),
+            PostAsync(crowd, "getVerificationCode/email", Ask("made.up.too@example.org", "register")),
+        ];
+        var turnedAway = await Task.WhenAny(asked).WaitAsync(TimeSpan.FromSeconds(3));
+        Assert.Equal(GetVerificationCodeError, CodeOf(await turnedAway));
+        var held = asked.Single(ask => ask != turnedAway);
+        var owners = PostAsync(owner, "getVerificationCode/email", Ask(Mailbox, "forgetPassword"));
+        await Task.WhenAny(owners, Task.Delay(TimeSpan.FromMilliseconds(300)));
+        writer.ExecuteScript("rollback");
+
+        Assert.Equal(Success, CodeOf(await owners.WaitAsync(TimeSpan.FromSeconds(30))));
+        Assert.Equal(Success, CodeOf(await held.WaitAsync(TimeSpan.FromSeconds(30))));
+    }
+
     [Fact]
     public void WhatAllAddressesMakeInADayIsBoundedAndItsSecondHalfGoesToAddressesThatMadeNone()
     {

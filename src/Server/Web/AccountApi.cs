@@ -18,11 +18,14 @@ internal sealed partial class AccountApi(LocalServer server)
     private readonly Passwords passwords = new(server.Options.Limits);
 
     // Users and codes made one at a time, the next for the address that made and asked for the fewest in the last
-    // minutes.
-    private readonly FairTurns making = new(
-        new(1, 1, 1, server.Options.Limits.MaxQueuedMaking, TimeSpan.FromMinutes(1)),
-        TimeProvider.System
-    );
+    // minutes; an owner's reset code, asked for from an address that its account was entered from, in a lane of its
+    // own, so that a crowd asking codes for made-up logins keeps no owner from its own.
+    private readonly FairTurns making = MakingLane(server.Options.Limits);
+    private readonly FairTurns owners = MakingLane(server.Options.Limits);
+
+    private static FairTurns MakingLane(ServerLimits limits) =>
+        new(new(1, 1, 1, limits.MaxQueuedMaking, TimeSpan.FromMinutes(1)), TimeProvider.System);
+
     private readonly LoginThrottle throttle = new(
         server.Options,
         new KnownAddresses(server.Database, server.Options.Limits, server.Time)
@@ -60,19 +63,7 @@ internal sealed partial class AccountApi(LocalServer server)
         Login Address(WebCall call) => ParseAddress(kind, call.Text(kind.Parameter));
 
         api.Get($"/account/{kind.Name}/exist", call => Existence(call, Address(call)));
-        api.Post(
-                codePath,
-                call =>
-                    MakingAsync(
-                        call,
-                        () =>
-                        {
-                            SendCode(call, Address(call));
-                            return null;
-                        },
-                        WebCode.GetVerificationCodeError
-                    )
-            )
+        api.Post(codePath, call => SendCodeAsync(call, Address(call)))
             .RequireRateLimiting(AddressLimits.Codes)
             .InOwnLane();
         // Each of these may wait for a password hash, in the hash lanes rather than in a place in flight.
@@ -124,9 +115,9 @@ internal sealed partial class AccountApi(LocalServer server)
     /// Runs work that may make a user or a code in its turn, waiting for it in a lane of its own rather than in a place
     /// in flight, and in a transaction; refuses it with <paramref name="refusal"/> when too many wait.
     /// </summary>
-    private async Task<object?> MakingAsync(WebCall call, Func<object?> work, WebCode refusal)
+    private async Task<object?> MakingAsync(WebCall call, Func<object?> work, WebCode refusal, FairTurns? lane = null)
     {
-        using var turn = await making.AcquireAsync(Callers.AddressOf(call.RemoteAddress), 1, call.Aborted);
+        using var turn = await (lane ?? making).AcquireAsync(Callers.AddressOf(call.RemoteAddress), 1, call.Aborted);
         WebRefusal.If(!turn.IsAcquired, refusal);
         return call.Transaction(work);
     }
@@ -348,14 +339,23 @@ internal sealed partial class AccountApi(LocalServer server)
         return userId;
     }
 
-    private void SendCode(WebCall call, Login login)
+    private Task<object?> SendCodeAsync(WebCall call, Login login)
     {
         var usage = call.Text("usage");
         var isOwner =
             usage == VerificationCodes.ForgetPassword
             && call.Transaction(() => logins.Owner(login)) is { } userId
             && throttle.IsKnown(userId, call.RemoteAddress);
-        codes.Send(login, usage, call.RemoteAddress, isOwner);
+        return MakingAsync(
+            call,
+            () =>
+            {
+                codes.Send(login, usage, call.RemoteAddress, isOwner);
+                return null;
+            },
+            WebCode.GetVerificationCodeError,
+            isOwner ? owners : making
+        );
     }
 
     private uint OwnerOf(Login login) => logins.Owner(login) ?? throw new WebRefusal(login.Kind.Unknown);
