@@ -49,10 +49,13 @@ public sealed partial class LimitTests
         crowd.ForEach(connection => connection.Dispose());
     }
 
-    // Addresses of a crowd hold a served connection each, quiet for a while; a device holds two that it is using. The
-    // device's address holds the most, yet the crowd's quiet ones go.
-    [Fact]
-    public async Task QuietConnectionsGoBeforeOnesThatADeviceIsUsingThoughItHoldsTheMost()
+    // Addresses of a crowd hold a served connection each, quiet for a while, more than their share of what stays open;
+    // a device holds two that it is using. The device's address holds the most, yet the crowd's quiet ones go. But a
+    // device's one quiet connection, within its share, does not go before a crowd's three busy ones.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task QuietConnectionsBeyondTheirAddressesShareGoFirst(bool crowdBusy)
     {
         var limits = new ServerLimits
         {
@@ -61,22 +64,24 @@ public sealed partial class LimitTests
             HandshakeTimeout = TimeSpan.FromMinutes(5),
         };
         using var world = new World(ToyRules.Source(), limits: limits);
-        List<Stream> crowd =
-        [
-            await ServedAsync(world.Server, "127.0.0.3"),
-            await ServedAsync(world.Server, "127.0.0.4"),
-        ];
-        using var device = Connect(world.Server, "127.0.0.2");
-        using var again = Connect(world.Server, "127.0.0.2");
+        string[] crowdHosts = crowdBusy ? ["127.0.0.3", "127.0.0.3", "127.0.0.3"] : ["127.0.0.3", "127.0.0.4"];
+        List<SslStream> crowd = [];
+        foreach (var host in crowdHosts)
+            crowd.Add(await ServedAsync(world.Server, host));
+        List<SslStream> device = [Connect(world.Server, "127.0.0.2")];
+        if (!crowdBusy)
+            device.Add(Connect(world.Server, "127.0.0.2"));
+        else
+            Assert.Equal(200, await StatusOfAsync(device[0], world.Server, ServerInfo));
         world.Clock.Advance(limits.QuietConnection);
-        Assert.Equal(200, await StatusOfAsync(device, world.Server, ServerInfo));
-        Assert.Equal(200, await StatusOfAsync(again, world.Server, ServerInfo));
+        foreach (var used in crowdBusy ? crowd : device)
+            Assert.Equal(200, await StatusOfAsync(used, world.Server, ServerInfo));
 
         using var newcomer = await HalfOpenAsync(world.Server, "127.0.0.5");
 
-        var closed = await Task.WhenAll(crowd.Append(device).Append(again).Select(ClosedWithinMomentsAsync));
+        var closed = await Task.WhenAll(crowd.Concat(device).Select(ClosedWithinMomentsAsync));
         Assert.Equal([true, true, false, false], closed);
-        crowd.ForEach(connection => connection.Dispose());
+        crowd.Concat(device).ToList().ForEach(connection => connection.Dispose());
     }
 
     [Fact]

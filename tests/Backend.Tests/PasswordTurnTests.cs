@@ -1,4 +1,5 @@
 using System.Net;
+using Microsoft.Extensions.Time.Testing;
 using Tarnby.Server;
 
 namespace Tarnby.Backend.Tests;
@@ -178,14 +179,18 @@ public sealed class PasswordTurnTests
         Assert.Equal([true, true], served);
     }
 
-    /// <summary>Hashes that each hold their turn until released, noting whose they were in the order they ran.</summary>
     // A device logs in to its account from a known address again and again, as a crowd does to its own: once its
     // password was found right, the same password is checked without a hash, whatever holds the lane, while a wrong
-    // one, a changed password or a guess from elsewhere still waits for a hash.
+    // one, a changed password, a guess from elsewhere, or the same password once ten minutes have passed, still waits
+    // for a hash.
     [Fact]
     public async Task ARightPasswordFoundRightLatelyFromAKnownAddressIsCheckedWithoutAHash()
     {
-        var passwords = new Passwords(new ServerLimits { ConcurrentPasswordHashes = 1, ConcurrentGuessHashes = 1 });
+        var clock = new FakeTimeProvider();
+        var passwords = new Passwords(
+            new ServerLimits { ConcurrentPasswordHashes = 1, ConcurrentGuessHashes = 1 },
+            clock
+        );
         var hash = await passwords.HashAsync("the password", Crowd, CancellationToken.None);
         Task<bool> LogIn(string password, bool isGuess = false, string? stored = null) =>
             passwords.VerifyAsync(7, stored ?? hash, password, isGuess, Crowd, CancellationToken.None);
@@ -205,17 +210,20 @@ public sealed class PasswordTurnTests
             LogIn("not the password"),
             LogIn("the password", stored: changed),
             LogIn("the password", isGuess: true),
-        };
+        }.ToList();
+        clock.Advance(TimeSpan.FromMinutes(10));
+        waiting.Add(LogIn("the password"));
         await Task.Delay(Moment);
         Assert.All(waiting, login => Assert.False(login.IsCompleted, "A login was checked without its hash."));
 
         known.Release.Set();
         guesses.Release.Set();
         var judged = await Task.WhenAll(waiting).WaitAsync(Patience);
-        Assert.Equal([false, true, true], judged);
+        Assert.Equal([false, true, true, true], judged);
         await Task.WhenAll(holding, guessing).WaitAsync(Patience);
     }
 
+    /// <summary>Hashes that each hold their turn until released, noting whose they were in the order they ran.</summary>
     private sealed class HeldHashes(Passwords passwords, HashLane lane) : IDisposable
     {
         private readonly List<IPAddress> order = [];

@@ -19,11 +19,11 @@ namespace Tarnby.Server;
 /// connections and handshakes counted, one that never sent a request twice), and of an address's those that never sent
 /// a request first, then the longest waiting, then those serving a request, which are cut, though never an address's
 /// last. So an address that holds only a few always keeps them while a crowd holds more, whatever the crowd's are doing.
-/// Those quiet for <see cref="ServerLimits.QuietConnection"/> go first, weighed so too: a crowd of thousands of
-/// addresses, each with one connection served once and left idle, loses those before a device loses the two that it is
-/// using. Once every place is taken, a newcomer whose address holds less than its share takes the place of one of the
-/// heaviest address's connections, cut for it; one asked to close that is still open after
-/// <see cref="ServerLimits.ClosingGracePeriod"/> is cut.
+/// Those quiet for <see cref="ServerLimits.QuietConnection"/> of the addresses beyond their share go first, weighed
+/// so too: a crowd of thousands of addresses, each with one connection served once and left idle, loses those before
+/// a device loses the two that it is using. Once every place is taken, a newcomer whose address holds less than its
+/// share takes the place of one of the heaviest address's connections, cut for it; one asked to close that is still
+/// open after <see cref="ServerLimits.ClosingGracePeriod"/> is cut.
 /// </remarks>
 sealed class IdleConnections : IDisposable
 {
@@ -131,6 +131,7 @@ sealed class IdleConnections : IDisposable
             CloseQuietFirst(
                 remaining.Where(tracked => tracked != newcomer),
                 weights,
+                target,
                 excess,
                 static tracked =>
                 {
@@ -173,6 +174,7 @@ sealed class IdleConnections : IDisposable
             CloseQuietFirst(
                 remaining,
                 weights,
+                limits.MaxConnections,
                 1,
                 tracked =>
                 {
@@ -213,13 +215,15 @@ sealed class IdleConnections : IDisposable
     static int Weight(bool served) => served ? 1 : 2;
 
     /// <summary>
-    /// Closes up to <paramref name="count"/> of the candidates as <see cref="CloseFromTheHeaviest"/> does, those quiet
-    /// for <see cref="ServerLimits.QuietConnection"/> first, then, when too few of them would do, the others; the
-    /// weights count every connection either way.
+    /// Closes up to <paramref name="count"/> of the candidates as <see cref="CloseFromTheHeaviest"/> does, first those
+    /// quiet for <see cref="ServerLimits.QuietConnection"/> of the addresses that hold more than their share of the
+    /// <paramref name="room"/> that stays, then, when too few of them would do, the others; the weights count every
+    /// connection either way. So a device's one quiet connection does not go before a crowd's busy ones.
     /// </summary>
     void CloseQuietFirst(
         IEnumerable<Tracked> candidates,
         Dictionary<IPAddress, int> weights,
+        int room,
         int count,
         Action<Tracked> close,
         Func<Tracked, bool>? worth = null
@@ -227,8 +231,12 @@ sealed class IdleConnections : IDisposable
     {
         var now = time.GetTimestamp();
         var all = candidates.ToList();
+        var addresses = (long)held.Count;
         var closed = CloseFromTheHeaviest(
-            all.Where(tracked => time.GetElapsedTime(tracked.ActiveAt, now) >= limits.QuietConnection),
+            all.Where(tracked =>
+                time.GetElapsedTime(tracked.ActiveAt, now) >= limits.QuietConnection
+                && held.GetValueOrDefault(tracked.Address) * addresses > room
+            ),
             weights,
             count,
             close,

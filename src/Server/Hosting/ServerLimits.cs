@@ -34,8 +34,9 @@ public sealed record ServerLimits
 
     /// <summary>
     /// When some connections must close, those that have done nothing for this long (no request begun or answered,
-    /// no handshake done) go first, weighed as always: a crowd that holds one quiet connection an address loses those
-    /// before a device loses the few that it is using, though it holds more than each address of the crowd.
+    /// no handshake done) go first, of the addresses that hold more than their share of those that stay, weighed as
+    /// always: a crowd that holds one quiet connection an address loses those before a device loses the few that it is
+    /// using, though it holds more than each address of the crowd.
     /// </summary>
     public TimeSpan QuietConnection { get; init; } = TimeSpan.FromSeconds(10);
 

@@ -24,8 +24,10 @@ public enum HashLane
 /// Each kind of hash takes its turns apart: guesses from addresses that an account was never entered from hold up no
 /// owner, and a crowd that logs in to accounts of its own over and over holds up no sign-up or reset with a code.
 /// </summary>
-internal sealed class Passwords(ServerLimits limits)
+internal sealed class Passwords(ServerLimits limits, TimeProvider? time = null)
 {
+    private readonly TimeProvider time = time ?? TimeProvider.System;
+
     private readonly PasswordHasher<Passwords> hasher = new();
     private readonly FairTurns[] lanes =
     [
@@ -108,7 +110,7 @@ internal sealed class Passwords(ServerLimits limits)
         lock (verified)
             seen = verified.GetValueOrDefault(account);
         return seen is not null
-            && seen.Until > DateTimeOffset.UtcNow
+            && seen.Until > time.GetUtcNow()
             && seen.Hash == hash
             && CryptographicOperations.FixedTimeEquals(seen.Digest, Digest(password));
     }
@@ -117,7 +119,7 @@ internal sealed class Passwords(ServerLimits limits)
     {
         if (limits.MaxVerifiedPasswords == 0)
             return;
-        var now = DateTimeOffset.UtcNow;
+        var now = time.GetUtcNow();
         var entry = new Verified(hash, Digest(password), now + VerifiedFor);
         lock (verified)
         {
