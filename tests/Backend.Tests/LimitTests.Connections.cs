@@ -365,45 +365,6 @@ public sealed partial class LimitTests
         await DeviceTakesTheCrowdsPlaceAndTheNextTurnAsync(turns, device, crowd.Select(caller => caller.Address));
     }
 
-    // A crowd of addresses that never had a handshake comes all at once and fills the queue of hellos. A device that
-    // connected again once a second lately, using each handshake, is turned away as any newcomer would be, and asks
-    // again every second; once each of the crowd's hellos has had its turn and come to nothing, and the crowd sends
-    // more, the device's next hello takes the place of one of theirs: its asking weighed on it no more than its
-    // handshakes did.
-    [Fact]
-    public async Task ADeviceThatUsedItsHandshakesIsNotWeighedOutOfAFullQueueByAskingAgain()
-    {
-        var limits = new ServerLimits
-        {
-            MaxHandshakes = 2,
-            MaxQueuedHandshakes = 8,
-            HandshakesPerSecond = 1 << 20,
-        };
-        var clock = new FakeTimeProvider();
-        using var turns = new FairTurns(LimitWiring.CallerLimiters.HandshakeShares(limits), clock);
-        var device = IPAddress.Parse("127.0.0.2");
-        for (var second = 0; second < 120; second++, clock.Advance(TimeSpan.FromSeconds(1)))
-        {
-            using var turn = turns.AttemptAcquire(device);
-            turns.MarkUsed(device, FairTurns.Taken(turn)!.Value);
-        }
-        var crowd = Enumerable
-            .Range(1, limits.MaxQueuedHandshakes)
-            .Select(index => IPAddress.Parse($"127.0.1.{index}"))
-            .ToList();
-        var held = turns.AttemptAcquire(IPAddress.Parse("127.0.0.8"));
-        var alsoHeld = turns.AttemptAcquire(IPAddress.Parse("127.0.0.9"));
-        var waiting = crowd.Select(address => turns.AcquireAsync(address).AsTask()).ToList();
-        for (var second = 0; second < 20; second++, clock.Advance(TimeSpan.FromSeconds(1)))
-            Assert.False((await turns.AcquireAsync(device).AsTask().WaitAsync(Patience)).IsAcquired);
-
-        held.Dispose();
-        alsoHeld.Dispose();
-        foreach (var hello in waiting)
-            (await hello.WaitAsync(Patience)).Dispose();
-        await DeviceTakesTheCrowdsPlaceAndTheNextTurnAsync(turns, device, crowd);
-    }
-
     // Both turns held, the crowd fills the queue; the device's hello takes the place of one of the crowd's, which is
     // turned away, and the next turn.
     static async Task DeviceTakesTheCrowdsPlaceAndTheNextTurnAsync(

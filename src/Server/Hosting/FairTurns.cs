@@ -197,7 +197,6 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
         caller.InUse++;
         inUse++;
         var now = time.GetTimestamp();
-        (caller.LastTakenAt, caller.LastUsed) = (now, false);
         if (shares.Memory > TimeSpan.Zero)
         {
             caller.Remember(1, Growth(now));
@@ -229,10 +228,8 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
         return true;
     }
 
-    // Asking for more than its share weighs on an address as its last turn does, so that in a crowd too large for each
-    // address to have had a turn yet, one that is turned away again and again goes behind a newcomer, while a device
-    // that made use of its last turn and asks again, once a second say, behind a crowd that fills the queue does not
-    // weigh itself above the crowd by asking.
+    // Asking for more than its share weighs on an address as a turn does, so that in a crowd too large for each address
+    // to have had a turn yet, one that is turned away again and again goes behind a newcomer.
     RateLimitLease TurnAway(Caller caller)
     {
         Remember(caller);
@@ -243,7 +240,7 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
     {
         if (shares.Memory > TimeSpan.Zero)
         {
-            caller.Remember(caller.LastUsed ? shares.Used : 1, Growth(time.GetTimestamp()));
+            caller.Remember(1, Growth(time.GetTimestamp()));
             SweepNowAndThen();
         }
         Forget(caller);
@@ -271,7 +268,6 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
             if (disposed || !callers.TryGetValue(address, out var caller))
                 return;
             caller.Remember(shares.Used - 1, Growth(takenAt));
-            caller.LastUsed |= takenAt == caller.LastTakenAt;
             Forget(caller);
         }
     }
@@ -423,12 +419,6 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
         public IPAddress Address { get; } = address;
         public int InUse;
         public readonly LinkedList<Waiter> Waiting = new();
-
-        /// <summary>When the address's last turn was given.</summary>
-        public long LastTakenAt;
-
-        /// <summary>Whether the caller of the address's last turn made use of it.</summary>
-        public bool LastUsed;
 
         /// <param name="fade">What a weight at the epoch weighs now.</param>
         public double Weight(double fade) => InUse + Waiting.Count + Recent(fade);
