@@ -30,6 +30,7 @@ public sealed class LocalServer : IAsyncDisposable
         Certificate = ServerCertificate.LoadOrCreate(options.DataDirectory, options.Address);
         Database = new Database(Path.Combine(options.DataDirectory, "server.db"));
         Accounts = new Accounts(Database, options);
+        KnownAddresses = new KnownAddresses(Database, options.Limits, Time);
         Players = new Players(Database, Accounts);
         Uploads = new UploadedOperations(Database);
         Statistics = new Statistics(Database);
@@ -66,6 +67,9 @@ public sealed class LocalServer : IAsyncDisposable
     public X509Certificate2 Certificate { get; }
     public Database Database { get; }
     public Accounts Accounts { get; }
+
+    /// <summary>The addresses that each account was entered from, which are the server's own players.</summary>
+    internal KnownAddresses KnownAddresses { get; }
     public Players Players { get; }
     internal UploadedOperations Uploads { get; }
     internal Statistics Statistics { get; }
@@ -129,7 +133,10 @@ public sealed class LocalServer : IAsyncDisposable
     {
         var https = new HttpsConnectionAdapterOptions { ServerCertificate = Certificate };
         var builder = WebApplication.CreateEmptyBuilder(new() { ContentRootPath = AppContext.BaseDirectory });
-        builder.Services.AddRoutingCore().AddSingleton<IHostLifetime, EmbeddedLifetime>().AddLimits(Options);
+        builder
+            .Services.AddRoutingCore()
+            .AddSingleton<IHostLifetime, EmbeddedLifetime>()
+            .AddLimits(Options, KnownAddresses.IsPlayer);
         builder
             .WebHost.UseKestrelCore()
             .UseSockets(Options.Limits.ApplyTo)

@@ -174,6 +174,25 @@ public sealed partial class LoginThrottleTests : IDisposable
         );
     }
 
+    // The players, whom the server serves first under a crowd, are the addresses of the table, read again at a
+    // restart; one whose rows went is forgotten once there are as many as the table holds.
+    [Fact]
+    public void ThePlayersAreTheAddressesThatAccountsWereEnteredFromAlsoAfterARestart()
+    {
+        var limits = Limits with { MaxKnownLoginAddresses = 3, MaxKnownAddressesPerAccount = 1 };
+        var known = new KnownAddresses(db, limits, clock);
+        Assert.False(known.IsPlayer(Address(1)));
+        known.Entered(Account, Address(1));
+        Assert.True(new KnownAddresses(db, limits, clock).IsPlayer(Address(1)), "A restart forgot the player.");
+
+        clock.Now += TimeSpan.FromMinutes(1);
+        known.Entered(Account, Address(2));
+        Assert.False(known.IsKnown(Account, Address(1)));
+        known.Entered(100, Address(100));
+        known.Entered(101, Address(101));
+        Assert.Equal([false, true], new[] { 1, 101 }.Select(host => known.IsPlayer(Address(host))));
+    }
+
     private LoginThrottle Throttle(ServerLimits limits) =>
         new(new ServerOptions("unused") { Time = clock, Limits = limits }, new KnownAddresses(db, limits, clock));
 

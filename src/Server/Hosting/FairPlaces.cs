@@ -1,3 +1,4 @@
+using System.Net;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -7,14 +8,16 @@ namespace Tarnby.Server;
 /// <summary>
 /// The places in flight, shared out by address as <see cref="FairTurns"/> shares turns: a place that frees goes to the
 /// waiting request whose address holds, waits for and has lately had the fewest, the oldest of those first, and a full
-/// queue turns away a request of the address that weighs the most, not the newcomer's.
+/// queue turns away a request of the address that weighs the most, not the newcomer's. The server's own players
+/// come first.
 /// </summary>
 /// <remarks>
 /// A crowd of thousands of addresses, each with one request at a time, holds and waits for no more than a player
 /// does; what tells them apart is that the crowd asks again as soon as it is answered, so the places it had lately
 /// weigh on it for a few seconds.
 /// </remarks>
-sealed class FairPlaces(ServerLimits limits) : PartitionedRateLimiter<HttpContext>
+sealed class FairPlaces(ServerLimits limits, Func<IPAddress, bool>? isPlayer = null)
+    : PartitionedRateLimiter<HttpContext>
 {
     static readonly RateLimitLease InOwnLane = new OwnLaneLease();
     static readonly TimeSpan Memory = TimeSpan.FromSeconds(5);
@@ -27,7 +30,8 @@ sealed class FairPlaces(ServerLimits limits) : PartitionedRateLimiter<HttpContex
             limits.MaxQueuedRequests,
             Memory
         ),
-        TimeProvider.System
+        TimeProvider.System,
+        isPlayer
     );
 
     public override RateLimiterStatistics? GetStatistics(HttpContext context) =>

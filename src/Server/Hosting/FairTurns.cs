@@ -10,6 +10,15 @@ namespace Tarnby.Server;
 /// given up waiting for the fewest, the oldest of those first, and a full queue turns away a caller of the address that weighs the most, not
 /// the newcomer's. Turns may also be bounded by a rate over all addresses together.
 /// </summary>
+/// <remarks>
+/// The server's own players come first: an address that some account was entered from, which a crowd cannot become
+/// without proving codes or passwords, is served before any other that waits, and a full queue turns away the others'
+/// callers for it. Yet a crowd may make accounts of its own, so the others keep a share: every
+/// <see cref="PlayersPerOthersTurn"/> turns given to players while others wait, the next goes to the lightest of the
+/// others, and of a full queue the players shed theirs only while the others hold more than a quarter, and the
+/// others shed a player's, weighed as ever, while they hold less. Among players, and among the others, the weights
+/// decide.
+/// </remarks>
 sealed class FairTurns : PartitionedRateLimiter<IPAddress>
 {
     /// <summary>How a kind of turn is shared out.</summary>
@@ -46,10 +55,14 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
     // uses every turn it gets is remembered too, so that it weighs more, the more of them it takes.
     const double Negligible = 0.05;
 
+    // Turns that the players have in a row while others wait, before the lightest of the others has one.
+    internal const int PlayersPerOthersTurn = 3;
+
     // Past so many halvings since the epoch, the weights are brought to a new one before they grow out of range.
     const double LongestGrowth = 256;
 
     readonly Shares shares;
+    readonly Func<IPAddress, bool> isPlayer;
     readonly double negligible;
     readonly TimeProvider time;
     readonly TokenBucketRateLimiter? rate;
@@ -65,6 +78,7 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
     long epoch;
     int inUse;
     int waiting;
+    int playersInARow;
     long arrivals;
     int eventsSinceSweep;
     bool disposed;
@@ -72,10 +86,12 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
     // While the rate has no token, newcomers queue too, so that the next token goes to the lightest waiter.
     bool starved;
 
-    public FairTurns(Shares shares, TimeProvider time)
+    /// <param name="isPlayer">Whether an address is one of the server's own players; none is, when not given.</param>
+    public FairTurns(Shares shares, TimeProvider time, Func<IPAddress, bool>? isPlayer = null)
     {
         this.shares = shares;
         this.time = time;
+        this.isPlayer = isPlayer ?? (static _ => false);
         negligible = Math.Min(Negligible, shares.Used / 2);
         epoch = time.GetTimestamp();
         if (shares.PerSecond is not { } perSecond)
@@ -159,6 +175,10 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
         ObjectDisposedException.ThrowIf(disposed, this);
         if (!callers.TryGetValue(address, out var caller))
             callers[address] = caller = new(address);
+        // An address becomes a player when an account is entered from it, which may be while it is remembered here;
+        // one that waits stays as it came, so that the waiters of each kind are counted right.
+        if (caller.Waiting.Count == 0)
+            caller.Player = isPlayer(address);
         return caller;
     }
 
@@ -206,20 +226,40 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
     }
 
     // A full queue sheds the newest caller of the address that weighs the most, when that is more than the newcomer.
+    // A player's newcomer sheds one of the others' whatever they weigh, as long as they hold more than their share of
+    // the queue; one of the others sheds a player's only while they hold less.
     bool MakeRoomInQueue(Caller newcomer)
     {
         if (waiting < shares.Queued)
             return true;
         var fade = Fade(time.GetTimestamp());
-        Caller? heaviest = null;
-        var most = 0.0;
+        var (player, other) = ((Caller?)null, (Caller?)null);
+        var (mostOfPlayers, mostOfOthers) = (0.0, 0.0);
+        var othersWaiting = 0;
         foreach (var caller in queued)
         {
             var weight = caller.Weight(fade);
-            if (heaviest is null || weight > most)
-                (heaviest, most) = (caller, weight);
+            if (caller.Player)
+            {
+                if (player is null || weight > mostOfPlayers)
+                    (player, mostOfPlayers) = (caller, weight);
+            }
+            else
+            {
+                othersWaiting += caller.Waiting.Count;
+                if (other is null || weight > mostOfOthers)
+                    (other, mostOfOthers) = (caller, weight);
+            }
         }
-        if (heaviest is null || most <= newcomer.Weight(fade) + 1)
+        var othersShare = shares.Queued / 4;
+        var outweighs = newcomer.Weight(fade) + 1;
+        var heaviest =
+            newcomer.Player && othersWaiting > othersShare ? other
+            : (newcomer.Player || othersWaiting < othersShare) && player is not null && mostOfPlayers > outweighs
+                ? player
+            : !newcomer.Player && other is not null && mostOfOthers > outweighs ? other
+            : null;
+        if (heaviest is null)
             return false;
         var dropped = heaviest.Waiting.Last!.Value;
         var refused = TurnAway(heaviest);
@@ -346,8 +386,9 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
     List<(Waiter, Lease)> HandOut()
     {
         List<(Waiter, Lease)> served = [];
-        while (!starved && inUse < shares.Turns && Lightest() is { } next && TakeRate())
+        while (!starved && inUse < shares.Turns && Next(out var bothWait) is { } next && TakeRate())
         {
+            playersInARow = bothWait && next.Player ? playersInARow + 1 : 0;
             // Seated before it leaves the queue, so that its address is not forgotten in between.
             var waiter = next.Waiting.First!.Value;
             var lease = Seat(next);
@@ -357,17 +398,31 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
         return served;
     }
 
-    // The address that holds, asks for and has lately had the fewest, so that one with a single caller goes before one
-    // that holds no turn yet but has many waiting. At most as many addresses wait as the queue holds, so a look at each
-    // is cheap.
-    Caller? Lightest()
+    // A player's address before the others, unless the players have had their turns in a row while others waited.
+    Caller? Next(out bool bothWait)
+    {
+        var (player, other) = (Lightest(players: true), Lightest(players: false));
+        bothWait = player is not null && other is not null;
+        return !bothWait ? player ?? other
+            : playersInARow < PlayersPerOthersTurn ? player
+            : other;
+    }
+
+    // Of the players' addresses, or the others', the one that holds, asks for and has lately had the fewest, so that
+    // one with a single caller goes before one that holds no turn yet but has many waiting. At most as many addresses
+    // wait as the queue holds, so a look at each is cheap.
+    Caller? Lightest(bool players)
     {
         var fade = Fade(time.GetTimestamp());
         Caller? lightest = null;
         var least = 0.0;
         foreach (var caller in queued)
         {
-            if (caller.Waiting.First is not { } head || caller.InUse >= shares.TurnsPerAddress)
+            if (
+                caller.Player != players
+                || caller.Waiting.First is not { } head
+                || caller.InUse >= shares.TurnsPerAddress
+            )
                 continue;
             var weight = caller.Weight(fade);
             if (
@@ -417,6 +472,7 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
         double atEpoch;
 
         public IPAddress Address { get; } = address;
+        public bool Player;
         public int InUse;
         public readonly LinkedList<Waiter> Waiting = new();
 

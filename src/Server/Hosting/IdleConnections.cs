@@ -23,20 +23,24 @@ namespace Tarnby.Server;
 /// so too: a crowd of thousands of addresses, each with one connection served once and left idle, loses those before
 /// a device loses the two that it is using. Once every place is taken, a newcomer whose address holds less than its
 /// share takes the place of one of the heaviest address's connections, cut for it; one asked to close that is still
-/// open after <see cref="ServerLimits.ClosingGracePeriod"/> is cut.
+/// open after <see cref="ServerLimits.ClosingGracePeriod"/> is cut. The server's own players' connections go only
+/// once no other address's would do, and a player's newcomer at a full door takes the place of one of the others'
+/// whatever they hold.
 /// </remarks>
 sealed class IdleConnections : IDisposable
 {
     readonly ServerLimits limits;
     readonly TimeProvider time;
+    readonly Func<IPAddress, bool> isPlayer;
     readonly ConcurrentDictionary<string, Tracked> open = new();
 
     // The connections of each address that are open and not asked to close, for a newcomer's share at a full door.
     readonly ConcurrentDictionary<IPAddress, int> held = new();
 
-    // When a full door last found no connection to close for a newcomer: weighing them all again for each of a crowd
-    // that knocks would cost the server more than the crowd.
+    // When a full door last found no connection to close for a newcomer, and for a player's: weighing them all again
+    // for each of a crowd that knocks would cost the server more than the crowd.
     long noRoomSince;
+    long noRoomForPlayersSince;
     static readonly TimeSpan NoRoomPause = TimeSpan.FromMilliseconds(100);
     readonly Lock closing = new();
     long moments;
@@ -48,10 +52,12 @@ sealed class IdleConnections : IDisposable
 
     readonly FloodTrim trim;
 
-    public IdleConnections(ServerLimits limits, TimeProvider time)
+    /// <param name="isPlayer">Whether an address is one of the server's own players; none is, when not given.</param>
+    public IdleConnections(ServerLimits limits, TimeProvider time, Func<IPAddress, bool>? isPlayer = null)
     {
         this.limits = limits;
         this.time = time;
+        this.isPlayer = isPlayer ?? (static _ => false);
         trim = new(time, limits, () => Volatile.Read(ref staying), FloodConnections(limits));
     }
 
@@ -68,7 +74,10 @@ sealed class IdleConnections : IDisposable
     public Tracked Open(ConnectionContext connection, IPAddress address, RateLimitLease place)
     {
         Interlocked.Increment(ref opened);
-        var tracked = new Tracked(this, connection, address, Interlocked.Increment(ref moments), place);
+        var tracked = new Tracked(this, connection, address, Interlocked.Increment(ref moments), place)
+        {
+            Player = isPlayer(address),
+        };
         open[connection.ConnectionId] = tracked;
         held.AddOrUpdate(address, 1, static (_, count) => count + 1);
         var count = Interlocked.Increment(ref staying);
@@ -158,11 +167,16 @@ sealed class IdleConnections : IDisposable
     {
         place = null;
         // Most who knock at a full door are the crowd's own, which hold their share already: they are told so at
-        // once, without weighing every connection.
+        // once, without weighing every connection. A player is let in as long as the others hold any.
+        var player = isPlayer(address);
         var addresses = held.Count;
-        if (addresses == 0 || (held.GetValueOrDefault(address) + 1L) * addresses >= Volatile.Read(ref staying))
+        if (
+            !player
+            && (addresses == 0 || (held.GetValueOrDefault(address) + 1L) * addresses >= Volatile.Read(ref staying))
+        )
             return false;
-        var since = Volatile.Read(ref noRoomSince);
+        ref var noRoom = ref player ? ref noRoomForPlayersSince : ref noRoomSince;
+        var since = Volatile.Read(ref noRoom);
         if (since != 0 && time.GetElapsedTime(since) < NoRoomPause)
             return false;
         lock (closing)
@@ -182,11 +196,11 @@ sealed class IdleConnections : IDisposable
                     tracked.Cut();
                     closed = true;
                 },
-                tracked => weights[tracked.Address] - Weight(tracked) >= newcomer
+                tracked => tracked.Player == player ? weights[tracked.Address] - Weight(tracked) >= newcomer : player
             );
             place = given;
             if (!closed)
-                Volatile.Write(ref noRoomSince, time.GetTimestamp());
+                Volatile.Write(ref noRoom, time.GetTimestamp());
             return closed;
         }
     }
@@ -218,7 +232,8 @@ sealed class IdleConnections : IDisposable
     /// Closes up to <paramref name="count"/> of the candidates as <see cref="CloseFromTheHeaviest"/> does, first those
     /// quiet for <see cref="ServerLimits.QuietConnection"/> of the addresses that hold more than their share of the
     /// <paramref name="room"/> that stays, then, when too few of them would do, the others; the weights count every
-    /// connection either way. So a device's one quiet connection does not go before a crowd's busy ones.
+    /// connection either way. So a device's one quiet connection does not go before a crowd's busy ones. Those of the
+    /// server's own players go only once the others' would not do.
     /// </summary>
     void CloseQuietFirst(
         IEnumerable<Tracked> candidates,
@@ -232,18 +247,31 @@ sealed class IdleConnections : IDisposable
         var now = time.GetTimestamp();
         var all = candidates.ToList();
         var addresses = (long)held.Count;
-        var closed = CloseFromTheHeaviest(
-            all.Where(tracked =>
-                time.GetElapsedTime(tracked.ActiveAt, now) >= limits.QuietConnection
-                && held.GetValueOrDefault(tracked.Address) * addresses > room
-            ),
-            weights,
-            count,
-            close,
-            worth
-        );
-        if (closed < count)
-            CloseFromTheHeaviest(all.Where(tracked => !tracked.Closing), weights, count - closed, close, worth);
+        var closed = 0;
+        foreach (var players in (bool[])[false, true])
+        {
+            var group = all.Where(tracked => tracked.Player == players).ToList();
+            closed += CloseFromTheHeaviest(
+                group.Where(tracked =>
+                    time.GetElapsedTime(tracked.ActiveAt, now) >= limits.QuietConnection
+                    && held.GetValueOrDefault(tracked.Address) * addresses > room
+                ),
+                weights,
+                count - closed,
+                close,
+                worth
+            );
+            if (closed < count)
+                closed += CloseFromTheHeaviest(
+                    group.Where(tracked => !tracked.Closing),
+                    weights,
+                    count - closed,
+                    close,
+                    worth
+                );
+            if (closed >= count)
+                return;
+        }
     }
 
     /// <summary>
@@ -334,6 +362,9 @@ sealed class IdleConnections : IDisposable
         readonly HeldLease work = new();
 
         public IPAddress Address { get; } = address;
+
+        /// <summary>Whether its address was one of the server's own players when it opened.</summary>
+        public bool Player { get; init; }
 
         /// <summary>Whether a request has come on this connection.</summary>
         public bool Served { get; set; }

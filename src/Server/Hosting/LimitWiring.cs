@@ -103,11 +103,16 @@ static class LimitWiring
     }
 
     /// <summary>Registers the limiters and the rate limiter, once, with every policy of the server.</summary>
-    internal static void AddLimits(this IServiceCollection services, ServerOptions options)
+    /// <param name="isPlayer">Whether an address is one of the server's own players, whom the limiters serve first.</param>
+    internal static void AddLimits(
+        this IServiceCollection services,
+        ServerOptions options,
+        Func<IPAddress, bool> isPlayer
+    )
     {
         var limits = options.Limits;
         // The container disposes the limiters, and the timers that forget idle addresses, with the server.
-        services.AddSingleton(_ => new CallerLimiters(options));
+        services.AddSingleton(_ => new CallerLimiters(options, isPlayer));
         services.AddRateLimiter(_ => { });
         services
             .AddOptions<RateLimiterOptions>()
@@ -160,7 +165,7 @@ static class LimitWiring
 
     internal sealed class CallerLimiters : IDisposable
     {
-        public CallerLimiters(ServerOptions options)
+        public CallerLimiters(ServerOptions options, Func<IPAddress, bool>? isPlayer = null)
         {
             var limits = options.Limits;
             AllConnections = new ConcurrencyLimiter(Queue(limits.MaxConnections, 0));
@@ -174,12 +179,12 @@ static class LimitWiring
                     _ => limits.RequestsPerAddress.Bucket()
                 )
             );
-            places = new FairPlaces(limits);
+            places = new FairPlaces(limits, isPlayer);
             Requests = PartitionedRateLimiter.CreateChained(requestRate, places);
             Intake = new BodyIntake(options);
             Answers = new AnswerSending(options);
-            Idle = new IdleConnections(limits, options.Time);
-            HandshakeTurns = new FairTurns(HandshakeShares(limits), options.Time);
+            Idle = new IdleConnections(limits, options.Time, isPlayer);
+            HandshakeTurns = new FairTurns(HandshakeShares(limits), options.Time, isPlayer);
             // Closed under pressure, a crowd opens its connections again at once. An address beyond its own rate, or
             // with as many handshakes in progress as it may have, waits apart.
             handshakeRate = PartitionedRateLimiter.Create<IPAddress, IPAddress>(address =>

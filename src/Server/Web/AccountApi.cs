@@ -26,10 +26,7 @@ internal sealed partial class AccountApi(LocalServer server)
     private static FairTurns MakingLane(ServerLimits limits) =>
         new(new(1, 1, 1, limits.MaxQueuedMaking, TimeSpan.FromMinutes(1)), TimeProvider.System);
 
-    private readonly LoginThrottle throttle = new(
-        server.Options,
-        new KnownAddresses(server.Database, server.Options.Limits, server.Time)
-    );
+    private readonly LoginThrottle throttle = new(server.Options, server.KnownAddresses);
 
     public void Map(WebRoutes api)
     {

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Net;
 using Tarnby.Storage;
 
@@ -7,7 +8,8 @@ namespace Tarnby.Server;
 /// The addresses that each account was entered from, with its password or a code sent to it, kept in the server's
 /// database so that a restart does not turn the owner into a stranger. Bounded for each account and for all of them:
 /// an account that is full forgets its address unused longest, and a full table the row unused longest of the address
-/// that holds the most. Any thread may call.
+/// that holds the most. The addresses that some account was entered from are the server's own players, whom the
+/// limits serve first under pressure. Any thread may call.
 /// </summary>
 internal sealed class KnownAddresses
 {
@@ -17,6 +19,11 @@ internal sealed class KnownAddresses
     private readonly Database db;
     private readonly ServerLimits limits;
     private readonly TimeProvider time;
+
+    // The addresses of the rows, in memory, as the limits ask for each connection and request. An address whose rows
+    // have gone stays until the set is as large as the table may be, and is then read anew.
+    private readonly ConcurrentDictionary<IPAddress, byte> players = new();
+    private readonly Lock reading = new();
 
     public KnownAddresses(Database database, ServerLimits limits, TimeProvider time)
     {
@@ -29,9 +36,14 @@ internal sealed class KnownAddresses
                 used_at integer not null,
                 primary key (user_id, address));
             create index if not exists known_addresses_by_use on known_addresses (used_at);
+            create index if not exists known_addresses_by_address on known_addresses (address);
             """
         );
+        ReadPlayers();
     }
+
+    /// <summary>Whether some account was entered from the address, as the limits count addresses.</summary>
+    public bool IsPlayer(IPAddress address) => players.ContainsKey(address);
 
     public bool IsKnown(uint userId, IPAddress address) =>
         db.Scalar("select 1 from known_addresses where user_id = ? and address = ?", userId, Text(address)) is not null;
@@ -57,6 +69,21 @@ internal sealed class KnownAddresses
             MakeRoom(userId);
             db.Execute("insert or ignore into known_addresses values (?, ?, ?)", userId, text, now);
         });
+        if (players.Count >= limits.MaxKnownLoginAddresses)
+            ReadPlayers();
+        players.TryAdd(Callers.AddressOf(address), 0);
+    }
+
+    private void ReadPlayers()
+    {
+        lock (reading)
+        {
+            var kept = db.Query("select distinct address from known_addresses", row => row.Text(0));
+            players.Clear();
+            foreach (var text in kept)
+                if (IPAddress.TryParse(text, out var address))
+                    players.TryAdd(address, 0);
+        }
     }
 
     /// <summary>The pairs of account and address kept now.</summary>

@@ -1,0 +1,124 @@
+using System.Net;
+using System.Net.Security;
+using System.Threading.RateLimiting;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Time.Testing;
+using Tarnby.Server;
+
+namespace Tarnby.Backend.Tests;
+
+/// <summary>What the server's own players, the addresses that an account was entered from, keep under a crowd.</summary>
+public sealed partial class LimitTests
+{
+    // The player has had many handshakes lately and weighs far more than any address of the crowd, whose three
+    // callers fill the queue: it takes the place of one of theirs, a newcomer of the others does not take its place,
+    // and it has the next turn.
+    [Fact]
+    public async Task APlayerIsServedBeforeTheOthersAndNoneOfItsCallersIsTurnedAwayForAnother()
+    {
+        var limits = new ServerLimits
+        {
+            MaxHandshakes = 2,
+            MaxQueuedHandshakes = 3,
+            HandshakesPerSecond = 1 << 20,
+        };
+        using var world = new World(ToyRules.Source(), limits: limits);
+        var turns = world.Server.Services.GetRequiredService<LimitWiring.CallerLimiters>().HandshakeTurns;
+        var player = IPAddress.Parse("127.0.0.2");
+        MakePlayer(world, player);
+        for (var had = 0; had < 8; had++)
+            turns.AttemptAcquire(player).Dispose();
+        using var held = turns.AttemptAcquire(IPAddress.Parse("127.0.0.8"));
+        var alsoHeld = turns.AttemptAcquire(IPAddress.Parse("127.0.0.9"));
+        Assert.True(held.IsAcquired && alsoHeld.IsAcquired);
+        var crowd = new[] { 3, 4, 5 }
+            .Select(host => turns.AcquireAsync(IPAddress.Parse($"127.0.0.{host}")).AsTask())
+            .ToList();
+
+        var players = turns.AcquireAsync(player).AsTask();
+        Assert.False(players.IsCompleted, "The player's caller was turned away.");
+        var shed = await Task.WhenAny(crowd).WaitAsync(Patience);
+        Assert.False((await shed).IsAcquired);
+        var newcomer = turns.AcquireAsync(IPAddress.Parse("127.0.0.6")).AsTask();
+        Assert.True(newcomer.IsCompleted, "The newcomer was let wait.");
+        Assert.False((await newcomer).IsAcquired);
+        Assert.False(players.IsCompleted, "The player's caller was turned away for another address.");
+        alsoHeld.Dispose();
+        var next = await Task.WhenAny(crowd.Where(caller => caller != shed).Append(players)).WaitAsync(Patience);
+        Assert.Same(players, next);
+        using var first = await players;
+        Assert.True(first.IsAcquired);
+        Assert.Equal(2, turns.Counts.Waiting);
+    }
+
+    // A crowd that made accounts of its own and was entered from all its addresses is a crowd of players: it goes
+    // first, yet the others keep a share of the queue and of the turns, so a newcomer that weighs nothing takes the
+    // place of one of the crowd's callers and has a turn once the players have had a few in a row.
+    [Fact]
+    public async Task BesideACrowdOfPlayersTheOthersKeepAShareOfTheQueueAndOfTheTurns()
+    {
+        var clock = new FakeTimeProvider();
+        var crowd = Enumerable.Range(1, 8).Select(host => IPAddress.Parse($"127.0.1.{host}")).ToHashSet();
+        using var turns = new FairTurns(new(1, 1, 4, 8, Memory: TimeSpan.FromSeconds(15)), clock, crowd.Contains);
+        foreach (var address in crowd)
+            turns.AttemptAcquire(address).Dispose();
+        var lease = turns.AttemptAcquire(IPAddress.Parse("127.0.0.9"));
+        var crowds = crowd.Select(address => turns.AcquireAsync(address).AsTask()).ToList();
+
+        var newcomer = turns.AcquireAsync(IPAddress.Parse("127.0.0.2")).AsTask();
+        Assert.False(newcomer.IsCompleted, "The newcomer was turned away for a crowd of players.");
+        var shed = await Task.WhenAny(crowds).WaitAsync(Patience);
+        Assert.False((await shed).IsAcquired);
+        List<Task<RateLimitLease>> waiting = [.. crowds.Where(caller => caller != shed), newcomer];
+        var players = 0;
+        for (; ; players++)
+        {
+            lease.Dispose();
+            var next = await Task.WhenAny(waiting).WaitAsync(Patience);
+            waiting.Remove(next);
+            lease = await next;
+            Assert.True(lease.IsAcquired);
+            if (next == newcomer)
+                break;
+            Assert.True(players < FairTurns.PlayersPerOthersTurn, "The players had every turn.");
+        }
+        Assert.Equal(FairTurns.PlayersPerOthersTurn, players);
+        lease.Dispose();
+    }
+
+    // The player holds three served connections, more than any address of the crowd. When the server fills, the
+    // crowd's go; at a full door the player, though it holds its share, takes the place of one of theirs.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task APlayerKeepsItsConnectionsWhenTheServerFillsAndGetsInAtAFullDoor(bool fullDoor)
+    {
+        var limits = fullDoor
+            ? new ServerLimits { MaxConnections = 5, HandshakeTimeout = TimeSpan.FromMinutes(5) }
+            : new ServerLimits { IdleClosingConnections = 6, HandshakeTimeout = TimeSpan.FromMinutes(5) };
+        using var world = new World(ToyRules.Source(), limits: limits);
+        MakePlayer(world, IPAddress.Parse("127.0.0.2"));
+        var player = new List<SslStream>();
+        for (var opened = 0; opened < (fullDoor ? 1 : 3); opened++)
+            player.Add(await ServedAsync(world.Server, "127.0.0.2"));
+        var crowd = new List<Stream>();
+        foreach (var host in fullDoor ? new[] { 3, 4, 5, 6 } : [3, 4, 5])
+            crowd.Add(await ServedAsync(world.Server, $"127.0.0.{host}"));
+
+        if (fullDoor)
+        {
+            player.Add(Connect(world.Server, "127.0.0.2"));
+            Assert.Equal(200, await StatusOfAsync(player[^1], world.Server, ServerInfo));
+        }
+        else
+            crowd.Add(await HalfOpenAsync(world.Server, "127.0.0.6"));
+
+        Assert.All(await Task.WhenAll(player.Select(ClosedWithinMomentsAsync)), Assert.False);
+        var closed = await Task.WhenAll(crowd.Select(ClosedWithinMomentsAsync));
+        Assert.Equal(fullDoor ? 1 : 2, closed.Count(shut => shut));
+        crowd.Concat(player).ToList().ForEach(connection => connection.Dispose());
+    }
+
+    private static void MakePlayer(World world, IPAddress address) =>
+        world.Server.KnownAddresses.Entered(world.Server.Accounts.CreateUser(), address);
+}
