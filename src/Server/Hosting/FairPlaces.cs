@@ -19,16 +19,17 @@ sealed class FairPlaces(ServerLimits limits) : PartitionedRateLimiter<HttpContex
     static readonly RateLimitLease InOwnLane = new OwnLaneLease();
     static readonly TimeSpan Memory = TimeSpan.FromSeconds(5);
 
-    readonly FairTurns places = new(
+    readonly FairTurns places = Shared(limits, limits.MaxRequestsInFlight, limits.MaxQueuedRequests);
+
+    /// <summary>
+    /// So many places, and so many callers waiting for them, shared out by address as the places in flight are: for
+    /// work of an endpoint in a lane of its own that must be bounded as a request is.
+    /// </summary>
+    internal static FairTurns Shared(ServerLimits limits, int places, int queued) =>
         new(
-            limits.MaxRequestsInFlight,
-            limits.MaxRequestsInFlightPerAddress,
-            limits.MaxQueuedRequestsPerAddress,
-            limits.MaxQueuedRequests,
-            Memory
-        ),
-        TimeProvider.System
-    );
+            new(places, limits.MaxRequestsInFlightPerAddress, limits.MaxQueuedRequestsPerAddress, queued, Memory),
+            TimeProvider.System
+        );
 
     public override RateLimiterStatistics? GetStatistics(HttpContext context) =>
         places.GetStatistics(context.RemoteAddress());
