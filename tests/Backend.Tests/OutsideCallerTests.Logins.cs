@@ -2,6 +2,7 @@ using System.Net;
 using System.Text;
 using System.Text.Json.Nodes;
 using Tarnby.Server;
+using Tarnby.Storage;
 
 namespace Tarnby.Backend.Tests;
 
@@ -162,6 +163,75 @@ public sealed partial class OutsideCallerTests
         Assert.True(busy, "The crowd never kept the owner's login from its hash.");
         var entered = Post(owner, "login/email", LogIn(Password));
         Assert.Equal((Success, userId), (CodeOf(entered), (uint?)entered["data"]?["user_id"]));
+    }
+
+    // A login whose password was found right lately from an address that its account was entered from needs no hash,
+    // and an ask for a reset code reads whose the login is before it goes on to its lane: the reads, and such a login's
+    // writes, take a turn shared out by address as the places in flight are, one at a time. Here the turn is held by a
+    // call that waits for the database, which a writer of the test's own holds: the crowd's call beyond the line is
+    // turned away at once, and the owner's, coming to a full line, takes the place of the crowd's waiter.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task RightLoginsAndResetAsksReadTheirAccountInTurnsSharedByAddressAndTheOwnerGoesBeforeTheCrowd(
+        bool asks
+    )
+    {
+        StartWith(limits => limits with { MaxQueuedLookups = 1 });
+        SignUp();
+        const string Crowds = "crowd@example.org";
+        SignUp(ClientFrom(Attacker), Crowds);
+        // Connected before the database is held, and logged in once, so that the same password needs no hash.
+        Func<Task<JsonObject>> Caller(string from, string mailbox)
+        {
+            var client = ClientFrom(from);
+            var login = new JsonObject { ["email"] = mailbox, ["password"] = Password };
+            Assert.Equal(Success, CodeOf(Post(client, "login/email", login)));
+            return asks
+                ? () => PostAsync(client, "getVerificationCode/email", Ask(mailbox, "forgetPassword"))
+                : () => PostAsync(client, "login/email", login.DeepClone().AsObject());
+        }
+        var crowd = Enumerable.Range(0, 3).Select(_ => Caller(Attacker, Crowds)).ToList();
+        var owner = Caller(Owner, Mailbox);
+
+        using var writer = new Database(Path.Combine(Server.Options.DataDirectory, "server.db"));
+        writer.ExecuteScript("begin immediate");
+        List<Task<JsonObject>> calls = [.. crowd.Select(call => call())];
+        // The server waits 5 s for the database before it gives up: all of this takes far less.
+        using (var moments = new CancellationTokenSource(TimeSpan.FromSeconds(3)))
+        {
+            // Whichever of the crowd's comes first takes the turn, the next waits and the last is turned away.
+            await TurnedAwayAsync(calls, asks ? GetVerificationCodeError : TryAgain, moments.Token);
+            // The crowd's address, with a call in its turn, one waiting and one turned away, weighs the most.
+            var owners = owner();
+            calls.Add(owners);
+            var shed = await TurnedAwayAsync(calls, asks ? GetVerificationCodeError : TryAgain, moments.Token);
+            Assert.NotSame(owners, shed);
+        }
+        writer.ExecuteScript("rollback");
+
+        var answers = await Task.WhenAll(calls).WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.All(answers, answer => Assert.Equal(Success, CodeOf(answer)));
+    }
+
+    /// <summary>The first of the calls to end, which must be turned away with the code, and is taken from them.</summary>
+    private static async Task<Task<JsonObject>> TurnedAwayAsync(
+        List<Task<JsonObject>> calls,
+        int code,
+        CancellationToken moments
+    )
+    {
+        try
+        {
+            var ended = await Task.WhenAny(calls).WaitAsync(moments);
+            Assert.Equal(code, CodeOf(await ended));
+            calls.Remove(ended);
+            return ended;
+        }
+        catch (OperationCanceledException)
+        {
+            throw new Xunit.Sdk.XunitException("No call was turned away while the turn was taken.");
+        }
     }
 
     private void Restart(Func<ServerOptions, ServerOptions> adjust)

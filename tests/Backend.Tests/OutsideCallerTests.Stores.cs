@@ -2,8 +2,11 @@ using System.Net;
 using System.Text;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.DependencyInjection;
 using Tarnby.Engine;
 using Tarnby.Protocol;
+using Tarnby.Server;
 using Tarnby.Storage;
 
 namespace Tarnby.Backend.Tests;
@@ -312,8 +315,11 @@ public sealed partial class OutsideCallerTests
         Assert.Equal([Holder, Newcomer, .. crowd], made);
     }
 
-    // A crowd asking codes for made-up logins holds the turn in which codes are made, and the line is full; an owner
-    // asking its reset code from an address that its account was entered from asks in a lane of its own.
+    // A crowd asking codes for made-up logins holds the turn in which codes are made, and the line is full, when an
+    // owner's ask for its reset code, from an address that its account was entered from, comes to its lane: it asks in
+    // a lane of its own. The server uses its database for one call at a time, so the owner's ask reads whose the login
+    // is first, waiting for the database, which a writer of the test's own holds, and the crowd's asks come behind it:
+    // once the writer lets go, the owner's ask comes to its lane before the crowd's code has been made.
     [Fact]
     public async Task AnOwnerAsksItsResetCodeInALaneOfItsOwnBesideACrowdAskingCodesForMadeUpLogins()
     {
@@ -322,24 +328,34 @@ public sealed partial class OutsideCallerTests
         var (owner, crowd) = (ClientFrom(Owner), ClientFrom("127.0.0.20"));
         foreach (var client in new[] { owner, crowd })
             Assert.Equal(Success, CodeOf(Get(client, "serverinfo?module=tarnby")));
+        var lookups = Server
+            .Services.GetRequiredService<EndpointDataSource>()
+            .Endpoints.Select(endpoint => endpoint.Metadata.GetMetadata<AccountApi.Lanes>())
+            .First(lanes => lanes is not null)!
+            .Lookups;
 
         using var writer = new Database(Path.Combine(Server.Options.DataDirectory, "server.db"));
         writer.ExecuteScript("begin immediate");
-        // Whichever of the crowd's comes first takes the turn and waits for the database; the other is turned away.
-        List<Task<JsonObject>> asked =
-        [
-            PostAsync(crowd, "getVerificationCode/email", Ask("made.up@example.org", "register")),
-            PostAsync(crowd, "getVerificationCode/email", Ask("made.up.too@example.org", "register")),
-        ];
-        var turnedAway = await Task.WhenAny(asked).WaitAsync(TimeSpan.FromSeconds(3));
-        Assert.Equal(GetVerificationCodeError, CodeOf(await turnedAway));
-        var held = asked.Single(ask => ask != turnedAway);
         var owners = PostAsync(owner, "getVerificationCode/email", Ask(Mailbox, "forgetPassword"));
-        await Task.WhenAny(owners, Task.Delay(TimeSpan.FromMilliseconds(300)));
-        writer.ExecuteScript("rollback");
+        using (var moments = new CancellationTokenSource(TimeSpan.FromSeconds(3)))
+        {
+            // The owner's ask reads its account in its turn, and waits there.
+            while (lookups.Counts.InUse == 0 && !moments.IsCancellationRequested)
+                await Task.Delay(TimeSpan.FromMilliseconds(10));
+            Assert.False(owners.IsCompleted, "The owner's ask did not wait for the database.");
+            Assert.Equal((1, 0), lookups.Counts);
+            // Whichever of the crowd's comes first takes the turn and waits for the database; the other is turned away.
+            List<Task<JsonObject>> asked =
+            [
+                PostAsync(crowd, "getVerificationCode/email", Ask("made.up@example.org", "register")),
+                PostAsync(crowd, "getVerificationCode/email", Ask("made.up.too@example.org", "register")),
+            ];
+            await TurnedAwayAsync(asked, GetVerificationCodeError, moments.Token);
+            writer.ExecuteScript("rollback");
 
-        Assert.Equal(Success, CodeOf(await owners.WaitAsync(TimeSpan.FromSeconds(30))));
-        Assert.Equal(Success, CodeOf(await held.WaitAsync(TimeSpan.FromSeconds(30))));
+            Assert.Equal(Success, CodeOf(await owners.WaitAsync(TimeSpan.FromSeconds(30))));
+            Assert.Equal(Success, CodeOf(await asked.Single().WaitAsync(TimeSpan.FromSeconds(30))));
+        }
     }
 
     [Fact]

@@ -22,17 +22,18 @@ sealed class FairPlaces(ServerLimits limits, Func<IPAddress, bool>? isPlayer = n
     static readonly RateLimitLease InOwnLane = new OwnLaneLease();
     static readonly TimeSpan Memory = TimeSpan.FromSeconds(5);
 
-    readonly FairTurns places = new(
+    readonly FairTurns places = Shared(limits, limits.MaxRequestsInFlight, limits.MaxQueuedRequests, isPlayer);
+
+    /// <summary>
+    /// So many places, and so many callers waiting for them, shared out by address as the places in flight are: for
+    /// work of an endpoint in a lane of its own that must be bounded as a request is.
+    /// </summary>
+    internal static FairTurns Shared(ServerLimits limits, int places, int queued, Func<IPAddress, bool>? isPlayer) =>
         new(
-            limits.MaxRequestsInFlight,
-            limits.MaxRequestsInFlightPerAddress,
-            limits.MaxQueuedRequestsPerAddress,
-            limits.MaxQueuedRequests,
-            Memory
-        ),
-        TimeProvider.System,
-        isPlayer
-    );
+            new(places, limits.MaxRequestsInFlightPerAddress, limits.MaxQueuedRequestsPerAddress, queued, Memory),
+            TimeProvider.System,
+            isPlayer
+        );
 
     public override RateLimiterStatistics? GetStatistics(HttpContext context) =>
         places.GetStatistics(context.RemoteAddress());

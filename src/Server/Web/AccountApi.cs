@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.RegularExpressions;
+using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Builder;
 using Tarnby.Storage;
 
@@ -26,6 +27,16 @@ internal sealed partial class AccountApi(LocalServer server)
     private static FairTurns MakingLane(ServerLimits limits) =>
         new(new(1, 1, 1, limits.MaxQueuedMaking, TimeSpan.FromMinutes(1)), TimeProvider.System);
 
+    // What a login, or an ask for a reset code, reads of its account before it goes on to its own lane, and the whole of
+    // a login whose password was found right lately, which needs no hash: one at a time, shared out by address as the
+    // places in flight are, so that a crowd logging in to accounts of its own over and over waits behind its share.
+    private readonly FairTurns lookups = FairPlaces.Shared(
+        server.Options.Limits,
+        1,
+        server.Options.Limits.MaxQueuedLookups,
+        server.KnownAddresses.IsPlayer
+    );
+
     private readonly LoginThrottle throttle = new(server.Options, server.KnownAddresses);
 
     public void Map(WebRoutes api)
@@ -49,20 +60,25 @@ internal sealed partial class AccountApi(LocalServer server)
         api.Get("/zonesinfo", Zones);
         api.Get("/account/byid", LinkedLogins);
         api.Delete("/account", call => accounts.DeleteUser(call.Caller.UserId));
-        MapAddress(api, LoginKind.Mobile, "/getVerificationCode");
-        MapAddress(api, LoginKind.Email, "/getVerificationCode/email");
+        var lanes = new Lanes(making, owners, lookups);
+        MapAddress(api, LoginKind.Mobile, "/getVerificationCode", lanes);
+        MapAddress(api, LoginKind.Email, "/getVerificationCode/email", lanes);
         foreach (var provider in (LoginKind[])[LoginKind.Wechat, LoginKind.Google, LoginKind.Facebook])
             MapProvider(api, provider);
     }
 
-    private void MapAddress(WebRoutes api, LoginKind kind, string codePath)
+    /// <summary>The lanes that the account endpoints wait in, named on those that ask for codes, to see who waits.</summary>
+    internal sealed record Lanes(FairTurns Making, FairTurns Owners, FairTurns Lookups);
+
+    private void MapAddress(WebRoutes api, LoginKind kind, string codePath, Lanes lanes)
     {
         Login Address(WebCall call) => ParseAddress(kind, call.Text(kind.Parameter));
 
         api.Get($"/account/{kind.Name}/exist", call => Existence(call, Address(call)));
         api.Post(codePath, call => SendCodeAsync(call, Address(call)))
             .RequireRateLimiting(AddressLimits.Codes)
-            .InOwnLane();
+            .InOwnLane()
+            .WithMetadata(lanes);
         // Each of these may wait for a password hash, in the hash lanes rather than in a place in flight.
         api.Post($"/register/{kind.Name}", call => RegisterAsync(call, Address(call), guest: null))
             .RequireRateLimiting(AddressLimits.Accounts)
@@ -114,9 +130,18 @@ internal sealed partial class AccountApi(LocalServer server)
     /// </summary>
     private async Task<object?> MakingAsync(WebCall call, Func<object?> work, WebCode refusal, FairTurns? lane = null)
     {
-        using var turn = await (lane ?? making).AcquireAsync(Callers.AddressOf(call.RemoteAddress), 1, call.Aborted);
-        WebRefusal.If(!turn.IsAcquired, refusal);
+        using var turn = await TurnAsync(lane ?? making, call, () => new(refusal));
         return call.Transaction(work);
+    }
+
+    /// <summary>The caller's turn in the lane; refuses the call when too many wait.</summary>
+    private static async Task<RateLimitLease> TurnAsync(FairTurns lane, WebCall call, Func<WebRefusal> refusal)
+    {
+        var turn = await lane.AcquireAsync(Callers.AddressOf(call.RemoteAddress), 1, call.Aborted);
+        if (turn.IsAcquired)
+            return turn;
+        turn.Dispose();
+        throw refusal();
     }
 
     private object NewGuest(WebCall call)
@@ -196,12 +221,21 @@ internal sealed partial class AccountApi(LocalServer server)
     private async Task<object?> LogInAsync(WebCall call, Login login, Func<uint, object?> then)
     {
         var password = call.Text("password");
-        var (userId, hash) = call.Transaction(() =>
+        uint userId;
+        string? hash;
+        LoginThrottle.Guess guess;
+        using (await TurnAsync(lookups, call, () => Passwords.Busy))
         {
-            var owner = OwnerOf(login);
-            return (owner, logins.HashOf(owner));
-        });
-        var guess = throttle.Begin(userId, call.RemoteAddress);
+            (userId, hash) = call.Transaction(() =>
+            {
+                var owner = OwnerOf(login);
+                return (owner, logins.HashOf(owner));
+            });
+            guess = throttle.Begin(userId, call.RemoteAddress);
+            // Found right lately from a known address, the password needs no hash: the whole login is done in this turn.
+            if (guess.IsKnown && hash is not null && passwords.WasVerified(userId, hash, password))
+                return LetIn(call, guess, isRight: true, then);
+        }
         bool isRight;
         try
         {
@@ -221,9 +255,14 @@ internal sealed partial class AccountApi(LocalServer server)
             throttle.NotJudged(guess);
             throw;
         }
+        return LetIn(call, guess, isRight, then);
+    }
+
+    private object? LetIn(WebCall call, LoginThrottle.Guess guess, bool isRight, Func<uint, object?> then)
+    {
         throttle.Judged(guess, isRight);
         WebRefusal.If(!isRight, WebCode.LoginFail);
-        return call.Transaction(() => then(userId));
+        return call.Transaction(() => then(guess.UserId));
     }
 
     private async Task<object?> ResetAsync(WebCall call, Login login, Func<uint, object?> then)
@@ -336,14 +375,11 @@ internal sealed partial class AccountApi(LocalServer server)
         return userId;
     }
 
-    private Task<object?> SendCodeAsync(WebCall call, Login login)
+    private async Task<object?> SendCodeAsync(WebCall call, Login login)
     {
         var usage = call.Text("usage");
-        var isOwner =
-            usage == VerificationCodes.ForgetPassword
-            && call.Transaction(() => logins.Owner(login)) is { } userId
-            && throttle.IsKnown(userId, call.RemoteAddress);
-        return MakingAsync(
+        var isOwner = usage == VerificationCodes.ForgetPassword && await IsOwnerAsync(call, login);
+        return await MakingAsync(
             call,
             () =>
             {
@@ -352,6 +388,15 @@ internal sealed partial class AccountApi(LocalServer server)
             },
             WebCode.GetVerificationCodeError,
             isOwner ? owners : making
+        );
+    }
+
+    // Whether the login's account was entered from the caller's address before.
+    private async Task<bool> IsOwnerAsync(WebCall call, Login login)
+    {
+        using var turn = await TurnAsync(lookups, call, () => new(WebCode.GetVerificationCodeError));
+        return call.Transaction(() =>
+            logins.Owner(login) is { } userId && throttle.IsKnown(userId, call.RemoteAddress)
         );
     }
 

@@ -104,7 +104,8 @@ internal sealed class Passwords(ServerLimits limits, TimeProvider? time = null)
 
     private byte[] Digest(string password) => HMACSHA256.HashData(digestKey, Encoding.UTF8.GetBytes(password));
 
-    private bool WasVerified(uint account, string hash, string password)
+    /// <summary>Whether the password was found right lately, from a known address, against the same stored hash.</summary>
+    public bool WasVerified(uint account, string hash, string password)
     {
         Verified? seen;
         lock (verified)
@@ -152,7 +153,7 @@ internal sealed class Passwords(ServerLimits limits, TimeProvider? time = null)
     /// <summary>The hashes running and waiting now, in one lane.</summary>
     internal (int Running, int Waiting) Counts(HashLane lane) => lanes[(int)lane].Counts;
 
-    private static WebRefusal Busy => new(WebCode.TryAgain, "The server is busy with logins. Try again.");
+    internal static WebRefusal Busy => new(WebCode.TryAgain, "The server is busy with logins. Try again.");
 
     internal async Task<T> InTurnAsync<T>(HashLane lane, IPAddress from, Func<T> work, CancellationToken aborted)
     {
