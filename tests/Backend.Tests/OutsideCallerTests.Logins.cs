@@ -165,31 +165,59 @@ public sealed partial class OutsideCallerTests
         Assert.Equal((Success, userId), (CodeOf(entered), (uint?)entered["data"]?["user_id"]));
     }
 
-    // A login whose password was found right lately from an address that its account was entered from needs no hash,
-    // and an ask for a reset code reads whose the login is before it goes on to its lane: the reads, and such a login's
-    // writes, take a turn shared out by address as the places in flight are, one at a time. Here the turn is held by a
-    // call that waits for the database, which a writer of the test's own holds: the crowd's call beyond the line is
-    // turned away at once, and the owner's, coming to a full line, takes the place of the crowd's waiter.
+    // A login whose password was found right lately from an address that its account was entered from needs no hash;
+    // a sign-up, a reset and an ask for a reset code read the account before they go on to their lanes: the reads, and
+    // such a login's writes, take a turn shared out by address as the places in flight are, one at a time. Here the
+    // turn is held by a call that waits for the database, which a writer of the test's own holds: the crowd's call
+    // beyond the line is turned away at once, and the owner's, coming to a full line, takes the place of the crowd's
+    // waiter. Sign-ups and resets come with codes that were never sent, which their lanes refuse once they are read.
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public async Task RightLoginsAndResetAsksReadTheirAccountInTurnsSharedByAddressAndTheOwnerGoesBeforeTheCrowd(
-        bool asks
+    [InlineData("login", TryAgain, Success)]
+    [InlineData("ask", GetVerificationCodeError, Success)]
+    [InlineData("reset", TryAgain, VerificationCodeError)]
+    [InlineData("sign-up", TryAgain, VerificationCodeError)]
+    public async Task WhatAccountCallsReadIsReadInTurnsSharedByAddressAndTheOwnerGoesBeforeTheCrowd(
+        string kind,
+        int turnedAway,
+        int answered
     )
     {
         StartWith(limits => limits with { MaxQueuedLookups = 1 });
         SignUp();
         const string Crowds = "crowd@example.org";
         SignUp(ClientFrom(Attacker), Crowds);
+        var made = 0;
         // Connected before the database is held, and logged in once, so that the same password needs no hash.
         Func<Task<JsonObject>> Caller(string from, string mailbox)
         {
             var client = ClientFrom(from);
             var login = new JsonObject { ["email"] = mailbox, ["password"] = Password };
             Assert.Equal(Success, CodeOf(Post(client, "login/email", login)));
-            return asks
-                ? () => PostAsync(client, "getVerificationCode/email", Ask(mailbox, "forgetPassword"))
-                : () => PostAsync(client, "login/email", login.DeepClone().AsObject());
+            var body = kind switch
+            {
+                "ask" => Ask(mailbox, "forgetPassword"),
+                "reset" => new()
+                {
+                    ["email"] = mailbox,
+                    ["code"] = "123456",
+                    ["newPassword"] = "another1",
+                },
+                "sign-up" => new()
+                {
+                    ["email"] = $"new{made++}@example.org",
+                    ["code"] = "123456",
+                    ["password"] = Password,
+                },
+                _ => login,
+            };
+            var path = kind switch
+            {
+                "ask" => "getVerificationCode/email",
+                "reset" => "forgetpsw/email",
+                "sign-up" => "register/email",
+                _ => "login/email",
+            };
+            return () => PostAsync(client, path, body.DeepClone().AsObject());
         }
         var crowd = Enumerable.Range(0, 3).Select(_ => Caller(Attacker, Crowds)).ToList();
         var owner = Caller(Owner, Mailbox);
@@ -201,17 +229,17 @@ public sealed partial class OutsideCallerTests
         using (var moments = new CancellationTokenSource(TimeSpan.FromSeconds(3)))
         {
             // Whichever of the crowd's comes first takes the turn, the next waits and the last is turned away.
-            await TurnedAwayAsync(calls, asks ? GetVerificationCodeError : TryAgain, moments.Token);
+            await TurnedAwayAsync(calls, turnedAway, moments.Token);
             // The crowd's address, with a call in its turn, one waiting and one turned away, weighs the most.
             var owners = owner();
             calls.Add(owners);
-            var shed = await TurnedAwayAsync(calls, asks ? GetVerificationCodeError : TryAgain, moments.Token);
+            var shed = await TurnedAwayAsync(calls, turnedAway, moments.Token);
             Assert.NotSame(owners, shed);
         }
         writer.ExecuteScript("rollback");
 
         var answers = await Task.WhenAll(calls).WaitAsync(TimeSpan.FromSeconds(30));
-        Assert.All(answers, answer => Assert.Equal(Success, CodeOf(answer)));
+        Assert.All(answers, answer => Assert.Equal(answered, CodeOf(answer)));
     }
 
     /// <summary>The first of the calls to end, which must be turned away with the code, and is taken from them.</summary>

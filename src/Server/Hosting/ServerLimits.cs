@@ -261,10 +261,11 @@ public sealed record ServerLimits
     public int MaxQueuedMaking { get; init; } = 64;
 
     /// <summary>
-    /// Logins and asks for reset codes that may wait for their turn to read their accounts, which they take one at a
-    /// time, shared out by address as the places in flight are (a login whose password was found right lately does all
-    /// of its work in that turn); an address has as many waiting as <see cref="MaxQueuedRequestsPerAddress"/>. Beyond,
-    /// one of the address that waits with the most is refused (code 1 for a login, 107 for an ask).
+    /// Logins, sign-ups, resets, rebinds and asks for reset codes that may wait for their turn to read their accounts,
+    /// which they take one at a time, shared out by address as the places in flight are (a login whose password was
+    /// found right lately does all of its work in that turn); an address has as many waiting as
+    /// <see cref="MaxQueuedRequestsPerAddress"/>. Beyond, one of the address that waits with the most is refused (code
+    /// 1, or 107 for an ask).
     /// </summary>
     public int MaxQueuedLookups { get; init; } = 512;
 

@@ -27,9 +27,10 @@ internal sealed partial class AccountApi(LocalServer server)
     private static FairTurns MakingLane(ServerLimits limits) =>
         new(new(1, 1, 1, limits.MaxQueuedMaking, TimeSpan.FromMinutes(1)), TimeProvider.System);
 
-    // What a login, or an ask for a reset code, reads of its account before it goes on to its own lane, and the whole of
-    // a login whose password was found right lately, which needs no hash: one at a time, shared out by address as the
-    // places in flight are, so that a crowd logging in to accounts of its own over and over waits behind its share.
+    // What a login, a sign-up, a reset, a rebind or an ask for a reset code reads of its account before it goes on to
+    // its own lane, and the whole of a login whose password was found right lately, which needs no hash: one at a time,
+    // shared out by address as the places in flight are, so that a crowd logging in to accounts of its own over and
+    // over, or sending codes that it has not got, waits behind its share.
     private readonly FairTurns lookups = FairPlaces.Shared(
         server.Options.Limits,
         1,
@@ -103,10 +104,10 @@ internal sealed partial class AccountApi(LocalServer server)
             .InOwnLane();
 
         // A guest's token is checked before the address and the password.
-        Task<object?> AsGuestAsync(WebCall call, Func<Login, Task<object?>> then)
+        async Task<object?> AsGuestAsync(WebCall call, Func<Login, Task<object?>> then)
         {
-            call.Transaction(() => Guest(call));
-            return then(Address(call));
+            await LookUpAsync(call, () => Guest(call));
+            return await then(Address(call));
         }
     }
 
@@ -200,12 +201,15 @@ internal sealed partial class AccountApi(LocalServer server)
     private async Task<object?> RegisterAsync(WebCall call, Login login, Func<uint>? guest)
     {
         var (code, password) = (call.Text("code"), call.Text("password"));
-        call.Transaction(() =>
-        {
-            guest?.Invoke();
-            logins.CheckFree(login);
-            return 0;
-        });
+        await LookUpAsync(
+            call,
+            () =>
+            {
+                guest?.Invoke();
+                logins.CheckFree(login);
+                return 0;
+            }
+        );
         // Nobody has the login yet: the address that asked for the code first is the owner's.
         var hash = await HashForAsync(call, login, VerificationCodes.Register, code, password, isOwner: null);
         return call.Transaction(() =>
@@ -268,7 +272,7 @@ internal sealed partial class AccountApi(LocalServer server)
     private async Task<object?> ResetAsync(WebCall call, Login login, Func<uint, object?> then)
     {
         var (code, password) = (call.Text("code"), call.Text("newPassword"));
-        var isOwner = throttle.IsKnown(call.Transaction(() => OwnerOf(login)), call.RemoteAddress);
+        var isOwner = await LookUpAsync(call, () => throttle.IsKnown(OwnerOf(login), call.RemoteAddress));
         var hash = await HashForAsync(call, login, VerificationCodes.ForgetPassword, code, password, isOwner);
         return call.Transaction(() =>
         {
@@ -285,12 +289,15 @@ internal sealed partial class AccountApi(LocalServer server)
     private async Task<object?> RelinkAddressAsync(WebCall call, Login login)
     {
         var (code, password) = (call.Text("verify_code"), call.Text("password"));
-        var needsPassword = call.Transaction(() =>
-        {
-            var userId = Member(call);
-            logins.CheckFree(login, userId);
-            return !logins.HasPassword(userId);
-        });
+        var needsPassword = await LookUpAsync(
+            call,
+            () =>
+            {
+                var userId = Member(call);
+                logins.CheckFree(login, userId);
+                return !logins.HasPassword(userId);
+            }
+        );
         var hash = needsPassword
             ? await HashForAsync(call, login, VerificationCodes.Rebind, code, password, isOwner: null)
             : null;
@@ -392,12 +399,21 @@ internal sealed partial class AccountApi(LocalServer server)
     }
 
     // Whether the login's account was entered from the caller's address before.
-    private async Task<bool> IsOwnerAsync(WebCall call, Login login)
-    {
-        using var turn = await TurnAsync(lookups, call, () => new(WebCode.GetVerificationCodeError));
-        return call.Transaction(() =>
-            logins.Owner(login) is { } userId && throttle.IsKnown(userId, call.RemoteAddress)
+    private Task<bool> IsOwnerAsync(WebCall call, Login login) =>
+        LookUpAsync(
+            call,
+            () => logins.Owner(login) is { } userId && throttle.IsKnown(userId, call.RemoteAddress),
+            () => new(WebCode.GetVerificationCodeError)
         );
+
+    /// <summary>
+    /// Reads what a call needs of its account before it goes on to its lane, in a turn of the lookups; a call turned
+    /// away there is refused as a busy login is, or as <paramref name="refusal"/> says.
+    /// </summary>
+    private async Task<T> LookUpAsync<T>(WebCall call, Func<T> read, Func<WebRefusal>? refusal = null)
+    {
+        using var turn = await TurnAsync(lookups, call, refusal ?? (() => Passwords.Busy));
+        return call.Transaction(read);
     }
 
     private uint OwnerOf(Login login) => logins.Owner(login) ?? throw new WebRefusal(login.Kind.Unknown);
