@@ -282,6 +282,30 @@ public sealed partial class OutsideCallerTests
         Assert.Equal(Success, CodeOf(CrowdSignsUp(3)));
     }
 
+    // A player, whose address an account was entered from, asks a code to sign up another; addresses that ask one each
+    // hold as many as it does, yet lose theirs first.
+    [Fact]
+    public void APlayersCodeStaysWhenAddressesThatAskOneEachFillTheTable()
+    {
+        StartWith(limits => limits with { MaxPendingCodes = 4 });
+        SignUp();
+        var player = ClientFrom(Owner);
+        const string Second = "second@example.org";
+        Assert.Equal(Success, CodeOf(Post(player, "getVerificationCode/email", Ask(Second, "register"))));
+        var playersCode = NewestCode;
+
+        for (var i = 0; i < 4; i++)
+            Assert.Equal(Success, CodeOf(Post(ClientFrom($"127.0.0.{40 + i}"), "getVerificationCode/email", Ask(i))));
+
+        var signUp = new JsonObject
+        {
+            ["email"] = Second,
+            ["code"] = playersCode,
+            ["password"] = Password,
+        };
+        Assert.Equal(Success, CodeOf(Post(player, "register/email", signUp)));
+    }
+
     // A code is one for its login, so a stranger may have asked for the owner's before the owner did.
     [Fact]
     public void TheOwnersCodeStaysWhenAStrangerWhoAskedForItFirstFillsTheTable()

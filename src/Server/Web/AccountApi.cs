@@ -15,7 +15,7 @@ internal sealed partial class AccountApi(LocalServer server)
     private readonly Database db = server.Database;
     private readonly Accounts accounts = server.Accounts;
     private readonly Logins logins = new(server.Database);
-    private readonly VerificationCodes codes = new(server.Options);
+    private readonly VerificationCodes codes = new(server.Options, server.KnownAddresses.IsPlayer);
     private readonly Passwords passwords = new(server.Options.Limits, server.Time);
 
     // Users and codes made one at a time, the next for the address that made and asked for the fewest in the last

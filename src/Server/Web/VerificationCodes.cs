@@ -21,7 +21,8 @@ namespace Tarnby.Server;
 /// last few addresses that asked reads the mail: their wrong guesses spend an allowance of their own, so that those of
 /// addresses that never asked do not keep the askers from signing up.
 /// </remarks>
-internal sealed class VerificationCodes(ServerOptions options)
+/// <param name="isPlayer">Whether an address is one of the server's own players, whose codes a full table keeps longer.</param>
+internal sealed class VerificationCodes(ServerOptions options, Func<IPAddress, bool>? isPlayer = null)
 {
     public const string Register = "register";
     public const string Rebind = "rebind";
@@ -40,6 +41,9 @@ internal sealed class VerificationCodes(ServerOptions options)
 
         /// <summary>Whether the account's owner asked for it, from an address the account was entered from.</summary>
         public bool IsOwners { get; set; }
+
+        /// <summary>Whether the address that the table counts it as was one of the server's own players then.</summary>
+        public bool IsPlayers { get; set; }
         public long Order => order;
         public Dictionary<IPAddress, int> Guesses { get; } = [];
 
@@ -89,6 +93,7 @@ internal sealed class VerificationCodes(ServerOptions options)
                 {
                     Forget(code.Asker);
                     code.Asker = address;
+                    code.IsPlayers = true;
                     held[address] = held.GetValueOrDefault(address) + 1;
                 }
                 code.IsOwners |= isOwner;
@@ -106,6 +111,7 @@ internal sealed class VerificationCodes(ServerOptions options)
                 )
                 {
                     IsOwners = isOwner,
+                    IsPlayers = isOwner || isPlayer?.Invoke(address) == true,
                 };
                 pending[(login, usage)] = code;
                 held[address] = held.GetValueOrDefault(address) + 1;
@@ -202,9 +208,15 @@ internal sealed class VerificationCodes(ServerOptions options)
     }
 
     // The oldest code of the address that asked for the most: a crowd of askers loses its own codes first. An owner's
-    // own goes last, as a crowd of addresses that asked once each holds as much as the owner.
+    // own goes last, and a player's before it, as a crowd of addresses that asked once each holds as much as they do.
     private void DropOneOfTheHeaviest() =>
-        Remove(pending.MinBy(entry => (entry.Value.IsOwners, -held[entry.Value.Asker], entry.Value.Order)).Key);
+        Remove(
+            pending
+                .MinBy(entry =>
+                    (entry.Value.IsOwners, entry.Value.IsPlayers, -held[entry.Value.Asker], entry.Value.Order)
+                )
+                .Key
+        );
 
     private void Remove((Login, string) key)
     {
