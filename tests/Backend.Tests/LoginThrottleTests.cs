@@ -175,7 +175,7 @@ public sealed partial class LoginThrottleTests : IDisposable
     }
 
     // The players, whom the server serves first under a crowd, are the addresses of the table, read again at a
-    // restart; one whose rows went is forgotten once there are as many as the table holds.
+    // restart; one whose rows went is forgotten once there are twice as many as the table holds.
     [Fact]
     public void ThePlayersAreTheAddressesThatAccountsWereEnteredFromAlsoAfterARestart()
     {
@@ -188,9 +188,11 @@ public sealed partial class LoginThrottleTests : IDisposable
         clock.Now += TimeSpan.FromMinutes(1);
         known.Entered(Account, Address(2));
         Assert.False(known.IsKnown(Account, Address(1)));
-        known.Entered(100, Address(100));
-        known.Entered(101, Address(101));
-        Assert.Equal([false, true], new[] { 1, 101 }.Select(host => known.IsPlayer(Address(host))));
+        for (var account = 100u; account < 104; account++)
+            known.Entered(account, Address((int)account));
+        Assert.True(known.IsPlayer(Address(1)), "The set was read again before it was twice as large as the table.");
+        known.Entered(104, Address(104));
+        Assert.Equal([false, true], new[] { 1, 104 }.Select(host => known.IsPlayer(Address(host))));
     }
 
     private LoginThrottle Throttle(ServerLimits limits) =>

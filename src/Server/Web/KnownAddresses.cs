@@ -21,7 +21,8 @@ internal sealed class KnownAddresses
     private readonly TimeProvider time;
 
     // The addresses of the rows, in memory, as the limits ask for each connection and request. An address whose rows
-    // have gone stays until the set is as large as the table may be, and is then read anew.
+    // have gone stays until the set is twice as large as the table may be, and is then read anew: so the set is read
+    // once for as many new addresses as the table holds, however a crowd makes them.
     private readonly ConcurrentDictionary<IPAddress, byte> players = new();
     private readonly Lock reading = new();
 
@@ -69,7 +70,7 @@ internal sealed class KnownAddresses
             MakeRoom(userId);
             db.Execute("insert or ignore into known_addresses values (?, ?, ?)", userId, text, now);
         });
-        if (players.Count >= limits.MaxKnownLoginAddresses)
+        if (players.Count >= 2L * limits.MaxKnownLoginAddresses)
             ReadPlayers();
         players.TryAdd(Callers.AddressOf(address), 0);
     }
