@@ -86,6 +86,34 @@ public sealed partial class LimitTests
         lease.Dispose();
     }
 
+    // A queue of eight: six players of a crowd, the owner, who had a turn lately and so weighs the most of them, and
+    // one address of the others that has had twenty. The others hold less than their quarter, so a newcomer of theirs sheds whoever weighs
+    // the most, the other, not the owner.
+    [Fact]
+    public async Task WhileTheOthersHoldLessThanTheirShareANewcomerShedsTheHeaviestWhateverItsKind()
+    {
+        var clock = new FakeTimeProvider();
+        var (owner, heavy) = (IPAddress.Parse("127.0.0.2"), IPAddress.Parse("127.0.0.3"));
+        var crowd = Enumerable.Range(1, 6).Select(host => IPAddress.Parse($"127.0.1.{host}")).ToList();
+        var players = crowd.Append(owner).ToHashSet();
+        using var turns = new FairTurns(new(1, 1, 8, 8, Memory: TimeSpan.FromSeconds(15)), clock, players.Contains);
+        for (var had = 0; had < 20; had++)
+            turns.AttemptAcquire(heavy).Dispose();
+        turns.AttemptAcquire(owner).Dispose();
+        using var held = turns.AttemptAcquire(IPAddress.Parse("127.0.0.9"));
+        var heavys = turns.AcquireAsync(heavy).AsTask();
+        List<Task<RateLimitLease>> waiting =
+        [
+            heavys,
+            .. crowd.Append(owner).Select(address => turns.AcquireAsync(address).AsTask()),
+        ];
+
+        var newcomer = turns.AcquireAsync(IPAddress.Parse("127.0.0.4")).AsTask();
+        Assert.False(newcomer.IsCompleted, "The newcomer was turned away.");
+        Assert.Same(heavys, await Task.WhenAny(waiting).WaitAsync(Patience));
+        Assert.False((await heavys).IsAcquired);
+    }
+
     // The player holds three served connections, more than any address of the crowd. When the server fills, the
     // crowd's go; at a full door the player, though it holds its share, takes the place of one of theirs.
     [Theory]
@@ -117,6 +145,24 @@ public sealed partial class LimitTests
         var closed = await Task.WhenAll(crowd.Select(ClosedWithinMomentsAsync));
         Assert.Equal(fullDoor ? 1 : 2, closed.Count(shut => shut));
         crowd.Concat(player).ToList().ForEach(connection => connection.Dispose());
+    }
+
+    // A player holds three of the four connections, and the others one, a quarter: the player's next is turned away,
+    // and the others' last stays.
+    [Fact]
+    public async Task ACrowdOfPlayersDoesNotTakeTheLastQuarterOfTheConnectionsAtAFullDoor()
+    {
+        var limits = new ServerLimits { MaxConnections = 4, HandshakeTimeout = TimeSpan.FromMinutes(5) };
+        using var world = new World(ToyRules.Source(), limits: limits);
+        MakePlayer(world, IPAddress.Parse("127.0.0.2"));
+        using var device = await ServedAsync(world.Server, "127.0.0.9");
+        var crowd = new List<SslStream>();
+        for (var opened = 0; opened < 3; opened++)
+            crowd.Add(await ServedAsync(world.Server, "127.0.0.2"));
+
+        Assert.ThrowsAny<IOException>(() => Connect(world.Server, "127.0.0.2").Dispose());
+        Assert.False(await ClosedWithinMomentsAsync(device), "The others' last connection was cut for a player.");
+        crowd.ForEach(connection => connection.Dispose());
     }
 
     private static void MakePlayer(World world, IPAddress address) =>

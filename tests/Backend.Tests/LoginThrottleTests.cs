@@ -174,8 +174,8 @@ public sealed partial class LoginThrottleTests : IDisposable
         );
     }
 
-    // The players, whom the server serves first under a crowd, are the addresses of the table, read again at a
-    // restart; one whose rows went is forgotten once there are twice as many as the table holds.
+    // The players, whom the server serves first under a crowd, are the addresses that have rows, read again at a
+    // restart: an address whose rows went, with the account's newer addresses or with the account, is none.
     [Fact]
     public void ThePlayersAreTheAddressesThatAccountsWereEnteredFromAlsoAfterARestart()
     {
@@ -187,12 +187,12 @@ public sealed partial class LoginThrottleTests : IDisposable
 
         clock.Now += TimeSpan.FromMinutes(1);
         known.Entered(Account, Address(2));
-        Assert.False(known.IsKnown(Account, Address(1)));
-        for (var account = 100u; account < 104; account++)
-            known.Entered(account, Address((int)account));
-        Assert.True(known.IsPlayer(Address(1)), "The set was read again before it was twice as large as the table.");
-        known.Entered(104, Address(104));
-        Assert.Equal([false, true], new[] { 1, 104 }.Select(host => known.IsPlayer(Address(host))));
+        known.Entered(100, Address(100));
+        Assert.Equal([false, true, true], new[] { 1, 2, 100 }.Select(host => known.IsPlayer(Address(host))));
+
+        db.Execute("delete from users where id = ?", 100);
+        known.Recount();
+        Assert.False(known.IsPlayer(Address(100)), "The address stayed a player when its account went.");
     }
 
     private LoginThrottle Throttle(ServerLimits limits) =>

@@ -227,7 +227,7 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
 
     // A full queue sheds the newest caller of the address that weighs the most, when that is more than the newcomer.
     // A player's newcomer sheds one of the others' whatever they weigh, as long as they hold more than their share of
-    // the queue; one of the others sheds a player's only while they hold less.
+    // the queue; one of the others sheds a player's, when that weighs the most, only while they hold less.
     bool MakeRoomInQueue(Caller newcomer)
     {
         if (waiting < shares.Queued)
@@ -253,12 +253,12 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
         }
         var othersShare = shares.Queued / 4;
         var outweighs = newcomer.Weight(fade) + 1;
+        Caller? Outweighing(Caller? caller, double weight) => caller is not null && weight > outweighs ? caller : null;
         var heaviest =
-            newcomer.Player && othersWaiting > othersShare ? other
-            : (newcomer.Player || othersWaiting < othersShare) && player is not null && mostOfPlayers > outweighs
-                ? player
-            : !newcomer.Player && other is not null && mostOfOthers > outweighs ? other
-            : null;
+            newcomer.Player ? (othersWaiting > othersShare ? other : Outweighing(player, mostOfPlayers))
+            : othersWaiting >= othersShare ? Outweighing(other, mostOfOthers)
+            : mostOfPlayers > mostOfOthers ? Outweighing(player, mostOfPlayers)
+            : Outweighing(other, mostOfOthers);
         if (heaviest is null)
             return false;
         var dropped = heaviest.Waiting.Last!.Value;

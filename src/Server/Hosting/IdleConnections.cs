@@ -23,9 +23,10 @@ namespace Tarnby.Server;
 /// so too: a crowd of thousands of addresses, each with one connection served once and left idle, loses those before
 /// a device loses the two that it is using. Once every place is taken, a newcomer whose address holds less than its
 /// share takes the place of one of the heaviest address's connections, cut for it; one asked to close that is still
-/// open after <see cref="ServerLimits.ClosingGracePeriod"/> is cut. The server's own players' connections go only
-/// once no other address's would do, and a player's newcomer at a full door takes the place of one of the others'
-/// whatever they hold.
+/// open after <see cref="ServerLimits.ClosingGracePeriod"/> is cut. The others' connections go before those of the
+/// server's own players, as long as they hold more than a quarter of all, and then a player's newcomer at a full door
+/// takes the place of one of theirs whatever it holds; so a crowd of players cannot take the last of the others'
+/// connections either.
 /// </remarks>
 sealed class IdleConnections : IDisposable
 {
@@ -37,8 +38,7 @@ sealed class IdleConnections : IDisposable
     // The connections of each address that are open and not asked to close, for a newcomer's share at a full door.
     readonly ConcurrentDictionary<IPAddress, int> held = new();
 
-    // When a full door last found no connection to close for a newcomer, and for a player's: weighing them all again
-    // for each of a crowd that knocks would cost the server more than the crowd.
+    // When a full door last found no connection to close for a newcomer, and for a player's.
     long noRoomSince;
     long noRoomForPlayersSince;
     static readonly TimeSpan NoRoomPause = TimeSpan.FromMilliseconds(100);
@@ -74,10 +74,7 @@ sealed class IdleConnections : IDisposable
     public Tracked Open(ConnectionContext connection, IPAddress address, RateLimitLease place)
     {
         Interlocked.Increment(ref opened);
-        var tracked = new Tracked(this, connection, address, Interlocked.Increment(ref moments), place)
-        {
-            Player = isPlayer(address),
-        };
+        var tracked = new Tracked(this, connection, address, Interlocked.Increment(ref moments), place);
         open[connection.ConnectionId] = tracked;
         held.AddOrUpdate(address, 1, static (_, count) => count + 1);
         var count = Interlocked.Increment(ref staying);
@@ -134,12 +131,13 @@ sealed class IdleConnections : IDisposable
             var excess = Volatile.Read(ref staying) - target;
             if (excess <= 0)
                 return;
-            var (remaining, weights) = Weighed();
+            var (remaining, weights, players) = Weighed();
             // The newcomer is no candidate, and weighs nothing on its address's own connections either.
             weights[newcomer.Address] -= Weight(newcomer);
             CloseQuietFirst(
                 remaining.Where(tracked => tracked != newcomer),
                 weights,
+                players,
                 target,
                 excess,
                 static tracked =>
@@ -161,59 +159,83 @@ sealed class IdleConnections : IDisposable
     /// Once every place among all connections is taken, closes one of the connections of the address that weighs the
     /// most, at once, for a newcomer of <paramref name="address"/>, and hands over its place in
     /// <paramref name="place"/> (null when the connection had just given it back itself). False when that address
-    /// holds its share or more, or no other would still weigh as much as it once it had the place.
+    /// holds its share or more, or no other would still weigh as much as it once it had the place. While the others
+    /// hold more than a quarter of the connections, a player's newcomer takes the place of one of theirs whatever it
+    /// holds, and theirs never take a player's.
     /// </summary>
     public bool MakeRoomFor(IPAddress address, out RateLimitLease? place)
     {
         place = null;
         // Most who knock at a full door are the crowd's own, which hold their share already: they are told so at
-        // once, without weighing every connection. A player is let in as long as the others hold any.
+        // once, without weighing every connection. A player is weighed, as the others may hold more than their share.
         var player = isPlayer(address);
         var addresses = held.Count;
-        if (
-            !player
-            && (addresses == 0 || (held.GetValueOrDefault(address) + 1L) * addresses >= Volatile.Read(ref staying))
-        )
-            return false;
-        ref var noRoom = ref player ? ref noRoomForPlayersSince : ref noRoomSince;
-        var since = Volatile.Read(ref noRoom);
-        if (since != 0 && time.GetElapsedTime(since) < NoRoomPause)
+        var withinShare =
+            addresses != 0 && (held.GetValueOrDefault(address) + 1L) * addresses < Volatile.Read(ref staying);
+        if ((!player && !withinShare) || Paused(player))
             return false;
         lock (closing)
         {
-            var (remaining, weights) = Weighed();
-            // A newcomer never sent a request.
-            var newcomer = weights.GetValueOrDefault(address) + Weight(served: false);
-            var (closed, given) = (false, (RateLimitLease?)null);
-            CloseQuietFirst(
-                remaining,
-                weights,
-                limits.MaxConnections,
-                1,
-                tracked =>
-                {
-                    given = tracked.GiveUpPlace();
-                    tracked.Cut();
-                    closed = true;
-                },
-                tracked => tracked.Player == player ? weights[tracked.Address] - Weight(tracked) >= newcomer : player
-            );
-            place = given;
+            // Those that knocked together wait here, and go once one of them found no room.
+            if (Paused(player))
+                return false;
+            var (remaining, weights, players) = Weighed();
+            var othersHoldTheirShare = OthersBeyondTheirShare(remaining, players) > 0;
+            var closed = false;
+            if (withinShare || othersHoldTheirShare)
+            {
+                // A newcomer never sent a request.
+                var newcomer = weights.GetValueOrDefault(address) + Weight(served: false);
+                RateLimitLease? given = null;
+                CloseQuietFirst(
+                    remaining,
+                    weights,
+                    players,
+                    limits.MaxConnections,
+                    1,
+                    tracked =>
+                    {
+                        given = tracked.GiveUpPlace();
+                        tracked.Cut();
+                        closed = true;
+                    },
+                    tracked =>
+                        players.Contains(tracked.Address) == player || !othersHoldTheirShare
+                            ? weights[tracked.Address] - Weight(tracked) >= newcomer
+                            : player
+                );
+                place = given;
+            }
             if (!closed)
-                Volatile.Write(ref noRoom, time.GetTimestamp());
+                Volatile.Write(ref player ? ref noRoomForPlayersSince : ref noRoomSince, time.GetTimestamp());
             return closed;
         }
     }
 
-    /// <summary>The connections not asked to close, and what those of each address weigh.</summary>
-    (List<Tracked> Remaining, Dictionary<IPAddress, int> Weights) Weighed()
+    // Whether a full door lately found no room for a newcomer of the kind: weighing all again for each of a crowd that
+    // knocks would cost the server more than the crowd.
+    bool Paused(bool player)
+    {
+        var since = Volatile.Read(ref player ? ref noRoomForPlayersSince : ref noRoomSince);
+        return since != 0 && time.GetElapsedTime(since) < NoRoomPause;
+    }
+
+    /// <summary>
+    /// The connections not asked to close, what those of each address weigh, and which of the addresses are the
+    /// server's own players now.
+    /// </summary>
+    (List<Tracked> Remaining, Dictionary<IPAddress, int> Weights, HashSet<IPAddress> Players) Weighed()
     {
         var remaining = open.Values.Where(tracked => !tracked.Closing).ToList();
         var weights = remaining
             .GroupBy(tracked => tracked.Address)
             .ToDictionary(address => address.Key, address => address.Sum(Weight));
-        return (remaining, weights);
+        return (remaining, weights, weights.Keys.Where(isPlayer).ToHashSet());
     }
+
+    // How many of the others' connections may go before the others hold no more than a quarter of them all.
+    static int OthersBeyondTheirShare(IReadOnlyCollection<Tracked> connections, HashSet<IPAddress> players) =>
+        connections.Count(tracked => !players.Contains(tracked.Address)) - connections.Count / 4;
 
     void Leave(IPAddress address)
     {
@@ -232,46 +254,69 @@ sealed class IdleConnections : IDisposable
     /// Closes up to <paramref name="count"/> of the candidates as <see cref="CloseFromTheHeaviest"/> does, first those
     /// quiet for <see cref="ServerLimits.QuietConnection"/> of the addresses that hold more than their share of the
     /// <paramref name="room"/> that stays, then, when too few of them would do, the others; the weights count every
-    /// connection either way. So a device's one quiet connection does not go before a crowd's busy ones. Those of the
-    /// server's own players go only once the others' would not do.
+    /// connection either way. So a device's one quiet connection does not go before a crowd's busy ones. The
+    /// connections of addresses that are not the server's own <paramref name="players"/> go so first, for as long as
+    /// they hold more than a quarter of the candidates; then all of them are weighed together.
     /// </summary>
     void CloseQuietFirst(
         IEnumerable<Tracked> candidates,
         Dictionary<IPAddress, int> weights,
+        HashSet<IPAddress> players,
         int room,
         int count,
         Action<Tracked> close,
         Func<Tracked, bool>? worth = null
     )
     {
+        var all = candidates.ToList();
+        var beyond = OthersBeyondTheirShare(all, players);
+        var closed =
+            beyond > 0
+                ? CloseQuietThenAny(
+                    all.Where(tracked => !players.Contains(tracked.Address)),
+                    weights,
+                    room,
+                    Math.Min(count, beyond),
+                    close,
+                    worth
+                )
+                : 0;
+        if (closed < count)
+            CloseQuietThenAny(all.Where(tracked => !tracked.Closing), weights, room, count - closed, close, worth);
+    }
+
+    // The quiet ones of the addresses beyond their share first, then any; how many it closed.
+    int CloseQuietThenAny(
+        IEnumerable<Tracked> candidates,
+        Dictionary<IPAddress, int> weights,
+        int room,
+        int count,
+        Action<Tracked> close,
+        Func<Tracked, bool>? worth
+    )
+    {
         var now = time.GetTimestamp();
         var all = candidates.ToList();
         var addresses = (long)held.Count;
-        var closed = 0;
-        foreach (var players in (bool[])[false, true])
-        {
-            var group = all.Where(tracked => tracked.Player == players).ToList();
+        var closed = CloseFromTheHeaviest(
+            all.Where(tracked =>
+                time.GetElapsedTime(tracked.ActiveAt, now) >= limits.QuietConnection
+                && held.GetValueOrDefault(tracked.Address) * addresses > room
+            ),
+            weights,
+            count,
+            close,
+            worth
+        );
+        if (closed < count)
             closed += CloseFromTheHeaviest(
-                group.Where(tracked =>
-                    time.GetElapsedTime(tracked.ActiveAt, now) >= limits.QuietConnection
-                    && held.GetValueOrDefault(tracked.Address) * addresses > room
-                ),
+                all.Where(tracked => !tracked.Closing),
                 weights,
                 count - closed,
                 close,
                 worth
             );
-            if (closed < count)
-                closed += CloseFromTheHeaviest(
-                    group.Where(tracked => !tracked.Closing),
-                    weights,
-                    count - closed,
-                    close,
-                    worth
-                );
-            if (closed >= count)
-                return;
-        }
+        return closed;
     }
 
     /// <summary>
@@ -362,9 +407,6 @@ sealed class IdleConnections : IDisposable
         readonly HeldLease work = new();
 
         public IPAddress Address { get; } = address;
-
-        /// <summary>Whether its address was one of the server's own players when it opened.</summary>
-        public bool Player { get; init; }
 
         /// <summary>Whether a request has come on this connection.</summary>
         public bool Served { get; set; }

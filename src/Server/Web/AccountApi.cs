@@ -60,7 +60,14 @@ internal sealed partial class AccountApi(LocalServer server)
         api.Get("/pid", PlayerInZone);
         api.Get("/zonesinfo", Zones);
         api.Get("/account/byid", LinkedLogins);
-        api.Delete("/account", call => accounts.DeleteUser(call.Caller.UserId));
+        api.Delete(
+            "/account",
+            call =>
+            {
+                accounts.DeleteUser(call.Caller.UserId);
+                server.KnownAddresses.Recount();
+            }
+        );
         var lanes = new Lanes(making, owners, lookups);
         MapAddress(api, LoginKind.Mobile, "/getVerificationCode", lanes);
         MapAddress(api, LoginKind.Email, "/getVerificationCode/email", lanes);
@@ -160,7 +167,10 @@ internal sealed partial class AccountApi(LocalServer server)
     private uint MadeUser(WebCall call)
     {
         WebRefusal.If(!accounts.MayMakeUser(call.RemoteAddress), WebCode.GuestLimit);
-        return accounts.CreateUser(call.RemoteAddress);
+        var userId = accounts.CreateUser(call.RemoteAddress);
+        // Making a user makes room for it by deleting users that never played, whose addresses may have gone with them.
+        server.KnownAddresses.Recount();
+        return userId;
     }
 
     private object PlayerInZone(WebCall call)

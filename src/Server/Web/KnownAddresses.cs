@@ -20,11 +20,11 @@ internal sealed class KnownAddresses
     private readonly ServerLimits limits;
     private readonly TimeProvider time;
 
-    // The addresses of the rows, in memory, as the limits ask for each connection and request. An address whose rows
-    // have gone stays until the set is twice as large as the table may be, and is then read anew: so the set is read
-    // once for as many new addresses as the table holds, however a crowd makes them.
+    // The addresses that have rows, in memory, as the limits ask for each connection and request. A row that goes, also
+    // with its account, is noted by a trigger in a table of this connection's own; each write here, and each deletion
+    // of users, reads those notes and looks again whether their addresses still have rows. Only the database's
+    // writers change the set, one at a time.
     private readonly ConcurrentDictionary<IPAddress, byte> players = new();
-    private readonly Lock reading = new();
 
     public KnownAddresses(Database database, ServerLimits limits, TimeProvider time)
     {
@@ -38,13 +38,23 @@ internal sealed class KnownAddresses
                 primary key (user_id, address));
             create index if not exists known_addresses_by_use on known_addresses (used_at);
             create index if not exists known_addresses_by_address on known_addresses (address);
+            create temp table if not exists gone_known_addresses (address text not null);
+            create temp trigger if not exists known_address_gone after delete on main.known_addresses
+            begin
+                insert into gone_known_addresses values (old.address);
+            end;
             """
         );
-        ReadPlayers();
+        foreach (var text in db.Query("select distinct address from known_addresses", row => row.Text(0)))
+            if (IPAddress.TryParse(text, out var address))
+                players.TryAdd(address, 0);
     }
 
     /// <summary>Whether some account was entered from the address, as the limits count addresses.</summary>
     public bool IsPlayer(IPAddress address) => players.ContainsKey(address);
+
+    /// <summary>Brings the players up to date with the rows that went with their accounts: call once users are deleted.</summary>
+    public void Recount() => db.Transaction(() => Recount(entered: null));
 
     public bool IsKnown(uint userId, IPAddress address) =>
         db.Scalar("select 1 from known_addresses where user_id = ? and address = ?", userId, Text(address)) is not null;
@@ -69,21 +79,24 @@ internal sealed class KnownAddresses
                 return;
             MakeRoom(userId);
             db.Execute("insert or ignore into known_addresses values (?, ?, ?)", userId, text, now);
+            Recount(text);
         });
-        if (players.Count >= 2L * limits.MaxKnownLoginAddresses)
-            ReadPlayers();
-        players.TryAdd(Callers.AddressOf(address), 0);
     }
 
-    private void ReadPlayers()
+    // The addresses whose rows went since the last look, and the one entered from, are players while they have rows.
+    private void Recount(string? entered)
     {
-        lock (reading)
+        var changed = db.Query("delete from gone_known_addresses returning address", row => row.Text(0));
+        if (entered is not null)
+            changed.Add(entered);
+        foreach (var text in changed.Distinct())
         {
-            var kept = db.Query("select distinct address from known_addresses", row => row.Text(0));
-            players.Clear();
-            foreach (var text in kept)
-                if (IPAddress.TryParse(text, out var address))
-                    players.TryAdd(address, 0);
+            if (!IPAddress.TryParse(text, out var address))
+                continue;
+            if (db.Scalar("select 1 from known_addresses where address = ? limit 1", text) is null)
+                players.TryRemove(address, out _);
+            else
+                players.TryAdd(address, 0);
         }
     }
 
