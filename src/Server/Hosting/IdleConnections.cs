@@ -322,7 +322,7 @@ sealed class IdleConnections : IDisposable
     /// <summary>
     /// Closes up to <paramref name="count"/> of the candidates with <paramref name="close"/>, each time one of the
     /// address whose connections weigh the most, and of its candidates one that never sent a request first, then the
-    /// one waiting longest, then one serving a request, though never the last connection of its address; it stops at
+    /// one waiting longest, then one serving a request, though never the request on its address's last; it stops at
     /// the first that <paramref name="worth"/>, when given, refuses; how many it closed.
     /// </summary>
     static int CloseFromTheHeaviest(
