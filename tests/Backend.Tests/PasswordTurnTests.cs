@@ -82,6 +82,30 @@ public sealed class PasswordTurnTests
         Assert.Equal(others.ToHashSet(), order.Skip(1).Take(2).ToHashSet());
     }
 
+    // Logins from addresses that their accounts were never entered from, each from an address of its own, to two
+    // accounts of a crowd's own, fill the queue: an owner logging in to its account from a new address sheds one of
+    // the crowd's, and goes first.
+    [Fact]
+    public async Task GuessesAreWeighedByAccountSoAnOwnerOnANewAddressGoesBeforeACrowdOnFreshOnes()
+    {
+        var passwords = new Passwords(new ServerLimits { ConcurrentGuessHashes = 1, MaxQueuedGuessHashes = 4 });
+        using var hashes = new HeldHashes(passwords, HashLane.Guess);
+        var crowd = Enumerable
+            .Range(0, 5)
+            .Select(i => hashes.Start(IPAddress.Parse($"127.0.1.{i + 1}"), account: 100 + (uint)(i % 2)))
+            .ToList();
+        await WaitUntil(() => passwords.Counts(HashLane.Guess) == (1, 4));
+
+        var owner = IPAddress.Parse("127.0.0.10");
+        var owners = hashes.Start(owner, account: 7);
+        await WaitUntil(() => crowd.Count(task => task.IsFaulted) == 1);
+        hashes.Release.Set();
+        await Task.WhenAll(crowd.Where(task => !task.IsFaulted).Append(owners)).WaitAsync(Patience);
+        Assert.Equal(owner, hashes.Order[1]);
+    }
+
+    private static uint AccountOf(IPAddress address) => address.GetAddressBytes()[^1];
+
     private static async Task WaitUntil(Func<bool> condition)
     {
         for (var waited = System.Diagnostics.Stopwatch.StartNew(); !condition(); await Task.Delay(10))
@@ -240,7 +264,8 @@ public sealed class PasswordTurnTests
             }
         }
 
-        public Task<bool> Start(IPAddress from) =>
+        /// <param name="account">The account guessed at; by default, one of the address's own.</param>
+        public Task<bool> Start(IPAddress from, uint? account = null) =>
             Task.Run(() =>
                 passwords.InTurnAsync(
                     lane,
@@ -252,7 +277,8 @@ public sealed class PasswordTurnTests
                         Started.Release();
                         return Release.Wait(Patience);
                     },
-                    CancellationToken.None
+                    CancellationToken.None,
+                    account ?? AccountOf(from)
                 )
             );
 

@@ -19,7 +19,8 @@ namespace Tarnby.Server;
 /// others shed a player's, weighed as ever, while they hold less. Among players, and among the others, the weights
 /// decide.
 /// </remarks>
-sealed class FairTurns : PartitionedRateLimiter<IPAddress>
+class FairTurns<TKey> : PartitionedRateLimiter<TKey>
+    where TKey : notnull
 {
     /// <summary>How a kind of turn is shared out.</summary>
     /// <param name="Turns">Turns in use at once, of all addresses together.</param>
@@ -62,13 +63,13 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
     const double LongestGrowth = 256;
 
     readonly Shares shares;
-    readonly Func<IPAddress, bool> isPlayer;
+    readonly Func<TKey, bool> isPlayer;
     readonly double negligible;
     readonly TimeProvider time;
     readonly TokenBucketRateLimiter? rate;
     readonly ITimer? wake;
     readonly Lock gate = new();
-    readonly Dictionary<IPAddress, Caller> callers = [];
+    readonly Dictionary<TKey, Caller> callers = [];
 
     // The addresses with callers waiting, the only ones that a free turn or a full queue looks at.
     readonly HashSet<Caller> queued = [];
@@ -87,7 +88,7 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
     bool starved;
 
     /// <param name="isPlayer">Whether an address is one of the server's own players; none is, when not given.</param>
-    public FairTurns(Shares shares, TimeProvider time, Func<IPAddress, bool>? isPlayer = null)
+    public FairTurns(Shares shares, TimeProvider time, Func<TKey, bool>? isPlayer = null)
     {
         this.shares = shares;
         this.time = time;
@@ -122,13 +123,13 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
         }
     }
 
-    public override RateLimiterStatistics? GetStatistics(IPAddress address)
+    public override RateLimiterStatistics? GetStatistics(TKey address)
     {
         lock (gate)
             return new() { CurrentAvailablePermits = shares.Turns - inUse, CurrentQueuedCount = waiting };
     }
 
-    protected override RateLimitLease AttemptAcquireCore(IPAddress address, int permitCount)
+    protected override RateLimitLease AttemptAcquireCore(TKey address, int permitCount)
     {
         lock (gate)
         {
@@ -138,7 +139,7 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
     }
 
     protected override async ValueTask<RateLimitLease> AcquireAsyncCore(
-        IPAddress address,
+        TKey address,
         int permitCount,
         CancellationToken cancellationToken
     )
@@ -164,13 +165,13 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
     /// Counts a caller of the address turned away by a bound of the caller's own, before it asked for a turn, as one
     /// turned away here: it weighs on its address as a turn does.
     /// </summary>
-    public void CountTurnedAway(IPAddress address)
+    public void CountTurnedAway(TKey address)
     {
         lock (gate)
             TurnAway(CallerOf(address));
     }
 
-    Caller CallerOf(IPAddress address)
+    Caller CallerOf(TKey address)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         if (!callers.TryGetValue(address, out var caller))
@@ -299,7 +300,7 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
     /// Hears that the caller of a turn, given at <paramref name="takenAt"/> (<see cref="Taken"/>), made use of it: from
     /// now on it weighs on its address only as <see cref="Shares.Used"/> says.
     /// </summary>
-    public void MarkUsed(IPAddress address, long takenAt)
+    public void MarkUsed(TKey address, long takenAt)
     {
         if (shares.Memory <= TimeSpan.Zero || shares.Used >= 1)
             return;
@@ -466,12 +467,12 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
             waiter.Served.TrySetResult(Refused);
     }
 
-    sealed class Caller(IPAddress address)
+    sealed class Caller(TKey address)
     {
         // The turns begun lately, as they weigh at the epoch.
         double atEpoch;
 
-        public IPAddress Address { get; } = address;
+        public TKey Address { get; } = address;
         public bool Player;
         public int InUse;
         public readonly LinkedList<Waiter> Waiting = new();
@@ -505,7 +506,7 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
             new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 
-    sealed class Lease(FairTurns? turns, Caller? caller, long takenAt = 0) : RateLimitLease
+    sealed class Lease(FairTurns<TKey>? turns, Caller? caller, long takenAt = 0) : RateLimitLease
     {
         int released;
 
@@ -528,3 +529,7 @@ sealed class FairTurns : PartitionedRateLimiter<IPAddress>
         }
     }
 }
+
+/// <summary>Turns shared out by address, as most of the server's are.</summary>
+sealed class FairTurns(FairTurns<IPAddress>.Shares shares, TimeProvider time, Func<IPAddress, bool>? isPlayer = null)
+    : FairTurns<IPAddress>(shares, time, isPlayer);

@@ -11,7 +11,7 @@ public enum HashLane
     /// <summary>Logins from an address that the account was entered from.</summary>
     Known,
 
-    /// <summary>Logins from any other address: the guesses among them.</summary>
+    /// <summary>Logins from any other address: the guesses among them. These are shared out by account.</summary>
     Guess,
 
     /// <summary>Sign-ups, resets and new logins, which a verification code sent to their owner has let through.</summary>
@@ -36,13 +36,28 @@ internal sealed class Passwords(ServerLimits limits, TimeProvider? time = null)
         Lane(limits.ConcurrentCodeHashes, limits.MaxQueuedCodeHashes, limits),
     ];
 
+    // Logins from addresses new to their accounts are weighed by account: a crowd that logs in to accounts of its own
+    // over and over, each time from an address it never used, is as light by address as an owner on a new device, but
+    // its accounts are not. An address holds only so many of them, hashing or waiting, whatever their accounts.
+    private readonly FairTurns<uint> guesses = new(
+        new(
+            limits.ConcurrentGuessHashes,
+            int.MaxValue,
+            limits.MaxQueuedHashesPerAddress,
+            limits.MaxQueuedGuessHashes,
+            HashMemory
+        ),
+        TimeProvider.System
+    );
+    private readonly Holders<IPAddress> guessers = new(limits.MaxQueuedHashesPerAddress + limits.ConcurrentGuessHashes);
+
     // An address's hashes weigh on it for a while after they end, so that an owner who logs in now and then goes
     // before a crowd that logs in to its own accounts over and over. A crowd of a thousand addresses gets a turn each
     // only every few tens of seconds, so a memory of seconds would forget it between its turns.
     private static readonly TimeSpan HashMemory = TimeSpan.FromMinutes(1);
 
     // The logins of each account from its known addresses, hashing or waiting.
-    private readonly Dictionary<uint, int> knownPerAccount = [];
+    private readonly Holders<uint> knownPerAccount = new(limits.MaxKnownHashesPerAccount);
 
     // The password last found right for each account from one of its known addresses, as a keyed digest with a key
     // that lives only in this process, and the stored hash it was checked against: the same login again is checked in
@@ -78,7 +93,7 @@ internal sealed class Passwords(ServerLimits limits, TimeProvider? time = null)
     {
         if (!isGuess && WasVerified(account, hash, password))
             return true;
-        if (!isGuess && !EnterKnown(account))
+        if (!isGuess && !knownPerAccount.TryEnter(account))
         {
             lanes[(int)HashLane.Known].CountTurnedAway(Callers.AddressOf(from));
             throw Busy;
@@ -89,7 +104,8 @@ internal sealed class Passwords(ServerLimits limits, TimeProvider? time = null)
                 isGuess ? HashLane.Guess : HashLane.Known,
                 from,
                 () => hasher.VerifyHashedPassword(this, hash, password) != PasswordVerificationResult.Failed,
-                aborted
+                aborted,
+                account
             );
             if (isRight && !isGuess)
                 Verify(account, hash, password);
@@ -98,7 +114,7 @@ internal sealed class Passwords(ServerLimits limits, TimeProvider? time = null)
         finally
         {
             if (!isGuess)
-                LeaveKnown(account);
+                knownPerAccount.Leave(account);
         }
     }
 
@@ -129,37 +145,75 @@ internal sealed class Passwords(ServerLimits limits, TimeProvider? time = null)
         }
     }
 
-    private bool EnterKnown(uint account)
-    {
-        lock (knownPerAccount)
-        {
-            var now = knownPerAccount.GetValueOrDefault(account);
-            if (now >= limits.MaxKnownHashesPerAccount)
-                return false;
-            knownPerAccount[account] = now + 1;
-            return true;
-        }
-    }
-
-    private void LeaveKnown(uint account)
-    {
-        lock (knownPerAccount)
-            if (knownPerAccount[account] > 1)
-                knownPerAccount[account]--;
-            else
-                knownPerAccount.Remove(account);
-    }
-
     /// <summary>The hashes running and waiting now, in one lane.</summary>
-    internal (int Running, int Waiting) Counts(HashLane lane) => lanes[(int)lane].Counts;
+    internal (int Running, int Waiting) Counts(HashLane lane) =>
+        lane == HashLane.Guess ? guesses.Counts : lanes[(int)lane].Counts;
 
     internal static WebRefusal Busy => new(WebCode.TryAgain, "The server is busy with logins. Try again.");
 
-    internal async Task<T> InTurnAsync<T>(HashLane lane, IPAddress from, Func<T> work, CancellationToken aborted)
+    /// <param name="account">The account whose password it is, which a guess's turn is weighed by.</param>
+    internal async Task<T> InTurnAsync<T>(
+        HashLane lane,
+        IPAddress from,
+        Func<T> work,
+        CancellationToken aborted,
+        uint account = 0
+    )
     {
-        using var turn = await lanes[(int)lane].AcquireAsync(Callers.AddressOf(from), 1, aborted);
+        var address = Callers.AddressOf(from);
+        if (lane != HashLane.Guess)
+            return await InTurnAsync(lanes[(int)lane], address, work, aborted);
+        if (!guessers.TryEnter(address))
+            throw Busy;
+        try
+        {
+            return await InTurnAsync(guesses, account, work, aborted);
+        }
+        finally
+        {
+            guessers.Leave(address);
+        }
+    }
+
+    private static async Task<T> InTurnAsync<TKey, T>(
+        FairTurns<TKey> lane,
+        TKey key,
+        Func<T> work,
+        CancellationToken aborted
+    )
+        where TKey : notnull
+    {
+        using var turn = await lane.AcquireAsync(key, 1, aborted);
         if (!turn.IsAcquired)
             throw Busy;
         return work();
+    }
+
+    /// <summary>How many hashes each key holds, hashing or waiting, up to a cap.</summary>
+    private sealed class Holders<TKey>(int cap)
+        where TKey : notnull
+    {
+        private readonly Dictionary<TKey, int> held = [];
+
+        public bool TryEnter(TKey key)
+        {
+            lock (held)
+            {
+                var now = held.GetValueOrDefault(key);
+                if (now >= cap)
+                    return false;
+                held[key] = now + 1;
+                return true;
+            }
+        }
+
+        public void Leave(TKey key)
+        {
+            lock (held)
+                if (held[key] > 1)
+                    held[key]--;
+                else
+                    held.Remove(key);
+        }
     }
 }
