@@ -254,9 +254,10 @@ sealed class IdleConnections : IDisposable
     /// Closes up to <paramref name="count"/> of the candidates as <see cref="CloseFromTheHeaviest"/> does, first those
     /// quiet for <see cref="ServerLimits.QuietConnection"/> of the addresses that hold more than their share of the
     /// <paramref name="room"/> that stays, then, when too few of them would do, the others; the weights count every
-    /// connection either way. So a device's one quiet connection does not go before a crowd's busy ones. The
-    /// connections of addresses that are not the server's own <paramref name="players"/> go so first, for as long as
-    /// they hold more than a quarter of the candidates; then all of them are weighed together.
+    /// connection either way. So a device's one quiet connection does not go before the busy ones of a crowd that
+    /// holds several an address. The connections of addresses that are not the server's own
+    /// <paramref name="players"/> go so first, for as long as they hold more than a quarter of the candidates; then all
+    /// of them are weighed together.
     /// </summary>
     void CloseQuietFirst(
         IEnumerable<Tracked> candidates,
