@@ -243,6 +243,29 @@ public sealed partial class OutsideCallerTests : IDisposable
         Assert.Equal(Success, CodeOf(Call("pay/paid", new() { ["prepayid"] = orders[1] })));
     }
 
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("{\"email\":\"a@example.org\",")]
+    [InlineData("[[[[[[[[[[")]
+    [InlineData("[1]")]
+    [InlineData("{\"email\":1,\"email\":2}")]
+    [InlineData("")]
+    public void ABodyThatIsNoJsonObjectIsA400WithNothingInTheLog(string body)
+    {
+        Start();
+        using var request = new HttpRequestMessage(
+            HttpMethod.Post,
+            new Uri(Server.BaseUrl("Dev") + "api/qx/login/email")
+        )
+        {
+            Content = new StringContent(body, Encoding.UTF8, "application/json"),
+        };
+
+        using var answer = ClientFrom(Owner).Send(request);
+        Assert.Equal(HttpStatusCode.BadRequest, answer.StatusCode);
+        Assert.Empty(log);
+    }
+
     [Fact]
     public void ATextThatIsNoUtf8IsAParameterErrorOfOneLogLine()
     {

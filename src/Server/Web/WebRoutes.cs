@@ -71,17 +71,16 @@ internal sealed class WebRoutes(IEndpointRouteBuilder routes, LocalServer server
         }
     }
 
+    // A body that is no JSON object is no call of a client's: it is answered 400, as other malformed requests are.
     private static JsonObject Parse(ReadOnlySpan<byte> body)
     {
         try
         {
-            return JsonNode.Parse(body, documentOptions: Strict) as JsonObject
-                ?? throw new WebRefusal(WebCode.ParamError);
+            if (JsonNode.Parse(body, documentOptions: Strict) is JsonObject call)
+                return call;
         }
-        catch (JsonException)
-        {
-            throw new WebRefusal(WebCode.ParamError);
-        }
+        catch (JsonException) { }
+        throw new BadHttpRequestException("The body is no JSON object.", StatusCodes.Status400BadRequest);
     }
 
     /// <param name="message">Shown in place of the code's name.</param>
