@@ -271,8 +271,9 @@ public partial class ServiceTests : OnlineTest
         PlayAsGuest();
         (string Path, string Body, int Code)[] calls =
         [
-            ("/login/email", "{\"email\":", 2),
-            ("/login/email", "[]", 2),
+            // A body that is no JSON object is a malformed request, answered 400.
+            ("/login/email", "{\"email\":", 1),
+            ("/login/email", "[]", 1),
             ("/getVerificationCode/email", """{"email":"a@b.c\nforged line","usage":"register"}""", 2),
             ("/login/wechat", """{"code":"forged"}""", 111),
             ("/bind/wechat", $$"""{"code":"simulated:1","guestID":{{VelSDK.Account}},"token":"guess"}""", 104),
