@@ -148,7 +148,7 @@ public sealed partial class LimitTests
     }
 
     // A player holds three of the four connections, and the others one, a quarter: the player's next is turned away,
-    // and the others' last stays.
+    // and the others' last stays; a player that holds none still gets in.
     [Fact]
     public async Task ACrowdOfPlayersDoesNotTakeTheLastQuarterOfTheConnectionsAtAFullDoor()
     {
@@ -160,8 +160,15 @@ public sealed partial class LimitTests
         for (var opened = 0; opened < 3; opened++)
             crowd.Add(await ServedAsync(world.Server, "127.0.0.2"));
 
+        // Another player, that holds none, takes the place of one of the crowd's all the same, at once: the server's
+        // clock stands still, so a pause after the crowd's knock would last.
+        MakePlayer(world, IPAddress.Parse("127.0.0.3"));
+        world.Clock.Advance(TimeSpan.FromSeconds(1));
         Assert.ThrowsAny<IOException>(() => Connect(world.Server, "127.0.0.2").Dispose());
+        using var owner = Connect(world.Server, "127.0.0.3");
+        Assert.Equal(200, await StatusOfAsync(owner, world.Server, ServerInfo));
         Assert.False(await ClosedWithinMomentsAsync(device), "The others' last connection was cut for a player.");
+        Assert.Equal(1, (await Task.WhenAll(crowd.Select(ClosedWithinMomentsAsync))).Count(closed => closed));
         crowd.ForEach(connection => connection.Dispose());
     }
 

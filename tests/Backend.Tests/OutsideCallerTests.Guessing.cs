@@ -306,6 +306,32 @@ public sealed partial class OutsideCallerTests
         Assert.Equal(Success, CodeOf(Post(player, "register/email", signUp)));
     }
 
+    // A crowd whose address an account was entered from holds the whole table: a newcomer's sign-up code goes in, and
+    // stays while the crowd asks on, as the others hold no more than a quarter of the table.
+    [Fact]
+    public void APlayersCodesGoFirstWhenTheyHoldAllButAQuarterOfTheTable()
+    {
+        StartWith(limits => limits with { MaxPendingCodes = 4 });
+        SignUp();
+        var crowd = ClientFrom(Owner);
+        for (var i = 0; i < 4; i++)
+            Assert.Equal(Success, CodeOf(Post(crowd, "getVerificationCode/email", Ask(i))));
+
+        var newcomer = ClientFrom("127.0.0.40");
+        const string Mailbox2 = "newcomer@example.org";
+        Assert.Equal(Success, CodeOf(Post(newcomer, "getVerificationCode/email", Ask(Mailbox2, "register"))));
+        var newcomersCode = NewestCode;
+        Assert.Equal(Success, CodeOf(Post(crowd, "getVerificationCode/email", Ask(4))));
+
+        var signUp = new JsonObject
+        {
+            ["email"] = Mailbox2,
+            ["code"] = newcomersCode,
+            ["password"] = Password,
+        };
+        Assert.Equal(Success, CodeOf(Post(newcomer, "register/email", signUp)));
+    }
+
     // A code is one for its login, so a stranger may have asked for the owner's before the owner did.
     [Fact]
     public void TheOwnersCodeStaysWhenAStrangerWhoAskedForItFirstFillsTheTable()

@@ -104,6 +104,29 @@ public sealed class PasswordTurnTests
         Assert.Equal(owner, hashes.Order[1]);
     }
 
+    // One address guesses at many accounts, each as light as an owner's: it holds no more than its cap of the lane.
+    [Fact]
+    public async Task AnAddressHoldsOnlySoManyGuessesWhateverTheirAccounts()
+    {
+        var limits = new ServerLimits
+        {
+            ConcurrentGuessHashes = 1,
+            MaxQueuedHashesPerAddress = 2,
+            MaxQueuedGuessHashes = 16,
+        };
+        var passwords = new Passwords(limits);
+        using var hashes = new HeldHashes(passwords, HashLane.Guess);
+        var held = Enumerable.Range(0, 3).Select(i => hashes.Start(Crowd, account: 100 + (uint)i)).ToList();
+        await WaitUntil(() => passwords.Counts(HashLane.Guess) == (1, 2));
+
+        var beyond = await Assert.ThrowsAsync<WebRefusal>(() => hashes.Start(Crowd, account: 200));
+        Assert.Equal(WebCode.TryAgain, beyond.Code);
+        var owners = hashes.Start(IPAddress.Parse("127.0.0.10"), account: 7);
+        await WaitUntil(() => passwords.Counts(HashLane.Guess) == (1, 3));
+        hashes.Release.Set();
+        Assert.All(await Task.WhenAll(held.Append(owners)).WaitAsync(Patience), Assert.True);
+    }
+
     private static uint AccountOf(IPAddress address) => address.GetAddressBytes()[^1];
 
     private static async Task WaitUntil(Func<bool> condition)

@@ -38,9 +38,9 @@ sealed class IdleConnections : IDisposable
     // The connections of each address that are open and not asked to close, for a newcomer's share at a full door.
     readonly ConcurrentDictionary<IPAddress, int> held = new();
 
-    // When a full door last found no connection to close for a newcomer, and for a player's.
-    long noRoomSince;
-    long noRoomForPlayersSince;
+    // When a full door last found no connection to close for a newcomer: of the others, of a player within its share,
+    // and of a player beyond it, so that neither a crowd of players nor one of the others keeps the owner out.
+    readonly long[] noRoomSince = new long[3];
     static readonly TimeSpan NoRoomPause = TimeSpan.FromMilliseconds(100);
     readonly Lock closing = new();
     long moments;
@@ -172,12 +172,16 @@ sealed class IdleConnections : IDisposable
         var addresses = held.Count;
         var withinShare =
             addresses != 0 && (held.GetValueOrDefault(address) + 1L) * addresses < Volatile.Read(ref staying);
-        if ((!player && !withinShare) || Paused(player))
+        var kind =
+            !player ? 0
+            : withinShare ? 1
+            : 2;
+        if ((!player && !withinShare) || Paused(kind))
             return false;
         lock (closing)
         {
             // Those that knocked together wait here, and go once one of them found no room.
-            if (Paused(player))
+            if (Paused(kind))
                 return false;
             var (remaining, weights, players) = Weighed();
             var othersHoldTheirShare = OthersBeyondTheirShare(remaining, players) > 0;
@@ -207,16 +211,16 @@ sealed class IdleConnections : IDisposable
                 place = given;
             }
             if (!closed)
-                Volatile.Write(ref player ? ref noRoomForPlayersSince : ref noRoomSince, time.GetTimestamp());
+                Volatile.Write(ref noRoomSince[kind], time.GetTimestamp());
             return closed;
         }
     }
 
     // Whether a full door lately found no room for a newcomer of the kind: weighing all again for each of a crowd that
     // knocks would cost the server more than the crowd.
-    bool Paused(bool player)
+    bool Paused(int kind)
     {
-        var since = Volatile.Read(ref player ? ref noRoomForPlayersSince : ref noRoomSince);
+        var since = Volatile.Read(ref noRoomSince[kind]);
         return since != 0 && time.GetElapsedTime(since) < NoRoomPause;
     }
 

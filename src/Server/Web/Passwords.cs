@@ -5,22 +5,26 @@ using Microsoft.AspNetCore.Identity;
 
 namespace Tarnby.Server;
 
-/// <summary>The lanes that password hashes wait in, each shared out by address on its own.</summary>
+/// <summary>The lanes that password hashes wait in, each shared out on its own.</summary>
 public enum HashLane
 {
-    /// <summary>Logins from an address that the account was entered from.</summary>
+    /// <summary>Logins from an address that the account was entered from, shared out by address.</summary>
     Known,
 
     /// <summary>Logins from any other address: the guesses among them. These are shared out by account.</summary>
     Guess,
 
-    /// <summary>Sign-ups, resets and new logins, which a verification code sent to their owner has let through.</summary>
+    /// <summary>
+    /// Sign-ups, resets and new logins, which a verification code sent to their owner has let through, shared out by
+    /// address.
+    /// </summary>
     Code,
 }
 
 /// <summary>
 /// Hashes and checks passwords, a few at a time. A hash is deliberately slow, so it runs outside every transaction,
-/// and callers beyond the limit wait their turn, fairly by address, without holding a thread or a place in flight.
+/// and callers beyond the limit wait their turn, fairly by address or account, without holding a thread or a place in
+/// flight.
 /// Each kind of hash takes its turns apart: guesses from addresses that an account was never entered from hold up no
 /// owner, and a crowd that logs in to accounts of its own over and over holds up no sign-up or reset with a code.
 /// </summary>
@@ -29,24 +33,16 @@ internal sealed class Passwords(ServerLimits limits, TimeProvider? time = null)
     private readonly TimeProvider time = time ?? TimeProvider.System;
 
     private readonly PasswordHasher<Passwords> hasher = new();
-    private readonly FairTurns[] lanes =
-    [
-        Lane(limits.ConcurrentPasswordHashes, limits.MaxQueuedPasswordHashes, limits),
-        Lane(limits.ConcurrentGuessHashes, limits.MaxQueuedGuessHashes, limits),
-        Lane(limits.ConcurrentCodeHashes, limits.MaxQueuedCodeHashes, limits),
-    ];
+    private readonly FairTurns known = Lane(limits.ConcurrentPasswordHashes, limits.MaxQueuedPasswordHashes, limits);
+    private readonly FairTurns coded = Lane(limits.ConcurrentCodeHashes, limits.MaxQueuedCodeHashes, limits);
 
     // Logins from addresses new to their accounts are weighed by account: a crowd that logs in to accounts of its own
     // over and over, each time from an address it never used, is as light by address as an owner on a new device, but
-    // its accounts are not. An address holds only so many of them, hashing or waiting, whatever their accounts.
+    // its accounts are not. An address holds only so many of them, hashing or waiting, whatever their accounts; an
+    // account as many as its allowance of wrong passwords lets through, so that guesses at an owner's account keep no
+    // more of the owner's own out than those do.
     private readonly FairTurns<uint> guesses = new(
-        new(
-            limits.ConcurrentGuessHashes,
-            int.MaxValue,
-            limits.MaxQueuedHashesPerAddress,
-            limits.MaxQueuedGuessHashes,
-            HashMemory
-        ),
+        new(limits.ConcurrentGuessHashes, int.MaxValue, int.MaxValue, limits.MaxQueuedGuessHashes, HashMemory),
         TimeProvider.System
     );
     private readonly Holders<IPAddress> guessers = new(limits.MaxQueuedHashesPerAddress + limits.ConcurrentGuessHashes);
@@ -95,7 +91,7 @@ internal sealed class Passwords(ServerLimits limits, TimeProvider? time = null)
             return true;
         if (!isGuess && !knownPerAccount.TryEnter(account))
         {
-            lanes[(int)HashLane.Known].CountTurnedAway(Callers.AddressOf(from));
+            known.CountTurnedAway(Callers.AddressOf(from));
             throw Busy;
         }
         try
@@ -147,7 +143,12 @@ internal sealed class Passwords(ServerLimits limits, TimeProvider? time = null)
 
     /// <summary>The hashes running and waiting now, in one lane.</summary>
     internal (int Running, int Waiting) Counts(HashLane lane) =>
-        lane == HashLane.Guess ? guesses.Counts : lanes[(int)lane].Counts;
+        lane switch
+        {
+            HashLane.Guess => guesses.Counts,
+            HashLane.Known => known.Counts,
+            _ => coded.Counts,
+        };
 
     internal static WebRefusal Busy => new(WebCode.TryAgain, "The server is busy with logins. Try again.");
 
@@ -162,7 +163,7 @@ internal sealed class Passwords(ServerLimits limits, TimeProvider? time = null)
     {
         var address = Callers.AddressOf(from);
         if (lane != HashLane.Guess)
-            return await InTurnAsync(lanes[(int)lane], address, work, aborted);
+            return await InTurnAsync(lane == HashLane.Known ? known : coded, address, work, aborted);
         if (!guessers.TryEnter(address))
             throw Busy;
         try

@@ -208,15 +208,25 @@ internal sealed class VerificationCodes(ServerOptions options, Func<IPAddress, b
     }
 
     // The oldest code of the address that asked for the most: a crowd of askers loses its own codes first. An owner's
-    // own goes last, and a player's before it, as a crowd of addresses that asked once each holds as much as they do.
-    private void DropOneOfTheHeaviest() =>
+    // own goes last, and a player's before it, as a crowd of addresses that asked once each holds as much as they do;
+    // but only while the others' codes are more than a quarter of the table, which a crowd that made accounts of its
+    // own cannot then take from those signing up.
+    private void DropOneOfTheHeaviest()
+    {
+        var othersHoldTheirShare = pending.Values.Count(code => !code.IsPlayers) > Limits.MaxPendingCodes / 4;
         Remove(
             pending
                 .MinBy(entry =>
-                    (entry.Value.IsOwners, entry.Value.IsPlayers, -held[entry.Value.Asker], entry.Value.Order)
+                    (
+                        entry.Value.IsOwners,
+                        othersHoldTheirShare && entry.Value.IsPlayers,
+                        -held[entry.Value.Asker],
+                        entry.Value.Order
+                    )
                 )
                 .Key
         );
+    }
 
     private void Remove((Login, string) key)
     {
