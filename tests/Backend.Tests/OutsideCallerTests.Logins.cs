@@ -242,6 +242,23 @@ public sealed partial class OutsideCallerTests
         Assert.All(answers, answer => Assert.Equal(answered, CodeOf(answer)));
     }
 
+    // The server's own players are the addresses that accounts were entered from; an account that goes takes its
+    // addresses with it.
+    [Fact]
+    public void AnAccountsAddressIsAPlayerUntilTheAccountIsDeleted()
+    {
+        Start();
+        var entered = SignUp(ClientFrom(Owner), Mailbox)["data"]!;
+        var owner = IPAddress.Parse(Owner);
+        Assert.True(Server.KnownAddresses.IsPlayer(owner));
+
+        using var delete = new HttpRequestMessage(HttpMethod.Delete, "account");
+        delete.Headers.Add("Uid", $"{(uint)entered["user_id"]!}");
+        delete.Headers.TryAddWithoutValidation("Authorization", (string)entered["token"]!);
+        Assert.Equal(Success, CodeOf(Envelope(ClientFrom(Owner).Send(delete))));
+        Assert.False(Server.KnownAddresses.IsPlayer(owner), "The address stayed a player when its account went.");
+    }
+
     /// <summary>The first of the calls to end, which must be turned away with the code, and is taken from them.</summary>
     private static async Task<Task<JsonObject>> TurnedAwayAsync(
         List<Task<JsonObject>> calls,
