@@ -297,13 +297,7 @@ public sealed partial class OutsideCallerTests
         for (var i = 0; i < 4; i++)
             Assert.Equal(Success, CodeOf(Post(ClientFrom($"127.0.0.{40 + i}"), "getVerificationCode/email", Ask(i))));
 
-        var signUp = new JsonObject
-        {
-            ["email"] = Second,
-            ["code"] = playersCode,
-            ["password"] = Password,
-        };
-        Assert.Equal(Success, CodeOf(Post(player, "register/email", signUp)));
+        Assert.Equal(Success, CodeOf(Post(player, "register/email", Register(playersCode, Second))));
     }
 
     // A crowd whose address an account was entered from holds the whole table: a newcomer's sign-up code goes in, and
@@ -323,13 +317,7 @@ public sealed partial class OutsideCallerTests
         var newcomersCode = NewestCode;
         Assert.Equal(Success, CodeOf(Post(crowd, "getVerificationCode/email", Ask(4))));
 
-        var signUp = new JsonObject
-        {
-            ["email"] = Mailbox2,
-            ["code"] = newcomersCode,
-            ["password"] = Password,
-        };
-        Assert.Equal(Success, CodeOf(Post(newcomer, "register/email", signUp)));
+        Assert.Equal(Success, CodeOf(Post(newcomer, "register/email", Register(newcomersCode, Mailbox2))));
     }
 
     // A code is one for its login, so a stranger may have asked for the owner's before the owner did.
@@ -425,10 +413,10 @@ public sealed partial class OutsideCallerTests
             ["newPassword"] = "a new one, 2",
         };
 
-    private static JsonObject Register(int code) =>
+    private static JsonObject Register(int code, string mailbox = Mailbox) =>
         new()
         {
-            ["email"] = Mailbox,
+            ["email"] = mailbox,
             ["code"] = code,
             ["password"] = Password,
         };
