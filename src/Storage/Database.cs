@@ -13,6 +13,7 @@ public sealed class Database : IDisposable
     readonly Lock gate = new();
     readonly sqlite3 connection;
     readonly Dictionary<string, sqlite3_stmt> statements = [];
+    readonly List<Action> rolledBack = [];
     long steps;
 
     static Database() => Batteries_V2.Init();
@@ -128,18 +129,36 @@ public sealed class Database : IDisposable
             if (InTransaction)
                 return work();
             Execute("begin immediate");
+            var committed = false;
             try
             {
                 var result = work();
                 Execute("commit");
+                committed = true;
                 return result;
             }
             finally
             {
                 if (InTransaction)
                     sqlite3_exec(connection, "rollback");
+                var undo = rolledBack.ToArray();
+                rolledBack.Clear();
+                if (!committed)
+                    foreach (var action in undo)
+                        action();
             }
         }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="undo"/> once the transaction in progress is rolled back, with the database as it was
+    /// before; a commit forgets it. Outside a transaction there is nothing to roll back.
+    /// </summary>
+    public void WhenRolledBack(Action undo)
+    {
+        lock (gate)
+            if (InTransaction)
+                rolledBack.Add(undo);
     }
 
     public void Transaction(Action work) =>

@@ -195,6 +195,30 @@ public sealed partial class LoginThrottleTests : IDisposable
         Assert.False(known.IsPlayer(Address(100)), "The address stayed a player when its account went.");
     }
 
+    // A call's transaction that fails after the account was entered, or after its user went, leaves the rows as they
+    // were, and the players with them.
+    [Fact]
+    public void ATransactionRolledBackLeavesThePlayersAsItsRows()
+    {
+        var known = new KnownAddresses(db, Limits, clock);
+        known.Entered(100, Address(100));
+        Assert.Throws<InvalidOperationException>(() =>
+            db.Transaction(() =>
+            {
+                known.Entered(Account, Address(1));
+                db.Execute("delete from users where id = ?", 100);
+                known.Recount();
+                Assert.Equal([true, false], new[] { 1, 100 }.Select(host => known.IsPlayer(Address(host))));
+                throw new InvalidOperationException("The call failed.");
+            })
+        );
+        Assert.Equal([false, true], new[] { 1, 100 }.Select(host => known.IsPlayer(Address(host))));
+        Assert.Equal(
+            [false, true],
+            new[] { 1, 100 }.Select(host => new KnownAddresses(db, Limits, clock).IsPlayer(Address(host)))
+        );
+    }
+
     private LoginThrottle Throttle(ServerLimits limits) =>
         new(new ServerOptions("unused") { Time = clock, Limits = limits }, new KnownAddresses(db, limits, clock));
 

@@ -89,6 +89,13 @@ internal sealed class KnownAddresses
         var changed = db.Query("delete from gone_known_addresses returning address", row => row.Text(0));
         if (entered is not null)
             changed.Add(entered);
+        Look(changed);
+        // A transaction that the caller rolls back puts the rows back as they were, and its notes with them.
+        db.WhenRolledBack(() => Look(changed));
+    }
+
+    private void Look(List<string> changed)
+    {
         foreach (var text in changed.Distinct())
         {
             if (!IPAddress.TryParse(text, out var address))
