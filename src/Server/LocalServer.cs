@@ -42,15 +42,11 @@ public sealed class LocalServer : IAsyncDisposable
         game = new GameServer(this, replayer);
         hangUps = new HangUps(options);
         failures = new CallerLine(options);
-        Refusals = new CallerLine(options);
         RefusedUploads = new CallerLine(options);
         ResentUploads = new CallerLine(options);
     }
 
     public ServerOptions Options { get; }
-
-    /// <summary>The log of refused requests, which callers can make as many of as they like.</summary>
-    internal CallerLine Refusals { get; }
 
     /// <summary>The log of uploads whose operations were refused, each kind of line bounded on its own.</summary>
     internal CallerLine RefusedUploads { get; }

@@ -120,26 +120,6 @@ public sealed partial class LimitTests
     }
 
     [Fact]
-    public void RefusalsThatCallersCauseMakeOneLineAMinute()
-    {
-        using var world = new World(ToyRules.Source());
-        using var stranger = new Stranger(world.Server, "127.0.0.3", world.Account);
-        // A text whose bytes are no UTF-8 is refused, and the refusal logged, when it is read.
-        byte[] body = [.. "{\"cdkey\":\""u8, 0xff, 0xfe, .. "\"}"u8];
-        for (var call = 0; call < 5; call++)
-        {
-            using var answer = stranger.Send(
-                HttpMethod.Post,
-                world.Server.BaseUrl(Device.Zone) + "api/qx/cdkey/exchange",
-                body
-            );
-            Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
-        }
-        lock (world.ServerLog)
-            Assert.Contains("refused", Assert.Single(world.ServerLog), StringComparison.Ordinal);
-    }
-
-    [Fact]
     public async Task AFreedPlaceGoesToTheAddressThatHoldsAndWaitsForTheFewestAndAFullQueueShedsTheHeaviest()
     {
         var limits = new ServerLimits { MaxRequestsInFlight = 2, MaxQueuedRequests = 4 };

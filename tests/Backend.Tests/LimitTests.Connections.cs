@@ -84,20 +84,36 @@ public sealed partial class LimitTests
         crowd.Concat(device).ToList().ForEach(connection => connection.Dispose());
     }
 
-    [Fact]
-    public async Task AConnectionServedBeforeIsNotClosedAheadOfOnesThatNeverSentARequest()
+    // A device's served connections, two or more than a silent one weighs, beside so many addresses that each holds
+    // one that never sent a request that none has less than its share of the room that stays: the silent ones go.
+    [Theory]
+    [InlineData(2, 4)]
+    [InlineData(8, 48)]
+    public async Task AConnectionServedBeforeIsNotClosedAheadOfOnesThatNeverSentARequest(int served, int idleClosing)
     {
-        var limits = new ServerLimits { IdleClosingConnections = 4, HandshakeTimeout = TimeSpan.FromMinutes(5) };
+        var limits = new ServerLimits
+        {
+            IdleClosingConnections = idleClosing,
+            HandshakeTimeout = TimeSpan.FromMinutes(5),
+        };
         using var world = new World(ToyRules.Source(), limits: limits);
-        using var device = await ServedAsync(world.Server, "127.0.0.2");
-        using var again = await ServedAsync(world.Server, "127.0.0.2");
-        using var silent = await HalfOpenAsync(world.Server, "127.0.0.3");
-        using var mute = await HalfOpenAsync(world.Server, "127.0.0.4");
+        var device = new List<Stream>();
+        for (var opened = 0; opened < served; opened++)
+            device.Add(await ServedAsync(world.Server, "127.0.0.2"));
+        var crowd = new List<Stream>();
+        var silent = idleClosing - served;
+        for (var host = 0; host < silent; host++)
+            crowd.Add(await HalfOpenAsync(world.Server, $"127.0.1.{host + 1}"));
 
         using var newcomer = await HalfOpenAsync(world.Server, "127.0.0.5");
 
-        var closed = await Task.WhenAll(new[] { silent, mute, device, again }.Select(ClosedWithinMomentsAsync));
-        Assert.Equal([true, true, false, false], closed);
+        var staying = idleClosing - Math.Max(1, idleClosing / 8);
+        var closed = await Task.WhenAll(device.Concat(crowd).Append(newcomer).Select(ClosedWithinMomentsAsync));
+        Assert.Equal(
+            (0, served + silent + 1 - staying, false),
+            (closed[..served].Count(shut => shut), closed[served..^1].Count(shut => shut), closed[^1])
+        );
+        device.Concat(crowd).ToList().ForEach(connection => connection.Dispose());
     }
 
     // A crowd that keeps several served connections an address open, and opens them again as soon as they are closed,

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Net;
+using System.Text;
 using System.Text.Json.Nodes;
 
 namespace Tarnby.Backend.Tests;
@@ -401,6 +403,36 @@ public sealed partial class OutsideCallerTests
             }
             Assert.True(refilled, "The allowance never refilled.");
         }
+    }
+
+    // The code is used up in the call's transaction. When a later step of it fails, as a full disk would fail the note
+    // of the address entered from, the sign-up or reset did not happen, and the code from the mail works next time.
+    [Theory]
+    [InlineData("register")]
+    [InlineData("forgetPassword")]
+    public void ACodeStaysWhenTheCallThatUsedItFails(string usage)
+    {
+        Start();
+        var isReset = usage == "forgetPassword";
+        if (isReset)
+            SignUp();
+        var device = ClientFrom("127.0.0.9");
+        Assert.Equal(Success, CodeOf(Post(device, "getVerificationCode/email", Ask(Mailbox, usage))));
+        var (path, body) = isReset ? ("forgetpsw/email", Reset(NewestCode)) : ("register/email", Register(NewestCode));
+
+        Server.Database.ExecuteScript(
+            "create trigger disk_full before insert on known_addresses begin select raise(abort, 'disk full'); end"
+        );
+        using var call = new HttpRequestMessage(HttpMethod.Post, path)
+        {
+            Content = new StringContent(body.ToJsonString(), Encoding.UTF8, "application/json"),
+        };
+        using (var failed = device.Send(call))
+            Assert.Equal(HttpStatusCode.InternalServerError, failed.StatusCode);
+        Server.Database.ExecuteScript("drop trigger disk_full");
+
+        Assert.Equal(Success, CodeOf(Post(device, path, body)));
+        Assert.NotEqual(Success, CodeOf(Post(device, path, body)));
     }
 
     private int NewestCode => int.Parse(File.ReadLines(Outbox).Last().Split(' ')[^1], CultureInfo.InvariantCulture);

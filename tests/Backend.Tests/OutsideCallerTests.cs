@@ -266,11 +266,18 @@ public sealed partial class OutsideCallerTests : IDisposable
         Assert.Empty(log);
     }
 
-    [Fact]
-    public void ATextThatIsNoUtf8IsAParameterErrorOfOneLogLine()
+    // Bytes that are no UTF-8, and an escaped half of a character, in a name or in a value.
+    [Theory]
+    [InlineData(new byte[] { 0xC3, 0x28 }, false)]
+    [InlineData(new byte[] { 0xC3, 0x28 }, true)]
+    [InlineData(new byte[] { (byte)'\\', (byte)'u', (byte)'d', (byte)'8', (byte)'0', (byte)'0' }, false)]
+    [InlineData(new byte[] { (byte)'\\', (byte)'u', (byte)'d', (byte)'8', (byte)'0', (byte)'0' }, true)]
+    public void ATextThatIsNoUnicodeIsA400WithNothingInTheLog(byte[] bad, bool inName)
     {
         Start();
-        byte[] body = [.. """{"email":"a"""u8, 0xC3, 0x28, .. """@example.org","password":"x"}"""u8];
+        byte[] body = inName
+            ? [.. "{\"email\":\"a@example.org\",\"x"u8, .. bad, .. "\":1,\"password\":\"x\"}"u8]
+            : [.. "{\"email\":\"a"u8, .. bad, .. "@example.org\",\"password\":\"x\"}"u8];
         using var request = new HttpRequestMessage(
             HttpMethod.Post,
             new Uri(Server.BaseUrl("Dev") + "api/qx/login/email")
@@ -279,9 +286,9 @@ public sealed partial class OutsideCallerTests : IDisposable
             Content = new ByteArrayContent(body),
         };
 
-        Assert.Equal(ParamError, CodeOf(Envelope(ClientFrom(Owner).Send(request))));
-        var line = Assert.Single(log);
-        Assert.DoesNotContain('\n', line);
+        using var answer = ClientFrom(Owner).Send(request);
+        Assert.Equal(HttpStatusCode.BadRequest, answer.StatusCode);
+        Assert.Empty(log);
     }
 
     [Fact]

@@ -290,7 +290,9 @@ sealed class IdleConnections : IDisposable
             CloseQuietThenAny(all.Where(tracked => !tracked.Closing), weights, room, count - closed, close, worth);
     }
 
-    // The quiet ones of the addresses beyond their share first, then any; how many it closed.
+    // Of the addresses that hold their share or more, the ones that never sent a request first, so that a device
+    // whose connections are all served keeps them while a crowd of handshakes an address fills the room; then the
+    // quiet ones of the addresses beyond their share; then any. How many it closed.
     int CloseQuietThenAny(
         IEnumerable<Tracked> candidates,
         Dictionary<IPAddress, int> weights,
@@ -303,16 +305,26 @@ sealed class IdleConnections : IDisposable
         var now = time.GetTimestamp();
         var all = candidates.ToList();
         var addresses = (long)held.Count;
+        long Share(Tracked tracked) => held.GetValueOrDefault(tracked.Address) * addresses;
         var closed = CloseFromTheHeaviest(
-            all.Where(tracked =>
-                time.GetElapsedTime(tracked.ActiveAt, now) >= limits.QuietConnection
-                && held.GetValueOrDefault(tracked.Address) * addresses > room
-            ),
+            all.Where(tracked => !tracked.Served && Share(tracked) >= room),
             weights,
             count,
             close,
             worth
         );
+        if (closed < count)
+            closed += CloseFromTheHeaviest(
+                all.Where(tracked =>
+                    !tracked.Closing
+                    && time.GetElapsedTime(tracked.ActiveAt, now) >= limits.QuietConnection
+                    && Share(tracked) > room
+                ),
+                weights,
+                count - closed,
+                close,
+                worth
+            );
         if (closed < count)
             closed += CloseFromTheHeaviest(
                 all.Where(tracked => !tracked.Closing),

@@ -227,7 +227,7 @@ internal sealed partial class AccountApi(LocalServer server)
             var userId = guest?.Invoke() ?? accounts.CreateUser();
             logins.Link(userId, login);
             logins.SetPassword(userId, hash);
-            codes.Redeem(login, VerificationCodes.Register, code, call.RemoteAddress, isOwner: null);
+            codes.Redeem(login, VerificationCodes.Register, code, call.RemoteAddress, isOwner: null, db);
             return Entered(call, userId);
         });
     }
@@ -288,7 +288,7 @@ internal sealed partial class AccountApi(LocalServer server)
         {
             var userId = OwnerOf(login);
             logins.SetPassword(userId, hash);
-            codes.Redeem(login, VerificationCodes.ForgetPassword, code, call.RemoteAddress, isOwner);
+            codes.Redeem(login, VerificationCodes.ForgetPassword, code, call.RemoteAddress, isOwner, db);
             accounts.RevokeTokens(userId);
             var entered = then(userId);
             throttle.Entered(userId, call.RemoteAddress);
@@ -317,7 +317,7 @@ internal sealed partial class AccountApi(LocalServer server)
             logins.Link(userId, login);
             if (hash is not null && !logins.HasPassword(userId))
                 logins.SetPassword(userId, hash);
-            codes.Redeem(login, VerificationCodes.Rebind, code, call.RemoteAddress, isOwner: null);
+            codes.Redeem(login, VerificationCodes.Rebind, code, call.RemoteAddress, isOwner: null, db);
             return null;
         });
     }

@@ -89,9 +89,9 @@ internal sealed class KnownAddresses
         var changed = db.Query("delete from gone_known_addresses returning address", row => row.Text(0));
         if (entered is not null)
             changed.Add(entered);
-        Look(changed);
         // A transaction that the caller rolls back puts the rows back as they were, and its notes with them.
         db.WhenRolledBack(() => Look(changed));
+        Look(changed);
     }
 
     private void Look(List<string> changed)

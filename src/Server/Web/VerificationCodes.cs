@@ -127,11 +127,31 @@ internal sealed class VerificationCodes(ServerOptions options, Func<IPAddress, b
     /// addresses that asked for it share an allowance apart from the other addresses'.
     /// </param>
     public void Check(Login login, string usage, string code, IPAddress from, bool? isOwner) =>
-        Judge(login, usage, code, Callers.AddressOf(from), isOwner, useUp: false);
+        _ = Judge(login, usage, code, Callers.AddressOf(from), isOwner, useUp: false);
 
-    /// <summary>Uses a code up, or refuses the call.</summary>
-    public void Redeem(Login login, string usage, string code, IPAddress from, bool? isOwner) =>
-        Judge(login, usage, code, Callers.AddressOf(from), isOwner, useUp: true);
+    /// <summary>
+    /// Uses a code up in the transaction under way in <paramref name="db"/>, or refuses the call. Should the
+    /// transaction roll back, the code is pending again, as what it proved did not happen.
+    /// </summary>
+    public void Redeem(Login login, string usage, string code, IPAddress from, bool? isOwner, Database db)
+    {
+        var redeemed = Judge(login, usage, code, Callers.AddressOf(from), isOwner, useUp: true);
+        db.WhenRolledBack(() => PutBack((login, usage), redeemed));
+    }
+
+    // Unless a code for the login and usage was sent meanwhile, which is the one its mailbox holds last.
+    private void PutBack((Login, string) key, Pending code)
+    {
+        lock (gate)
+        {
+            if (pending.ContainsKey(key))
+                return;
+            if (pending.Count >= Limits.MaxPendingCodes)
+                DropOneOfTheHeaviest();
+            pending[key] = code;
+            held[code.Asker] = held.GetValueOrDefault(code.Asker) + 1;
+        }
+    }
 
     /// <summary>The codes kept now.</summary>
     internal int Count
@@ -143,7 +163,8 @@ internal sealed class VerificationCodes(ServerOptions options, Func<IPAddress, b
         }
     }
 
-    private void Judge(Login login, string usage, string code, IPAddress from, bool? isOwner, bool useUp)
+    // The code that was right.
+    private Pending Judge(Login login, string usage, string code, IPAddress from, bool? isOwner, bool useUp)
     {
         lock (gate)
         {
@@ -164,7 +185,7 @@ internal sealed class VerificationCodes(ServerOptions options, Func<IPAddress, b
                 {
                     if (useUp)
                         Remove((login, usage));
-                    return;
+                    return sent;
                 }
                 sent.Guesses[from] = sent.Guesses.GetValueOrDefault(from) + 1;
                 if (spends)

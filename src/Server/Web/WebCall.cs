@@ -22,15 +22,7 @@ internal sealed class WebCall(HttpContext context, JsonObject? body, LocalServer
     /// <summary>Empty when the parameter is absent.</summary>
     public string Text(string name)
     {
-        try
-        {
-            return body is null ? Request.Query[name].ToString() : body[name]?.ToString() ?? "";
-        }
-        // The parser leaves the bytes inside a string unchecked until they are read.
-        catch (InvalidOperationException)
-        {
-            throw new WebRefusal(WebCode.ParamError, $"the parameter \"{name}\" is no valid text", isLogged: true);
-        }
+        return body is null ? Request.Query[name].ToString() : body[name]?.ToString() ?? "";
     }
 
     public uint Number(string name) =>

@@ -39,14 +39,12 @@ internal enum WebCode
 
 /// <summary>Ends a web call with a result code and undoes what the call has written.</summary>
 /// <param name="reason">Travels as the envelope's message in place of the code's name.</param>
-/// <param name="isLogged">Whether the server's log hears of the reason: only for requests that no client makes.</param>
 /// <param name="data">Travels as the envelope's data, for a refusal that the client explains in more detail.</param>
-internal sealed class WebRefusal(WebCode code, string? reason = null, bool isLogged = false, object? data = null)
+internal sealed class WebRefusal(WebCode code, string? reason = null, object? data = null)
     : Exception(reason ?? code.ToString())
 {
     public WebCode Code => code;
     public string? Reason => reason;
-    public bool IsLogged => isLogged;
     public object? Details => data;
 
     public static void If(bool condition, WebCode code)

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Unicode;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -65,23 +66,32 @@ internal sealed class WebRoutes(IEndpointRouteBuilder routes, LocalServer server
         }
         catch (WebRefusal refusal)
         {
-            if (refusal is { IsLogged: true, Reason: { } reason })
-                server.Refusals.Write(others => $"{CallerLine.Shown(request)} refused{others}: {reason}");
             return Envelope(refusal.Code, refusal.Details, refusal.Reason);
         }
     }
 
     // A body that is no JSON object is no call of a client's: it is answered 400, as other malformed requests are.
+    // So is one whose text is not all Unicode, which the parser would leave to fail where a string is first read.
     private static JsonObject Parse(ReadOnlySpan<byte> body)
     {
         try
         {
-            if (JsonNode.Parse(body, documentOptions: Strict) is JsonObject call)
+            if (Utf8.IsValid(body) && JsonNode.Parse(body, documentOptions: Strict) is JsonObject call && IsText(call))
                 return call;
         }
-        catch (JsonException) { }
+        catch (Exception e) when (e is JsonException or InvalidOperationException) { }
         throw new BadHttpRequestException("The body is no JSON object.", StatusCodes.Status400BadRequest);
     }
+
+    // Reads every name and string: reading one throws for an escaped half of a character.
+    private static bool IsText(JsonNode? node) =>
+        node switch
+        {
+            JsonObject members => members.All(member => IsText(member.Value)),
+            JsonArray items => items.All(IsText),
+            JsonValue value when value.GetValueKind() is JsonValueKind.String => value.GetValue<string>() is not null,
+            _ => true,
+        };
 
     /// <param name="message">Shown in place of the code's name.</param>
     public static IResult Envelope(WebCode code, object? data, string? message = null) =>
