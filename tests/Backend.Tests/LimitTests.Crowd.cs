@@ -304,6 +304,28 @@ public sealed partial class LimitTests
         Assert.True(line.Length < 200, line);
     }
 
+    // A body's read fails with the connection's end when the caller breaks its protocol, before the request learns
+    // that it was aborted; that is the caller's doing as much as a reset.
+    [Fact]
+    public void ARequestWhoseConnectionEndedUnderItIsAHangUpAndAnyOtherFailureIsNot()
+    {
+        var context = new DefaultHttpContext();
+        var faulted = new IOException(
+            "The request stream was aborted.",
+            new ConnectionAbortedException("The HTTP/2 connection faulted.", new InvalidOperationException())
+        );
+        Assert.Equal(
+            [true, true, false, false],
+            new Exception[]
+            {
+                faulted,
+                new ConnectionResetException("reset"),
+                new IOException("disk full"),
+                new InvalidOperationException("a fault", new IOException()),
+            }.Select(e => HangUps.Ended(context, e))
+        );
+    }
+
     [Fact]
     public void HangUpsAreReportedOnceAMinuteWithTheCountOfTheRestAlsoWhenTheClockIsSetBack()
     {

@@ -11,8 +11,19 @@ sealed class HangUps(ServerOptions options)
 {
     readonly CallerLine line = new(options);
 
-    public static bool Ended(HttpContext context, Exception e) =>
-        context.RequestAborted.IsCancellationRequested || e is ConnectionResetException or ConnectionAbortedException;
+    /// <summary>
+    /// Whether the request failed as its connection ended: the caller closed or reset it, or the server closed it for
+    /// what the caller sent, which a body being read learns as a failed read before the request's own abort.
+    /// </summary>
+    public static bool Ended(HttpContext context, Exception e)
+    {
+        if (context.RequestAborted.IsCancellationRequested)
+            return true;
+        for (Exception? cause = e; cause is not null; cause = cause.InnerException)
+            if (cause is ConnectionResetException or ConnectionAbortedException)
+                return true;
+        return false;
+    }
 
     public void Count(HttpContext context) =>
         line.Write(others => $"{CallerLine.Shown(context.Request)}: the caller hung up before the answer{others}");
