@@ -4,6 +4,7 @@ using System.Text;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Time.Testing;
 using Tarnby.Server;
 
 namespace Tarnby.Backend.Tests;
@@ -117,6 +118,36 @@ public sealed partial class LimitTests
         }
         lock (world.ServerLog)
             Assert.Empty(world.ServerLog);
+    }
+
+    // One address had three quick turns; the other a single one that it held for a second, as a request with a big
+    // body does. The quick one weighs less, and has the next turn.
+    [Fact]
+    public async Task ATurnHeldLongWeighsAsManyQuickOnesAsItLasted()
+    {
+        var clock = new FakeTimeProvider();
+        var shares = new FairTurns.Shares(
+            1,
+            1,
+            4,
+            8,
+            TimeSpan.FromSeconds(15),
+            TurnTime: TimeSpan.FromMilliseconds(10)
+        );
+        using var turns = new FairTurns(shares, clock);
+        var (quick, slow) = (IPAddress.Parse("10.0.0.1"), IPAddress.Parse("10.0.0.2"));
+        for (var had = 0; had < 3; had++)
+            turns.AttemptAcquire(quick).Dispose();
+        using (turns.AttemptAcquire(slow))
+            clock.Advance(TimeSpan.FromSeconds(1));
+
+        var held = turns.AttemptAcquire(IPAddress.Parse("10.0.0.3"));
+        var slows = turns.AcquireAsync(slow).AsTask();
+        var quicks = turns.AcquireAsync(quick).AsTask();
+        held.Dispose();
+        Assert.Same(quicks, await Task.WhenAny(slows, quicks).WaitAsync(Patience));
+        (await quicks).Dispose();
+        (await slows.WaitAsync(Patience)).Dispose();
     }
 
     [Fact]

@@ -14,13 +14,17 @@ namespace Tarnby.Server;
 /// <remarks>
 /// A crowd of thousands of addresses, each with one request at a time, holds and waits for no more than a player
 /// does; what tells them apart is that the crowd asks again as soon as it is answered, so the places it had lately
-/// weigh on it for a few seconds.
+/// weigh on it for a few seconds, and a place held long weighs as the quick ones it outlasted.
 /// </remarks>
 sealed class FairPlaces(ServerLimits limits, Func<IPAddress, bool>? isPlayer = null)
     : PartitionedRateLimiter<HttpContext>
 {
     static readonly RateLimitLease InOwnLane = new OwnLaneLease();
     static readonly TimeSpan Memory = TimeSpan.FromSeconds(5);
+
+    // About what a light request takes: one that holds its place longer weighs as many as it lasted, so that a crowd
+    // whose few requests an address each hold a place long, as big bodies do, goes behind a player's quick ones.
+    static readonly TimeSpan TurnTime = TimeSpan.FromMilliseconds(10);
 
     readonly FairTurns places = Shared(limits, limits.MaxRequestsInFlight, limits.MaxQueuedRequests, isPlayer);
 
@@ -30,7 +34,14 @@ sealed class FairPlaces(ServerLimits limits, Func<IPAddress, bool>? isPlayer = n
     /// </summary>
     internal static FairTurns Shared(ServerLimits limits, int places, int queued, Func<IPAddress, bool>? isPlayer) =>
         new(
-            new(places, limits.MaxRequestsInFlightPerAddress, limits.MaxQueuedRequestsPerAddress, queued, Memory),
+            new(
+                places,
+                limits.MaxRequestsInFlightPerAddress,
+                limits.MaxQueuedRequestsPerAddress,
+                queued,
+                Memory,
+                TurnTime: TurnTime
+            ),
             TimeProvider.System,
             isPlayer
         );

@@ -37,6 +37,10 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
     /// What a turn that its caller made use of (see <see cref="MarkUsed"/>) still weighs, of a whole one, so that an
     /// address that uses what it gets goes before one that lets its turns come to nothing.
     /// </param>
+    /// <param name="TurnTime">
+    /// A turn held longer weighs on its address as many turns of this length as it lasted, so that an address whose
+    /// few callers hold their turns long goes behind one whose many are quick; zero for one turn whatever its length.
+    /// </param>
     public sealed record Shares(
         int Turns,
         int TurnsPerAddress,
@@ -44,7 +48,8 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         int Queued,
         TimeSpan Memory = default,
         int? PerSecond = null,
-        double Used = 1
+        double Used = 1,
+        TimeSpan TurnTime = default
     );
 
     static readonly RateLimitLease Refused = new Lease(null, null);
@@ -351,13 +356,20 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         waiter.Served.TrySetCanceled();
     }
 
-    void Release(Caller caller)
+    void Release(Caller caller, long takenAt)
     {
         List<(Waiter, Lease)> served;
         lock (gate)
         {
             caller.InUse--;
             inUse--;
+            if (shares.Memory > TimeSpan.Zero && shares.TurnTime > TimeSpan.Zero)
+            {
+                var now = time.GetTimestamp();
+                var longer = time.GetElapsedTime(takenAt, now) / shares.TurnTime - 1;
+                if (longer > 0)
+                    caller.Remember(longer, Growth(now));
+            }
             Forget(caller);
             served = HandOut();
         }
@@ -525,7 +537,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         protected override void Dispose(bool disposing)
         {
             if (turns is not null && Interlocked.Exchange(ref released, 1) == 0)
-                turns.Release(caller!);
+                turns.Release(caller!, TakenAt);
         }
     }
 }
