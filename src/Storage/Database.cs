@@ -144,10 +144,28 @@ public sealed class Database : IDisposable
                 var undo = rolledBack.ToArray();
                 rolledBack.Clear();
                 if (!committed)
-                    foreach (var action in undo)
-                        action();
+                    Undo(undo);
             }
         }
+    }
+
+    // Every one, though one fails.
+    static void Undo(Action[] undo)
+    {
+        List<Exception> failed = [];
+        foreach (var action in undo)
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception e)
+            {
+                failed.Add(e);
+            }
+        }
+        if (failed.Count > 0)
+            throw new AggregateException("Undoing what a rolled back transaction had done failed.", failed);
     }
 
     /// <summary>

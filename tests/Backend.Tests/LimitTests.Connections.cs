@@ -827,7 +827,7 @@ public sealed partial class LimitTests
     {
         var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
         var (open, trims) = (0, 0);
-        using var trim = new FloodTrim(clock, new ServerLimits(), () => open, flood: 100, () => trims++);
+        using var trim = new FloodTrim(clock, new ServerLimits(), () => open, flood: 100, () => trims++, () => 0);
         void Periods(int count)
         {
             for (var period = 0; period < count; period++)
@@ -855,7 +855,7 @@ public sealed partial class LimitTests
     {
         var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
         var trims = 0;
-        using var trim = new FloodTrim(clock, new ServerLimits(), () => 4, flood: 100, () => trims++);
+        using var trim = new FloodTrim(clock, new ServerLimits(), () => 4, flood: 100, () => trims++, () => 0);
 
         for (var period = 0; period < 4; period++)
         {
@@ -865,6 +865,32 @@ public sealed partial class LimitTests
         Assert.Equal(0, trims);
         for (var period = 0; period < 6; period++)
             clock.Advance(TimeSpan.FromSeconds(15));
+        Assert.Equal(3, trims);
+    }
+
+    // Requests asked as fast as they are answered, on a few connections, churn through memory as a flood does: the
+    // trims follow once a period passes in which the server allocated little, and a server that allocates little
+    // never has any.
+    [Fact]
+    public void AFewTrimsFollowABurstOfWorkOnceItHasPassed()
+    {
+        var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
+        var (allocated, trims) = (0L, 0);
+        using var trim = new FloodTrim(clock, new ServerLimits(), () => 4, flood: 100, () => trims++, () => allocated);
+        void Periods(int count, long allocating)
+        {
+            for (var period = 0; period < count; period++)
+            {
+                allocated += allocating;
+                clock.Advance(TimeSpan.FromSeconds(15));
+            }
+        }
+
+        Periods(4, 10 << 20);
+        Assert.Equal(0, trims);
+        Periods(4, 1 << 30);
+        Assert.Equal(0, trims);
+        Periods(6, 1 << 20);
         Assert.Equal(3, trims);
     }
 

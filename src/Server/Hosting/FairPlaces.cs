@@ -26,13 +26,29 @@ sealed class FairPlaces(ServerLimits limits, Func<IPAddress, bool>? isPlayer = n
     // whose few requests an address each hold a place long, as big bodies do, goes behind a player's quick ones.
     static readonly TimeSpan TurnTime = TimeSpan.FromMilliseconds(10);
 
-    readonly FairTurns places = Shared(limits, limits.MaxRequestsInFlight, limits.MaxQueuedRequests, isPlayer);
+    readonly FairTurns places = Shared(
+        limits,
+        limits.MaxRequestsInFlight,
+        limits.MaxQueuedRequests,
+        isPlayer,
+        TurnTime
+    );
 
     /// <summary>
     /// So many places, and so many callers waiting for them, shared out by address as the places in flight are: for
     /// work of an endpoint in a lane of its own that must be bounded as a request is.
     /// </summary>
-    internal static FairTurns Shared(ServerLimits limits, int places, int queued, Func<IPAddress, bool>? isPlayer) =>
+    /// <param name="turnTime">
+    /// See <see cref="FairTurns{TKey}.Shares.TurnTime"/>; none for a lane whose turns are long only as they wait for
+    /// others' work, the database's lock say, which is no weight of the caller's own.
+    /// </param>
+    internal static FairTurns Shared(
+        ServerLimits limits,
+        int places,
+        int queued,
+        Func<IPAddress, bool>? isPlayer,
+        TimeSpan turnTime = default
+    ) =>
         new(
             new(
                 places,
@@ -40,7 +56,7 @@ sealed class FairPlaces(ServerLimits limits, Func<IPAddress, bool>? isPlayer = n
                 limits.MaxQueuedRequestsPerAddress,
                 queued,
                 Memory,
-                TurnTime: TurnTime
+                TurnTime: turnTime
             ),
             TimeProvider.System,
             isPlayer

@@ -38,8 +38,9 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
     /// address that uses what it gets goes before one that lets its turns come to nothing.
     /// </param>
     /// <param name="TurnTime">
-    /// A turn held longer weighs on its address as many turns of this length as it lasted, so that an address whose
-    /// few callers hold their turns long goes behind one whose many are quick; zero for one turn whatever its length.
+    /// A turn held longer weighs on its address as many turns of this length as it lasted, though no more than fit in
+    /// one <paramref name="Memory"/>, so that an address whose few callers hold their turns long goes behind one whose
+    /// many are quick; zero for one turn whatever its length.
     /// </param>
     public sealed record Shares(
         int Turns,
@@ -366,7 +367,8 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
             if (shares.Memory > TimeSpan.Zero && shares.TurnTime > TimeSpan.Zero)
             {
                 var now = time.GetTimestamp();
-                var longer = time.GetElapsedTime(takenAt, now) / shares.TurnTime - 1;
+                var held = time.GetElapsedTime(takenAt, now);
+                var longer = (held < shares.Memory ? held : shares.Memory) / shares.TurnTime - 1;
                 if (longer > 0)
                     caller.Remember(longer, Growth(now));
             }

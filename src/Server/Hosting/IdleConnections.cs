@@ -19,7 +19,9 @@ namespace Tarnby.Server;
 /// connections and handshakes counted, one that never sent a request twice), and of an address's those that never sent
 /// a request first, then the longest waiting, then those serving a request, which are cut, though never an address's
 /// last. So an address that holds only a few always keeps them while a crowd holds more, whatever the crowd's are doing.
-/// Those quiet for <see cref="ServerLimits.QuietConnection"/> of the addresses beyond their share go first, weighed
+/// Before all others go those that never sent a request of the addresses that hold their share or more, so that
+/// thousands of addresses each holding a handshake or a silent connection lose those before a device its served ones.
+/// Then those quiet for <see cref="ServerLimits.QuietConnection"/> of the addresses beyond their share go first, weighed
 /// so too: a crowd of thousands of addresses, each with one connection served once and left idle, loses those before
 /// a device loses the two that it is using. Once every place is taken, a newcomer whose address holds less than its
 /// share takes the place of one of the heaviest address's connections, cut for it; one asked to close that is still
@@ -249,15 +251,17 @@ sealed class IdleConnections : IDisposable
 
     // A connection that never sent a request gives its address nothing for its place, so it weighs twice: a crowd of
     // half-open connections goes before a device's served ones, and a crowd that holds several served connections an
-    // address goes before a newcomer whose one connection is still in its handshake.
+    // address goes before a newcomer whose one connection is still in its handshake, while that one holds less than
+    // its share.
     static int Weight(Tracked tracked) => Weight(tracked.Served);
 
     static int Weight(bool served) => served ? 1 : 2;
 
     /// <summary>
     /// Closes up to <paramref name="count"/> of the candidates as <see cref="CloseFromTheHeaviest"/> does, first those
-    /// quiet for <see cref="ServerLimits.QuietConnection"/> of the addresses that hold more than their share of the
-    /// <paramref name="room"/> that stays, then, when too few of them would do, the others; the weights count every
+    /// that never sent a request of the addresses that hold their share of the <paramref name="room"/> that stays or
+    /// more, then those quiet for <see cref="ServerLimits.QuietConnection"/> of the addresses beyond their share, then,
+    /// when too few of them would do, the others; the weights count every
     /// connection either way. So a device's one quiet connection does not go before the busy ones of a crowd that
     /// holds several an address. The connections of addresses that are not the server's own
     /// <paramref name="players"/> go so first, for as long as they hold more than a quarter of the candidates; then all

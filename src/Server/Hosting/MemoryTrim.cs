@@ -72,25 +72,41 @@ sealed class MemoryTrim : IDisposable
 
 /// <summary>
 /// Gives back the memory that a flood of connections left behind, or the connections closed for abuse: their buffers,
-/// TLS state and pooled blocks are garbage once they close. A few connections can churn through much memory too.
+/// TLS state and pooled blocks are garbage once they close. A few connections can churn through much memory too, with
+/// requests asked as fast as they are answered: so can any burst of work.
 /// </summary>
 sealed class FloodTrim : IDisposable
 {
+    // Allocated in one period, far more than a household's devices make the server allocate: a burst of work.
+    const long Churn = 256 << 20;
+
     readonly Func<int> open;
     readonly int flood;
+    readonly Func<long> allocated;
     readonly MemoryTrim trim;
     int peak;
     int abuses;
     int abusesSeen;
-    bool abused;
+    long allocatedSeen;
+    bool pressed;
 
     /// <param name="open">The connections open now.</param>
     /// <param name="flood">So many open at once is a flood; it has passed when a quarter of them are left.</param>
     /// <param name="trim">What gives the memory back; <see cref="MemoryTrim.GiveBack"/> unless a test watches.</param>
-    public FloodTrim(TimeProvider time, ServerLimits limits, Func<int> open, int flood, Action? trim = null)
+    /// <param name="allocated">The bytes allocated so far, all told; the process's unless a test watches.</param>
+    public FloodTrim(
+        TimeProvider time,
+        ServerLimits limits,
+        Func<int> open,
+        int flood,
+        Action? trim = null,
+        Func<long>? allocated = null
+    )
     {
         this.open = open;
         this.flood = flood;
+        this.allocated = allocated ?? (static () => GC.GetTotalAllocatedBytes());
+        allocatedSeen = this.allocated();
         this.trim = new(time, limits, HasPassed, trim ?? MemoryTrim.GiveBack);
     }
 
@@ -107,14 +123,18 @@ sealed class FloodTrim : IDisposable
     bool? HasPassed()
     {
         var seen = Volatile.Read(ref abuses);
-        if (seen != abusesSeen)
+        var total = allocated();
+        var churning = total - allocatedSeen >= Churn;
+        allocatedSeen = total;
+        // Abuse or a burst of work under way puts the trims off; they follow once a period passes without either.
+        if (seen != abusesSeen || churning)
         {
-            (abusesSeen, abused) = (seen, true);
+            (abusesSeen, pressed) = (seen, true);
             return null;
         }
-        if (abused)
+        if (pressed)
         {
-            abused = false;
+            pressed = false;
             return true;
         }
         var now = open();
