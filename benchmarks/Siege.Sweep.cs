@@ -101,6 +101,8 @@ internal static partial class Siege
         using var player = await GamePlayerAsync(server, Device);
         var neighbours = await NeighboursAsync(server);
 
+        // Where it started: after the device's and the owner's first calls, whose code is loaded by then.
+        var residentBefore = server.ResidentMegabytes;
         var loggedBefore = server.LoggedBytes;
         var droppedBefore = ListenDrops();
         using var attacker = attack is null ? null : AttackerProcess.Start(server, attack.Name, count);
@@ -121,7 +123,7 @@ internal static partial class Siege
 
         if (attacker is not null && !await attacker.StopAsync(WebCaller.Patience * 3))
             Console.Error.WriteLine($"siege: the attack {attack!.Name} did not stop within its patience");
-        var rssBack = await MemoryBackAsync(server);
+        var rssBack = await MemoryBackAsync(server, residentBefore);
 
         var name = attack is null ? "siege_quiet_0" : $"siege_{attack.Name}_{count}";
         Console.Error.WriteLine(
@@ -496,15 +498,15 @@ internal static partial class Siege
 
     private const int UnknownField = 15;
 
-    /// <summary>How far above its start the server's memory still is a while after the attack ended.</summary>
-    private static async Task<double> MemoryBackAsync(LoneServer server)
+    /// <summary>How far above where it was before the attack the server's memory still is a while after it ended.</summary>
+    private static async Task<double> MemoryBackAsync(LoneServer server, double before)
     {
         var waited = Stopwatch.StartNew();
-        var above = server.ResidentMegabytes - server.StartMegabytes;
+        var above = server.ResidentMegabytes - before;
         while (above > SweepRssBackMb.AtMost && waited.Elapsed < SweepRecovery)
         {
             await Task.Delay(TimeSpan.FromSeconds(1));
-            above = server.ResidentMegabytes - server.StartMegabytes;
+            above = server.ResidentMegabytes - before;
         }
         return above;
     }
