@@ -120,34 +120,30 @@ public sealed partial class LimitTests
             Assert.Empty(world.ServerLog);
     }
 
-    // One address had three quick turns; the other a single one that it held for a second, as a request with a big
-    // body does. The quick one weighs less, and has the next turn.
+    // One address made three calls with small bodies; the other one call with a body of megabytes. The light one
+    // weighs less, and has the next place.
     [Fact]
-    public async Task ATurnHeldLongWeighsAsManyQuickOnesAsItLasted()
+    public async Task ABigBodyWeighsAsTheManySmallOnesItOutweighs()
     {
-        var clock = new FakeTimeProvider();
-        var shares = new FairTurns.Shares(
-            1,
-            1,
-            4,
-            8,
-            TimeSpan.FromSeconds(15),
-            TurnTime: TimeSpan.FromMilliseconds(10)
-        );
-        using var turns = new FairTurns(shares, clock);
-        var (quick, slow) = (IPAddress.Parse("10.0.0.1"), IPAddress.Parse("10.0.0.2"));
+        var limits = new ServerLimits { MaxRequestsInFlight = 1, MaxQueuedRequests = 8 };
+        using var places = new FairPlaces(limits);
+        DefaultHttpContext Call(string address, int bodyBytes)
+        {
+            var call = From(address);
+            call.Features.Set(new ReceivedBody(new byte[bodyBytes]));
+            return call;
+        }
         for (var had = 0; had < 3; had++)
-            turns.AttemptAcquire(quick).Dispose();
-        using (turns.AttemptAcquire(slow))
-            clock.Advance(TimeSpan.FromSeconds(1));
+            places.AttemptAcquire(Call("10.0.0.1", 2_000)).Dispose();
+        places.AttemptAcquire(Call("10.0.0.2", 4_000_000)).Dispose();
 
-        var held = turns.AttemptAcquire(IPAddress.Parse("10.0.0.3"));
-        var slows = turns.AcquireAsync(slow).AsTask();
-        var quicks = turns.AcquireAsync(quick).AsTask();
+        var held = places.AttemptAcquire(From("10.0.0.3"));
+        var big = places.AcquireAsync(Call("10.0.0.2", 2_000)).AsTask();
+        var small = places.AcquireAsync(Call("10.0.0.1", 2_000)).AsTask();
         held.Dispose();
-        Assert.Same(quicks, await Task.WhenAny(slows, quicks).WaitAsync(Patience));
-        (await quicks).Dispose();
-        (await slows.WaitAsync(Patience)).Dispose();
+        Assert.Same(small, await Task.WhenAny(big, small).WaitAsync(Patience));
+        (await small).Dispose();
+        (await big.WaitAsync(Patience)).Dispose();
     }
 
     [Fact]

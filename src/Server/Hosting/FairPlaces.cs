@@ -14,7 +14,7 @@ namespace Tarnby.Server;
 /// <remarks>
 /// A crowd of thousands of addresses, each with one request at a time, holds and waits for no more than a player
 /// does; what tells them apart is that the crowd asks again as soon as it is answered, so the places it had lately
-/// weigh on it for a few seconds, and a place held long weighs as the quick ones it outlasted.
+/// weigh on it for a few seconds, and a request with a big body weighs as the many small ones it outweighs.
 /// </remarks>
 sealed class FairPlaces(ServerLimits limits, Func<IPAddress, bool>? isPlayer = null)
     : PartitionedRateLimiter<HttpContext>
@@ -22,42 +22,19 @@ sealed class FairPlaces(ServerLimits limits, Func<IPAddress, bool>? isPlayer = n
     static readonly RateLimitLease InOwnLane = new OwnLaneLease();
     static readonly TimeSpan Memory = TimeSpan.FromSeconds(5);
 
-    // About what a light request takes: one that holds its place longer weighs as many as it lasted, so that a crowd
-    // whose few requests an address each hold a place long, as big bodies do, goes behind a player's quick ones.
-    static readonly TimeSpan TurnTime = TimeSpan.FromMilliseconds(10);
+    // What a request's body weighs as one more request, of its bytes: a crowd whose few requests an address each bring
+    // megabytes goes behind a player whose calls bring a few kilobytes, however often it calls.
+    const int BodyBytesPerRequest = 64 << 10;
 
-    readonly FairTurns places = Shared(
-        limits,
-        limits.MaxRequestsInFlight,
-        limits.MaxQueuedRequests,
-        isPlayer,
-        TurnTime
-    );
+    readonly FairTurns places = Shared(limits, limits.MaxRequestsInFlight, limits.MaxQueuedRequests, isPlayer);
 
     /// <summary>
     /// So many places, and so many callers waiting for them, shared out by address as the places in flight are: for
     /// work of an endpoint in a lane of its own that must be bounded as a request is.
     /// </summary>
-    /// <param name="turnTime">
-    /// See <see cref="FairTurns{TKey}.Shares.TurnTime"/>; none for a lane whose turns are long only as they wait for
-    /// others' work, the database's lock say, which is no weight of the caller's own.
-    /// </param>
-    internal static FairTurns Shared(
-        ServerLimits limits,
-        int places,
-        int queued,
-        Func<IPAddress, bool>? isPlayer,
-        TimeSpan turnTime = default
-    ) =>
+    internal static FairTurns Shared(ServerLimits limits, int places, int queued, Func<IPAddress, bool>? isPlayer) =>
         new(
-            new(
-                places,
-                limits.MaxRequestsInFlightPerAddress,
-                limits.MaxQueuedRequestsPerAddress,
-                queued,
-                Memory,
-                TurnTime: turnTime
-            ),
+            new(places, limits.MaxRequestsInFlightPerAddress, limits.MaxQueuedRequestsPerAddress, queued, Memory),
             TimeProvider.System,
             isPlayer
         );
@@ -65,17 +42,32 @@ sealed class FairPlaces(ServerLimits limits, Func<IPAddress, bool>? isPlayer = n
     public override RateLimiterStatistics? GetStatistics(HttpContext context) =>
         places.GetStatistics(context.RemoteAddress());
 
-    protected override RateLimitLease AttemptAcquireCore(HttpContext context, int permitCount) =>
-        TakesOwnLane(context) ? InOwnLane : places.AttemptAcquire(context.RemoteAddress(), permitCount);
+    protected override RateLimitLease AttemptAcquireCore(HttpContext context, int permitCount)
+    {
+        if (TakesOwnLane(context))
+            return InOwnLane;
+        ChargeBody(context);
+        return places.AttemptAcquire(context.RemoteAddress(), permitCount);
+    }
 
     protected override ValueTask<RateLimitLease> AcquireAsyncCore(
         HttpContext context,
         int permitCount,
         CancellationToken cancellationToken
-    ) =>
-        TakesOwnLane(context)
-            ? ValueTask.FromResult(InOwnLane)
-            : places.AcquireAsync(context.RemoteAddress(), permitCount, cancellationToken);
+    )
+    {
+        if (TakesOwnLane(context))
+            return ValueTask.FromResult(InOwnLane);
+        ChargeBody(context);
+        return places.AcquireAsync(context.RemoteAddress(), permitCount, cancellationToken);
+    }
+
+    // The body is in by now, read whole before a place is asked for.
+    void ChargeBody(HttpContext context)
+    {
+        var bytes = context.Features.Get<ReceivedBody>()?.Bytes.Count ?? 0;
+        places.Charge(context.RemoteAddress(), (double)bytes / BodyBytesPerRequest);
+    }
 
     static bool TakesOwnLane(HttpContext context) => context.GetEndpoint()?.Metadata.GetMetadata<OwnLane>() is not null;
 

@@ -37,11 +37,6 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
     /// What a turn that its caller made use of (see <see cref="MarkUsed"/>) still weighs, of a whole one, so that an
     /// address that uses what it gets goes before one that lets its turns come to nothing.
     /// </param>
-    /// <param name="TurnTime">
-    /// A turn held longer weighs on its address as many turns of this length as it lasted, though no more than fit in
-    /// one <paramref name="Memory"/>, so that an address whose few callers hold their turns long goes behind one whose
-    /// many are quick; zero for one turn whatever its length.
-    /// </param>
     public sealed record Shares(
         int Turns,
         int TurnsPerAddress,
@@ -49,8 +44,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         int Queued,
         TimeSpan Memory = default,
         int? PerSecond = null,
-        double Used = 1,
-        TimeSpan TurnTime = default
+        double Used = 1
     );
 
     static readonly RateLimitLease Refused = new Lease(null, null);
@@ -319,6 +313,23 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         }
     }
 
+    /// <summary>
+    /// Counts on the address, as so many turns had now, what a caller's turn costs beyond one, so that an address whose
+    /// few callers each bring much goes behind one whose many bring little.
+    /// </summary>
+    public void Charge(TKey address, double turns)
+    {
+        if (shares.Memory <= TimeSpan.Zero || turns <= 0)
+            return;
+        lock (gate)
+        {
+            var caller = CallerOf(address);
+            caller.Remember(turns, Growth(time.GetTimestamp()));
+            SweepNowAndThen();
+            Forget(caller);
+        }
+    }
+
     /// <summary>When the turn of a lease was given, for <see cref="MarkUsed"/>; null for a lease refused.</summary>
     public static long? Taken(RateLimitLease lease) => lease is Lease { IsAcquired: true } given ? given.TakenAt : null;
 
@@ -357,21 +368,13 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         waiter.Served.TrySetCanceled();
     }
 
-    void Release(Caller caller, long takenAt)
+    void Release(Caller caller)
     {
         List<(Waiter, Lease)> served;
         lock (gate)
         {
             caller.InUse--;
             inUse--;
-            if (shares.Memory > TimeSpan.Zero && shares.TurnTime > TimeSpan.Zero)
-            {
-                var now = time.GetTimestamp();
-                var held = time.GetElapsedTime(takenAt, now);
-                var longer = (held < shares.Memory ? held : shares.Memory) / shares.TurnTime - 1;
-                if (longer > 0)
-                    caller.Remember(longer, Growth(now));
-            }
             Forget(caller);
             served = HandOut();
         }
@@ -539,7 +542,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         protected override void Dispose(bool disposing)
         {
             if (turns is not null && Interlocked.Exchange(ref released, 1) == 0)
-                turns.Release(caller!, TakenAt);
+                turns.Release(caller!);
         }
     }
 }
