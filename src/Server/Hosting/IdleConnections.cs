@@ -21,7 +21,7 @@ namespace Tarnby.Server;
 /// last. So an address that holds only a few always keeps them while a crowd holds more, whatever the crowd's are doing.
 /// Before all others go those that never sent a request of the addresses that hold their share or more, so that
 /// thousands of addresses each holding a handshake or a silent connection lose those before a device its served ones.
-/// Then those quiet for <see cref="ServerLimits.QuietConnection"/> of the addresses beyond their share go first, weighed
+/// Then those quiet for <see cref="ServerLimits.QuietConnection"/> of the addresses beyond their share go, weighed
 /// so too: a crowd of thousands of addresses, each with one connection served once and left idle, loses those before
 /// a device loses the two that it is using. Once every place is taken, a newcomer whose address holds less than its
 /// share takes the place of one of the heaviest address's connections, cut for it; one asked to close that is still
