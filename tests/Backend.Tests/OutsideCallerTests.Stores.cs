@@ -190,7 +190,8 @@ public sealed partial class OutsideCallerTests
                 MaxQueuedRequests = 0,
                 AccountsPerAddress = new(1000, TimeSpan.FromHours(1)),
                 CodesPerAddress = new(1000, TimeSpan.FromHours(1)),
-                RequestsPerAddress = new(1000, TimeSpan.FromHours(1)),
+                // More than the other caller's GETs below, so that only a place in flight can turn one away.
+                RequestsPerAddress = new(10_000, TimeSpan.FromHours(1)),
             }
         );
         var crowd = Enumerable.Range(10, 8).Select(host => ClientFrom($"127.0.0.{host}")).ToList();
