@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Tarnby.Engine;
 using Tarnby.Server;
 
@@ -65,12 +66,34 @@ public sealed class World : IDisposable
         Engine.Http.DropConnections();
     }
 
+    /// <summary>Writes a module of the rules, which a running server then offers as a new version.</summary>
     public void WriteModule(string name, string source) =>
-        File.WriteAllText(Path.Combine(RulesDirectory, name + ".lua"), source);
+        Publish(() => File.WriteAllText(Path.Combine(RulesDirectory, name + ".lua"), source));
 
     /// <summary>Changes the rules without changing the game, so that the server publishes them as a new version.</summary>
     public void ChangeRules(string note) =>
-        File.AppendAllText(Path.Combine(RulesDirectory, "config.lua"), $"\n-- {note}\n");
+        Publish(() => File.AppendAllText(Path.Combine(RulesDirectory, "config.lua"), $"\n-- {note}\n"));
+
+    // A running server hears of a change to its rules on a thread of its own, which a busy machine may hold up for a
+    // while: the change is made, then waited for in real time, until the server offers it, so that a device that asks
+    // next, however soon in its own time, finds it.
+    private void Publish(Action change)
+    {
+        var before = server is null ? null : Versions();
+        change();
+        if (before is null)
+            return;
+        var waited = Stopwatch.StartNew();
+        while (Versions() == before)
+        {
+            if (waited.Elapsed > TimeSpan.FromSeconds(30))
+                throw new TimeoutException("The server did not offer the changed rules as a new version.");
+            Thread.Sleep(10);
+        }
+    }
+
+    private string Versions() =>
+        Engine.Http.SendBlocking(HttpRequest.Get(Server.BaseUrl(Device.Zone) + "luaupdate/tarnby/version")).Text;
 
     /// <summary>Switches a device on; one at a time. The same name finds the same data again.</summary>
     public Device Open(string name = "phone") => new(Path.Combine(Root, name), Clock, Account);
