@@ -3,6 +3,8 @@ using System.Globalization;
 using System.Net;
 using System.Text;
 using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Time.Testing;
 using Tarnby.Protocol;
 using Tarnby.Server;
@@ -324,6 +326,14 @@ public sealed partial class OutsideCallerTests : IDisposable
         request.Headers.Host = host;
         return request;
     }
+
+    /// <summary>The turns in which account calls read their accounts.</summary>
+    private FairTurns Lookups =>
+        Server
+            .Services.GetRequiredService<EndpointDataSource>()
+            .Endpoints.Select(endpoint => endpoint.Metadata.GetMetadata<AccountApi.Lanes>())
+            .First(lanes => lanes is not null)!
+            .Lookups;
 
     private string Outbox => Path.Combine(Server.Options.DataDirectory, "outbox.txt");
 

@@ -1,3 +1,4 @@
+using System.Net;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.RegularExpressions;
@@ -228,7 +229,7 @@ internal sealed partial class AccountApi(LocalServer server)
             logins.Link(userId, login);
             logins.SetPassword(userId, hash);
             codes.Redeem(login, VerificationCodes.Register, code, call.RemoteAddress, isOwner: null, db);
-            return Entered(call, userId);
+            return Entered(call, userId, login);
         });
     }
 
@@ -238,6 +239,7 @@ internal sealed partial class AccountApi(LocalServer server)
         uint userId;
         string? hash;
         LoginThrottle.Guess guess;
+        using var place = CheckAhead(login, password, call.RemoteAddress);
         using (await TurnAsync(lookups, call, () => Passwords.Busy))
         {
             (userId, hash) = call.Transaction(() =>
@@ -245,7 +247,7 @@ internal sealed partial class AccountApi(LocalServer server)
                 var owner = OwnerOf(login);
                 return (owner, logins.HashOf(owner));
             });
-            guess = throttle.Begin(userId, call.RemoteAddress);
+            guess = throttle.Begin(login, userId, call.RemoteAddress);
             // Found right lately from a known address, the password needs no hash: the whole login is done in this turn.
             if (guess.IsKnown && hash is not null && passwords.WasVerified(userId, hash, password))
                 return LetIn(call, guess, isRight: true, then);
@@ -261,7 +263,8 @@ internal sealed partial class AccountApi(LocalServer server)
                     password,
                     !guess.IsKnown,
                     call.RemoteAddress,
-                    call.Aborted
+                    call.Aborted,
+                    place
                 );
         }
         catch
@@ -270,6 +273,26 @@ internal sealed partial class AccountApi(LocalServer server)
             throw;
         }
         return LetIn(call, guess, isRight, then);
+    }
+
+    // A guess that the throttle would refuse, or a login beyond its account's cap of hashes, is refused in memory
+    // before it waits for a lookup, and weighs there on its address as one turned away: refused, a crowd asks again at
+    // once, and would otherwise be as light in the lookups as an owner who logs in often, and fill them whenever they
+    // slow down. The place in the account's cap is taken here, so that a crowd's logins to one account wait for no
+    // lookup beyond the cap either.
+    private Passwords.Place? CheckAhead(Login login, string password, IPAddress from)
+    {
+        try
+        {
+            return throttle.Check(login, from) is { IsKnown: true } seen
+                ? passwords.PlaceFor(seen.UserId, password, from)
+                : null;
+        }
+        catch (WebRefusal)
+        {
+            lookups.CountTurnedAway(Callers.AddressOf(from));
+            throw;
+        }
     }
 
     private object? LetIn(WebCall call, LoginThrottle.Guess guess, bool isRight, Func<uint, object?> then)
@@ -291,7 +314,7 @@ internal sealed partial class AccountApi(LocalServer server)
             codes.Redeem(login, VerificationCodes.ForgetPassword, code, call.RemoteAddress, isOwner, db);
             accounts.RevokeTokens(userId);
             var entered = then(userId);
-            throttle.Entered(userId, call.RemoteAddress);
+            throttle.Entered(userId, call.RemoteAddress, login);
             return entered;
         });
     }
@@ -371,10 +394,10 @@ internal sealed partial class AccountApi(LocalServer server)
     }
 
     /// <summary>Enters a user who has just proven a code, so that their address is known to the account.</summary>
-    private object Entered(WebCall call, uint userId)
+    private object Entered(WebCall call, uint userId, Login login)
     {
         var entered = Enter(call, userId);
-        throttle.Entered(userId, call.RemoteAddress);
+        throttle.Entered(userId, call.RemoteAddress, login);
         return entered;
     }
 
