@@ -320,29 +320,82 @@ public sealed partial class OutsideCallerTests
         for (var i = 0; i < 4; i++)
             Assert.Equal(Success, CodeOf(Post(owner, "login/email", LogIn(Password))));
 
+        var within = await OwnerTakesTheWaitersPlaceAsync(
+            owner,
+            () => logInto(crowd[0], WrongPassword),
+            async () =>
+            {
+                for (var i = 0; i < 8; i++)
+                    Assert.Equal(TryAgain, CodeOf(await logInto(crowd[1], WrongPassword)));
+            },
+            // Found right lately, the crowd's right password needs no place in the cap, and waits for the turn.
+            () => logInto(crowd[1], Password)
+        );
+        Assert.Equal(LoginFail, CodeOf(within));
+    }
+
+    // A login let in weighs little in the lookups beside one refused there: an owner who logs in often, coming to a
+    // full line, takes the place of the waiter of an address that some account was entered from, whose every login was
+    // refused, though it had fewer of them. The turn is held by a login that waits for the database, which a writer of
+    // the test's own holds.
+    [Fact]
+    public async Task LoginsLetInWeighLessInTheLookupsThanLoginsRefused()
+    {
+        StartWith(limits => limits with { MaxQueuedLookups = 1 });
+        SignUp();
+        var owner = ClientFrom(Owner);
+        for (var i = 0; i < 8; i++)
+            Assert.Equal(Success, CodeOf(Post(owner, "login/email", LogIn(Password))));
+        var crowd = ClientFrom(Attacker);
+        SignUp(crowd, "crowd@example.org");
+        static JsonObject MadeUp(int i) => new() { ["email"] = $"made.up{i}@example.org", ["password"] = Password };
+        for (var i = 0; i < 4; i++)
+            Assert.Equal(EmailAccountNotExist, CodeOf(Post(crowd, "login/email", MadeUp(i))));
+
+        var held = await OwnerTakesTheWaitersPlaceAsync(
+            owner,
+            () => PostAsync(ClientFrom("127.0.0.20"), "login/email", MadeUp(10)),
+            () => Task.CompletedTask,
+            () => PostAsync(crowd, "login/email", MadeUp(11))
+        );
+        Assert.Equal(EmailAccountNotExist, CodeOf(held));
+    }
+
+    /// <summary>
+    /// While a writer of the test's own holds the database, the holder's login takes the lookups' one turn and waits
+    /// there; then, after what comes between, the waiter's login waits for the turn, and the owner's login, coming to the
+    /// full line, must take its place and get in once the writer lets go. Returns the holder's answer.
+    /// </summary>
+    private async Task<JsonObject> OwnerTakesTheWaitersPlaceAsync(
+        HttpClient owner,
+        Func<Task<JsonObject>> holder,
+        Func<Task> between,
+        Func<Task<JsonObject>> waiter
+    )
+    {
         using var writer = new Database(Path.Combine(Server.Options.DataDirectory, "server.db"));
         writer.ExecuteScript("begin immediate");
-        var within = logInto(crowd[0], WrongPassword);
+        var held = holder();
+        // The server waits 5 s for the database before it gives up: all of this takes far less.
         using (var moments = new CancellationTokenSource(TimeSpan.FromSeconds(3)))
         {
-            async Task UntilAsync((int InUse, int Waiting) counts)
-            {
-                while (Lookups.Counts != counts && !moments.IsCancellationRequested)
-                    await Task.Delay(TimeSpan.FromMilliseconds(10));
-                Assert.Equal(counts, Lookups.Counts);
-            }
-            await UntilAsync((1, 0));
-            for (var i = 0; i < 8; i++)
-                Assert.Equal(TryAgain, CodeOf(await logInto(crowd[1], WrongPassword)));
-            // Found right lately, the crowd's right password needs no place in the cap, and waits for the turn.
-            var waiter = logInto(crowd[1], Password);
-            await UntilAsync((1, 1));
+            await UntilLookupsAsync((1, 0), moments.Token);
+            await between();
+            var waiting = waiter();
+            await UntilLookupsAsync((1, 1), moments.Token);
             var owners = PostAsync(owner, "login/email", LogIn(Password));
-            Assert.Equal(TryAgain, CodeOf(await waiter.WaitAsync(moments.Token)));
+            Assert.Equal(TryAgain, CodeOf(await waiting.WaitAsync(moments.Token)));
             writer.ExecuteScript("rollback");
             Assert.Equal(Success, CodeOf(await owners.WaitAsync(TimeSpan.FromSeconds(30))));
         }
-        Assert.Equal(LoginFail, CodeOf(await within.WaitAsync(TimeSpan.FromSeconds(30))));
+        return await held.WaitAsync(TimeSpan.FromSeconds(30));
+
+        async Task UntilLookupsAsync((int InUse, int Waiting) counts, CancellationToken moments)
+        {
+            while (Lookups.Counts != counts && !moments.IsCancellationRequested)
+                await Task.Delay(TimeSpan.FromMilliseconds(10));
+            Assert.Equal(counts, Lookups.Counts);
+        }
     }
 
     private const string WrongPassword = "not the password";

@@ -25,6 +25,7 @@ public sealed partial class OutsideCallerTests : IDisposable
     private const int VerificationCodeError = 102;
     private const int GetVerificationCodeError = 107;
     private const int LoginFail = 111;
+    private const int EmailAccountNotExist = 133;
     private const int NameExist = 138;
     private const int GuestLimit = 145;
 

@@ -31,12 +31,15 @@ internal sealed partial class AccountApi(LocalServer server)
     // What a login, a sign-up, a reset, a rebind or an ask for a reset code reads of its account before it goes on to
     // its own lane, and the whole of a login whose password was found right lately, which needs no hash: one at a time,
     // shared out by address as the places in flight are, so that a crowd logging in to accounts of its own over and
-    // over, or sending codes that it has not got, waits behind its share.
+    // over, or sending codes that it has not got, waits behind its share. A login let in weighs a sixteenth of one
+    // refused, so that an owner who logs in often goes before a crowd whose every guess is refused, even one whose
+    // waiters have waited so long that the refusals they had before weigh little.
     private readonly FairTurns lookups = FairPlaces.Shared(
         server.Options.Limits,
         1,
         server.Options.Limits.MaxQueuedLookups,
-        server.KnownAddresses.IsPlayer
+        server.KnownAddresses.IsPlayer,
+        used: 1.0 / 16
     );
 
     private readonly LoginThrottle throttle = new(server.Options, server.KnownAddresses);
@@ -240,8 +243,10 @@ internal sealed partial class AccountApi(LocalServer server)
         string? hash;
         LoginThrottle.Guess guess;
         using var place = CheckAhead(login, password, call.RemoteAddress);
-        using (await TurnAsync(lookups, call, () => Passwords.Busy))
+        long? lookedUp;
+        using (var turn = await TurnAsync(lookups, call, () => Passwords.Busy))
         {
+            lookedUp = FairTurns.Taken(turn);
             (userId, hash) = call.Transaction(() =>
             {
                 var owner = OwnerOf(login);
@@ -250,7 +255,7 @@ internal sealed partial class AccountApi(LocalServer server)
             guess = throttle.Begin(login, userId, call.RemoteAddress);
             // Found right lately from a known address, the password needs no hash: the whole login is done in this turn.
             if (guess.IsKnown && hash is not null && passwords.WasVerified(userId, hash, password))
-                return LetIn(call, guess, isRight: true, then);
+                return LetIn(call, guess, isRight: true, then, lookedUp);
         }
         bool isRight;
         try
@@ -272,7 +277,7 @@ internal sealed partial class AccountApi(LocalServer server)
             throttle.NotJudged(guess);
             throw;
         }
-        return LetIn(call, guess, isRight, then);
+        return LetIn(call, guess, isRight, then, lookedUp);
     }
 
     // A guess that the throttle would refuse, or a login beyond its account's cap of hashes, is refused in memory
@@ -295,10 +300,19 @@ internal sealed partial class AccountApi(LocalServer server)
         }
     }
 
-    private object? LetIn(WebCall call, LoginThrottle.Guess guess, bool isRight, Func<uint, object?> then)
+    /// <param name="lookedUp">When the login had its turn in the lookups.</param>
+    private object? LetIn(
+        WebCall call,
+        LoginThrottle.Guess guess,
+        bool isRight,
+        Func<uint, object?> then,
+        long? lookedUp
+    )
     {
         throttle.Judged(guess, isRight);
         WebRefusal.If(!isRight, WebCode.LoginFail);
+        if (lookedUp is { } takenAt)
+            lookups.MarkUsed(Callers.AddressOf(call.RemoteAddress), takenAt);
         return call.Transaction(() => then(guess.UserId));
     }
 
