@@ -69,7 +69,7 @@ public sealed partial class LoginThrottleTests : IDisposable
         var limits = Limits with { WrongPasswordsPerAccount = new(1, TimeSpan.FromMinutes(5)) };
         var throttle = Throttle(limits);
         var (known, stranger) = (Address(2), Address(3));
-        throttle.Entered(Account, known);
+        throttle.Entered(Account, known, LoginOf(Account));
         for (var guess = 0; guess <= 15; guess++)
         {
             Wrong(throttle, known);
@@ -94,7 +94,7 @@ public sealed partial class LoginThrottleTests : IDisposable
         var limits = Limits with { WrongPasswordsPerAccount = new(10, TimeSpan.FromMinutes(5)) };
         var throttle = Throttle(limits);
         var owner = Address(2);
-        throttle.Entered(Account, owner);
+        throttle.Entered(Account, owner, LoginOf(Account));
 
         // Taken before the guesses are judged, so that parallel ones gain nothing.
         var outcomes = Enumerable.Range(10, 50).AsParallel().Select(host => Attempt(throttle, Address(host))).ToList();
@@ -105,7 +105,7 @@ public sealed partial class LoginThrottleTests : IDisposable
         Wrong(throttle, owner);
         Assert.Equal(TimeSpan.FromMinutes(5), Refused(throttle, Address(99)));
         clock.Now += TimeSpan.FromMinutes(5);
-        var right = throttle.Begin(Account, Address(100));
+        var right = throttle.Begin(LoginOf(Account), Account, Address(100));
         throttle.Judged(right, isRight: true);
         Wrong(throttle, Address(101));
         Assert.NotNull(Attempt(throttle, Address(102)));
@@ -126,11 +126,12 @@ public sealed partial class LoginThrottleTests : IDisposable
         for (var host = 1; host < 100; host++)
         {
             Wrong(throttle, Address(host), account: (uint)host);
-            throttle.Entered((uint)host, Address(host));
+            throttle.Entered((uint)host, Address(host), LoginOf((uint)host));
         }
-        var (failures, allowances) = throttle.Counts;
+        var (failures, allowances, seen) = throttle.Counts;
         Assert.InRange(failures, 1, 8);
         Assert.InRange(allowances, 1, 8);
+        Assert.InRange(seen, 1, 8);
     }
 
     // Dropping an account's allowance would give back what the strangers spent of it.
@@ -222,10 +223,12 @@ public sealed partial class LoginThrottleTests : IDisposable
     private LoginThrottle Throttle(ServerLimits limits) =>
         new(new ServerOptions("unused") { Time = clock, Limits = limits }, new KnownAddresses(db, limits, clock));
 
+    private static Login LoginOf(uint account) => new(LoginKind.Email, $"user{account}@example.org");
+
     private static IPAddress Address(int host) => IPAddress.Parse($"127.0.0.{host % 250 + 2}");
 
     private static void Wrong(LoginThrottle throttle, IPAddress from, uint account = Account) =>
-        throttle.Judged(throttle.Begin(account, from), isRight: false);
+        throttle.Judged(throttle.Begin(LoginOf(account), account, from), isRight: false);
 
     private static TimeSpan Refused(LoginThrottle throttle, IPAddress from) =>
         Attempt(throttle, from) ?? throw new Xunit.Sdk.XunitException($"A guess from {from} was let through.");

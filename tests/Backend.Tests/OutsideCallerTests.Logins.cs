@@ -242,6 +242,180 @@ public sealed partial class OutsideCallerTests
         Assert.All(answers, answer => Assert.Equal(answered, CodeOf(answer)));
     }
 
+    // A crowd guessing wrong at an account of its own from addresses that the account was entered from is refused again
+    // and again, by the pause that its wrong passwords earned or by the account's cap of hashes, and asks again at once.
+    // Those refusals need nothing of the database, so they are made before the guess waits for its turn to read the
+    // account: here a writer of the test's own holds the database, and they are all answered meanwhile, while the
+    // owner's login waits for its turn and gets in once the writer lets go. With the cap, the crowd's one guess within
+    // it waits for the database, holding the account's place.
+    [Theory]
+    [InlineData("paused")]
+    [InlineData("capped")]
+    public async Task GuessesThatWouldBeTurnedAwayAreTurnedAwayBeforeTheyWaitToReadTheirAccount(string kind)
+    {
+        StartWith(limits =>
+            kind == "paused"
+                ? limits with
+                {
+                    FreeLoginFailures = 0,
+                    FirstLoginPause = TimeSpan.FromHours(1),
+                }
+                : limits with
+                {
+                    MaxKnownHashesPerAccount = 1,
+                }
+        );
+        SignUp();
+        var (crowd, logInto) = CrowdAccount(4);
+        if (kind == "paused")
+            foreach (var caller in crowd)
+                Assert.Equal(LoginFail, CodeOf(await logInto(caller, WrongPassword)));
+        // Found right, the owner's password needs no hash the next time.
+        var owner = ClientFrom(Owner);
+        Assert.Equal(Success, CodeOf(Post(owner, "login/email", LogIn(Password))));
+
+        using var writer = new Database(Path.Combine(Server.Options.DataDirectory, "server.db"));
+        writer.ExecuteScript("begin immediate");
+        var within = kind == "capped" ? logInto(crowd[0], WrongPassword) : null;
+        // The server waits 5 s for the database before it gives up: all of this takes far less.
+        using (var moments = new CancellationTokenSource(TimeSpan.FromSeconds(3)))
+        {
+            while (within is not null && Lookups.Counts.InUse == 0 && !moments.IsCancellationRequested)
+                await Task.Delay(TimeSpan.FromMilliseconds(10));
+            var guesses = Enumerable.Range(0, 12).Select(i => logInto(crowd[1 + (i % 3)], WrongPassword));
+            var refused = await Task.WhenAll(guesses).WaitAsync(moments.Token);
+            var expected = kind == "paused" ? "Too many wrong passwords." : "The server is busy with logins.";
+            Assert.All(
+                refused,
+                answer =>
+                    Assert.Equal(
+                        (TryAgain, true),
+                        (CodeOf(answer), ((string)answer["msg"]!).StartsWith(expected, StringComparison.Ordinal))
+                    )
+            );
+        }
+        var owners = PostAsync(owner, "login/email", LogIn(Password));
+        writer.ExecuteScript("rollback");
+
+        Assert.Equal(Success, CodeOf(await owners.WaitAsync(TimeSpan.FromSeconds(30))));
+        if (within is not null)
+            Assert.Equal(LoginFail, CodeOf(await within.WaitAsync(TimeSpan.FromSeconds(30))));
+    }
+
+    // Refused before it waits, a guess still weighs on its address in the lookups, as one turned away there: an owner
+    // who logs in often, coming to a full line, takes the place of the waiter of a crowd that guesses again and again,
+    // even one whose password is right. The crowd's one guess within the account's cap holds the turn, waiting for the
+    // database, which a writer of the test's own holds.
+    [Fact]
+    public async Task GuessesRefusedBeforeTheyWaitWeighOnTheirAddressInTheLookups()
+    {
+        StartWith(limits => limits with { MaxKnownHashesPerAccount = 1, MaxQueuedLookups = 1 });
+        SignUp();
+        var (crowd, logInto) = CrowdAccount(2);
+        // Again, now from a known address, so that the password is found right from one.
+        foreach (var caller in crowd)
+            Assert.Equal(Success, CodeOf(await logInto(caller, Password)));
+        // An owner who logs in often weighs more in the lookups than the crowd's address had there.
+        var owner = ClientFrom(Owner);
+        for (var i = 0; i < 4; i++)
+            Assert.Equal(Success, CodeOf(Post(owner, "login/email", LogIn(Password))));
+
+        var within = await OwnerTakesTheWaitersPlaceAsync(
+            owner,
+            () => logInto(crowd[0], WrongPassword),
+            async () =>
+            {
+                for (var i = 0; i < 8; i++)
+                    Assert.Equal(TryAgain, CodeOf(await logInto(crowd[1], WrongPassword)));
+            },
+            // Found right lately, the crowd's right password needs no place in the cap, and waits for the turn.
+            () => logInto(crowd[1], Password)
+        );
+        Assert.Equal(LoginFail, CodeOf(within));
+    }
+
+    // A login let in weighs little in the lookups beside one refused there: an owner who logs in often, coming to a
+    // full line, takes the place of the waiter of an address that some account was entered from, whose every login was
+    // refused, though it had fewer of them. The turn is held by a login that waits for the database, which a writer of
+    // the test's own holds.
+    [Fact]
+    public async Task LoginsLetInWeighLessInTheLookupsThanLoginsRefused()
+    {
+        StartWith(limits => limits with { MaxQueuedLookups = 1 });
+        SignUp();
+        var owner = ClientFrom(Owner);
+        for (var i = 0; i < 8; i++)
+            Assert.Equal(Success, CodeOf(Post(owner, "login/email", LogIn(Password))));
+        var crowd = ClientFrom(Attacker);
+        SignUp(crowd, "crowd@example.org");
+        static JsonObject MadeUp(int i) => new() { ["email"] = $"made.up{i}@example.org", ["password"] = Password };
+        for (var i = 0; i < 4; i++)
+            Assert.Equal(EmailAccountNotExist, CodeOf(Post(crowd, "login/email", MadeUp(i))));
+
+        var held = await OwnerTakesTheWaitersPlaceAsync(
+            owner,
+            () => PostAsync(ClientFrom("127.0.0.20"), "login/email", MadeUp(10)),
+            () => Task.CompletedTask,
+            () => PostAsync(crowd, "login/email", MadeUp(11))
+        );
+        Assert.Equal(EmailAccountNotExist, CodeOf(held));
+    }
+
+    /// <summary>
+    /// While a writer of the test's own holds the database, the holder's login takes the lookups' one turn and waits
+    /// there; then, after what comes between, the waiter's login waits for the turn, and the owner's login, coming to the
+    /// full line, must take its place and get in once the writer lets go. Returns the holder's answer.
+    /// </summary>
+    private async Task<JsonObject> OwnerTakesTheWaitersPlaceAsync(
+        HttpClient owner,
+        Func<Task<JsonObject>> holder,
+        Func<Task> between,
+        Func<Task<JsonObject>> waiter
+    )
+    {
+        using var writer = new Database(Path.Combine(Server.Options.DataDirectory, "server.db"));
+        writer.ExecuteScript("begin immediate");
+        var held = holder();
+        // The server waits 5 s for the database before it gives up: all of this takes far less.
+        using (var moments = new CancellationTokenSource(TimeSpan.FromSeconds(3)))
+        {
+            await UntilLookupsAsync((1, 0), moments.Token);
+            await between();
+            var waiting = waiter();
+            await UntilLookupsAsync((1, 1), moments.Token);
+            var owners = PostAsync(owner, "login/email", LogIn(Password));
+            Assert.Equal(TryAgain, CodeOf(await waiting.WaitAsync(moments.Token)));
+            writer.ExecuteScript("rollback");
+            Assert.Equal(Success, CodeOf(await owners.WaitAsync(TimeSpan.FromSeconds(30))));
+        }
+        return await held.WaitAsync(TimeSpan.FromSeconds(30));
+
+        async Task UntilLookupsAsync((int InUse, int Waiting) counts, CancellationToken moments)
+        {
+            while (Lookups.Counts != counts && !moments.IsCancellationRequested)
+                await Task.Delay(TimeSpan.FromMilliseconds(10));
+            Assert.Equal(counts, Lookups.Counts);
+        }
+    }
+
+    private const string WrongPassword = "not the password";
+
+    /// <summary>
+    /// An account of the crowd's own, signed up from the attacker's address and entered with its password from so many
+    /// more (127.0.0.10 and on), their clients, and a login to it.
+    /// </summary>
+    private (List<HttpClient> Crowd, Func<HttpClient, string, Task<JsonObject>> LogInto) CrowdAccount(int addresses)
+    {
+        const string Crowds = "crowd@example.org";
+        SignUp(ClientFrom(Attacker), Crowds);
+        var crowd = Enumerable.Range(10, addresses).Select(host => ClientFrom($"127.0.0.{host}")).ToList();
+        Task<JsonObject> LogInto(HttpClient caller, string password) =>
+            PostAsync(caller, "login/email", new() { ["email"] = Crowds, ["password"] = password });
+        foreach (var caller in crowd)
+            Assert.Equal(Success, CodeOf(LogInto(caller, Password).Result));
+        return (crowd, LogInto);
+    }
+
     // The server's own players are the addresses that accounts were entered from; an account that goes takes its
     // addresses with it.
     [Fact]

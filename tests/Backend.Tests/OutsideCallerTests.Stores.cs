@@ -329,11 +329,7 @@ public sealed partial class OutsideCallerTests
         var (owner, crowd) = (ClientFrom(Owner), ClientFrom("127.0.0.20"));
         foreach (var client in new[] { owner, crowd })
             Assert.Equal(Success, CodeOf(Get(client, "serverinfo?module=tarnby")));
-        var lookups = Server
-            .Services.GetRequiredService<EndpointDataSource>()
-            .Endpoints.Select(endpoint => endpoint.Metadata.GetMetadata<AccountApi.Lanes>())
-            .First(lanes => lanes is not null)!
-            .Lookups;
+        var lookups = Lookups;
 
         using var writer = new Database(Path.Combine(Server.Options.DataDirectory, "server.db"));
         writer.ExecuteScript("begin immediate");

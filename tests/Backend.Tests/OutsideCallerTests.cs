@@ -3,6 +3,8 @@ using System.Globalization;
 using System.Net;
 using System.Text;
 using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Time.Testing;
 using Tarnby.Protocol;
 using Tarnby.Server;
@@ -23,6 +25,7 @@ public sealed partial class OutsideCallerTests : IDisposable
     private const int VerificationCodeError = 102;
     private const int GetVerificationCodeError = 107;
     private const int LoginFail = 111;
+    private const int EmailAccountNotExist = 133;
     private const int NameExist = 138;
     private const int GuestLimit = 145;
 
@@ -324,6 +327,14 @@ public sealed partial class OutsideCallerTests : IDisposable
         request.Headers.Host = host;
         return request;
     }
+
+    /// <summary>The turns in which account calls read their accounts.</summary>
+    private FairTurns Lookups =>
+        Server
+            .Services.GetRequiredService<EndpointDataSource>()
+            .Endpoints.Select(endpoint => endpoint.Metadata.GetMetadata<AccountApi.Lanes>())
+            .First(lanes => lanes is not null)!
+            .Lookups;
 
     private string Outbox => Path.Combine(Server.Options.DataDirectory, "outbox.txt");
 

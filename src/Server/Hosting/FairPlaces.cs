@@ -40,7 +40,14 @@ sealed class FairPlaces(ServerLimits limits, Func<IPAddress, bool>? isPlayer = n
     /// So many places, and so many callers waiting for them, shared out by address as the places in flight are: for
     /// work of an endpoint in a lane of its own that must be bounded as a request is.
     /// </summary>
-    internal static FairTurns Shared(ServerLimits limits, int places, int queued, Func<IPAddress, bool>? isPlayer) =>
+    /// <param name="used">What a place that its caller made use of still weighs, of a whole one.</param>
+    internal static FairTurns Shared(
+        ServerLimits limits,
+        int places,
+        int queued,
+        Func<IPAddress, bool>? isPlayer,
+        double used = 1
+    ) =>
         new(
             new(
                 places,
@@ -48,6 +55,7 @@ sealed class FairPlaces(ServerLimits limits, Func<IPAddress, bool>? isPlayer = n
                 limits.MaxQueuedRequestsPerAddress,
                 queued,
                 Memory,
+                Used: used,
                 Waiting: RequestsPerSecondWaiting
             ),
             TimeProvider.System,

@@ -1,3 +1,4 @@
+using System.Net;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.RegularExpressions;
@@ -30,12 +31,15 @@ internal sealed partial class AccountApi(LocalServer server)
     // What a login, a sign-up, a reset, a rebind or an ask for a reset code reads of its account before it goes on to
     // its own lane, and the whole of a login whose password was found right lately, which needs no hash: one at a time,
     // shared out by address as the places in flight are, so that a crowd logging in to accounts of its own over and
-    // over, or sending codes that it has not got, waits behind its share.
+    // over, or sending codes that it has not got, waits behind its share. A login let in weighs a sixteenth of one
+    // refused, so that an owner who logs in often goes before a crowd whose every guess is refused, even one whose
+    // waiters have waited so long that the refusals they had before weigh little.
     private readonly FairTurns lookups = FairPlaces.Shared(
         server.Options.Limits,
         1,
         server.Options.Limits.MaxQueuedLookups,
-        server.KnownAddresses.IsPlayer
+        server.KnownAddresses.IsPlayer,
+        used: 1.0 / 16
     );
 
     private readonly LoginThrottle throttle = new(server.Options, server.KnownAddresses);
@@ -228,7 +232,7 @@ internal sealed partial class AccountApi(LocalServer server)
             logins.Link(userId, login);
             logins.SetPassword(userId, hash);
             codes.Redeem(login, VerificationCodes.Register, code, call.RemoteAddress, isOwner: null, db);
-            return Entered(call, userId);
+            return Entered(call, userId, login);
         });
     }
 
@@ -238,17 +242,20 @@ internal sealed partial class AccountApi(LocalServer server)
         uint userId;
         string? hash;
         LoginThrottle.Guess guess;
-        using (await TurnAsync(lookups, call, () => Passwords.Busy))
+        using var place = CheckAhead(login, password, call.RemoteAddress);
+        long? lookedUp;
+        using (var turn = await TurnAsync(lookups, call, () => Passwords.Busy))
         {
+            lookedUp = FairTurns.Taken(turn);
             (userId, hash) = call.Transaction(() =>
             {
                 var owner = OwnerOf(login);
                 return (owner, logins.HashOf(owner));
             });
-            guess = throttle.Begin(userId, call.RemoteAddress);
+            guess = throttle.Begin(login, userId, call.RemoteAddress);
             // Found right lately from a known address, the password needs no hash: the whole login is done in this turn.
             if (guess.IsKnown && hash is not null && passwords.WasVerified(userId, hash, password))
-                return LetIn(call, guess, isRight: true, then);
+                return LetIn(call, guess, isRight: true, then, lookedUp);
         }
         bool isRight;
         try
@@ -261,7 +268,8 @@ internal sealed partial class AccountApi(LocalServer server)
                     password,
                     !guess.IsKnown,
                     call.RemoteAddress,
-                    call.Aborted
+                    call.Aborted,
+                    place
                 );
         }
         catch
@@ -269,13 +277,42 @@ internal sealed partial class AccountApi(LocalServer server)
             throttle.NotJudged(guess);
             throw;
         }
-        return LetIn(call, guess, isRight, then);
+        return LetIn(call, guess, isRight, then, lookedUp);
     }
 
-    private object? LetIn(WebCall call, LoginThrottle.Guess guess, bool isRight, Func<uint, object?> then)
+    // A guess that the throttle would refuse, or a login beyond its account's cap of hashes, is refused in memory
+    // before it waits for a lookup, and weighs there on its address as one turned away: refused, a crowd asks again at
+    // once, and would otherwise be as light in the lookups as an owner who logs in often, and fill them whenever they
+    // slow down. The place in the account's cap is taken here, so that a crowd's logins to one account wait for no
+    // lookup beyond the cap either.
+    private Passwords.Place? CheckAhead(Login login, string password, IPAddress from)
+    {
+        try
+        {
+            return throttle.Check(login, from) is { IsKnown: true } seen
+                ? passwords.PlaceFor(seen.UserId, password, from)
+                : null;
+        }
+        catch (WebRefusal)
+        {
+            lookups.CountTurnedAway(Callers.AddressOf(from));
+            throw;
+        }
+    }
+
+    /// <param name="lookedUp">When the login had its turn in the lookups.</param>
+    private object? LetIn(
+        WebCall call,
+        LoginThrottle.Guess guess,
+        bool isRight,
+        Func<uint, object?> then,
+        long? lookedUp
+    )
     {
         throttle.Judged(guess, isRight);
         WebRefusal.If(!isRight, WebCode.LoginFail);
+        if (lookedUp is { } takenAt)
+            lookups.MarkUsed(Callers.AddressOf(call.RemoteAddress), takenAt);
         return call.Transaction(() => then(guess.UserId));
     }
 
@@ -291,7 +328,7 @@ internal sealed partial class AccountApi(LocalServer server)
             codes.Redeem(login, VerificationCodes.ForgetPassword, code, call.RemoteAddress, isOwner, db);
             accounts.RevokeTokens(userId);
             var entered = then(userId);
-            throttle.Entered(userId, call.RemoteAddress);
+            throttle.Entered(userId, call.RemoteAddress, login);
             return entered;
         });
     }
@@ -371,10 +408,10 @@ internal sealed partial class AccountApi(LocalServer server)
     }
 
     /// <summary>Enters a user who has just proven a code, so that their address is known to the account.</summary>
-    private object Entered(WebCall call, uint userId)
+    private object Entered(WebCall call, uint userId, Login login)
     {
         var entered = Enter(call, userId);
-        throttle.Entered(userId, call.RemoteAddress);
+        throttle.Entered(userId, call.RemoteAddress, login);
         return entered;
     }
 

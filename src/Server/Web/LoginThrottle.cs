@@ -20,6 +20,7 @@ internal sealed class LoginThrottle(ServerOptions options, KnownAddresses known)
     /// <param name="Before">The address's count before this guess, to go back to if it is never judged.</param>
     /// <param name="Counted">The count with this guess.</param>
     public readonly record struct Guess(
+        Login Login,
         uint UserId,
         IPAddress From,
         bool IsKnown,
@@ -31,24 +32,30 @@ internal sealed class LoginThrottle(ServerOptions options, KnownAddresses known)
     private readonly Dictionary<(uint UserId, IPAddress From), Failures> records = [];
     private readonly Dictionary<uint, Allowance> allowances = [];
 
+    // Whose each login was when an address last guessed at it, and whether the account knew the address, so that a
+    // guess that would be refused is refused before it waits for its turn to read the account: a crowd guessing again
+    // and again, however often it is refused, then costs the turns that the owners' logins need nothing.
+    private readonly Dictionary<(Login Login, IPAddress From), Seen> seen = [];
+
+    /// <summary>Whose a login was when the address last guessed at it, and whether the account knew the address.</summary>
+    public sealed record Seen(uint UserId, bool IsKnown, DateTimeOffset Last);
+
     private ServerLimits Limits => options.Limits;
 
-    /// <summary>Counts a guess as wrong until <see cref="Judged"/> says otherwise, or refuses it with the wait.</summary>
-    public Guess Begin(uint userId, IPAddress from)
+    /// <summary>
+    /// Counts a guess at the login, found to be the user's, as wrong until <see cref="Judged"/> says otherwise, or
+    /// refuses it with the wait.
+    /// </summary>
+    public Guess Begin(Login login, uint userId, IPAddress from)
     {
         var now = options.Time.GetUtcNow();
         lock (gate)
         {
             var mine = records.GetValueOrDefault((userId, from));
-            if (mine is not null && mine.Until > now)
-            {
-                // A clock set back makes no pause longer than the one that was earned: it ends that long from now.
-                var wait = Min(mine.Until - now, Pause(mine.Count));
-                if (wait < mine.Until - now)
-                    records[(userId, from)] = mine with { Last = now, Until = now + wait };
-                Refuse(wait);
-            }
+            RefusePaused(userId, from, mine, now);
             var isKnown = known.IsKnown(userId, from);
+            seen.MakeRoomFor((login, from), Limits.MaxLoginRecords, _ => false, entry => entry.Last);
+            seen[(login, from)] = new(userId, isKnown, now);
             if (!isKnown)
                 Charge(userId, now);
             var count = mine is null || IsForgotten(mine, now) ? 1 : mine.Count + 1;
@@ -60,8 +67,37 @@ internal sealed class LoginThrottle(ServerOptions options, KnownAddresses known)
             );
             var counted = new Failures(count, now, now + Pause(count));
             records[(userId, from)] = counted;
-            return new(userId, from, isKnown, mine, counted);
+            return new(login, userId, from, isKnown, mine, counted);
         }
+    }
+
+    /// <summary>
+    /// Refuses, with the wait, a guess at the login that the address's pause would refuse now, counting nothing and
+    /// reading nothing; returns whose the login was when the address last guessed at it, if that is remembered. A login
+    /// that has gone to another account since is read again before its guess is counted, and until then its address
+    /// waits only for what it earned at the account that had it.
+    /// </summary>
+    public Seen? Check(Login login, IPAddress from)
+    {
+        var now = options.Time.GetUtcNow();
+        lock (gate)
+        {
+            if (!seen.TryGetValue((login, from), out var last))
+                return null;
+            RefusePaused(last.UserId, from, records.GetValueOrDefault((last.UserId, from)), now);
+            return last;
+        }
+    }
+
+    // A clock set back makes no pause longer than the one that was earned: it ends that long from now.
+    private void RefusePaused(uint userId, IPAddress from, Failures? mine, DateTimeOffset now)
+    {
+        if (mine is null || mine.Until <= now)
+            return;
+        var wait = Min(mine.Until - now, Pause(mine.Count));
+        if (wait < mine.Until - now)
+            records[(userId, from)] = mine with { Last = now, Until = now + wait };
+        Refuse(wait);
     }
 
     /// <summary>A right password clears the count of its address, gives back what it spent, and makes it known.</summary>
@@ -74,7 +110,7 @@ internal sealed class LoginThrottle(ServerOptions options, KnownAddresses known)
             records.Remove((guess.UserId, guess.From));
             GiveBack(guess);
         }
-        Entered(guess.UserId, guess.From);
+        Entered(guess.UserId, guess.From, guess.Login);
     }
 
     /// <summary>
@@ -107,18 +143,27 @@ internal sealed class LoginThrottle(ServerOptions options, KnownAddresses known)
             };
     }
 
-    /// <summary>Remembers that the account was entered from the address, with its password or a code sent to it.</summary>
-    public void Entered(uint userId, IPAddress from) => known.Entered(userId, from);
+    /// <summary>
+    /// Remembers that the account was entered from the address, with its password or a code sent to it, through the
+    /// login.
+    /// </summary>
+    public void Entered(uint userId, IPAddress from, Login login)
+    {
+        known.Entered(userId, from);
+        lock (gate)
+            if (seen.TryGetValue((login, from), out var last))
+                seen[(login, from)] = last with { UserId = userId, IsKnown = true };
+    }
 
     public bool IsKnown(uint userId, IPAddress from) => known.IsKnown(userId, from);
 
     /// <summary>The records kept now, of each kind.</summary>
-    internal (int Failures, int Allowances) Counts
+    internal (int Failures, int Allowances, int Seen) Counts
     {
         get
         {
             lock (gate)
-                return (records.Count, allowances.Count);
+                return (records.Count, allowances.Count, seen.Count);
         }
     }
 

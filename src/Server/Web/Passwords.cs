@@ -78,18 +78,21 @@ internal sealed class Passwords(ServerLimits limits, TimeProvider? time = null)
 
     /// <param name="account">The user whose password it is.</param>
     /// <param name="isGuess">Whether the caller's address is unknown to the account.</param>
+    /// <param name="place">The login's place among the account's, if it took one ahead (see <see cref="PlaceFor"/>).</param>
     public async Task<bool> VerifyAsync(
         uint account,
         string hash,
         string password,
         bool isGuess,
         IPAddress from,
-        CancellationToken aborted
+        CancellationToken aborted,
+        Place? place = null
     )
     {
         if (!isGuess && WasVerified(account, hash, password))
             return true;
-        if (!isGuess && !knownPerAccount.TryEnter(account))
+        var enters = !isGuess && place?.Account != account;
+        if (enters && !knownPerAccount.TryEnter(account))
         {
             known.CountTurnedAway(Callers.AddressOf(from));
             throw Busy;
@@ -109,7 +112,7 @@ internal sealed class Passwords(ServerLimits limits, TimeProvider? time = null)
         }
         finally
         {
-            if (!isGuess)
+            if (enters)
                 knownPerAccount.Leave(account);
         }
     }
@@ -117,15 +120,49 @@ internal sealed class Passwords(ServerLimits limits, TimeProvider? time = null)
     private byte[] Digest(string password) => HMACSHA256.HashData(digestKey, Encoding.UTF8.GetBytes(password));
 
     /// <summary>Whether the password was found right lately, from a known address, against the same stored hash.</summary>
-    public bool WasVerified(uint account, string hash, string password)
+    public bool WasVerified(uint account, string hash, string password) => WasVerifiedAgainst(account, password, hash);
+
+    // Without the stored hash, whether the password was found right lately against whatever the account had then.
+    private bool WasVerifiedAgainst(uint account, string password, string? hash)
     {
         Verified? seen;
         lock (verified)
             seen = verified.GetValueOrDefault(account);
         return seen is not null
             && seen.Until > time.GetUtcNow()
-            && seen.Hash == hash
+            && (hash is null || seen.Hash == hash)
             && CryptographicOperations.FixedTimeEquals(seen.Digest, Digest(password));
+    }
+
+    /// <summary>
+    /// Takes a place among the logins of the account from its known addresses before anything of the login is read, or
+    /// turns it away at once, as <see cref="VerifyAsync"/> would, so that logins beyond the cap wait for nothing; one
+    /// whose password was found right lately may need no hash, and takes none. Disposing it gives it back.
+    /// </summary>
+    public Place? PlaceFor(uint account, string password, IPAddress from)
+    {
+        if (WasVerifiedAgainst(account, password, hash: null))
+            return null;
+        if (!knownPerAccount.TryEnter(account))
+        {
+            known.CountTurnedAway(Callers.AddressOf(from));
+            throw Busy;
+        }
+        return new(this, account);
+    }
+
+    /// <summary>A login's place among its account's from known addresses, taken ahead of its hash.</summary>
+    public sealed class Place(Passwords passwords, uint account) : IDisposable
+    {
+        private int left;
+
+        public uint Account => account;
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref left, 1) == 0)
+                passwords.knownPerAccount.Leave(account);
+        }
     }
 
     private void Verify(uint account, string hash, string password)
