@@ -113,20 +113,23 @@ public sealed partial class OutsideCallerTests
         Assert.Equal(code, CodeOf(Envelope(client.Send(Shorten(GuestOn(client, "phone"), link)))));
     }
 
-    [Fact]
-    public void AGuestThatHasNeverPlayedMayShortenOnlyTheOneLinkThatItShares()
+    // Whether callers made it or it signed up with a code, which is never pruned.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AUserThatHasNeverPlayedMayShortenOnlyTheOneLinkThatItShares(bool signedUp)
     {
         Start();
         var client = ClientFrom(Attacker);
-        var guest = GuestOn(client, "phone");
+        var user = signedUp ? Entered(SignUp(client, Mailbox)) : GuestOn(client, "phone");
         string Own(int id) => new Uri(Server.Url, $"documents/promotion/Dev/tarnby/index.html?id={id}").AbsoluteUri;
-        int Shortened(int id) => CodeOf(Envelope(client.Send(Shorten(guest, Own(id)))));
+        int Shortened(int id) => CodeOf(Envelope(client.Send(Shorten(user, Own(id)))));
 
         // Asking again for the one that it has costs nothing.
         Assert.Equal([Success, ParamError, Success], ((int[])[1, 2, 1]).Select(Shortened));
         Assert.Equal(1, Count("short_links"));
 
-        Server.Players.Restore(PlayerOf(guest), new Player { SeqId = 1 });
+        Server.Players.Restore(PlayerOf(user), new Player { SeqId = 1 });
         Assert.Equal([Success, Success], ((int[])[2, 3]).Select(Shortened));
         Assert.Equal(3, Count("short_links"));
     }
@@ -513,6 +516,9 @@ public sealed partial class OutsideCallerTests
             }
             return made;
         });
+
+    private static (uint UserId, string Token) Entered(JsonObject answer) =>
+        ((uint)answer["data"]!["user_id"]!, (string)answer["data"]!["token"]!);
 
     private uint PlayerOf((uint UserId, string Token) guest) => Server.Accounts.FindPlayer(guest.UserId, "Dev")!.Value;
 
