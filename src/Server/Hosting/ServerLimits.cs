@@ -285,7 +285,9 @@ public sealed record ServerLimits
     /// <summary>Players that one leaderboard answer holds, counted from the top.</summary>
     public int MaxRanked { get; init; } = 1000;
 
-    /// <summary>Invitees that one promoter may have; a referral beyond is refused.</summary>
+    /// <summary>
+    /// Invitees that one promoter may have, counting only those that are still players; a referral beyond is refused.
+    /// </summary>
     public int MaxInvitees { get; init; } = 100;
 
     /// <summary>
