@@ -113,22 +113,111 @@ public sealed partial class OutsideCallerTests
         Assert.Equal(code, CodeOf(Envelope(client.Send(Shorten(GuestOn(client, "phone"), link)))));
     }
 
-    [Fact]
-    public void AGuestThatHasNeverPlayedMayShortenOnlyTheOneLinkThatItShares()
+    // Whether callers made it or it signed up with a code, which is never pruned.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AUserThatHasNeverPlayedMayShortenOnlyTheOneLinkThatItShares(bool signedUp)
     {
         Start();
         var client = ClientFrom(Attacker);
-        var guest = GuestOn(client, "phone");
+        var user = signedUp ? Entered(SignUp(client, Mailbox)) : GuestOn(client, "phone");
         string Own(int id) => new Uri(Server.Url, $"documents/promotion/Dev/tarnby/index.html?id={id}").AbsoluteUri;
-        int Shortened(int id) => CodeOf(Envelope(client.Send(Shorten(guest, Own(id)))));
+        int Shortened(int id) => CodeOf(Envelope(client.Send(Shorten(user, Own(id)))));
 
         // Asking again for the one that it has costs nothing.
         Assert.Equal([Success, ParamError, Success], ((int[])[1, 2, 1]).Select(Shortened));
         Assert.Equal(1, Count("short_links"));
 
-        Server.Players.Restore(PlayerOf(guest), new Player { SeqId = 1 });
+        Server.Players.Restore(PlayerOf(user), new Player { SeqId = 1 });
         Assert.Equal([Success, Success], ((int[])[2, 3]).Select(Shortened));
         Assert.Equal(3, Count("short_links"));
+    }
+
+    // Strangers' guests that bind to a player and go, deleted or pruned, leave room for its friends; the first of them
+    // brought it their rewards, and no further one does, however many come and go, nor are more of their rows kept.
+    [Fact]
+    public void InviteesThatGoLeaveRoomForOthersAndBringThePromoterNoFurtherRewards()
+    {
+        StartWith(limits => limits with { MaxInvitees = 2 });
+        var client = ClientFrom(Owner);
+        var promoter = Entered(SignUp(client, Mailbox));
+        int Counted(string path) =>
+            (int)Envelope(client.Send(Authorized(promoter, HttpMethod.Get, ZoneCall("Dev", path))))["data"]!["count"]!;
+        long? Mail() =>
+            Server.Database.Scalar("select count(*) from notifications where player_id = ?", PlayerOf(promoter));
+        long? GoneRows() =>
+            Server.Database.Scalar("select count(*) from referrals where invitee not in (select id from players)");
+        var strangers = 0;
+        // A guest of an address of its own, which binds to the promoter.
+        (int Code, (uint, string) Invitee, HttpClient From) Bind()
+        {
+            var from = ClientFrom($"127.0.1.{++strangers}");
+            var invitee = GuestOn(from, "phone");
+            var body = new JsonObject { ["promoter"] = promoter.UserId };
+            return (CodeOf(Envelope(from.Send(Posted(invitee, "promotion/bind", body)))), invitee, from);
+        }
+        int[] Binds(int count) => [.. Enumerable.Range(0, count).Select(_ => Bind().Code)];
+
+        for (var i = 0; i < 22; i++)
+        {
+            var (code, invitee, from) = Bind();
+            Assert.Equal(Success, code);
+            var deleted = from.Send(Authorized(invitee, HttpMethod.Delete, ZoneCall("Dev", "account")));
+            Assert.Equal(Success, CodeOf(Envelope(deleted)));
+        }
+        Assert.Equal(
+            (0, 20, 20L, 20L),
+            (Counted("promotion/share/count"), Counted("promotion/rewarded/count"), Mail(), GoneRows())
+        );
+
+        // Guests that never play hold the places until they are pruned.
+        Assert.Equal([Success, Success, PromotionLimit], Binds(3));
+        clock.Advance(TimeSpan.FromDays(1));
+        GuestOn(ClientFrom(Attacker), "phone");
+        Assert.Equal([Success, Success, PromotionLimit], Binds(3));
+        Assert.Equal(
+            (2, 20, 20L, 20L),
+            (Counted("promotion/share/count"), Counted("promotion/rewarded/count"), Mail(), GoneRows())
+        );
+    }
+
+    [Fact]
+    public async Task ADatabaseFromBeforeKeepsOnlyTheGoneInviteesThatItsPromotersRewardsNeed()
+    {
+        Start();
+        var accounts = Server.Accounts;
+        var (many, few) = (accounts.CreateUser(), accounts.CreateUser());
+        var (manys, fews) = (accounts.PlayerOf(many, "Dev"), accounts.PlayerOf(few, "Dev"));
+        var staying = accounts.PlayerOf(accounts.CreateUser(), "Dev");
+        // Rows of invitees that went before their rows were trimmed.
+        Server.Database.Transaction(() =>
+        {
+            Server.Database.Execute("insert into referrals values (?, ?)", staying, manys);
+            for (var gone = 1; gone <= 30; gone++)
+                Server.Database.Execute("insert into referrals values (?, ?)", gone, gone <= 5 ? fews : manys);
+        });
+        await Server.DisposeAsync();
+
+        Start();
+        long? Rows(uint promoter) =>
+            Server.Database.Scalar("select count(*) from referrals where promoter = ?", promoter);
+        Assert.Equal((20L, 5L), (Rows(manys), Rows(fews)));
+        Assert.Equal(1L, Server.Database.Scalar("select count(*) from referrals where invitee = ?", staying));
+        var rewarded = ((uint, uint)[])[(many, manys), (few, fews)];
+        int Rewarded((uint User, uint Player) promoter) =>
+            (int)
+                Envelope(
+                    ClientFrom(Owner)
+                        .Send(
+                            Authorized(
+                                (promoter.User, Server.Accounts.IssueToken(promoter.Player)),
+                                HttpMethod.Get,
+                                ZoneCall("Dev", "promotion/rewarded/count")
+                            )
+                        )
+                )["data"]!["count"]!;
+        Assert.Equal([20, 5], rewarded.Select(Rewarded));
     }
 
     [Fact]
@@ -509,6 +598,9 @@ public sealed partial class OutsideCallerTests
             }
             return made;
         });
+
+    private static (uint UserId, string Token) Entered(JsonObject answer) =>
+        ((uint)answer["data"]!["user_id"]!, (string)answer["data"]!["token"]!);
 
     private uint PlayerOf((uint UserId, string Token) guest) => Server.Accounts.FindPlayer(guest.UserId, "Dev")!.Value;
 

@@ -28,6 +28,7 @@ public sealed partial class OutsideCallerTests : IDisposable
     private const int EmailAccountNotExist = 133;
     private const int NameExist = 138;
     private const int GuestLimit = 145;
+    private const int PromotionLimit = 148;
 
     private readonly string root = Directory.CreateTempSubdirectory("tarnby-").FullName;
     private readonly FakeTimeProvider clock = new(DateTimeOffset.UtcNow);

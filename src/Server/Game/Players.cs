@@ -69,6 +69,19 @@ public sealed class Players
             zone
         );
 
+    /// <summary>
+    /// Whether one of the user's players has had an operation replayed, which its saved game tells. A user that
+    /// callers made is known to be unplayed without reading its games.
+    /// </summary>
+    internal bool HasPlayed(uint userId) =>
+        !accounts.IsUnplayed(userId)
+        && db.Query(
+                "select snapshot from games join players on id = player_id where user_id = ?",
+                row => Player.Parser.ParseFrom(row.Bytes(0)).SeqId != 0,
+                userId
+            )
+            .Contains(true);
+
     internal SavedGame? Load(uint playerId) =>
         db.Query(
                 "select snapshot, active_device, last_device from games where player_id = ?",

@@ -225,8 +225,9 @@ public sealed record ServerLimits
     public int MaxShortLinksPerUser { get; init; } = 100;
 
     /// <summary>
-    /// Short links that a user that callers made and that has never played may make: the one link that a player
-    /// shares. They go with the user when it is pruned.
+    /// Short links that a user none of whose players has had an operation replayed may make, whether callers made it
+    /// or it signed up: the one link that a player shares. Those of a user that callers made go with it when it is
+    /// pruned.
     /// </summary>
     public int MaxShortLinksPerUnplayedUser { get; init; } = 1;
 
@@ -284,7 +285,9 @@ public sealed record ServerLimits
     /// <summary>Players that one leaderboard answer holds, counted from the top.</summary>
     public int MaxRanked { get; init; } = 1000;
 
-    /// <summary>Invitees that one promoter may have; a referral beyond is refused.</summary>
+    /// <summary>
+    /// Invitees that one promoter may have, counting only those that are still players; a referral beyond is refused.
+    /// </summary>
     public int MaxInvitees { get; init; } = 100;
 
     /// <summary>

@@ -11,13 +11,20 @@ internal sealed class ReferralApi(LocalServer server)
 
     public void Map(WebRoutes api)
     {
-        // The row outlives a deleted invitee, so that deleting accounts earns the promoter no further rewards.
+        // A row outlives its invitee while the promoter's rewarded count needs it, so that deleting accounts earns the
+        // promoter no further rewards and that count never goes down; past that, the rows of invitees that went are
+        // dropped as they go, and those that a database from before this was kept holds when the server starts. The
+        // limit counts only invitees that are still players, so that those who go, deleted or pruned, leave room.
         db.ExecuteScript(
-            """
+            $"""
             create table if not exists referrals (
                 invitee integer primary key,
                 promoter integer not null references players(id) on delete cascade);
             create index if not exists referrals_by_promoter on referrals (promoter);
+            create trigger if not exists referrals_keep_gone_invitees_only_for_rewards after delete on players begin
+                {TrimGone("select promoter from referrals where invitee = old.id")};
+            end;
+            {TrimGone("select promoter from referrals")};
             """
         );
         api.Get("/promotion/promoter", Promoter);
@@ -26,7 +33,7 @@ internal sealed class ReferralApi(LocalServer server)
         api.Get("/promotion/share/count", call => new { count = InviteesOf(call.Caller.PlayerId).Count });
         api.Get(
             "/promotion/rewarded/count",
-            call => new { count = Math.Min(InviteesOf(call.Caller.PlayerId).Count, MaxRewarded) }
+            call => new { count = Math.Min(Referred(call.Caller.PlayerId), MaxRewarded) }
         );
     }
 
@@ -50,9 +57,8 @@ internal sealed class ReferralApi(LocalServer server)
             db.Execute("insert or ignore into referrals values (?, ?)", me, promoter) == 0,
             WebCode.PromotionExist
         );
-        var count = InviteesOf(promoter).Count;
-        WebRefusal.If(count > server.Options.Limits.MaxInvitees, WebCode.PromotionLimit);
-        if (count <= MaxRewarded)
+        WebRefusal.If(InviteesOf(promoter).Count > server.Options.Limits.MaxInvitees, WebCode.PromotionLimit);
+        if (Referred(promoter) <= MaxRewarded)
             ServerContent.Read<Letter>("referral.json").SendTo(promoter, server.Notifications);
     }
 
@@ -68,6 +74,29 @@ internal sealed class ReferralApi(LocalServer server)
         return new { passives = players.Select(RankRow.Of).ToList() };
     }
 
+    /// <summary>The promoter's invitees that are still players.</summary>
     private List<uint> InviteesOf(uint promoter) =>
-        db.Query("select invitee from referrals where promoter = ?", row => row.UInt32(0), promoter);
+        db.Query(
+            "select invitee from referrals join players on id = invitee where promoter = ?",
+            row => row.UInt32(0),
+            promoter
+        );
+
+    /// <summary>The promoter's invitees, with those that have gone while they counted towards its rewards.</summary>
+    private long Referred(uint promoter) =>
+        db.Scalar("select count(*) from referrals where promoter = ?", promoter) ?? 0;
+
+    // Of the promoters' invitees that have gone, keeps only as many as bring the rows to the rewarded count, so that
+    // that count never goes down and no new invitee brings a reward that an earlier one has brought already.
+    private static string TrimGone(string promoters) =>
+        $"""
+            delete from referrals where invitee in (
+                select invitee from (
+                    select invitee, promoter, row_number() over (partition by promoter order by invitee) as nth
+                    from referrals
+                    where promoter in ({promoters}) and invitee not in (select id from players)) gone
+                where nth > {MaxRewarded} - (
+                    select count(*) from referrals kept join players on id = kept.invitee
+                    where kept.promoter = gone.promoter))
+            """;
 }

@@ -124,13 +124,15 @@ internal sealed partial class Site(LocalServer server)
                 "select count(*) from short_link_makers join players on id = player_id where user_id = ?",
                 call.Caller.UserId
             );
-            // Users that never played are pruned with their links, but until then a crowd of them could each hold as
-            // many as a player; they need no more than the one link that a player shares.
+            // A user that has never played needs no more than the one link that a player shares, whether callers made
+            // it, and it goes with its links a day later, or it signed up with a code, and stays: a crowd of them could
+            // otherwise each hold as many as a player.
             var limits = server.Options.Limits;
-            var allowed = server.Accounts.IsUnplayed(call.Caller.UserId)
-                ? limits.MaxShortLinksPerUnplayedUser
-                : limits.MaxShortLinksPerUser;
-            WebRefusal.If(made >= allowed, WebCode.ParamError);
+            WebRefusal.If(
+                made >= limits.MaxShortLinksPerUser
+                    || made >= limits.MaxShortLinksPerUnplayedUser && !server.Players.HasPlayed(call.Caller.UserId),
+                WebCode.ParamError
+            );
             db.Execute("insert into short_links values (?, ?)", name, url.AbsoluteUri);
             db.Execute("insert into short_link_makers values (?, ?)", me, name);
         }
