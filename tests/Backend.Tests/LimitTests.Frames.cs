@@ -7,7 +7,7 @@ using Tarnby.Server;
 
 namespace Tarnby.Backend.Tests;
 
-/// <summary>The HTTP/2 frames that carry no request, which a connection may send only so many of.</summary>
+/// <summary>The HTTP/2 frames that carry no request, or nothing of one, which a connection may send only so many of.</summary>
 public sealed partial class LimitTests
 {
     public static TheoryData<string, byte[]> ControlFloods =>
@@ -27,19 +27,78 @@ public sealed partial class LimitTests
     public async Task AnHttp2ConnectionThatFloodsFramesThatCarryNoRequestIsClosedWhileAnotherAddressIsServed(
         string flood,
         byte[] frame
+    ) => await FloodIsClosedWhileAnotherAddressIsServedAsync(flood, _ => [], frame);
+
+    public static TheoryData<string, byte, byte, byte[]> RequestFloods =>
+        new()
+        {
+            // POST, its headers ended and its body to come.
+            { "empty data frames of a body", 0x83, 0x4, Http2Frame(0, 0, 1, []) },
+            { "data frames of padding only", 0x83, 0x4, Http2Frame(0, 0x8, 1, [0]) },
+            // GET, its headers not ended.
+            { "empty continuations of its headers", 0x82, 0, Http2Frame(9, 0, 1, []) },
+            // GET, whole: the first reset cuts it, the rest find it ended.
+            { "resets of one stream over and over", 0x82, 0x5, Http2Frame(3, 0, 1, [0, 0, 0, 8]) },
+        };
+
+    // A request's frames that add nothing to it keep its stream as it was, so they may come without end unless
+    // they are counted like the frames that carry no request at all.
+    [Theory]
+    [MemberData(nameof(RequestFloods))]
+    public async Task AnHttp2ConnectionThatFloodsARequestWithFramesThatCarryNothingIsClosedWhileAnotherAddressIsServed(
+        string flood,
+        byte method,
+        byte flags,
+        byte[] frame
+    ) =>
+        await FloodIsClosedWhileAnotherAddressIsServedAsync(
+            flood,
+            server => Http2Frame(1, flags, 1, [method, .. Http2Get(server, "/")[1..]]),
+            frame
+        );
+
+    private static async Task FloodIsClosedWhileAnotherAddressIsServedAsync(
+        string flood,
+        Func<LocalServer, byte[]> opening,
+        byte[] frame
     )
     {
         using var world = new World(ToyRules.Source());
         using var tls = await Http2Async(world.Server, "127.0.0.3", []);
+        await tls.WriteAsync(opening(world.Server));
         var reading = ClosedWithinAsync(tls, Patience);
+        // Far more frames than the allowance and than the buffers between could hold once the server closes, so
+        // that only the count can have closed it, not a timeout that the flood outlasts.
         Assert.True(
-            await FloodClosedWithinAsync(tls, frame, Patience),
+            await FloodClosedBeforeAsync(tls, frame, 1 << 22),
             $"A connection that sent {flood} was not closed."
         );
         Assert.True(await reading);
         using var other = await Http2Async(world.Server, "127.0.0.4", []);
         await other.WriteAsync(Http2Frame(1, 0x5, 1, Http2Get(world.Server)));
         Assert.Equal(Http2Ending.Answered, await EndingAsync(other, 1, Patience));
+    }
+
+    /// <summary>Whether the server closes the connection before it is sent the frame so many times.</summary>
+    private static async Task<bool> FloodClosedBeforeAsync(Stream tls, byte[] frame, int times)
+    {
+        const int AtOnce = 4096;
+        byte[] frames = [.. Enumerable.Repeat(frame, AtOnce).SelectMany(bytes => bytes)];
+        using var patience = new CancellationTokenSource(Patience);
+        try
+        {
+            for (var sent = 0; sent < times; sent += AtOnce)
+                await tls.WriteAsync(frames, patience.Token);
+            return false;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
+        }
     }
 
     // Our own client's HTTP/2, with downloads and uploads at once, window updates, pings and settings as it likes.
@@ -95,7 +154,7 @@ public sealed partial class LimitTests
     [InlineData(5)]
     [InlineData(13)]
     [InlineData(4096)]
-    public async Task EachControlFrameIsCountedOnceWhereverTheReadsSplitIt(int piece)
+    public async Task EachFrameThatCarriesNothingIsCountedOnceWhereverTheReadsSplitIt(int piece)
     {
         byte[] frames =
         [
@@ -108,13 +167,24 @@ public sealed partial class LimitTests
             .. Http2Frame(2, 0, 3, [0, 0, 0, 1, 16]),
             .. Http2Frame(3, 0, 3, [0, 0, 0, 8]),
             .. Http2Frame(4, 1, 0, []),
+            // Frames of a request that carry nothing count; those that end its body or its headers do not.
+            .. Http2Frame(1, 0x20, 5, [0, 0, 0, 0, 16]),
+            .. Http2Frame(9, 0, 5, []),
+            .. Http2Frame(9, 0x4, 5, [0x82, 0x87]),
+            .. Http2Frame(0, 0, 5, []),
+            .. Http2Frame(0, 0x8, 5, [3, 0, 0, 0]),
+            .. Http2Frame(0, 0x8, 5, [2, 0x7B, 0, 0]),
+            .. Http2Frame(0, 0x1, 5, []),
+            .. Http2Frame(1, 0x29, 7, [1, 0, 0, 0, 0, 16, 0]),
+            .. Http2Frame(9, 0x4, 7, []),
+            .. Http2Frame(1, 0x29, 9, [1, 0, 0, 0, 0, 16, 0x82, 0]),
         ];
-        const int Controls = 5;
+        const int Counted = 11;
         byte[] stream = [.. "PRI * HTTP/2.0\r\n\r\nSM\r\n\r\n"u8, .. frames, .. frames, .. frames];
 
-        Assert.Equal(3 * Controls, await CountedAsync(stream, piece, permits: 3 * Controls));
+        Assert.Equal(3 * Counted, await CountedAsync(stream, piece, permits: 3 * Counted));
         await Assert.ThrowsAsync<ConnectionAbortedException>(() =>
-            CountedAsync(stream, piece, permits: 3 * Controls - 1)
+            CountedAsync(stream, piece, permits: 3 * Counted - 1)
         );
     }
 

@@ -7,14 +7,14 @@ namespace Tarnby.Server;
 
 /// <summary>
 /// Reads the frame headers of an HTTP/2 connection after TLS and closes the connection once it sends more of the
-/// frames that carry no request (settings, pings, window updates, priorities, types not known) than its
-/// allowance: a burst, then some
+/// frames that carry no request (settings, pings, window updates, priorities, resets, types not known, and body or
+/// header frames of no bytes that end neither the body nor the headers) than its allowance: a burst, then some
 /// each second, and one more for each kilobyte the server sent, which an honest caller's window updates follow. Kestrel
 /// answers or applies each such frame, at no cost to a caller that need not even read.
 /// </summary>
 /// <remarks>
-/// Only the 24 bytes of the preface and the 9 of each frame's header are looked at; payloads are skipped where they
-/// lie, and the bytes pass on as they came.
+/// Only the 24 bytes of the preface, the 9 of each frame's header and the padding's length of a padded frame are
+/// looked at; payloads are skipped where they lie, and the bytes pass on as they came.
 /// </remarks>
 sealed class ControlFrames(PipeReader inner, ControlFrames.Budget budget, Action overrun) : PipeReader
 {
@@ -106,8 +106,9 @@ sealed class ControlFrames(PipeReader inner, ControlFrames.Budget budget, Action
         int prefaceLeft = Preface;
         int headerHas;
         long payloadLeft;
+        bool padLengthAhead;
 
-        /// <summary>The control frames whose header ends in these bytes.</summary>
+        /// <summary>The frames that carry nothing whose header (or padding's length) ends in these bytes.</summary>
         public int Walk(ReadOnlySequence<byte> bytes)
         {
             var frames = 0;
@@ -124,6 +125,12 @@ sealed class ControlFrames(PipeReader inner, ControlFrames.Budget budget, Action
                     }
                     else if (payloadLeft > 0)
                     {
+                        if (padLengthAhead)
+                        {
+                            padLengthAhead = false;
+                            if (CarriesNothing(header, padding: 1 + span[0]))
+                                frames++;
+                        }
                         take = (int)Math.Min(payloadLeft, span.Length);
                         payloadLeft -= take;
                     }
@@ -136,7 +143,9 @@ sealed class ControlFrames(PipeReader inner, ControlFrames.Budget budget, Action
                         {
                             headerHas = 0;
                             payloadLeft = (header[0] << 16) | (header[1] << 8) | header[2];
-                            if (IsControl(header[3]))
+                            // What a padded frame carries is known only from its first byte, the padding's length.
+                            padLengthAhead = IsPadded(header) && payloadLeft > 0;
+                            if (!padLengthAhead && CarriesNothing(header, padding: 0))
                                 frames++;
                         }
                     }
@@ -146,9 +155,36 @@ sealed class ControlFrames(PipeReader inner, ControlFrames.Budget budget, Action
             return frames;
         }
 
-        // All but DATA, HEADERS and CONTINUATION, which carry requests, and RST_STREAM, which is bounded by the
-        // requests it cuts: PRIORITY, SETTINGS, PING, GOAWAY, WINDOW_UPDATE, and types not known, which are ignored.
-        static bool IsControl(byte type) => type is not (0 or 1 or 3 or 9);
+        const byte Data = 0;
+        const byte Headers = 1;
+        const byte Continuation = 9;
+        const byte EndStream = 0x1;
+        const byte EndHeaders = 0x4;
+        const byte Padded = 0x8;
+        const byte Priority = 0x20;
+
+        static bool IsPadded(byte[] header) => header[3] is Data or Headers && (header[4] & Padded) != 0;
+
+        /// <summary>
+        /// Whether the frame costs the server its reading and carries no work for the caller: all but DATA, HEADERS
+        /// and CONTINUATION, which carry requests (so PRIORITY, SETTINGS, PING, GOAWAY, WINDOW_UPDATE, types not
+        /// known, and RST_STREAM, one a request at most from an honest caller but any number on a stream already
+        /// ended); and a DATA of no bytes, padding aside, that does not end its stream, or a HEADERS or CONTINUATION
+        /// of no header bytes that does not end the headers, which a request may have without end. A DATA of no
+        /// bytes that ends its stream is how a client may end a body, once for each request.
+        /// </summary>
+        static bool CarriesNothing(byte[] header, int padding)
+        {
+            var length = (header[0] << 16) | (header[1] << 8) | header[2];
+            var (type, flags) = (header[3], header[4]);
+            return type switch
+            {
+                Data => length - padding <= 0 && (flags & EndStream) == 0,
+                Headers => length - padding - ((flags & Priority) != 0 ? 5 : 0) <= 0 && (flags & EndHeaders) == 0,
+                Continuation => length == 0 && (flags & EndHeaders) == 0,
+                _ => true,
+            };
+        }
     }
 
     /// <summary>A token bucket filled by time and by what the server sends; no timer, the clock is read per read.</summary>
