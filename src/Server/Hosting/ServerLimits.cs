@@ -360,7 +360,10 @@ public sealed record ServerLimits
     /// </summary>
     public AddressLimit AccountsPerAddress { get; init; } = new(20, TimeSpan.FromMinutes(3));
 
-    /// <summary>Verification codes that one remote address may ask for. Every one becomes a line of the outbox.</summary>
+    /// <summary>
+    /// Verification codes that one remote address may ask for. A new one becomes a line of the outbox, and so does
+    /// one asked for again once <see cref="CodeMailInterval"/> has passed.
+    /// </summary>
     public AddressLimit CodesPerAddress { get; init; } = new(10, TimeSpan.FromMinutes(1));
 
     /// <summary>
@@ -503,6 +506,13 @@ public sealed record ServerLimits
     /// loses its oldest. A reset code that the owner has asked for is the owner's, whoever asked for it first.
     /// </summary>
     public int MaxPendingCodes { get; init; } = 10_000;
+
+    /// <summary>
+    /// A code is mailed again to its login at most this often, however many addresses ask for it: an ask in between is
+    /// answered as any other, and the mail already written holds the same code. Once the outbox has been set aside
+    /// since, the next ask mails it again.
+    /// </summary>
+    public TimeSpan CodeMailInterval { get; init; } = TimeSpan.FromMinutes(1);
 
     /// <summary>The outbox of verification codes is set aside as "outbox.old.txt" when it grows past this.</summary>
     public long MaxOutboxBytes { get; init; } = 1 << 20;
