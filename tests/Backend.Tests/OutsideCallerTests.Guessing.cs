@@ -265,6 +265,31 @@ public sealed partial class OutsideCallerTests
         Assert.Equal(Success, CodeOf(Post(newcomer, "register/email", Register(code))));
     }
 
+    [Fact]
+    public void PastTheMinutesMailsACrowdLosesItsBurstWhileAnyOtherAddressAndTheOwnerAreStillMailed()
+    {
+        StartWith(limits => limits with { MailsPerMinute = 3 });
+        SignUp();
+        var crowd = ClientFrom(Attacker);
+        var asks = Enumerable.Range(0, 5).Select(i => CodeOf(Post(crowd, "getVerificationCode/email", Ask(i))));
+        Assert.Equal(
+            [Success, Success, GetVerificationCodeError, GetVerificationCodeError, GetVerificationCodeError],
+            asks
+        );
+
+        var newcomer = ClientFrom("127.0.0.4");
+        Assert.Equal(Success, CodeOf(Post(newcomer, "getVerificationCode/email", Ask(10))));
+        Assert.Equal(GetVerificationCodeError, CodeOf(Post(newcomer, "getVerificationCode/email", Ask(11))));
+        // The owner's address had its sign-up mailed this minute.
+        var owner = ClientFrom(Owner);
+        Assert.Equal(Success, CodeOf(Post(owner, "getVerificationCode/email", Ask(Mailbox, "forgetPassword"))));
+        Assert.Equal(Success, CodeOf(Post(owner, "forgetpsw/email", Reset(NewestCode))));
+        Assert.Equal(1 + 2 + 1 + 1, File.ReadLines(Outbox).Count());
+
+        clock.Advance(TimeSpan.FromMinutes(1));
+        Assert.Equal(Success, CodeOf(Post(crowd, "getVerificationCode/email", Ask(2))));
+    }
+
     // The allowances of the logins that strangers guessed at are a table with a bound; one wrong guess at each of many
     // other logins must not push out the allowance that they have spent.
     [Fact]

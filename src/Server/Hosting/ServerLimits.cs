@@ -514,6 +514,13 @@ public sealed record ServerLimits
     /// </summary>
     public TimeSpan CodeMailInterval { get; init; } = TimeSpan.FromMinutes(1);
 
+    /// <summary>
+    /// Mails of verification codes written in a minute, of all addresses together, which the outbox holds for longer
+    /// than a code lasts. Beyond, an address that has had one written in that minute is refused (code 107) unless it is
+    /// the owner's, so a crowd loses its bursts while every other address still has one a minute.
+    /// </summary>
+    public int MailsPerMinute { get; init; } = 1_000;
+
     /// <summary>The outbox of verification codes is set aside as "outbox.old.txt" when it grows past this.</summary>
     public long MaxOutboxBytes { get; init; } = 1 << 20;
 

@@ -70,8 +70,14 @@ internal sealed class VerificationCodes(ServerOptions options, Func<IPAddress, b
     private readonly Dictionary<Login, Allowance> strangers = [];
     private readonly Dictionary<Login, Allowance> askers = [];
     private readonly Dictionary<Login, Allowance> firstAskers = [];
+
+    /// <summary>The addresses that asked for a mail written since <see cref="mailedSince"/>.</summary>
+    private readonly HashSet<IPAddress> mailedThisMinute = [];
+
     private long sent;
     private long setAside;
+    private DateTimeOffset mailedSince;
+    private int mailsThisMinute;
     private TimeProvider Time => options.Time;
     private ServerLimits Limits => options.Limits;
 
@@ -95,6 +101,7 @@ internal sealed class VerificationCodes(ServerOptions options, Func<IPAddress, b
             if (pending.TryGetValue((login, usage), out var code))
             {
                 WebRefusal.If(!MayGuess(code, address), WebCode.GetVerificationCodeError);
+                WebRefusal.If(!MailedLately(code) && !MayMail(address, isOwner), WebCode.GetVerificationCodeError);
                 code.AskedBy(address, Limits.CodeAskersPerCode);
                 if (isOwner && !code.Asker.Equals(address))
                 {
@@ -107,6 +114,7 @@ internal sealed class VerificationCodes(ServerOptions options, Func<IPAddress, b
             }
             else
             {
+                WebRefusal.If(!MayMail(address, isOwner), WebCode.GetVerificationCodeError);
                 if (pending.Count >= Limits.MaxPendingCodes)
                     DropOneOfTheHeaviest();
                 // Never a leading zero: the code travels as a number.
@@ -124,7 +132,7 @@ internal sealed class VerificationCodes(ServerOptions options, Func<IPAddress, b
                 held[address] = held.GetValueOrDefault(address) + 1;
             }
             if (!MailedLately(code))
-                Mail(login, usage, code);
+                Mail(login, usage, code, askedBy: address);
         }
     }
 
@@ -135,10 +143,26 @@ internal sealed class VerificationCodes(ServerOptions options, Func<IPAddress, b
         return code.Mailed.SetAside == setAside && since >= TimeSpan.Zero && since < Limits.CodeMailInterval;
     }
 
-    private void Mail(Login login, string usage, Pending code)
+    // Past the minute's mails an address has one a minute, as its allowance of asks refills, and the owner's are always
+    // written: what a crowd asks beyond is refused, so that a newcomer's mail stays in the outbox while its code lasts.
+    private bool MayMail(IPAddress address, bool isOwner)
+    {
+        var age = Time.GetUtcNow() - mailedSince;
+        if (age >= TimeSpan.FromMinutes(1) || age < TimeSpan.Zero)
+        {
+            mailedSince = Time.GetUtcNow();
+            mailsThisMinute = 0;
+            mailedThisMinute.Clear();
+        }
+        return isOwner || mailsThisMinute < Limits.MailsPerMinute || !mailedThisMinute.Contains(address);
+    }
+
+    private void Mail(Login login, string usage, Pending code, IPAddress askedBy)
     {
         Append(Invariant($"{Time.GetLocalNow():yyyy-MM-dd HH:mm:ss}  {login.Name}  {usage}  {code.Code}"));
         code.Mailed = (Time.GetUtcNow(), setAside);
+        mailsThisMinute++;
+        mailedThisMinute.Add(askedBy);
     }
 
     /// <summary>Refuses the call unless the code is right, and counts a wrong one; the code stays usable.</summary>
