@@ -278,13 +278,16 @@ public sealed partial class OutsideCallerTests
         );
 
         var newcomer = ClientFrom("127.0.0.4");
-        Assert.Equal(Success, CodeOf(Post(newcomer, "getVerificationCode/email", Ask(10))));
-        Assert.Equal(GetVerificationCodeError, CodeOf(Post(newcomer, "getVerificationCode/email", Ask(11))));
-        // The owner's address had its sign-up mailed this minute.
+        var newcomers = Enumerable
+            .Range(10, 3)
+            .Select(i => CodeOf(Post(newcomer, "getVerificationCode/email", Ask(i))));
+        Assert.Equal([Success, Success, GetVerificationCodeError], newcomers);
+        // The owner's address had its sign-up mailed this minute, and one more.
         var owner = ClientFrom(Owner);
+        Assert.Equal(Success, CodeOf(Post(owner, "getVerificationCode/email", Ask(20))));
         Assert.Equal(Success, CodeOf(Post(owner, "getVerificationCode/email", Ask(Mailbox, "forgetPassword"))));
         Assert.Equal(Success, CodeOf(Post(owner, "forgetpsw/email", Reset(NewestCode))));
-        Assert.Equal(1 + 2 + 1 + 1, File.ReadLines(Outbox).Count());
+        Assert.Equal(1 + 2 + 2 + 2, File.ReadLines(Outbox).Count());
 
         clock.Advance(TimeSpan.FromMinutes(1));
         Assert.Equal(Success, CodeOf(Post(crowd, "getVerificationCode/email", Ask(2))));

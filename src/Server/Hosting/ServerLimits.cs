@@ -516,10 +516,17 @@ public sealed record ServerLimits
 
     /// <summary>
     /// Mails of verification codes written in a minute, of all addresses together, which the outbox holds for longer
-    /// than a code lasts. Beyond, an address that has had one written in that minute is refused (code 107) unless it is
-    /// the owner's, so a crowd loses its bursts while every other address still has one a minute.
+    /// than a code lasts. Beyond, an address that has had <see cref="BusyMailsPerAddress"/> written in that minute is
+    /// refused (code 107) unless it is the owner's, so a crowd loses its bursts while every other address still has
+    /// its few.
     /// </summary>
     public int MailsPerMinute { get; init; } = 1_000;
+
+    /// <summary>
+    /// Mails that an address has written in a minute once <see cref="MailsPerMinute"/> are: enough for a device that
+    /// signs up and asks again because a mail was set aside.
+    /// </summary>
+    public int BusyMailsPerAddress { get; init; } = 2;
 
     /// <summary>The outbox of verification codes is set aside as "outbox.old.txt" when it grows past this.</summary>
     public long MaxOutboxBytes { get; init; } = 1 << 20;

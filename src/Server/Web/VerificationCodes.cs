@@ -71,8 +71,8 @@ internal sealed class VerificationCodes(ServerOptions options, Func<IPAddress, b
     private readonly Dictionary<Login, Allowance> askers = [];
     private readonly Dictionary<Login, Allowance> firstAskers = [];
 
-    /// <summary>The addresses that asked for a mail written since <see cref="mailedSince"/>.</summary>
-    private readonly HashSet<IPAddress> mailedThisMinute = [];
+    /// <summary>The mails written since <see cref="mailedSince"/> of each address that asked for them.</summary>
+    private readonly Dictionary<IPAddress, int> mailedThisMinute = [];
 
     private long sent;
     private long setAside;
@@ -143,8 +143,8 @@ internal sealed class VerificationCodes(ServerOptions options, Func<IPAddress, b
         return code.Mailed.SetAside == setAside && since >= TimeSpan.Zero && since < Limits.CodeMailInterval;
     }
 
-    // Past the minute's mails an address has one a minute, as its allowance of asks refills, and the owner's are always
-    // written: what a crowd asks beyond is refused, so that a newcomer's mail stays in the outbox while its code lasts.
+    // Past the minute's mails an address has a few more in that minute, and the owner's are always written: what a
+    // crowd asks in its bursts is refused, so that a newcomer's mail stays in the outbox while its code lasts.
     private bool MayMail(IPAddress address, bool isOwner)
     {
         var age = Time.GetUtcNow() - mailedSince;
@@ -154,7 +154,9 @@ internal sealed class VerificationCodes(ServerOptions options, Func<IPAddress, b
             mailsThisMinute = 0;
             mailedThisMinute.Clear();
         }
-        return isOwner || mailsThisMinute < Limits.MailsPerMinute || !mailedThisMinute.Contains(address);
+        return isOwner
+            || mailsThisMinute < Limits.MailsPerMinute
+            || mailedThisMinute.GetValueOrDefault(address) < Limits.BusyMailsPerAddress;
     }
 
     private void Mail(Login login, string usage, Pending code, IPAddress askedBy)
@@ -162,7 +164,7 @@ internal sealed class VerificationCodes(ServerOptions options, Func<IPAddress, b
         Append(Invariant($"{Time.GetLocalNow():yyyy-MM-dd HH:mm:ss}  {login.Name}  {usage}  {code.Code}"));
         code.Mailed = (Time.GetUtcNow(), setAside);
         mailsThisMinute++;
-        mailedThisMinute.Add(askedBy);
+        mailedThisMinute[askedBy] = mailedThisMinute.GetValueOrDefault(askedBy) + 1;
     }
 
     /// <summary>Refuses the call unless the code is right, and counts a wrong one; the code stays usable.</summary>
