@@ -523,8 +523,8 @@ public sealed record ServerLimits
     public int MailsPerMinute { get; init; } = 1_000;
 
     /// <summary>
-    /// Mails that an address has written in a minute once <see cref="MailsPerMinute"/> are: enough for a device that
-    /// signs up and asks again because a mail was set aside.
+    /// Mails written for one address in a minute once <see cref="MailsPerMinute"/> have been: enough for a device that
+    /// signs up and asks again because its mail was set aside.
     /// </summary>
     public int BusyMailsPerAddress { get; init; } = 2;
 

@@ -143,7 +143,7 @@ internal sealed class VerificationCodes(ServerOptions options, Func<IPAddress, b
         return code.Mailed.SetAside == setAside && since >= TimeSpan.Zero && since < Limits.CodeMailInterval;
     }
 
-    // Past the minute's mails an address has a few more in that minute, and the owner's are always written: what a
+    // Past the minute's mails an address has only a few in that minute, and the owner's are always written: what a
     // crowd asks in its bursts is refused, so that a newcomer's mail stays in the outbox while its code lasts.
     private bool MayMail(IPAddress address, bool isOwner)
     {
