@@ -218,6 +218,81 @@ public sealed partial class OutsideCallerTests
         Assert.Equal(Success, CodeOf(Post(strangers[4], "forgetpsw/email", Reset(NewestCode))));
     }
 
+    [Fact]
+    public void ACrowdAskingForALoginsCodeMailsItOnlySoOftenAndTheOwnerResetsWithTheMailItGot()
+    {
+        Start();
+        SignUp();
+        var mailed = File.ReadLines(Outbox).Count();
+        var crowd = Enumerable.Range(10, 20).Select(host => ClientFrom($"127.0.0.{host}")).ToList();
+        var asks = crowd.SelectMany(stranger =>
+            Enumerable
+                .Range(0, 3)
+                .Select(_ => Post(stranger, "getVerificationCode/email", Ask(Mailbox, "forgetPassword")))
+        );
+        Assert.All(asks, answer => Assert.Equal(Success, CodeOf(answer)));
+        Assert.Equal(mailed + 1, File.ReadLines(Outbox).Count());
+        var code = NewestCode;
+
+        // The owner who asks again because the mail was slow is answered as ever, and the mail it has is right.
+        var owner = ClientFrom(Owner);
+        Assert.Equal(Success, CodeOf(Post(owner, "getVerificationCode/email", Ask(Mailbox, "forgetPassword"))));
+        Assert.Equal(mailed + 1, File.ReadLines(Outbox).Count());
+
+        // Once the mail is a while old, an ask writes it again, with the same digits.
+        clock.Advance(Server.Options.Limits.CodeMailInterval);
+        Assert.Equal(Success, CodeOf(Post(crowd[0], "getVerificationCode/email", Ask(Mailbox, "forgetPassword"))));
+        Assert.Equal((mailed + 2, code), (File.ReadLines(Outbox).Count(), NewestCode));
+        Assert.Equal(Success, CodeOf(Post(owner, "forgetpsw/email", Reset(code))));
+    }
+
+    [Fact]
+    public void ACodeWhoseMailWasSetAsideIsMailedAgainAtOnce()
+    {
+        StartWith(limits => limits with { MaxOutboxBytes = 200 });
+        var newcomer = ClientFrom(Owner);
+        Assert.Equal(Success, CodeOf(Post(newcomer, "getVerificationCode/email", Ask(Mailbox, "register"))));
+        var code = NewestCode;
+        var crowd = ClientFrom(Attacker);
+        for (var i = 0; File.ReadLines(Outbox).Any(line => line.Contains(Mailbox, StringComparison.Ordinal)); i++)
+            Assert.Equal(Success, CodeOf(Post(crowd, "getVerificationCode/email", Ask(i))));
+
+        Assert.Equal(Success, CodeOf(Post(newcomer, "getVerificationCode/email", Ask(Mailbox, "register"))));
+        Assert.Equal(
+            (true, code),
+            (File.ReadLines(Outbox).Last().Contains(Mailbox, StringComparison.Ordinal), NewestCode)
+        );
+        Assert.Equal(Success, CodeOf(Post(newcomer, "register/email", Register(code))));
+    }
+
+    [Fact]
+    public void PastTheMinutesMailsACrowdLosesItsBurstWhileAnyOtherAddressAndTheOwnerAreStillMailed()
+    {
+        StartWith(limits => limits with { MailsPerMinute = 3 });
+        SignUp();
+        var crowd = ClientFrom(Attacker);
+        var asks = Enumerable.Range(0, 5).Select(i => CodeOf(Post(crowd, "getVerificationCode/email", Ask(i))));
+        Assert.Equal(
+            [Success, Success, GetVerificationCodeError, GetVerificationCodeError, GetVerificationCodeError],
+            asks
+        );
+
+        var newcomer = ClientFrom("127.0.0.4");
+        var newcomers = Enumerable
+            .Range(10, 3)
+            .Select(i => CodeOf(Post(newcomer, "getVerificationCode/email", Ask(i))));
+        Assert.Equal([Success, Success, GetVerificationCodeError], newcomers);
+        // The owner's address had its sign-up mailed this minute, and one more.
+        var owner = ClientFrom(Owner);
+        Assert.Equal(Success, CodeOf(Post(owner, "getVerificationCode/email", Ask(20))));
+        Assert.Equal(Success, CodeOf(Post(owner, "getVerificationCode/email", Ask(Mailbox, "forgetPassword"))));
+        Assert.Equal(Success, CodeOf(Post(owner, "forgetpsw/email", Reset(NewestCode))));
+        Assert.Equal(1 + 2 + 2 + 2, File.ReadLines(Outbox).Count());
+
+        clock.Advance(TimeSpan.FromMinutes(1));
+        Assert.Equal(Success, CodeOf(Post(crowd, "getVerificationCode/email", Ask(2))));
+    }
+
     // The allowances of the logins that strangers guessed at are a table with a bound; one wrong guess at each of many
     // other logins must not push out the allowance that they have spent.
     [Fact]

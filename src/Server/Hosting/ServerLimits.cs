@@ -363,7 +363,10 @@ public sealed record ServerLimits
     /// </summary>
     public AddressLimit AccountsPerAddress { get; init; } = new(20, TimeSpan.FromMinutes(3));
 
-    /// <summary>Verification codes that one remote address may ask for. Every one becomes a line of the outbox.</summary>
+    /// <summary>
+    /// Verification codes that one remote address may ask for. A new one becomes a line of the outbox, and so does
+    /// one asked for again once <see cref="CodeMailInterval"/> has passed.
+    /// </summary>
     public AddressLimit CodesPerAddress { get; init; } = new(10, TimeSpan.FromMinutes(1));
 
     /// <summary>
@@ -506,6 +509,27 @@ public sealed record ServerLimits
     /// loses its oldest. A reset code that the owner has asked for is the owner's, whoever asked for it first.
     /// </summary>
     public int MaxPendingCodes { get; init; } = 10_000;
+
+    /// <summary>
+    /// A code is mailed again to its login at most this often, however many addresses ask for it: an ask in between is
+    /// answered as any other, and the mail already written holds the same code. Once the outbox has been set aside
+    /// since, the next ask mails it again.
+    /// </summary>
+    public TimeSpan CodeMailInterval { get; init; } = TimeSpan.FromMinutes(1);
+
+    /// <summary>
+    /// Mails of verification codes written in a minute, of all addresses together, which the outbox holds for longer
+    /// than a code lasts. Beyond, an address that has had <see cref="BusyMailsPerAddress"/> written in that minute is
+    /// refused (code 107) unless it is the owner's, so a crowd loses its bursts while every other address still has
+    /// its few.
+    /// </summary>
+    public int MailsPerMinute { get; init; } = 1_000;
+
+    /// <summary>
+    /// Mails written for one address in a minute once <see cref="MailsPerMinute"/> have been: enough for a device that
+    /// signs up and asks again because its mail was set aside.
+    /// </summary>
+    public int BusyMailsPerAddress { get; init; } = 2;
 
     /// <summary>The outbox of verification codes is set aside as "outbox.old.txt" when it grows past this.</summary>
     public long MaxOutboxBytes { get; init; } = 1 << 20;

@@ -7,7 +7,9 @@ namespace Tarnby.Server;
 
 /// <summary>
 /// One-time codes that prove a phone number or an e-mail address. Nothing is really sent: each code becomes a line
-/// of the outbox file, which is set aside once it grows past its limit. Any thread may call.
+/// of the outbox file, which is set aside once it grows past its limit, and a login's code is written again at most so
+/// often, so that a crowd of addresses asking for it floods neither the outbox nor the owner's mailbox. Any thread may
+/// call.
 /// </summary>
 /// <remarks>
 /// A code is one for its login and usage, whoever asks, so that the mailbox never holds two that differ. Each address
@@ -45,6 +47,9 @@ internal sealed class VerificationCodes(ServerOptions options, Func<IPAddress, b
         /// <summary>Whether the address that the table counts it as was one of the server's own players then.</summary>
         public bool IsPlayers { get; set; }
         public long Order => order;
+
+        /// <summary>When it was last written to the outbox, and how often the outbox had been set aside then.</summary>
+        public (DateTimeOffset At, long SetAside) Mailed { get; set; }
         public Dictionary<IPAddress, int> Guesses { get; } = [];
 
         /// <summary>The last few addresses that asked for it, the latest last.</summary>
@@ -65,14 +70,22 @@ internal sealed class VerificationCodes(ServerOptions options, Func<IPAddress, b
     private readonly Dictionary<Login, Allowance> strangers = [];
     private readonly Dictionary<Login, Allowance> askers = [];
     private readonly Dictionary<Login, Allowance> firstAskers = [];
+
+    /// <summary>The mails written since <see cref="mailedSince"/> of each address that asked for them.</summary>
+    private readonly Dictionary<IPAddress, int> mailedThisMinute = [];
+
     private long sent;
+    private long setAside;
+    private DateTimeOffset mailedSince;
+    private int mailsThisMinute;
     private TimeProvider Time => options.Time;
     private ServerLimits Limits => options.Limits;
 
     /// <summary>
-    /// Asking again repeats the code, so that asking buys no further guesses; an address that has spent its guesses
-    /// at it is refused until it expires. A full table makes room by dropping a code of the address that asked for the
-    /// most, so one that holds none is never turned away.
+    /// Asking again repeats the code, so that asking buys no further guesses, and mails it again only once its last
+    /// mail is a while old or was set aside; an address that has spent its guesses at it is refused until it expires.
+    /// A full table makes room by dropping a code of the address that asked for the most, so one that holds none is
+    /// never turned away.
     /// </summary>
     /// <param name="isOwner">
     /// Whether the address is the account's own. The owner's asking makes the code its own, so that a crowd that asked
@@ -88,6 +101,7 @@ internal sealed class VerificationCodes(ServerOptions options, Func<IPAddress, b
             if (pending.TryGetValue((login, usage), out var code))
             {
                 WebRefusal.If(!MayGuess(code, address), WebCode.GetVerificationCodeError);
+                WebRefusal.If(!MailedLately(code) && !MayMail(address, isOwner), WebCode.GetVerificationCodeError);
                 code.AskedBy(address, Limits.CodeAskersPerCode);
                 if (isOwner && !code.Asker.Equals(address))
                 {
@@ -100,6 +114,7 @@ internal sealed class VerificationCodes(ServerOptions options, Func<IPAddress, b
             }
             else
             {
+                WebRefusal.If(!MayMail(address, isOwner), WebCode.GetVerificationCodeError);
                 if (pending.Count >= Limits.MaxPendingCodes)
                     DropOneOfTheHeaviest();
                 // Never a leading zero: the code travels as a number.
@@ -116,8 +131,40 @@ internal sealed class VerificationCodes(ServerOptions options, Func<IPAddress, b
                 pending[(login, usage)] = code;
                 held[address] = held.GetValueOrDefault(address) + 1;
             }
-            Append(Invariant($"{Time.GetLocalNow():yyyy-MM-dd HH:mm:ss}  {login.Name}  {usage}  {code.Code}"));
+            if (!MailedLately(code))
+                Mail(login, usage, code, askedBy: address);
         }
+    }
+
+    // The mailbox still holds it, so asking again, from any address, writes nothing more.
+    private bool MailedLately(Pending code)
+    {
+        var since = Time.GetUtcNow() - code.Mailed.At;
+        return code.Mailed.SetAside == setAside && since >= TimeSpan.Zero && since < Limits.CodeMailInterval;
+    }
+
+    // Past the minute's mails an address has only a few in that minute, and the owner's are always written: what a
+    // crowd asks in its bursts is refused, so that a newcomer's mail stays in the outbox while its code lasts.
+    private bool MayMail(IPAddress address, bool isOwner)
+    {
+        var age = Time.GetUtcNow() - mailedSince;
+        if (age >= TimeSpan.FromMinutes(1) || age < TimeSpan.Zero)
+        {
+            mailedSince = Time.GetUtcNow();
+            mailsThisMinute = 0;
+            mailedThisMinute.Clear();
+        }
+        return isOwner
+            || mailsThisMinute < Limits.MailsPerMinute
+            || mailedThisMinute.GetValueOrDefault(address) < Limits.BusyMailsPerAddress;
+    }
+
+    private void Mail(Login login, string usage, Pending code, IPAddress askedBy)
+    {
+        Append(Invariant($"{Time.GetLocalNow():yyyy-MM-dd HH:mm:ss}  {login.Name}  {usage}  {code.Code}"));
+        code.Mailed = (Time.GetUtcNow(), setAside);
+        mailsThisMinute++;
+        mailedThisMinute[askedBy] = mailedThisMinute.GetValueOrDefault(askedBy) + 1;
     }
 
     /// <summary>Refuses the call unless the code is right, and counts a wrong one; the code stays usable.</summary>
@@ -279,7 +326,10 @@ internal sealed class VerificationCodes(ServerOptions options, Func<IPAddress, b
     {
         var path = Path.Combine(options.DataDirectory, "outbox.txt");
         if (new FileInfo(path) is { Exists: true } outbox && outbox.Length >= options.Limits.MaxOutboxBytes)
+        {
             File.Move(path, Path.Combine(options.DataDirectory, "outbox.old.txt"), overwrite: true);
+            setAside++;
+        }
         using var writer = new StreamWriter(OwnerOnly.Open(path, FileMode.Append, FileAccess.Write));
         writer.WriteLine(line);
     }
