@@ -195,33 +195,6 @@ public sealed partial class LimitTests
         Assert.False(waiting.Single(wait => wait != dropped).IsCompleted);
     }
 
-    // A crowd so large that each of its addresses has fewer places than a player asks for, each with its next request
-    // always waiting (written ahead on its connection): the time they wait tells them from the player, who asked more
-    // often lately but waits for nothing, and is neither turned away for them nor served after them.
-    [Fact]
-    public async Task ACrowdWhoseNextRequestAlwaysWaitsGoesBehindAPlayerThatAsksMoreOftenButNeverWaits()
-    {
-        using var places = new FairPlaces(new ServerLimits { MaxRequestsInFlight = 1, MaxQueuedRequests = 2 });
-        string[] crowd = ["10.0.0.1", "10.0.0.2"];
-        const string Player = "10.0.0.9";
-        foreach (var address in crowd)
-            places.AttemptAcquire(From(address)).Dispose();
-        for (var asked = 0; asked < 4; asked++)
-            places.AttemptAcquire(From(Player)).Dispose();
-        var serving = places.AttemptAcquire(From("10.0.0.5"));
-        var waiting = crowd.Select(address => places.AcquireAsync(From(address)).AsTask()).ToList();
-        await Task.Delay(TimeSpan.FromMilliseconds(500));
-
-        var player = places.AcquireAsync(From(Player)).AsTask();
-        Assert.False(player.IsCompleted, "The player was turned away for the crowd.");
-        var dropped = await Task.WhenAny(waiting).WaitAsync(TimeSpan.FromSeconds(10));
-        Assert.False((await dropped).IsAcquired);
-        serving.Dispose();
-        using var served = await player.WaitAsync(TimeSpan.FromSeconds(10));
-        Assert.True(served.IsAcquired);
-        Assert.False(waiting.Single(wait => wait != dropped).IsCompleted);
-    }
-
     [Fact]
     public async Task ARequestServedFromTheQueueCountsAgainstItsAddress()
     {

@@ -2,7 +2,6 @@ using System.Net;
 using System.Text;
 using System.Text.RegularExpressions;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
 using Tarnby.Server;
 
 namespace Tarnby.Backend.Tests;
@@ -38,53 +37,6 @@ public sealed partial class LimitTests
         using var device = new Stranger(world.Server, "127.0.0.2", world.Account);
         using (var answer = device.Send(HttpMethod.Get, info, null))
             Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
-    }
-
-    // Places so scarce that each address of the crowd gets fewer than a device asks for, and each of its connections
-    // with its next request written ahead, so that one always waits: the device, which asked more often lately but
-    // waits for nothing, is neither turned away for the crowd nor served after it.
-    [Fact]
-    public async Task ADeviceGoesBeforeACrowdWhoseConnectionsAlwaysHaveTheirNextRequestWaiting()
-    {
-        const int Crowd = 3;
-        var limits = new ServerLimits { MaxRequestsInFlight = 1, MaxQueuedRequests = Crowd };
-        using var world = new World(ToyRules.Source(), limits: limits);
-        var info = world.Server.BaseUrl(Device.Zone) + "api/qx/serverinfo";
-        var request = $"GET {new Uri(info).PathAndQuery} HTTP/1.1\r\nHost: {world.Server.Url.Authority}\r\n\r\n";
-        using var device = new Stranger(world.Server, "127.0.0.2", world.Account);
-        for (var asked = 0; asked < 4; asked++)
-            using (var answer = device.Send(HttpMethod.Get, info, null))
-                Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
-
-        // Work of the server's own holds the one place while the crowd's requests queue behind it.
-        var requests = world.Server.Services.GetRequiredService<LimitWiring.CallerLimiters>().Requests;
-        var work = requests.AttemptAcquire(From("10.0.0.5"));
-        Assert.True(work.IsAcquired);
-        var crowd = Enumerable.Range(0, Crowd).Select(n => Connect(world.Server, $"127.0.0.{11 + n}")).ToList();
-        try
-        {
-            var ahead = Encoding.ASCII.GetBytes(string.Concat(Enumerable.Repeat(request, 20)));
-            foreach (var connection in crowd)
-                await connection.WriteAsync(ahead);
-            for (var waited = 0; requests.GetStatistics(From("10.0.0.5"))?.CurrentQueuedCount < Crowd; waited++)
-            {
-                Assert.True(waited < 300, "The crowd's requests did not queue.");
-                await Task.Delay(TimeSpan.FromMilliseconds(100));
-            }
-            await Task.Delay(TimeSpan.FromMilliseconds(500));
-
-            var asked = Task.Run(() => device.Send(HttpMethod.Get, info, null));
-            await Task.Delay(TimeSpan.FromMilliseconds(300));
-            work.Dispose();
-            using var answer = await asked.WaitAsync(Patience);
-            Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
-        }
-        finally
-        {
-            work.Dispose();
-            foreach (var connection in crowd)
-                connection.Dispose();
-        }
     }
 
     // Kestrel runs the requests that a connection wrote ahead one after another on the thread that read them, for as

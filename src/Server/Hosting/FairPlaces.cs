@@ -14,11 +14,7 @@ namespace Tarnby.Server;
 /// <remarks>
 /// A crowd of thousands of addresses, each with one request at a time, holds and waits for no more than a player
 /// does; what tells them apart is that the crowd asks again as soon as it is answered, so the places it had lately
-/// weigh on it for a few seconds, and a request with a big body weighs as the many small ones it outweighs. Once the
-/// crowd is so large that each of its addresses has fewer places in a second than a player asks for, those no longer
-/// tell them apart, but the time does: a connection that has its next request written ahead, or sends it the moment
-/// it is answered, has one waiting for as long as places are scarce, and a second of that weighs more than a player
-/// asks for in one.
+/// weigh on it for a few seconds, and a request with a big body weighs as the many small ones it outweighs.
 /// </remarks>
 sealed class FairPlaces(ServerLimits limits, Func<IPAddress, bool>? isPlayer = null)
     : PartitionedRateLimiter<HttpContext>
@@ -29,10 +25,6 @@ sealed class FairPlaces(ServerLimits limits, Func<IPAddress, bool>? isPlayer = n
     // What a request's body weighs as one more request, of its bytes: a crowd whose few requests an address each bring
     // megabytes goes behind a player whose calls bring a few kilobytes, however often it calls.
     const int BodyBytesPerRequest = 64 << 10;
-
-    // What a second during which an address had a request waiting weighs, as requests had: more than a device asks for
-    // in a second, so that one asking once or twice a second goes before any address that always has one waiting.
-    const double RequestsPerSecondWaiting = 16;
 
     readonly FairTurns places = Shared(limits, limits.MaxRequestsInFlight, limits.MaxQueuedRequests, isPlayer);
 
@@ -55,8 +47,7 @@ sealed class FairPlaces(ServerLimits limits, Func<IPAddress, bool>? isPlayer = n
                 limits.MaxQueuedRequestsPerAddress,
                 queued,
                 Memory,
-                Used: used,
-                Waiting: RequestsPerSecondWaiting
+                Used: used
             ),
             TimeProvider.System,
             isPlayer

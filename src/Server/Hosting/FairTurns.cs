@@ -7,9 +7,8 @@ namespace Tarnby.Server;
 /// A few turns at something scarce, shared out by address. ASP.NET Core's limiters queue everyone in one line, first
 /// come first served, so an address that keeps hundreds waiting makes every other caller wait behind all of them. Here
 /// a turn that frees goes to the waiting caller whose address holds, waits for and has lately had, been refused or
-/// given up waiting for the fewest (and, where the shares say so, has spent the least time waiting), the oldest of
-/// those first, and a full queue turns away a caller of the address that weighs the most, not the newcomer's. Turns
-/// may also be bounded by a rate over all addresses together.
+/// given up waiting for the fewest, the oldest of those first, and a full queue turns away a caller of the address
+/// that weighs the most, not the newcomer's. Turns may also be bounded by a rate over all addresses together.
 /// </summary>
 /// <remarks>
 /// The server's own players come first: an address that some account was entered from, which a crowd cannot become
@@ -38,12 +37,6 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
     /// What a turn that its caller made use of (see <see cref="MarkUsed"/>) still weighs, of a whole one, so that an
     /// address that uses what it gets goes before one that lets its turns come to nothing.
     /// </param>
-    /// <param name="Waiting">
-    /// What a second during which an address had a caller waiting weighs on it, in turns, for as long as it waits and
-    /// then as a turn had: while turns are scarce, an address that always has its next caller waiting gets few turns,
-    /// however many it would take, and without this would weigh less than one that asks a few times a second and is
-    /// served at once; zero for not at all.
-    /// </param>
     public sealed record Shares(
         int Turns,
         int TurnsPerAddress,
@@ -51,8 +44,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         int Queued,
         TimeSpan Memory = default,
         int? PerSecond = null,
-        double Used = 1,
-        double Waiting = 0
+        double Used = 1
     );
 
     static readonly RateLimitLease Refused = new Lease(null, null);
@@ -161,8 +153,6 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
             if (caller.Waiting.Count >= shares.QueuedPerAddress || !MakeRoomInQueue(caller))
                 return TurnAway(caller);
             waiter = new(caller, arrivals++);
-            if (caller.Waiting.Count == 0)
-                caller.WaitingSince = time.GetTimestamp();
             caller.Waiting.AddLast(waiter.Node);
             queued.Add(caller);
             waiting++;
@@ -243,14 +233,13 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
     {
         if (waiting < shares.Queued)
             return true;
-        var now = time.GetTimestamp();
-        var fade = Fade(now);
+        var fade = Fade(time.GetTimestamp());
         var (player, other) = ((Caller?)null, (Caller?)null);
         var (mostOfPlayers, mostOfOthers) = (0.0, 0.0);
         var othersWaiting = 0;
         foreach (var caller in queued)
         {
-            var weight = Weight(caller, fade, now);
+            var weight = caller.Weight(fade);
             if (caller.Player)
             {
                 if (player is null || weight > mostOfPlayers)
@@ -264,7 +253,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
             }
         }
         var othersShare = shares.Queued / 4;
-        var outweighs = Weight(newcomer, fade, now) + 1;
+        var outweighs = newcomer.Weight(fade) + 1;
         Caller? Outweighing(Caller? caller, double weight) => caller is not null && weight > outweighs ? caller : null;
         var heaviest =
             newcomer.Player ? (othersWaiting > othersShare ? other : Outweighing(player, mostOfPlayers))
@@ -300,30 +289,12 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
 
     void Unqueue(Waiter waiter)
     {
-        var caller = waiter.Caller;
-        caller.Waiting.Remove(waiter.Node);
-        if (caller.Waiting.Count == 0)
-        {
-            queued.Remove(caller);
-            // The time it waited weighs on it from now on as turns had.
-            if (shares.Memory > TimeSpan.Zero && shares.Waiting > 0)
-            {
-                var now = time.GetTimestamp();
-                caller.Remember(WaitedTurns(caller, now), Growth(now));
-                SweepNowAndThen();
-            }
-        }
+        waiter.Caller.Waiting.Remove(waiter.Node);
+        if (waiter.Caller.Waiting.Count == 0)
+            queued.Remove(waiter.Caller);
         waiting--;
-        Forget(caller);
+        Forget(waiter.Caller);
     }
-
-    // What an address weighs now: what it holds and waits for, what it had lately, and how long it has waited.
-    double Weight(Caller caller, double fade, long now) =>
-        caller.Weight(fade) + (caller.Waiting.Count > 0 ? WaitedTurns(caller, now) : 0);
-
-    // The time since the address began to wait, as turns.
-    double WaitedTurns(Caller caller, long now) =>
-        shares.Waiting > 0 ? time.GetElapsedTime(caller.WaitingSince, now).TotalSeconds * shares.Waiting : 0;
 
     /// <summary>
     /// Hears that the caller of a turn, given at <paramref name="takenAt"/> (<see cref="Taken"/>), made use of it: from
@@ -460,8 +431,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
     // wait as the queue holds, so a look at each is cheap.
     Caller? Lightest(bool players)
     {
-        var now = time.GetTimestamp();
-        var fade = Fade(now);
+        var fade = Fade(time.GetTimestamp());
         Caller? lightest = null;
         var least = 0.0;
         foreach (var caller in queued)
@@ -472,7 +442,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
                 || caller.InUse >= shares.TurnsPerAddress
             )
                 continue;
-            var weight = Weight(caller, fade, now);
+            var weight = caller.Weight(fade);
             if (
                 lightest is null
                 || weight < least
@@ -523,9 +493,6 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         public bool Player;
         public int InUse;
         public readonly LinkedList<Waiter> Waiting = new();
-
-        /// <summary>Since when the address has had a caller waiting without a break.</summary>
-        public long WaitingSince;
 
         /// <param name="fade">What a weight at the epoch weighs now.</param>
         public double Weight(double fade) => InUse + Waiting.Count + Recent(fade);
