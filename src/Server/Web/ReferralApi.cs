@@ -14,14 +14,16 @@ internal sealed class ReferralApi(LocalServer server)
         // A row outlives its invitee while the promoter's rewarded count needs it, so that deleting accounts earns the
         // promoter no further rewards and that count never goes down; past that, the rows of invitees that went are
         // dropped as they go, and those that a database from before this was kept holds when the server starts. The
-        // limit counts only invitees that are still players, so that those who go, deleted or pruned, leave room.
+        // limit counts only invitees that are still players, so that those who go, deleted or pruned, leave room. The
+        // trigger is made anew at each start, so that a database never keeps one of an older server.
         db.ExecuteScript(
             $"""
             create table if not exists referrals (
                 invitee integer primary key,
                 promoter integer not null references players(id) on delete cascade);
             create index if not exists referrals_by_promoter on referrals (promoter);
-            create trigger if not exists referrals_keep_gone_invitees_only_for_rewards after delete on players begin
+            drop trigger if exists referrals_keep_gone_invitees_only_for_rewards;
+            create trigger referrals_keep_gone_invitees_only_for_rewards after delete on players begin
                 {TrimGone("select promoter from referrals where invitee = old.id")};
             end;
             {TrimGone("select promoter from referrals")};
