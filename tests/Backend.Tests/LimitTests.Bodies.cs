@@ -195,6 +195,56 @@ public sealed partial class LimitTests
         Assert.False(waiting.Single(wait => wait != dropped).IsCompleted);
     }
 
+    // A crowd so large that each of its addresses has fewer places than a player asks for, each with its next request
+    // always waiting: the time that they waited for the places they had tells them from the player, who asked more
+    // often lately but waited for little, and is neither turned away for them nor served after them. Yet a request that
+    // is waiting now weighs no more for it, so that newcomers are not served ahead of it, nor is it shed for them.
+    [Fact]
+    public async Task TheTimeAnAddressWaitedForThePlacesItHadWeighsOnItOnceItHasWaited()
+    {
+        using var places = new FairPlaces(new ServerLimits { MaxRequestsInFlight = 1, MaxQueuedRequests = 2 });
+        string[] crowd = ["10.0.0.1", "10.0.0.2"];
+        const string Player = "10.0.0.9";
+        for (var asked = 0; asked < 4; asked++)
+            places.AttemptAcquire(From(Player)).Dispose();
+        var serving = places.AttemptAcquire(From("10.0.0.5"));
+        var waited = crowd.Select(address => places.AcquireAsync(From(address)).AsTask()).ToList();
+        await Task.Delay(TimeSpan.FromMilliseconds(500));
+        serving.Dispose();
+        foreach (var had in waited)
+            (await had.WaitAsync(TimeSpan.FromSeconds(10))).Dispose();
+
+        serving = places.AttemptAcquire(From("10.0.0.5"));
+        var waiting = crowd.Select(address => places.AcquireAsync(From(address)).AsTask()).ToList();
+        var player = places.AcquireAsync(From(Player)).AsTask();
+        Assert.False(player.IsCompleted, "The player was turned away for the crowd.");
+        var dropped = await Task.WhenAny(waiting).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.False((await dropped).IsAcquired);
+        serving.Dispose();
+        var stillWaiting = waiting.Single(wait => wait != dropped);
+        using (var served = await player.WaitAsync(TimeSpan.FromSeconds(10)))
+        {
+            Assert.True(served.IsAcquired);
+            Assert.False(stillWaiting.IsCompleted);
+        }
+        (await stillWaiting.WaitAsync(TimeSpan.FromSeconds(10))).Dispose();
+
+        // An address whose one request has waited a while, behind a place held long, keeps its place in the queue
+        // when newcomers come.
+        serving = places.AttemptAcquire(From("10.0.0.5"));
+        var patient = places.AcquireAsync(From("10.0.0.20")).AsTask();
+        await Task.Delay(TimeSpan.FromMilliseconds(500));
+        var newcomers = new[] { "10.0.0.21", "10.0.0.22" }
+            .Select(address => places.AcquireAsync(From(address)).AsTask())
+            .ToList();
+        var refused = await Task.WhenAny(newcomers).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.False((await refused).IsAcquired);
+        Assert.False(patient.IsCompleted, "The request that waited was turned away for a newcomer.");
+        serving.Dispose();
+        using var first = await Task.WhenAny(patient, newcomers.Single(call => call != refused)).Unwrap();
+        Assert.True(patient.IsCompleted, "A newcomer was served ahead of the request that waited.");
+    }
+
     [Fact]
     public async Task ARequestServedFromTheQueueCountsAgainstItsAddress()
     {

@@ -14,7 +14,10 @@ namespace Tarnby.Server;
 /// <remarks>
 /// A crowd of thousands of addresses, each with one request at a time, holds and waits for no more than a player
 /// does; what tells them apart is that the crowd asks again as soon as it is answered, so the places it had lately
-/// weigh on it for a few seconds, and a request with a big body weighs as the many small ones it outweighs.
+/// weigh on it for a few seconds, and a request with a big body weighs as the many small ones it outweighs. A crowd so
+/// large that each of its addresses has fewer places in a second than a player asks for is told apart by the time it
+/// waited for them: a connection that has its next request written ahead, or sends it the moment it is answered, has
+/// one waiting for as long as the places are scarce.
 /// </remarks>
 sealed class FairPlaces(ServerLimits limits, Func<IPAddress, bool>? isPlayer = null)
     : PartitionedRateLimiter<HttpContext>
@@ -26,19 +29,32 @@ sealed class FairPlaces(ServerLimits limits, Func<IPAddress, bool>? isPlayer = n
     // megabytes goes behind a player whose calls bring a few kilobytes, however often it calls.
     const int BodyBytesPerRequest = 64 << 10;
 
-    readonly FairTurns places = Shared(limits, limits.MaxRequestsInFlight, limits.MaxQueuedRequests, isPlayer);
+    // What a second that an address waited while every place was taken weighs, as requests had, once it has waited:
+    // more than a device asks for in a second, so that one asking once or twice a second goes before an address whose
+    // connection always has its next request waiting, however few places each of a large crowd's addresses gets.
+    const double RequestsPerSecondWaited = 16;
+
+    readonly FairTurns places = Shared(
+        limits,
+        limits.MaxRequestsInFlight,
+        limits.MaxQueuedRequests,
+        isPlayer,
+        waited: RequestsPerSecondWaited
+    );
 
     /// <summary>
     /// So many places, and so many callers waiting for them, shared out by address as the places in flight are: for
     /// work of an endpoint in a lane of its own that must be bounded as a request is.
     /// </summary>
     /// <param name="used">What a place that its caller made use of still weighs, of a whole one.</param>
+    /// <param name="waited">What a second that an address waited while every place was taken weighs, in places.</param>
     internal static FairTurns Shared(
         ServerLimits limits,
         int places,
         int queued,
         Func<IPAddress, bool>? isPlayer,
-        double used = 1
+        double used = 1,
+        double waited = 0
     ) =>
         new(
             new(
@@ -47,7 +63,8 @@ sealed class FairPlaces(ServerLimits limits, Func<IPAddress, bool>? isPlayer = n
                 limits.MaxQueuedRequestsPerAddress,
                 queued,
                 Memory,
-                Used: used
+                Used: used,
+                Waiting: waited
             ),
             TimeProvider.System,
             isPlayer

@@ -37,6 +37,13 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
     /// What a turn that its caller made use of (see <see cref="MarkUsed"/>) still weighs, of a whole one, so that an
     /// address that uses what it gets goes before one that lets its turns come to nothing.
     /// </param>
+    /// <param name="Waiting">
+    /// What a second weighs, in turns, that an address waited while all turns were in use, counted once its waiting
+    /// ends and then fading as a turn had: while turns are scarce, an address that always has its next caller waiting
+    /// gets few of them, however many it would take, and would otherwise weigh less than one that asks a few times a
+    /// second and waits for little. Counted only once it has waited, so that the order of those waiting stays as it
+    /// was; zero for not at all.
+    /// </param>
     public sealed record Shares(
         int Turns,
         int TurnsPerAddress,
@@ -44,7 +51,8 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         int Queued,
         TimeSpan Memory = default,
         int? PerSecond = null,
-        double Used = 1
+        double Used = 1,
+        double Waiting = 0
     );
 
     static readonly RateLimitLease Refused = new Lease(null, null);
@@ -153,6 +161,8 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
             if (caller.Waiting.Count >= shares.QueuedPerAddress || !MakeRoomInQueue(caller))
                 return TurnAway(caller);
             waiter = new(caller, arrivals++);
+            if (caller.Waiting.Count == 0 && inUse >= shares.Turns)
+                caller.WaitingSince = time.GetTimestamp();
             caller.Waiting.AddLast(waiter.Node);
             queued.Add(caller);
             waiting++;
@@ -289,11 +299,21 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
 
     void Unqueue(Waiter waiter)
     {
-        waiter.Caller.Waiting.Remove(waiter.Node);
-        if (waiter.Caller.Waiting.Count == 0)
-            queued.Remove(waiter.Caller);
+        var caller = waiter.Caller;
+        caller.Waiting.Remove(waiter.Node);
+        if (caller.Waiting.Count == 0)
+        {
+            queued.Remove(caller);
+            if (caller.WaitingSince is { } since)
+            {
+                caller.WaitingSince = null;
+                var now = time.GetTimestamp();
+                if (shares.Waiting > 0 && shares.Memory > TimeSpan.Zero)
+                    caller.Remember(time.GetElapsedTime(since, now).TotalSeconds * shares.Waiting, Growth(now));
+            }
+        }
         waiting--;
-        Forget(waiter.Caller);
+        Forget(caller);
     }
 
     /// <summary>
@@ -492,6 +512,9 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         public TKey Address { get; } = address;
         public bool Player;
         public int InUse;
+
+        /// <summary>Since when the address has had a caller waiting while all turns were in use, if it has.</summary>
+        public long? WaitingSince;
         public readonly LinkedList<Waiter> Waiting = new();
 
         /// <param name="fade">What a weight at the epoch weighs now.</param>
