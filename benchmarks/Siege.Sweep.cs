@@ -137,7 +137,9 @@ internal static partial class Siege
         Figure.Print($"{name}_newcomer_ms", newcomer);
         Figure.Print($"{name}_reconnecting_ms", reconnected);
         Figure.Print($"{name}_listen_drops", dropped);
-        Figure.Print($"{name}_owner", owner.Failures == 0 ? 1 : 0);
+        Figure.Print($"{name}_owner_signup", owner.SignedUp ? 1 : 0);
+        Figure.Print($"{name}_owner_reset", owner.Reset ? 1 : 0);
+        Figure.Print($"{name}_owner_login", owner.LoggedIn ? 1 : 0);
         Figure.Print($"{name}_rss_back_mb", rssBack);
 
         var missed = new List<string>();

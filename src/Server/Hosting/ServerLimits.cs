@@ -106,10 +106,10 @@ public sealed record ServerLimits
     public int MaxCutRequestsPerConnection { get; init; } = 32;
 
     /// <summary>
-    /// HTTP/2 frames that carry no request (settings, pings, window updates, priorities, types not known) that one
-    /// connection may send:
-    /// a burst, then one more each period, and one more for each kilobyte the server sends it; beyond, the connection
-    /// is closed at once. An honest client sends a few with each request and a window update for each stretch of an
+    /// HTTP/2 frames that carry no request (settings, pings, window updates, priorities, resets, types not known, and
+    /// body or header frames of no bytes that end neither the body nor the headers) that one connection may send: a
+    /// burst, then one more each period, and one more for each kilobyte the server sends it; beyond, the connection is
+    /// closed at once. An honest client sends a few with each request and a window update for each stretch of an
     /// answer it reads; each costs the server an answer or a change of state, and needs nothing from the caller.
     /// </summary>
     public AddressLimit ControlFramesPerConnection { get; init; } = new(400, TimeSpan.FromMilliseconds(20));
