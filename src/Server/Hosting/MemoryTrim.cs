@@ -150,10 +150,10 @@ sealed class FloodTrim : IDisposable
 
 /// <summary>
 /// Gives back the memory that many requests left behind once they have passed, however few connections they came on
-/// and however little each allocated: what the collector promoted of them, and the arenas that the C allocator grew for
-/// the threads that served them, stay until a collection that an idle server never runs. The requests are the server's
-/// own count, so the game, which runs this server beside its own loading, has no trim from that, nor from its device's
-/// calls, which never come so fast.
+/// and however little each allocated: what the collector promoted of them stays until a collection that an idle server
+/// never runs, and the arenas that the C allocator grew for the threads that served them until they are trimmed. The
+/// requests are the server's own count, so the game, which runs this server beside its own loading, has no trim from
+/// that, nor from its device's calls, which never come so fast.
 /// </summary>
 sealed class WorkTrim : IDisposable
 {
