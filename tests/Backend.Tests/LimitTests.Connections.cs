@@ -894,6 +894,37 @@ public sealed partial class LimitTests
         Assert.Equal(3, trims);
     }
 
+    // Logins to made-up e-mails, asked on a few connections as fast as they are answered, allocate too little in a
+    // period to be churn, yet what they left stays until a collection that an idle server never runs: the trims follow
+    // once the requests have passed, once for each burst, and requests as few as a household's, however long they go
+    // on, or a short burst, have none.
+    [Fact]
+    public void AFewTrimsFollowABurstOfRequestsOnceItHasPassed()
+    {
+        var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
+        var trims = 0;
+        using var trim = new WorkTrim(clock, new ServerLimits(), () => trims++);
+        void Periods(int count, int requests)
+        {
+            for (var period = 0; period < count; period++)
+            {
+                for (var request = 0; request < requests; request++)
+                    trim.Served();
+                clock.Advance(TimeSpan.FromSeconds(15));
+            }
+        }
+
+        Periods(40, WorkTrim.Busy - 1);
+        Assert.Equal(0, trims);
+        Periods(4, WorkTrim.Burst / 2);
+        Assert.Equal(0, trims);
+        Periods(6, 0);
+        Assert.Equal(3, trims);
+        Periods(2, WorkTrim.Busy);
+        Periods(6, WorkTrim.Busy - 1);
+        Assert.Equal(3, trims);
+    }
+
     private const string ServerInfo = "GET /api/qx/serverinfo";
 
     private static async Task<SslStream> ServedAsync(LocalServer server, string from)

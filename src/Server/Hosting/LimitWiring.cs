@@ -135,6 +135,7 @@ static class LimitWiring
     {
         var limiters = app.ApplicationServices.GetRequiredService<CallerLimiters>();
         app.Use(TakeTurns)
+            .Use(limiters.Work.Count)
             .Use(limiters.Idle.Track)
             .Use(limiters.Answers.Send)
             .Use(limiters.Intake.Read)
@@ -184,6 +185,7 @@ static class LimitWiring
             Intake = new BodyIntake(options);
             Answers = new AnswerSending(options);
             Idle = new IdleConnections(limits, options.Time, isPlayer);
+            Work = new WorkTrim(options.Time, limits);
             HandshakeTurns = new FairTurns(HandshakeShares(limits), options.Time, isPlayer);
             // Closed under pressure, a crowd opens its connections again at once. An address beyond its own rate, or
             // with as many handshakes in progress as it may have, waits apart.
@@ -239,6 +241,9 @@ static class LimitWiring
         public AnswerSending Answers { get; }
         public IdleConnections Idle { get; }
 
+        /// <summary>Gives back what a burst of requests left behind.</summary>
+        public WorkTrim Work { get; }
+
         /// <summary>The handshakes that each address begins and has in progress.</summary>
         public PartitionedRateLimiter<IPAddress> HandshakesBegun { get; }
 
@@ -269,6 +274,7 @@ static class LimitWiring
             places.Dispose();
             Intake.Dispose();
             Answers.Dispose();
+            Work.Dispose();
         }
     }
 }

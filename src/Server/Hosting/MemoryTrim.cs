@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Microsoft.AspNetCore.Http;
 
 namespace Tarnby.Server;
 
@@ -141,6 +142,59 @@ sealed class FloodTrim : IDisposable
         if (Volatile.Read(ref peak) < flood || now > peak / 4)
             return false;
         Volatile.Write(ref peak, now);
+        return true;
+    }
+
+    public void Dispose() => trim.Dispose();
+}
+
+/// <summary>
+/// Gives back the memory that many requests left behind once they have passed, however few connections they came on
+/// and however little each allocated: what the collector promoted of them stays until a collection that an idle server
+/// never runs, and the arenas that the C allocator grew for the threads that served them until they are trimmed. The
+/// requests are the server's own count, so the game, which runs this server beside its own loading, has no trim from
+/// that, nor from its device's calls, which never come so fast.
+/// </summary>
+sealed class WorkTrim : IDisposable
+{
+    /// <summary>Served in one period, a period of a burst: far more than a household's devices ask for.</summary>
+    internal const int Busy = 256;
+
+    /// <summary>
+    /// Served in periods of bursts since the last trim: so many call for a trim once a quiet period follows.
+    /// </summary>
+    internal const int Burst = Busy * 16;
+
+    readonly MemoryTrim trim;
+    int servedInPeriod;
+    long servedInBursts;
+
+    /// <param name="trim">What gives the memory back; <see cref="MemoryTrim.GiveBack"/> unless a test watches.</param>
+    public WorkTrim(TimeProvider time, ServerLimits limits, Action? trim = null) =>
+        this.trim = new(time, limits, HasPassed, trim ?? MemoryTrim.GiveBack);
+
+    /// <summary>Hears of a request, whatever its answer.</summary>
+    public void Served() => Interlocked.Increment(ref servedInPeriod);
+
+    /// <summary>Counts every request that reaches the server's pipeline.</summary>
+    public Task Count(HttpContext context, RequestDelegate next)
+    {
+        Served();
+        return next(context);
+    }
+
+    // Only the timer asks, one period at a time. A burst under way puts the trims off.
+    bool? HasPassed()
+    {
+        var served = Interlocked.Exchange(ref servedInPeriod, 0);
+        if (served >= Busy)
+        {
+            servedInBursts += served;
+            return null;
+        }
+        if (servedInBursts < Burst)
+            return false;
+        servedInBursts = 0;
         return true;
     }
 
