@@ -104,6 +104,29 @@ public sealed class PasswordTurnTests
         Assert.Equal(owner, hashes.Order[1]);
     }
 
+    // After a start every address is as fresh in the lane as the owner's: a crowd's logins from addresses known to an
+    // account of its own, each address with one, weigh on each other by their account, and the owner's login to its
+    // own account goes next, before the crowd's that waited longer.
+    [Fact]
+    public async Task LoginsToOneAccountFromManyKnownAddressesAtOnceGoBehindAnOwnersOwn()
+    {
+        var passwords = new Passwords(new ServerLimits { ConcurrentPasswordHashes = 1 });
+        using var hashes = new HeldHashes(passwords, HashLane.Known);
+        List<Task<bool>> crowd = [];
+        for (var i = 0; i < 4; i++)
+        {
+            crowd.Add(hashes.Start(IPAddress.Parse($"127.0.1.{i + 1}"), account: 100));
+            await WaitUntil(() => passwords.Counts(HashLane.Known) == (1, i));
+        }
+
+        var owner = IPAddress.Parse("127.0.0.10");
+        var owners = hashes.Start(owner, account: 7);
+        await WaitUntil(() => passwords.Counts(HashLane.Known) == (1, 4));
+        hashes.Release.Set();
+        Assert.All(await Task.WhenAll(crowd.Append(owners)).WaitAsync(Patience), Assert.True);
+        Assert.Equal(owner, hashes.Order[1]);
+    }
+
     // One address guesses at many accounts, each as light as an owner's: it holds no more than its cap of the lane.
     [Fact]
     public async Task AnAddressHoldsOnlySoManyGuessesWhateverTheirAccounts()

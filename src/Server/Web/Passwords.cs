@@ -55,6 +55,10 @@ internal sealed class Passwords(ServerLimits limits, TimeProvider? time = null)
     // The logins of each account from its known addresses, hashing or waiting.
     private readonly Holders<uint> knownPerAccount = new(limits.MaxKnownHashesPerAccount);
 
+    // And the addresses they come from: after a start a crowd's addresses are as fresh in the lane as the owner's, but
+    // the accounts that it made its own are logged in to from many of them at once, and an owner's from one or two.
+    private readonly Crowding<uint> knownFrom = new();
+
     // The password last found right for each account from one of its known addresses, as a keyed digest with a key
     // that lives only in this process, and the stored hash it was checked against: the same login again is checked in
     // a moment instead of a hash's time, so that a crowd logging in to its own accounts over and over leaves the hash
@@ -199,8 +203,18 @@ internal sealed class Passwords(ServerLimits limits, TimeProvider? time = null)
     )
     {
         var address = Callers.AddressOf(from);
-        if (lane != HashLane.Guess)
-            return await InTurnAsync(lane == HashLane.Known ? known : coded, address, work, aborted);
+        if (lane == HashLane.Code)
+            return await InTurnAsync(coded, address, work, aborted);
+        if (lane == HashLane.Known)
+        {
+            // Each other address that the account's logins hash or wait from weighs on this one as a turn had.
+            var (crowd, others) = knownFrom.Enter(account, address);
+            using (crowd)
+            {
+                known.Charge(address, others);
+                return await InTurnAsync(known, address, work, aborted);
+            }
+        }
         if (!guessers.TryEnter(address))
             throw Busy;
         try
