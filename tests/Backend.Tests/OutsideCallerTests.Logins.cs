@@ -361,6 +361,33 @@ public sealed partial class OutsideCallerTests
         Assert.Equal(EmailAccountNotExist, CodeOf(held));
     }
 
+    // After a restart the lookups have weighed nobody and the server has not seen whose the crowd's logins are, so its
+    // first guesses from addresses known to an account of its own are as fresh there as the owner's login. They come to
+    // one login from several addresses at once, and weigh on each other by it: the owner, coming to a full line, takes
+    // the place of the crowd's waiter.
+    [Fact]
+    public async Task FirstGuessesAtOneLoginFromManyKnownAddressesGoBehindAnOwnerAfterARestart()
+    {
+        static ServerOptions Adjust(ServerOptions options) =>
+            options with
+            {
+                Limits = options.Limits with { MaxQueuedLookups = 1 },
+            };
+        Start(Adjust);
+        SignUp();
+        var (_, logInto) = CrowdAccount(2);
+        Restart(Adjust);
+        var crowd = Enumerable.Range(10, 2).Select(host => ClientFrom($"127.0.0.{host}")).ToList();
+
+        var held = await OwnerTakesTheWaitersPlaceAsync(
+            ClientFrom(Owner),
+            () => logInto(crowd[0], WrongPassword),
+            () => Task.CompletedTask,
+            () => logInto(crowd[1], WrongPassword)
+        );
+        Assert.Equal(LoginFail, CodeOf(held));
+    }
+
     /// <summary>
     /// While a writer of the test's own holds the database, the holder's login takes the lookups' one turn and waits
     /// there; then, after what comes between, the waiter's login waits for the turn, and the owner's login, coming to the

@@ -104,6 +104,63 @@ public sealed class PasswordTurnTests
         Assert.Equal(owner, hashes.Order[1]);
     }
 
+    // After a start every address is as fresh in the lane as the owner's: a crowd's logins from addresses known to an
+    // account of its own, each address with one, weigh on each other by their account, and the owner's login to its
+    // own account goes next, before the crowd's that waited longer.
+    [Fact]
+    public async Task LoginsToOneAccountFromManyKnownAddressesAtOnceGoBehindAnOwnersOwn()
+    {
+        var passwords = new Passwords(new ServerLimits { ConcurrentPasswordHashes = 1 });
+        using var hashes = new HeldHashes(passwords, HashLane.Known);
+        List<Task<bool>> crowd = [];
+        for (var i = 0; i < 4; i++)
+        {
+            crowd.Add(hashes.Start(IPAddress.Parse($"127.0.1.{i + 1}"), account: 100));
+            await WaitUntil(() => passwords.Counts(HashLane.Known) == (1, i));
+        }
+
+        var owner = IPAddress.Parse("127.0.0.10");
+        var owners = hashes.Start(owner, account: 7);
+        await WaitUntil(() => passwords.Counts(HashLane.Known) == (1, 4));
+        hashes.Release.Set();
+        Assert.All(await Task.WhenAll(crowd.Append(owners)).WaitAsync(Patience), Assert.True);
+        Assert.Equal(owner, hashes.Order[1]);
+    }
+
+    // Logins from known addresses with the same password for one account, overlapping while the lane is busy, wait for
+    // one hash and share its verdict, so that an owner whose logins overlap holds one place in the lane; another
+    // password has a hash of its own, and when the login that hashes gives up, one of those that waited for it takes its
+    // place for the others.
+    [Fact]
+    public async Task OverlappingLoginsWithTheSamePasswordWaitForOneHash()
+    {
+        var passwords = new Passwords(new ServerLimits { ConcurrentPasswordHashes = 1 });
+        var hash = await passwords.HashAsync("the password", Crowd, CancellationToken.None);
+        using var known = new HeldHashes(passwords, HashLane.Known);
+        var holding = known.Start(IPAddress.Parse("127.0.0.4"));
+        Assert.True(await known.Started.WaitAsync(Patience));
+
+        Task<bool> LogIn(string password, int host, CancellationToken aborted = default) =>
+            passwords.VerifyAsync(7, hash, password, isGuess: false, IPAddress.Parse($"127.0.0.{host}"), aborted);
+        using var givesUp = new CancellationTokenSource();
+        var first = LogIn("the password", 10, givesUp.Token);
+        await WaitUntil(() => passwords.Counts(HashLane.Known) == (1, 1));
+        var logins = new[] { LogIn("the password", 10), LogIn("the password", 11), LogIn("not the password", 12) };
+        await WaitUntil(() => passwords.Counts(HashLane.Known) == (1, 2));
+        await Task.Delay(Moment);
+        Assert.Equal((1, 2), passwords.Counts(HashLane.Known));
+
+        await givesUp.CancelAsync();
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => first.WaitAsync(Patience));
+        await WaitUntil(() => passwords.Counts(HashLane.Known) == (1, 2));
+        await Task.Delay(Moment);
+        Assert.Equal((1, 2), passwords.Counts(HashLane.Known));
+        known.Release.Set();
+        var judged = await Task.WhenAll(logins).WaitAsync(Patience);
+        Assert.Equal([true, true, false], judged);
+        Assert.True(await holding.WaitAsync(Patience));
+    }
+
     // One address guesses at many accounts, each as light as an owner's: it holds no more than its cap of the lane.
     [Fact]
     public async Task AnAddressHoldsOnlySoManyGuessesWhateverTheirAccounts()

@@ -42,6 +42,8 @@ internal sealed partial class AccountApi(LocalServer server)
         used: 1.0 / 16
     );
 
+    private readonly Crowding<Login> lookupsFrom = new();
+
     private readonly LoginThrottle throttle = new(server.Options, server.KnownAddresses);
 
     public void Map(WebRoutes api)
@@ -244,6 +246,7 @@ internal sealed partial class AccountApi(LocalServer server)
         LoginThrottle.Guess guess;
         using var place = CheckAhead(login, password, call.RemoteAddress);
         long? lookedUp;
+        using (InCrowd(login, call.RemoteAddress))
         using (var turn = await TurnAsync(lookups, call, () => Passwords.Busy))
         {
             lookedUp = FairTurns.Taken(turn);
@@ -298,6 +301,17 @@ internal sealed partial class AccountApi(LocalServer server)
             lookups.CountTurnedAway(Callers.AddressOf(from));
             throw;
         }
+    }
+
+    // A login that many addresses wait to read at once is a crowd's: each other address weighs on the caller's in the
+    // lookups as a turn had, so that in the first seconds after a start, before the server has seen whose the crowd's
+    // logins are, an owner's own login goes before the crowd's.
+    private Crowding<Login>.Entry InCrowd(Login login, IPAddress from)
+    {
+        var address = Callers.AddressOf(from);
+        var (entry, others) = lookupsFrom.Enter(login, address);
+        lookups.Charge(address, others);
+        return entry;
     }
 
     /// <param name="lookedUp">When the login had its turn in the lookups.</param>

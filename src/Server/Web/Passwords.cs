@@ -55,6 +55,10 @@ internal sealed class Passwords(ServerLimits limits, TimeProvider? time = null)
     // The logins of each account from its known addresses, hashing or waiting.
     private readonly Holders<uint> knownPerAccount = new(limits.MaxKnownHashesPerAccount);
 
+    // And the addresses they come from: after a start a crowd's addresses are as fresh in the lane as the owner's, but
+    // the accounts that it made its own are logged in to from many of them at once, and an owner's from one or two.
+    private readonly Crowding<uint> knownFrom = new();
+
     // The password last found right for each account from one of its known addresses, as a keyed digest with a key
     // that lives only in this process, and the stored hash it was checked against: the same login again is checked in
     // a moment instead of a hash's time, so that a crowd logging in to its own accounts over and over leaves the hash
@@ -91,30 +95,102 @@ internal sealed class Passwords(ServerLimits limits, TimeProvider? time = null)
     {
         if (!isGuess && WasVerified(account, hash, password))
             return true;
-        var enters = !isGuess && place?.Account != account;
-        if (enters && !knownPerAccount.TryEnter(account))
+        Check? check = null;
+        while (!isGuess)
         {
-            known.CountTurnedAway(Callers.AddressOf(from));
-            throw Busy;
+            var (mine, others) = JoinCheck(account, hash, password);
+            if (others is null)
+            {
+                check = mine;
+                break;
+            }
+            if (await VerdictOfAsync(others, aborted) is { } verdict)
+                return verdict;
         }
         try
         {
-            var isRight = await InTurnAsync(
-                isGuess ? HashLane.Guess : HashLane.Known,
-                from,
-                () => hasher.VerifyHashedPassword(this, hash, password) != PasswordVerificationResult.Failed,
-                aborted,
-                account
-            );
-            if (isRight && !isGuess)
-                Verify(account, hash, password);
-            return isRight;
+            var enters = !isGuess && place?.Account != account;
+            if (enters && !knownPerAccount.TryEnter(account))
+            {
+                known.CountTurnedAway(Callers.AddressOf(from));
+                throw Busy;
+            }
+            try
+            {
+                var isRight = await InTurnAsync(
+                    isGuess ? HashLane.Guess : HashLane.Known,
+                    from,
+                    () => hasher.VerifyHashedPassword(this, hash, password) != PasswordVerificationResult.Failed,
+                    aborted,
+                    account
+                );
+                if (isRight && !isGuess)
+                    Verify(account, hash, password);
+                check?.Verdict.TrySetResult(isRight);
+                return isRight;
+            }
+            finally
+            {
+                if (enters)
+                    knownPerAccount.Leave(account);
+            }
         }
         finally
         {
-            if (enters)
-                knownPerAccount.Leave(account);
+            if (check is not null)
+                EndCheck(account, check);
         }
+    }
+
+    // The password of each account that a login from a known address hashes or waits to hash now, against the stored
+    // hash: the same password again, from any known address, waits for that verdict instead of a hash of its own. An
+    // owner whose logins overlap while the lanes are busy then holds one place in them, as an address with one login
+    // does, and a crowd guessing the same at an account of its own from many addresses costs one hash for all of them.
+    private readonly Dictionary<uint, Check> checks = [];
+
+    private sealed class Check(string hash, byte[] digest)
+    {
+        public string Hash => hash;
+        public byte[] Digest => digest;
+        public TaskCompletionSource<bool> Verdict { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+
+    /// <summary>
+    /// The check of the password that the login makes, or the one already made of the same password that it waits for
+    /// instead; neither when another password of the account is in check, which keeps its place.
+    /// </summary>
+    private (Check? Mine, Check? Others) JoinCheck(uint account, string hash, string password)
+    {
+        var digest = Digest(password);
+        lock (checks)
+        {
+            if (!checks.TryGetValue(account, out var check))
+                return (checks[account] = new(hash, digest), null);
+            var isSame = check.Hash == hash && CryptographicOperations.FixedTimeEquals(check.Digest, digest);
+            return (null, isSame ? check : null);
+        }
+    }
+
+    // Null when the check ended without a verdict (its caller gave up, or was turned away): then the login joins again.
+    private static async Task<bool?> VerdictOfAsync(Check check, CancellationToken aborted)
+    {
+        try
+        {
+            return await check.Verdict.Task.WaitAsync(aborted);
+        }
+        catch (OperationCanceledException) when (!aborted.IsCancellationRequested)
+        {
+            return null;
+        }
+    }
+
+    private void EndCheck(uint account, Check check)
+    {
+        lock (checks)
+            if (ReferenceEquals(checks.GetValueOrDefault(account), check))
+                checks.Remove(account);
+        // Without a verdict, those that wait check the password on their own.
+        check.Verdict.TrySetCanceled();
     }
 
     private byte[] Digest(string password) => HMACSHA256.HashData(digestKey, Encoding.UTF8.GetBytes(password));
@@ -199,8 +275,18 @@ internal sealed class Passwords(ServerLimits limits, TimeProvider? time = null)
     )
     {
         var address = Callers.AddressOf(from);
-        if (lane != HashLane.Guess)
-            return await InTurnAsync(lane == HashLane.Known ? known : coded, address, work, aborted);
+        if (lane == HashLane.Code)
+            return await InTurnAsync(coded, address, work, aborted);
+        if (lane == HashLane.Known)
+        {
+            // Each other address that the account's logins hash or wait from weighs on this one as a turn had.
+            var (crowd, others) = knownFrom.Enter(account, address);
+            using (crowd)
+            {
+                known.Charge(address, others);
+                return await InTurnAsync(known, address, work, aborted);
+            }
+        }
         if (!guessers.TryEnter(address))
             throw Busy;
         try
