@@ -325,7 +325,8 @@ public sealed partial class OutsideCallerTests
     }
 
     // While the turn is taken, here by a caller that waits for the database, which a writer of the test's own holds as a
-    // backup would, an address that already waits gets no second place in the line, and a full line turns away the
+    // backup would, or for its mail to be written to a slow outbox, an address that already waits gets no second place in
+    // the line, and a full line turns away the
     // newest waiter of the address that weighs the most, the one whose call is being made, for a newcomer: that one is
     // made next, before the crowd that waited before it.
     [Theory]
@@ -357,7 +358,10 @@ public sealed partial class OutsideCallerTests
         var newcomer = Caller(Newcomer);
 
         using var writer = new Database(Path.Combine(Server.Options.DataDirectory, "server.db"));
-        writer.ExecuteScript("begin immediate");
+        if (codes)
+            await SlowOutboxAsync();
+        else
+            writer.ExecuteScript("begin immediate");
         List<Task<int>> holders;
         List<Task<int>> waiters = [];
         // The server waits 5 s for the database before it gives up: all of this takes far less.
@@ -395,21 +399,21 @@ public sealed partial class OutsideCallerTests
             Assert.True(holders.Remove(turnedAway), "A waiter of the crowd or the newcomer was turned away.");
             Assert.All(holders.Concat(waiters), call => Assert.False(call.IsCompleted));
         }
-        writer.ExecuteScript("rollback");
+        var mails = codes ? await ReadMailsAsync(holders.Count + waiters.Count) : [];
+        if (!codes)
+            writer.ExecuteScript("rollback");
 
         var codesOf = await Task.WhenAll(holders.Concat(waiters)).WaitAsync(TimeSpan.FromSeconds(30));
         Assert.All(codesOf, code => Assert.Equal(Success, code));
         IEnumerable<string> made = codes
-            ? File.ReadLines(Outbox).Select(line => $"127.0.0.{Regex.Match(line, @"from(\d+)x").Groups[1].Value}")
+            ? mails.Select(line => $"127.0.0.{Regex.Match(line, @"from(\d+)x").Groups[1].Value}")
             : Server.Database.Query("select address from unplayed_users order by entry", row => row.Text(0));
         Assert.Equal([Holder, Newcomer, .. crowd], made);
     }
 
-    // A crowd asking codes for made-up logins holds the turn in which codes are made, and the line is full, when an
-    // owner's ask for its reset code, from an address that its account was entered from, comes to its lane: it asks in
-    // a lane of its own. The server uses its database for one call at a time, so the owner's ask reads whose the login
-    // is first, waiting for the database, which a writer of the test's own holds, and the crowd's asks come behind it:
-    // once the writer lets go, the owner's ask comes to its lane before the crowd's code has been made.
+    // A crowd asking codes for made-up logins holds the turn in which codes are made, its mail waiting for a slow
+    // outbox, and the line is full, when an owner's ask for its reset code, from an address that its account was
+    // entered from, comes: it asks in a lane of its own, and its mail is written after the crowd's, in the order made.
     [Fact]
     public async Task AnOwnerAsksItsResetCodeInALaneOfItsOwnBesideACrowdAskingCodesForMadeUpLogins()
     {
@@ -418,30 +422,28 @@ public sealed partial class OutsideCallerTests
         var (owner, crowd) = (ClientFrom(Owner), ClientFrom("127.0.0.20"));
         foreach (var client in new[] { owner, crowd })
             Assert.Equal(Success, CodeOf(Get(client, "serverinfo?module=tarnby")));
-        var lookups = Lookups;
 
-        using var writer = new Database(Path.Combine(Server.Options.DataDirectory, "server.db"));
-        writer.ExecuteScript("begin immediate");
-        var owners = PostAsync(owner, "getVerificationCode/email", Ask(Mailbox, "forgetPassword"));
+        await SlowOutboxAsync();
+        Task<JsonObject> owners;
         using (var moments = new CancellationTokenSource(TimeSpan.FromSeconds(3)))
         {
-            // The owner's ask reads its account in its turn, and waits there.
-            while (lookups.Counts.InUse == 0 && !moments.IsCancellationRequested)
-                await Task.Delay(TimeSpan.FromMilliseconds(10));
-            Assert.False(owners.IsCompleted, "The owner's ask did not wait for the database.");
-            Assert.Equal((1, 0), lookups.Counts);
-            // Whichever of the crowd's comes first takes the turn and waits for the database; the other is turned away.
+            // Whichever of the crowd's comes first takes the turn and waits for its mail; the other is turned away.
             List<Task<JsonObject>> asked =
             [
                 PostAsync(crowd, "getVerificationCode/email", Ask("made.up@example.org", "register")),
                 PostAsync(crowd, "getVerificationCode/email", Ask("made.up.too@example.org", "register")),
             ];
             await TurnedAwayAsync(asked, GetVerificationCodeError, moments.Token);
-            writer.ExecuteScript("rollback");
+            owners = PostAsync(owner, "getVerificationCode/email", Ask(Mailbox, "forgetPassword"));
+            while (Lanes.Owners.Counts.InUse == 0 && !owners.IsCompleted && !moments.IsCancellationRequested)
+                await Task.Delay(TimeSpan.FromMilliseconds(10));
+            Assert.False(owners.IsCompleted, "The owner's ask did not wait for its mail.");
 
-            Assert.Equal(Success, CodeOf(await owners.WaitAsync(TimeSpan.FromSeconds(30))));
+            var mails = await ReadMailsAsync(2);
+            Assert.Equal([true, false], mails.Select(mail => mail.Contains("made.up")));
             Assert.Equal(Success, CodeOf(await asked.Single().WaitAsync(TimeSpan.FromSeconds(30))));
         }
+        Assert.Equal(Success, CodeOf(await owners.WaitAsync(TimeSpan.FromSeconds(30))));
     }
 
     [Fact]

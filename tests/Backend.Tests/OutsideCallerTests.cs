@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Text;
@@ -151,6 +152,40 @@ public sealed partial class OutsideCallerTests : IDisposable
         var old = Path.Combine(Server.Options.DataDirectory, "outbox.old.txt");
         Assert.True(File.Exists(old));
         Assert.All([Outbox, old], path => Assert.InRange(new FileInfo(path).Length, 1, 200 + 100));
+    }
+
+    [Fact]
+    public async Task CodesAreJudgedAndAccountsReadWhileAMailWaitsForTheDisk()
+    {
+        Start();
+        await SlowOutboxAsync();
+        var asked = PostAsync(ClientFrom(Owner), "getVerificationCode/email", Ask(0));
+        try
+        {
+            while (Lanes.Making.Counts.InUse == 0)
+                await Task.Delay(TimeSpan.FromMilliseconds(10));
+            var stranger = ClientFrom(Attacker);
+            var judged = PostAsync(
+                stranger,
+                "register/email",
+                new()
+                {
+                    ["email"] = "user0@example.org",
+                    ["code"] = 123456,
+                    ["password"] = Password,
+                }
+            );
+            var read = Task.Run(() => Get(stranger, "account/email/exist?email=user0@example.org"));
+            var both = Task.WhenAll(judged, read);
+            Assert.Same(both, await Task.WhenAny(both, Task.Delay(TimeSpan.FromSeconds(30))));
+            Assert.Equal((VerificationCodeError, Success), (CodeOf(await judged), CodeOf(await read)));
+            Assert.False(asked.IsCompleted);
+        }
+        finally
+        {
+            Assert.Contains("user0@example.org  register", (await ReadMailsAsync(1)).Single());
+        }
+        Assert.Equal(Success, CodeOf(await asked));
     }
 
     [Fact]
@@ -329,15 +364,42 @@ public sealed partial class OutsideCallerTests : IDisposable
         return request;
     }
 
-    /// <summary>The turns in which account calls read their accounts.</summary>
-    private FairTurns Lookups =>
+    /// <summary>The lanes that account calls wait in.</summary>
+    private AccountApi.Lanes Lanes =>
         Server
             .Services.GetRequiredService<EndpointDataSource>()
             .Endpoints.Select(endpoint => endpoint.Metadata.GetMetadata<AccountApi.Lanes>())
-            .First(lanes => lanes is not null)!
-            .Lookups;
+            .First(lanes => lanes is not null)!;
+
+    /// <summary>The turns in which account calls read their accounts.</summary>
+    private FairTurns Lookups => Lanes.Lookups;
 
     private string Outbox => Path.Combine(Server.Options.DataDirectory, "outbox.txt");
+
+    /// <summary>
+    /// Makes the outbox a named pipe that nobody reads yet: a disk that takes as long as the test likes to write a mail,
+    /// until <see cref="ReadMailsAsync"/>.
+    /// </summary>
+    private async Task SlowOutboxAsync()
+    {
+        Assert.SkipWhen(OperatingSystem.IsWindows(), "Windows has no named pipes among its files.");
+        File.Delete(Outbox);
+        using var made = Process.Start("mkfifo", Outbox);
+        await made.WaitForExitAsync();
+        Assert.Equal(0, made.ExitCode);
+    }
+
+    /// <summary>Reads so many mails from the slow outbox, which lets their writes end, and makes it a file again.</summary>
+    private Task<List<string>> ReadMailsAsync(int count) =>
+        Task.Run(() =>
+            {
+                List<string> mails = [];
+                while (mails.Count < count)
+                    mails.AddRange(File.ReadAllLines(Outbox));
+                File.Delete(Outbox);
+                return mails;
+            })
+            .WaitAsync(TimeSpan.FromSeconds(30));
 
     private void Start(Func<ServerOptions, ServerOptions>? adjust = null)
     {

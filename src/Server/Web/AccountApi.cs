@@ -139,12 +139,12 @@ internal sealed partial class AccountApi(LocalServer server)
     }
 
     /// <summary>
-    /// Runs work that may make a user or a code in its turn, waiting for it in a lane of its own rather than in a place
-    /// in flight, and in a transaction; refuses it with <paramref name="refusal"/> when too many wait.
+    /// Runs work that may make a user in its turn, waiting for it in a lane of its own rather than in a place in flight,
+    /// and in a transaction; refuses it with <paramref name="refusal"/> when too many wait.
     /// </summary>
-    private async Task<object?> MakingAsync(WebCall call, Func<object?> work, WebCode refusal, FairTurns? lane = null)
+    private async Task<object?> MakingAsync(WebCall call, Func<object?> work, WebCode refusal)
     {
-        using var turn = await TurnAsync(lane ?? making, call, () => new(refusal));
+        using var turn = await TurnAsync(making, call, () => new(refusal));
         return call.Transaction(work);
     }
 
@@ -447,16 +447,10 @@ internal sealed partial class AccountApi(LocalServer server)
     {
         var usage = call.Text("usage");
         var isOwner = usage == VerificationCodes.ForgetPassword && await IsOwnerAsync(call, login);
-        return await MakingAsync(
-            call,
-            () =>
-            {
-                codes.Send(login, usage, call.RemoteAddress, isOwner);
-                return null;
-            },
-            WebCode.GetVerificationCodeError,
-            isOwner ? owners : making
-        );
+        // In no transaction: a code touches no table, and its mail is written to the outbox, which may be slow.
+        using var turn = await TurnAsync(isOwner ? owners : making, call, () => new(WebCode.GetVerificationCodeError));
+        codes.Send(login, usage, call.RemoteAddress, isOwner);
+        return null;
     }
 
     // Whether the login's account was entered from the caller's address before.

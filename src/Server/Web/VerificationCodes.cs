@@ -1,5 +1,6 @@
 using System.Net;
 using System.Security.Cryptography;
+using System.Text;
 using Tarnby.Storage;
 using static System.FormattableString;
 
@@ -9,7 +10,8 @@ namespace Tarnby.Server;
 /// One-time codes that prove a phone number or an e-mail address. Nothing is really sent: each code becomes a line
 /// of the outbox file, which is set aside once it grows past its limit, and a login's code is written again at most so
 /// often, so that a crowd of addresses asking for it floods neither the outbox nor the owner's mailbox. Any thread may
-/// call.
+/// call. The outbox is written outside the codes' lock, in the order the mails were made, so that a slow disk holds up
+/// only the asks that write a mail, never a check of a code.
 /// </summary>
 /// <remarks>
 /// A code is one for its login and usage, whoever asks, so that the mailbox never holds two that differ. Each address
@@ -74,6 +76,20 @@ internal sealed class VerificationCodes(ServerOptions options, Func<IPAddress, b
     /// <summary>The mails written since <see cref="mailedSince"/> of each address that asked for them.</summary>
     private readonly Dictionary<IPAddress, int> mailedThisMinute = [];
 
+    // The mails made and not yet written, the oldest first, which the ask that made each writes once it has left the
+    // lock, together with any before it, so that it holds no more than the asks that are writing; and how long the
+    // outbox is with them, which decides where each goes.
+    private readonly Queue<Unwritten> unwritten = [];
+    private readonly Lock writing = new();
+    private long outboxBytes = new FileInfo(OutboxPath(options)) is { Exists: true } outbox ? outbox.Length : 0;
+
+    /// <param name="setsAside">Whether the outbox is to be set aside before the line, as it is full.</param>
+    private sealed class Unwritten(string line, bool setsAside)
+    {
+        public string Line => line;
+        public bool SetsAside { get; set; } = setsAside;
+    }
+
     private long sent;
     private long setAside;
     private DateTimeOffset mailedSince;
@@ -134,6 +150,7 @@ internal sealed class VerificationCodes(ServerOptions options, Func<IPAddress, b
             if (!MailedLately(code))
                 Mail(login, usage, code, askedBy: address);
         }
+        WriteMails();
     }
 
     // The mailbox still holds it, so asking again, from any address, writes nothing more.
@@ -161,7 +178,15 @@ internal sealed class VerificationCodes(ServerOptions options, Func<IPAddress, b
 
     private void Mail(Login login, string usage, Pending code, IPAddress askedBy)
     {
-        Append(Invariant($"{Time.GetLocalNow():yyyy-MM-dd HH:mm:ss}  {login.Name}  {usage}  {code.Code}"));
+        var line = Invariant($"{Time.GetLocalNow():yyyy-MM-dd HH:mm:ss}  {login.Name}  {usage}  {code.Code}");
+        var setsAside = outboxBytes >= Limits.MaxOutboxBytes;
+        if (setsAside)
+        {
+            setAside++;
+            outboxBytes = 0;
+        }
+        outboxBytes += Encoding.UTF8.GetByteCount(line) + Environment.NewLine.Length;
+        unwritten.Enqueue(new(line, setsAside));
         code.Mailed = (Time.GetUtcNow(), setAside);
         mailsThisMinute++;
         mailedThisMinute[askedBy] = mailedThisMinute.GetValueOrDefault(askedBy) + 1;
@@ -322,15 +347,30 @@ internal sealed class VerificationCodes(ServerOptions options, Func<IPAddress, b
     private bool Expired(Pending sent, DateTimeOffset now) =>
         sent.Expiry <= now || sent.Expiry - now > Limits.CodeLifetime;
 
-    private void Append(string line)
+    // Every mail made so far, the caller's own among them, unless an earlier writer has written it: once this returns,
+    // the caller's mail is in the outbox. A mail leaves the queue only once it is written, so one that failed is
+    // written by the next ask, and its own caller is refused meanwhile.
+    private void WriteMails()
     {
-        var path = Path.Combine(options.DataDirectory, "outbox.txt");
-        if (new FileInfo(path) is { Exists: true } outbox && outbox.Length >= options.Limits.MaxOutboxBytes)
-        {
-            File.Move(path, Path.Combine(options.DataDirectory, "outbox.old.txt"), overwrite: true);
-            setAside++;
-        }
-        using var writer = new StreamWriter(OwnerOnly.Open(path, FileMode.Append, FileAccess.Write));
-        writer.WriteLine(line);
+        var path = OutboxPath(options);
+        lock (writing)
+            while (NextMail() is { } mail)
+            {
+                if (mail.SetsAside && File.Exists(path))
+                    File.Move(path, Path.Combine(options.DataDirectory, "outbox.old.txt"), overwrite: true);
+                mail.SetsAside = false;
+                using (var writer = new StreamWriter(OwnerOnly.Open(path, FileMode.Append, FileAccess.Write)))
+                    writer.WriteLine(mail.Line);
+                lock (gate)
+                    unwritten.Dequeue();
+            }
     }
+
+    private Unwritten? NextMail()
+    {
+        lock (gate)
+            return unwritten.TryPeek(out var mail) ? mail : null;
+    }
+
+    private static string OutboxPath(ServerOptions options) => Path.Combine(options.DataDirectory, "outbox.txt");
 }
