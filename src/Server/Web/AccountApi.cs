@@ -257,7 +257,7 @@ internal sealed partial class AccountApi(LocalServer server)
             });
             guess = throttle.Begin(login, userId, call.RemoteAddress);
             // Found right lately from a known address, the password needs no hash: the whole login is done in this turn.
-            if (guess.IsKnown && hash is not null && passwords.WasVerified(userId, hash, password))
+            if (guess.IsKnown && hash is not null && passwords.WasVerified(userId, password, hash))
                 return LetIn(call, guess, isRight: true, then, lookedUp);
         }
         bool isRight;

@@ -93,7 +93,7 @@ internal sealed class Passwords(ServerLimits limits, TimeProvider? time = null)
         Place? place = null
     )
     {
-        if (!isGuess && WasVerified(account, hash, password))
+        if (!isGuess && WasVerified(account, password, hash))
             return true;
         Check? check = null;
         while (!isGuess)
@@ -110,11 +110,8 @@ internal sealed class Passwords(ServerLimits limits, TimeProvider? time = null)
         try
         {
             var enters = !isGuess && place?.Account != account;
-            if (enters && !knownPerAccount.TryEnter(account))
-            {
-                known.CountTurnedAway(Callers.AddressOf(from));
-                throw Busy;
-            }
+            if (enters)
+                EnterAmongKnown(account, from);
             try
             {
                 var isRight = await InTurnAsync(
@@ -195,11 +192,11 @@ internal sealed class Passwords(ServerLimits limits, TimeProvider? time = null)
 
     private byte[] Digest(string password) => HMACSHA256.HashData(digestKey, Encoding.UTF8.GetBytes(password));
 
-    /// <summary>Whether the password was found right lately, from a known address, against the same stored hash.</summary>
-    public bool WasVerified(uint account, string hash, string password) => WasVerifiedAgainst(account, password, hash);
-
-    // Without the stored hash, whether the password was found right lately against whatever the account had then.
-    private bool WasVerifiedAgainst(uint account, string password, string? hash)
+    /// <summary>
+    /// Whether the password was found right lately, from a known address, against the same stored hash, or, without
+    /// it, against whatever the account had then.
+    /// </summary>
+    public bool WasVerified(uint account, string password, string? hash)
     {
         Verified? seen;
         lock (verified)
@@ -217,14 +214,20 @@ internal sealed class Passwords(ServerLimits limits, TimeProvider? time = null)
     /// </summary>
     public Place? PlaceFor(uint account, string password, IPAddress from)
     {
-        if (WasVerifiedAgainst(account, password, hash: null))
+        if (WasVerified(account, password, hash: null))
             return null;
-        if (!knownPerAccount.TryEnter(account))
-        {
-            known.CountTurnedAway(Callers.AddressOf(from));
-            throw Busy;
-        }
+        EnterAmongKnown(account, from);
         return new(this, account);
+    }
+
+    // One of the account's places for logins from its known addresses, or a refusal that counts against the address
+    // as turned away from the known lane.
+    private void EnterAmongKnown(uint account, IPAddress from)
+    {
+        if (knownPerAccount.TryEnter(account))
+            return;
+        known.CountTurnedAway(Callers.AddressOf(from));
+        throw Busy;
     }
 
     /// <summary>A login's place among its account's from known addresses, taken ahead of its hash.</summary>
