@@ -253,9 +253,6 @@ public sealed class Accounts
             return true;
         });
 
-    /// <summary>Whether the user is one that a caller made and none of whose players has had an operation replayed.</summary>
-    internal bool IsUnplayed(uint userId) => db.Scalar("select 1 from unplayed_users where user_id = ?", userId) is 1;
-
     /// <summary>The player's user has played, and is nobody's to prune.</summary>
     internal void Played(uint playerId) =>
         db.Execute("delete from unplayed_users where user_id = (select user_id from players where id = ?)", playerId);

@@ -70,12 +70,12 @@ public sealed class Players
         );
 
     /// <summary>
-    /// Whether one of the user's players has had an operation replayed, which its saved game tells. A user that
-    /// callers made is known to be unplayed without reading its games.
+    /// Whether one of the user's players has had an operation replayed, which its saved game tells. The games are the
+    /// one record of it: the users that callers made are kept apart only until they play, and those signed up with a
+    /// code never are.
     /// </summary>
     internal bool HasPlayed(uint userId) =>
-        !accounts.IsUnplayed(userId)
-        && db.Query(
+        db.Query(
                 "select snapshot from games join players on id = player_id where user_id = ?",
                 row => Player.Parser.ParseFrom(row.Bytes(0)).SeqId != 0,
                 userId
