@@ -186,6 +186,9 @@ internal sealed class VerificationCodes(ServerOptions options, Func<IPAddress, b
             outboxBytes = 0;
         }
         outboxBytes += Encoding.UTF8.GetByteCount(line) + Environment.NewLine.Length;
+        // Only a disk that fails every write leaves mails behind: of those, as many are kept as codes are.
+        if (unwritten.Count >= Limits.MaxPendingCodes)
+            unwritten.Dequeue();
         unwritten.Enqueue(new(line, setsAside));
         code.Mailed = (Time.GetUtcNow(), setAside);
         mailsThisMinute++;
@@ -362,7 +365,8 @@ internal sealed class VerificationCodes(ServerOptions options, Func<IPAddress, b
                 using (var writer = new StreamWriter(OwnerOnly.Open(path, FileMode.Append, FileAccess.Write)))
                     writer.WriteLine(mail.Line);
                 lock (gate)
-                    unwritten.Dequeue();
+                    if (unwritten.TryPeek(out var first) && first == mail)
+                        unwritten.Dequeue();
             }
     }
 
