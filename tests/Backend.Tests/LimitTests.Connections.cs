@@ -135,6 +135,30 @@ public sealed partial class LimitTests
         crowd.ForEach(connection => connection.Dispose());
     }
 
+    // A crowd opens its connections again as soon as they close. Once so many are open that some go, a further one of an
+    // address that holds its share of those that stay is turned away before its handshake, not let in at the cost of
+    // one of the address's own that waits for its handshake, which the crowd would open again at once. A light
+    // address still comes in, and the crowd's go for it.
+    [Fact]
+    public async Task OnceConnectionsGoANewcomerOfAnAddressThatHoldsItsShareIsTurnedAwayBeforeItsHandshake()
+    {
+        var limits = new ServerLimits { IdleClosingConnections = 8, HandshakeTimeout = TimeSpan.FromMinutes(5) };
+        using var world = new World(ToyRules.Source(), limits: limits);
+        using var device = await ServedAsync(world.Server, "127.0.0.2");
+        var crowd = new List<Stream>();
+        for (var opened = 1; opened < limits.IdleClosingConnections; opened++)
+            crowd.Add(await HalfOpenAsync(world.Server));
+
+        Assert.ThrowsAny<IOException>(() => Connect(world.Server, "127.0.0.3").Dispose());
+        using var again = Connect(world.Server, "127.0.0.2");
+        Assert.Equal(200, await StatusOfAsync(again, world.Server, ServerInfo));
+
+        var staying = limits.IdleClosingConnections - Math.Max(1, limits.IdleClosingConnections / 8);
+        var closed = await Task.WhenAll(crowd.Select(ClosedWithinMomentsAsync));
+        Assert.Equal(crowd.Count + 2 - staying, closed.Count(shut => shut));
+        crowd.ForEach(connection => connection.Dispose());
+    }
+
     // Every place among all connections is taken. A newcomer of an address that holds less than its share takes the
     // place of one of the connections of the address that weighs the most, of those one that never sent a request
     // first; one that would then hold as much as any other address is turned away, as the crowd's own are.

@@ -31,7 +31,7 @@ sealed class ConnectionHold : IDisposable
 
     /// <summary>
     /// The connection's places, or null when its address's are taken, or all connections' and its address holds its
-    /// share of them.
+    /// share of them, or so many are open that some go and its address holds its share of those that stay.
     /// </summary>
     public static ConnectionHold? Take(
         LimitWiring.CallerLimiters limiters,
@@ -40,7 +40,7 @@ sealed class ConnectionHold : IDisposable
     )
     {
         var ofAddress = limiters.Connections.AttemptAcquire(address);
-        if (!ofAddress.IsAcquired)
+        if (!ofAddress.IsAcquired || limiters.Idle.TurnsAway(address))
         {
             ofAddress.Dispose();
             return null;

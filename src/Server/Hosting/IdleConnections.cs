@@ -88,6 +88,25 @@ sealed class IdleConnections : IDisposable
 
     public void Dispose() => trim.Dispose();
 
+    // What stays open once some have gone: room for a burst of new callers before they go again.
+    int Room => limits.IdleClosingConnections - Math.Max(1, limits.IdleClosingConnections / 8);
+
+    /// <summary>
+    /// Whether a newcomer of the address is turned away before its TLS handshake: the server has as many open as it
+    /// keeps before some go, and the address, not one of the server's own players, holds its share of those that stay
+    /// or more. Its newcomer would only make the server close another of those that never sent a request, of the
+    /// addresses that hold so much, and a crowd that opens its connections again as soon as they close would have each
+    /// of them cost an accept, a place, a wait for its handshake's turn and its cancelling, thousands of times a second,
+    /// ahead of a device's connection in the same queues. Turned away here, one costs only its accept.
+    /// </summary>
+    public bool TurnsAway(IPAddress address)
+    {
+        if (Volatile.Read(ref staying) < limits.IdleClosingConnections)
+            return false;
+        var holds = held.GetValueOrDefault(address);
+        return holds > 0 && holds * (long)held.Count >= Room && !isPlayer(address);
+    }
+
     /// <summary>Hears of a connection closed for abuse elsewhere, for the memory that it leaves.</summary>
     public void Abused() => trim.Abused();
 
@@ -128,8 +147,7 @@ sealed class IdleConnections : IDisposable
             return;
         try
         {
-            // Room for a burst of new callers before this runs again.
-            var target = limits.IdleClosingConnections - Math.Max(1, limits.IdleClosingConnections / 8);
+            var target = Room;
             var excess = Volatile.Read(ref staying) - target;
             if (excess <= 0)
                 return;
