@@ -272,9 +272,11 @@ public sealed record ServerLimits
 
     /// <summary>
     /// Users that callers may make in a day (guests and social logins), of all addresses together, since one that
-    /// has played is kept for good. Past half of them, only an address that has made none that day gets one.
+    /// has played is kept for good. Past half of them, only an address that has made none that day gets one. As many
+    /// as may wait unplayed: a crowd that would spend the day's on guests that it plays needs as many addresses as one
+    /// that would fill the unplayed ones.
     /// </summary>
-    public int MaxMadeUsersPerDay { get; init; } = 2_000;
+    public int MaxMadeUsersPerDay { get; init; } = 10_000;
 
     /// <summary>How long a user that a caller made may stay without an operation replayed before it is pruned.</summary>
     public TimeSpan UnplayedUserLifetime { get; init; } = TimeSpan.FromDays(1);
