@@ -116,23 +116,50 @@ public sealed partial class LimitTests
         device.Concat(crowd).ToList().ForEach(connection => connection.Dispose());
     }
 
+    // A connection that never sent a request weighs twice on its address when the server fills, no more and no less.
     // A crowd that keeps several served connections an address open, and opens them again as soon as they are closed,
-    // must not push out a newcomer whose one connection has sent nothing yet.
-    [Fact]
-    public async Task ACrowdOfServedConnectionsGoesBeforeANewcomerWhoseOneConnectionIsStillInItsHandshake()
+    // must not push out a newcomer whose one connection has sent nothing yet; and an address holding connections that
+    // never sent a request loses them before a device loses any of its served ones, though the device holds more. Each
+    // time a third address, holding some served connections, opens one more, and the server closes two.
+    [Theory]
+    [InlineData(1, 4, 0, 0, 2)]
+    [InlineData(4, 6, 4, 2, 0)]
+    public async Task AConnectionThatNeverSentARequestWeighsTwiceOnItsAddressWhenTheServerFills(
+        int handshakes,
+        int served,
+        int others,
+        int handshakesClosed,
+        int servedClosed
+    )
     {
-        var limits = new ServerLimits { IdleClosingConnections = 5, HandshakeTimeout = TimeSpan.FromMinutes(5) };
+        var limits = new ServerLimits
+        {
+            IdleClosingConnections = handshakes + served + others,
+            HandshakeTimeout = TimeSpan.FromMinutes(5),
+        };
         using var world = new World(ToyRules.Source(), limits: limits);
-        using var newcomer = await HalfOpenAsync(world.Server, "127.0.0.2");
+        var silent = new List<Stream>();
+        for (var opened = 0; opened < handshakes; opened++)
+            silent.Add(await HalfOpenAsync(world.Server, "127.0.0.2"));
         var crowd = new List<Stream>();
-        for (var opened = 0; opened < 4; opened++)
+        for (var opened = 0; opened < served; opened++)
             crowd.Add(await ServedAsync(world.Server, "127.0.0.3"));
+        var third = new List<Stream>();
+        for (var opened = 0; opened < others; opened++)
+            third.Add(await ServedAsync(world.Server, "127.0.0.4"));
 
-        using var next = await HalfOpenAsync(world.Server, "127.0.0.4");
+        third.Add(await HalfOpenAsync(world.Server, "127.0.0.4"));
 
-        var closed = await Task.WhenAll(crowd.Prepend(newcomer).Select(ClosedWithinMomentsAsync));
-        Assert.Equal([false, true, true, false, false], closed);
-        crowd.ForEach(connection => connection.Dispose());
+        var closed = await Task.WhenAll(silent.Concat(crowd).Concat(third).Select(ClosedWithinMomentsAsync));
+        Assert.Equal(
+            (handshakesClosed, servedClosed, 0),
+            (
+                closed[..handshakes].Count(shut => shut),
+                closed[handshakes..(handshakes + served)].Count(shut => shut),
+                closed[(handshakes + served)..].Count(shut => shut)
+            )
+        );
+        silent.Concat(crowd).Concat(third).ToList().ForEach(connection => connection.Dispose());
     }
 
     // A crowd opens its connections again as soon as they close. Once so many are open that some go, a further one of an

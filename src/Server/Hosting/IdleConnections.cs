@@ -267,10 +267,10 @@ sealed class IdleConnections : IDisposable
             held.TryRemove(new(address, 0));
     }
 
-    // A connection that never sent a request gives its address nothing for its place, so it weighs twice: a crowd of
-    // half-open connections goes before a device's served ones, and a crowd that holds several served connections an
-    // address goes before a newcomer whose one connection is still in its handshake, while that one holds less than
-    // its share.
+    // A connection that never sent a request gives its address nothing for its place, so it weighs twice: a crowd's
+    // half-open connections go before a device's served ones, even where the device holds up to twice as many. And no
+    // more than twice, so that a crowd that holds several served connections an address goes before a newcomer whose
+    // one connection is still in its handshake, while that one holds less than its share.
     static int Weight(Tracked tracked) => Weight(tracked.Served);
 
     static int Weight(bool served) => served ? 1 : 2;
