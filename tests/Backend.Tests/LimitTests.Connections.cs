@@ -218,6 +218,32 @@ public sealed partial class LimitTests
         crowd.ForEach(connection => connection.Dispose());
     }
 
+    // A newcomer at a full door finds no connection worth its place, the server's clock standing at its start; then the
+    // heaviest address swaps a served connection for one that never sends a request, which now would be. The next
+    // newcomer is turned away without weighing them all again, until a moment has passed: a crowd that knocks over
+    // and over costs the server one weighing a moment.
+    [Fact]
+    public async Task AFullDoorThatFoundNoRoomWeighsTheConnectionsAgainOnlyAfterAMoment()
+    {
+        var limits = new ServerLimits { MaxConnections = 4, HandshakeTimeout = TimeSpan.FromMinutes(5) };
+        using var world = new World(ToyRules.Source(), limits: limits);
+        using var light = await ServedAsync(world.Server, "127.0.0.3");
+        using var other = await ServedAsync(world.Server, "127.0.0.4");
+        var heaviest = new List<Stream> { await ServedAsync(world.Server, "127.0.0.5") };
+        heaviest.Add(await HalfOpenAsync(world.Server, "127.0.0.5"));
+        Assert.ThrowsAny<IOException>(() => Connect(world.Server, "127.0.0.2").Dispose());
+
+        heaviest[0].Dispose();
+        heaviest[0] = await ReopenedAsync(world.Server, "127.0.0.5");
+
+        Assert.ThrowsAny<IOException>(() => Connect(world.Server, "127.0.0.2").Dispose());
+        world.Clock.Advance(TimeSpan.FromSeconds(1));
+        using var newcomer = Connect(world.Server, "127.0.0.2");
+        Assert.Equal(200, await StatusOfAsync(newcomer, world.Server, ServerInfo));
+        Assert.Equal(1, (await Task.WhenAll(heaviest.Select(ClosedWithinMomentsAsync))).Count(closed => closed));
+        heaviest.ForEach(connection => connection.Dispose());
+    }
+
     // Asked to close, a connection that has begun a request's head and trickles the rest would stay until the head's
     // own time-out, holding a place that the server counted free.
     [Fact]
@@ -999,6 +1025,15 @@ public sealed partial class LimitTests
         for (var waited = 0; idle.Opened == before && !IsClosed(socket) && waited < 300; waited++)
             await Task.Delay(TimeSpan.FromMilliseconds(100));
         return new NetworkStream(socket, ownsSocket: true);
+    }
+
+    /// <summary>A connection opened as <see cref="HalfOpenAsync"/> does once a place among all is free again.</summary>
+    private static async Task<Stream> ReopenedAsync(LocalServer server, string from)
+    {
+        var all = server.Services.GetRequiredService<LimitWiring.CallerLimiters>().AllConnections;
+        for (var waited = 0; all.GetStatistics()!.CurrentAvailablePermits == 0 && waited < 300; waited++)
+            await Task.Delay(TimeSpan.FromMilliseconds(100));
+        return await HalfOpenAsync(server, from);
     }
 
     private static bool IsClosed(Socket socket) => socket.Poll(0, SelectMode.SelectRead) && socket.Available == 0;

@@ -41,8 +41,10 @@ sealed class IdleConnections : IDisposable
     readonly ConcurrentDictionary<IPAddress, int> held = new();
 
     // When a full door last found no connection to close for a newcomer: of the others, of a player within its share,
-    // and of a player beyond it, so that neither a crowd of players nor one of the others keeps the owner out.
+    // and of a player beyond it, so that neither a crowd of players nor one of the others keeps the owner out. Whether
+    // it ever did is kept apart, as any timestamp may be the clock's, 0 too.
     readonly long[] noRoomSince = new long[3];
+    readonly bool[] noRoomFound = new bool[3];
     static readonly TimeSpan NoRoomPause = TimeSpan.FromMilliseconds(100);
     readonly Lock closing = new();
     long moments;
@@ -231,18 +233,18 @@ sealed class IdleConnections : IDisposable
                 place = given;
             }
             if (!closed)
+            {
                 Volatile.Write(ref noRoomSince[kind], time.GetTimestamp());
+                Volatile.Write(ref noRoomFound[kind], true);
+            }
             return closed;
         }
     }
 
     // Whether a full door lately found no room for a newcomer of the kind: weighing all again for each of a crowd that
     // knocks would cost the server more than the crowd.
-    bool Paused(int kind)
-    {
-        var since = Volatile.Read(ref noRoomSince[kind]);
-        return since != 0 && time.GetElapsedTime(since) < NoRoomPause;
-    }
+    bool Paused(int kind) =>
+        Volatile.Read(ref noRoomFound[kind]) && time.GetElapsedTime(Volatile.Read(ref noRoomSince[kind])) < NoRoomPause;
 
     /// <summary>
     /// The connections not asked to close, what those of each address weigh, and which of the addresses are the
