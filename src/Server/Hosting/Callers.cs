@@ -32,4 +32,12 @@ static class Callers
 
     /// <summary>The caller's address as its limits count it.</summary>
     public static IPAddress RemoteAddress(this HttpContext context) => AddressOf(context.Connection.RemoteIpAddress);
+
+    /// <summary>
+    /// What the callers that are not the server's own players keep of something that the players come first for, of
+    /// <paramref name="all"/> of it: a queue's places, the connections, the pending codes. A crowd can make accounts of
+    /// its own and enter them from its addresses, so the players may take from the others only while these hold more;
+    /// once they hold less, they are weighed against the players as ever.
+    /// </summary>
+    public static int OthersShare(int all) => all / 4;
 }

@@ -262,7 +262,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
                     (other, mostOfOthers) = (caller, weight);
             }
         }
-        var othersShare = shares.Queued / 4;
+        var othersShare = Callers.OthersShare(shares.Queued);
         var outweighs = newcomer.Weight(fade) + 1;
         Caller? Outweighing(Caller? caller, double weight) => caller is not null && weight > outweighs ? caller : null;
         var heaviest =

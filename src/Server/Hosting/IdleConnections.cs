@@ -259,9 +259,9 @@ sealed class IdleConnections : IDisposable
         return (remaining, weights, weights.Keys.Where(isPlayer).ToHashSet());
     }
 
-    // How many of the others' connections may go before the others hold no more than a quarter of them all.
+    // How many of the others' connections may go before the others hold no more than their share of them all.
     static int OthersBeyondTheirShare(IReadOnlyCollection<Tracked> connections, HashSet<IPAddress> players) =>
-        connections.Count(tracked => !players.Contains(tracked.Address)) - connections.Count / 4;
+        connections.Count(tracked => !players.Contains(tracked.Address)) - Callers.OthersShare(connections.Count);
 
     void Leave(IPAddress address)
     {

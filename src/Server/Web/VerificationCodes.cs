@@ -309,7 +309,8 @@ internal sealed class VerificationCodes(ServerOptions options, Func<IPAddress, b
     // own cannot then take from those signing up.
     private void DropOneOfTheHeaviest()
     {
-        var othersHoldTheirShare = pending.Values.Count(code => !code.IsPlayers) > Limits.MaxPendingCodes / 4;
+        var othersHoldTheirShare =
+            pending.Values.Count(code => !code.IsPlayers) > Callers.OthersShare(Limits.MaxPendingCodes);
         Remove(
             pending
                 .MinBy(entry =>
