@@ -841,8 +841,13 @@ public sealed partial class LimitTests
         return [0x82, 0x87, .. Literal(4, path), .. Literal(1, server.Url.Authority)];
     }
 
-    /// <summary>An HTTP/2 connection with the given settings sent, and the server's acknowledged.</summary>
-    private static async Task<SslStream> Http2Async(LocalServer server, string from, byte[] settings)
+    /// <summary>An HTTP/2 connection with the given settings sent, and the server's acknowledged unless not asked.</summary>
+    private static async Task<SslStream> Http2Async(
+        LocalServer server,
+        string from,
+        byte[] settings,
+        bool acknowledged = true
+    )
     {
         var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         socket.Bind(new IPEndPoint(IPAddress.Parse(from), 0));
@@ -858,7 +863,8 @@ public sealed partial class LimitTests
         );
         await tls.WriteAsync("PRI * HTTP/2.0\r\n\r\nSM\r\n\r\n"u8.ToArray());
         await tls.WriteAsync(Http2Frame(4, 0, 0, settings));
-        await tls.WriteAsync(Http2Frame(4, 1, 0, []));
+        if (acknowledged)
+            await tls.WriteAsync(Http2Frame(4, 1, 0, []));
         return tls;
     }
 

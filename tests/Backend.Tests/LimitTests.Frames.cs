@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Buffers.Binary;
 using System.IO.Pipelines;
 using System.Net;
 using System.Net.Security;
@@ -98,6 +99,102 @@ public sealed partial class LimitTests
         catch (OperationCanceledException)
         {
             return false;
+        }
+    }
+
+    // Kestrel refuses each stream beyond a connection's cap, at the cost of an exception. A caller that has
+    // acknowledged the server's settings, and so knows the cap, and opens far more at once is closed; one that opens as
+    // many as common clients assume before they have heard the cap keeps its connection, and one that opens more even
+    // so does not.
+    [Theory]
+    [InlineData(true, 100, true)]
+    [InlineData(false, 100, false)]
+    [InlineData(false, 400, true)]
+    public async Task AnHttp2ConnectionThatOpensStreamsFarBeyondItsCapIsClosed(
+        bool acknowledged,
+        int streams,
+        bool closed
+    )
+    {
+        using var world = new World(ToyRules.Source());
+        using var tls = await Http2Async(world.Server, "127.0.0.3", [], acknowledged);
+        var request = Http2Get(world.Server);
+        await tls.WriteAsync(
+            Enumerable.Range(0, streams).SelectMany(stream => Http2Frame(1, 0x5, 1 + 2 * stream, request)).ToArray()
+        );
+
+        var ended = await StreamEndsAsync(tls, streams, Patience);
+        Assert.Equal(closed, ended is null);
+        if (closed)
+            return;
+        await tls.WriteAsync(Http2Frame(4, 1, 0, []));
+        await tls.WriteAsync(Http2Frame(1, 0x5, 1 + 2 * streams, request));
+        Assert.Equal(Http2Ending.Answered, await EndingAsync(tls, 1 + 2 * streams, Patience));
+    }
+
+    // A caller that keeps within the cap: it opens the next stream as soon as it has read an answer's end, and now and
+    // then resets a stream that it no longer wants and opens another at once, over many more streams than the cap.
+    [Fact]
+    public async Task AnHttp2ConnectionThatKeepsWithinItsCapKeepsItsConnection()
+    {
+        const int Streams = 200;
+        using var world = new World(ToyRules.Source());
+        var cap = new ServerLimits().MaxStreamsPerConnection;
+        using var tls = await Http2Async(world.Server, "127.0.0.3", []);
+        var request = Http2Get(world.Server);
+        var (next, open) = (1, 0);
+        async Task OpenAsync()
+        {
+            var stream = next;
+            next += 2;
+            await tls.WriteAsync(Http2Frame(1, 0x5, stream, request));
+            // CANCEL, for one stream in five: it ends here, whatever the server still sends of it.
+            if (stream % 10 == 1)
+                await tls.WriteAsync(Http2Frame(3, 0, stream, [0, 0, 0, 8]));
+            else
+                open++;
+        }
+        while (open < cap)
+            await OpenAsync();
+        while (open > 0)
+        {
+            var ended = await StreamEndsAsync(tls, 1, Patience);
+            Assert.NotNull(ended);
+            if (ended[0] % 10 == 1)
+                continue;
+            open--;
+            while (open < cap && next < 2 * Streams)
+                await OpenAsync();
+        }
+
+        await tls.WriteAsync(Http2Frame(1, 0x5, next, request));
+        Assert.Equal(Http2Ending.Answered, await EndingAsync(tls, next, Patience));
+    }
+
+    /// <summary>
+    /// Reads frames until so many streams have ended, the server's answer whole or the stream reset, and gives
+    /// their ids; null once the connection is closed first.
+    /// </summary>
+    private static async Task<List<int>?> StreamEndsAsync(Stream tls, int streams, TimeSpan within)
+    {
+        using var patience = new CancellationTokenSource(within);
+        var head = new byte[9];
+        var ended = new List<int>();
+        try
+        {
+            while (ended.Count < streams)
+            {
+                await tls.ReadExactlyAsync(head, patience.Token);
+                await tls.ReadExactlyAsync(new byte[(head[0] << 16) | (head[1] << 8) | head[2]], patience.Token);
+                var stream = BinaryPrimitives.ReadInt32BigEndian(head.AsSpan(5));
+                if (stream != 0 && (head[3] == 3 || head[3] is 0 or 1 && (head[4] & 0x1) != 0))
+                    ended.Add(stream);
+            }
+            return ended;
+        }
+        catch (Exception e) when (e is EndOfStreamException or IOException)
+        {
+            return null;
         }
     }
 

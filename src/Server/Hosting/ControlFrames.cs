@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Buffers.Binary;
 using System.IO.Pipelines;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Server.Kestrel.Core.Features;
@@ -16,7 +17,12 @@ namespace Tarnby.Server;
 /// Only the 24 bytes of the preface, the 9 of each frame's header and the padding's length of a padded frame are
 /// looked at; payloads are skipped where they lie, and the bytes pass on as they came.
 /// </remarks>
-sealed class ControlFrames(PipeReader inner, ControlFrames.Budget budget, Action overrun) : PipeReader
+sealed class ControlFrames(
+    PipeReader inner,
+    ControlFrames.Budget budget,
+    Action overrun,
+    ControlFrames.Streams? streams = null
+) : PipeReader
 {
     const int Preface = 24;
     const int FrameHeader = 9;
@@ -24,7 +30,7 @@ sealed class ControlFrames(PipeReader inner, ControlFrames.Budget budget, Action
     // Bytes the server sends for each further frame it allows.
     internal const int BytesPerFrame = 1024;
 
-    readonly Walker walker = new();
+    readonly Walker walker = new(Preface, streams is null ? null : streams.OfCaller);
     ReadOnlySequence<byte> last;
     long walked;
     bool over;
@@ -35,7 +41,8 @@ sealed class ControlFrames(PipeReader inner, ControlFrames.Budget budget, Action
         var protocol = connection.Features.Get<ITlsApplicationProtocolFeature>()?.ApplicationProtocol;
         if (protocol is null || !protocol.Value.Span.SequenceEqual("h2"u8))
             return;
-        var output = new CountedOutput(connection.Transport.Output);
+        var streams = new Streams(limits.MaxStreamsPerConnection);
+        var output = new CountedOutput(connection.Transport.Output, streams);
         var budget = new Budget(limits.ControlFramesPerConnection, output);
         var input = new ControlFrames(
             connection.Transport.Input,
@@ -44,7 +51,8 @@ sealed class ControlFrames(PipeReader inner, ControlFrames.Budget budget, Action
             {
                 abused();
                 connection.Abort(new ConnectionAbortedException("Too many control frames."));
-            }
+            },
+            streams
         );
         connection.Transport = new HandshakeWork.Pipes(input, output);
     }
@@ -99,11 +107,14 @@ sealed class ControlFrames(PipeReader inner, ControlFrames.Budget budget, Action
 
     public override ValueTask CompleteAsync(Exception? exception = null) => inner.CompleteAsync(exception);
 
-    /// <summary>Finds the frames in what a connection reads, a piece at a time, wherever the pieces split them.</summary>
-    internal sealed class Walker
+    /// <summary>
+    /// Finds the frames in what a connection reads or sends, a piece at a time, wherever the pieces split them, after
+    /// the <paramref name="preface"/>; each whole header goes to <paramref name="seen"/>, which tells what else it costs.
+    /// </summary>
+    internal sealed class Walker(int preface = Preface, Func<byte[], int>? seen = null)
     {
         readonly byte[] header = new byte[FrameHeader];
-        int prefaceLeft = Preface;
+        int prefaceLeft = preface;
         int headerHas;
         long payloadLeft;
         bool padLengthAhead;
@@ -113,52 +124,62 @@ sealed class ControlFrames(PipeReader inner, ControlFrames.Budget budget, Action
         {
             var frames = 0;
             foreach (var piece in bytes)
+                frames += Walk(piece.Span);
+            return frames;
+        }
+
+        /// <inheritdoc cref="Walk(ReadOnlySequence{byte})"/>
+        public int Walk(ReadOnlySpan<byte> span)
+        {
+            var frames = 0;
+            while (!span.IsEmpty)
             {
-                var span = piece.Span;
-                while (!span.IsEmpty)
+                int take;
+                if (prefaceLeft > 0)
                 {
-                    int take;
-                    if (prefaceLeft > 0)
-                    {
-                        take = Math.Min(prefaceLeft, span.Length);
-                        prefaceLeft -= take;
-                    }
-                    else if (payloadLeft > 0)
-                    {
-                        if (padLengthAhead)
-                        {
-                            padLengthAhead = false;
-                            if (CarriesNothing(header, padding: 1 + span[0]))
-                                frames++;
-                        }
-                        take = (int)Math.Min(payloadLeft, span.Length);
-                        payloadLeft -= take;
-                    }
-                    else
-                    {
-                        take = Math.Min(FrameHeader - headerHas, span.Length);
-                        span[..take].CopyTo(header.AsSpan(headerHas));
-                        headerHas += take;
-                        if (headerHas == FrameHeader)
-                        {
-                            headerHas = 0;
-                            payloadLeft = (header[0] << 16) | (header[1] << 8) | header[2];
-                            // What a padded frame carries is known only from its first byte, the padding's length.
-                            padLengthAhead = IsPadded(header) && payloadLeft > 0;
-                            if (!padLengthAhead && CarriesNothing(header, padding: 0))
-                                frames++;
-                        }
-                    }
-                    span = span[take..];
+                    take = Math.Min(prefaceLeft, span.Length);
+                    prefaceLeft -= take;
                 }
+                else if (payloadLeft > 0)
+                {
+                    if (padLengthAhead)
+                    {
+                        padLengthAhead = false;
+                        if (CarriesNothing(header, padding: 1 + span[0]))
+                            frames++;
+                    }
+                    take = (int)Math.Min(payloadLeft, span.Length);
+                    payloadLeft -= take;
+                }
+                else
+                {
+                    take = Math.Min(FrameHeader - headerHas, span.Length);
+                    span[..take].CopyTo(header.AsSpan(headerHas));
+                    headerHas += take;
+                    if (headerHas == FrameHeader)
+                    {
+                        headerHas = 0;
+                        payloadLeft = (header[0] << 16) | (header[1] << 8) | header[2];
+                        // What a padded frame carries is known only from its first byte, the padding's length.
+                        padLengthAhead = IsPadded(header) && payloadLeft > 0;
+                        if (!padLengthAhead && CarriesNothing(header, padding: 0))
+                            frames++;
+                        if (seen is not null)
+                            frames += seen(header);
+                    }
+                }
+                span = span[take..];
             }
             return frames;
         }
 
-        const byte Data = 0;
-        const byte Headers = 1;
+        internal const byte Data = 0;
+        internal const byte Headers = 1;
+        internal const byte Reset = 3;
+        internal const byte Settings = 4;
         const byte Continuation = 9;
-        const byte EndStream = 0x1;
+        internal const byte EndStream = 0x1;
+        internal const byte Ack = 0x1;
         const byte EndHeaders = 0x4;
         const byte Padded = 0x8;
         const byte Priority = 0x20;
@@ -213,16 +234,95 @@ sealed class ControlFrames(PipeReader inner, ControlFrames.Budget budget, Action
         }
     }
 
-    /// <summary>The connection's output, counting the bytes that pass.</summary>
-    internal sealed class CountedOutput(PipeWriter inner) : PassingWriter(inner)
+    /// <summary>
+    /// The streams that the caller holds open, from its HEADERS on a new stream until the server has ended its answer
+    /// or either side has reset the stream: a caller that opens more than the server's settings allow has each
+    /// refused by Kestrel, at the cost of an exception, and pays for it here in frames of its allowance.
+    /// </summary>
+    /// <remarks>
+    /// The server's end is counted as it is written, before the caller can have read it, so a caller that opens its
+    /// next stream once it has read an answer's end, or resets a stream it no longer wants, is never over. Until it
+    /// has acknowledged the server's settings it may not know the cap; common clients assume
+    /// <see cref="AssumedStreams"/> meanwhile, so of the first so many streams of a connection that has not, each
+    /// beyond the cap costs only a frame. An honest one has acknowledged before it opens more: the server's settings
+    /// come ahead of any answer.
+    /// </remarks>
+    internal sealed class Streams(int cap)
     {
+        internal const int AssumedStreams = 100;
+
+        // A second of the allowance's refill: a handful at once closes the connection, and each stream beyond costs
+        // the server a reset, an exception and the work of the request's headers.
+        internal const int FramesPerStreamBeyond = 50;
+
+        const byte Headers = Walker.Headers;
+        const byte Data = Walker.Data;
+        const byte Reset = Walker.Reset;
+        const byte Settings = Walker.Settings;
+        const byte EndStream = Walker.EndStream;
+        const byte Ack = Walker.Ack;
+
+        readonly Lock gate = new();
+        readonly HashSet<int> open = [];
+        int highest;
+        int opened;
+        bool acknowledged;
+
+        /// <summary>What a frame of the caller's costs beyond its own count, in frames.</summary>
+        public int OfCaller(byte[] header)
+        {
+            var (type, flags, stream) = Parts(header);
+            lock (gate)
+            {
+                if (type == Settings && (flags & Ack) != 0)
+                    acknowledged = true;
+                else if (type == Reset)
+                    open.Remove(stream);
+                else if (type == Headers && stream > highest)
+                {
+                    highest = stream;
+                    open.Add(stream);
+                    opened++;
+                    return open.Count <= cap ? 0
+                        : !acknowledged && opened <= AssumedStreams ? 1
+                        : FramesPerStreamBeyond;
+                }
+            }
+            return 0;
+        }
+
+        /// <summary>Hears of a frame of the server's, which may end a stream.</summary>
+        public int OfServer(byte[] header)
+        {
+            var (type, flags, stream) = Parts(header);
+            if (type == Reset || type is Headers or Data && (flags & EndStream) != 0)
+                lock (gate)
+                    open.Remove(stream);
+            return 0;
+        }
+
+        static (byte Type, byte Flags, int Stream) Parts(byte[] header) =>
+            (header[3], header[4], BinaryPrimitives.ReadInt32BigEndian(header.AsSpan(5)) & int.MaxValue);
+    }
+
+    /// <summary>The connection's output, counting the bytes that pass, and the ends of streams in them.</summary>
+    internal sealed class CountedOutput(PipeWriter inner, Streams? streams = null) : PassingWriter(inner)
+    {
+        readonly Walker? frames = streams is null ? null : new(preface: 0, streams.OfServer);
+        Memory<byte> lent;
         long bytes;
 
         public long Bytes => Volatile.Read(ref bytes);
 
+        public override Memory<byte> GetMemory(int sizeHint = 0) => lent = Inner.GetMemory(sizeHint);
+
+        public override Span<byte> GetSpan(int sizeHint = 0) => GetMemory(sizeHint).Span;
+
         public override void Advance(int count)
         {
             Volatile.Write(ref bytes, bytes + count);
+            frames?.Walk(lent.Span[..count]);
+            lent = default;
             Inner.Advance(count);
         }
 
@@ -232,6 +332,7 @@ sealed class ControlFrames(PipeReader inner, ControlFrames.Budget budget, Action
         )
         {
             Volatile.Write(ref bytes, bytes + source.Length);
+            frames?.Walk(source.Span);
             return Inner.WriteAsync(source, cancellationToken);
         }
     }
