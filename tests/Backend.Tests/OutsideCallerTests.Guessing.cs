@@ -510,6 +510,45 @@ public sealed partial class OutsideCallerTests
         Assert.NotEqual(Success, CodeOf(Post(device, path, body)));
     }
 
+    // A crowd of fresh addresses, each signing up one account, fills the lane of hashes that codes let through. Each of
+    // them is lighter there than an owner whose own sign-up still weighs on its address, yet the owner, resetting its
+    // password from the address it signed up from, goes next, before the crowd's sign-ups that waited longer.
+    [Fact]
+    public async Task AnOwnersResetGoesBeforeACrowdOfFreshAddressesSigningUp()
+    {
+        StartWith(limits => limits with { ConcurrentCodeHashes = 1 });
+        SignUp();
+        var crowd = Enumerable
+            .Range(10, 24)
+            .Select(host => (Client: ClientFrom($"127.0.1.{host}"), Mailbox: $"crowd{host}@example.org"))
+            .ToList();
+        var codes = crowd
+            .Select(member =>
+            {
+                var asked = Post(member.Client, "getVerificationCode/email", Ask(member.Mailbox, "register"));
+                Assert.Equal(Success, CodeOf(asked));
+                return NewestCode;
+            })
+            .ToList();
+        var owner = ClientFrom(Owner);
+        Assert.Equal(Success, CodeOf(Post(owner, "getVerificationCode/email", Ask(Mailbox, "forgetPassword"))));
+        var ownersCode = NewestCode;
+
+        var signUps = crowd
+            .Select((member, i) => PostAsync(member.Client, "register/email", Register(codes[i], member.Mailbox)))
+            .ToList();
+        // Once one is through, the others wait in the lane.
+        await Task.WhenAny(signUps);
+        Assert.Equal(Success, CodeOf(await PostAsync(owner, "forgetpsw/email", Reset(ownersCode))));
+        var waiting = signUps.Count(signUp => !signUp.IsCompleted);
+
+        Assert.All(await Task.WhenAll(signUps), signedUp => Assert.Equal(Success, CodeOf(signedUp)));
+        Assert.True(
+            waiting >= crowd.Count / 2,
+            $"Only {waiting} of the crowd's sign-ups waited behind the owner's reset."
+        );
+    }
+
     private int NewestCode => int.Parse(File.ReadLines(Outbox).Last().Split(' ')[^1], CultureInfo.InvariantCulture);
 
     private static JsonObject Reset(int code) =>

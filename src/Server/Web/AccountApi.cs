@@ -17,7 +17,7 @@ internal sealed partial class AccountApi(LocalServer server)
     private readonly Accounts accounts = server.Accounts;
     private readonly Logins logins = new(server.Database);
     private readonly VerificationCodes codes = new(server.Options, server.KnownAddresses.IsPlayer);
-    private readonly Passwords passwords = new(server.Options.Limits, server.Time);
+    private readonly Passwords passwords = new(server.Options.Limits, server.Time, server.KnownAddresses.IsPlayer);
 
     // Users and codes made one at a time, the next for the address that made and asked for the fewest in the last
     // minutes; an owner's reset code, asked for from an address that its account was entered from, in a lane of its

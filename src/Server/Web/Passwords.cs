@@ -28,13 +28,20 @@ public enum HashLane
 /// Each kind of hash takes its turns apart: guesses from addresses that an account was never entered from hold up no
 /// owner, and a crowd that logs in to accounts of its own over and over holds up no sign-up or reset with a code.
 /// </summary>
-internal sealed class Passwords(ServerLimits limits, TimeProvider? time = null)
+/// <param name="isPlayer">
+/// Whether an address is one of the server's own players, which go first in the lane of hashes that a code let through.
+/// </param>
+internal sealed class Passwords(ServerLimits limits, TimeProvider? time = null, Func<IPAddress, bool>? isPlayer = null)
 {
     private readonly TimeProvider time = time ?? TimeProvider.System;
 
     private readonly PasswordHasher<Passwords> hasher = new();
     private readonly FairTurns known = Lane(limits.ConcurrentPasswordHashes, limits.MaxQueuedPasswordHashes, limits);
-    private readonly FairTurns coded = Lane(limits.ConcurrentCodeHashes, limits.MaxQueuedCodeHashes, limits);
+
+    // Sign-ups and resets come from addresses of every kind: a crowd has an endless supply of fresh addresses, each
+    // lighter than an owner whose sign-up or last reset still weighs on its own, so the players go first here, as
+    // they do for places in flight, and the newcomers share what they leave.
+    private readonly FairTurns coded = Lane(limits.ConcurrentCodeHashes, limits.MaxQueuedCodeHashes, limits, isPlayer);
 
     // Logins from addresses new to their accounts are weighed by account: a crowd that logs in to accounts of its own
     // over and over, each time from an address it never used, is as light by address as an owner on a new device, but
@@ -70,8 +77,17 @@ internal sealed class Passwords(ServerLimits limits, TimeProvider? time = null)
 
     private static readonly TimeSpan VerifiedFor = TimeSpan.FromMinutes(10);
 
-    private static FairTurns Lane(int hashes, int waiting, ServerLimits limits) =>
-        new(new(hashes, int.MaxValue, limits.MaxQueuedHashesPerAddress, waiting, HashMemory), TimeProvider.System);
+    private static FairTurns Lane(
+        int hashes,
+        int waiting,
+        ServerLimits limits,
+        Func<IPAddress, bool>? isPlayer = null
+    ) =>
+        new(
+            new(hashes, int.MaxValue, limits.MaxQueuedHashesPerAddress, waiting, HashMemory),
+            TimeProvider.System,
+            isPlayer
+        );
 
     public void CheckLength(string password) =>
         WebRefusal.If(password.Length < limits.MinPasswordLength, WebCode.PasswordTooShort);
