@@ -140,6 +140,7 @@ internal static partial class Siege
         Figure.Print($"{name}_owner_signup", owner.SignedUp ? 1 : 0);
         Figure.Print($"{name}_owner_reset", owner.Reset ? 1 : 0);
         Figure.Print($"{name}_owner_login", owner.LoggedIn ? 1 : 0);
+        Figure.Print($"{name}_owner_ms", owner.SlowestMs);
         Figure.Print($"{name}_rss_back_mb", rssBack);
 
         var missed = new List<string>();
@@ -153,6 +154,7 @@ internal static partial class Siege
         Check(SweepHonestMs, $"{name}_newcomer_ms", newcomer);
         Check(SweepHonestMs, $"{name}_reconnecting_ms", reconnected);
         Check(SweepOwnerFailures, $"{name}_owner ({owner})", owner.Failures);
+        Check(SweepHonestMs, $"{name}_owner_ms", owner.SlowestMs);
         Check(SweepRssBackMb, $"{name}_rss_back_mb", rssBack);
         return missed;
     }
@@ -374,7 +376,8 @@ internal static partial class Siege
         return 0;
     }
 
-    private sealed record OwnerOutcome(bool SignedUp, bool Reset, bool LoggedIn)
+    /// <param name="SlowestMs">The longest of the three steps, from its first call to its last answer.</param>
+    private sealed record OwnerOutcome(bool SignedUp, bool Reset, bool LoggedIn, double SlowestMs)
     {
         public int Failures => (SignedUp ? 0 : 1) + (Reset ? 0 : 1) + (LoggedIn ? 0 : 1);
 
@@ -384,15 +387,25 @@ internal static partial class Siege
     /// <summary>A new player's sign-up, then the owner's password reset and a login with the new password.</summary>
     private static async Task<OwnerOutcome> OwnerGetsInAsync(LoneServer server, WebCaller device)
     {
+        var clock = Stopwatch.StartNew();
+        var slowest = TimeSpan.Zero;
+        void Timed()
+        {
+            slowest = TimeSpan.FromTicks(Math.Max(slowest.Ticks, clock.Elapsed.Ticks));
+            clock.Restart();
+        }
         var signedUp = await SucceedsAsync("sign-up", () => OpenAccountAsync(server, device));
+        Timed();
         var password = $"renewed {RandomNumberGenerator.GetHexString(6)}";
         var reset = await SucceedsAsync("reset", () => ResetPasswordAsync(server, device, SweepOwner.Email, password));
+        Timed();
         if (reset)
             SweepOwner = SweepOwner with { Password = password };
         var login = await device.PostAsync(LoginPath, Login(SweepOwner.Email, SweepOwner.Password));
+        Timed();
         if (!login.Succeeded)
             Console.Error.WriteLine($"siege: the owner's login failed: {login}");
-        return new(signedUp, reset, login.Succeeded);
+        return new(signedUp, reset, login.Succeeded, slowest.TotalMilliseconds);
     }
 
     private static async Task<bool> SucceedsAsync(string what, Func<Task> step)
