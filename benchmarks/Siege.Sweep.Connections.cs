@@ -37,6 +37,12 @@ internal static partial class Siege
                 (server, addresses, stop) => HoldConnectionsAsync(server, addresses, stop, HalfOpenAsync, 1)
             ),
             new(
+                "sparse_hellos",
+                $"its share of {SparseHellos} connections in all, each from the next of all addresses, that read the "
+                    + "answer to a ClientHello and close, then open again",
+                SparseHellosAsync
+            ),
+            new(
                 "reconnects",
                 $"{ReconnectingPerAttacker} connections that each make their handshake, are answered once and "
                     + "close, then opened again",
@@ -251,6 +257,47 @@ internal static partial class Siege
         await socket.SendAsync(ClientHello.Value, stop);
         var answer = new byte[16 << 10];
         while (await socket.ReceiveAsync(answer, stop) > 0) { }
+    }
+
+    private const int SparseHellos = 400;
+
+    /// <summary>
+    /// A crowd so large that each of its addresses comes back only now and then: every connection is from the next
+    /// address of all, reads the server's answer to its hello, and closes.
+    /// </summary>
+    private static async Task SparseHellosAsync(
+        LoneServer server,
+        IReadOnlyList<IPAddress> addresses,
+        CancellationToken stop
+    )
+    {
+        using var ending = CancellationTokenSource.CreateLinkedTokenSource(stop);
+        ending.CancelAfter(AttackLifetime);
+        var next = 0;
+        await Task.WhenAll(
+            Enumerable
+                .Range(0, SparseHellos)
+                .Select(_ =>
+                    Task.Run(async () =>
+                    {
+                        var answer = new byte[16 << 10];
+                        while (!ending.IsCancellationRequested)
+                        {
+                            var from = addresses[(int)((uint)Interlocked.Increment(ref next) % addresses.Count)];
+                            try
+                            {
+                                using var socket = await ConnectFromAsync(server, from, ending.Token);
+                                await socket.SendAsync(ClientHello.Value, ending.Token);
+                                await socket.ReceiveAsync(answer, ending.Token);
+                            }
+                            catch (Exception e) when (e is SocketException or OperationCanceledException)
+                            {
+                                await Task.Delay(ReopenPause, CancellationToken.None);
+                            }
+                        }
+                    })
+                )
+        );
     }
 
     private const int ReconnectingPerAttacker = 2;
