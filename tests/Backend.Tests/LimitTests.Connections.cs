@@ -458,6 +458,56 @@ public sealed partial class LimitTests
         await DeviceTakesTheCrowdsPlaceAndTheNextTurnAsync(turns, device, crowd.Select(caller => caller.Address));
     }
 
+    // A device that connects again for each call, twice a second, and uses each handshake, beside a crowd of addresses
+    // so many that each comes back only every 40 s, never using what it gets; or beside newcomers, which keep coming
+    // after the device's hello. The crowd's hellos waited first, yet the device has the next turn; so it has before the
+    // newcomers that came after it.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task ADeviceThatUsesItsHandshakesIsServedBeforeASparseCrowdAndAmongNewcomersInTheOrderItCame(
+        bool crowdCameBefore
+    )
+    {
+        var limits = new ServerLimits
+        {
+            MaxHandshakes = 2,
+            MaxQueuedHandshakes = 64,
+            HandshakesPerSecond = 1 << 20,
+        };
+        var clock = new FakeTimeProvider();
+        using var turns = new FairTurns(LimitWiring.CallerLimiters.HandshakeShares(limits), clock);
+        var device = IPAddress.Parse("127.0.0.2");
+        var step = TimeSpan.FromMilliseconds(500);
+        var crowd = Enumerable.Range(0, 80).Select(index => IPAddress.Parse($"127.0.1.{index + 1}")).ToArray();
+        // Each of the crowd's addresses once in every 40 s, the device every half a second, for two minutes.
+        var comesBack = (int)(TimeSpan.FromSeconds(40) / step);
+        for (var moment = 0; moment < 240; moment++, clock.Advance(step))
+        {
+            using var turn = turns.AttemptAcquire(device);
+            turns.MarkUsed(device, FairTurns.Taken(turn)!.Value);
+            if (crowdCameBefore)
+                foreach (
+                    var address in crowd.Where((_, index) => index * comesBack / crowd.Length == moment % comesBack)
+                )
+                    turns.AttemptAcquire(address).Dispose();
+        }
+
+        using var held = turns.AttemptAcquire(IPAddress.Parse("127.0.0.8"));
+        var alsoHeld = turns.AttemptAcquire(IPAddress.Parse("127.0.0.9"));
+        var newcomers = Enumerable.Range(0, 40).Select(index => IPAddress.Parse($"127.0.2.{index + 1}"));
+        var before = (crowdCameBefore ? crowd.Take(40) : []).Select(address => turns.AcquireAsync(address).AsTask());
+        var waiting = before.ToList();
+        var devices = turns.AcquireAsync(device).AsTask();
+        waiting.AddRange((crowdCameBefore ? [] : newcomers).Select(address => turns.AcquireAsync(address).AsTask()));
+        Assert.False(devices.IsCompleted || waiting.Any(turn => turn.IsCompleted));
+
+        alsoHeld.Dispose();
+        using var next = await devices.WaitAsync(Patience);
+        Assert.True(next.IsAcquired);
+        Assert.DoesNotContain(waiting, turn => turn.IsCompleted);
+    }
+
     // Both turns held, the crowd fills the queue; the device's hello takes the place of one of the crowd's, which is
     // turned away, and the next turn.
     static async Task DeviceTakesTheCrowdsPlaceAndTheNextTurnAsync(

@@ -44,6 +44,18 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
     /// second and waits for little. Counted only once it has waited, so that the order of those waiting stays as it
     /// was; zero for not at all.
     /// </param>
+    /// <param name="Wasted">
+    /// How long a turn that came to nothing weighs, halving in this time, where that is longer than
+    /// <paramref name="Memory"/>: one given and not made use of, a caller turned away and one that gave up waiting. A
+    /// crowd of many addresses, each coming back only now and then, is as light as a device that uses what it gets,
+    /// unless its wasted turns are remembered for as long as it takes to come back. At most
+    /// <see cref="MostRemembered"/> addresses are remembered so; zero for as long as the rest.
+    /// </param>
+    /// <param name="Alike">
+    /// How much more than the lightest waiting address an address may weigh and still be served in the order that its
+    /// caller came: an address that has only used a few turns lately then waits no longer than the newcomers that came
+    /// after it, however many of them keep coming. Zero for the lightest always first.
+    /// </param>
     public sealed record Shares(
         int Turns,
         int TurnsPerAddress,
@@ -52,8 +64,13 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         TimeSpan Memory = default,
         int? PerSecond = null,
         double Used = 1,
-        double Waiting = 0
+        double Waiting = 0,
+        TimeSpan Wasted = default,
+        double Alike = 0
     );
+
+    /// <summary>The addresses remembered at most; past them the lightest of those that neither wait nor hold a turn go.</summary>
+    internal const int MostRemembered = 1 << 16;
 
     static readonly RateLimitLease Refused = new Lease(null, null);
 
@@ -71,6 +88,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
     const double LongestGrowth = 256;
 
     readonly Shares shares;
+    readonly TimeSpan wasted;
     readonly Func<TKey, bool> isPlayer;
     readonly double negligible;
     readonly TimeProvider time;
@@ -99,6 +117,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
     public FairTurns(Shares shares, TimeProvider time, Func<TKey, bool>? isPlayer = null)
     {
         this.shares = shares;
+        wasted = shares.Wasted > shares.Memory ? shares.Wasted : shares.Memory;
         this.time = time;
         this.isPlayer = isPlayer ?? (static _ => false);
         negligible = Math.Min(Negligible, shares.Used / 2);
@@ -230,7 +249,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         var now = time.GetTimestamp();
         if (shares.Memory > TimeSpan.Zero)
         {
-            caller.Remember(1, Growth(now));
+            caller.RememberWasted(1, WastedGrowth(now));
             SweepNowAndThen();
         }
         return new(this, caller, now);
@@ -243,7 +262,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
     {
         if (waiting < shares.Queued)
             return true;
-        var fade = Fade(time.GetTimestamp());
+        var fade = Fades(time.GetTimestamp());
         var (player, other) = ((Caller?)null, (Caller?)null);
         var (mostOfPlayers, mostOfOthers) = (0.0, 0.0);
         var othersWaiting = 0;
@@ -291,7 +310,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
     {
         if (shares.Memory > TimeSpan.Zero)
         {
-            caller.Remember(1, Growth(time.GetTimestamp()));
+            caller.RememberWasted(1, WastedGrowth(time.GetTimestamp()));
             SweepNowAndThen();
         }
         Forget(caller);
@@ -328,7 +347,8 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         {
             if (disposed || !callers.TryGetValue(address, out var caller))
                 return;
-            caller.Remember(shares.Used - 1, Growth(takenAt));
+            caller.RememberWasted(-1, WastedGrowth(takenAt));
+            caller.Remember(shares.Used, Growth(takenAt));
             Forget(caller);
         }
     }
@@ -360,18 +380,30 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         var halvings = time.GetElapsedTime(epoch, at) / shares.Memory;
         if (halvings > LongestGrowth)
         {
-            var fade = Math.Pow(0.5, halvings);
+            var (fade, wastedFade) = Fades(at);
             foreach (var caller in callers.Values)
-                caller.Fade(fade);
+                caller.Fade(fade, wastedFade);
             epoch = at;
             halvings = 0;
         }
         return Math.Pow(2, halvings);
     }
 
-    // What a weight at the epoch weighs now.
-    double Fade(long now) =>
-        shares.Memory > TimeSpan.Zero ? Math.Pow(0.5, time.GetElapsedTime(epoch, now) / shares.Memory) : 0;
+    // The same for a turn that came to nothing, which fades more slowly.
+    double WastedGrowth(long at)
+    {
+        Growth(at);
+        return Math.Pow(2, time.GetElapsedTime(epoch, at) / wasted);
+    }
+
+    // What a weight at the epoch weighs now, of turns and of wasted turns.
+    (double Turns, double Wasted) Fades(long now) =>
+        shares.Memory > TimeSpan.Zero
+            ? (
+                Math.Pow(0.5, time.GetElapsedTime(epoch, now) / shares.Memory),
+                Math.Pow(0.5, time.GetElapsedTime(epoch, now) / wasted)
+            )
+            : (0, 0);
 
     void GiveUp(Waiter waiter)
     {
@@ -447,35 +479,32 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
     }
 
     // Of the players' addresses, or the others', the one that holds, asks for and has lately had the fewest, so that
-    // one with a single caller goes before one that holds no turn yet but has many waiting. At most as many addresses
-    // wait as the queue holds, so a look at each is cheap.
+    // one with a single caller goes before one that holds no turn yet but has many waiting; of those that weigh no more
+    // than the lightest by what is alike, the one whose caller came first. At most as many addresses wait as the queue
+    // holds, so a look at each is cheap.
     Caller? Lightest(bool players)
     {
-        var fade = Fade(time.GetTimestamp());
-        Caller? lightest = null;
-        var least = 0.0;
+        var fade = Fades(time.GetTimestamp());
+        bool Eligible(Caller caller) =>
+            caller.Player == players && caller.Waiting.Count > 0 && caller.InUse < shares.TurnsPerAddress;
+        var least = double.PositiveInfinity;
         foreach (var caller in queued)
-        {
+            if (Eligible(caller))
+                least = Math.Min(least, caller.Weight(fade));
+        Caller? first = null;
+        foreach (var caller in queued)
             if (
-                caller.Player != players
-                || caller.Waiting.First is not { } head
-                || caller.InUse >= shares.TurnsPerAddress
+                Eligible(caller)
+                && caller.Weight(fade) <= least + shares.Alike
+                && (first is null || caller.Waiting.First!.Value.Arrival < first.Waiting.First!.Value.Arrival)
             )
-                continue;
-            var weight = caller.Weight(fade);
-            if (
-                lightest is null
-                || weight < least
-                || (weight == least && head.Value.Arrival < lightest.Waiting.First!.Value.Arrival)
-            )
-                (lightest, least) = (caller, weight);
-        }
-        return lightest;
+                first = caller;
+        return first;
     }
 
     void Forget(Caller caller)
     {
-        if (caller.InUse == 0 && caller.Waiting.Count == 0 && caller.Recent(Fade(time.GetTimestamp())) < negligible)
+        if (caller.InUse == 0 && caller.Waiting.Count == 0 && caller.Recent(Fades(time.GetTimestamp())) < negligible)
             callers.Remove(caller.Address);
     }
 
@@ -488,6 +517,17 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         eventsSinceSweep = 0;
         foreach (var caller in callers.Values.ToList())
             Forget(caller);
+        if (callers.Count <= MostRemembered)
+            return;
+        // Wasted turns are remembered long, so a crowd of more addresses than may be remembered forgets its lightest.
+        var fade = Fades(time.GetTimestamp());
+        var idle = callers.Values.Where(caller => caller.InUse == 0 && caller.Waiting.Count == 0);
+        foreach (
+            var caller in idle.OrderBy(caller => caller.Recent(fade))
+                .Take(callers.Count - MostRemembered * 3 / 4)
+                .ToList()
+        )
+            callers.Remove(caller.Address);
     }
 
     protected override void Dispose(bool disposing)
@@ -506,8 +546,9 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
 
     sealed class Caller(TKey address)
     {
-        // The turns begun lately, as they weigh at the epoch.
+        // The turns begun lately, as they weigh at the epoch; those that came to nothing apart, as they fade apart.
         double atEpoch;
+        double wastedAtEpoch;
 
         public TKey Address { get; } = address;
         public bool Player;
@@ -517,17 +558,22 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         public long? WaitingSince;
         public readonly LinkedList<Waiter> Waiting = new();
 
-        /// <param name="fade">What a weight at the epoch weighs now.</param>
-        public double Weight(double fade) => InUse + Waiting.Count + Recent(fade);
+        /// <param name="fade">What a weight at the epoch weighs now, of turns and of wasted turns.</param>
+        public double Weight((double Turns, double Wasted) fade) => InUse + Waiting.Count + Recent(fade);
 
         /// <summary>The turns begun lately, each counting less as its memory fades.</summary>
-        public double Recent(double fade) => atEpoch * fade;
+        public double Recent((double Turns, double Wasted) fade) => atEpoch * fade.Turns + wastedAtEpoch * fade.Wasted;
 
         /// <summary>Adds a turn's weight, or takes some of one back, with what it weighed then grown to the epoch.</summary>
         public void Remember(double weight, double growth) => atEpoch = Math.Max(0, atEpoch + weight * growth);
 
-        /// <summary>Brings the weight to a new epoch.</summary>
-        public void Fade(double fade) => atEpoch *= fade;
+        /// <inheritdoc cref="Remember"/>
+        public void RememberWasted(double weight, double growth) =>
+            wastedAtEpoch = Math.Max(0, wastedAtEpoch + weight * growth);
+
+        /// <summary>Brings the weights to a new epoch.</summary>
+        public void Fade(double fade, double wastedFade) =>
+            (atEpoch, wastedAtEpoch) = (atEpoch * fade, wastedAtEpoch * wastedFade);
     }
 
     sealed class Waiter

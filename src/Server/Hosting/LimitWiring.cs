@@ -207,10 +207,12 @@ static class LimitWiring
         /// <summary>
         /// How the server's handshake work is shared out. A turn lately had weighs on its address for longer than a
         /// crowd's connections wait for their handshake, so that a crowd that comes back as soon as it is closed goes
-        /// behind a newcomer. One whose connection went on to a request weighs so little that a device that connects
-        /// again for each call, as often as its address may begin handshakes, still weighs less than an address of the
-        /// sparsest crowd that fills the queue, yet not less than a newcomer. At most half the turns go to one address,
-        /// so that none holds them all.
+        /// behind a newcomer. One whose connection never went on to a request weighs for minutes, so that a crowd of
+        /// thousands of addresses, each coming back only now and then, still goes behind a device. One whose
+        /// connection went on to a request weighs so little that a device that connects again for each call, twice a
+        /// second, weighs less than a turn more than a newcomer, and so waits its turn among the newcomers in the order
+        /// it came, however many of them keep coming; no less than them, so that a crowd that uses its handshakes
+        /// and comes back at once goes behind. At most half the turns go to one address, so that none holds them all.
         /// </summary>
         internal static FairTurns.Shares HandshakeShares(ServerLimits limits) =>
             new(
@@ -220,10 +222,13 @@ static class LimitWiring
                 limits.MaxQueuedHandshakes,
                 Memory: HandshakeMemory,
                 PerSecond: limits.HandshakesPerSecond,
-                Used: UsedHandshake
+                Used: UsedHandshake,
+                Wasted: WastedHandshakeMemory,
+                Alike: 0.75
             );
 
         static readonly TimeSpan HandshakeMemory = TimeSpan.FromSeconds(15);
+        static readonly TimeSpan WastedHandshakeMemory = TimeSpan.FromMinutes(5);
         const double UsedHandshake = 1.0 / 64;
 
         readonly PartitionedRateLimiter<IPAddress> handshakesInProgress;
