@@ -549,6 +549,41 @@ public sealed partial class OutsideCallerTests
         );
     }
 
+    // A crowd of fresh addresses, each asking one code for a made-up e-mail, just after a newcomer asked for its own:
+    // each of them holds as many codes as the newcomer, so a full table could only drop the oldest, the newcomer's. But
+    // codes are made no faster than the table lets them last, so the crowd waits for its turns, and the newcomer signs
+    // up with the code from its mail.
+    [Fact]
+    public async Task ACrowdOfFreshAddressesAskingOneCodeEachLeavesANewcomersCodeToBeUsed()
+    {
+        StartWith(limits =>
+            limits with
+            {
+                MaxPendingCodes = 16,
+                CodeLifetime = TimeSpan.FromSeconds(10),
+                CodesPerSecond = 1,
+            }
+        );
+        var newcomer = ClientFrom("127.0.2.1");
+        Assert.Equal(Success, CodeOf(Post(newcomer, "getVerificationCode/email", Ask(Mailbox, "register"))));
+        var code = NewestCode;
+
+        var crowd = Enumerable
+            .Range(10, 40)
+            .Select(host =>
+                PostAsync(
+                    ClientFrom($"127.0.1.{host}"),
+                    "getVerificationCode/email",
+                    Ask($"crowd{host}@example.org", "register")
+                )
+            )
+            .ToList();
+        // As long as the crowd's codes would take to fill the table, were they made as fast as asked for.
+        await Task.WhenAny(Task.WhenAll(crowd), Task.Delay(TimeSpan.FromSeconds(1)));
+
+        Assert.Equal(Success, CodeOf(await PostAsync(newcomer, "register/email", Register(code))));
+    }
+
     private int NewestCode => int.Parse(File.ReadLines(Outbox).Last().Split(' ')[^1], CultureInfo.InvariantCulture);
 
     private static JsonObject Reset(int code) =>

@@ -162,7 +162,7 @@ public sealed partial class OutsideCallerTests : IDisposable
         var asked = PostAsync(ClientFrom(Owner), "getVerificationCode/email", Ask(0));
         try
         {
-            while (Lanes.Making.Counts.InUse == 0)
+            while (Lanes.Codes.Counts.InUse == 0)
                 await Task.Delay(TimeSpan.FromMilliseconds(10));
             var stranger = ClientFrom(Attacker);
             var judged = PostAsync(

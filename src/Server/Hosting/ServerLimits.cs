@@ -513,6 +513,15 @@ public sealed record ServerLimits
     public int MaxPendingCodes { get; init; } = 10_000;
 
     /// <summary>
+    /// Verification codes made in a second, of all addresses together, except the reset codes that owners ask for from
+    /// addresses that their accounts were entered from: no more than <see cref="MaxPendingCodes"/> in a
+    /// <see cref="CodeLifetime"/>, so that the table does not fill while a code lasts, and a crowd of thousands of
+    /// addresses asking one code each cannot push out a newcomer's. Beyond, the asks wait their turn, shared out by
+    /// address, the server's own players first, up to <see cref="MaxQueuedMaking"/>.
+    /// </summary>
+    public int CodesPerSecond { get; init; } = 16;
+
+    /// <summary>
     /// A code is mailed again to its login at most this often, however many addresses ask for it: an ask in between is
     /// answered as any other, and the mail already written holds the same code. Once the outbox has been set aside
     /// since, the next ask mails it again.

@@ -25,8 +25,23 @@ internal sealed partial class AccountApi(LocalServer server)
     private readonly FairTurns making = MakingLane(server.Options.Limits);
     private readonly FairTurns owners = MakingLane(server.Options.Limits);
 
-    private static FairTurns MakingLane(ServerLimits limits) =>
-        new(new(1, 1, 1, limits.MaxQueuedMaking, TimeSpan.FromMinutes(1)), TimeProvider.System);
+    // The other codes, at a pace that the table of codes keeps up with.
+    private readonly FairTurns coding = MakingLane(
+        server.Options.Limits,
+        server.Options.Limits.CodesPerSecond,
+        server.KnownAddresses.IsPlayer
+    );
+
+    private static FairTurns MakingLane(
+        ServerLimits limits,
+        int? perSecond = null,
+        Func<IPAddress, bool>? isPlayer = null
+    ) =>
+        new(
+            new(1, 1, 1, limits.MaxQueuedMaking, TimeSpan.FromMinutes(1), PerSecond: perSecond),
+            TimeProvider.System,
+            isPlayer
+        );
 
     // What a login, a sign-up, a reset, a rebind or an ask for a reset code reads of its account before it goes on to
     // its own lane, and the whole of a login whose password was found right lately, which needs no hash: one at a time,
@@ -74,7 +89,7 @@ internal sealed partial class AccountApi(LocalServer server)
                 server.KnownAddresses.Recount();
             }
         );
-        var lanes = new Lanes(making, owners, lookups);
+        var lanes = new Lanes(making, coding, owners, lookups);
         MapAddress(api, LoginKind.Mobile, "/getVerificationCode", lanes);
         MapAddress(api, LoginKind.Email, "/getVerificationCode/email", lanes);
         foreach (var provider in (LoginKind[])[LoginKind.Wechat, LoginKind.Google, LoginKind.Facebook])
@@ -82,7 +97,7 @@ internal sealed partial class AccountApi(LocalServer server)
     }
 
     /// <summary>The lanes that the account endpoints wait in, named on those that ask for codes, to see who waits.</summary>
-    internal sealed record Lanes(FairTurns Making, FairTurns Owners, FairTurns Lookups);
+    internal sealed record Lanes(FairTurns Making, FairTurns Codes, FairTurns Owners, FairTurns Lookups);
 
     private void MapAddress(WebRoutes api, LoginKind kind, string codePath, Lanes lanes)
     {
@@ -448,7 +463,7 @@ internal sealed partial class AccountApi(LocalServer server)
         var usage = call.Text("usage");
         var isOwner = usage == VerificationCodes.ForgetPassword && await IsOwnerAsync(call, login);
         // In no transaction: a code touches no table, and its mail is written to the outbox, which may be slow.
-        using var turn = await TurnAsync(isOwner ? owners : making, call, () => new(WebCode.GetVerificationCodeError));
+        using var turn = await TurnAsync(isOwner ? owners : coding, call, () => new(WebCode.GetVerificationCodeError));
         codes.Send(login, usage, call.RemoteAddress, isOwner);
         return null;
     }
