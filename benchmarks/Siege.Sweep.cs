@@ -384,7 +384,13 @@ internal static partial class Siege
         public override string ToString() => $"sign-up {SignedUp}, reset {Reset}, login {LoggedIn}";
     }
 
-    /// <summary>A new player's sign-up, then the owner's password reset and a login with the new password.</summary>
+    // Where a new player signs up from: an address that the server has not seen.
+    private static readonly IPAddress NewPlayer = IPAddress.Parse("127.0.3.1");
+
+    /// <summary>
+    /// A new player's sign-up from an address of its own, then the owner's password reset and a login with the new
+    /// password.
+    /// </summary>
     private static async Task<OwnerOutcome> OwnerGetsInAsync(LoneServer server, WebCaller device)
     {
         var clock = Stopwatch.StartNew();
@@ -394,7 +400,8 @@ internal static partial class Siege
             slowest = TimeSpan.FromTicks(Math.Max(slowest.Ticks, clock.Elapsed.Ticks));
             clock.Restart();
         }
-        var signedUp = await SucceedsAsync("sign-up", () => OpenAccountAsync(server, device));
+        using var newPlayer = new WebCaller(server, NewPlayer, connections: 1);
+        var signedUp = await SucceedsAsync("sign-up", () => OpenAccountAsync(server, newPlayer));
         Timed();
         var password = $"renewed {RandomNumberGenerator.GetHexString(6)}";
         var reset = await SucceedsAsync("reset", () => ResetPasswordAsync(server, device, SweepOwner.Email, password));
