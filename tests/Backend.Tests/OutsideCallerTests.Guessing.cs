@@ -195,14 +195,14 @@ public sealed partial class OutsideCallerTests
             }
         );
         SignUp();
-        var strangers = Enumerable.Range(10, 5).Select(host => ClientFrom($"127.0.0.{host}")).ToList();
+        var strangers = Enumerable.Range(10, 6).Select(host => ClientFrom($"127.0.0.{host}")).ToList();
         Assert.Equal(Success, CodeOf(Post(strangers[0], "getVerificationCode/email", Ask(Mailbox, "forgetPassword"))));
         var code = NewestCode;
-        for (var i = 0; i < 3; i++)
+        for (var i = 1; i <= 3; i++)
             Assert.Equal(VerificationCodeError, CodeOf(Post(strangers[i], "forgetpsw/email", Reset(code ^ 1))));
 
         // Spent: a stranger's guess is not judged, not even the right digits.
-        var held = Post(strangers[3], "forgetpsw/email", Reset(code));
+        var held = Post(strangers[4], "forgetpsw/email", Reset(code));
         Assert.Equal((TryAgain, 600.0), (CodeOf(held), (double)held["data"]!["wait"]!));
 
         // The owner, on the address that it signed up from, is judged whatever the strangers spent.
@@ -214,8 +214,28 @@ public sealed partial class OutsideCallerTests
 
         // The refill judges a stranger's code again; the owner's may be a new device's.
         clock.Advance(TimeSpan.FromMinutes(10));
-        Assert.Equal(Success, CodeOf(Post(strangers[4], "getVerificationCode/email", Ask(Mailbox, "forgetPassword"))));
-        Assert.Equal(Success, CodeOf(Post(strangers[4], "forgetpsw/email", Reset(NewestCode))));
+        Assert.Equal(Success, CodeOf(Post(strangers[5], "getVerificationCode/email", Ask(Mailbox, "forgetPassword"))));
+        Assert.Equal(Success, CodeOf(Post(strangers[5], "forgetpsw/email", Reset(NewestCode))));
+    }
+
+    // An owner on a new device, whose address the account has never seen, asks for its reset code after strangers who
+    // never asked spent the login's allowance of wrong codes: asking made it one of the code's askers, whose guesses
+    // spend an allowance of their own, so its right digits are judged.
+    [Fact]
+    public void AnOwnerOnANewDeviceResetsWithItsCodeAfterStrangersWhoNeverAskedSpentTheirAllowance()
+    {
+        StartWith(limits => limits with { WrongCodesPerLogin = new(3, TimeSpan.FromMinutes(10)) });
+        SignUp();
+        var newDevice = ClientFrom("127.0.0.30");
+        Assert.Equal(Success, CodeOf(Post(newDevice, "getVerificationCode/email", Ask(Mailbox, "forgetPassword"))));
+        var code = NewestCode;
+        var strangers = Enumerable.Range(10, 4).Select(host => ClientFrom($"127.0.0.{host}")).ToList();
+        Assert.Equal(
+            [VerificationCodeError, VerificationCodeError, VerificationCodeError, TryAgain],
+            strangers.Select(stranger => CodeOf(Post(stranger, "forgetpsw/email", Reset(code ^ 1))))
+        );
+
+        Assert.Equal(Success, CodeOf(Post(newDevice, "forgetpsw/email", Reset(code))));
     }
 
     [Fact]

@@ -250,7 +250,7 @@ internal sealed class VerificationCodes(ServerOptions options, Func<IPAddress, b
                 var (spent, limit) =
                     isOwner is null && sent.Asker.Equals(from) && HasLeft(firstAskers, FirstAskerGuesses, login, now)
                         ? (firstAskers, FirstAskerGuesses)
-                    : isOwner is null && sent.Askers.Contains(from) ? (askers, Limits.WrongCodesFromAskersPerLogin)
+                    : sent.Askers.Contains(from) ? (askers, Limits.WrongCodesFromAskersPerLogin)
                     : (strangers, Limits.WrongCodesPerLogin);
                 var allowance = Allowance.Refilled(spent.GetValueOrDefault(login), limit, now);
                 var spends = isOwner is not true;
