@@ -173,6 +173,7 @@ public sealed partial class LoginThrottleTests : IDisposable
             [false, true, true, true],
             new[] { 1, 27, 28, 29 }.Select(host => known.IsKnown(Account, Address(host)))
         );
+        Assert.Equal(3, Enumerable.Range(20, 10).Count(host => known.IsKnown(Account, Address(host))));
     }
 
     // The players, whom the server serves first under a crowd, are the addresses that have rows, read again at a
