@@ -2,6 +2,7 @@ using System.Net;
 using System.Text;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
+using Google.Protobuf;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
 using Tarnby.Engine;
@@ -262,6 +263,67 @@ public sealed partial class OutsideCallerTests
         Assert.Equal(4, Server.Accounts.UnplayedUsers);
         bool[] kept = [.. made.Prepend(neighbour).Prepend(owner).Select(guest => RowsOf(guest) > 0)];
         Assert.Equal([true, true, false, false, false, false, true, true], kept);
+    }
+
+    // A device made its guest first and uploads with it every second, which is no game operation, while a crowd of
+    // fresh addresses each makes a guest and logs in once, a second apart: past either cap, the crowd's first guests
+    // go and the one in use stays. A crowd turns the whole table over in less than a minute.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PastEitherCapAGuestInUseOutlastsTheGuestsThatACrowdOfAddressesMadeAndLeft(bool daily)
+    {
+        // Far from midnight, so that the day's count holds throughout.
+        clock.SetUtcNow(clock.GetUtcNow().Date.AddDays(1).AddHours(12));
+        StartWith(limits => daily ? limits with { MaxMadeUsersPerDay = 4 } : limits with { MaxUnplayedUsers = 4 });
+        var device = ClientFrom(Owner);
+        var honest = GuestOn(device, "phone");
+        var deviceId = LogInToGame(device, honest);
+        var crowd = new List<(uint UserId, string Token)>();
+        for (var i = 0; i < 8; i++)
+        {
+            clock.Advance(TimeSpan.FromSeconds(1));
+            var claim = new LastDeviceIdUpdateReq { DeviceId = deviceId };
+            using (var claimed = Upload(device, honest, deviceId, SystemMsgType.LastDeviceIdUpdate, claim))
+                Assert.Equal(HttpStatusCode.OK, claimed.StatusCode);
+            var from = ClientFrom($"127.0.0.{10 + i}");
+            var guest = GuestOn(from, "phone");
+            LogInToGame(from, guest);
+            crowd.Add(guest);
+        }
+
+        bool[] kept = [.. crowd.Prepend(honest).Select(guest => RowsOf(guest) > 0)];
+        Assert.Equal([true, false, false, false, false, false, true, true, true], kept);
+        using var last = Upload(
+            device,
+            honest,
+            deviceId,
+            SystemMsgType.LastDeviceIdUpdate,
+            new LastDeviceIdUpdateReq()
+        );
+        Assert.Equal(HttpStatusCode.OK, last.StatusCode);
+    }
+
+    [Fact]
+    public async Task ADatabaseFromBeforeTheTimeOfUseCountsItsGuestsAsLastSeenWhenTheyWereMade()
+    {
+        StartWith(limits => limits with { MaxUnplayedUsers = 2 });
+        var (first, second) = (ClientFrom(Attacker), ClientFrom("127.0.0.4"));
+        var old = GuestOn(first, "phone");
+        clock.Advance(TimeSpan.FromMinutes(5));
+        var newer = GuestOn(second, "phone");
+        await Server.DisposeAsync();
+        using (var before = new Database(Path.Combine(root, "server", "server.db")))
+            before.ExecuteScript("alter table unplayed_users drop column seen_at");
+
+        StartWith(limits => limits with { MaxUnplayedUsers = 2 });
+        var mismatched = Server.Database.Scalar("select count(*) from unplayed_users where seen_at != made_at");
+        Assert.Equal((2L, 0L), (Count("unplayed_users"), mismatched));
+        // The older one is in use now, and the newer one is the one to go.
+        clock.Advance(TimeSpan.FromMinutes(5));
+        LogInToGame(first, old);
+        GuestOn(ClientFrom("127.0.0.5"), "phone");
+        Assert.Equal((true, false), (RowsOf(old) > 0, RowsOf(newer) > 0));
     }
 
     // Making a guest writes to the database and may remove another, and a code is written to the outbox: a crowd of
@@ -619,6 +681,36 @@ public sealed partial class OutsideCallerTests
             "select count(*) from users where id = ?",
         ];
         return counts.Sum(count => Server.Database.Scalar(count, guest.UserId) ?? 0);
+    }
+
+    /// <summary>A batch of one entry for the game server under the guest's token, as a device sends its login.</summary>
+    private HttpResponseMessage Upload(
+        HttpClient client,
+        (uint UserId, string Token) guest,
+        uint deviceId,
+        SystemMsgType kind,
+        IMessage request
+    )
+    {
+        var batch = new SyncOpLogBatchReq
+        {
+            DeviceId = deviceId,
+            LogLogs =
+            {
+                new OpLogItem { MsgId = (int)kind, Data = request.ToByteString() },
+            },
+        };
+        using var upload = Authorized(guest, HttpMethod.Post, Server.Url);
+        upload.Content = new ByteArrayContent(batch.ToByteArray());
+        return client.Send(upload);
+    }
+
+    /// <summary>Logs a new device in to the game server with the guest, and gives the id that it was handed.</summary>
+    private uint LogInToGame(HttpClient client, (uint UserId, string Token) guest)
+    {
+        using var answer = Upload(client, guest, 0, SystemMsgType.UserData, new UserDataReq());
+        Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+        return UserDataResp.Parser.ParseFrom(answer.Content.ReadAsStream()).DeviceId;
     }
 
     private long? Count(string table) => Server.Database.Scalar($"select count(*) from {table}");

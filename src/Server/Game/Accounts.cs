@@ -16,9 +16,10 @@ public sealed record Caller(uint UserId, uint PlayerId);
 /// </summary>
 /// <remarks>
 /// Anyone may make a guest, so the users that callers made and that have never had an operation replayed are kept
-/// apart, with the address that made them: they go a day after they were made, and when there are too many, those of
-/// the address that holds the most go first. A user that has played is never pruned. The rate limiter can only pace
-/// each address; what all addresses together leave in the database is counted here.
+/// apart, with the address that made them and when they were last seen: they go a day after they were made, and when
+/// there are too many, those of the address that holds the most go first, and of addresses that hold as many, those
+/// that have gone unused the longest. A user that has played is never pruned. The rate limiter can only pace each
+/// address; what all addresses together leave in the database is counted here.
 /// </remarks>
 public sealed class Accounts
 {
@@ -48,7 +49,8 @@ public sealed class Accounts
                 entry integer primary key,
                 user_id integer not null unique references users(id) on delete cascade,
                 address text not null,
-                made_at integer not null);
+                made_at integer not null,
+                seen_at integer not null);
             create index if not exists unplayed_users_by_address on unplayed_users (address, entry);
             create index if not exists unplayed_users_by_age on unplayed_users (made_at);
             create table if not exists made_users (
@@ -58,6 +60,19 @@ public sealed class Accounts
                 primary key (address, day));
             """
         );
+        AddSeenAt();
+    }
+
+    // A database from before kept no time of use: its users count as last seen when they were made.
+    void AddSeenAt()
+    {
+        if (db.Query("pragma table_info(unplayed_users)", row => row.Text(1)).Contains("seen_at"))
+            return;
+        db.Transaction(() =>
+        {
+            db.Execute("alter table unplayed_users add column seen_at integer not null default 0");
+            db.Execute("update unplayed_users set seen_at = made_at");
+        });
     }
 
     ServerLimits Limits => options.Limits;
@@ -76,7 +91,13 @@ public sealed class Accounts
             DeleteExpired(now);
             MakeRoomForUnplayed();
             var userId = CreateUser();
-            db.Execute("insert into unplayed_users (user_id, address, made_at) values (?, ?, ?)", userId, address, now);
+            db.Execute(
+                "insert into unplayed_users (user_id, address, made_at, seen_at) values (?, ?, ?, ?)",
+                userId,
+                address,
+                now,
+                now
+            );
             db.Execute(
                 """
                 insert into made_users values (?, ?, 1)
@@ -120,13 +141,15 @@ public sealed class Accounts
                 select address from made_users where day = ?
                     and exists (select 1 from unplayed_users made where made.address = made_users.address and made_at >= ?)
                 order by made desc,
+                    (select max(seen_at) from unplayed_users made where made.address = made_users.address and made_at >= ?),
                     (select min(entry) from unplayed_users made where made.address = made_users.address and made_at >= ?)
                 limit 1)
-            order by entry limit 1
+            order by seen_at, entry limit 1
             """,
             row => (UserId: row.UInt32(0), Address: row.Text(1)),
             since,
             day,
+            since,
             since,
             since
         );
@@ -156,8 +179,10 @@ public sealed class Accounts
             ExpiredAtOnce
         );
 
-    // The address that holds the most loses its oldest, so that a crowd of addresses pushes out its own users before
-    // it reaches one of an address that made a single guest.
+    // The address that holds the most loses the user that has gone unused the longest, so that a crowd of addresses
+    // pushes out its own users before it reaches one of an address that made a single guest. Of addresses that hold as
+    // many, the one whose users have all gone unused the longest loses first: a crowd with a guest at each address
+    // pushes out the guests that it made and left before the one that a device is uploading with.
     void MakeRoomForUnplayed()
     {
         if (UnplayedUsers < Limits.MaxUnplayedUsers)
@@ -166,8 +191,9 @@ public sealed class Accounts
             """
             delete from users where id = (
                 select user_id from unplayed_users where address = (
-                    select address from unplayed_users group by address order by count(*) desc, min(entry) limit 1)
-                order by entry limit 1)
+                    select address from unplayed_users group by address
+                    order by count(*) desc, max(seen_at), min(entry) limit 1)
+                order by seen_at, entry limit 1)
             """
         );
     }
@@ -252,6 +278,29 @@ public sealed class Accounts
                 db.Execute("delete from unplayed_users where user_id = ?", userId);
             return true;
         });
+
+    /// <summary>
+    /// An upload under the player's token was accepted. An unplayed user's time of use is written only once it is a
+    /// minute old or older than the newest user made: uploads cost a write a minute at most while nobody makes users,
+    /// and while a crowd does, the user in use stays newer than all but the crowd's latest, however fast the crowd turns
+    /// them over.
+    /// </summary>
+    internal void Seen(uint playerId)
+    {
+        var now = options.Time.GetUtcNow().ToUnixTimeSeconds();
+        db.Execute(
+            """
+            update unplayed_users set seen_at = ?
+            where user_id = (select user_id from players where id = ?)
+                and seen_at < max(?, (select max(made_at) from unplayed_users))
+            """,
+            now,
+            playerId,
+            now - SecondsSeenKeepsFor
+        );
+    }
+
+    const long SecondsSeenKeepsFor = 60;
 
     /// <summary>The player's user has played, and is nobody's to prune.</summary>
     internal void Played(uint playerId) =>

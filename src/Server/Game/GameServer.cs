@@ -77,7 +77,11 @@ sealed class GameServer(LocalServer server, Replayer replayer) : IDisposable
             ActiveDevice: device,
             LastDevice: isNewDevice ? device : saved?.LastDevice ?? 0
         );
-        server.Players.Save(playerId, game);
+        server.Database.Transaction(() =>
+        {
+            server.Accounts.Seen(playerId);
+            server.Players.Save(playerId, game);
+        });
         return new()
         {
             Timestamp = Now,
@@ -117,6 +121,7 @@ sealed class GameServer(LocalServer server, Replayer replayer) : IDisposable
         var answer = Acknowledge(player, refusal);
         server.Database.Transaction(() =>
         {
+            server.Accounts.Seen(playerId);
             var claimsOwnership = items.Count < batch.LogLogs.Count;
             if (replayed > 0 || claimsOwnership)
                 server.Players.Save(playerId, game with { Player = player, LastDevice = batch.DeviceId });

@@ -248,7 +248,8 @@ public sealed record ServerLimits
 
     /// <summary>
     /// Users that callers made (guests and social logins) and that have never had an operation replayed, of all
-    /// addresses together. Beyond, the oldest of the address that made the most goes, with all that it made.
+    /// addresses together. Beyond, the address that holds the most loses the one unused the longest, with all that it
+    /// made; of addresses that hold as many, first the one whose users have all gone unused the longest.
     /// </summary>
     public int MaxUnplayedUsers { get; init; } = 10_000;
 
