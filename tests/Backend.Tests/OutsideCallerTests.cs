@@ -389,13 +389,21 @@ public sealed partial class OutsideCallerTests : IDisposable
         Assert.Equal(0, made.ExitCode);
     }
 
-    /// <summary>Reads so many mails from the slow outbox, which lets their writes end, and makes it a file again.</summary>
+    /// <summary>
+    /// Reads so many mails from the slow outbox, which lets their writes end, and makes it a file again. The pipe stays
+    /// open for reading between the writers: were it closed after one, the next writer could find it open, and then
+    /// no reader behind its write.
+    /// </summary>
     private Task<List<string>> ReadMailsAsync(int count) =>
         Task.Run(() =>
             {
                 List<string> mails = [];
-                while (mails.Count < count)
-                    mails.AddRange(File.ReadAllLines(Outbox));
+                using (var reader = new StreamReader(new FileStream(Outbox, FileMode.Open, FileAccess.Read)))
+                    while (mails.Count < count)
+                        if (reader.ReadLine() is { } mail)
+                            mails.Add(mail);
+                        else
+                            Thread.Sleep(10);
                 File.Delete(Outbox);
                 return mails;
             })

@@ -88,6 +88,7 @@ internal sealed class VerificationCodes(ServerOptions options, Func<IPAddress, b
     {
         public string Line => line;
         public bool SetsAside { get; set; } = setsAside;
+        public bool Written { get; set; }
     }
 
     private long sent;
@@ -111,6 +112,7 @@ internal sealed class VerificationCodes(ServerOptions options, Func<IPAddress, b
     {
         WebRefusal.If(usage is not (Register or Rebind or ForgetPassword), WebCode.ParamError);
         var address = Callers.AddressOf(from);
+        Unwritten? own = null;
         lock (gate)
         {
             DropExpired();
@@ -148,9 +150,9 @@ internal sealed class VerificationCodes(ServerOptions options, Func<IPAddress, b
                 held[address] = held.GetValueOrDefault(address) + 1;
             }
             if (!MailedLately(code))
-                Mail(login, usage, code, askedBy: address);
+                own = Mail(login, usage, code, askedBy: address);
         }
-        WriteMails();
+        WriteMails(own);
     }
 
     // The mailbox still holds it, so asking again, from any address, writes nothing more.
@@ -176,7 +178,7 @@ internal sealed class VerificationCodes(ServerOptions options, Func<IPAddress, b
             || mailedThisMinute.GetValueOrDefault(address) < Limits.BusyMailsPerAddress;
     }
 
-    private void Mail(Login login, string usage, Pending code, IPAddress askedBy)
+    private Unwritten Mail(Login login, string usage, Pending code, IPAddress askedBy)
     {
         var line = Invariant($"{Time.GetLocalNow():yyyy-MM-dd HH:mm:ss}  {login.Name}  {usage}  {code.Code}");
         var setsAside = outboxBytes >= Limits.MaxOutboxBytes;
@@ -189,10 +191,12 @@ internal sealed class VerificationCodes(ServerOptions options, Func<IPAddress, b
         // Only a disk that fails every write leaves mails behind: of those, as many are kept as codes are.
         if (unwritten.Count >= Limits.MaxPendingCodes)
             unwritten.Dequeue();
-        unwritten.Enqueue(new(line, setsAside));
+        var mail = new Unwritten(line, setsAside);
+        unwritten.Enqueue(mail);
         code.Mailed = (Time.GetUtcNow(), setAside);
         mailsThisMinute++;
         mailedThisMinute[askedBy] = mailedThisMinute.GetValueOrDefault(askedBy) + 1;
+        return mail;
     }
 
     /// <summary>Refuses the call unless the code is right, and counts a wrong one; the code stays usable.</summary>
@@ -351,20 +355,22 @@ internal sealed class VerificationCodes(ServerOptions options, Func<IPAddress, b
     private bool Expired(Pending sent, DateTimeOffset now) =>
         sent.Expiry <= now || sent.Expiry - now > Limits.CodeLifetime;
 
-    // Every mail made so far, the caller's own among them, unless an earlier writer has written it: once this returns,
-    // the caller's mail is in the outbox. A mail leaves the queue only once it is written, so one that failed is
-    // written by the next ask, and its own caller is refused meanwhile.
-    private void WriteMails()
+    // The mails made before the caller's own and its own, unless an earlier writer has written them, or every mail made
+    // so far when the caller made none: once this returns, the caller's mail is in the outbox. A mail leaves the queue
+    // only once it is written, so one that failed is written by the next ask, and its own caller is refused meanwhile;
+    // a caller whose mail is written is not refused for those made after it, which their own callers write.
+    private void WriteMails(Unwritten? own)
     {
         var path = OutboxPath(options);
         lock (writing)
-            while (NextMail() is { } mail)
+            while (own is not { Written: true } && NextMail() is { } mail)
             {
                 if (mail.SetsAside && File.Exists(path))
                     File.Move(path, Path.Combine(options.DataDirectory, "outbox.old.txt"), overwrite: true);
                 mail.SetsAside = false;
                 using (var writer = new StreamWriter(OwnerOnly.Open(path, FileMode.Append, FileAccess.Write)))
                     writer.WriteLine(mail.Line);
+                mail.Written = true;
                 lock (gate)
                     if (unwritten.TryPeek(out var first) && first == mail)
                         unwritten.Dequeue();
