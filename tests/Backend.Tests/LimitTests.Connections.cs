@@ -460,13 +460,15 @@ public sealed partial class LimitTests
 
     // A device that connects again for each call, twice a second, and uses each handshake, beside a crowd of addresses
     // so many that each comes back only every 40 s, never using what it gets; or beside newcomers, which keep coming
-    // after the device's hello. The crowd's hellos waited first, yet the device has the next turn; so it has before the
-    // newcomers that came after it.
+    // after the device's hello, also when one of the device's hellos was turned away a minute and a half before. The
+    // crowd's hellos waited first, yet the device has the next turn; so it has before the newcomers that came after it.
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
     public async Task ADeviceThatUsesItsHandshakesIsServedBeforeASparseCrowdAndAmongNewcomersInTheOrderItCame(
-        bool crowdCameBefore
+        bool crowdCameBefore,
+        bool turnedAwayLately
     )
     {
         var limits = new ServerLimits
@@ -486,6 +488,8 @@ public sealed partial class LimitTests
         {
             using var turn = turns.AttemptAcquire(device);
             turns.MarkUsed(device, FairTurns.Taken(turn)!.Value);
+            if (turnedAwayLately && moment == 60)
+                turns.CountTurnedAway(device);
             if (crowdCameBefore)
                 foreach (
                     var address in crowd.Where((_, index) => index * comesBack / crowd.Length == moment % comesBack)
@@ -506,6 +510,23 @@ public sealed partial class LimitTests
         using var next = await devices.WaitAsync(Patience);
         Assert.True(next.IsAcquired);
         Assert.DoesNotContain(waiting, turn => turn.IsCompleted);
+    }
+
+    // Each of a stream of fresh addresses has its hello answered and never uses it, which weighs for minutes: the
+    // addresses remembered stay bounded however many come.
+    [Fact]
+    public void AStreamOfFreshAddressesLeavesNoMoreRememberedThanTheBound()
+    {
+        var clock = new FakeTimeProvider();
+        var limits = new ServerLimits { HandshakesPerSecond = 1 << 30 };
+        using var turns = new FairTurns(LimitWiring.CallerLimiters.HandshakeShares(limits), clock);
+        for (var index = 0; index < 2 * FairTurns.MostRemembered; index++)
+        {
+            turns.AttemptAcquire(new IPAddress(0x7F000000u + (uint)index + 256)).Dispose();
+            if (index % 512 == 0)
+                clock.Advance(TimeSpan.FromSeconds(1));
+        }
+        Assert.InRange(turns.Remembered, 1, FairTurns.MostRemembered);
     }
 
     // Both turns held, the crowd fills the queue; the device's hello takes the place of one of the crowd's, which is

@@ -314,7 +314,7 @@ public sealed partial class OutsideCallerTests
         var newer = GuestOn(second, "phone");
         await Server.DisposeAsync();
         using (var before = new Database(Path.Combine(root, "server", "server.db")))
-            before.ExecuteScript("alter table unplayed_users drop column seen_at");
+            before.ExecuteScript("drop index unplayed_users_by_use; alter table unplayed_users drop column seen_at");
 
         StartWith(limits => limits with { MaxUnplayedUsers = 2 });
         var mismatched = Server.Database.Scalar("select count(*) from unplayed_users where seen_at != made_at");

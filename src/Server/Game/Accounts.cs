@@ -61,6 +61,7 @@ public sealed class Accounts
             """
         );
         AddSeenAt();
+        db.Execute("create index if not exists unplayed_users_by_use on unplayed_users (address, seen_at, entry)");
     }
 
     // A database from before kept no time of use: its users count as last seen when they were made.

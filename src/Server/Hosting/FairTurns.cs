@@ -45,11 +45,12 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
     /// was; zero for not at all.
     /// </param>
     /// <param name="Wasted">
-    /// How long a turn that came to nothing weighs, halving in this time, where that is longer than
-    /// <paramref name="Memory"/>: one given and not made use of, a caller turned away and one that gave up waiting. A
-    /// crowd of many addresses, each coming back only now and then, is as light as a device that uses what it gets,
-    /// unless its wasted turns are remembered for as long as it takes to come back. At most
-    /// <see cref="MostRemembered"/> addresses are remembered so; zero for as long as the rest.
+    /// How long a turn that was given and never made use of weighs, halving in this time, where that is longer than
+    /// <paramref name="Memory"/>. A crowd of many addresses, each coming back only now and then, is as light as a
+    /// device that uses what it gets, unless its wasted turns are remembered for as long as it takes to come back. A
+    /// caller turned away or one that gave up waiting weighs for <paramref name="Memory"/> only: that is what befalls
+    /// a device under a crowd, and it would otherwise lose its place among newcomers for many minutes. Zero for as long
+    /// as the rest.
     /// </param>
     /// <param name="Alike">
     /// How much more than the lightest waiting address an address may weigh and still be served in the order that its
@@ -69,7 +70,11 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         double Alike = 0
     );
 
-    /// <summary>The addresses remembered at most; past them the lightest of those that neither wait nor hold a turn go.</summary>
+    /// <summary>
+    /// The addresses remembered at most; past them the lightest of those that neither wait nor hold a turn are
+    /// forgotten, down to three quarters, so that no crowd of fresh addresses grows what the server keeps without
+    /// bound.
+    /// </summary>
     internal const int MostRemembered = 1 << 16;
 
     static readonly RateLimitLease Refused = new Lease(null, null);
@@ -108,6 +113,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
     int playersInARow;
     long arrivals;
     int eventsSinceSweep;
+    int sweepAfter = 64;
     bool disposed;
 
     // While the rate has no token, newcomers queue too, so that the next token goes to the lightest waiter.
@@ -138,6 +144,16 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
             }
         );
         wake = time.CreateTimer(_ => Wake(), null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+    }
+
+    /// <summary>The addresses remembered now.</summary>
+    internal int Remembered
+    {
+        get
+        {
+            lock (gate)
+                return callers.Count;
+        }
     }
 
     /// <summary>The turns in use and the callers that wait, now.</summary>
@@ -310,7 +326,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
     {
         if (shares.Memory > TimeSpan.Zero)
         {
-            caller.RememberWasted(1, WastedGrowth(time.GetTimestamp()));
+            caller.Remember(1, Growth(time.GetTimestamp()));
             SweepNowAndThen();
         }
         Forget(caller);
@@ -512,21 +528,25 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
     // and callers turned away, so that the addresses kept stay about as many as those of a few memories.
     void SweepNowAndThen()
     {
-        if (++eventsSinceSweep < Math.Max(64, callers.Count))
+        if (++eventsSinceSweep < sweepAfter && callers.Count <= MostRemembered)
             return;
         eventsSinceSweep = 0;
         foreach (var caller in callers.Values.ToList())
             Forget(caller);
-        if (callers.Count <= MostRemembered)
-            return;
-        // Wasted turns are remembered long, so a crowd of more addresses than may be remembered forgets its lightest.
+        if (callers.Count > MostRemembered)
+            ForgetTheLightest(callers.Count - MostRemembered * 3 / 4);
+        // Counted from what was kept, not from what is kept now: a crowd of fresh addresses adds one with every turn.
+        sweepAfter = Math.Max(64, callers.Count);
+    }
+
+    // Wasted turns are remembered long, so a crowd of more addresses than may be remembered forgets its lightest.
+    void ForgetTheLightest(int count)
+    {
         var fade = Fades(time.GetTimestamp());
-        var idle = callers.Values.Where(caller => caller.InUse == 0 && caller.Waiting.Count == 0);
-        foreach (
-            var caller in idle.OrderBy(caller => caller.Recent(fade))
-                .Take(callers.Count - MostRemembered * 3 / 4)
-                .ToList()
-        )
+        var idle = callers.Values.Where(caller => caller.InUse == 0 && caller.Waiting.Count == 0).ToArray();
+        var weights = Array.ConvertAll(idle, caller => caller.Recent(fade));
+        Array.Sort(weights, idle);
+        foreach (var caller in idle.AsSpan(0, Math.Min(count, idle.Length)))
             callers.Remove(caller.Address);
     }
 

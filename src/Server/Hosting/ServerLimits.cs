@@ -489,20 +489,21 @@ public sealed record ServerLimits
     public int CodeGuessesPerAddress { get; init; } = 5;
 
     /// <summary>
-    /// Wrong codes for one login from every address but the owner's own, together: a burst, then one more each period,
+    /// Wrong codes for one login from every address but the owner's own and the code's askers, together: a burst, then
+    /// one more each period,
     /// so a few hundred a day however many addresses guess. Beyond it, those addresses' codes are not judged until the
     /// refill.
     /// </summary>
     public AddressLimit WrongCodesPerLogin { get; init; } = new(100, TimeSpan.FromMinutes(10));
 
     /// <summary>
-    /// The addresses that asked for a sign-up code last, of which one is the owner's: they share
+    /// The addresses that asked for a code last, of which one may be the owner's, on a new device for a reset: they share
     /// <see cref="WrongCodesFromAskersPerLogin"/> rather than <see cref="WrongCodesPerLogin"/>.
     /// </summary>
     public int CodeAskersPerCode { get; init; } = 4;
 
     /// <summary>
-    /// Wrong sign-up codes for one login from the addresses that asked for the code, together: a burst, then one more
+    /// Wrong codes for one login from the addresses that asked for the code, together: a burst, then one more
     /// each period, so that asking from many addresses buys a few hundred guesses a day at most.
     /// </summary>
     public AddressLimit WrongCodesFromAskersPerLogin { get; init; } = new(100, TimeSpan.FromMinutes(10));

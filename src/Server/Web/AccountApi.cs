@@ -19,9 +19,9 @@ internal sealed partial class AccountApi(LocalServer server)
     private readonly VerificationCodes codes = new(server.Options, server.KnownAddresses.IsPlayer);
     private readonly Passwords passwords = new(server.Options.Limits, server.Time, server.KnownAddresses.IsPlayer);
 
-    // Users and codes made one at a time, the next for the address that made and asked for the fewest in the last
-    // minutes; an owner's reset code, asked for from an address that its account was entered from, in a lane of its
-    // own, so that a crowd asking codes for made-up logins keeps no owner from its own.
+    // Users made one at a time, the next for the address that made the fewest in the last minutes, and codes so in a
+    // lane of their own; an owner's reset code, asked for from an address that its account was entered from, in a
+    // third, so that a crowd asking codes for made-up logins keeps no owner from its own.
     private readonly FairTurns making = MakingLane(server.Options.Limits);
     private readonly FairTurns owners = MakingLane(server.Options.Limits);
 
