@@ -221,6 +221,29 @@ public sealed partial class LoginThrottleTests : IDisposable
         );
     }
 
+    // A guess reads whether the account knows its address while a sign-up, in its transaction, makes an address known:
+    // neither may wait for what the other holds.
+    [Fact]
+    public async Task GuessesGoOnBesideAddressesMadeKnownInTransactions()
+    {
+        var throttle = Throttle(Limits);
+        var guessing = Task.Run(() =>
+        {
+            for (var guess = 0; guess < 2000; guess++)
+                try
+                {
+                    Wrong(throttle, Address(guess));
+                }
+                catch (WebRefusal) { }
+        });
+        var entering = Task.Run(() =>
+        {
+            for (var entry = 0; entry < 2000; entry++)
+                db.Transaction(() => throttle.Entered(Account, Address(entry + 1), LoginOf(Account)));
+        });
+        await Task.WhenAll(guessing, entering).WaitAsync(TimeSpan.FromSeconds(60));
+    }
+
     private LoginThrottle Throttle(ServerLimits limits) =>
         new(new ServerOptions("unused") { Time = clock, Limits = limits }, new KnownAddresses(db, limits, clock));
 

@@ -49,11 +49,13 @@ internal sealed class LoginThrottle(ServerOptions options, KnownAddresses known)
     public Guess Begin(Login login, uint userId, IPAddress from)
     {
         var now = options.Time.GetUtcNow();
+        // Read before the lock: a sign-up or reset holds the database while it makes its address known here, so the
+        // database is never asked for under this lock.
+        var isKnown = known.IsKnown(userId, from);
         lock (gate)
         {
             var mine = records.GetValueOrDefault((userId, from));
             RefusePaused(userId, from, mine, now);
-            var isKnown = known.IsKnown(userId, from);
             seen.MakeRoomFor((login, from), Limits.MaxLoginRecords, _ => false, entry => entry.Last);
             seen[(login, from)] = new(userId, isKnown, now);
             if (!isKnown)
