@@ -429,13 +429,6 @@ public sealed partial class LimitTests
             : TimeSpan.FromSeconds((double)served.IdleClosingConnections / served.HandshakesPerSecond);
         var clock = new FakeTimeProvider();
         using var turns = new FairTurns(LimitWiring.CallerLimiters.HandshakeShares(limits), clock);
-        void Handshake(IPAddress address, bool used)
-        {
-            using var turn = turns.AttemptAcquire(address);
-            Assert.True(turn.IsAcquired);
-            if (used)
-                turns.MarkUsed(address, FairTurns.Taken(turn)!.Value);
-        }
         var device = IPAddress.Parse("127.0.0.2");
         var crowd = Enumerable
             .Range(0, limits.MaxQueuedHandshakes)
@@ -446,11 +439,11 @@ public sealed partial class LimitTests
         for (var now = TimeSpan.Zero; now < TimeSpan.FromMinutes(2); now += step, clock.Advance(step))
         {
             if (deviceConnectsAgain)
-                Handshake(device, used: true);
+                Handshake(turns, device, used: true);
             for (var index = 0; index < crowd.Length; index++)
                 if (crowd[index].Next <= now)
                 {
-                    Handshake(crowd[index].Address, crowdUsesItsHandshakes);
+                    Handshake(turns, crowd[index].Address, crowdUsesItsHandshakes);
                     crowd[index].Next += comesBack;
                 }
         }
@@ -486,15 +479,14 @@ public sealed partial class LimitTests
         var comesBack = (int)(TimeSpan.FromSeconds(40) / step);
         for (var moment = 0; moment < 240; moment++, clock.Advance(step))
         {
-            using var turn = turns.AttemptAcquire(device);
-            turns.MarkUsed(device, FairTurns.Taken(turn)!.Value);
+            Handshake(turns, device, used: true);
             if (turnedAwayLately && moment == 60)
                 turns.CountTurnedAway(device);
             if (crowdCameBefore)
                 foreach (
                     var address in crowd.Where((_, index) => index * comesBack / crowd.Length == moment % comesBack)
                 )
-                    turns.AttemptAcquire(address).Dispose();
+                    Handshake(turns, address, used: false);
         }
 
         using var held = turns.AttemptAcquire(IPAddress.Parse("127.0.0.8"));
@@ -527,6 +519,15 @@ public sealed partial class LimitTests
                 clock.Advance(TimeSpan.FromSeconds(1));
         }
         Assert.InRange(turns.Remembered, 1, FairTurns.MostRemembered);
+    }
+
+    // A hello answered at once, and a request on its connection when used.
+    static void Handshake(FairTurns turns, IPAddress address, bool used)
+    {
+        using var turn = turns.AttemptAcquire(address);
+        Assert.True(turn.IsAcquired);
+        if (used)
+            turns.MarkUsed(address, FairTurns.Taken(turn)!.Value);
     }
 
     // Both turns held, the crowd fills the queue; the device's hello takes the place of one of the crowd's, which is
