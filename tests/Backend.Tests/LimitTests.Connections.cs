@@ -454,8 +454,7 @@ public sealed partial class LimitTests
     // A device that connects again for each call, twice a second, and uses each handshake, beside a crowd of addresses
     // so many that each comes back only every 40 s, never using what it gets; or beside newcomers, which keep coming
     // after the device's hello, also when one of the device's hellos was turned away a minute and a half before. The
-    // crowd's hellos waited a second before the device's came, yet the device has the next turn; of the newcomers, only
-    // those that came within a second after it go before it.
+    // crowd's hellos waited first, yet the device has the next turn; so it has before the newcomers that came after it.
     [Theory]
     [InlineData(true, false)]
     [InlineData(false, false)]
@@ -492,37 +491,17 @@ public sealed partial class LimitTests
 
         using var held = turns.AttemptAcquire(IPAddress.Parse("127.0.0.8"));
         var alsoHeld = turns.AttemptAcquire(IPAddress.Parse("127.0.0.9"));
-        var waiting = (crowdCameBefore ? crowd.Take(40) : [])
-            .Select(address => (Turn: turns.AcquireAsync(address).AsTask(), CameAfter: TimeSpan.Zero))
-            .ToList();
-        clock.Advance(TimeSpan.FromSeconds(1));
+        var newcomers = Enumerable.Range(0, 40).Select(index => IPAddress.Parse($"127.0.2.{index + 1}"));
+        var before = (crowdCameBefore ? crowd.Take(40) : []).Select(address => turns.AcquireAsync(address).AsTask());
+        var waiting = before.ToList();
         var devices = turns.AcquireAsync(device).AsTask();
-        var newcomers = crowdCameBefore ? 0 : 40;
-        var apart = TimeSpan.FromMilliseconds(100);
-        for (var index = 0; index < newcomers; index++)
-        {
-            clock.Advance(apart);
-            var turn = turns.AcquireAsync(IPAddress.Parse($"127.0.2.{index + 1}")).AsTask();
-            waiting.Add((turn, apart * (index + 1)));
-        }
-        Assert.False(devices.IsCompleted || waiting.Any(caller => caller.Turn.IsCompleted));
+        waiting.AddRange((crowdCameBefore ? [] : newcomers).Select(address => turns.AcquireAsync(address).AsTask()));
+        Assert.False(devices.IsCompleted || waiting.Any(turn => turn.IsCompleted));
 
-        // Turns free one by one until the device has one.
-        var free = alsoHeld;
-        while (true)
-        {
-            free.Dispose();
-            var done = await Task.WhenAny(waiting.Select(caller => caller.Turn).Append(devices)).WaitAsync(Patience);
-            if (done == devices)
-                break;
-            var served = waiting.Single(caller => caller.Turn == done);
-            Assert.InRange(served.CameAfter, apart, TimeSpan.FromSeconds(1));
-            waiting.Remove(served);
-            free = await served.Turn;
-        }
-        using var next = await devices;
+        alsoHeld.Dispose();
+        using var next = await devices.WaitAsync(Patience);
         Assert.True(next.IsAcquired);
-        Assert.DoesNotContain(waiting, caller => caller.Turn.IsCompleted);
+        Assert.DoesNotContain(waiting, turn => turn.IsCompleted);
     }
 
     // Each of a stream of fresh addresses has its hello answered and never uses it, which weighs for minutes: the

@@ -52,12 +52,10 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
     /// a device under a crowd, and it would otherwise lose its place among newcomers for many minutes. Zero for as long
     /// as the rest.
     /// </param>
-    /// <param name="WaitPerTurn">
-    /// How long each turn that an address weighs puts its caller back behind the callers that came after it: the
-    /// callers waiting are then served in the order that they came, each as if it had come so much later for every
-    /// turn that its address weighs. An address that has used a few turns lately then waits no longer than so much
-    /// behind the newcomers that came after it, however many of them keep coming, and one that weighs a little more
-    /// goes first only over those that came a little after it. Zero for the lightest always first.
+    /// <param name="Alike">
+    /// How much more than the lightest waiting address an address may weigh and still be served in the order that its
+    /// caller came: an address that has only used a few turns lately then waits no longer than the newcomers that came
+    /// after it, however many of them keep coming. Zero for the lightest always first.
     /// </param>
     public sealed record Shares(
         int Turns,
@@ -69,7 +67,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         double Used = 1,
         double Waiting = 0,
         TimeSpan Wasted = default,
-        TimeSpan WaitPerTurn = default
+        double Alike = 0
     );
 
     /// <summary>
@@ -99,7 +97,6 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
     readonly Func<TKey, bool> isPlayer;
     readonly double negligible;
     readonly TimeProvider time;
-    readonly long started;
     readonly TokenBucketRateLimiter? rate;
     readonly ITimer? wake;
     readonly Lock gate = new();
@@ -130,7 +127,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         this.time = time;
         this.isPlayer = isPlayer ?? (static _ => false);
         negligible = Math.Min(Negligible, shares.Used / 2);
-        epoch = started = time.GetTimestamp();
+        epoch = time.GetTimestamp();
         if (shares.PerSecond is not { } perSecond)
             return;
         // A slow rate gets one token a period as long as its share of a second.
@@ -198,10 +195,9 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
                 return lease;
             if (caller.Waiting.Count >= shares.QueuedPerAddress || !MakeRoomInQueue(caller))
                 return TurnAway(caller);
-            var now = time.GetTimestamp();
-            waiter = new(caller, arrivals++, time.GetElapsedTime(started, now).TotalSeconds);
+            waiter = new(caller, arrivals++);
             if (caller.Waiting.Count == 0 && inUse >= shares.Turns)
-                caller.WaitingSince = now;
+                caller.WaitingSince = time.GetTimestamp();
             caller.Waiting.AddLast(waiter.Node);
             queued.Add(caller);
             waiting++;
@@ -499,25 +495,26 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
     }
 
     // Of the players' addresses, or the others', the one that holds, asks for and has lately had the fewest, so that
-    // one with a single caller goes before one that holds no turn yet but has many waiting; or, where a turn's weight
-    // is a wait, the one whose caller came first, put back by what its address weighs. Of those alike, the one whose
-    // caller came first. At most as many addresses wait as the queue holds, so a look at each is cheap.
+    // one with a single caller goes before one that holds no turn yet but has many waiting; of those that weigh no more
+    // than the lightest by what is alike, the one whose caller came first. At most as many addresses wait as the queue
+    // holds, so a look at each is cheap.
     Caller? Lightest(bool players)
     {
         var fade = Fades(time.GetTimestamp());
-        var perTurn = shares.WaitPerTurn.TotalSeconds;
-        Caller? first = null;
-        var (least, arrival) = (double.PositiveInfinity, long.MaxValue);
+        bool Eligible(Caller caller) =>
+            caller.Player == players && caller.Waiting.Count > 0 && caller.InUse < shares.TurnsPerAddress;
+        var least = double.PositiveInfinity;
         foreach (var caller in queued)
-        {
-            if (caller.Player != players || caller.Waiting.Count == 0 || caller.InUse >= shares.TurnsPerAddress)
-                continue;
-            var waiter = caller.Waiting.First!.Value;
-            var weight = caller.Weight(fade);
-            var place = perTurn > 0 ? waiter.Came + weight * perTurn : weight;
-            if (place < least || place == least && waiter.Arrival < arrival)
-                (first, least, arrival) = (caller, place, waiter.Arrival);
-        }
+            if (Eligible(caller))
+                least = Math.Min(least, caller.Weight(fade));
+        Caller? first = null;
+        foreach (var caller in queued)
+            if (
+                Eligible(caller)
+                && caller.Weight(fade) <= least + shares.Alike
+                && (first is null || caller.Waiting.First!.Value.Arrival < first.Waiting.First!.Value.Arrival)
+            )
+                first = caller;
         return first;
     }
 
@@ -601,21 +598,15 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
 
     sealed class Waiter
     {
-        public Waiter(Caller caller, long arrival, double came)
+        public Waiter(Caller caller, long arrival)
         {
             Caller = caller;
             Arrival = arrival;
-            Came = came;
             Node = new(this);
         }
 
         public Caller Caller { get; }
-
-        /// <summary>How many callers came before this one.</summary>
         public long Arrival { get; }
-
-        /// <summary>When it came, in seconds since the turns were made.</summary>
-        public double Came { get; }
         public LinkedListNode<Waiter> Node { get; }
         public TaskCompletionSource<RateLimitLease> Served { get; } =
             new(TaskCreationOptions.RunContinuationsAsynchronously);

@@ -210,12 +210,9 @@ static class LimitWiring
         /// behind a newcomer. One whose connection never went on to a request weighs for minutes, so that a crowd of
         /// thousands of addresses, each coming back only now and then, still goes behind a device. One whose
         /// connection went on to a request weighs so little that a device that connects again for each call, twice a
-        /// second, weighs less than a turn more than a newcomer. The waiting are served in the order that they came,
-        /// each put back a second for every turn that its address weighs: such a device waits behind the newcomers
-        /// that came less than a second after it, however many of them keep coming, and goes before a crowd that
-        /// weighs turns more, unless that came as many seconds before it. No device weighs less than a newcomer, so
-        /// that a crowd that uses its handshakes and comes back at once goes behind. At most half the turns go to one
-        /// address, so that none holds them all.
+        /// second, weighs less than a turn more than a newcomer, and so waits its turn among the newcomers in the order
+        /// it came, however many of them keep coming; no less than them, so that a crowd that uses its handshakes
+        /// and comes back at once goes behind. At most half the turns go to one address, so that none holds them all.
         /// </summary>
         internal static FairTurns.Shares HandshakeShares(ServerLimits limits) =>
             new(
@@ -227,13 +224,12 @@ static class LimitWiring
                 PerSecond: limits.HandshakesPerSecond,
                 Used: UsedHandshake,
                 Wasted: WastedHandshakeMemory,
-                WaitPerTurn: HandshakeWaitPerTurn
+                Alike: 0.75
             );
 
         static readonly TimeSpan HandshakeMemory = TimeSpan.FromSeconds(15);
         static readonly TimeSpan WastedHandshakeMemory = TimeSpan.FromMinutes(5);
         const double UsedHandshake = 1.0 / 64;
-        static readonly TimeSpan HandshakeWaitPerTurn = TimeSpan.FromSeconds(1);
 
         readonly PartitionedRateLimiter<IPAddress> handshakesInProgress;
         readonly PartitionedRateLimiter<IPAddress> handshakeRate;
