@@ -17,6 +17,7 @@ var subjects = new Dictionary<string, Action>
     ["handover"] = Handover.Run,
     ["quit"] = Quitting.Run,
     ["faults"] = Faults.Run,
+    ["known"] = KnownAddressRoom.Run,
     ["siege"] = Siege.Run,
     ["sweep"] = () => Siege.Sweep([]),
     ["window"] = Window.Memory,

@@ -37,7 +37,8 @@ internal sealed class KnownAddresses
                 used_at integer not null,
                 primary key (user_id, address));
             create index if not exists known_addresses_by_use on known_addresses (used_at);
-            create index if not exists known_addresses_by_address on known_addresses (address);
+            create index if not exists known_addresses_by_address_use on known_addresses (address, used_at);
+            drop index if exists known_addresses_by_address;
             create temp table if not exists gone_known_addresses (address text not null);
             create temp trigger if not exists known_address_gone after delete on main.known_addresses
             begin
@@ -45,6 +46,7 @@ internal sealed class KnownAddresses
             end;
             """
         );
+        CountRowsByAddress();
         foreach (var text in db.Query("select distinct address from known_addresses", row => row.Text(0)))
             if (IPAddress.TryParse(text, out var address))
                 players.TryAdd(address, 0);
@@ -123,13 +125,60 @@ internal sealed class KnownAddresses
                 """
                 delete from known_addresses where rowid = (
                     select rowid from known_addresses where address = (
-                        select address from known_addresses group by address order by count(*) desc, max(used_at)
-                        limit 1)
-                    order by used_at limit 1)
+                        select address from known_address_counts order by rows desc, last_used, address limit 1)
+                    order by used_at, rowid limit 1)
                 """
             );
         }
     }
+
+    // A full table makes room at the address that holds the most rows. Counted beside the rows, that address is the
+    // first of an index, where a crowd's every new login would otherwise group the whole table on the only writer.
+    // Triggers keep the counts, so that the rows that go with their users, or with a rollback, count too. Ties go as
+    // grouping every row sent them: to the address whose newest row is oldest, then to the first address in order, and
+    // among its rows of one time to the first kept.
+    private void CountRowsByAddress() =>
+        db.Transaction(() =>
+        {
+            var counted =
+                db.Scalar("select 1 from sqlite_master where type = 'table' and name = 'known_address_counts'")
+                is not null;
+            if (counted)
+                return;
+            db.ExecuteScript(
+                """
+                create table known_address_counts (
+                    address text primary key,
+                    rows integer not null,
+                    last_used integer not null) without rowid;
+                create index known_address_counts_by_weight on known_address_counts (rows desc, last_used, address);
+                create trigger known_address_counted after insert on known_addresses
+                begin
+                    insert into known_address_counts values (new.address, 1, new.used_at)
+                        on conflict (address) do update set rows = rows + 1, last_used = max(last_used, excluded.last_used);
+                end;
+                create trigger known_address_uncounted after delete on known_addresses
+                begin
+                    update known_address_counts set rows = rows - 1,
+                        last_used = coalesce((select max(used_at) from known_addresses where address = old.address), 0)
+                        where address = old.address;
+                    delete from known_address_counts where address = old.address and rows = 0;
+                end;
+                create trigger known_address_recounted after update of address, used_at on known_addresses
+                begin
+                    update known_address_counts set rows = rows - 1 where address = old.address;
+                    insert into known_address_counts values (new.address, 1, new.used_at)
+                        on conflict (address) do update set rows = rows + 1;
+                    update known_address_counts set
+                        last_used = (select max(used_at) from known_addresses where address = known_address_counts.address)
+                        where address in (old.address, new.address) and rows > 0;
+                    delete from known_address_counts where address = old.address and rows = 0;
+                end;
+                insert into known_address_counts
+                    select address, count(*), max(used_at) from known_addresses group by address;
+                """
+            );
+        });
 
     private void DropOldestOf(uint userId) =>
         db.Execute(
