@@ -59,15 +59,17 @@ public sealed record ServerLimits
 
     /// <summary>
     /// TLS hellos that the server may begin to answer in a second, of all addresses together, handed out as
-    /// <see cref="MaxHandshakes"/> is. A household's devices, installing new rules together, make a few hundred; a
-    /// crowd of a couple of thousand addresses that comes back every few seconds is answered without a queue. Each
-    /// connection let in may cost its requests' work too, so this stays below what the turns alone would let through:
-    /// with the key agreements that the server offers a turn lasts about half a millisecond, and a crowd that
-    /// reconnects as soon as it is served, let in at several times this rate, kept every newcomer waiting on the
-    /// listening socket's backlog and the thread pool, behind it, for half a second and more, while at this rate it
-    /// waits for its turns, where a newcomer goes first.
+    /// <see cref="MaxHandshakes"/> is: 128 for each core, 512 at least. A household's devices, installing new rules
+    /// together, make a few hundred; a crowd of a couple of thousand addresses that comes back every few seconds is
+    /// answered without a queue. Each connection let in may cost its requests' work too, so this stays well below what
+    /// the turns alone would let through: with the key agreements that the server offers a turn lasts about half a
+    /// millisecond, and a crowd that reconnects as soon as it is served, let in at much more than this, kept every
+    /// newcomer waiting on the listening socket's backlog and the thread pool, behind it, for half a second and more,
+    /// while at this rate it waits for its turns, where a newcomer goes first. Yet a crowd of fresh addresses, each
+    /// as light as a newcomer, that keeps as many hellos waiting as it likes, keeps a newcomer waiting as long as the
+    /// server takes to answer that many: the more a second, the shorter.
     /// </summary>
-    public int HandshakesPerSecond { get; init; } = 512;
+    public int HandshakesPerSecond { get; init; } = Math.Max(512, 128 * Environment.ProcessorCount);
 
     /// <summary>
     /// Hellos of all addresses that may wait for a turn of the server's handshake work; when they are full, one of the
