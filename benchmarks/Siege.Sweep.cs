@@ -154,7 +154,7 @@ internal static partial class Siege
         Check(SweepHonestMs, $"{name}_newcomer_ms", newcomer);
         Check(SweepHonestMs, $"{name}_reconnecting_ms", reconnected);
         Check(SweepOwnerFailures, $"{name}_owner ({owner})", owner.Failures);
-        Check(SweepHonestMs, $"{name}_owner_ms", owner.SlowestMs);
+        Check(SweepHonestMs, $"{name}_owner_ms (the {owner.Slowest})", owner.SlowestMs);
         Check(SweepRssBackMb, $"{name}_rss_back_mb", rssBack);
         return missed;
     }
@@ -377,7 +377,8 @@ internal static partial class Siege
     }
 
     /// <param name="SlowestMs">The longest of the three steps, from its first call to its last answer.</param>
-    private sealed record OwnerOutcome(bool SignedUp, bool Reset, bool LoggedIn, double SlowestMs)
+    /// <param name="Slowest">Which step that was.</param>
+    private sealed record OwnerOutcome(bool SignedUp, bool Reset, bool LoggedIn, double SlowestMs, string Slowest)
     {
         public int Failures => (SignedUp ? 0 : 1) + (Reset ? 0 : 1) + (LoggedIn ? 0 : 1);
 
@@ -394,25 +395,26 @@ internal static partial class Siege
     private static async Task<OwnerOutcome> OwnerGetsInAsync(LoneServer server, WebCaller device)
     {
         var clock = Stopwatch.StartNew();
-        var slowest = TimeSpan.Zero;
-        void Timed()
+        var (slowest, slowestStep) = (TimeSpan.Zero, "");
+        void Timed(string step)
         {
-            slowest = TimeSpan.FromTicks(Math.Max(slowest.Ticks, clock.Elapsed.Ticks));
+            if (clock.Elapsed > slowest)
+                (slowest, slowestStep) = (clock.Elapsed, step);
             clock.Restart();
         }
         using var newPlayer = new WebCaller(server, NewPlayer, connections: 1);
         var signedUp = await SucceedsAsync("sign-up", () => OpenAccountAsync(server, newPlayer));
-        Timed();
+        Timed("sign-up");
         var password = $"renewed {RandomNumberGenerator.GetHexString(6)}";
         var reset = await SucceedsAsync("reset", () => ResetPasswordAsync(server, device, SweepOwner.Email, password));
-        Timed();
+        Timed("reset");
         if (reset)
             SweepOwner = SweepOwner with { Password = password };
         var login = await device.PostAsync(LoginPath, Login(SweepOwner.Email, SweepOwner.Password));
-        Timed();
+        Timed("login");
         if (!login.Succeeded)
             Console.Error.WriteLine($"siege: the owner's login failed: {login}");
-        return new(signedUp, reset, login.Succeeded, slowest.TotalMilliseconds);
+        return new(signedUp, reset, login.Succeeded, slowest.TotalMilliseconds, slowestStep);
     }
 
     private static async Task<bool> SucceedsAsync(string what, Func<Task> step)
