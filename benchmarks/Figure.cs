@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Tarnby.Storage;
 
 namespace Tarnby.Benchmarks;
 
@@ -19,5 +20,20 @@ internal static class Figure
         }
         Array.Sort(times);
         return times[runs / 2];
+    }
+
+    /// <summary>Prints what <paramref name="measure"/> finds in a server database of its own, in a folder deleted after.</summary>
+    public static void PrintOfFreshDatabase(string name, Func<Database, string, double> measure)
+    {
+        var root = Directory.CreateTempSubdirectory("tarnby-").FullName;
+        try
+        {
+            using var db = new Database(Path.Combine(root, "server.db"));
+            Print(name, measure(db, root));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
     }
 }

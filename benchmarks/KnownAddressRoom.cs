@@ -15,19 +15,7 @@ internal static class KnownAddressRoom
     private const int AddressesPerAccount = 25;
     private const int Runs = 50;
 
-    public static void Run()
-    {
-        var root = Directory.CreateTempSubdirectory("tarnby-").FullName;
-        try
-        {
-            using (var db = new Database(Path.Combine(root, "server.db")))
-                Figure.Print("known_address_full_entry_ms", EntryOnAFullTable(db, root));
-        }
-        finally
-        {
-            Directory.Delete(root, recursive: true);
-        }
-    }
+    public static void Run() => Figure.PrintOfFreshDatabase("known_address_full_entry_ms", EntryOnAFullTable);
 
     /// <summary>One login of an account from an address that it was never entered from, on a full table.</summary>
     private static double EntryOnAFullTable(Database db, string root)

@@ -18,6 +18,7 @@ var subjects = new Dictionary<string, Action>
     ["quit"] = Quitting.Run,
     ["faults"] = Faults.Run,
     ["known"] = KnownAddressRoom.Run,
+    ["unplayed"] = UnplayedRoom.Run,
     ["siege"] = Siege.Run,
     ["sweep"] = () => Siege.Sweep([]),
     ["window"] = Window.Memory,

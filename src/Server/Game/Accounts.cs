@@ -62,6 +62,7 @@ public sealed class Accounts
         );
         AddSeenAt();
         db.Execute("create index if not exists unplayed_users_by_use on unplayed_users (address, seen_at, entry)");
+        CountUnplayedByAddress();
     }
 
     // A database from before kept no time of use: its users count as last seen when they were made.
@@ -75,6 +76,64 @@ public sealed class Accounts
             db.Execute("update unplayed_users set seen_at = made_at");
         });
     }
+
+    // A full table makes room at the address that holds the most unplayed users. Counted beside the rows, that address
+    // is the first of an index, where every guest that a crowd makes would otherwise group the whole table on the only
+    // writer. Triggers keep the counts, so that the users that go with their deletion, that play, or that a rollback
+    // puts back count too. Ties go as grouping every row sent them: to the address whose latest use is oldest, then to
+    // the one whose first user was made first. The counts and their triggers are this connection's own, made from the
+    // rows at each opening: they cannot start stale, whatever wrote the file before, and nothing in the file's schema
+    // names the users' columns but their own table and indexes, so altering or dropping one stays possible.
+    void CountUnplayedByAddress() =>
+        db.Transaction(() =>
+        {
+            var counted =
+                db.Scalar("select 1 from sqlite_temp_master where type = 'table' and name = 'unplayed_user_counts'")
+                is not null;
+            if (counted)
+                return;
+            db.ExecuteScript(
+                """
+                create temp table unplayed_user_counts (
+                    address text primary key,
+                    users integer not null,
+                    last_seen integer not null,
+                    first_entry integer not null) without rowid;
+                create index temp.unplayed_user_counts_by_weight
+                    on unplayed_user_counts (users desc, last_seen, first_entry);
+                create temp trigger unplayed_user_counted after insert on main.unplayed_users
+                begin
+                    insert into unplayed_user_counts values (new.address, 1, new.seen_at, new.entry)
+                        on conflict (address) do update set users = users + 1,
+                            last_seen = max(last_seen, excluded.last_seen),
+                            first_entry = min(first_entry, excluded.first_entry);
+                end;
+                create temp trigger unplayed_user_uncounted after delete on main.unplayed_users
+                begin
+                    update unplayed_user_counts set users = users - 1,
+                        last_seen = coalesce((select max(seen_at) from unplayed_users where address = old.address), 0),
+                        first_entry = coalesce((select min(entry) from unplayed_users where address = old.address), 0)
+                        where address = old.address;
+                    delete from unplayed_user_counts where address = old.address and users = 0;
+                end;
+                create temp trigger unplayed_user_recounted after update of address, seen_at, entry on main.unplayed_users
+                begin
+                    update unplayed_user_counts set users = users - 1 where address = old.address;
+                    insert into unplayed_user_counts values (new.address, 1, new.seen_at, new.entry)
+                        on conflict (address) do update set users = users + 1;
+                    update unplayed_user_counts set
+                        last_seen = (select max(seen_at) from unplayed_users
+                            where unplayed_users.address = unplayed_user_counts.address),
+                        first_entry = (select min(entry) from unplayed_users
+                            where unplayed_users.address = unplayed_user_counts.address)
+                        where address in (old.address, new.address) and users > 0;
+                    delete from unplayed_user_counts where address = old.address and users = 0;
+                end;
+                insert into unplayed_user_counts
+                    select address, count(*), max(seen_at), min(entry) from unplayed_users group by address;
+                """
+            );
+        });
 
     ServerLimits Limits => options.Limits;
 
@@ -133,6 +192,8 @@ public sealed class Accounts
             return made < most || GiveUpUnplayedOfToday(day);
         });
 
+    // The unplayed counts cannot serve this order: it leads with what each address made today, played or not, and weighs
+    // only the users made today, where the counts hold every unplayed user, also those of yesterday not yet expired.
     bool GiveUpUnplayedOfToday(long day)
     {
         var since = day * SecondsADay;
@@ -192,8 +253,7 @@ public sealed class Accounts
             """
             delete from users where id = (
                 select user_id from unplayed_users where address = (
-                    select address from unplayed_users group by address
-                    order by count(*) desc, max(seen_at), min(entry) limit 1)
+                    select address from unplayed_user_counts order by users desc, last_seen, first_entry limit 1)
                 order by seen_at, entry limit 1)
             """
         );
