@@ -98,6 +98,17 @@ public sealed class Database : IDisposable
     public long? Scalar(string sql, params ReadOnlySpan<object?> args) =>
         Query(sql, row => row.IsNull(0) ? (long?)null : row.Int64(0), args).FirstOrDefault();
 
+    /// <summary>Whether the database, or this connection's temporary tables, hold a table of that name.</summary>
+    public bool HasTable(string name) =>
+        Scalar(
+            """
+            select 1 from main.sqlite_master where type = 'table' and name = ?1
+            union all select 1 from temp.sqlite_master where type = 'table' and name = ?1
+            """,
+            name
+        )
+            is not null;
+
     public List<T> Query<T>(string sql, Func<Row, T> read, params ReadOnlySpan<object?> args)
     {
         lock (gate)

@@ -87,10 +87,7 @@ public sealed class Accounts
     void CountUnplayedByAddress() =>
         db.Transaction(() =>
         {
-            var counted =
-                db.Scalar("select 1 from sqlite_temp_master where type = 'table' and name = 'unplayed_user_counts'")
-                is not null;
-            if (counted)
+            if (db.HasTable("unplayed_user_counts"))
                 return;
             db.ExecuteScript(
                 """

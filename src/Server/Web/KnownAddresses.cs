@@ -140,10 +140,7 @@ internal sealed class KnownAddresses
     private void CountRowsByAddress() =>
         db.Transaction(() =>
         {
-            var counted =
-                db.Scalar("select 1 from sqlite_master where type = 'table' and name = 'known_address_counts'")
-                is not null;
-            if (counted)
+            if (db.HasTable("known_address_counts"))
                 return;
             db.ExecuteScript(
                 """

@@ -41,8 +41,7 @@ internal sealed class RankApi(LocalServer server)
     private void KeepStandings() =>
         db.Transaction(() =>
         {
-            var isNew =
-                db.Scalar("select count(*) from sqlite_master where type = 'table' and name = 'standings'") is 0;
+            var isNew = !db.HasTable("standings");
             db.ExecuteScript(
                 $$"""
                 create table if not exists standings (
