@@ -504,6 +504,71 @@ public sealed partial class LimitTests
         Assert.DoesNotContain(waiting, turn => turn.IsCompleted);
     }
 
+    // A device that connects again for each call, twice a second, and uses each handshake, lives through a crowd of
+    // fresh addresses that keeps every turn held and the queue full, for a minute: each of its hellos is turned away,
+    // or takes the queue's last place, keeps it when a newcomer comes after it, and is cut off. Twenty seconds after,
+    // another crowd of fresh addresses keeps coming; the device's hello still has its turn before the newcomers that
+    // came after it, as it had before the first crowd.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task ADeviceThatEachCrowdTurnedAwayOrCutOffIsServedInTheNextAmongNewcomersInTheOrderItCame(
+        bool turnedAway
+    )
+    {
+        var limits = new ServerLimits
+        {
+            MaxHandshakes = 2,
+            MaxQueuedHandshakes = 8,
+            HandshakesPerSecond = 1 << 20,
+        };
+        var clock = new FakeTimeProvider();
+        using var turns = new FairTurns(LimitWiring.CallerLimiters.HandshakeShares(limits), clock);
+        var device = IPAddress.Parse("127.0.0.2");
+        var step = TimeSpan.FromMilliseconds(500);
+        var fresh = 0;
+        IPAddress Fresh() => IPAddress.Parse($"127.1.{++fresh / 256}.{fresh % 256}");
+        for (var moment = 0; moment < 120; moment++, clock.Advance(step))
+            Handshake(turns, device, used: true);
+
+        var held = new[] { turns.AttemptAcquire(Fresh()), turns.AttemptAcquire(Fresh()) };
+        using var crowdLeaves = new CancellationTokenSource();
+        var crowd = Enumerable
+            .Range(0, limits.MaxQueuedHandshakes - (turnedAway ? 0 : 1))
+            .Select(_ => turns.AcquireAsync(Fresh(), 1, crowdLeaves.Token).AsTask())
+            .ToList();
+        for (var moment = 0; moment < 120; moment++, clock.Advance(step))
+        {
+            using var cutOff = new CancellationTokenSource();
+            var devices = turns.AcquireAsync(device, 1, cutOff.Token).AsTask();
+            if (turnedAway)
+            {
+                Assert.False((await devices).IsAcquired);
+                continue;
+            }
+            var newcomer = turns.AcquireAsync(Fresh()).AsTask();
+            Assert.True(newcomer.IsCompleted, "A newcomer took the device's place.");
+            Assert.False((await newcomer).IsAcquired);
+            Assert.False(devices.IsCompleted);
+            cutOff.Cancel();
+            await Assert.ThrowsAnyAsync<OperationCanceledException>(() => devices);
+        }
+        crowdLeaves.Cancel();
+        await Task.WhenAll(crowd.Select(turn => turn.ContinueWith(_ => { })));
+        Array.ForEach(held, turn => turn.Dispose());
+        clock.Advance(TimeSpan.FromSeconds(20));
+
+        using var stillHeld = turns.AttemptAcquire(Fresh());
+        var alsoHeld = turns.AttemptAcquire(Fresh());
+        var next = turns.AcquireAsync(device).AsTask();
+        var newcomers = Enumerable.Range(0, 6).Select(_ => turns.AcquireAsync(Fresh()).AsTask()).ToList();
+        alsoHeld.Dispose();
+        var served = await Task.WhenAny(newcomers.Append(next)).WaitAsync(Patience);
+        Assert.Same(next, served);
+        using var first = await next;
+        Assert.True(first.IsAcquired);
+    }
+
     // Each of a stream of fresh addresses has its hello answered and never uses it, which weighs for minutes: the
     // addresses remembered stay bounded however many come.
     [Fact]

@@ -8,7 +8,8 @@ namespace Tarnby.Server;
 /// come first served, so an address that keeps hundreds waiting makes every other caller wait behind all of them. Here
 /// a turn that frees goes to the waiting caller whose address holds, waits for and has lately had, been refused or
 /// given up waiting for the fewest, the oldest of those first, and a full queue turns away a caller of the address
-/// that weighs the most, not the newcomer's. Turns may also be bounded by a rate over all addresses together.
+/// that weighs the most, not the newcomer's. An address's only caller, refused or giving up while the address holds
+/// no turn, weighs nothing on it. Turns may also be bounded by a rate over all addresses together.
 /// </summary>
 /// <remarks>
 /// The server's own players come first: an address that some account was entered from, which a crowd cannot become
@@ -48,14 +49,15 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
     /// How long a turn that was given and never made use of weighs, halving in this time, where that is longer than
     /// <paramref name="Memory"/>. A crowd of many addresses, each coming back only now and then, is as light as a
     /// device that uses what it gets, unless its wasted turns are remembered for as long as it takes to come back. A
-    /// caller turned away or one that gave up waiting weighs for <paramref name="Memory"/> only: that is what befalls
-    /// a device under a crowd, and it would otherwise lose its place among newcomers for many minutes. Zero for as long
-    /// as the rest.
+    /// caller turned away or one that gave up waiting weighs for <paramref name="Memory"/> only, and not at all when it
+    /// was its address's only one: that is what befalls a device under a crowd, and it would otherwise lose its place
+    /// among newcomers for many minutes. Zero for as long as the rest.
     /// </param>
     /// <param name="Alike">
     /// How much more than the lightest waiting address an address may weigh and still be served in the order that its
     /// caller came: an address that has only used a few turns lately then waits no longer than the newcomers that came
-    /// after it, however many of them keep coming. Zero for the lightest always first.
+    /// after it, however many of them keep coming, nor is it shed from a full queue for one of them. Zero for the
+    /// lightest always first.
     /// </param>
     public sealed record Shares(
         int Turns,
@@ -177,7 +179,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         lock (gate)
         {
             var caller = CallerOf(address);
-            return TryTake(caller) ?? TurnAway(caller);
+            return TryTake(caller) ?? TurnAway(caller, alone: caller.InUse == 0 && caller.Waiting.Count == 0);
         }
     }
 
@@ -193,8 +195,10 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
             var caller = CallerOf(address);
             if (TryTake(caller) is { } lease)
                 return lease;
-            if (caller.Waiting.Count >= shares.QueuedPerAddress || !MakeRoomInQueue(caller))
+            if (caller.Waiting.Count >= shares.QueuedPerAddress)
                 return TurnAway(caller);
+            if (!MakeRoomInQueue(caller))
+                return TurnAway(caller, alone: caller.InUse == 0 && caller.Waiting.Count == 0);
             waiter = new(caller, arrivals++);
             if (caller.Waiting.Count == 0 && inUse >= shares.Turns)
                 caller.WaitingSince = time.GetTimestamp();
@@ -271,7 +275,9 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         return new(this, caller, now);
     }
 
-    // A full queue sheds the newest caller of the address that weighs the most, when that is more than the newcomer.
+    // A full queue sheds the newest caller of the address that weighs the most, when that is more than the newcomer by
+    // more than what is alike: a device that waits with its one caller is not shed for a fresh address whose caller
+    // came after it, any more than it would be served after it.
     // A player's newcomer sheds one of the others' whatever they weigh, as long as they hold more than their share of
     // the queue; one of the others sheds a player's, when that weighs the most, only while they hold less.
     bool MakeRoomInQueue(Caller newcomer)
@@ -298,7 +304,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
             }
         }
         var othersShare = Callers.OthersShare(shares.Queued);
-        var outweighs = newcomer.Weight(fade) + 1;
+        var outweighs = newcomer.Weight(fade) + 1 + shares.Alike;
         Caller? Outweighing(Caller? caller, double weight) => caller is not null && weight > outweighs ? caller : null;
         var heaviest =
             newcomer.Player ? (othersWaiting > othersShare ? other : Outweighing(player, mostOfPlayers))
@@ -308,23 +314,27 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         if (heaviest is null)
             return false;
         var dropped = heaviest.Waiting.Last!.Value;
-        var refused = TurnAway(heaviest);
+        var refused = TurnAway(heaviest, alone: heaviest.InUse == 0 && heaviest.Waiting.Count == 1);
         Unqueue(dropped);
         dropped.Served.TrySetResult(refused);
         return true;
     }
 
     // Asking for more than its share weighs on an address as a turn does, so that in a crowd too large for each address
-    // to have had a turn yet, one that is turned away again and again goes behind a newcomer.
-    RateLimitLease TurnAway(Caller caller)
+    // to have had a turn yet, one that is turned away again and again goes behind a newcomer. The only caller of an
+    // address that holds no turn asks for no more than a newcomer does, and is turned away only because others came
+    // first: that is what befalls a device under a crowd of fresh addresses, each of which weighs nothing, and weighing
+    // it would keep the device behind all of them for as long as they keep coming, heavier with each of its callers
+    // turned away or cut off waiting.
+    RateLimitLease TurnAway(Caller caller, bool alone = false)
     {
-        Remember(caller);
+        Remember(caller, alone);
         return Refused;
     }
 
-    void Remember(Caller caller)
+    void Remember(Caller caller, bool alone = false)
     {
-        if (shares.Memory > TimeSpan.Zero)
+        if (shares.Memory > TimeSpan.Zero && !alone)
         {
             caller.Remember(1, Growth(time.GetTimestamp()));
             SweepNowAndThen();
@@ -429,8 +439,9 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
             if (waiter.Node.List is null)
                 return;
             // It asked, as one turned away did: a crowd whose callers give up waiting again and again goes behind a
-            // newcomer too.
-            Remember(waiter.Caller);
+            // newcomer too, unless it was its address's only one.
+            var caller = waiter.Caller;
+            Remember(caller, alone: caller.InUse == 0 && caller.Waiting.Count == 1);
             Unqueue(waiter);
         }
         waiter.Served.TrySetCanceled();
