@@ -19,6 +19,7 @@ var subjects = new Dictionary<string, Action>
     ["faults"] = Faults.Run,
     ["known"] = KnownAddressRoom.Run,
     ["unplayed"] = UnplayedRoom.Run,
+    ["made"] = MadeTodayRoom.Run,
     ["siege"] = Siege.Run,
     ["sweep"] = () => Siege.Sweep([]),
     ["window"] = Window.Memory,

@@ -63,6 +63,7 @@ public sealed class Accounts
         AddSeenAt();
         db.Execute("create index if not exists unplayed_users_by_use on unplayed_users (address, seen_at, entry)");
         CountUnplayedByAddress();
+        CountMadeByAddressAndDay();
     }
 
     // A database from before kept no time of use: its users count as last seen when they were made.
@@ -132,6 +133,116 @@ public sealed class Accounts
             );
         });
 
+    // Once the day's users are all made, each guest that a fresh address asks for gives up one made that day by the
+    // address that made the most, and every ask reads the day's total. Counted beside the rows, the total is one row
+    // and that address the first of an index, where a crowd of fresh addresses would otherwise have each ask sum the
+    // day and walk all of its addresses on the only writer. Beside what an address made on a day go its unplayed users
+    // made that day, their latest use and first entry, so that ties go as the walk sent them. The rows of a day that
+    // is gone go with its made users and its unplayed users. The unplayed counts cannot serve here: they weigh every
+    // unplayed user, also those of yesterday not yet expired. Like them, these are this connection's own, made from
+    // the rows at each opening, since a trigger stored in the file that names the users' columns would keep them from
+    // being altered.
+    void CountMadeByAddressAndDay() =>
+        db.Transaction(() =>
+        {
+            if (db.HasTable("made_user_counts"))
+                return;
+            db.ExecuteScript(
+                $"""
+                create temp table made_user_days (
+                    day integer primary key,
+                    addresses integer not null,
+                    made integer not null);
+                create temp table made_user_counts (
+                    address text not null,
+                    day integer not null,
+                    made integer,
+                    unplayed integer not null,
+                    last_seen integer not null,
+                    first_entry integer not null,
+                    primary key (address, day)) without rowid;
+                create index temp.made_user_counts_by_weight
+                    on made_user_counts (day, made desc, last_seen, first_entry)
+                    where unplayed > 0 and made is not null;
+                create temp trigger made_user_counted after insert on main.made_users
+                begin
+                    insert into made_user_days values (new.day, 1, new.made)
+                        on conflict (day) do update set addresses = addresses + 1, made = made + excluded.made;
+                    insert into made_user_counts values (new.address, new.day, new.made, 0, 0, 0)
+                        on conflict (address, day) do update set made = excluded.made;
+                end;
+                create temp trigger made_user_uncounted after delete on main.made_users
+                begin
+                    update made_user_days set addresses = addresses - 1, made = made - old.made where day = old.day;
+                    delete from made_user_days where day = old.day and addresses = 0;
+                    update made_user_counts set made = null where address = old.address and day = old.day;
+                    delete from made_user_counts where address = old.address and day = old.day and unplayed = 0;
+                end;
+                create temp trigger made_user_recounted after update on main.made_users
+                begin
+                    update made_user_days set addresses = addresses - 1, made = made - old.made where day = old.day;
+                    insert into made_user_days values (new.day, 1, new.made)
+                        on conflict (day) do update set addresses = addresses + 1, made = made + excluded.made;
+                    delete from made_user_days where day = old.day and addresses = 0;
+                    update made_user_counts set made = null where address = old.address and day = old.day;
+                    insert into made_user_counts values (new.address, new.day, new.made, 0, 0, 0)
+                        on conflict (address, day) do update set made = excluded.made;
+                    delete from made_user_counts where address = old.address and day = old.day
+                        and made is null and unplayed = 0;
+                end;
+                create temp trigger made_unplayed_counted after insert on main.unplayed_users
+                begin
+                    insert into made_user_counts values (new.address, new.made_at / {SecondsADay},
+                        (select made from made_users where address = new.address and day = new.made_at / {SecondsADay}),
+                        1, new.seen_at, new.entry)
+                        on conflict (address, day) do update set unplayed = unplayed + 1,
+                            last_seen = iif(unplayed = 0, excluded.last_seen, max(last_seen, excluded.last_seen)),
+                            first_entry = iif(unplayed = 0, excluded.first_entry,
+                                min(first_entry, excluded.first_entry));
+                end;
+                create temp trigger made_unplayed_uncounted after delete on main.unplayed_users
+                begin
+                    update made_user_counts set unplayed = unplayed - 1,
+                        last_seen = coalesce((select max(seen_at) from unplayed_users
+                            where address = old.address and made_at / {SecondsADay} = old.made_at / {SecondsADay}), 0),
+                        first_entry = coalesce((select min(entry) from unplayed_users
+                            where address = old.address and made_at / {SecondsADay} = old.made_at / {SecondsADay}), 0)
+                        where address = old.address and day = old.made_at / {SecondsADay};
+                    delete from made_user_counts where address = old.address and day = old.made_at / {SecondsADay}
+                        and made is null and unplayed = 0;
+                end;
+                create temp trigger made_unplayed_recounted
+                    after update of address, made_at, seen_at, entry on main.unplayed_users
+                begin
+                    update made_user_counts set unplayed = unplayed - 1
+                        where address = old.address and day = old.made_at / {SecondsADay};
+                    insert into made_user_counts values (new.address, new.made_at / {SecondsADay},
+                        (select made from made_users where address = new.address and day = new.made_at / {SecondsADay}),
+                        1, 0, 0)
+                        on conflict (address, day) do update set unplayed = unplayed + 1;
+                    update made_user_counts set
+                        last_seen = coalesce((select max(seen_at) from unplayed_users
+                            where unplayed_users.address = made_user_counts.address
+                                and unplayed_users.made_at / {SecondsADay} = made_user_counts.day), 0),
+                        first_entry = coalesce((select min(entry) from unplayed_users
+                            where unplayed_users.address = made_user_counts.address
+                                and unplayed_users.made_at / {SecondsADay} = made_user_counts.day), 0)
+                        where address = old.address and day = old.made_at / {SecondsADay}
+                            or address = new.address and day = new.made_at / {SecondsADay};
+                    delete from made_user_counts where address = old.address and day = old.made_at / {SecondsADay}
+                        and made is null and unplayed = 0;
+                end;
+                insert into made_user_days select day, count(*), sum(made) from made_users group by day;
+                insert into made_user_counts
+                    select address, day, max(made), sum(unplayed), coalesce(max(seen_at), 0), coalesce(min(entry), 0)
+                    from (select address, day, made, 0 as unplayed, null as seen_at, null as entry from made_users
+                        union all
+                        select address, made_at / {SecondsADay}, null, 1, seen_at, entry from unplayed_users)
+                    group by address, day;
+                """
+            );
+        });
+
     ServerLimits Limits => options.Limits;
 
     /// <summary>A user made by the server's owner, which no pruning takes.</summary>
@@ -176,8 +287,10 @@ public sealed class Accounts
         db.Transaction(() =>
         {
             var day = DayOf(options.Time.GetUtcNow().ToUnixTimeSeconds());
-            db.Execute("delete from made_users where day != ?", day);
-            var made = db.Scalar("select coalesce(sum(made), 0) from made_users") ?? 0;
+            // Rows of another day are there only once a day has turned over, or the clock was set back.
+            if (db.Scalar("select 1 from made_user_days where day != ? limit 1", day) is not null)
+                db.Execute("delete from made_users where day != ?", day);
+            var made = db.Scalar("select made from made_user_days where day = ?", day) ?? 0;
             var mine = db.Scalar(
                 "select made from made_users where address = ? and day = ?",
                 Callers.AddressOf(madeBy).ToString(),
@@ -189,27 +302,17 @@ public sealed class Accounts
             return made < most || GiveUpUnplayedOfToday(day);
         });
 
-    // The unplayed counts cannot serve this order: it leads with what each address made today, played or not, and weighs
-    // only the users made today, where the counts hold every unplayed user, also those of yesterday not yet expired.
     bool GiveUpUnplayedOfToday(long day)
     {
         var since = day * SecondsADay;
+        var heaviest = UsersMadeAfter(day) ? MadeTheMostWalkingEveryAddress(day) : MadeTheMost(day);
         var unplayed = db.Query(
             """
-            select user_id, address from unplayed_users where made_at >= ? and address = (
-                select address from made_users where day = ?
-                    and exists (select 1 from unplayed_users made where made.address = made_users.address and made_at >= ?)
-                order by made desc,
-                    (select max(seen_at) from unplayed_users made where made.address = made_users.address and made_at >= ?),
-                    (select min(entry) from unplayed_users made where made.address = made_users.address and made_at >= ?)
-                limit 1)
+            select user_id, address from unplayed_users where address = ? and made_at >= ?
             order by seen_at, entry limit 1
             """,
             row => (UserId: row.UInt32(0), Address: row.Text(1)),
-            since,
-            day,
-            since,
-            since,
+            heaviest,
             since
         );
         if (unplayed is not [var (userId, address)])
@@ -219,6 +322,49 @@ public sealed class Accounts
         db.Execute("update made_users set made = made - 1 where address = ? and day = ?", address, day);
         db.Execute("delete from made_users where address = ? and day = ? and made <= 0", address, day);
         return true;
+    }
+
+    // Of the addresses that made users today, the one that made the most and still holds one of them unplayed; of those
+    // that made as many, the one whose unplayed users of today were seen longest ago, then the one whose first was made
+    // first.
+    string? MadeTheMost(long day) =>
+        db.Query(
+                """
+                select address from made_user_counts where day = ? and unplayed > 0 and made is not null
+                order by made desc, last_seen, first_entry limit 1
+                """,
+                row => row.Text(0),
+                day
+            )
+            .FirstOrDefault();
+
+    // Users made on a later day than today are there only once the clock was set back. They weigh as made today, as
+    // they always have; the counts keep them on their own day, so the order is found by walking today's addresses.
+    bool UsersMadeAfter(long day) =>
+        db.Scalar("select 1 from unplayed_users where made_at >= ? limit 1", (day + 1) * SecondsADay) is not null;
+
+    string? MadeTheMostWalkingEveryAddress(long day)
+    {
+        var since = day * SecondsADay;
+        return db.Query(
+                """
+                select address from made_users where day = ?
+                    and exists (select 1 from unplayed_users made
+                        where made.address = made_users.address and made_at >= ?)
+                order by made desc,
+                    (select max(seen_at) from unplayed_users made
+                        where made.address = made_users.address and made_at >= ?),
+                    (select min(entry) from unplayed_users made
+                        where made.address = made_users.address and made_at >= ?)
+                limit 1
+                """,
+                row => row.Text(0),
+                day,
+                since,
+                since,
+                since
+            )
+            .FirstOrDefault();
     }
 
     const long SecondsADay = 86_400;
