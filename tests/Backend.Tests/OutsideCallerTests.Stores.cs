@@ -265,13 +265,15 @@ public sealed partial class OutsideCallerTests
         Assert.Equal([true, true, false, false, false, false, true, true], kept);
     }
 
-    // A device made its guest first and uploads with it every second, which is no game operation, while a crowd of
-    // fresh addresses each makes a guest and logs in once, a second apart: past either cap, the crowd's first guests
-    // go and the one in use stays. A crowd turns the whole table over in less than a minute.
+    // A device made its guest first and uploads with it every second, which is no game operation, or only its logs,
+    // while a crowd of fresh addresses each makes a guest and logs in once, a second apart: past either cap, the
+    // crowd's first guests go and the one in use stays. A crowd turns the whole table over in less than a minute.
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void PastEitherCapAGuestInUseOutlastsTheGuestsThatACrowdOfAddressesMadeAndLeft(bool daily)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void PastEitherCapAGuestInUseOutlastsTheGuestsThatACrowdOfAddressesMadeAndLeft(bool daily, bool logs)
     {
         // Far from midnight, so that the day's count holds throughout.
         clock.SetUtcNow(clock.GetUtcNow().Date.AddDays(1).AddHours(12));
@@ -284,8 +286,12 @@ public sealed partial class OutsideCallerTests
         {
             clock.Advance(TimeSpan.FromSeconds(1));
             var claim = new LastDeviceIdUpdateReq { DeviceId = deviceId };
-            using (var claimed = Upload(device, honest, deviceId, SystemMsgType.LastDeviceIdUpdate, claim))
-                Assert.Equal(HttpStatusCode.OK, claimed.StatusCode);
+            using (
+                var used = logs
+                    ? UploadLog(device, honest)
+                    : Upload(device, honest, deviceId, SystemMsgType.LastDeviceIdUpdate, claim)
+            )
+                Assert.Equal(HttpStatusCode.OK, used.StatusCode);
             var from = ClientFrom($"127.0.0.{10 + i}");
             var guest = GuestOn(from, "phone");
             LogInToGame(from, guest);
@@ -702,6 +708,13 @@ public sealed partial class OutsideCallerTests
         };
         using var upload = Authorized(guest, HttpMethod.Post, Server.Url);
         upload.Content = new ByteArrayContent(batch.ToByteArray());
+        return client.Send(upload);
+    }
+
+    private HttpResponseMessage UploadLog(HttpClient client, (uint UserId, string Token) guest)
+    {
+        using var upload = Authorized(guest, HttpMethod.Put, new Uri(Server.Url, "api/qx/log/upload"));
+        upload.Content = new ByteArrayContent("a device's log"u8.ToArray());
         return client.Send(upload);
     }
 

@@ -18,6 +18,8 @@ sealed class LogUploads(LocalServer server)
     {
         if (server.Accounts.Authenticate(request) is not { } caller)
             return Exchange.Unauthorized;
+        // A guest whose device only sends its logs is in use too, and not to be pruned as if it had been left.
+        server.Accounts.Seen(caller.PlayerId);
         var log = await request.ReadBytesAsync();
         lock (gate)
         {
