@@ -569,6 +569,56 @@ public sealed partial class LimitTests
         Assert.True(first.IsAcquired);
     }
 
+    // An address with one caller at a time asks again the instant it is turned away, as often as its own rate lets it,
+    // while the turns are held and the queue is full; then it takes a place that frees. A fresh address's only caller
+    // comes to the full queue: the address that asked sixty-four times weighs more than the one that asked once, in
+    // each lane that shares turns this way, and its caller is the one shed.
+    [Theory]
+    [InlineData("hellos")]
+    [InlineData("places")]
+    [InlineData("hashes")]
+    public async Task AnAddressThatAsksAgainTheMomentItIsTurnedAwayIsShedForANewcomer(string lane)
+    {
+        var clock = new FakeTimeProvider();
+        var limits = new ServerLimits
+        {
+            MaxHandshakes = 2,
+            MaxQueuedHandshakes = 8,
+            HandshakesPerSecond = 1 << 20,
+        };
+        FairTurns.Shares shares = lane switch
+        {
+            "hellos" => LimitWiring.CallerLimiters.HandshakeShares(limits),
+            "places" => new(2, 2, 128, 8, TimeSpan.FromSeconds(5), Waiting: 16),
+            _ => new(2, int.MaxValue, 128, 8, TimeSpan.FromMinutes(1)),
+        };
+        using var turns = new FairTurns(shares, clock);
+        var fresh = 0;
+        IPAddress Fresh() => IPAddress.Parse($"127.1.{++fresh / 256}.{fresh % 256}");
+        using var held1 = turns.AttemptAcquire(Fresh());
+        using var held2 = turns.AttemptAcquire(Fresh());
+        using var leaves = new CancellationTokenSource();
+        var crowd = Enumerable.Range(0, 8).Select(_ => turns.AcquireAsync(Fresh(), 1, leaves.Token).AsTask()).ToList();
+        Assert.Equal((2, 8), turns.Counts);
+
+        // Within the burst that an address's own rate lets through, for hellos and for requests alike.
+        var hammer = IPAddress.Parse("127.0.0.9");
+        for (var again = 0; again < 64; again++)
+            Assert.False((await turns.AcquireAsync(hammer)).IsAcquired);
+        leaves.Cancel();
+        await Task.WhenAll(crowd.Select(turn => turn.ContinueWith(_ => { })));
+        using var stays = new CancellationTokenSource();
+        var others = Enumerable.Range(0, 7).Select(_ => turns.AcquireAsync(Fresh(), 1, stays.Token).AsTask()).ToList();
+        var hammers = turns.AcquireAsync(hammer).AsTask();
+        Assert.Equal((2, 8), turns.Counts);
+
+        var newcomer = turns.AcquireAsync(Fresh()).AsTask();
+        Assert.False(newcomer.IsCompleted, "The newcomer was turned away for an address that asked sixty-four times.");
+        Assert.False((await hammers.WaitAsync(Patience)).IsAcquired);
+        stays.Cancel();
+        await Task.WhenAll(others.Select(turn => turn.ContinueWith(_ => { })));
+    }
+
     // Each of a stream of fresh addresses has its hello answered and never uses it, which weighs for minutes: the
     // addresses remembered stay bounded however many come.
     [Fact]

@@ -9,7 +9,7 @@ namespace Tarnby.Server;
 /// a turn that frees goes to the waiting caller whose address holds, waits for and has lately had, been refused or
 /// given up waiting for the fewest, the oldest of those first, and a full queue turns away a caller of the address
 /// that weighs the most, not the newcomer's. An address's only caller, refused or giving up while the address holds
-/// no turn, weighs nothing on it. Turns may also be bounded by a rate over all addresses together.
+/// no turn, weighs on it only as a turn made use of. Turns may also be bounded by a rate over all addresses together.
 /// </summary>
 /// <remarks>
 /// The server's own players come first: an address that some account was entered from, which a crowd cannot become
@@ -49,9 +49,9 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
     /// How long a turn that was given and never made use of weighs, halving in this time, where that is longer than
     /// <paramref name="Memory"/>. A crowd of many addresses, each coming back only now and then, is as light as a
     /// device that uses what it gets, unless its wasted turns are remembered for as long as it takes to come back. A
-    /// caller turned away or one that gave up waiting weighs for <paramref name="Memory"/> only, and not at all when it
-    /// was its address's only one: that is what befalls a device under a crowd, and it would otherwise lose its place
-    /// among newcomers for many minutes. Zero for as long as the rest.
+    /// caller turned away or one that gave up waiting weighs for <paramref name="Memory"/> only, and only as a turn made
+    /// use of when it was its address's only one: that is what befalls a device under a crowd, and it would otherwise
+    /// lose its place among newcomers for many minutes. Zero for as long as the rest.
     /// </param>
     /// <param name="Alike">
     /// How much more than the lightest waiting address an address may weigh and still be served in the order that its
@@ -322,10 +322,11 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
 
     // Asking for more than its share weighs on an address as a turn does, so that in a crowd too large for each address
     // to have had a turn yet, one that is turned away again and again goes behind a newcomer. The only caller of an
-    // address that holds no turn asks for no more than a newcomer does, and is turned away only because others came
-    // first: that is what befalls a device under a crowd of fresh addresses, each of which weighs nothing, and weighing
-    // it would keep the device behind all of them for as long as they keep coming, heavier with each of its callers
-    // turned away or cut off waiting.
+    // address that holds no turn, turned away only because others came first, weighs as a turn made use of: so a
+    // device under a crowd of fresh addresses weighs no more for its calls refused than it did for its calls served,
+    // where a whole turn each would keep it behind all of the crowd for as long as the crowd kept coming, heavier with
+    // each call turned away or cut off waiting. An address that asks again the moment it is refused still weighs the
+    // more, the faster it asks.
     RateLimitLease TurnAway(Caller caller, bool alone = false)
     {
         Remember(caller, alone);
@@ -334,9 +335,9 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
 
     void Remember(Caller caller, bool alone = false)
     {
-        if (shares.Memory > TimeSpan.Zero && !alone)
+        if (shares.Memory > TimeSpan.Zero)
         {
-            caller.Remember(1, Growth(time.GetTimestamp()));
+            caller.Remember(alone ? shares.Used : 1, Growth(time.GetTimestamp()));
             SweepNowAndThen();
         }
         Forget(caller);
@@ -439,7 +440,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
             if (waiter.Node.List is null)
                 return;
             // It asked, as one turned away did: a crowd whose callers give up waiting again and again goes behind a
-            // newcomer too, unless it was its address's only one.
+            // newcomer too.
             var caller = waiter.Caller;
             Remember(caller, alone: caller.InUse == 0 && caller.Waiting.Count == 1);
             Unqueue(waiter);
