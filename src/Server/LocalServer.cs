@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Server.Kestrel.Https;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Tarnby.Storage;
@@ -141,8 +142,14 @@ public sealed class LocalServer : IAsyncDisposable
                 Options.Limits.ApplyTo(kestrel);
                 kestrel.Listen(Options.Address, port, listener => Options.Limits.ApplyTo(listener, https));
             });
-        // After Kestrel's own, so that its transport takes this one.
+        // After Kestrel's own, so that its transport takes this one, and Kestrel this transport.
         builder.Services.AddSingleton<IMemoryPoolFactory<byte>>(new BufferPool(Options.Limits));
+        builder
+            .Services.AddSingleton(services => new OpenSockets(
+                ActivatorUtilities.CreateInstance<SocketTransportFactory>(services),
+                OpenSockets.Bound(Options.Limits)
+            ))
+            .AddSingleton<IConnectionListenerFactory>(services => services.GetRequiredService<OpenSockets>());
 
         app = builder.Build();
         app.Use(AnswerFailures).Use(Exchange.SplitOffZone).UseRouting();

@@ -274,6 +274,26 @@ public sealed partial class LimitTests
         crowd.ForEach(connection => connection.Dispose());
     }
 
+    // Each socket is a file of the process, and one with no file left cannot start a thread. Past the sockets that the
+    // server holds, a device's connection waits in the listening queue, not taken, until one of them has closed.
+    [Fact]
+    public async Task PastTheSocketsThatItHoldsTheServerTakesNoMoreUntilOneCloses()
+    {
+        var limits = new ServerLimits { MaxOpenSockets = 2, HandshakeTimeout = TimeSpan.FromMinutes(5) };
+        using var world = new World(ToyRules.Source(), limits: limits);
+        var sockets = world.Server.Services.GetRequiredService<OpenSockets>();
+        Assert.Equal(0, sockets.Held);
+        var held = new[] { await HalfOpenAsync(world.Server), await HalfOpenAsync(world.Server) };
+
+        var device = Task.Run(() => ServedAsync(world.Server, "127.0.0.2"));
+        await Task.Delay(Moment);
+        Assert.False(device.IsCompleted, "The server took a socket beyond those it holds.");
+        Assert.Equal(2, sockets.Held);
+        held[0].Dispose();
+        using var served = await device.WaitAsync(Patience);
+        held[1].Dispose();
+    }
+
     [Fact]
     public async Task AHandshakeThatDoesNotFinishInTimeIsClosed()
     {

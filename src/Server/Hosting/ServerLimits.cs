@@ -26,6 +26,14 @@ public sealed record ServerLimits
     public int ListenBacklog { get; init; } = 8192;
 
     /// <summary>
+    /// Callers' sockets that the server holds at once, from when it takes one from the listening queue until it has
+    /// closed; past them it takes no more until one closes. Each is a file of the process, and a process with none
+    /// left cannot start a thread, which ends it. Null for twice <see cref="MaxConnections"/>, within the files that
+    /// the process may open less a thousand of its own.
+    /// </summary>
+    public int? MaxOpenSockets { get; init; }
+
+    /// <summary>
     /// Open connections beyond which some are closed, so that new callers find room before the cap, each time from the
     /// address whose connections weigh the most, one that never sent a request (a handshake too) weighing twice; of
     /// its connections those serving a request go last, cut, and its last one keeps its request.

@@ -1,0 +1,99 @@
+using System.Globalization;
+using System.Net;
+using Microsoft.AspNetCore.Connections;
+
+namespace Tarnby.Server;
+
+/// <summary>
+/// Takes a caller's socket from the listening queue only while the server holds fewer than
+/// <see cref="ServerLimits.MaxOpenSockets"/>, each from when it is taken until it has closed. Every socket is a file
+/// of the process, and a process with no file left cannot start a thread, which ends it; a crowd whose connections
+/// are closed at once comes back faster than they close, however few of them the server keeps. Past the bound the
+/// crowd's connections and the others' wait in the kernel's queue as they would for a slow server.
+/// </summary>
+sealed class OpenSockets(IConnectionListenerFactory transport, int most)
+    : IConnectionListenerFactory,
+        IConnectionListenerFactorySelector
+{
+    // What the process keeps for its own files: the database and its journal, logs, rules, the runtime's.
+    const int OwnFiles = 1024;
+
+    readonly SemaphoreSlim room = new(most, most);
+    int held;
+
+    /// <summary>The sockets taken and not yet closed, now.</summary>
+    internal int Held => Volatile.Read(ref held);
+
+    /// <summary>
+    /// What the server holds at most when not told: twice <see cref="ServerLimits.MaxConnections"/>, so that a
+    /// newcomer is still taken to be weighed at a full door, within the files that the process may open less its own.
+    /// </summary>
+    public static int Bound(ServerLimits limits) =>
+        limits.MaxOpenSockets
+        ?? (int)Math.Clamp(Math.Min(2L * limits.MaxConnections, FileLimit() - OwnFiles), 64, int.MaxValue);
+
+    // The files that the process may open, as the system says; the runtime raises it as far as it may at start. Where
+    // the system keeps no such limit, or does not say, none.
+    static long FileLimit()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/limits"))
+                if (line.StartsWith("Max open files", StringComparison.Ordinal))
+                    return long.TryParse(
+                        line["Max open files".Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries)[0],
+                        NumberStyles.None,
+                        CultureInfo.InvariantCulture,
+                        out var limit
+                    )
+                        ? limit
+                        : long.MaxValue;
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return long.MaxValue;
+    }
+
+    public bool CanBind(EndPoint endpoint) =>
+        transport is not IConnectionListenerFactorySelector selector || selector.CanBind(endpoint);
+
+    public async ValueTask<IConnectionListener> BindAsync(EndPoint endpoint, CancellationToken cancellationToken) =>
+        new Listener(await transport.BindAsync(endpoint, cancellationToken), this);
+
+    void Closed()
+    {
+        Interlocked.Decrement(ref held);
+        room.Release();
+    }
+
+    // The listener waits for room before it takes the next socket, so that no more than the bound are ever open.
+    sealed class Listener(IConnectionListener socket, OpenSockets sockets) : IConnectionListener
+    {
+        public EndPoint EndPoint => socket.EndPoint;
+
+        public async ValueTask<ConnectionContext?> AcceptAsync(CancellationToken cancellationToken = default)
+        {
+            await sockets.room.WaitAsync(cancellationToken);
+            ConnectionContext? connection = null;
+            try
+            {
+                connection = await socket.AcceptAsync(cancellationToken);
+            }
+            finally
+            {
+                if (connection is null)
+                    sockets.room.Release();
+            }
+            if (connection is null)
+                return null;
+            Interlocked.Increment(ref sockets.held);
+            connection.ConnectionClosed.UnsafeRegister(static sockets => ((OpenSockets)sockets!).Closed(), sockets);
+            return connection;
+        }
+
+        public ValueTask UnbindAsync(CancellationToken cancellationToken = default) =>
+            socket.UnbindAsync(cancellationToken);
+
+        public ValueTask DisposeAsync() => socket.DisposeAsync();
+    }
+}
