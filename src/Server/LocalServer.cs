@@ -24,27 +24,27 @@ public sealed class LocalServer : IAsyncDisposable
 
     LocalServer(ServerOptions options)
     {
-        Options = options;
+        Options = options with { Limits = OpenSockets.Fitted(options.Limits) };
         // Before the process makes its first TLS context.
         KeyAgreement.Restrict();
-        OwnerOnly.Folder(options.DataDirectory);
-        Certificate = ServerCertificate.LoadOrCreate(options.DataDirectory, options.Address);
-        Database = new Database(Path.Combine(options.DataDirectory, "server.db"));
-        Accounts = new Accounts(Database, options);
-        KnownAddresses = new KnownAddresses(Database, options.Limits, Time);
+        OwnerOnly.Folder(Options.DataDirectory);
+        Certificate = ServerCertificate.LoadOrCreate(Options.DataDirectory, Options.Address);
+        Database = new Database(Path.Combine(Options.DataDirectory, "server.db"));
+        Accounts = new Accounts(Database, Options);
+        KnownAddresses = new KnownAddresses(Database, Options.Limits, Time);
         Players = new Players(Database, Accounts);
         Uploads = new UploadedOperations(Database);
         Statistics = new Statistics(Database);
         Notifications = new Notifications(Database, Time);
-        releases = new ScriptReleases(Database, options);
+        releases = new ScriptReleases(Database, Options);
         // What the rules log while they replay an upload is the uploader's to cause.
-        var rules = new CallerLine(options);
-        var replayer = new Replayer(releases, line => rules.Write(others => line + others), options.Limits);
+        var rules = new CallerLine(Options);
+        var replayer = new Replayer(releases, line => rules.Write(others => line + others), Options.Limits);
         game = new GameServer(this, replayer);
-        hangUps = new HangUps(options);
-        failures = new CallerLine(options);
-        RefusedUploads = new CallerLine(options);
-        ResentUploads = new CallerLine(options);
+        hangUps = new HangUps(Options);
+        failures = new CallerLine(Options);
+        RefusedUploads = new CallerLine(Options);
+        ResentUploads = new CallerLine(Options);
     }
 
     public ServerOptions Options { get; }

@@ -3,6 +3,7 @@ using System.IO.Pipelines;
 using System.Net;
 using System.Net.Security;
 using System.Net.Sockets;
+using System.Security.Authentication;
 using System.Security.Cryptography;
 using System.Text;
 using System.Threading.RateLimiting;
@@ -275,23 +276,75 @@ public sealed partial class LimitTests
     }
 
     // Each socket is a file of the process, and one with no file left cannot start a thread. Past the sockets that the
-    // server holds, a device's connection waits in the listening queue, not taken, until one of them has closed.
+    // listener holds, it takes no more until one of them has closed; unbound, it waits no more, so that the server
+    // stops however many are held.
     [Fact]
-    public async Task PastTheSocketsThatItHoldsTheServerTakesNoMoreUntilOneCloses()
+    public async Task TheListenerTakesNoSocketPastItsBoundUntilOneClosesAndWaitsNoMoreOnceUnbound()
     {
-        var limits = new ServerLimits { MaxOpenSockets = 2, HandshakeTimeout = TimeSpan.FromMinutes(5) };
-        using var world = new World(ToyRules.Source(), limits: limits);
-        var sockets = world.Server.Services.GetRequiredService<OpenSockets>();
-        Assert.Equal(0, sockets.Held);
-        var held = new[] { await HalfOpenAsync(world.Server), await HalfOpenAsync(world.Server) };
+        var transport = new Transport();
+        var sockets = new OpenSockets(transport, 2);
+        await using var listener = await sockets.BindAsync(new IPEndPoint(IPAddress.Loopback, 0), default);
+        var first = await listener.AcceptAsync();
+        Assert.NotNull(await listener.AcceptAsync());
 
-        var device = Task.Run(() => ServedAsync(world.Server, "127.0.0.2"));
+        var third = listener.AcceptAsync().AsTask();
         await Task.Delay(Moment);
-        Assert.False(device.IsCompleted, "The server took a socket beyond those it holds.");
+        Assert.False(third.IsCompleted, "The listener took a socket beyond its bound.");
         Assert.Equal(2, sockets.Held);
-        held[0].Dispose();
-        using var served = await device.WaitAsync(Patience);
-        held[1].Dispose();
+        transport.Close(first!);
+        Assert.NotNull(await third.WaitAsync(Patience));
+        var fourth = listener.AcceptAsync().AsTask();
+        await listener.UnbindAsync();
+        Assert.Null(await fourth.WaitAsync(Patience));
+    }
+
+    // With fewer sockets than it would keep connections, the server keeps fewer connections: one address's idle
+    // connections, served and held, would otherwise take every socket, and a device would never be taken to be weighed.
+    [Fact]
+    public async Task ADeviceAtADoorFullOfOneAddressesIdleConnectionsIsServedWhenSocketsAreFew()
+    {
+        using var world = new World(ToyRules.Source(), limits: new() { MaxOpenSockets = 6 });
+        var crowd = new List<Stream>();
+        for (var opened = 0; opened < 6; opened++)
+            try
+            {
+                crowd.Add(await ServedAsync(world.Server, "127.0.0.3"));
+            }
+            catch (IOException) { }
+            catch (AuthenticationException) { }
+
+        using var device = await Task.Run(() => ServedAsync(world.Server, "127.0.0.2")).WaitAsync(Patience);
+        crowd.ForEach(connection => connection.Dispose());
+    }
+
+    /// <summary>Connections that come as fast as they are taken, each closed when told.</summary>
+    private sealed class Transport : IConnectionListenerFactory, IConnectionListener
+    {
+        private readonly Dictionary<ConnectionContext, CancellationTokenSource> open = [];
+
+        public EndPoint EndPoint { get; } = new IPEndPoint(IPAddress.Loopback, 0);
+
+        public ValueTask<IConnectionListener> BindAsync(EndPoint endpoint, CancellationToken cancellationToken) =>
+            new(this);
+
+        public ValueTask<ConnectionContext?> AcceptAsync(CancellationToken cancellationToken = default)
+        {
+            var closed = new CancellationTokenSource();
+            var connection = new DefaultConnectionContext { ConnectionClosed = closed.Token };
+            lock (open)
+                open[connection] = closed;
+            return new(connection);
+        }
+
+        public void Close(ConnectionContext connection)
+        {
+            lock (open)
+                open[connection].Cancel();
+        }
+
+        public ValueTask UnbindAsync(CancellationToken cancellationToken = default) => ValueTask.CompletedTask;
+
+        public ValueTask DisposeAsync() => ValueTask.CompletedTask;
     }
 
     [Fact]

@@ -32,6 +32,26 @@ sealed class OpenSockets(IConnectionListenerFactory transport, int most)
         limits.MaxOpenSockets
         ?? (int)Math.Clamp(Math.Min(2L * limits.MaxConnections, FileLimit() - OwnFiles), 64, int.MaxValue);
 
+    /// <summary>
+    /// The limits with the connections kept within half the sockets that the server holds, and those past which some
+    /// are closed in proportion: a door that is full before its connections are would take no newcomer to weigh, and
+    /// one caller's idle connections would keep everyone else out.
+    /// </summary>
+    public static ServerLimits Fitted(ServerLimits limits)
+    {
+        var sockets = Bound(limits);
+        var connections = Math.Max(1, Math.Min(limits.MaxConnections, sockets / 2));
+        if (connections == limits.MaxConnections)
+            return limits with { MaxOpenSockets = sockets };
+        var closing = (long)limits.IdleClosingConnections * connections / limits.MaxConnections;
+        return limits with
+        {
+            MaxOpenSockets = sockets,
+            MaxConnections = connections,
+            IdleClosingConnections = (int)Math.Max(1, closing),
+        };
+    }
+
     // The files that the process may open, as the system says; the runtime raises it as far as it may at start. Where
     // the system keeps no such limit, or does not say, none.
     static long FileLimit()
@@ -66,14 +86,25 @@ sealed class OpenSockets(IConnectionListenerFactory transport, int most)
         room.Release();
     }
 
-    // The listener waits for room before it takes the next socket, so that no more than the bound are ever open.
+    // The listener waits for room before it takes the next socket, so that no more than the bound are ever open; once
+    // unbound, it waits no more, so that a server whose sockets are all held still stops at once.
     sealed class Listener(IConnectionListener socket, OpenSockets sockets) : IConnectionListener
     {
+        readonly CancellationTokenSource unbound = new();
+
         public EndPoint EndPoint => socket.EndPoint;
 
         public async ValueTask<ConnectionContext?> AcceptAsync(CancellationToken cancellationToken = default)
         {
-            await sockets.room.WaitAsync(cancellationToken);
+            using (var either = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken, unbound.Token))
+                try
+                {
+                    await sockets.room.WaitAsync(either.Token);
+                }
+                catch (OperationCanceledException) when (unbound.IsCancellationRequested)
+                {
+                    return null;
+                }
             ConnectionContext? connection = null;
             try
             {
@@ -91,9 +122,17 @@ sealed class OpenSockets(IConnectionListenerFactory transport, int most)
             return connection;
         }
 
-        public ValueTask UnbindAsync(CancellationToken cancellationToken = default) =>
-            socket.UnbindAsync(cancellationToken);
+        public async ValueTask UnbindAsync(CancellationToken cancellationToken = default)
+        {
+            await unbound.CancelAsync();
+            await socket.UnbindAsync(cancellationToken);
+        }
 
-        public ValueTask DisposeAsync() => socket.DisposeAsync();
+        public async ValueTask DisposeAsync()
+        {
+            await unbound.CancelAsync();
+            await socket.DisposeAsync();
+            unbound.Dispose();
+        }
     }
 }

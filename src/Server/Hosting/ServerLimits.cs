@@ -29,7 +29,8 @@ public sealed record ServerLimits
     /// Callers' sockets that the server holds at once, from when it takes one from the listening queue until it has
     /// closed; past them it takes no more until one closes. Each is a file of the process, and a process with none
     /// left cannot start a thread, which ends it. Null for twice <see cref="MaxConnections"/>, within the files that
-    /// the process may open less a thousand of its own.
+    /// the process may open less a thousand of its own. Where it is less than twice <see cref="MaxConnections"/>, the
+    /// server keeps half of it open and closes some past <see cref="IdleClosingConnections"/> in proportion.
     /// </summary>
     public int? MaxOpenSockets { get; init; }
 
