@@ -31,6 +31,8 @@ public sealed class MadeTodayCountTests : IDisposable
             "seen",
             "played",
             "user deleted",
+            "latest in use played",
+            "latest in use set back",
             "given up",
             "day turned over",
             "clock set back",
@@ -68,6 +70,15 @@ public sealed class MadeTodayCountTests : IDisposable
             case "user deleted":
                 accounts.DeleteUser(made[1]);
                 return accounts.UnplayedUsers == 3;
+            case "latest in use played":
+                // Address 1 keeps its other user, seen before the one that goes.
+                accounts.Played(accounts.PlayerOf(made[2], "Dev"));
+                return Kept().Any(kept => kept is { Unplayed: 1, FirstEntry: 1 });
+            case "latest in use set back":
+                // A writer without the server's rules moves address 1's latest use before its other user's.
+                db.Execute("update unplayed_users set seen_at = seen_at - 600 where user_id = ?", made[2]);
+                return db.Scalar("select seen_at from unplayed_users where user_id = ?", made[2])
+                    < db.Scalar("select seen_at from unplayed_users where user_id = ?", made[0]);
             case "given up":
                 // The day is full: address 1 made the most, and gives up its user seen longest ago.
                 foreach (var host in Enumerable.Range(4, 6))

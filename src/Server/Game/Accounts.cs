@@ -62,6 +62,11 @@ public sealed class Accounts
         );
         AddSeenAt();
         db.Execute("create index if not exists unplayed_users_by_use on unplayed_users (address, seen_at, entry)");
+        // The made counts' first entry of an address's day, found again by one seek whenever one of its users goes. The
+        // key must be written as the triggers write the day, or SQLite leaves the index unused.
+        db.Execute(
+            $"create index if not exists unplayed_users_by_day on unplayed_users (address, made_at / {SecondsADay}, entry)"
+        );
         CountUnplayedByAddress();
         CountMadeByAddressAndDay();
     }
@@ -141,12 +146,35 @@ public sealed class Accounts
     // is gone go with its made users and its unplayed users. The unplayed counts cannot serve here: they weigh every
     // unplayed user, also those of yesterday not yet expired. Like them, these are this connection's own, made from
     // the rows at each opening, since a trigger stored in the file that names the users' columns would keep them from
-    // being altered.
+    // being altered. A user that goes or changes has its day's first entry found again in the index by day, and its
+    // latest use only when it held it: each use written for another user, and each user given up as seen longest ago,
+    // costs a seek, not a walk of all that the address made that day or before.
     void CountMadeByAddressAndDay() =>
         db.Transaction(() =>
         {
             if (db.HasTable("made_user_counts"))
                 return;
+            // What a user of an address's day adds to it, and what its going takes away: a change is both.
+            var counted = $"""
+                insert into made_user_counts values (new.address, new.made_at / {SecondsADay},
+                    (select made from made_users where address = new.address and day = new.made_at / {SecondsADay}),
+                    1, new.seen_at, new.entry)
+                    on conflict (address, day) do update set unplayed = unplayed + 1,
+                        last_seen = iif(unplayed = 0, excluded.last_seen, max(last_seen, excluded.last_seen)),
+                        first_entry = iif(unplayed = 0, excluded.first_entry,
+                            min(first_entry, excluded.first_entry));
+                """;
+            var uncounted = $"""
+                update made_user_counts set unplayed = unplayed - 1,
+                    last_seen = iif(old.seen_at < last_seen, last_seen,
+                        coalesce((select max(seen_at) from unplayed_users where address = old.address
+                            and made_at / {SecondsADay} = old.made_at / {SecondsADay}), 0)),
+                    first_entry = coalesce((select min(entry) from unplayed_users
+                        where address = old.address and made_at / {SecondsADay} = old.made_at / {SecondsADay}), 0)
+                    where address = old.address and day = old.made_at / {SecondsADay};
+                delete from made_user_counts where address = old.address and day = old.made_at / {SecondsADay}
+                    and made is null and unplayed = 0;
+                """;
             db.ExecuteScript(
                 $"""
                 create temp table made_user_days (
@@ -192,45 +220,17 @@ public sealed class Accounts
                 end;
                 create temp trigger made_unplayed_counted after insert on main.unplayed_users
                 begin
-                    insert into made_user_counts values (new.address, new.made_at / {SecondsADay},
-                        (select made from made_users where address = new.address and day = new.made_at / {SecondsADay}),
-                        1, new.seen_at, new.entry)
-                        on conflict (address, day) do update set unplayed = unplayed + 1,
-                            last_seen = iif(unplayed = 0, excluded.last_seen, max(last_seen, excluded.last_seen)),
-                            first_entry = iif(unplayed = 0, excluded.first_entry,
-                                min(first_entry, excluded.first_entry));
+                    {counted}
                 end;
                 create temp trigger made_unplayed_uncounted after delete on main.unplayed_users
                 begin
-                    update made_user_counts set unplayed = unplayed - 1,
-                        last_seen = coalesce((select max(seen_at) from unplayed_users
-                            where address = old.address and made_at / {SecondsADay} = old.made_at / {SecondsADay}), 0),
-                        first_entry = coalesce((select min(entry) from unplayed_users
-                            where address = old.address and made_at / {SecondsADay} = old.made_at / {SecondsADay}), 0)
-                        where address = old.address and day = old.made_at / {SecondsADay};
-                    delete from made_user_counts where address = old.address and day = old.made_at / {SecondsADay}
-                        and made is null and unplayed = 0;
+                    {uncounted}
                 end;
                 create temp trigger made_unplayed_recounted
                     after update of address, made_at, seen_at, entry on main.unplayed_users
                 begin
-                    update made_user_counts set unplayed = unplayed - 1
-                        where address = old.address and day = old.made_at / {SecondsADay};
-                    insert into made_user_counts values (new.address, new.made_at / {SecondsADay},
-                        (select made from made_users where address = new.address and day = new.made_at / {SecondsADay}),
-                        1, 0, 0)
-                        on conflict (address, day) do update set unplayed = unplayed + 1;
-                    update made_user_counts set
-                        last_seen = coalesce((select max(seen_at) from unplayed_users
-                            where unplayed_users.address = made_user_counts.address
-                                and unplayed_users.made_at / {SecondsADay} = made_user_counts.day), 0),
-                        first_entry = coalesce((select min(entry) from unplayed_users
-                            where unplayed_users.address = made_user_counts.address
-                                and unplayed_users.made_at / {SecondsADay} = made_user_counts.day), 0)
-                        where address = old.address and day = old.made_at / {SecondsADay}
-                            or address = new.address and day = new.made_at / {SecondsADay};
-                    delete from made_user_counts where address = old.address and day = old.made_at / {SecondsADay}
-                        and made is null and unplayed = 0;
+                    {uncounted}
+                    {counted}
                 end;
                 insert into made_user_days select day, count(*), sum(made) from made_users group by day;
                 insert into made_user_counts
