@@ -537,14 +537,8 @@ public sealed partial class LimitTests
         bool turnedAwayLately
     )
     {
-        var limits = new ServerLimits
-        {
-            MaxHandshakes = 2,
-            MaxQueuedHandshakes = 64,
-            HandshakesPerSecond = 1 << 20,
-        };
         var clock = new FakeTimeProvider();
-        using var turns = new FairTurns(LimitWiring.CallerLimiters.HandshakeShares(limits), clock);
+        using var turns = HelloTurns(queued: 64, clock);
         var device = IPAddress.Parse("127.0.0.2");
         var step = TimeSpan.FromMilliseconds(500);
         var crowd = Enumerable.Range(0, 80).Select(index => IPAddress.Parse($"127.0.1.{index + 1}")).ToArray();
@@ -589,26 +583,20 @@ public sealed partial class LimitTests
         bool turnedAway
     )
     {
-        var limits = new ServerLimits
-        {
-            MaxHandshakes = 2,
-            MaxQueuedHandshakes = 8,
-            HandshakesPerSecond = 1 << 20,
-        };
+        const int queued = 8;
         var clock = new FakeTimeProvider();
-        using var turns = new FairTurns(LimitWiring.CallerLimiters.HandshakeShares(limits), clock);
+        using var turns = HelloTurns(queued, clock);
         var device = IPAddress.Parse("127.0.0.2");
         var step = TimeSpan.FromMilliseconds(500);
-        var fresh = 0;
-        IPAddress Fresh() => IPAddress.Parse($"127.1.{++fresh / 256}.{fresh % 256}");
+        var fresh = new FreshAddresses();
         for (var moment = 0; moment < 120; moment++, clock.Advance(step))
             Handshake(turns, device, used: true);
 
-        var held = new[] { turns.AttemptAcquire(Fresh()), turns.AttemptAcquire(Fresh()) };
+        var held = new[] { turns.AttemptAcquire(fresh.Next()), turns.AttemptAcquire(fresh.Next()) };
         using var crowdLeaves = new CancellationTokenSource();
         var crowd = Enumerable
-            .Range(0, limits.MaxQueuedHandshakes - (turnedAway ? 0 : 1))
-            .Select(_ => turns.AcquireAsync(Fresh(), 1, crowdLeaves.Token).AsTask())
+            .Range(0, queued - (turnedAway ? 0 : 1))
+            .Select(_ => turns.AcquireAsync(fresh.Next(), 1, crowdLeaves.Token).AsTask())
             .ToList();
         for (var moment = 0; moment < 120; moment++, clock.Advance(step))
         {
@@ -619,7 +607,7 @@ public sealed partial class LimitTests
                 Assert.False((await devices).IsAcquired);
                 continue;
             }
-            var newcomer = turns.AcquireAsync(Fresh()).AsTask();
+            var newcomer = turns.AcquireAsync(fresh.Next()).AsTask();
             Assert.True(newcomer.IsCompleted, "A newcomer took the device's place.");
             Assert.False((await newcomer).IsAcquired);
             Assert.False(devices.IsCompleted);
@@ -631,10 +619,10 @@ public sealed partial class LimitTests
         Array.ForEach(held, turn => turn.Dispose());
         clock.Advance(TimeSpan.FromSeconds(20));
 
-        using var stillHeld = turns.AttemptAcquire(Fresh());
-        var alsoHeld = turns.AttemptAcquire(Fresh());
+        using var stillHeld = turns.AttemptAcquire(fresh.Next());
+        var alsoHeld = turns.AttemptAcquire(fresh.Next());
         var next = turns.AcquireAsync(device).AsTask();
-        var newcomers = Enumerable.Range(0, 6).Select(_ => turns.AcquireAsync(Fresh()).AsTask()).ToList();
+        var newcomers = Enumerable.Range(0, 6).Select(_ => turns.AcquireAsync(fresh.Next()).AsTask()).ToList();
         alsoHeld.Dispose();
         var served = await Task.WhenAny(newcomers.Append(next)).WaitAsync(Patience);
         Assert.Same(next, served);
@@ -653,25 +641,21 @@ public sealed partial class LimitTests
     public async Task AnAddressThatAsksAgainTheMomentItIsTurnedAwayIsShedForANewcomer(string lane)
     {
         var clock = new FakeTimeProvider();
-        var limits = new ServerLimits
-        {
-            MaxHandshakes = 2,
-            MaxQueuedHandshakes = 8,
-            HandshakesPerSecond = 1 << 20,
-        };
         FairTurns.Shares shares = lane switch
         {
-            "hellos" => LimitWiring.CallerLimiters.HandshakeShares(limits),
+            "hellos" => HelloShares(queued: 8),
             "places" => new(2, 2, 128, 8, TimeSpan.FromSeconds(5), Waiting: 16),
             _ => new(2, int.MaxValue, 128, 8, TimeSpan.FromMinutes(1)),
         };
         using var turns = new FairTurns(shares, clock);
-        var fresh = 0;
-        IPAddress Fresh() => IPAddress.Parse($"127.1.{++fresh / 256}.{fresh % 256}");
-        using var held1 = turns.AttemptAcquire(Fresh());
-        using var held2 = turns.AttemptAcquire(Fresh());
+        var fresh = new FreshAddresses();
+        using var held1 = turns.AttemptAcquire(fresh.Next());
+        using var held2 = turns.AttemptAcquire(fresh.Next());
         using var leaves = new CancellationTokenSource();
-        var crowd = Enumerable.Range(0, 8).Select(_ => turns.AcquireAsync(Fresh(), 1, leaves.Token).AsTask()).ToList();
+        var crowd = Enumerable
+            .Range(0, 8)
+            .Select(_ => turns.AcquireAsync(fresh.Next(), 1, leaves.Token).AsTask())
+            .ToList();
         Assert.Equal((2, 8), turns.Counts);
 
         // Within the burst that an address's own rate lets through, for hellos and for requests alike.
@@ -681,11 +665,14 @@ public sealed partial class LimitTests
         leaves.Cancel();
         await Task.WhenAll(crowd.Select(turn => turn.ContinueWith(_ => { })));
         using var stays = new CancellationTokenSource();
-        var others = Enumerable.Range(0, 7).Select(_ => turns.AcquireAsync(Fresh(), 1, stays.Token).AsTask()).ToList();
+        var others = Enumerable
+            .Range(0, 7)
+            .Select(_ => turns.AcquireAsync(fresh.Next(), 1, stays.Token).AsTask())
+            .ToList();
         var hammers = turns.AcquireAsync(hammer).AsTask();
         Assert.Equal((2, 8), turns.Counts);
 
-        var newcomer = turns.AcquireAsync(Fresh()).AsTask();
+        var newcomer = turns.AcquireAsync(fresh.Next()).AsTask();
         Assert.False(newcomer.IsCompleted, "The newcomer was turned away for an address that asked sixty-four times.");
         Assert.False((await hammers.WaitAsync(Patience)).IsAcquired);
         stays.Cancel();
@@ -707,6 +694,31 @@ public sealed partial class LimitTests
                 clock.Advance(TimeSpan.FromSeconds(1));
         }
         Assert.InRange(turns.Remembered, 1, FairTurns.MostRemembered);
+    }
+
+    // Two turns of the server's handshake work and a queue of so many, with no bound of rate, on the test's clock.
+    private static FairTurns HelloTurns(int queued, TimeProvider clock) => new(HelloShares(queued), clock);
+
+    private static FairTurns.Shares HelloShares(int queued) =>
+        LimitWiring.CallerLimiters.HandshakeShares(
+            new ServerLimits
+            {
+                MaxHandshakes = 2,
+                MaxQueuedHandshakes = queued,
+                HandshakesPerSecond = 1 << 20,
+            }
+        );
+
+    /// <summary>Addresses that the server has not seen, one after another.</summary>
+    private sealed class FreshAddresses
+    {
+        private int given;
+
+        public IPAddress Next()
+        {
+            given++;
+            return IPAddress.Parse($"127.1.{given / 256}.{given % 256}");
+        }
     }
 
     // A hello answered at once, and a request on its connection when used.

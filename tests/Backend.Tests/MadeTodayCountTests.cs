@@ -12,18 +12,11 @@ namespace Tarnby.Backend.Tests;
 public sealed class MadeTodayCountTests : IDisposable
 {
     private readonly Clock clock = new();
-    private readonly string root = Directory.CreateTempSubdirectory("tarnby-").FullName;
-    private Database db;
+    private readonly CountedDatabase store = new();
 
-    public MadeTodayCountTests() => db = new Database(DatabasePath);
+    public void Dispose() => store.Dispose();
 
-    public void Dispose()
-    {
-        db.Dispose();
-        Directory.Delete(root, recursive: true);
-    }
-
-    private string DatabasePath => Path.Combine(root, "server.db");
+    private Database Db => store.Db;
 
     // Each case leaves rows behind in its own way and says whether it did what it is named for.
     public static TheoryData<string> Cases =>
@@ -76,9 +69,9 @@ public sealed class MadeTodayCountTests : IDisposable
                 return Kept().Any(kept => kept is { Unplayed: 1, FirstEntry: 1 });
             case "latest in use set back":
                 // A writer without the server's rules moves address 1's latest use before its other user's.
-                db.Execute("update unplayed_users set seen_at = seen_at - 600 where user_id = ?", made[2]);
-                return db.Scalar("select seen_at from unplayed_users where user_id = ?", made[2])
-                    < db.Scalar("select seen_at from unplayed_users where user_id = ?", made[0]);
+                Db.Execute("update unplayed_users set seen_at = seen_at - 600 where user_id = ?", made[2]);
+                return Db.Scalar("select seen_at from unplayed_users where user_id = ?", made[2])
+                    < Db.Scalar("select seen_at from unplayed_users where user_id = ?", made[0]);
             case "given up":
                 // The day is full: address 1 made the most, and gives up its user seen longest ago.
                 foreach (var host in Enumerable.Range(4, 6))
@@ -93,18 +86,18 @@ public sealed class MadeTodayCountTests : IDisposable
                 Make(accounts, 2);
                 return accounts.UnplayedUsers == 5 && Count("made_users") == 1;
             case "rows changed":
-                db.Execute(
+                Db.Execute(
                     "update unplayed_users set address = ?, made_at = made_at - 86400 where user_id = ?",
                     Text(3),
                     made[0]
                 );
-                db.Execute("update made_users set day = day - 1 where address = ?", Text(2));
-                db.Execute("update made_users set made = 5 where address = ?", Text(1));
+                Db.Execute("update made_users set day = day - 1 where address = ?", Text(2));
+                Db.Execute("update made_users set made = 5 where address = ?", Text(1));
                 return Kept().Count(kept => kept.Made is null) == 2;
             case "rolled back":
                 var before = (Kept(), KeptDays());
                 Assert.Throws<InvalidOperationException>(() =>
-                    db.Transaction(() =>
+                    Db.Transaction(() =>
                     {
                         Make(accounts, 4);
                         accounts.Played(accounts.PlayerOf(made[3], "Dev"));
@@ -198,7 +191,7 @@ public sealed class MadeTodayCountTests : IDisposable
     {
         var now = clock.Now.ToUnixTimeSeconds();
         var (day, ago) = (now / 86400, now - 1000);
-        db.ExecuteScript(
+        Db.ExecuteScript(
             $"""
             create table users (id integer primary key);
             create table unplayed_users (
@@ -237,24 +230,13 @@ public sealed class MadeTodayCountTests : IDisposable
         Assert.Equal(RowsByAddressAndDay(), Kept());
         Assert.Equal([(day, 5L)], KeptDays());
 
-        db.Dispose();
-        using (var other = new Database(DatabasePath))
-            other.Execute("delete from unplayed_users where entry = 6");
-        db = new Database(DatabasePath);
+        store.ReopenAfter("delete from unplayed_users where entry = 6");
         Open(maxMade: 5);
         Assert.Equal(("127.0.0.3", day, 2L, 1L, ago + 100, 5L), Kept()[0]);
         Assert.Equal(RowsByAddressAndDay(), Kept());
     }
 
-    private Accounts Open(int maxMade) =>
-        new(
-            db,
-            new ServerOptions(root)
-            {
-                Time = clock,
-                Limits = new ServerLimits { MaxMadeUsersPerDay = maxMade },
-            }
-        );
+    private Accounts Open(int maxMade) => store.Accounts(clock, new ServerLimits { MaxMadeUsersPerDay = maxMade });
 
     // A user made as the server makes a guest, or null when the day has none left for the address.
     private uint? Make(Accounts accounts, int host)
@@ -268,7 +250,7 @@ public sealed class MadeTodayCountTests : IDisposable
     private List<(long UserId, long Made, long LastSeen)> HeaviestByWalking(long day)
     {
         var since = day * 86400;
-        return db.Query(
+        return Db.Query(
             """
             select (select user_id from unplayed_users where address = made_users.address and made_at >= ?3
                     order by seen_at, entry limit 1),
@@ -292,7 +274,7 @@ public sealed class MadeTodayCountTests : IDisposable
     }
 
     private List<(string Address, long Day, long? Made, long Unplayed, long LastSeen, long FirstEntry)> Kept() =>
-        db.Query(
+        Db.Query(
             """
             select address, day, made, unplayed, last_seen, first_entry from made_user_counts order by address, day
             """,
@@ -307,7 +289,7 @@ public sealed class MadeTodayCountTests : IDisposable
         long LastSeen,
         long FirstEntry
     )> RowsByAddressAndDay() =>
-        db.Query(
+        Db.Query(
             """
             select address, day, max(made), sum(unplayed), coalesce(max(seen_at), 0), coalesce(min(entry), 0)
             from (select address, day, made, 0 as unplayed, null as seen_at, null as entry from made_users
@@ -322,10 +304,10 @@ public sealed class MadeTodayCountTests : IDisposable
         (row.Text(0), row.Int64(1), row.IsNull(2) ? null : row.Int64(2), row.Int64(3), row.Int64(4), row.Int64(5));
 
     private List<(long, long)> KeptDays() =>
-        db.Query("select day, made from made_user_days order by day", row => (row.Int64(0), row.Int64(1)));
+        Db.Query("select day, made from made_user_days order by day", row => (row.Int64(0), row.Int64(1)));
 
     private List<(long, long)> RowsByDay() =>
-        db.Query(
+        Db.Query(
             "select day, sum(made) from made_users group by day order by day",
             row => (row.Int64(0), row.Int64(1))
         );
@@ -333,23 +315,23 @@ public sealed class MadeTodayCountTests : IDisposable
     private long MadeToday() => MadeToday(clock.Now.ToUnixTimeSeconds() / 86400);
 
     private long MadeToday(long day) =>
-        db.Scalar("select coalesce(sum(made), 0) from made_users where day = ?", day) ?? 0;
+        Db.Scalar("select coalesce(sum(made), 0) from made_users where day = ?", day) ?? 0;
 
     private long? MadeBy(IPAddress address, long day) =>
-        db.Scalar("select made from made_users where address = ? and day = ?", address.ToString(), day);
+        Db.Scalar("select made from made_users where address = ? and day = ?", address.ToString(), day);
 
-    private HashSet<long> Users() => [.. db.Query("select id from users", row => row.Int64(0))];
+    private HashSet<long> Users() => [.. Db.Query("select id from users", row => row.Int64(0))];
 
     private uint? RandomUnplayed(Random random) =>
         (uint?)
-            db.Scalar(
+            Db.Scalar(
                 "select user_id from unplayed_users limit 1 offset ?",
-                random.Next((int)(db.Scalar("select count(*) from unplayed_users") ?? 0) + 1)
+                random.Next((int)(Db.Scalar("select count(*) from unplayed_users") ?? 0) + 1)
             );
 
-    private bool IsUser(uint userId) => db.Scalar("select count(*) from users where id = ?", userId) == 1;
+    private bool IsUser(uint userId) => Db.Scalar("select count(*) from users where id = ?", userId) == 1;
 
-    private long Count(string from) => db.Scalar($"select count(*) from {from}") ?? 0;
+    private long Count(string from) => Db.Scalar($"select count(*) from {from}") ?? 0;
 
     private static string Text(int host) => Address(host).ToString();
 

@@ -12,18 +12,11 @@ namespace Tarnby.Backend.Tests;
 public sealed class UnplayedCountTests : IDisposable
 {
     private readonly FakeTimeProvider clock = new(new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero));
-    private readonly string root = Directory.CreateTempSubdirectory("tarnby-").FullName;
-    private Database db;
+    private readonly CountedDatabase store = new();
 
-    public UnplayedCountTests() => db = new Database(DatabasePath);
+    public void Dispose() => store.Dispose();
 
-    public void Dispose()
-    {
-        db.Dispose();
-        Directory.Delete(root, recursive: true);
-    }
-
-    private string DatabasePath => Path.Combine(root, "server.db");
+    private Database Db => store.Db;
 
     // Each case leaves rows behind in its own way and says whether it did what it is named for.
     public static TheoryData<string> Cases =>
@@ -66,13 +59,13 @@ public sealed class UnplayedCountTests : IDisposable
                 Make(accounts, 4);
                 return accounts.UnplayedUsers == 4 && !IsUnplayed(made[0]) && IsUnplayed(made[2]);
             case "address changed":
-                db.Execute("update unplayed_users set address = ? where user_id = ?", Text(3), made[2]);
-                db.Execute("update unplayed_users set address = ? where user_id = ?", Text(6), made[1]);
+                Db.Execute("update unplayed_users set address = ? where user_id = ?", Text(3), made[2]);
+                Db.Execute("update unplayed_users set address = ? where user_id = ?", Text(6), made[1]);
                 return LastSeen(2) != -1 && LastSeen(6) != -1;
             case "rolled back":
                 var before = Counts();
                 Assert.Throws<InvalidOperationException>(() =>
-                    db.Transaction(() =>
+                    Db.Transaction(() =>
                     {
                         Make(accounts, 4);
                         accounts.Played(accounts.PlayerOf(made[3], "Dev"));
@@ -107,7 +100,7 @@ public sealed class UnplayedCountTests : IDisposable
                 clock.Advance(TimeSpan.FromSeconds(90));
             if (random.Next(3) == 0)
                 accounts.Seen(accounts.PlayerOf(RandomUnplayed(random), "Dev"));
-            var heaviest = db.Query(
+            var heaviest = Db.Query(
                 """
                 select count(*), max(seen_at), min(entry) from unplayed_users group by address
                 order by count(*) desc, max(seen_at), min(entry) limit 2
@@ -116,7 +109,7 @@ public sealed class UnplayedCountTests : IDisposable
             );
             tiedOnCount += heaviest[0].Users == heaviest[1].Users ? 1 : 0;
             tiedOnUse += heaviest[0] == heaviest[1] ? 1 : 0;
-            var expected = db.Scalar(
+            var expected = Db.Scalar(
                 """
                 select user_id from unplayed_users where address = (
                     select address from unplayed_users group by address
@@ -142,7 +135,7 @@ public sealed class UnplayedCountTests : IDisposable
     {
         // Made in the last quarter of an hour, so that none has expired.
         var ago = clock.GetUtcNow().ToUnixTimeSeconds() - 1000;
-        db.ExecuteScript(
+        Db.ExecuteScript(
             $"""
             create table users (id integer primary key);
             create table unplayed_users (
@@ -164,24 +157,14 @@ public sealed class UnplayedCountTests : IDisposable
         Assert.Equal(RowsByAddress(), Counts());
         Assert.Equal(("127.0.0.3", 2L, ago + 300, 6L), Counts()[0]);
 
-        db.Dispose();
-        using (var other = new Database(DatabasePath))
-            other.Execute("delete from unplayed_users where entry = 6");
-        db = new Database(DatabasePath);
+        store.ReopenAfter("delete from unplayed_users where entry = 6");
         Open(maxUnplayed: 4);
         Assert.Equal(("127.0.0.3", 1L, ago + 200, 7L), Counts()[0]);
         Assert.Equal(RowsByAddress(), Counts());
     }
 
     private Accounts Open(int maxUnplayed) =>
-        new(
-            db,
-            new ServerOptions(root)
-            {
-                Time = clock,
-                Limits = new ServerLimits { MaxUnplayedUsers = maxUnplayed },
-            }
-        );
+        store.Accounts(clock, new ServerLimits { MaxUnplayedUsers = maxUnplayed });
 
     private uint Make(Accounts accounts, int host)
     {
@@ -190,22 +173,22 @@ public sealed class UnplayedCountTests : IDisposable
     }
 
     private uint RandomUnplayed(Random random) =>
-        (uint)db.Scalar("select user_id from unplayed_users limit 1 offset ?", random.Next(30))!;
+        (uint)Db.Scalar("select user_id from unplayed_users limit 1 offset ?", random.Next(30))!;
 
     private bool IsUnplayed(uint userId) =>
-        db.Scalar("select count(*) from unplayed_users where user_id = ?", userId) == 1;
+        Db.Scalar("select count(*) from unplayed_users where user_id = ?", userId) == 1;
 
     private long LastSeen(int host) =>
-        db.Scalar("select last_seen from unplayed_user_counts where address = ?", Text(host)) ?? -1;
+        Db.Scalar("select last_seen from unplayed_user_counts where address = ?", Text(host)) ?? -1;
 
     private List<(string, long, long, long)> Counts() =>
-        db.Query(
+        Db.Query(
             "select address, users, last_seen, first_entry from unplayed_user_counts order by address",
             row => (row.Text(0), row.Int64(1), row.Int64(2), row.Int64(3))
         );
 
     private List<(string, long, long, long)> RowsByAddress() =>
-        db.Query(
+        Db.Query(
             """
             select address, count(*), max(seen_at), min(entry) from unplayed_users group by address order by address
             """,
