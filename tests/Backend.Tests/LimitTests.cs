@@ -144,6 +144,53 @@ public sealed partial class LimitTests
         Assert.Equal(["a3", "b2", "b3", "c2", "c3", "d1", "d2"], LogTexts(world).Select(Name));
     }
 
+    // Each upload is its log's name: the user's letter and a number. A capital letter stands for an account with a
+    // mailbox, a small one for a guest.
+    [Theory]
+    [InlineData("P1 P2 a1 b1 c1 d1 e1", 4, "P1 P2 d1 e1")]
+    [InlineData("a1 b1 b2 c1", 3, "a1 b2 c1")]
+    [InlineData("a1 b1 b2 b3 c1 c2 d1", 4, "a1 b3 c2 d1")]
+    [InlineData("P1 Q1 Q2 a1", 3, "P1 Q1 Q2")]
+    [InlineData("P1 Q1 Q2 R1", 3, "P1 Q2 R1")]
+    public void PastTheFolderLimitsTheLogsOfGuestsGoFirstTheHeaviestUsersOldestFirst(
+        string uploads,
+        int files,
+        string kept
+    )
+    {
+        var limits = new ServerLimits
+        {
+            MaxLogBytes = 100,
+            MaxLogBytesPerUser = 250,
+            MaxLogFolderBytes = 10_000,
+            MaxLogFiles = files,
+        };
+        using var world = new World(ToyRules.Source(), limits: limits);
+        var callers = new Dictionary<char, Stranger>();
+        try
+        {
+            foreach (var name in uploads.Split(' '))
+            {
+                if (!callers.TryGetValue(name[0], out var caller))
+                {
+                    var from = $"127.0.0.{callers.Count + 3}";
+                    callers[name[0]] = caller = new Stranger(
+                        world.Server,
+                        from,
+                        NewAccount(world, char.IsUpper(name[0]))
+                    );
+                }
+                Assert.Equal(HttpStatusCode.OK, caller.UploadLog(Text(name)).StatusCode);
+            }
+            Assert.Equal(kept.Split(' '), LogTexts(world).Select(Name));
+        }
+        finally
+        {
+            foreach (var caller in callers.Values)
+                caller.Dispose();
+        }
+    }
+
     private static IEnumerable<string> LogTexts(World world) => LogFiles(world).Select(Encoding.UTF8.GetString);
 
     /// <summary>The uploaded logs, oldest first.</summary>
@@ -184,10 +231,12 @@ public sealed partial class LimitTests
         return Encoding.UTF8.GetBytes($$"""{"cdkey":"{{new string('k', (int)bytes - frame)}}"}""");
     }
 
-    private static Account NewAccount(World world)
+    private static Account NewAccount(World world, bool withMailbox = false)
     {
         var accounts = world.Server.Accounts;
         var user = accounts.CreateUser();
+        if (withMailbox)
+            new Logins(world.Server.Database).Link(user, new Login(LoginKind.Email, $"user{user}@example.org"));
         var player = accounts.PlayerOf(user, Device.Zone);
         return new(world.Account.Url, user, player, accounts.IssueToken(player));
     }

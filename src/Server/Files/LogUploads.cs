@@ -6,11 +6,15 @@ namespace Tarnby.Server;
 
 /// <summary>
 /// Keeps the latest diagnostic logs that clients upload, each as it came in a file of its own, in <c>logs/</c> of the
-/// data folder. The oldest go first once a user, or all users together, hold more than the limits allow.
+/// data folder. A user that holds more than its own limit loses its oldest. Past the folder's limits the logs of users
+/// that anyone can make go first, guests and social logins, and only then those of accounts with a phone number or a
+/// mailbox, the server's own players: a crowd of guests, one upload each, pushes out its own logs before theirs. Within
+/// each, the user that holds the most files, then bytes, loses its oldest first.
 /// </summary>
 sealed class LogUploads(LocalServer server)
 {
     readonly Lock gate = new();
+    readonly Logins logins = new(server.Database);
 
     ServerLimits Limits => server.Options.Limits;
 
@@ -18,9 +22,10 @@ sealed class LogUploads(LocalServer server)
     {
         if (server.Accounts.Authenticate(request) is not { } caller)
             return Exchange.Unauthorized;
-        // A guest whose device only sends its logs is in use too, and not to be pruned as if it had been left.
-        server.Accounts.Seen(caller.PlayerId);
         var log = await request.ReadBytesAsync();
+        // A guest whose device only sends its logs is in use too, and not to be pruned as if it had been left; only a
+        // log that came in whole counts as a use.
+        server.Accounts.Seen(caller.PlayerId);
         lock (gate)
         {
             var folder = OwnerOnly.Folder(Path.Combine(server.Options.DataDirectory, "logs"));
@@ -41,7 +46,7 @@ sealed class LogUploads(LocalServer server)
                 Limits.MaxLogBytesPerUser,
                 int.MaxValue
             );
-            DropOldest(kept, kept, Limits.MaxLogFolderBytes, Limits.MaxLogFiles);
+            DropHeaviest(kept);
         }
         return Results.Ok();
     }
@@ -66,6 +71,30 @@ sealed class LogUploads(LocalServer server)
             File.Delete(oldest.Path);
             kept.Remove(oldest);
             (bytes, files) = (bytes - oldest.Bytes, files - 1);
+        }
+    }
+
+    /// <summary>
+    /// Deletes logs until the folder fits: first files of another name, then those of users without a phone number or
+    /// mailbox, then those of accounts; within each, the oldest of the user that holds the most files, then bytes.
+    /// </summary>
+    void DropHeaviest(List<KeptLog> kept)
+    {
+        var accounts = kept.Select(log => log.UserId).OfType<uint>().Distinct().Where(logins.HasAddress).ToHashSet();
+        int Standing(uint? userId) =>
+            userId is not { } user ? 0
+            : accounts.Contains(user) ? 2
+            : 1;
+        while (kept.Sum(log => log.Bytes) > Limits.MaxLogFolderBytes || kept.Count > Limits.MaxLogFiles)
+        {
+            var heaviest = kept.GroupBy(log => log.UserId)
+                .OrderBy(user => Standing(user.Key))
+                .ThenByDescending(user => user.Count())
+                .ThenByDescending(user => user.Sum(log => log.Bytes))
+                .First();
+            var oldest = heaviest.First();
+            File.Delete(oldest.Path);
+            kept.Remove(oldest);
         }
     }
 

@@ -61,6 +61,16 @@ internal sealed class Logins
 
     public bool IsGuest(uint userId) => db.Scalar("select 1 from logins where user_id = ?", userId) is null;
 
+    /// <summary>Whether the user holds a phone number or a mailbox, which nobody links without the code sent there.</summary>
+    public bool HasAddress(uint userId) =>
+        db.Scalar(
+            "select 1 from logins where user_id = ? and kind in (?, ?)",
+            userId,
+            LoginKind.Mobile.Name,
+            LoginKind.Email.Name
+        )
+            is not null;
+
     /// <summary>Gives the login to the user, in place of the user's last one of its kind.</summary>
     public void Link(uint userId, Login login)
     {
