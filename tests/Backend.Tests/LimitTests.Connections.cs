@@ -525,10 +525,11 @@ public sealed partial class LimitTests
         await DeviceTakesTheCrowdsPlaceAndTheNextTurnAsync(turns, device, crowd.Select(caller => caller.Address));
     }
 
-    // A device that connects again for each call, twice a second, and uses each handshake, beside a crowd of addresses
-    // so many that each comes back only every 40 s, never using what it gets; or beside newcomers, which keep coming
-    // after the device's hello, also when one of the device's hellos was turned away a minute and a half before. The
-    // crowd's hellos waited first, yet the device has the next turn; so it has before the newcomers that came after it.
+    // A device that connects again for each call, as often as its address may begin a handshake, and uses each, beside
+    // a crowd of addresses so many that each comes back only every 40 s, never using what it gets; or beside newcomers,
+    // which keep coming after the device's hello, also when one of the device's hellos was turned away a minute and a
+    // half before. The crowd's hellos waited first, yet the device has the next turn; so it has before the newcomers
+    // that came after it, once it has waited a second behind them.
     [Theory]
     [InlineData(true, false)]
     [InlineData(false, false)]
@@ -541,14 +542,15 @@ public sealed partial class LimitTests
         var clock = new FakeTimeProvider();
         using var turns = HelloTurns(queued: 64, clock);
         var device = IPAddress.Parse("127.0.0.2");
-        var step = TimeSpan.FromMilliseconds(500);
+        var step = new ServerLimits().HandshakesPerAddress.Period;
         var crowd = Enumerable.Range(0, 80).Select(index => IPAddress.Parse($"127.0.1.{index + 1}")).ToArray();
-        // Each of the crowd's addresses once in every 40 s, the device every half a second, for two minutes.
+        // Each of the crowd's addresses once in every 40 s, the device at every step, for two minutes.
         var comesBack = (int)(TimeSpan.FromSeconds(40) / step);
-        for (var moment = 0; moment < 240; moment++, clock.Advance(step))
+        var moments = (int)(TimeSpan.FromMinutes(2) / step);
+        for (var moment = 0; moment < moments; moment++, clock.Advance(step))
         {
             Handshake(turns, device, used: true);
-            if (turnedAwayLately && moment == 60)
+            if (turnedAwayLately && moment == moments / 4)
                 turns.CountTurnedAway(device);
             if (crowdCameBefore)
                 foreach (
@@ -566,6 +568,7 @@ public sealed partial class LimitTests
         waiting.AddRange((crowdCameBefore ? [] : newcomers).Select(address => turns.AcquireAsync(address).AsTask()));
         Assert.False(devices.IsCompleted || waiting.Any(turn => turn.IsCompleted));
 
+        clock.Advance(TimeSpan.FromSeconds(1));
         alsoHeld.Dispose();
         using var next = await devices.WaitAsync(Patience);
         Assert.True(next.IsAcquired);

@@ -59,6 +59,14 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
     /// after it, however many of them keep coming, nor is it shed from a full queue for one of them. Zero for the
     /// lightest always first.
     /// </param>
+    /// <param name="Light">
+    /// What an address may have had lately, in turns, for its lone caller to wait behind lighter ones no longer than
+    /// <paramref name="LightWait"/>: then it is served in the order that it came among those alike, however light they
+    /// are. An address that uses each turn that it may take, as a device that connects again for each call does, is
+    /// then never kept behind newcomers for as long as they keep coming; while it waits less, one that had fewer goes
+    /// first. Zero for no such address.
+    /// </param>
+    /// <param name="LightWait">How long the lone caller of a light address waits behind lighter ones at most.</param>
     public sealed record Shares(
         int Turns,
         int TurnsPerAddress,
@@ -69,7 +77,9 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         double Used = 1,
         double Waiting = 0,
         TimeSpan Wasted = default,
-        double Alike = 0
+        double Alike = 0,
+        double Light = 0,
+        TimeSpan LightWait = default
     );
 
     /// <summary>
@@ -199,7 +209,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
                 return TurnAway(caller);
             if (!MakeRoomInQueue(caller))
                 return TurnAway(caller, alone: caller.InUse == 0 && caller.Waiting.Count == 0);
-            waiter = new(caller, arrivals++);
+            waiter = new(caller, arrivals++, time.GetTimestamp());
             if (caller.Waiting.Count == 0 && inUse >= shares.Turns)
                 caller.WaitingSince = time.GetTimestamp();
             caller.Waiting.AddLast(waiter.Node);
@@ -508,8 +518,8 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
 
     // Of the players' addresses, or the others', the one that holds, asks for and has lately had the fewest, so that
     // one with a single caller goes before one that holds no turn yet but has many waiting; of those that weigh no more
-    // than the lightest by what is alike, the one whose caller came first. At most as many addresses wait as the queue
-    // holds, so a look at each is cheap.
+    // than the lightest by what is alike, and of the light addresses whose lone caller has waited long enough, the one
+    // whose caller came first. At most as many addresses wait as the queue holds, so a look at each is cheap.
     Caller? Lightest(bool players)
     {
         var fade = Fades(time.GetTimestamp());
@@ -519,11 +529,20 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         foreach (var caller in queued)
             if (Eligible(caller))
                 least = Math.Min(least, caller.Weight(fade));
+        var now = time.GetTimestamp();
+        bool Alike(Caller caller)
+        {
+            var weight = caller.Weight(fade);
+            return weight <= least + shares.Alike
+                || shares.Light > 0
+                    && weight <= 1 + shares.Light
+                    && time.GetElapsedTime(caller.Waiting.First!.Value.Since, now) >= shares.LightWait;
+        }
         Caller? first = null;
         foreach (var caller in queued)
             if (
                 Eligible(caller)
-                && caller.Weight(fade) <= least + shares.Alike
+                && Alike(caller)
                 && (first is null || caller.Waiting.First!.Value.Arrival < first.Waiting.First!.Value.Arrival)
             )
                 first = caller;
@@ -610,15 +629,19 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
 
     sealed class Waiter
     {
-        public Waiter(Caller caller, long arrival)
+        public Waiter(Caller caller, long arrival, long since)
         {
             Caller = caller;
             Arrival = arrival;
+            Since = since;
             Node = new(this);
         }
 
         public Caller Caller { get; }
         public long Arrival { get; }
+
+        /// <summary>When it came, on the lane's clock.</summary>
+        public long Since { get; }
         public LinkedListNode<Waiter> Node { get; }
         public TaskCompletionSource<RateLimitLease> Served { get; } =
             new(TaskCreationOptions.RunContinuationsAsynchronously);

@@ -216,8 +216,10 @@ static class LimitWiring
         /// thousands of addresses, each coming back only now and then, still goes behind a device. One whose
         /// connection went on to a request weighs so little that a device that connects again for each call, twice a
         /// second, weighs less than a turn more than a newcomer, and so waits its turn among the newcomers in the order
-        /// it came, however many of them keep coming; no less than them, so that a crowd that uses its handshakes
-        /// and comes back at once goes behind. At most half the turns go to one address, so that none holds them all.
+        /// it came, however many of them keep coming; no less than them, so that a crowd that uses its handshakes and
+        /// comes back at once goes behind. One that connects again as often as its address may begin a handshake waits
+        /// behind newcomers for a second at most, then among them in the order it came. At most half the turns go to
+        /// one address, so that none holds them all.
         /// </summary>
         internal static FairTurns.Shares HandshakeShares(ServerLimits limits) =>
             new(
@@ -229,12 +231,20 @@ static class LimitWiring
                 PerSecond: limits.HandshakesPerSecond,
                 Used: UsedHandshake,
                 Wasted: WastedHandshakeMemory,
-                Alike: 0.75
+                Alike: 0.75,
+                Light: UsedHandshakesAtMost(limits.HandshakesPerAddress.Period) + 0.25,
+                LightWait: TimeSpan.FromSeconds(1)
             );
 
         static readonly TimeSpan HandshakeMemory = TimeSpan.FromSeconds(15);
         static readonly TimeSpan WastedHandshakeMemory = TimeSpan.FromMinutes(5);
         const double UsedHandshake = 1.0 / 64;
+
+        // What an address has had lately at most, in turns, that begins a handshake every period, as often as it may,
+        // and uses each: a 64th each, halving over the lane's memory. With no bound of rate, one a second.
+        static double UsedHandshakesAtMost(TimeSpan period) =>
+            UsedHandshake
+            / (1 - Math.Pow(0.5, (period > TimeSpan.Zero ? period : TimeSpan.FromSeconds(1)) / HandshakeMemory));
 
         readonly PartitionedRateLimiter<IPAddress> handshakesInProgress;
         readonly PartitionedRateLimiter<IPAddress> handshakeRate;
