@@ -147,8 +147,7 @@ public sealed class LocalServer : IAsyncDisposable
         builder
             .Services.AddSingleton(services => new OpenSockets(
                 ActivatorUtilities.CreateInstance<SocketTransportFactory>(services),
-                OpenSockets.Bound(Options.Limits),
-                Options.Time
+                OpenSockets.Bound(Options.Limits)
             ))
             .AddSingleton<IConnectionListenerFactory>(services => services.GetRequiredService<OpenSockets>());
 

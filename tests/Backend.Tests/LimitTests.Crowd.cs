@@ -62,13 +62,13 @@ public sealed partial class LimitTests
     }
 
     [Fact]
-    public async Task ConnectionsAreCappedForAllAddressesTogether()
+    public void ConnectionsAreCappedForAllAddressesTogether()
     {
         using var world = new World(ToyRules.Source(), limits: new() { MaxConnections = 2 });
         using var first = Connect(world.Server, "127.0.0.3");
         using var second = Connect(world.Server, "127.0.0.4");
 
-        Assert.True(await TurnedAwayAsync(world.Server, "127.0.0.2"));
+        Assert.ThrowsAny<IOException>(() => Connect(world.Server, "127.0.0.2").Dispose());
     }
 
     // Under HTTP/2 streams reset as fast as they are opened, Kestrel can leave a connection's work unfinished after its

@@ -163,7 +163,7 @@ public sealed partial class LimitTests
         // Another player, that holds none, takes the place of one of the crowd's all the same, at once: the server's
         // clock stands still, so a pause after the crowd's knock would last.
         MakePlayer(world, IPAddress.Parse("127.0.0.3"));
-        Assert.True(await TurnedAwayAsync(world.Server, "127.0.0.2"));
+        Assert.ThrowsAny<IOException>(() => Connect(world.Server, "127.0.0.2").Dispose());
         using var owner = Connect(world.Server, "127.0.0.3");
         Assert.Equal(200, await StatusOfAsync(owner, world.Server, ServerInfo));
         Assert.False(await ClosedWithinMomentsAsync(device), "The others' last connection was cut for a player.");

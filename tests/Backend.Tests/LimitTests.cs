@@ -6,7 +6,6 @@ using System.Security.Cryptography.X509Certificates;
 using System.Text;
 using System.Text.Json.Nodes;
 using Google.Protobuf;
-using Microsoft.Extensions.DependencyInjection;
 using Tarnby.Protocol;
 using Tarnby.Server;
 
@@ -102,22 +101,15 @@ public sealed partial class LimitTests
         uploads.ForEach(upload => upload.Dispose());
     }
 
-    // A connection turned away before its handshake is held open and unanswered for as long as a handshake may take:
-    // closed at once, a crowd's would be back at once.
     [Fact]
-    public async Task ConnectionsOverTheLimitOfTheirAddressAreHeldBackUnansweredForAHandshakesTime()
+    public void ConnectionsOverTheLimitOfTheirAddressAreClosedBeforeTheHandshake()
     {
-        var limits = new ServerLimits { MaxConnectionsPerAddress = 2, HandshakeTimeout = TimeSpan.FromSeconds(3) };
-        using var world = new World(ToyRules.Source(), limits: limits);
+        using var world = new World(ToyRules.Source(), limits: new() { MaxConnectionsPerAddress = 2 });
         using var first = Connect(world.Server, "127.0.0.3");
         using var second = Connect(world.Server, "127.0.0.3");
 
-        using var heldBack = await HeldBackAsync(world.Server, "127.0.0.3");
-        Assert.NotNull(heldBack);
-        await heldBack.WriteAsync(await ClientHelloAsync(world.Server));
-        Assert.False(await ClosedWithinAsync(heldBack, Moment), "The connection held back was closed at once.");
+        Assert.ThrowsAny<IOException>(() => Connect(world.Server, "127.0.0.3").Dispose());
         Connect(world.Server, "127.0.0.2").Dispose();
-        Assert.True(await ClosedWithinAsync(heldBack, Patience), "The connection held back was never closed.");
     }
 
     [Theory]
@@ -247,34 +239,6 @@ public sealed partial class LimitTests
             new Logins(world.Server.Database).Link(user, new Login(LoginKind.Email, $"user{user}@example.org"));
         var player = accounts.PlayerOf(user, Device.Zone);
         return new(world.Account.Url, user, player, accounts.IssueToken(player));
-    }
-
-    /// <summary>
-    /// A connection from the address that the server turned away before its handshake, and holds back, open; null when
-    /// the server took it.
-    /// </summary>
-    private static async Task<Stream?> HeldBackAsync(LocalServer server, string from)
-    {
-        var sockets = server.Services.GetRequiredService<OpenSockets>();
-        var idle = server.Services.GetRequiredService<LimitWiring.CallerLimiters>().Idle;
-        var (turnedAway, opened) = (sockets.TurnedAway, idle.Opened);
-        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-        socket.Bind(new IPEndPoint(IPAddress.Parse(from), 0));
-        await socket.ConnectAsync(server.Url.Host, server.Url.Port);
-        // Kestrel takes an accepted connection on another thread, and counts it or turns it away.
-        for (var waited = 0; sockets.TurnedAway == turnedAway && idle.Opened == opened && waited < 300; waited++)
-            await Task.Delay(TimeSpan.FromMilliseconds(100));
-        if (sockets.TurnedAway > turnedAway)
-            return new NetworkStream(socket, ownsSocket: true);
-        socket.Dispose();
-        return null;
-    }
-
-    /// <summary>Whether a connection from the address is turned away before its handshake.</summary>
-    private static async Task<bool> TurnedAwayAsync(LocalServer server, string from)
-    {
-        await using var heldBack = await HeldBackAsync(server, from);
-        return heldBack is not null;
     }
 
     /// <summary>A TLS connection from the address, or the failure of its handshake.</summary>

@@ -53,18 +53,13 @@ static class LimitWiring
     internal static void ApplyTo(this ServerLimits limits, ListenOptions listener, HttpsConnectionAdapterOptions https)
     {
         var limiters = listener.ApplicationServices.GetRequiredService<CallerLimiters>();
-        var sockets = listener.ApplicationServices.GetRequiredService<OpenSockets>();
         listener.Use(next =>
             async connection =>
             {
                 var address = Callers.AddressOf(connection.RemoteEndPoint);
                 using var hold = ConnectionHold.Take(limiters, connection, address);
                 if (hold is null)
-                {
-                    // Closed at once, it would be back at once.
-                    await sockets.HoldBackAsync(connection, limits.HandshakeTimeout);
                     return;
-                }
                 var open = hold.Tracked;
                 StuckOutput.Watch(connection, limits, limiters.Idle.Abused);
                 // Before the handshake a connection holds only its socket, so one that waits for its address's turn

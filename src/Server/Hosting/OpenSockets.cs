@@ -1,8 +1,6 @@
 using System.Globalization;
-using System.IO.Pipelines;
 using System.Net;
 using Microsoft.AspNetCore.Connections;
-using Microsoft.AspNetCore.Connections.Features;
 
 namespace Tarnby.Server;
 
@@ -13,13 +11,7 @@ namespace Tarnby.Server;
 /// are closed at once comes back faster than they close, however few of them the server keeps. Past the bound the
 /// crowd's connections and the others' wait in the kernel's queue as they would for a slow server.
 /// </summary>
-/// <remarks>
-/// A connection turned away before its handshake is held here, open and unread, until its socket is wanted for
-/// another, the caller or the server ends it, or a while passes: a crowd that opens its connections again the moment
-/// they close would come back thousands of times a second, and each time go ahead of a device in the kernel's queue
-/// and the server's accepting. Held, it waits, as the device's connection does not have to.
-/// </remarks>
-sealed class OpenSockets(IConnectionListenerFactory transport, int most, TimeProvider time)
+sealed class OpenSockets(IConnectionListenerFactory transport, int most)
     : IConnectionListenerFactory,
         IConnectionListenerFactorySelector
 {
@@ -29,18 +21,8 @@ sealed class OpenSockets(IConnectionListenerFactory transport, int most, TimePro
     readonly SemaphoreSlim room = new(most, most);
     int held;
 
-    // The connections held back, the longest held first, each let go when its socket is wanted.
-    readonly LinkedList<TaskCompletionSource> heldBack = [];
-    long turnedAway;
-
-    // Sockets taken past the bound, each for one held back that was let go and is yet to close.
-    int owed;
-
     /// <summary>The sockets taken and not yet closed, now.</summary>
     internal int Held => Volatile.Read(ref held);
-
-    /// <summary>The connections held back so far, all told.</summary>
-    internal long TurnedAway => Interlocked.Read(ref turnedAway);
 
     /// <summary>
     /// What the server holds at most when not told: twice <see cref="ServerLimits.MaxConnections"/>, so that a
@@ -101,90 +83,7 @@ sealed class OpenSockets(IConnectionListenerFactory transport, int most, TimePro
     void Closed()
     {
         Interlocked.Decrement(ref held);
-        // A socket taken past the bound, for one let go, is paid for by the next that closes.
-        for (var owing = Volatile.Read(ref owed); owing > 0; owing = Volatile.Read(ref owed))
-            if (Interlocked.CompareExchange(ref owed, owing - 1, owing) == owing)
-                return;
         room.Release();
-    }
-
-    // Whether there is room for the next socket, taken then; false, once there is none, while some are held back: one
-    // of them goes for the next, whoever it is, once it has come. Only when none is held back does it wait for room.
-    async ValueTask<bool> RoomOrHeldBackAsync(CancellationToken cancellationToken)
-    {
-        if (room.Wait(0))
-            return true;
-        lock (heldBack)
-            if (heldBack.Count > 0)
-                return false;
-        await room.WaitAsync(cancellationToken);
-        return true;
-    }
-
-    // Lets the connection held back the longest close, for a socket taken past the bound, unless room came meanwhile.
-    void LetOneGoFor()
-    {
-        if (room.Wait(0))
-            return;
-        Interlocked.Increment(ref owed);
-        TaskCompletionSource? longest;
-        lock (heldBack)
-        {
-            longest = heldBack.First?.Value;
-            if (longest is not null)
-                heldBack.RemoveFirst();
-        }
-        longest?.TrySetResult();
-    }
-
-    /// <summary>
-    /// Holds a connection that was turned away before its handshake until its socket is wanted for a newcomer, the
-    /// caller closes it, the server asks it to close, or <paramref name="most"/> has passed; then it may close.
-    /// </summary>
-    public async Task HoldBackAsync(ConnectionContext connection, TimeSpan most)
-    {
-        Interlocked.Increment(ref turnedAway);
-        var released = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        LinkedListNode<TaskCompletionSource> place;
-        lock (heldBack)
-            place = heldBack.AddLast(released);
-        using var passed = new CancellationTokenSource(most, time);
-        using var ended = CancellationTokenSource.CreateLinkedTokenSource(
-            passed.Token,
-            connection.ConnectionClosed,
-            connection.Features.Get<IConnectionLifetimeNotificationFeature>()?.ConnectionClosedRequested ?? default
-        );
-        using (
-            ended.Token.UnsafeRegister(static released => ((TaskCompletionSource)released!).TrySetResult(), released)
-        )
-        {
-            var hungUp = HungUpAsync(connection.Transport.Input, ended.Token);
-            await Task.WhenAny(released.Task, hungUp);
-            await ended.CancelAsync();
-            await hungUp;
-        }
-        lock (heldBack)
-            if (place.List is not null)
-                heldBack.Remove(place);
-    }
-
-    // Kestrel tells of a socket's end only once the connection is done with, so a caller that hangs up is heard by
-    // what it sends: its end. What it sent stays unread, up to what the transport reads ahead.
-    static async Task HungUpAsync(PipeReader input, CancellationToken ended)
-    {
-        try
-        {
-            while (true)
-            {
-                var read = await input.ReadAsync(ended);
-                if (read.IsCompleted || read.IsCanceled)
-                    return;
-                input.AdvanceTo(read.Buffer.Start, read.Buffer.End);
-            }
-        }
-        // Its end, or ours: a reset, an abort.
-        catch (OperationCanceledException) { }
-        catch (IOException) { }
     }
 
     // The listener waits for room before it takes the next socket, so that no more than the bound are ever open; once
@@ -197,11 +96,10 @@ sealed class OpenSockets(IConnectionListenerFactory transport, int most, TimePro
 
         public async ValueTask<ConnectionContext?> AcceptAsync(CancellationToken cancellationToken = default)
         {
-            bool roomTaken;
             using (var either = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken, unbound.Token))
                 try
                 {
-                    roomTaken = await sockets.RoomOrHeldBackAsync(either.Token);
+                    await sockets.room.WaitAsync(either.Token);
                 }
                 catch (OperationCanceledException) when (unbound.IsCancellationRequested)
                 {
@@ -214,13 +112,11 @@ sealed class OpenSockets(IConnectionListenerFactory transport, int most, TimePro
             }
             finally
             {
-                if (connection is null && roomTaken)
+                if (connection is null)
                     sockets.room.Release();
             }
             if (connection is null)
                 return null;
-            if (!roomTaken)
-                sockets.LetOneGoFor();
             Interlocked.Increment(ref sockets.held);
             connection.ConnectionClosed.UnsafeRegister(static sockets => ((OpenSockets)sockets!).Closed(), sockets);
             return connection;

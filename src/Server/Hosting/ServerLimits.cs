@@ -100,10 +100,7 @@ public sealed record ServerLimits
     /// </summary>
     public AddressLimit HandshakesPerAddress { get; init; } = new(64, TimeSpan.FromMilliseconds(250));
 
-    /// <summary>
-    /// The longest that a TLS handshake may take; then the connection is closed. A connection turned away before its
-    /// handshake is held back as long, unless its socket is wanted sooner.
-    /// </summary>
+    /// <summary>The longest that a TLS handshake may take; then the connection is closed.</summary>
     public TimeSpan HandshakeTimeout { get; init; } = TimeSpan.FromSeconds(5);
 
     /// <summary>
@@ -129,7 +126,7 @@ public sealed record ServerLimits
     public AddressLimit ControlFramesPerConnection { get; init; } = new(400, TimeSpan.FromMilliseconds(20));
 
     /// <summary>
-    /// Open connections from one address; the ones beyond are turned away before their TLS handshake. A device that installs
+    /// Open connections from one address; the ones beyond are closed before their TLS handshake. A device that installs
     /// new rules fetches every module at once, over as many connections: there are over forty.
     /// </summary>
     public int MaxConnectionsPerAddress { get; init; } = 128;
