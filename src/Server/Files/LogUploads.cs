@@ -40,12 +40,7 @@ sealed class LogUploads(LocalServer server)
                 file.Write(log);
             kept.Add(upload with { Bytes = log.Count });
 
-            DropOldest(
-                kept,
-                kept.Where(other => other.UserId == caller.UserId),
-                Limits.MaxLogBytesPerUser,
-                int.MaxValue
-            );
+            DropOldestOf(kept, caller.UserId);
             DropHeaviest(kept);
         }
         return Results.Ok();
@@ -61,16 +56,16 @@ sealed class LogUploads(LocalServer server)
                 .ThenBy(log => log.Path, StringComparer.Ordinal),
         ];
 
-    /// <summary>Deletes the oldest of <paramref name="group"/> until it fits, and forgets them in <paramref name="kept"/>.</summary>
-    static void DropOldest(List<KeptLog> kept, IEnumerable<KeptLog> group, long maxBytes, int maxFiles)
+    /// <summary>Deletes the user's oldest logs until the rest fit its own limit, and forgets them in <paramref name="kept"/>.</summary>
+    void DropOldestOf(List<KeptLog> kept, uint userId)
     {
-        var members = group.ToList();
-        var (bytes, files) = (members.Sum(log => log.Bytes), members.Count);
-        foreach (var oldest in members.TakeWhile(_ => bytes > maxBytes || files > maxFiles))
+        var members = kept.Where(log => log.UserId == userId).ToList();
+        var bytes = members.Sum(log => log.Bytes);
+        foreach (var oldest in members.TakeWhile(_ => bytes > Limits.MaxLogBytesPerUser))
         {
             File.Delete(oldest.Path);
             kept.Remove(oldest);
-            (bytes, files) = (bytes - oldest.Bytes, files - 1);
+            bytes -= oldest.Bytes;
         }
     }
 
