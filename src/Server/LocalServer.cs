@@ -147,7 +147,8 @@ public sealed class LocalServer : IAsyncDisposable
         builder
             .Services.AddSingleton(services => new OpenSockets(
                 ActivatorUtilities.CreateInstance<SocketTransportFactory>(services),
-                OpenSockets.Bound(Options.Limits)
+                OpenSockets.Bound(Options.Limits),
+                address => services.GetRequiredService<LimitWiring.CallerLimiters>().Idle.TurnsAway(address)
             ))
             .AddSingleton<IConnectionListenerFactory>(services => services.GetRequiredService<OpenSockets>());
 

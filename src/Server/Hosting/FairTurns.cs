@@ -117,6 +117,13 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
     // The addresses with callers waiting, the only ones that a free turn or a full queue looks at.
     readonly HashSet<Caller> queued = [];
 
+    // What the heaviest of the players' waiting addresses, and of the others', weighs at most: made exact by each look
+    // at them all, and raised whenever one that waits weighs more. Weights only fade otherwise, so a newcomer to a
+    // full queue that outweighs both is turned away without a look, which a crowd that keeps the queue full would
+    // have it take for each of thousands of callers a second, all in the one lock.
+    double heaviestPlayerAtMost;
+    double heaviestOtherAtMost;
+
     // The turns that an address had lately are kept as what they would weigh at the epoch, each doubled for every
     // memory that it came after it, so that comparing addresses takes one power for all of them, not one each.
     long epoch;
@@ -189,7 +196,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         lock (gate)
         {
             var caller = CallerOf(address);
-            return TryTake(caller) ?? TurnAway(caller, alone: caller.InUse == 0 && caller.Waiting.Count == 0);
+            return TryTake(caller) ?? TurnAway(caller, alone: caller.InUse == 0 && caller.Queued == 0);
         }
     }
 
@@ -205,16 +212,17 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
             var caller = CallerOf(address);
             if (TryTake(caller) is { } lease)
                 return lease;
-            if (caller.Waiting.Count >= shares.QueuedPerAddress)
+            if (caller.Queued >= shares.QueuedPerAddress)
                 return TurnAway(caller);
             if (!MakeRoomInQueue(caller))
-                return TurnAway(caller, alone: caller.InUse == 0 && caller.Waiting.Count == 0);
+                return TurnAway(caller, alone: caller.InUse == 0 && caller.Queued == 0);
             waiter = new(caller, arrivals++, time.GetTimestamp());
-            if (caller.Waiting.Count == 0 && inUse >= shares.Turns)
+            if (caller.Queued == 0 && inUse >= shares.Turns)
                 caller.WaitingSince = time.GetTimestamp();
-            caller.Waiting.AddLast(waiter.Node);
+            caller.Add(waiter);
             queued.Add(caller);
             waiting++;
+            Weighs(caller);
         }
         await using var cancelling = cancellationToken.Register(() => GiveUp(waiter));
         return await waiter.Served.Task;
@@ -237,7 +245,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
             callers[address] = caller = new(address);
         // An address becomes a player when an account is entered from it, which may be while it is remembered here;
         // one that waits stays as it came, so that the waiters of each kind are counted right.
-        if (caller.Waiting.Count == 0)
+        if (caller.Queued == 0)
             caller.Player = isPlayer(address);
         return caller;
     }
@@ -247,7 +255,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         if (
             inUse >= shares.Turns
             || caller.InUse >= shares.TurnsPerAddress
-            || caller.Waiting.Count > 0
+            || caller.Queued > 0
             || starved
             || !TakeRate()
         )
@@ -295,6 +303,10 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         if (waiting < shares.Queued)
             return true;
         var fade = Fades(time.GetTimestamp());
+        var outweighs = newcomer.Weight(fade) + 1 + shares.Alike;
+        // Only a player's newcomer may shed a caller that does not outweigh it.
+        if (!newcomer.Player && Math.Max(heaviestPlayerAtMost, heaviestOtherAtMost) <= outweighs)
+            return false;
         var (player, other) = ((Caller?)null, (Caller?)null);
         var (mostOfPlayers, mostOfOthers) = (0.0, 0.0);
         var othersWaiting = 0;
@@ -308,13 +320,13 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
             }
             else
             {
-                othersWaiting += caller.Waiting.Count;
+                othersWaiting += caller.Queued;
                 if (other is null || weight > mostOfOthers)
                     (other, mostOfOthers) = (caller, weight);
             }
         }
+        (heaviestPlayerAtMost, heaviestOtherAtMost) = (mostOfPlayers, mostOfOthers);
         var othersShare = Callers.OthersShare(shares.Queued);
-        var outweighs = newcomer.Weight(fade) + 1 + shares.Alike;
         Caller? Outweighing(Caller? caller, double weight) => caller is not null && weight > outweighs ? caller : null;
         var heaviest =
             newcomer.Player ? (othersWaiting > othersShare ? other : Outweighing(player, mostOfPlayers))
@@ -324,7 +336,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         if (heaviest is null)
             return false;
         var dropped = heaviest.Waiting.Last!.Value;
-        var refused = TurnAway(heaviest, alone: heaviest.InUse == 0 && heaviest.Waiting.Count == 1);
+        var refused = TurnAway(heaviest, alone: heaviest.InUse == 0 && heaviest.Queued == 1);
         Unqueue(dropped);
         dropped.Served.TrySetResult(refused);
         return true;
@@ -348,16 +360,29 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         if (shares.Memory > TimeSpan.Zero)
         {
             caller.Remember(alone ? shares.Used : 1, Growth(time.GetTimestamp()));
+            Weighs(caller);
             SweepNowAndThen();
         }
         Forget(caller);
     }
 
+    // Raises the bound of the heaviest waiting address of the caller's kind to what the caller weighs, if it waits.
+    void Weighs(Caller caller)
+    {
+        if (caller.Queued == 0)
+            return;
+        var weight = caller.Weight(Fades(time.GetTimestamp()));
+        if (caller.Player)
+            heaviestPlayerAtMost = Math.Max(heaviestPlayerAtMost, weight);
+        else
+            heaviestOtherAtMost = Math.Max(heaviestOtherAtMost, weight);
+    }
+
     void Unqueue(Waiter waiter)
     {
         var caller = waiter.Caller;
-        caller.Waiting.Remove(waiter.Node);
-        if (caller.Waiting.Count == 0)
+        caller.Remove(waiter);
+        if (caller.Queued == 0)
         {
             queued.Remove(caller);
             if (caller.WaitingSince is { } since)
@@ -386,6 +411,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
                 return;
             caller.RememberWasted(-1, WastedGrowth(takenAt));
             caller.Remember(shares.Used, Growth(takenAt));
+            Weighs(caller);
             Forget(caller);
         }
     }
@@ -402,6 +428,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         {
             var caller = CallerOf(address);
             caller.Remember(turns, Growth(time.GetTimestamp()));
+            Weighs(caller);
             SweepNowAndThen();
             Forget(caller);
         }
@@ -452,7 +479,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
             // It asked, as one turned away did: a crowd whose callers give up waiting again and again goes behind a
             // newcomer too.
             var caller = waiter.Caller;
-            Remember(caller, alone: caller.InUse == 0 && caller.Waiting.Count == 1);
+            Remember(caller, alone: caller.InUse == 0 && caller.Queued == 1);
             Unqueue(waiter);
         }
         waiter.Served.TrySetCanceled();
@@ -501,6 +528,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
             var waiter = next.Waiting.First!.Value;
             var lease = Seat(next);
             Unqueue(waiter);
+            Weighs(next);
             served.Add((waiter, lease));
         }
         return served;
@@ -509,26 +537,37 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
     // A player's address before the others, unless the players have had their turns in a row while others waited.
     Caller? Next(out bool bothWait)
     {
-        var (player, other) = (Lightest(players: true), Lightest(players: false));
-        bothWait = player is not null && other is not null;
-        return !bothWait ? player ?? other
-            : playersInARow < PlayersPerOthersTurn ? player
-            : other;
+        var fade = Fades(time.GetTimestamp());
+        var (leastOfPlayers, leastOfOthers) = (double.PositiveInfinity, double.PositiveInfinity);
+        foreach (var caller in queued)
+            if (Eligible(caller))
+            {
+                var weight = caller.Weight(fade);
+                if (caller.Player)
+                    leastOfPlayers = Math.Min(leastOfPlayers, weight);
+                else
+                    leastOfOthers = Math.Min(leastOfOthers, weight);
+            }
+        var (playersWait, othersWait) = (
+            leastOfPlayers < double.PositiveInfinity,
+            leastOfOthers < double.PositiveInfinity
+        );
+        bothWait = playersWait && othersWait;
+        if (!playersWait && !othersWait)
+            return null;
+        var players = bothWait ? playersInARow < PlayersPerOthersTurn : playersWait;
+        return Lightest(players, players ? leastOfPlayers : leastOfOthers, fade);
     }
+
+    bool Eligible(Caller caller) => caller.Queued > 0 && caller.InUse < shares.TurnsPerAddress;
 
     // Of the players' addresses, or the others', the one that holds, asks for and has lately had the fewest, so that
     // one with a single caller goes before one that holds no turn yet but has many waiting; of those that weigh no more
-    // than the lightest by what is alike, and of the light addresses whose lone caller has waited long enough, the one
-    // whose caller came first. At most as many addresses wait as the queue holds, so a look at each is cheap.
-    Caller? Lightest(bool players)
+    // than the lightest, which weighs the least, by what is alike, and of the light addresses whose lone caller has
+    // waited long enough, the one whose caller came first. At most as many addresses wait as the queue holds, and a
+    // turn looks at each of them twice.
+    Caller? Lightest(bool players, double least, (double Turns, double Wasted) fade)
     {
-        var fade = Fades(time.GetTimestamp());
-        bool Eligible(Caller caller) =>
-            caller.Player == players && caller.Waiting.Count > 0 && caller.InUse < shares.TurnsPerAddress;
-        var least = double.PositiveInfinity;
-        foreach (var caller in queued)
-            if (Eligible(caller))
-                least = Math.Min(least, caller.Weight(fade));
         var now = time.GetTimestamp();
         bool Alike(Caller caller)
         {
@@ -536,14 +575,15 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
             return weight <= least + shares.Alike
                 || shares.Light > 0
                     && weight <= 1 + shares.Light
-                    && time.GetElapsedTime(caller.Waiting.First!.Value.Since, now) >= shares.LightWait;
+                    && time.GetElapsedTime(caller.FirstSince, now) >= shares.LightWait;
         }
         Caller? first = null;
         foreach (var caller in queued)
             if (
-                Eligible(caller)
+                caller.Player == players
+                && Eligible(caller)
                 && Alike(caller)
-                && (first is null || caller.Waiting.First!.Value.Arrival < first.Waiting.First!.Value.Arrival)
+                && (first is null || caller.FirstArrival < first.FirstArrival)
             )
                 first = caller;
         return first;
@@ -551,7 +591,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
 
     void Forget(Caller caller)
     {
-        if (caller.InUse == 0 && caller.Waiting.Count == 0 && caller.Recent(Fades(time.GetTimestamp())) < negligible)
+        if (caller.InUse == 0 && caller.Queued == 0 && caller.Recent(Fades(time.GetTimestamp())) < negligible)
             callers.Remove(caller.Address);
     }
 
@@ -574,7 +614,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
     void ForgetTheLightest(int count)
     {
         var fade = Fades(time.GetTimestamp());
-        var idle = callers.Values.Where(caller => caller.InUse == 0 && caller.Waiting.Count == 0).ToArray();
+        var idle = callers.Values.Where(caller => caller.InUse == 0 && caller.Queued == 0).ToArray();
         var weights = Array.ConvertAll(idle, caller => caller.Recent(fade));
         Array.Sort(weights, idle);
         foreach (var caller in idle.AsSpan(0, Math.Min(count, idle.Length)))
@@ -608,6 +648,28 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         /// <summary>Since when the address has had a caller waiting while all turns were in use, if it has.</summary>
         public long? WaitingSince;
         public readonly LinkedList<Waiter> Waiting = new();
+
+        // The callers waiting, and when the first of them came, kept here too: a free turn looks at each address that
+        // waits, and one look at each is faster than three.
+        public int Queued;
+        public long FirstArrival;
+        public long FirstSince;
+
+        public void Add(Waiter waiter)
+        {
+            Waiting.AddLast(waiter.Node);
+            Queued++;
+            if (Queued == 1)
+                (FirstArrival, FirstSince) = (waiter.Arrival, waiter.Since);
+        }
+
+        public void Remove(Waiter waiter)
+        {
+            Waiting.Remove(waiter.Node);
+            Queued--;
+            if (Waiting.First is { } first)
+                (FirstArrival, FirstSince) = (first.Value.Arrival, first.Value.Since);
+        }
 
         /// <param name="fade">What a weight at the epoch weighs now, of turns and of wasted turns.</param>
         public double Weight((double Turns, double Wasted) fade) => InUse + Waiting.Count + Recent(fade);

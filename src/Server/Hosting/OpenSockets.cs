@@ -11,7 +11,13 @@ namespace Tarnby.Server;
 /// are closed at once comes back faster than they close, however few of them the server keeps. Past the bound the
 /// crowd's connections and the others' wait in the kernel's queue as they would for a slow server.
 /// </summary>
-sealed class OpenSockets(IConnectionListenerFactory transport, int most)
+/// <remarks>
+/// A socket of an address that <c>turnsAway</c> names is closed as soon as it is taken, before Kestrel makes a
+/// connection of it: a crowd turned away comes back at once, thousands of times a second, and each time would cost
+/// the server a connection set up, run through its first checks and torn down, on the same threads as a device's.
+/// </remarks>
+/// <param name="turnsAway">Whether a newcomer of an address is turned away before anything is done for it.</param>
+sealed class OpenSockets(IConnectionListenerFactory transport, int most, Func<IPAddress, bool>? turnsAway = null)
     : IConnectionListenerFactory,
         IConnectionListenerFactorySelector
 {
@@ -20,9 +26,13 @@ sealed class OpenSockets(IConnectionListenerFactory transport, int most)
 
     readonly SemaphoreSlim room = new(most, most);
     int held;
+    long turnedAway;
 
     /// <summary>The sockets taken and not yet closed, now.</summary>
     internal int Held => Volatile.Read(ref held);
+
+    /// <summary>The sockets closed as soon as they were taken, all told.</summary>
+    internal long TurnedAway => Interlocked.Read(ref turnedAway);
 
     /// <summary>
     /// What the server holds at most when not told: twice <see cref="ServerLimits.MaxConnections"/>, so that a
@@ -78,7 +88,7 @@ sealed class OpenSockets(IConnectionListenerFactory transport, int most)
         transport is not IConnectionListenerFactorySelector selector || selector.CanBind(endpoint);
 
     public async ValueTask<IConnectionListener> BindAsync(EndPoint endpoint, CancellationToken cancellationToken) =>
-        new Listener(await transport.BindAsync(endpoint, cancellationToken), this);
+        new Listener(await transport.BindAsync(endpoint, cancellationToken), this, turnsAway);
 
     void Closed()
     {
@@ -88,7 +98,8 @@ sealed class OpenSockets(IConnectionListenerFactory transport, int most)
 
     // The listener waits for room before it takes the next socket, so that no more than the bound are ever open; once
     // unbound, it waits no more, so that a server whose sockets are all held still stops at once.
-    sealed class Listener(IConnectionListener socket, OpenSockets sockets) : IConnectionListener
+    sealed class Listener(IConnectionListener socket, OpenSockets sockets, Func<IPAddress, bool>? turnsAway)
+        : IConnectionListener
     {
         readonly CancellationTokenSource unbound = new();
 
@@ -96,30 +107,38 @@ sealed class OpenSockets(IConnectionListenerFactory transport, int most)
 
         public async ValueTask<ConnectionContext?> AcceptAsync(CancellationToken cancellationToken = default)
         {
-            using (var either = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken, unbound.Token))
+            while (true)
+            {
+                using (var either = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken, unbound.Token))
+                    try
+                    {
+                        await sockets.room.WaitAsync(either.Token);
+                    }
+                    catch (OperationCanceledException) when (unbound.IsCancellationRequested)
+                    {
+                        return null;
+                    }
+                ConnectionContext? connection = null;
                 try
                 {
-                    await sockets.room.WaitAsync(either.Token);
+                    connection = await socket.AcceptAsync(cancellationToken);
                 }
-                catch (OperationCanceledException) when (unbound.IsCancellationRequested)
+                finally
                 {
-                    return null;
+                    if (connection is null)
+                        sockets.room.Release();
                 }
-            ConnectionContext? connection = null;
-            try
-            {
-                connection = await socket.AcceptAsync(cancellationToken);
-            }
-            finally
-            {
                 if (connection is null)
-                    sockets.room.Release();
+                    return null;
+                Interlocked.Increment(ref sockets.held);
+                connection.ConnectionClosed.UnsafeRegister(static sockets => ((OpenSockets)sockets!).Closed(), sockets);
+                if (turnsAway?.Invoke(Callers.AddressOf(connection.RemoteEndPoint)) != true)
+                    return connection;
+                Interlocked.Increment(ref sockets.turnedAway);
+                connection.Abort();
+                // Its end is the transport's to wait for; the next socket is not.
+                _ = connection.DisposeAsync().AsTask();
             }
-            if (connection is null)
-                return null;
-            Interlocked.Increment(ref sockets.held);
-            connection.ConnectionClosed.UnsafeRegister(static sockets => ((OpenSockets)sockets!).Closed(), sockets);
-            return connection;
         }
 
         public async ValueTask UnbindAsync(CancellationToken cancellationToken = default)
