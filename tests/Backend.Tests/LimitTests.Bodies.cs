@@ -126,7 +126,7 @@ public sealed partial class LimitTests
     public async Task ABigBodyWeighsAsTheManySmallOnesItOutweighs()
     {
         var limits = new ServerLimits { MaxRequestsInFlight = 1, MaxQueuedRequests = 8 };
-        using var places = new FairPlaces(limits);
+        using var places = new FairPlaces(limits, new FakeTimeProvider());
         DefaultHttpContext Call(string address, int bodyBytes)
         {
             var call = From(address);
@@ -150,7 +150,7 @@ public sealed partial class LimitTests
     public async Task AFreedPlaceGoesToTheAddressThatHoldsAndWaitsForTheFewestAndAFullQueueShedsTheHeaviest()
     {
         var limits = new ServerLimits { MaxRequestsInFlight = 2, MaxQueuedRequests = 4 };
-        using var places = new FairPlaces(limits);
+        using var places = new FairPlaces(limits, new FakeTimeProvider());
         var held = new[] { places.AttemptAcquire(From("10.0.0.1")), places.AttemptAcquire(From("10.0.0.1")) };
         Assert.All(held, lease => Assert.True(lease.IsAcquired));
         Task<RateLimitLease> Wait(string address) => places.AcquireAsync(From(address)).AsTask();
@@ -177,7 +177,10 @@ public sealed partial class LimitTests
     [Fact]
     public async Task ACrowdThatAsksAgainAsSoonAsAnsweredGoesBehindANewcomerWithOneRequestAtATime()
     {
-        using var places = new FairPlaces(new ServerLimits { MaxRequestsInFlight = 1, MaxQueuedRequests = 2 });
+        using var places = new FairPlaces(
+            new ServerLimits { MaxRequestsInFlight = 1, MaxQueuedRequests = 2 },
+            new FakeTimeProvider()
+        );
         string[] crowd = ["10.0.0.1", "10.0.0.2", "10.0.0.3"];
         foreach (var address in crowd)
             for (var asked = 0; asked < 3; asked++)
@@ -202,14 +205,15 @@ public sealed partial class LimitTests
     [Fact]
     public async Task TheTimeAnAddressWaitedForThePlacesItHadWeighsOnItOnceItHasWaited()
     {
-        using var places = new FairPlaces(new ServerLimits { MaxRequestsInFlight = 1, MaxQueuedRequests = 2 });
+        var clock = new FakeTimeProvider();
+        using var places = new FairPlaces(new ServerLimits { MaxRequestsInFlight = 1, MaxQueuedRequests = 2 }, clock);
         string[] crowd = ["10.0.0.1", "10.0.0.2"];
         const string Player = "10.0.0.9";
         for (var asked = 0; asked < 4; asked++)
             places.AttemptAcquire(From(Player)).Dispose();
         var serving = places.AttemptAcquire(From("10.0.0.5"));
         var waited = crowd.Select(address => places.AcquireAsync(From(address)).AsTask()).ToList();
-        await Task.Delay(TimeSpan.FromMilliseconds(500));
+        clock.Advance(TimeSpan.FromMilliseconds(500));
         serving.Dispose();
         foreach (var had in waited)
             (await had.WaitAsync(TimeSpan.FromSeconds(10))).Dispose();
@@ -233,7 +237,7 @@ public sealed partial class LimitTests
         // when newcomers come.
         serving = places.AttemptAcquire(From("10.0.0.5"));
         var patient = places.AcquireAsync(From("10.0.0.20")).AsTask();
-        await Task.Delay(TimeSpan.FromMilliseconds(500));
+        clock.Advance(TimeSpan.FromMilliseconds(500));
         var newcomers = new[] { "10.0.0.21", "10.0.0.22" }
             .Select(address => places.AcquireAsync(From(address)).AsTask())
             .ToList();
@@ -249,7 +253,7 @@ public sealed partial class LimitTests
     public async Task ARequestServedFromTheQueueCountsAgainstItsAddress()
     {
         var limits = new ServerLimits { MaxRequestsInFlight = 2, MaxRequestsInFlightPerAddress = 1 };
-        using var places = new FairPlaces(limits);
+        using var places = new FairPlaces(limits, new FakeTimeProvider());
         var (first, second) = (places.AttemptAcquire(From("10.0.0.1")), places.AttemptAcquire(From("10.0.0.2")));
         var waiting = places.AcquireAsync(From("10.0.0.3")).AsTask();
 
@@ -265,7 +269,10 @@ public sealed partial class LimitTests
     [Fact]
     public void AnEndpointInItsOwnLaneTakesNoPlaceInFlight()
     {
-        using var places = new FairPlaces(new ServerLimits { MaxRequestsInFlight = 1, MaxQueuedRequests = 0 });
+        using var places = new FairPlaces(
+            new ServerLimits { MaxRequestsInFlight = 1, MaxQueuedRequests = 0 },
+            new FakeTimeProvider()
+        );
         using var held = places.AttemptAcquire(From("10.0.0.1"));
         var ownLane = From("10.0.0.1");
         ownLane.SetEndpoint(new Endpoint(null, new EndpointMetadataCollection(OwnLane.Instance), "login"));

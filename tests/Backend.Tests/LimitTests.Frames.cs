@@ -4,6 +4,7 @@ using System.IO.Pipelines;
 using System.Net;
 using System.Net.Security;
 using Microsoft.AspNetCore.Connections;
+using Microsoft.Extensions.Time.Testing;
 using Tarnby.Server;
 
 namespace Tarnby.Backend.Tests;
@@ -295,7 +296,7 @@ public sealed partial class LimitTests
         var budget = new ControlFrames.Budget(
             new AddressLimit(permits, TimeSpan.FromDays(1)),
             new ControlFrames.CountedOutput(new Pipe().Writer),
-            () => 0
+            new FakeTimeProvider()
         );
         var overruns = 0;
         var reader = new ControlFrames(pipe.Reader, budget, () => overruns++);

@@ -598,8 +598,11 @@ public sealed partial class OutsideCallerTests
                 )
             )
             .ToList();
-        // As long as the crowd's codes would take to fill the table, were they made as fast as asked for.
-        await Task.WhenAny(Task.WhenAll(crowd), Task.Delay(TimeSpan.FromSeconds(1)));
+        // Until every ask of the crowd is answered or waits for its turn: had their codes been made as fast as asked
+        // for, they would have filled the table by then.
+        using (var patience = new CancellationTokenSource(TimeSpan.FromSeconds(30)))
+            while (crowd.Count(ask => ask.IsCompleted) + Lanes.Codes.Counts.Waiting < crowd.Count)
+                await Task.Delay(TimeSpan.FromMilliseconds(10), patience.Token);
 
         Assert.Equal(Success, CodeOf(await PostAsync(newcomer, "register/email", Register(code))));
     }

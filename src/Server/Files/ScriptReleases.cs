@@ -119,7 +119,7 @@ sealed class ScriptReleases : IDisposable
                 return published;
             // Cleared before the folder is read, so that a change made while it is read is read again next time.
             changed = false;
-            Interlocked.Exchange(ref readAt, TimeProvider.System.GetTimestamp());
+            Interlocked.Exchange(ref readAt, options.Time.GetTimestamp());
             try
             {
                 var version = Publish();
@@ -134,7 +134,7 @@ sealed class ScriptReleases : IDisposable
     }
 
     bool HasChanged() =>
-        changed || watcher is null && TimeProvider.System.GetElapsedTime(Interlocked.Read(ref readAt)) > UnwatchedCheck;
+        changed || watcher is null && options.Time.GetElapsedTime(Interlocked.Read(ref readAt)) > UnwatchedCheck;
 
     uint Publish()
     {

@@ -14,6 +14,7 @@ namespace Tarnby.Server;
 sealed class BodyIntake : IDisposable
 {
     readonly ServerLimits limits;
+    readonly TimeProvider time;
     readonly PartitionedRateLimiter<IPAddress> reads;
 
     internal BodyRoom Room { get; }
@@ -26,13 +27,14 @@ sealed class BodyIntake : IDisposable
     public BodyIntake(ServerOptions options)
     {
         limits = options.Limits;
+        time = options.Time;
         reads = PartitionedRateLimiter.Create<IPAddress, IPAddress>(address =>
             RateLimitPartition.GetConcurrencyLimiter(
                 address,
                 _ => LimitWiring.CallerLimiters.Queue(limits.MaxBodyReadsPerAddress, limits.MaxQueuedRequestsPerAddress)
             )
         );
-        Room = new(limits.MaxHeldBodyBytes);
+        Room = new(limits.MaxHeldBodyBytes, time);
         buffers = new(limits.MaxHeldBodyBytes);
         trimming = new(options.Time, limits, LargeBodiesPassed, Trim);
     }
@@ -54,7 +56,7 @@ sealed class BodyIntake : IDisposable
         // taken only as the bytes come.
         if (request.ContentLength > limit)
             throw new BadHttpRequestException("The request body is too large.", StatusCodes.Status413PayloadTooLarge);
-        var pace = new Pace(limits, TimeProvider.System.GetTimestamp());
+        var pace = new Pace(limits, time);
 
         var aborted = context.RequestAborted;
         using var reading = await AcquireReadAsync(context, pace, aborted);
@@ -92,8 +94,8 @@ sealed class BodyIntake : IDisposable
 
     async Task<RateLimitLease> AcquireReadAsync(HttpContext context, Pace pace, CancellationToken aborted)
     {
-        using var patience = CancellationTokenSource.CreateLinkedTokenSource(aborted);
-        patience.CancelAfter(pace.Patience(0));
+        using var timeout = new CancellationTokenSource(pace.Patience(0), time);
+        using var patience = CancellationTokenSource.CreateLinkedTokenSource(aborted, timeout.Token);
         try
         {
             return await reads.AcquireAsync(context.RemoteAddress(), 1, patience.Token);
@@ -159,7 +161,7 @@ sealed class BodyIntake : IDisposable
     {
         var length = (int)Math.Min(end, Math.Max(limits.FirstBodyBufferBytes, 2L * buffer.Length));
         var grown = BodyBuffers.SizeFor(length);
-        var asked = TimeProvider.System.GetTimestamp();
+        var asked = time.GetTimestamp();
         try
         {
             await room.TakeAsync(grown - buffer.Length, pace.RoomPatience(filled), aborted);
@@ -224,8 +226,10 @@ sealed class BodyIntake : IDisposable
     /// The slowest that a body may come, as Kestrel holds it while the body is read: after the grace, the bytes in so far
     /// at the least rate. Time spent waiting for the server counts too, so a body kept waiting is cut like a slow one.
     /// </summary>
-    sealed class Pace(ServerLimits limits, long start)
+    sealed class Pace(ServerLimits limits, TimeProvider time)
     {
+        readonly long start = time.GetTimestamp();
+
         // Room that frees while a body waits reaches it within moments.
         static readonly TimeSpan Least = TimeSpan.FromSeconds(1);
 
@@ -234,7 +238,7 @@ sealed class BodyIntake : IDisposable
         public TimeSpan Patience(long received)
         {
             var allowed = limits.BodyGracePeriod + TimeSpan.FromSeconds(received / limits.MinBodyBytesPerSecond);
-            var left = allowed - TimeProvider.System.GetElapsedTime(start);
+            var left = allowed - time.GetElapsedTime(start);
             return left > Least ? left : Least;
         }
 
@@ -256,7 +260,7 @@ sealed class BodyIntake : IDisposable
         }
 
         /// <summary>Counts a wait for room that began at the timestamp.</summary>
-        public void WaitedSince(long asked) => waitedForRoom += TimeProvider.System.GetElapsedTime(asked);
+        public void WaitedSince(long asked) => waitedForRoom += time.GetElapsedTime(asked);
     }
 }
 

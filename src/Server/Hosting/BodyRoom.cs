@@ -9,7 +9,7 @@ namespace Tarnby.Server;
 /// itself holds the most waits. ASP.NET Core's limiters can neither count what a body has sent nor take room back from
 /// the heaviest caller, so this is our own.
 /// </summary>
-sealed class BodyRoom(long capacity)
+sealed class BodyRoom(long capacity, TimeProvider time)
 {
     readonly Lock gate = new();
     readonly Dictionary<IPAddress, Holder> holders = [];
@@ -64,7 +64,7 @@ sealed class BodyRoom(long capacity)
         try
         {
             using var both = CancellationTokenSource.CreateLinkedTokenSource(aborted, body.Cut.Token);
-            await ask.Granted.Task.WaitAsync(patience, both.Token);
+            await ask.Granted.Task.WaitAsync(patience, time, both.Token);
         }
         catch
         {

@@ -36,14 +36,14 @@ sealed class ControlFrames(
     bool over;
 
     /// <summary>Counts the frames of the connection from here on, if it speaks HTTP/2.</summary>
-    public static void Install(ConnectionContext connection, ServerLimits limits, Action abused)
+    public static void Install(ConnectionContext connection, ServerLimits limits, TimeProvider time, Action abused)
     {
         var protocol = connection.Features.Get<ITlsApplicationProtocolFeature>()?.ApplicationProtocol;
         if (protocol is null || !protocol.Value.Span.SequenceEqual("h2"u8))
             return;
         var streams = new Streams(limits.MaxStreamsPerConnection);
         var output = new CountedOutput(connection.Transport.Output, streams);
-        var budget = new Budget(limits.ControlFramesPerConnection, output);
+        var budget = new Budget(limits.ControlFramesPerConnection, output, time);
         var input = new ControlFrames(
             connection.Transport.Input,
             budget,
@@ -209,23 +209,20 @@ sealed class ControlFrames(
     }
 
     /// <summary>A token bucket filled by time and by what the server sends; no timer, the clock is read per read.</summary>
-    internal sealed class Budget(AddressLimit limit, CountedOutput sent, Func<long> clock)
+    internal sealed class Budget(AddressLimit limit, CountedOutput sent, TimeProvider time)
     {
         double tokens = limit.Permits;
-        long lastTick = clock();
+        long lastTick = time.GetTimestamp();
         long sentCounted;
-
-        public Budget(AddressLimit limit, CountedOutput sent)
-            : this(limit, sent, () => Environment.TickCount64) { }
 
         /// <summary>The frames that may still come at once.</summary>
         internal double Left => tokens;
 
         public bool Take(int frames)
         {
-            var now = clock();
+            var now = time.GetTimestamp();
             var sentNow = sent.Bytes;
-            var earned = (now - lastTick) / limit.Period.TotalMilliseconds + (sentNow - sentCounted) / BytesPerFrame;
+            var earned = time.GetElapsedTime(lastTick, now) / limit.Period + (sentNow - sentCounted) / BytesPerFrame;
             // Bytes short of a whole frame are kept for the next read.
             sentCounted += (sentNow - sentCounted) / BytesPerFrame * BytesPerFrame;
             lastTick = now;

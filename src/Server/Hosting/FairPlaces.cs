@@ -19,7 +19,7 @@ namespace Tarnby.Server;
 /// waited for them: a connection that has its next request written ahead, or sends it the moment it is answered, has
 /// one waiting for as long as the places are scarce.
 /// </remarks>
-sealed class FairPlaces(ServerLimits limits, Func<IPAddress, bool>? isPlayer = null)
+sealed class FairPlaces(ServerLimits limits, TimeProvider time, Func<IPAddress, bool>? isPlayer = null)
     : PartitionedRateLimiter<HttpContext>
 {
     static readonly RateLimitLease InOwnLane = new OwnLaneLease();
@@ -38,6 +38,7 @@ sealed class FairPlaces(ServerLimits limits, Func<IPAddress, bool>? isPlayer = n
         limits,
         limits.MaxRequestsInFlight,
         limits.MaxQueuedRequests,
+        time,
         isPlayer,
         waited: RequestsPerSecondWaited
     );
@@ -52,6 +53,7 @@ sealed class FairPlaces(ServerLimits limits, Func<IPAddress, bool>? isPlayer = n
         ServerLimits limits,
         int places,
         int queued,
+        TimeProvider time,
         Func<IPAddress, bool>? isPlayer,
         double used = 1,
         double waited = 0
@@ -66,7 +68,7 @@ sealed class FairPlaces(ServerLimits limits, Func<IPAddress, bool>? isPlayer = n
                 Used: used,
                 Waiting: waited
             ),
-            TimeProvider.System,
+            time,
             isPlayer
         );
 

@@ -162,7 +162,10 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
                 AutoReplenishment = true,
             }
         );
-        wake = time.CreateTimer(_ => Wake(), null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+        // The rate's bucket fills by the machine's clock, which no other clock drives, so the wake-up that waits for
+        // its next token keeps that clock too: on the server's, a clock that stands would leave the waiters there for
+        // good.
+        wake = TimeProvider.System.CreateTimer(_ => Wake(), null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
     }
 
     /// <summary>The addresses remembered now.</summary>

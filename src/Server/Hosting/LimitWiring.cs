@@ -61,7 +61,7 @@ static class LimitWiring
                 if (hold is null)
                     return;
                 var open = hold.Tracked;
-                StuckOutput.Watch(connection, limits, limiters.Idle.Abused);
+                StuckOutput.Watch(connection, limits, limiters.Time, limiters.Idle.Abused);
                 // Before the handshake a connection holds only its socket, so one that waits for its address's turn
                 // may wait: under pressure the closing of idle connections takes the crowd's first.
                 if (
@@ -96,7 +96,7 @@ static class LimitWiring
             connection =>
             {
                 limiters.Idle.Handshaken(connection);
-                ControlFrames.Install(connection, limits, limiters.Idle.Abused);
+                ControlFrames.Install(connection, limits, limiters.Time, limiters.Idle.Abused);
                 return next(connection);
             }
         );
@@ -169,6 +169,7 @@ static class LimitWiring
         public CallerLimiters(ServerOptions options, Func<IPAddress, bool>? isPlayer = null)
         {
             var limits = options.Limits;
+            Time = options.Time;
             AllConnections = new ConcurrencyLimiter(Queue(limits.MaxConnections, 0));
             Connections = PartitionedRateLimiter.Create<IPAddress, IPAddress>(address =>
                 RateLimitPartition.GetConcurrencyLimiter(address, _ => Queue(limits.MaxConnectionsPerAddress, 0))
@@ -180,7 +181,7 @@ static class LimitWiring
                     _ => limits.RequestsPerAddress.Bucket()
                 )
             );
-            places = new FairPlaces(limits, isPlayer);
+            places = new FairPlaces(limits, options.Time, isPlayer);
             Requests = PartitionedRateLimiter.CreateChained(requestRate, places);
             Intake = new BodyIntake(options);
             Answers = new AnswerSending(options);
@@ -245,6 +246,9 @@ static class LimitWiring
         readonly PartitionedRateLimiter<IPAddress> handshakeRate;
         readonly PartitionedRateLimiter<HttpContext> requestRate;
         readonly FairPlaces places;
+
+        /// <summary>The server's clock, which every limit that waits or fades keeps time by.</summary>
+        public TimeProvider Time { get; }
 
         /// <summary>The open connections of all addresses together.</summary>
         public ConcurrencyLimiter AllConnections { get; }

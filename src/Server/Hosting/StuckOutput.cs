@@ -13,19 +13,35 @@ namespace Tarnby.Server;
 /// Only a write that the socket cannot take waits, so an honest connection pays nothing; one that waits longer than
 /// <see cref="ServerLimits.StuckOutputTimeout"/> for room is closed.
 /// </remarks>
-sealed class StuckOutput(IDuplexPipe transport, ConnectionContext connection, TimeSpan timeout, Action closed)
-    : IDuplexPipe
+sealed class StuckOutput(
+    IDuplexPipe transport,
+    ConnectionContext connection,
+    TimeSpan timeout,
+    TimeProvider time,
+    Action closed
+) : IDuplexPipe
 {
     public PipeReader Input => transport.Input;
 
-    public PipeWriter Output { get; } = new Writer(transport.Output, connection, timeout, closed);
+    public PipeWriter Output { get; } = new Writer(transport.Output, connection, timeout, time, closed);
 
     /// <summary>Watches the connection's output from here on; <paramref name="closed"/> hears of its closing.</summary>
-    public static void Watch(ConnectionContext connection, ServerLimits limits, Action closed) =>
-        connection.Transport = new StuckOutput(connection.Transport, connection, limits.StuckOutputTimeout, closed);
+    public static void Watch(ConnectionContext connection, ServerLimits limits, TimeProvider time, Action closed) =>
+        connection.Transport = new StuckOutput(
+            connection.Transport,
+            connection,
+            limits.StuckOutputTimeout,
+            time,
+            closed
+        );
 
-    sealed class Writer(PipeWriter inner, ConnectionContext connection, TimeSpan timeout, Action closed)
-        : PassingWriter(inner)
+    sealed class Writer(
+        PipeWriter inner,
+        ConnectionContext connection,
+        TimeSpan timeout,
+        TimeProvider time,
+        Action closed
+    ) : PassingWriter(inner)
     {
         int aborted;
 
@@ -38,7 +54,7 @@ sealed class StuckOutput(IDuplexPipe transport, ConnectionContext connection, Ti
         async ValueTask<FlushResult> WatchAsync(Task<FlushResult> flush)
         {
             using var patience = new CancellationTokenSource();
-            var waited = await Task.WhenAny(flush, Task.Delay(timeout, patience.Token));
+            var waited = await Task.WhenAny(flush, Task.Delay(timeout, time, patience.Token));
             if (waited != flush)
             {
                 if (Interlocked.Exchange(ref aborted, 1) == 0)

@@ -22,26 +22,23 @@ internal sealed partial class AccountApi(LocalServer server)
     // Users made one at a time, the next for the address that made the fewest in the last minutes, and codes so in a
     // lane of their own; an owner's reset code, asked for from an address that its account was entered from, in a
     // third, so that a crowd asking codes for made-up logins keeps no owner from its own.
-    private readonly FairTurns making = MakingLane(server.Options.Limits);
-    private readonly FairTurns owners = MakingLane(server.Options.Limits);
+    private readonly FairTurns making = MakingLane(server.Options.Limits, server.Time);
+    private readonly FairTurns owners = MakingLane(server.Options.Limits, server.Time);
 
     // The other codes, at a pace that the table of codes keeps up with.
     private readonly FairTurns coding = MakingLane(
         server.Options.Limits,
+        server.Time,
         server.Options.Limits.CodesPerSecond,
         server.KnownAddresses.IsPlayer
     );
 
     private static FairTurns MakingLane(
         ServerLimits limits,
+        TimeProvider time,
         int? perSecond = null,
         Func<IPAddress, bool>? isPlayer = null
-    ) =>
-        new(
-            new(1, 1, 1, limits.MaxQueuedMaking, TimeSpan.FromMinutes(1), PerSecond: perSecond),
-            TimeProvider.System,
-            isPlayer
-        );
+    ) => new(new(1, 1, 1, limits.MaxQueuedMaking, TimeSpan.FromMinutes(1), PerSecond: perSecond), time, isPlayer);
 
     // What a login, a sign-up, a reset, a rebind or an ask for a reset code reads of its account before it goes on to
     // its own lane, and the whole of a login whose password was found right lately, which needs no hash: one at a time,
@@ -53,6 +50,7 @@ internal sealed partial class AccountApi(LocalServer server)
         server.Options.Limits,
         1,
         server.Options.Limits.MaxQueuedLookups,
+        server.Time,
         server.KnownAddresses.IsPlayer,
         used: 1.0 / 16
     );

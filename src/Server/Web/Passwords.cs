@@ -36,12 +36,23 @@ internal sealed class Passwords(ServerLimits limits, TimeProvider? time = null, 
     private readonly TimeProvider time = time ?? TimeProvider.System;
 
     private readonly PasswordHasher<Passwords> hasher = new();
-    private readonly FairTurns known = Lane(limits.ConcurrentPasswordHashes, limits.MaxQueuedPasswordHashes, limits);
+    private readonly FairTurns known = Lane(
+        limits.ConcurrentPasswordHashes,
+        limits.MaxQueuedPasswordHashes,
+        limits,
+        time
+    );
 
     // Sign-ups and resets come from addresses of every kind: a crowd has an endless supply of fresh addresses, each
     // lighter than an owner whose sign-up or last reset still weighs on its own, so the players go first here, as
     // they do for places in flight, and the newcomers share what they leave.
-    private readonly FairTurns coded = Lane(limits.ConcurrentCodeHashes, limits.MaxQueuedCodeHashes, limits, isPlayer);
+    private readonly FairTurns coded = Lane(
+        limits.ConcurrentCodeHashes,
+        limits.MaxQueuedCodeHashes,
+        limits,
+        time,
+        isPlayer
+    );
 
     // Logins from addresses new to their accounts are weighed by account: a crowd that logs in to accounts of its own
     // over and over, each time from an address it never used, is as light by address as an owner on a new device, but
@@ -50,7 +61,7 @@ internal sealed class Passwords(ServerLimits limits, TimeProvider? time = null, 
     // more of the owner's own out than those do.
     private readonly FairTurns<uint> guesses = new(
         new(limits.ConcurrentGuessHashes, int.MaxValue, int.MaxValue, limits.MaxQueuedGuessHashes, HashMemory),
-        TimeProvider.System
+        time ?? TimeProvider.System
     );
     private readonly Holders<IPAddress> guessers = new(limits.MaxQueuedHashesPerAddress + limits.ConcurrentGuessHashes);
 
@@ -81,11 +92,12 @@ internal sealed class Passwords(ServerLimits limits, TimeProvider? time = null, 
         int hashes,
         int waiting,
         ServerLimits limits,
+        TimeProvider? time,
         Func<IPAddress, bool>? isPlayer = null
     ) =>
         new(
             new(hashes, int.MaxValue, limits.MaxQueuedHashesPerAddress, waiting, HashMemory),
-            TimeProvider.System,
+            time ?? TimeProvider.System,
             isPlayer
         );
 
