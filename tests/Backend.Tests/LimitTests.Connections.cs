@@ -529,6 +529,38 @@ public sealed partial class LimitTests
         await DeviceTakesTheCrowdsPlaceAndTheNextTurnAsync(turns, device, crowd.Select(caller => caller.Address));
     }
 
+    // A device that connects again for each call, as often as its address may begin a handshake, and uses each, comes
+    // to a full queue of fresh addresses that have each had one hello answered and let it come to nothing: the turns it
+    // made use of do not count against it there, and its hello takes the place of one of the crowd's, as a newcomer's
+    // does.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task ADeviceThatUsesItsHandshakesTakesTheQueuesPlaceOfACrowdThatLetOneComeToNothing(bool device)
+    {
+        var clock = new FakeTimeProvider();
+        using var turns = HelloTurns(queued: 8, clock);
+        var caller = IPAddress.Parse(device ? "127.0.0.2" : "127.0.0.3");
+        var step = new ServerLimits().HandshakesPerAddress.Period;
+        for (var moment = 0; moment < TimeSpan.FromMinutes(2) / step; moment++, clock.Advance(step))
+            if (device)
+                Handshake(turns, caller, used: true);
+        var crowd = Enumerable.Range(0, 8).Select(index => IPAddress.Parse($"127.0.1.{index + 1}")).ToArray();
+        foreach (var address in crowd)
+            Handshake(turns, address, used: false);
+
+        using var held = turns.AttemptAcquire(IPAddress.Parse("127.0.0.8"));
+        using var alsoHeld = turns.AttemptAcquire(IPAddress.Parse("127.0.0.9"));
+        using var leave = new CancellationTokenSource();
+        var waiting = crowd.Select(address => turns.AcquireAsync(address, 1, leave.Token).AsTask()).ToList();
+        var callers = turns.AcquireAsync(caller, 1, leave.Token).AsTask();
+        Assert.False(callers.IsCompleted, "The hello was turned away.");
+        var shed = await Task.WhenAny(waiting).WaitAsync(Patience);
+        Assert.False((await shed).IsAcquired);
+        leave.Cancel();
+        await Task.WhenAll(waiting.Append(callers).Select(turn => turn.ContinueWith(_ => { })));
+    }
+
     // A device that connects again for each call, as often as its address may begin a handshake, and uses each, beside
     // a crowd of addresses so many that each comes back only every 40 s, never using what it gets; or beside newcomers,
     // which keep coming after the device's hello, also when one of the device's hellos was turned away a minute and a

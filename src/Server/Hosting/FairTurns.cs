@@ -8,8 +8,8 @@ namespace Tarnby.Server;
 /// come first served, so an address that keeps hundreds waiting makes every other caller wait behind all of them. Here
 /// a turn that frees goes to the waiting caller whose address holds, waits for and has lately had, been refused or
 /// given up waiting for the fewest, the oldest of those first, and a full queue turns away a caller of the address
-/// that weighs the most, not the newcomer's. An address's only caller, refused or giving up while the address holds
-/// no turn, weighs on it only as a turn made use of. Turns may also be bounded by a rate over all addresses together.
+/// that weighs the most, with the turns that it made use of or without them, not the newcomer's. An address's only caller, refused
+/// or giving up while the address holds no turn, weighs on it only as a turn made use of. Turns may also be bounded by a rate over all addresses together.
 /// </summary>
 /// <remarks>
 /// The server's own players come first: an address that some account was entered from, which a crowd cannot become
@@ -36,7 +36,10 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
     /// <param name="PerSecond">Turns that may begin in a second, of all addresses together; null for no bound.</param>
     /// <param name="Used">
     /// What a turn that its caller made use of (see <see cref="MarkUsed"/>) still weighs, of a whole one, so that an
-    /// address that uses what it gets goes before one that lets its turns come to nothing.
+    /// address that uses what it gets goes before one that lets its turns come to nothing. A full queue also weighs
+    /// the addresses without it, so that a device that uses each turn it takes, as one that connects again for each
+    /// call does, is not turned away from it for a crowd of fresh addresses, each with its one caller, whose turns come
+    /// to nothing.
     /// </param>
     /// <param name="Waiting">
     /// What a second weighs, in turns, that an address waited while all turns were in use, counted once its waiting
@@ -298,7 +301,10 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
 
     // A full queue sheds the newest caller of the address that weighs the most, when that is more than the newcomer by
     // more than what is alike: a device that waits with its one caller is not shed for a fresh address whose caller
-    // came after it, any more than it would be served after it.
+    // came after it, any more than it would be served after it. So too the address that weighs the most but for the
+    // turns that it made use of, against the newcomer's so weighed: a device that uses each turn it may take, as one
+    // that connects again for each call does, takes the place of a crowd of fresh addresses, each with its one caller,
+    // that let theirs come to nothing, though it had more turns than any of them.
     // A player's newcomer sheds one of the others' whatever they weigh, as long as they hold more than their share of
     // the queue; one of the others sheds a player's, when that weighs the most, only while they hold less.
     bool MakeRoomInQueue(Caller newcomer)
@@ -306,36 +312,31 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         if (waiting < shares.Queued)
             return true;
         var fade = Fades(time.GetTimestamp());
-        var outweighs = newcomer.Weight(fade) + 1 + shares.Alike;
-        // Only a player's newcomer may shed a caller that does not outweigh it.
-        if (!newcomer.Player && Math.Max(heaviestPlayerAtMost, heaviestOtherAtMost) <= outweighs)
+        var margin = 1 + shares.Alike;
+        var (weight, unused) = (newcomer.Weight(fade), newcomer.Unused(fade));
+        // Only a player's newcomer may shed a caller that does not outweigh it, either way; none weighs more unused.
+        if (!newcomer.Player && Math.Max(heaviestPlayerAtMost, heaviestOtherAtMost) <= unused + margin)
             return false;
-        var (player, other) = ((Caller?)null, (Caller?)null);
-        var (mostOfPlayers, mostOfOthers) = (0.0, 0.0);
+        Heaviest players = new(),
+            others = new();
         var othersWaiting = 0;
         foreach (var caller in queued)
         {
-            var weight = caller.Weight(fade);
-            if (caller.Player)
-            {
-                if (player is null || weight > mostOfPlayers)
-                    (player, mostOfPlayers) = (caller, weight);
-            }
-            else
-            {
+            if (!caller.Player)
                 othersWaiting += caller.Queued;
-                if (other is null || weight > mostOfOthers)
-                    (other, mostOfOthers) = (caller, weight);
-            }
+            (caller.Player ? ref players : ref others).Weigh(caller, fade);
         }
-        (heaviestPlayerAtMost, heaviestOtherAtMost) = (mostOfPlayers, mostOfOthers);
+        (heaviestPlayerAtMost, heaviestOtherAtMost) = (players.Most, others.Most);
         var othersShare = Callers.OthersShare(shares.Queued);
-        Caller? Outweighing(Caller? caller, double weight) => caller is not null && weight > outweighs ? caller : null;
+        Caller? Outweighing(in Heaviest kind) =>
+            kind.Caller is { } caller && kind.Most > weight + margin ? caller
+            : kind.Unused is { } light && kind.MostUnused > unused + margin ? light
+            : null;
         var heaviest =
-            newcomer.Player ? (othersWaiting > othersShare ? other : Outweighing(player, mostOfPlayers))
-            : othersWaiting >= othersShare ? Outweighing(other, mostOfOthers)
-            : mostOfPlayers > mostOfOthers ? Outweighing(player, mostOfPlayers)
-            : Outweighing(other, mostOfOthers);
+            newcomer.Player ? (othersWaiting > othersShare ? others.Caller : Outweighing(players))
+            : othersWaiting >= othersShare ? Outweighing(others)
+            : players.Most > others.Most ? Outweighing(players)
+            : Outweighing(others);
         if (heaviest is null)
             return false;
         var dropped = heaviest.Waiting.Last!.Value;
@@ -343,6 +344,25 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         Unqueue(dropped);
         dropped.Served.TrySetResult(refused);
         return true;
+    }
+
+    // Of the waiting addresses of a kind, the one that weighs the most, and the one that weighs the most but for the
+    // turns that it made use of.
+    struct Heaviest
+    {
+        public Caller? Caller;
+        public double Most;
+        public Caller? Unused;
+        public double MostUnused;
+
+        public void Weigh(Caller caller, (double Turns, double Wasted) fade)
+        {
+            var (weight, unused) = (caller.Weight(fade), caller.Unused(fade));
+            if (Caller is null || weight > Most)
+                (Caller, Most) = (caller, weight);
+            if (Unused is null || unused > MostUnused)
+                (Unused, MostUnused) = (caller, unused);
+        }
     }
 
     // Asking for more than its share weighs on an address as a turn does, so that in a crowd too large for each address
@@ -413,7 +433,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
             if (disposed || !callers.TryGetValue(address, out var caller))
                 return;
             caller.RememberWasted(-1, WastedGrowth(takenAt));
-            caller.Remember(shares.Used, Growth(takenAt));
+            caller.RememberUsed(shares.Used, Growth(takenAt));
             Weighs(caller);
             Forget(caller);
         }
@@ -640,9 +660,11 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
 
     sealed class Caller(TKey address)
     {
-        // The turns begun lately, as they weigh at the epoch; those that came to nothing apart, as they fade apart.
+        // The turns begun lately, as they weigh at the epoch; those that came to nothing apart, as they fade apart; and
+        // of the first, what the turns made use of weigh.
         double atEpoch;
         double wastedAtEpoch;
+        double usedAtEpoch;
 
         public TKey Address { get; } = address;
         public bool Player;
@@ -675,7 +697,11 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         }
 
         /// <param name="fade">What a weight at the epoch weighs now, of turns and of wasted turns.</param>
-        public double Weight((double Turns, double Wasted) fade) => InUse + Waiting.Count + Recent(fade);
+        public double Weight((double Turns, double Wasted) fade) => InUse + Queued + Recent(fade);
+
+        /// <summary>What the address weighs but for the turns that it made use of, which a full queue weighs too.</summary>
+        /// <inheritdoc cref="Weight"/>
+        public double Unused((double Turns, double Wasted) fade) => Weight(fade) - usedAtEpoch * fade.Turns;
 
         /// <summary>The turns begun lately, each counting less as its memory fades.</summary>
         public double Recent((double Turns, double Wasted) fade) => atEpoch * fade.Turns + wastedAtEpoch * fade.Wasted;
@@ -687,9 +713,16 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         public void RememberWasted(double weight, double growth) =>
             wastedAtEpoch = Math.Max(0, wastedAtEpoch + weight * growth);
 
+        /// <summary>Adds what a turn made use of weighs, with what it weighed then grown to the epoch.</summary>
+        public void RememberUsed(double weight, double growth)
+        {
+            Remember(weight, growth);
+            usedAtEpoch += weight * growth;
+        }
+
         /// <summary>Brings the weights to a new epoch.</summary>
         public void Fade(double fade, double wastedFade) =>
-            (atEpoch, wastedAtEpoch) = (atEpoch * fade, wastedAtEpoch * wastedFade);
+            (atEpoch, wastedAtEpoch, usedAtEpoch) = (atEpoch * fade, wastedAtEpoch * wastedFade, usedAtEpoch * fade);
     }
 
     sealed class Waiter
