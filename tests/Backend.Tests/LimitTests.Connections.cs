@@ -565,7 +565,8 @@ public sealed partial class LimitTests
     // a crowd of addresses so many that each comes back only every 40 s, never using what it gets; or beside newcomers,
     // which keep coming after the device's hello, also when one of the device's hellos was turned away a minute and a
     // half before. The crowd's hellos waited first, yet the device has the next turn; so it has before the newcomers
-    // that came after it, once it has waited a second behind them.
+    // that came after it, once it has waited behind them for one step of its rate, within which it could not have come
+    // again.
     [Theory]
     [InlineData(true, false)]
     [InlineData(false, false)]
@@ -604,7 +605,7 @@ public sealed partial class LimitTests
         waiting.AddRange((crowdCameBefore ? [] : newcomers).Select(address => turns.AcquireAsync(address).AsTask()));
         Assert.False(devices.IsCompleted || waiting.Any(turn => turn.IsCompleted));
 
-        clock.Advance(TimeSpan.FromSeconds(1));
+        clock.Advance(step);
         alsoHeld.Dispose();
         using var next = await devices.WaitAsync(Patience);
         Assert.True(next.IsAcquired);

@@ -214,8 +214,10 @@ static class LimitWiring
         /// second, weighs less than a turn more than a newcomer, and so waits its turn among the newcomers in the order
         /// it came, however many of them keep coming; no less than them, so that a crowd that uses its handshakes and
         /// comes back at once goes behind. One that connects again as often as its address may begin a handshake waits
-        /// behind newcomers for a second at most, then among them in the order it came. At most half the turns go to
-        /// one address, so that none holds them all.
+        /// behind newcomers for one step of that rate at most, within which it could not have come again, then among
+        /// them in the order it came: a crowd of fresh addresses, each as light as a newcomer, that keeps hundreds of
+        /// hellos waiting would otherwise hold each of its calls back a second. At most half the turns go to one
+        /// address, so that none holds them all.
         /// </summary>
         internal static FairTurns.Shares HandshakeShares(ServerLimits limits) =>
             new(
@@ -229,7 +231,7 @@ static class LimitWiring
                 Wasted: WastedHandshakeMemory,
                 Alike: 0.75,
                 Light: UsedHandshakesAtMost(limits.HandshakesPerAddress.Period) + 0.25,
-                LightWait: TimeSpan.FromSeconds(1)
+                LightWait: limits.HandshakesPerAddress.Period
             );
 
         static readonly TimeSpan HandshakeMemory = TimeSpan.FromSeconds(15);
