@@ -166,8 +166,7 @@ public sealed partial class LimitTests
     // A crowd opens its connections again as soon as they close. Once so many are open that some go, a further one of an
     // address that holds its share of those that stay is turned away as soon as its socket is taken, not let in at the
     // cost of one of the address's own that waits for its handshake, which the crowd would open again at once. A light
-    // address still comes in, and the crowd's go for it. Once they have gone, the crowd is still turned away: let in
-    // again at once, it would fill the room and have as many closed again a moment later, over and over.
+    // address still comes in, and the crowd's go for it.
     [Fact]
     public async Task OnceConnectionsGoANewcomerOfAnAddressThatHoldsItsShareIsTurnedAwayBeforeItsHandshake()
     {
@@ -188,7 +187,6 @@ public sealed partial class LimitTests
         var staying = limits.IdleClosingConnections - Math.Max(1, limits.IdleClosingConnections / 8);
         var closed = await Task.WhenAll(crowd.Select(ClosedWithinMomentsAsync));
         Assert.Equal(crowd.Count + 2 - staying, closed.Count(shut => shut));
-        Assert.ThrowsAny<IOException>(() => Connect(world.Server, "127.0.0.3").Dispose());
         crowd.ForEach(connection => connection.Dispose());
     }
 

@@ -54,10 +54,6 @@ sealed class IdleConnections : IDisposable
     // every newcomer close as many again.
     int staying;
 
-    // Whether some have gone since fewer than stay were last open: until then the addresses that hold their share are
-    // turned away from what stays, not let in to fill the room for a burst again at once.
-    bool shedding;
-
     readonly FloodTrim trim;
 
     /// <param name="isPlayer">Whether an address is one of the server's own players; none is, when not given.</param>
@@ -99,20 +95,15 @@ sealed class IdleConnections : IDisposable
 
     /// <summary>
     /// Whether a newcomer of the address is turned away before its TLS handshake: the server has as many open as it
-    /// keeps before some go, or has had some go and still has as many as stay, and the address, not one of the
-    /// server's own players, holds its share of those that stay or more. Its newcomer would only make the server close
-    /// another of those that never sent a request, of the addresses that hold so much, and a crowd that opens its
-    /// connections again as soon as they close would have each of them cost an accept, a place, a wait for its
-    /// handshake's turn and its cancelling, thousands of times a second, ahead of a device's connection in the same
-    /// queues. Let in again as soon as some had gone, such a crowd would fill the room for a burst at once and have as
-    /// many closed again, over and over. Turned away here, one costs only its accept.
+    /// keeps before some go, and the address, not one of the server's own players, holds its share of those that stay
+    /// or more. Its newcomer would only make the server close another of those that never sent a request, of the
+    /// addresses that hold so much, and a crowd that opens its connections again as soon as they close would have each
+    /// of them cost an accept, a place, a wait for its handshake's turn and its cancelling, thousands of times a second,
+    /// ahead of a device's connection in the same queues. Turned away here, one costs only its accept.
     /// </summary>
     public bool TurnsAway(IPAddress address)
     {
-        var open = Volatile.Read(ref staying);
-        if (open < Room)
-            Volatile.Write(ref shedding, false);
-        if (open < (Volatile.Read(ref shedding) ? Room : limits.IdleClosingConnections))
+        if (Volatile.Read(ref staying) < limits.IdleClosingConnections)
             return false;
         var holds = held.GetValueOrDefault(address);
         return holds > 0 && holds * (long)held.Count >= Room && !isPlayer(address);
@@ -162,7 +153,6 @@ sealed class IdleConnections : IDisposable
             var excess = Volatile.Read(ref staying) - target;
             if (excess <= 0)
                 return;
-            Volatile.Write(ref shedding, true);
             var (remaining, weights, players) = Weighed();
             // The newcomer is no candidate, and weighs nothing on its address's own connections either.
             weights[newcomer.Address] -= Weight(newcomer);
