@@ -148,7 +148,7 @@ public sealed class LocalServer : IAsyncDisposable
             .Services.AddSingleton(services => new OpenSockets(
                 ActivatorUtilities.CreateInstance<SocketTransportFactory>(services),
                 OpenSockets.Bound(Options.Limits),
-                address => services.GetRequiredService<LimitWiring.CallerLimiters>().Idle.TurnsAway(address)
+                services.GetRequiredService<LimitWiring.CallerLimiters>().Idle.TurnsAway
             ))
             .AddSingleton<IConnectionListenerFactory>(services => services.GetRequiredService<OpenSockets>());
 
