@@ -1,3 +1,4 @@
+using System.Net;
 using System.Text.Json.Nodes;
 using Google.Protobuf;
 using Tarnby.Engine;
@@ -161,6 +162,24 @@ public sealed class UploadTests : ToyGame
         AssertInStep(diamonds: 1);
         Assert.Contains(Device.Host.Logged, line => line.Message.Contains("10010"));
         Assert.DoesNotContain(Device.Host.Logged, line => line.Message.Contains(token));
+    }
+
+    // The limits serve the server's own players first: a guest's device becomes one where it plays, not where it only
+    // logs in, and a restart remembers it.
+    [Fact]
+    public void ADeviceThatPlaysMakesItsAddressOneOfTheServersOwnPlayers()
+    {
+        // The device calls from the address that the server listens at.
+        var device = IPAddress.Parse(World.Server.Url.Host);
+        SwitchTo("phone").Start();
+        Assert.False(World.Server.KnownAddresses.IsPlayer(device), "A device that only logged in became a player.");
+
+        Device.Earn();
+        Device.Sync();
+        Assert.True(World.Server.KnownAddresses.IsPlayer(device), "A device that played is no player.");
+        World.StopServer();
+        World.StartServer();
+        Assert.True(World.Server.KnownAddresses.IsPlayer(device), "A restart forgot the device that played.");
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using System.Net;
 using System.Security.Cryptography;
 using System.Text.Json;
 using Google.Protobuf;
@@ -45,7 +46,7 @@ sealed class GameServer(LocalServer server, Replayer replayer) : IDisposable
             return Answer(
                 moved
                     ? Redirect(owner, game, request.Headers.Authorization.ToString())
-                    : Upload(owner.PlayerId, game, batch)
+                    : Upload(owner, request.HttpContext.RemoteAddress(), game, batch)
             );
         }
     }
@@ -91,8 +92,9 @@ sealed class GameServer(LocalServer server, Replayer replayer) : IDisposable
         };
     }
 
-    SyncOpLogBatchResp Upload(uint playerId, SavedGame game, SyncOpLogBatchReq batch)
+    SyncOpLogBatchResp Upload(Caller owner, IPAddress from, SavedGame game, SyncOpLogBatchReq batch)
     {
+        var playerId = owner.PlayerId;
         var items = batch.LogLogs.Where(item => item.MsgId != (int)SystemMsgType.LastDeviceIdUpdate).ToList();
         var fresh = items.SkipWhile(item => IsAtOrBefore(item.SeqId, game.Player.SeqId)).ToList();
         var isResent = fresh.Count < items.Count;
@@ -135,6 +137,11 @@ sealed class GameServer(LocalServer server, Replayer replayer) : IDisposable
                 answer.Notifies.Add(
                     server.Notifications.TakeUnpushed(playerId, server.Options.Limits.MaxNotifiesPerAnswer)
                 );
+            // A device that plays its game here is one of the server's own players, as much as one that entered a
+            // password: a crowd has no game to play without a user made for each of its devices, and the users that a
+            // day may make are bounded. One that has only logged in has played nothing yet.
+            if (refusal is null && player.SeqId != 0)
+                server.KnownAddresses.Entered(owner.UserId, from);
         });
         return answer;
     }

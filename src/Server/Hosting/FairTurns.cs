@@ -12,9 +12,9 @@ namespace Tarnby.Server;
 /// or giving up while the address holds no turn, weighs on it only as a turn made use of. Turns may also be bounded by a rate over all addresses together.
 /// </summary>
 /// <remarks>
-/// The server's own players come first: an address that some account was entered from, which a crowd cannot become
-/// without proving codes or passwords, is served before any other that waits, and a full queue turns away the others'
-/// callers for it. Yet a crowd may make accounts of its own, so the others keep a share: every
+/// The server's own players come first: an address that some account was entered from or played from, which a crowd
+/// cannot become without proving codes or passwords or playing a game of its own, is served before any other that
+/// waits, and a full queue turns away the others' callers for it. Yet a crowd may make accounts of its own, so the others keep a share: every
 /// <see cref="PlayersPerOthersTurn"/> turns given to players while others wait, the next goes to the lightest of the
 /// others, and of a full queue the players shed theirs only while the others hold more than a quarter, and the
 /// others shed a player's, weighed as ever, while they hold less. Among players, and among the others, the weights

@@ -5,10 +5,10 @@ using Tarnby.Storage;
 namespace Tarnby.Server;
 
 /// <summary>
-/// The addresses that each account was entered from, with its password or a code sent to it, kept in the server's
-/// database so that a restart does not turn the owner into a stranger. Bounded for each account and for all of them:
-/// an account that is full forgets its address unused longest, and a full table the row unused longest of the address
-/// that holds the most. The addresses that some account was entered from are the server's own players, whom the
+/// The addresses that each account was entered from, with its password or a code sent to it, or that its device played
+/// from, kept in the server's database so that a restart does not turn the owner into a stranger. Bounded for each
+/// account and for all of them: an account that is full forgets its address unused longest, and a full table the row
+/// unused longest of the address that holds the most. The addresses that some account was entered from are the server's own players, whom the
 /// limits serve first under pressure. Any thread may call.
 /// </summary>
 internal sealed class KnownAddresses
