@@ -132,6 +132,9 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
     long epoch;
     int inUse;
     int waiting;
+
+    // The callers waiting of addresses that are not players, by which a full queue knows whose caller it may shed.
+    int othersWaiting;
     int playersInARow;
     long arrivals;
     int eventsSinceSweep;
@@ -228,6 +231,8 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
             caller.Add(waiter);
             queued.Add(caller);
             waiting++;
+            if (!caller.Player)
+                othersWaiting++;
             Weighs(caller);
         }
         await using var cancelling = cancellationToken.Register(() => GiveUp(waiter));
@@ -314,29 +319,35 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         var fade = Fades(time.GetTimestamp());
         var margin = 1 + shares.Alike;
         var (weight, unused) = (newcomer.Weight(fade), newcomer.Unused(fade));
-        // Only a player's newcomer may shed a caller that does not outweigh it, either way; none weighs more unused.
-        if (!newcomer.Player && Math.Max(heaviestPlayerAtMost, heaviestOtherAtMost) <= unused + margin)
-            return false;
-        Heaviest players = new(),
-            others = new();
-        var othersWaiting = 0;
-        foreach (var caller in queued)
-        {
-            if (!caller.Player)
-                othersWaiting += caller.Queued;
-            (caller.Player ? ref players : ref others).Weigh(caller, fade);
-        }
-        (heaviestPlayerAtMost, heaviestOtherAtMost) = (players.Most, others.Most);
         var othersShare = Callers.OthersShare(shares.Queued);
-        Caller? Outweighing(in Heaviest kind) =>
-            kind.Caller is { } caller && kind.Most > weight + margin ? caller
-            : kind.Unused is { } light && kind.MostUnused > unused + margin ? light
-            : null;
-        var heaviest =
-            newcomer.Player ? (othersWaiting > othersShare ? others.Caller : Outweighing(players))
-            : othersWaiting >= othersShare ? Outweighing(others)
-            : players.Most > others.Most ? Outweighing(players)
-            : Outweighing(others);
+        var othersBeyondShare = othersWaiting > othersShare;
+        // Only a player's newcomer may shed a caller that does not outweigh it, either way, and only one of the others'
+        // while they hold more than their share; the others' newcomer sheds only one of theirs while they hold their
+        // share. None weighs more unused.
+        var mostOfThoseItMayShed =
+            newcomer.Player ? heaviestPlayerAtMost
+            : othersWaiting >= othersShare ? heaviestOtherAtMost
+            : Math.Max(heaviestPlayerAtMost, heaviestOtherAtMost);
+        if (!(newcomer.Player && othersBeyondShare) && mostOfThoseItMayShed <= unused + margin)
+            return false;
+        var heaviest = newcomer.Player && othersBeyondShare ? HeavyOther(fade) : null;
+        if (heaviest is null)
+        {
+            Heaviest players = new(),
+                others = new();
+            foreach (var caller in queued)
+                (caller.Player ? ref players : ref others).Weigh(caller, fade);
+            (heaviestPlayerAtMost, heaviestOtherAtMost) = (players.Most, others.Most);
+            Caller? Outweighing(in Heaviest kind) =>
+                kind.Caller is { } caller && kind.Most > weight + margin ? caller
+                : kind.Unused is { } light && kind.MostUnused > unused + margin ? light
+                : null;
+            heaviest =
+                newcomer.Player ? (othersBeyondShare ? others.Caller : Outweighing(players))
+                : othersWaiting >= othersShare ? Outweighing(others)
+                : players.Most > others.Most ? Outweighing(players)
+                : Outweighing(others);
+        }
         if (heaviest is null)
             return false;
         var dropped = heaviest.Waiting.Last!.Value;
@@ -344,6 +355,18 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         Unqueue(dropped);
         dropped.Served.TrySetResult(refused);
         return true;
+    }
+
+    // For a player's newcomer, one of the others' waiting addresses that weighs about as much as the heaviest may: the
+    // first found that weighs within what is alike of the bound, which a crowd of addresses alike has near the start
+    // of the look, where weighing them all, for each of thousands of the players' newcomers a second, would hold the
+    // lock that every turn needs. Null when none is so heavy.
+    Caller? HeavyOther((double Turns, double Wasted) fade)
+    {
+        foreach (var caller in queued)
+            if (!caller.Player && caller.Weight(fade) >= heaviestOtherAtMost - shares.Alike)
+                return caller;
+        return null;
     }
 
     // Of the waiting addresses of a kind, the one that weighs the most, and the one that weighs the most but for the
@@ -417,6 +440,8 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
             }
         }
         waiting--;
+        if (!caller.Player)
+            othersWaiting--;
         Forget(caller);
     }
 
