@@ -8,8 +8,9 @@ namespace Tarnby.Server;
 /// come first served, so an address that keeps hundreds waiting makes every other caller wait behind all of them. Here
 /// a turn that frees goes to the waiting caller whose address holds, waits for and has lately had, been refused or
 /// given up waiting for the fewest, the oldest of those first, and a full queue turns away a caller of the address
-/// that weighs the most, with the turns that it made use of or without them, not the newcomer's. An address's only caller, refused
-/// or giving up while the address holds no turn, weighs on it only as a turn made use of. Turns may also be bounded by a rate over all addresses together.
+/// that weighs the most, with the turns that it made use of or without them, not the newcomer's. An address's only
+/// caller, refused or giving up while the address holds no turn, weighs on it only as a turn made use of. Turns may
+/// also be bounded by a rate over all addresses together.
 /// </summary>
 /// <remarks>
 /// The server's own players come first: an address that some account was entered from or played from, which a crowd
