@@ -114,6 +114,44 @@ public sealed partial class LimitTests
         Assert.False((await heavys).IsAcquired);
     }
 
+    // A crowd that made accounts of its own floods from their addresses. One that has had more turns lately than a
+    // player may waits among the others: a full queue sheds its caller for a stranger that weighs nothing, and the
+    // owner, who had one, still has the next turn, then the stranger.
+    [Fact]
+    public async Task APlayersAddressThatHadMoreTurnsThanAPlayerTakesWaitsAmongTheOthers()
+    {
+        var clock = new FakeTimeProvider();
+        var (owner, flooding, stranger) = (
+            IPAddress.Parse("127.0.0.2"),
+            IPAddress.Parse("127.0.0.3"),
+            IPAddress.Parse("127.0.0.4")
+        );
+        var players = new HashSet<IPAddress> { owner, flooding };
+        using var turns = new FairTurns(
+            new(1, 1, 8, 2, Memory: TimeSpan.FromSeconds(15), PlayerAtMost: 4),
+            clock,
+            players.Contains
+        );
+        for (var had = 0; had < 10; had++)
+            turns.AttemptAcquire(flooding).Dispose();
+        turns.AttemptAcquire(owner).Dispose();
+        var held = turns.AttemptAcquire(IPAddress.Parse("127.0.0.9"));
+        var floods = turns.AcquireAsync(flooding).AsTask();
+        var owners = turns.AcquireAsync(owner).AsTask();
+
+        var strangers = turns.AcquireAsync(stranger).AsTask();
+        Assert.False(strangers.IsCompleted, "The stranger was turned away for a player's address that floods.");
+        Assert.False((await floods.WaitAsync(Patience)).IsAcquired);
+        held.Dispose();
+        using (var first = await owners.WaitAsync(Patience))
+        {
+            Assert.True(first.IsAcquired);
+            Assert.False(strangers.IsCompleted, "The stranger went before the owner.");
+        }
+        using var next = await strangers.WaitAsync(Patience);
+        Assert.True(next.IsAcquired);
+    }
+
     // The player holds three served connections, more than any address of the crowd. When the server fills, the
     // crowd's go; at a full door the player, though it holds its share, takes the place of one of theirs.
     [Theory]

@@ -71,6 +71,11 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
     /// first. Zero for no such address.
     /// </param>
     /// <param name="LightWait">How long the lone caller of a light address waits behind lighter ones at most.</param>
+    /// <param name="PlayerAtMost">
+    /// What a player's address may have had lately, in turns, and still go first as one of the server's own players:
+    /// one that has had more, as the addresses of a crowd that made accounts of its own and floods from them soon have,
+    /// waits and is shed among the others, weighed as ever, until what it had has faded. Zero for no bound.
+    /// </param>
     public sealed record Shares(
         int Turns,
         int TurnsPerAddress,
@@ -83,7 +88,8 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         TimeSpan Wasted = default,
         double Alike = 0,
         double Light = 0,
-        TimeSpan LightWait = default
+        TimeSpan LightWait = default,
+        double PlayerAtMost = 0
     );
 
     /// <summary>
@@ -255,12 +261,20 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         ObjectDisposedException.ThrowIf(disposed, this);
         if (!callers.TryGetValue(address, out var caller))
             callers[address] = caller = new(address);
-        // An address becomes a player when an account is entered from it, which may be while it is remembered here;
-        // one that waits stays as it came, so that the waiters of each kind are counted right.
-        if (caller.Queued == 0)
-            caller.Player = isPlayer(address);
+        // An address becomes a player when an account is entered from it, which may be while it is remembered here,
+        // and goes first only while it asks as a player does. One that waits is counted again with its new kind.
+        var player = isPlayer(address) && AsksAsAPlayer(caller);
+        if (player != caller.Player)
+        {
+            caller.Player = player;
+            othersWaiting += player ? -caller.Queued : caller.Queued;
+            Weighs(caller);
+        }
         return caller;
     }
+
+    bool AsksAsAPlayer(Caller caller) =>
+        shares.PlayerAtMost <= 0 || caller.InUse + caller.Recent(Fades(time.GetTimestamp())) <= shares.PlayerAtMost;
 
     RateLimitLease? TryTake(Caller caller)
     {

@@ -217,7 +217,10 @@ static class LimitWiring
         /// behind newcomers for one step of that rate at most, within which it could not have come again, then among
         /// them in the order it came: a crowd of fresh addresses, each as light as a newcomer, that keeps hundreds of
         /// hellos waiting would otherwise hold each of its calls back a second. At most half the turns go to one
-        /// address, so that none holds them all.
+        /// address, so that none holds them all. A player's address that has let more handshakes come to nothing
+        /// lately than a device ever does waits among the others: a crowd that made accounts of its own and floods
+        /// from their addresses would otherwise go before every stranger, a device that has not played yet and the
+        /// newcomers among them.
         /// </summary>
         internal static FairTurns.Shares HandshakeShares(ServerLimits limits) =>
             new(
@@ -231,12 +234,18 @@ static class LimitWiring
                 Wasted: WastedHandshakeMemory,
                 Alike: 0.75,
                 Light: UsedHandshakesAtMost(limits.HandshakesPerAddress.Period) + 0.25,
-                LightWait: limits.HandshakesPerAddress.Period
+                LightWait: limits.HandshakesPerAddress.Period,
+                PlayerAtMost: PlayersHandshakesAtMost
             );
 
         static readonly TimeSpan HandshakeMemory = TimeSpan.FromSeconds(15);
         static readonly TimeSpan WastedHandshakeMemory = TimeSpan.FromMinutes(5);
         const double UsedHandshake = 1.0 / 64;
+
+        // A device that begins handshakes as often as its address may, and uses each, has had less than two turns
+        // lately; one whose handshakes were cut now and then, a few more. An address that has let more than this come
+        // to nothing in the last minutes floods, whoever's it is.
+        const double PlayersHandshakesAtMost = 16;
 
         // What an address has had lately at most, in turns, that begins a handshake every period, as often as it may,
         // and uses each: a 64th each, halving over the lane's memory. With no bound of rate, one a second.
