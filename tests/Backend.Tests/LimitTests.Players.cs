@@ -152,6 +152,39 @@ public sealed partial class LimitTests
         Assert.True(next.IsAcquired);
     }
 
+    // A player's newcomer at a full queue, the others holding more than their share: the device, which came first with
+    // its one caller, weighs less than an address of the crowd that came after it, by less than what is alike. The
+    // crowd's is shed, not the device's.
+    [Fact]
+    public async Task APlayersNewcomerShedsTheHeaviestOfTheOthersNotTheFirstThatCame()
+    {
+        var clock = new FakeTimeProvider();
+        var (device, heavy, player) = (
+            IPAddress.Parse("127.0.0.2"),
+            IPAddress.Parse("127.0.0.3"),
+            IPAddress.Parse("127.0.0.5")
+        );
+        using var turns = new FairTurns(
+            new(1, 1, 4, 4, Memory: TimeSpan.FromSeconds(15), Alike: 0.75),
+            clock,
+            new HashSet<IPAddress> { player }.Contains
+        );
+        using var held = turns.AttemptAcquire(IPAddress.Parse("127.0.0.9"));
+        var devices = turns.AcquireAsync(device).AsTask();
+        turns.Charge(heavy, 0.7);
+        var heavys = turns.AcquireAsync(heavy).AsTask();
+        var crowd = new[] { 6, 7 }
+            .Select(host => turns.AcquireAsync(IPAddress.Parse($"127.0.1.{host}")).AsTask())
+            .ToList();
+        Assert.Equal(4, turns.Counts.Waiting);
+
+        var players = turns.AcquireAsync(player).AsTask();
+        Assert.False(players.IsCompleted, "The player's newcomer was turned away.");
+        Assert.False((await heavys.WaitAsync(Patience)).IsAcquired);
+        Assert.False(devices.IsCompleted, "The device was shed too.");
+        Assert.DoesNotContain(crowd, caller => caller.IsCompleted);
+    }
+
     // The player holds three served connections, more than any address of the crowd. When the server fills, the
     // crowd's go; at a full door the player, though it holds its share, takes the place of one of theirs.
     [Theory]

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Runtime.Versioning;
@@ -238,6 +239,51 @@ public sealed class ServerTests : ToyGame
 
         lock (World.ServerLog)
             Assert.Single(World.ServerLog, line => line.Contains("resends other operations", StringComparison.Ordinal));
+    }
+
+    // A device's address is one of the server's own players once the server replays operations that it uploaded from
+    // there: an empty batch, which asks the server's time, or one that sends again what was replayed already, plays
+    // nothing, whichever account's token it carries.
+    [Fact]
+    public async Task OnlyOperationsThatTheServerReplaysMakeTheirDevicesAddressAPlayer()
+    {
+        Play();
+        Assert.Equal(0, CodeOf(Post(Batch(Earning()).ToByteArray())));
+        var next = Earning();
+        (next.SeqId, next.CheckSum) = (3, System.IO.Hashing.Crc32.HashToUInt32("2"u8));
+        var (empty, resent, played) = (
+            IPAddress.Parse("127.0.9.1"),
+            IPAddress.Parse("127.0.9.2"),
+            IPAddress.Parse("127.0.9.3")
+        );
+
+        Assert.Equal(0, await PostFromAsync(empty, Batch()));
+        Assert.Equal(0, await PostFromAsync(resent, Batch(Earning())));
+        Assert.Equal(0, await PostFromAsync(played, Batch(next)));
+        Assert.Equal(
+            [false, false, true],
+            new[] { empty, resent, played }.Select(World.Server.KnownAddresses.IsPlayer)
+        );
+    }
+
+    // The answer's code to a batch uploaded under the device's token from another address.
+    private async Task<int> PostFromAsync(IPAddress from, SyncOpLogBatchReq batch)
+    {
+        var thumbprint = World.Server.Certificate.Thumbprint;
+        var handler = new SocketsHttpHandler { UseProxy = false, ConnectCallback = Loopback.ConnectFrom(from) };
+        handler.SslOptions.RemoteCertificateValidationCallback = (_, certificate, _, _) =>
+            certificate?.GetCertHashString() == thumbprint;
+        using var client = new HttpClient(handler);
+        using var request = new HttpRequestMessage(HttpMethod.Post, Consts.HostPort)
+        {
+            Content = new ByteArrayContent(batch.ToByteArray()),
+        };
+        request.Headers.TryAddWithoutValidation("Authorization", Consts.Token);
+        request.Headers.TryAddWithoutValidation("Uid", Consts.Uid.ToString(CultureInfo.InvariantCulture));
+        request.Headers.TryAddWithoutValidation("CV", Consts.Version.ToString(CultureInfo.InvariantCulture));
+        using var answer = await client.SendAsync(request, TestContext.Current.CancellationToken);
+        var body = await answer.Content.ReadAsByteArrayAsync(TestContext.Current.CancellationToken);
+        return SyncOpLogBatchResp.Parser.ParseFrom(body).Code;
     }
 
     private static OpLogItem Earning() =>

@@ -139,8 +139,9 @@ sealed class GameServer(LocalServer server, Replayer replayer) : IDisposable
                 );
             // A device that plays its game here is one of the server's own players, as much as one that entered a
             // password: a crowd has no game to play without a user made for each of its devices, and the users that a
-            // day may make are bounded. One that has only logged in has played nothing yet.
-            if (refusal is null && player.SeqId != 0)
+            // day may make are bounded. One that has only logged in, asked the time or sent again what it had sent
+            // has played nothing here.
+            if (refusal is null && replayed > 0)
                 server.KnownAddresses.Entered(owner.UserId, from);
         });
         return answer;

@@ -345,24 +345,20 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
             : Math.Max(heaviestPlayerAtMost, heaviestOtherAtMost);
         if (!(newcomer.Player && othersBeyondShare) && mostOfThoseItMayShed <= unused + margin)
             return false;
-        var heaviest = newcomer.Player && othersBeyondShare ? HeavyOther(fade) : null;
-        if (heaviest is null)
-        {
-            Heaviest players = new(),
-                others = new();
-            foreach (var caller in queued)
-                (caller.Player ? ref players : ref others).Weigh(caller, fade);
-            (heaviestPlayerAtMost, heaviestOtherAtMost) = (players.Most, others.Most);
-            Caller? Outweighing(in Heaviest kind) =>
-                kind.Caller is { } caller && kind.Most > weight + margin ? caller
-                : kind.Unused is { } light && kind.MostUnused > unused + margin ? light
-                : null;
-            heaviest =
-                newcomer.Player ? (othersBeyondShare ? others.Caller : Outweighing(players))
-                : othersWaiting >= othersShare ? Outweighing(others)
-                : players.Most > others.Most ? Outweighing(players)
-                : Outweighing(others);
-        }
+        Heaviest players = new(),
+            others = new();
+        foreach (var caller in queued)
+            (caller.Player ? ref players : ref others).Weigh(caller, fade);
+        (heaviestPlayerAtMost, heaviestOtherAtMost) = (players.Most, others.Most);
+        Caller? Outweighing(in Heaviest kind) =>
+            kind.Caller is { } caller && kind.Most > weight + margin ? caller
+            : kind.Unused is { } light && kind.MostUnused > unused + margin ? light
+            : null;
+        var heaviest =
+            newcomer.Player ? (othersBeyondShare ? others.Caller : Outweighing(players))
+            : othersWaiting >= othersShare ? Outweighing(others)
+            : players.Most > others.Most ? Outweighing(players)
+            : Outweighing(others);
         if (heaviest is null)
             return false;
         var dropped = heaviest.Waiting.Last!.Value;
@@ -370,18 +366,6 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         Unqueue(dropped);
         dropped.Served.TrySetResult(refused);
         return true;
-    }
-
-    // For a player's newcomer, one of the others' waiting addresses that weighs about as much as the heaviest may: the
-    // first found that weighs within what is alike of the bound, which a crowd of addresses alike has near the start
-    // of the look, where weighing them all, for each of thousands of the players' newcomers a second, would hold the
-    // lock that every turn needs. Null when none is so heavy.
-    Caller? HeavyOther((double Turns, double Wasted) fade)
-    {
-        foreach (var caller in queued)
-            if (!caller.Player && caller.Weight(fade) >= heaviestOtherAtMost - shares.Alike)
-                return caller;
-        return null;
     }
 
     // Of the waiting addresses of a kind, the one that weighs the most, and the one that weighs the most but for the
