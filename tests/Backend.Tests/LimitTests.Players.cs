@@ -218,6 +218,27 @@ public sealed partial class LimitTests
         crowd.Concat(player).ToList().ForEach(connection => connection.Dispose());
     }
 
+    // A crowd floods from the address of an account of its own with connections that never send a request, more than
+    // a household's devices hold. When the server fills, those go, not a stranger's, served or new.
+    [Fact]
+    public async Task APlayersAddressThatHoldsMoreThanAHouseholdLosesItsConnectionsBeforeAStranger()
+    {
+        var limits = new ServerLimits { IdleClosingConnections = 8, HandshakeTimeout = TimeSpan.FromMinutes(5) };
+        using var world = new World(ToyRules.Source(), limits: limits);
+        MakePlayer(world, IPAddress.Parse("127.0.0.2"));
+        var flood = new List<Stream>();
+        for (var opened = 0; opened * 2 <= IdleConnections.PlayersWeightAtMost; opened++)
+            flood.Add(await HalfOpenAsync(world.Server, "127.0.0.2"));
+        var strangers = new List<Stream>();
+        foreach (var host in new[] { 3, 4, 5 })
+            strangers.Add(await ServedAsync(world.Server, $"127.0.0.{host}"));
+        strangers.Add(await HalfOpenAsync(world.Server, "127.0.0.6"));
+
+        Assert.All(await Task.WhenAll(strangers.Select(ClosedWithinMomentsAsync)), Assert.False);
+        Assert.Contains(true, await Task.WhenAll(flood.Select(ClosedWithinMomentsAsync)));
+        strangers.Concat(flood).ToList().ForEach(connection => connection.Dispose());
+    }
+
     // A player holds three of the four connections, and the others one, a quarter: the player's next is turned away,
     // and the others' last stays; a player that holds none still gets in.
     [Fact]

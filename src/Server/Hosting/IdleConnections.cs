@@ -248,7 +248,9 @@ sealed class IdleConnections : IDisposable
 
     /// <summary>
     /// The connections not asked to close, what those of each address weigh, and which of the addresses are the
-    /// server's own players now.
+    /// server's own players now. A player's address goes first only while its connections weigh no more than
+    /// <see cref="PlayersWeightAtMost"/>; one that holds more, as a crowd that floods from the addresses of accounts
+    /// of its own does, is weighed among the others.
     /// </summary>
     (List<Tracked> Remaining, Dictionary<IPAddress, int> Weights, HashSet<IPAddress> Players) Weighed()
     {
@@ -256,8 +258,19 @@ sealed class IdleConnections : IDisposable
         var weights = remaining
             .GroupBy(tracked => tracked.Address)
             .ToDictionary(address => address.Key, address => address.Sum(Weight));
-        return (remaining, weights, weights.Keys.Where(isPlayer).ToHashSet());
+        return (
+            remaining,
+            weights,
+            weights
+                .Where(address => address.Value <= PlayersWeightAtMost && isPlayer(address.Key))
+                .Select(address => address.Key)
+                .ToHashSet()
+        );
     }
+
+    // What a household's devices hold, each a connection or two that it uses: a connection that never sent a request
+    // weighs twice.
+    internal const int PlayersWeightAtMost = 8;
 
     // How many of the others' connections may go before the others hold no more than their share of them all.
     static int OthersBeyondTheirShare(IReadOnlyCollection<Tracked> connections, HashSet<IPAddress> players) =>
