@@ -37,7 +37,7 @@ public sealed class KnownAddressCountTests : IDisposable
 
     // Each case leaves rows behind in its own way and says whether it did what it is named for.
     public static TheoryData<string> Cases =>
-        ["entered again", "account full", "table full", "user deleted", "rolled back"];
+        ["entered again", "played, then entered", "account full", "table full", "user deleted", "rolled back"];
 
     [Theory]
     [MemberData(nameof(Cases))]
@@ -61,6 +61,11 @@ public sealed class KnownAddressCountTests : IDisposable
                 clock.Advance(TimeSpan.FromHours(2));
                 known.Entered(2, Address(1));
                 return LastUsed(1) == clock.GetUtcNow().ToUnixTimeSeconds();
+            case "played, then entered":
+                Enter(known, 4, 3);
+                known.Played(5, Address(3));
+                known.Entered(5, Address(3));
+                return known.IsKnown(5, Address(3));
             case "account full":
                 var before = LastUsed(1);
                 Enter(known, 1, 3);
@@ -92,7 +97,7 @@ public sealed class KnownAddressCountTests : IDisposable
     }
 
     // The row that goes from a full table is the one that a reading of every row picks, also among addresses and rows
-    // that tie: as many rows, the same newest use, the same time of use.
+    // that tie: as many rows, the same newest use, the same time of use; rows played from go before those entered from.
     [Fact]
     public void AFullTableDropsTheRowThatAReadingOfEveryRowWould()
     {
@@ -101,7 +106,10 @@ public sealed class KnownAddressCountTests : IDisposable
         var random = new Random(3);
         for (var user = 1u; known.Count < limits.MaxKnownLoginAddresses; user = user % 8 + 1)
         {
-            known.Entered(user, Address(random.Next(12)));
+            if (random.Next(4) == 0)
+                known.Played(user, Address(random.Next(12)));
+            else
+                known.Entered(user, Address(random.Next(12)));
             if (random.Next(3) == 0)
                 clock.Advance(TimeSpan.FromHours(2));
         }
@@ -114,9 +122,11 @@ public sealed class KnownAddressCountTests : IDisposable
                 clock.Advance(TimeSpan.FromHours(2));
             var expected = db.Query(
                     """
-                    select user_id, address from known_addresses where address = (
-                        select address from known_addresses group by address order by count(*) desc, max(used_at)
-                        limit 1)
+                    with first (entered) as (select min(entered) from known_addresses)
+                    select user_id, address from known_addresses, first
+                    where known_addresses.entered = first.entered and address = (
+                        select address from known_addresses, first where known_addresses.entered = first.entered
+                        group by address order by count(*) desc, max(used_at) limit 1)
                     order by used_at limit 1
                     """,
                     row => (row.Int64(0), row.Text(1))
@@ -141,28 +151,64 @@ public sealed class KnownAddressCountTests : IDisposable
     public void AnOlderDatabaseGetsItsCountsFromItsRows()
     {
         db.ExecuteScript(
-            """
-            create table known_addresses (
-                user_id integer not null references users(id) on delete cascade,
-                address text not null,
-                used_at integer not null,
-                primary key (user_id, address));
-            create index known_addresses_by_use on known_addresses (used_at);
-            create index known_addresses_by_address on known_addresses (address);
-            insert into known_addresses values
-                (1, '127.0.0.3', 100), (2, '127.0.0.3', 300), (3, '127.0.0.3', 200), (1, '127.0.0.4', 50);
-            """
+            OlderRows
+                + """
+                create index known_addresses_by_use on known_addresses (used_at);
+                create index known_addresses_by_address on known_addresses (address);
+                insert into known_addresses values
+                    (1, '127.0.0.3', 100), (2, '127.0.0.3', 300), (3, '127.0.0.3', 200), (1, '127.0.0.4', 50);
+                """
         );
 
         var known = new KnownAddresses(db, Limits, clock);
-        Assert.Equal([("127.0.0.3", 3L, 300L), ("127.0.0.4", 1L, 50L)], Counts());
+        Assert.Equal([("127.0.0.3", 1L, 3L, 300L), ("127.0.0.4", 1L, 1L, 50L)], Counts());
+        Assert.True(known.IsKnown(3, IPAddress.Parse("127.0.0.3")), "An older row was no password's.");
 
         known = new KnownAddresses(db, Limits, clock);
         known.Entered(4, Address(5));
         db.Execute("delete from users where id = 2");
         Assert.Equal(RowsByAddress(), Counts());
-        Assert.Equal(("127.0.0.3", 2L, 200L), Counts()[0]);
+        Assert.Equal(("127.0.0.3", 1L, 2L, 200L), Counts()[0]);
     }
+
+    // A database whose counts were kept by address alone, before the addresses played from were kept apart, has its
+    // rows as the passwords' and codes' and its counts made again, by kind.
+    [Fact]
+    public void ADatabaseCountedByAddressAloneGetsItsCountsByKind()
+    {
+        db.ExecuteScript(
+            OlderRows
+                + """
+                create table known_address_counts (
+                    address text primary key,
+                    rows integer not null,
+                    last_used integer not null) without rowid;
+                create trigger known_address_counted after insert on known_addresses
+                begin
+                    insert into known_address_counts values (new.address, 1, new.used_at)
+                        on conflict (address) do update set rows = rows + 1;
+                end;
+                insert into known_addresses values (1, '127.0.0.3', 100), (2, '127.0.0.3', 300), (1, '127.0.0.4', 50);
+                """
+        );
+
+        var known = new KnownAddresses(db, Limits, clock);
+        Assert.Equal([("127.0.0.3", 1L, 2L, 300L), ("127.0.0.4", 1L, 1L, 50L)], Counts());
+        known.Played(4, Address(1));
+        known.Played(2, Address(2));
+        Assert.Equal(RowsByAddress(), Counts());
+        Assert.Contains(("127.0.0.3", 1L, 2L, 300L), Counts());
+    }
+
+    // The table of rows as the first servers made it, before the kinds and the counts.
+    private const string OlderRows = """
+        create table known_addresses (
+            user_id integer not null references users(id) on delete cascade,
+            address text not null,
+            used_at integer not null,
+            primary key (user_id, address));
+
+        """;
 
     private void Enter(KnownAddresses known, uint user, int host)
     {
@@ -173,16 +219,19 @@ public sealed class KnownAddressCountTests : IDisposable
     private long LastUsed(int host) =>
         db.Scalar("select last_used from known_address_counts where address = ?", Address(host).ToString()) ?? -1;
 
-    private List<(string, long, long)> Counts() =>
+    private List<(string, long, long, long)> Counts() =>
         db.Query(
-            "select address, rows, last_used from known_address_counts order by address",
-            row => (row.Text(0), row.Int64(1), row.Int64(2))
+            "select address, entered, rows, last_used from known_address_counts order by address, entered",
+            row => (row.Text(0), row.Int64(1), row.Int64(2), row.Int64(3))
         );
 
-    private List<(string, long, long)> RowsByAddress() =>
+    private List<(string, long, long, long)> RowsByAddress() =>
         db.Query(
-            "select address, count(*), max(used_at) from known_addresses group by address order by address",
-            row => (row.Text(0), row.Int64(1), row.Int64(2))
+            """
+            select address, entered, count(*), max(used_at) from known_addresses
+            group by address, entered order by address, entered
+            """,
+            row => (row.Text(0), row.Int64(1), row.Int64(2), row.Int64(3))
         );
 
     private static IPAddress Address(int host) => IPAddress.Parse($"127.0.0.{host + 2}");

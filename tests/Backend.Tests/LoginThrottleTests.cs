@@ -176,6 +176,50 @@ public sealed partial class LoginThrottleTests : IDisposable
         Assert.Equal(3, Enumerable.Range(20, 10).Count(host => known.IsKnown(Account, Address(host))));
     }
 
+    // An address that a device played from is a player but no owner's: a crowd's played guests, from addresses of their
+    // own, push out only one another's rows, never an address that an account was entered from, and an account
+    // entered from a new address pushes out a played one first, in the account and in the table.
+    [Fact]
+    public void AddressesPlayedFromNeverPushOutThoseThatAccountsWereEnteredFrom()
+    {
+        var limits = Limits with { MaxKnownLoginAddresses = 6, MaxKnownAddressesPerAccount = 3 };
+        var known = new KnownAddresses(db, limits, clock);
+        known.Entered(Account, Address(1));
+        known.Played(Account, Address(2));
+        Assert.Equal([true, false], new[] { 1, 2 }.Select(host => known.IsKnown(Account, Address(host))));
+        Assert.True(known.IsPlayer(Address(2)), "An address played from is no player.");
+
+        for (var host = 0; host < 30; host++)
+        {
+            clock.Now += TimeSpan.FromMinutes(1);
+            known.Played((uint)(100 + host / 3), Address(host + 10));
+        }
+        Assert.Equal(6, known.Count);
+        Assert.True(known.IsKnown(Account, Address(1)), "The crowd's played guests pushed out the owner's address.");
+        Assert.True(known.IsPlayer(Address(39)), "The newest address played from is no player.");
+
+        clock.Now += TimeSpan.FromMinutes(1);
+        known.Entered(200, Address(50));
+        Assert.Equal(6, known.Count);
+        Assert.Equal(
+            [true, true],
+            new[] { (Account, 1), (200u, 50) }.Select(at => known.IsKnown(at.Item1, Address(at.Item2)))
+        );
+
+        // A full account forgets the address it played from first, and plays from no new one in place of one entered.
+        known.Entered(Account, Address(3));
+        known.Entered(Account, Address(4));
+        Assert.False(known.IsPlayer(Address(2)), "The account kept its played address over one entered from.");
+        known.Played(Account, Address(5));
+        Assert.Equal([true, true, true], new[] { 1, 3, 4 }.Select(host => known.IsKnown(Account, Address(host))));
+        Assert.False(known.IsPlayer(Address(5)), "A played address took the place of one entered from.");
+
+        // The address played from becomes known once the account is entered from it.
+        known.Played(201, Address(60));
+        known.Entered(201, Address(60));
+        Assert.True(known.IsKnown(201, Address(60)), "A password from an address played from did not make it known.");
+    }
+
     // The players, whom the server serves first under a crowd, are the addresses that have rows, read again at a
     // restart: an address whose rows went, with the account's newer addresses or with the account, is none.
     [Fact]

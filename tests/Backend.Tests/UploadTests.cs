@@ -165,7 +165,7 @@ public sealed class UploadTests : ToyGame
     }
 
     // The limits serve the server's own players first: a guest's device becomes one where it plays, not where it only
-    // logs in, and a restart remembers it.
+    // logs in, and a restart remembers it. Its token is no password: the address is no owner's for logins and resets.
     [Fact]
     public void ADeviceThatPlaysMakesItsAddressOneOfTheServersOwnPlayers()
     {
@@ -177,6 +177,10 @@ public sealed class UploadTests : ToyGame
         Device.Earn();
         Device.Sync();
         Assert.True(World.Server.KnownAddresses.IsPlayer(device), "A device that played is no player.");
+        Assert.False(
+            World.Server.KnownAddresses.IsKnown(Consts.Uid, device),
+            "Playing with a token made the address known to the account's logins and resets, as a password does."
+        );
         World.StopServer();
         World.StartServer();
         Assert.True(World.Server.KnownAddresses.IsPlayer(device), "A restart forgot the device that played.");

@@ -140,9 +140,10 @@ sealed class GameServer(LocalServer server, Replayer replayer) : IDisposable
             // A device that plays its game here is one of the server's own players, as much as one that entered a
             // password: a crowd has no game to play without a user made for each of its devices, and the users that a
             // day may make are bounded. One that has only logged in, asked the time or sent again what it had sent
-            // has played nothing here.
+            // has played nothing here. Its token is no password: the address is known no better to the account's
+            // logins and resets.
             if (refusal is null && replayed > 0)
-                server.KnownAddresses.Entered(owner.UserId, from);
+                server.KnownAddresses.Played(owner.UserId, from);
         });
         return answer;
     }

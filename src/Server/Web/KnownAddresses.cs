@@ -5,11 +5,13 @@ using Tarnby.Storage;
 namespace Tarnby.Server;
 
 /// <summary>
-/// The addresses that each account was entered from, with its password or a code sent to it, or that its device played
-/// from, kept in the server's database so that a restart does not turn the owner into a stranger. Bounded for each
-/// account and for all of them: an account that is full forgets its address unused longest, and a full table the row
-/// unused longest of the address that holds the most. The addresses that some account was entered from are the server's own players, whom the
-/// limits serve first under pressure. Any thread may call.
+/// The addresses that each account was entered from, with its password or a code sent to it, and those that its device
+/// played from, kept in the server's database so that a restart does not turn the owner into a stranger. Only the
+/// first kind make an address known to its account for logins and resets; both make it one of the server's own
+/// players, whom the limits serve first under pressure. Bounded for each account and for all of them: a full account
+/// forgets its address unused longest, and a full table the row unused longest of the address that holds the most,
+/// the addresses played from going first in both, so that a crowd's played guests never push out an address that an
+/// owner entered from. Any thread may call.
 /// </summary>
 internal sealed class KnownAddresses
 {
@@ -46,51 +48,76 @@ internal sealed class KnownAddresses
             end;
             """
         );
+        // Rows from before the kinds were kept apart were written by passwords and codes.
+        if (!Columns("known_addresses").Contains("entered"))
+            db.Execute("alter table known_addresses add column entered integer not null default 1");
         CountRowsByAddress();
         foreach (var text in db.Query("select distinct address from known_addresses", row => row.Text(0)))
             if (IPAddress.TryParse(text, out var address))
                 players.TryAdd(address, 0);
     }
 
-    /// <summary>Whether some account was entered from the address, as the limits count addresses.</summary>
+    /// <summary>Whether some account was entered or played from the address, as the limits count addresses.</summary>
     public bool IsPlayer(IPAddress address) => players.ContainsKey(address);
 
     /// <summary>Brings the players up to date with the rows that went with their accounts: call once users are deleted.</summary>
-    public void Recount() => db.Transaction(() => Recount(entered: null));
+    public void Recount() => db.Transaction(() => Recount(noted: null));
 
+    /// <summary>Whether the account was entered from the address with its password or a code sent to it.</summary>
     public bool IsKnown(uint userId, IPAddress address) =>
-        db.Scalar("select 1 from known_addresses where user_id = ? and address = ?", userId, Text(address)) is not null;
+        db.Scalar(
+            "select 1 from known_addresses where user_id = ? and address = ? and entered = 1",
+            userId,
+            Text(address)
+        )
+            is not null;
 
-    /// <summary>Remembers that the account was entered from the address, now.</summary>
-    public void Entered(uint userId, IPAddress address)
+    /// <summary>Remembers that the account was entered from the address, with its password or a code, now.</summary>
+    public void Entered(uint userId, IPAddress address) => Note(userId, address, entered: true);
+
+    /// <summary>
+    /// Remembers that the account's device played from the address, now: the address is a player, but no more known to
+    /// the account's logins and resets than it was.
+    /// </summary>
+    public void Played(uint userId, IPAddress address) => Note(userId, address, entered: false);
+
+    private void Note(uint userId, IPAddress address, bool entered)
     {
-        var (text, now) = (Text(address), time.GetUtcNow().ToUnixTimeSeconds());
-        // Most logins come from an address in use already: they read, and write nothing that would wait for the disk.
-        var used = db.Scalar("select used_at from known_addresses where user_id = ? and address = ?", userId, text);
-        if (used is { } at && at <= now && now - at < UseKeptToSeconds)
+        var (text, now, kind) = (Text(address), time.GetUtcNow().ToUnixTimeSeconds(), entered ? 1 : 0);
+        // Most calls come from an address in use already: they read, and write nothing that would wait for the disk.
+        var kept = db.Query(
+            "select used_at, entered from known_addresses where user_id = ? and address = ?",
+            row => (At: row.Int64(0), Kind: row.Int64(1)),
+            userId,
+            text
+        );
+        if (kept is [var (at, was)] && at <= now && now - at < UseKeptToSeconds && was >= kind)
             return;
         db.Transaction(() =>
         {
             var updated = db.Execute(
-                "update known_addresses set used_at = max(used_at, ?) where user_id = ? and address = ?",
+                """
+                update known_addresses set used_at = max(used_at, ?), entered = max(entered, ?)
+                where user_id = ? and address = ?
+                """,
                 now,
+                kind,
                 userId,
                 text
             );
-            if (updated == 1)
+            if (updated == 1 || !MakeRoom(userId, entered))
                 return;
-            MakeRoom(userId);
-            db.Execute("insert or ignore into known_addresses values (?, ?, ?)", userId, text, now);
+            db.Execute("insert or ignore into known_addresses values (?, ?, ?, ?)", userId, text, now, kind);
             Recount(text);
         });
     }
 
-    // The addresses whose rows went since the last look, and the one entered from, are players while they have rows.
-    private void Recount(string? entered)
+    // The addresses whose rows went since the last look, and the one noted, are players while they have rows.
+    private void Recount(string? noted)
     {
         var changed = db.Query("delete from gone_known_addresses returning address", row => row.Text(0));
-        if (entered is not null)
-            changed.Add(entered);
+        if (noted is not null)
+            changed.Add(noted);
         // A transaction that the caller rolls back puts the rows back as they were, and its notes with them.
         db.WhenRolledBack(() => Look(changed));
         Look(changed);
@@ -112,79 +139,108 @@ internal sealed class KnownAddresses
     /// <summary>The pairs of account and address kept now.</summary>
     public long Count => db.Scalar("select count(*) from known_addresses") ?? 0;
 
-    private void MakeRoom(uint userId)
+    // Makes room for a row of the kind, or says that there is none: an address played from never takes the place of
+    // one entered from.
+    private bool MakeRoom(uint userId, bool entered)
     {
-        var own = db.Scalar("select count(*) from known_addresses where user_id = ?", userId) ?? 0;
+        var (own, mostKind) = (
+            db.Scalar("select count(*) from known_addresses where user_id = ?", userId) ?? 0,
+            entered ? 1 : 0
+        );
         if (own >= limits.MaxKnownAddressesPerAccount)
-            DropOldestOf(userId);
-        else if (Count >= limits.MaxKnownLoginAddresses)
-        {
-            // Accounts that a crowd made for the purpose are entered from the crowd's addresses, which hold the most;
-            // the owner's address holds a row or two.
-            db.Execute(
+            return db.Execute(
+                    """
+                    delete from known_addresses where rowid = (
+                        select rowid from known_addresses where user_id = ? and entered <= ?
+                        order by entered, used_at limit 1)
+                    """,
+                    userId,
+                    mostKind
+                ) == 1;
+        if (Count < limits.MaxKnownLoginAddresses)
+            return true;
+        // Accounts that a crowd made for the purpose are entered or played from the crowd's addresses, which hold the
+        // most; the owner's address holds a row or two.
+        return db.Execute(
                 """
                 delete from known_addresses where rowid = (
-                    select rowid from known_addresses where address = (
-                        select address from known_address_counts order by rows desc, last_used, address limit 1)
-                    order by used_at, rowid limit 1)
-                """
-            );
-        }
+                    select known_addresses.rowid from known_addresses, (
+                        select entered, address from known_address_counts where entered <= ?
+                        order by entered, rows desc, last_used, address limit 1) heaviest
+                    where known_addresses.address = heaviest.address and known_addresses.entered = heaviest.entered
+                    order by used_at, known_addresses.rowid limit 1)
+                """,
+                mostKind
+            ) == 1;
     }
 
-    // A full table makes room at the address that holds the most rows. Counted beside the rows, that address is the
-    // first of an index, where a crowd's every new login would otherwise group the whole table on the only writer.
-    // Triggers keep the counts, so that the rows that go with their users, or with a rollback, count too. Ties go as
-    // grouping every row sent them: to the address whose newest row is oldest, then to the first address in order, and
-    // among its rows of one time to the first kept.
+    // A full table makes room at the address that holds the most rows of the kind that goes first. Counted beside the
+    // rows, that address is the first of an index, where a crowd's every new login would otherwise group the whole
+    // table on the only writer. Triggers keep the counts, so that the rows that go with their users, or with a
+    // rollback, count too. Ties go as grouping every row sent them: to the address whose newest row is oldest, then to
+    // the first address in order, and among its rows of one time to the first kept.
     private void CountRowsByAddress() =>
         db.Transaction(() =>
         {
             if (db.HasTable("known_address_counts"))
-                return;
+            {
+                if (Columns("known_address_counts").Contains("entered"))
+                    return;
+                // Counts from before the kinds were kept apart are made again from the rows.
+                db.ExecuteScript(
+                    """
+                    drop trigger if exists known_address_counted;
+                    drop trigger if exists known_address_uncounted;
+                    drop trigger if exists known_address_recounted;
+                    drop table known_address_counts;
+                    """
+                );
+            }
             db.ExecuteScript(
                 """
                 create table known_address_counts (
-                    address text primary key,
+                    entered integer not null,
+                    address text not null,
                     rows integer not null,
-                    last_used integer not null) without rowid;
-                create index known_address_counts_by_weight on known_address_counts (rows desc, last_used, address);
+                    last_used integer not null,
+                    primary key (entered, address)) without rowid;
+                create index known_address_counts_by_weight
+                    on known_address_counts (entered, rows desc, last_used, address);
                 create trigger known_address_counted after insert on known_addresses
                 begin
-                    insert into known_address_counts values (new.address, 1, new.used_at)
-                        on conflict (address) do update set rows = rows + 1, last_used = max(last_used, excluded.last_used);
+                    insert into known_address_counts values (new.entered, new.address, 1, new.used_at)
+                        on conflict (entered, address) do update
+                        set rows = rows + 1, last_used = max(last_used, excluded.last_used);
                 end;
                 create trigger known_address_uncounted after delete on known_addresses
                 begin
                     update known_address_counts set rows = rows - 1,
-                        last_used = coalesce((select max(used_at) from known_addresses where address = old.address), 0)
-                        where address = old.address;
-                    delete from known_address_counts where address = old.address and rows = 0;
+                        last_used = coalesce((select max(used_at) from known_addresses
+                            where address = old.address and entered = old.entered), 0)
+                        where entered = old.entered and address = old.address;
+                    delete from known_address_counts where entered = old.entered and address = old.address and rows = 0;
                 end;
-                create trigger known_address_recounted after update of address, used_at on known_addresses
+                create trigger known_address_recounted after update of address, used_at, entered on known_addresses
                 begin
-                    update known_address_counts set rows = rows - 1 where address = old.address;
-                    insert into known_address_counts values (new.address, 1, new.used_at)
-                        on conflict (address) do update set rows = rows + 1;
+                    update known_address_counts set rows = rows - 1
+                        where entered = old.entered and address = old.address;
+                    insert into known_address_counts values (new.entered, new.address, 1, new.used_at)
+                        on conflict (entered, address) do update set rows = rows + 1;
                     update known_address_counts set
-                        last_used = (select max(used_at) from known_addresses where address = known_address_counts.address)
-                        where address in (old.address, new.address) and rows > 0;
-                    delete from known_address_counts where address = old.address and rows = 0;
+                        last_used = (select max(used_at) from known_addresses
+                            where address = known_address_counts.address and entered = known_address_counts.entered)
+                        where (entered, address) in (values (old.entered, old.address), (new.entered, new.address))
+                            and rows > 0;
+                    delete from known_address_counts where entered = old.entered and address = old.address and rows = 0;
                 end;
                 insert into known_address_counts
-                    select address, count(*), max(used_at) from known_addresses group by address;
+                    select entered, address, count(*), max(used_at) from known_addresses group by entered, address;
                 """
             );
         });
 
-    private void DropOldestOf(uint userId) =>
-        db.Execute(
-            """
-            delete from known_addresses where rowid =
-                (select rowid from known_addresses where user_id = ? order by used_at limit 1)
-            """,
-            userId
-        );
+    private List<string> Columns(string table) =>
+        db.Query("select name from pragma_table_info(?)", row => row.Text(0), table);
 
     private static string Text(IPAddress address) => Callers.AddressOf(address).ToString();
 }
