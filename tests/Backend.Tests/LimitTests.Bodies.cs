@@ -286,6 +286,27 @@ public sealed partial class LimitTests
         }
     }
 
+    [Fact]
+    public async Task TheFirstBodyOfALightAddressTakesTheRoomThatACutBodyLetsGoWithoutWaitingForIt()
+    {
+        var time = new FakeTimeProvider();
+        var room = new BodyRoom(64 << 10, time);
+        var patience = TimeSpan.FromSeconds(10);
+        using var heavy = room.Open(IPAddress.Parse("10.0.0.1"));
+        await heavy.TakeAsync(64 << 10, patience, default);
+        using var login = room.Open(IPAddress.Parse("10.0.0.2"));
+
+        var first = login.TakeAsync(100, patience, default);
+        // A second body of the same address holds no room of its own, but its address does: it waits for the cut body.
+        using var next = room.Open(IPAddress.Parse("10.0.0.2"));
+        var second = next.TakeAsync(100, patience, default);
+
+        Assert.Equal((true, true, false), (heavy.WasCut, first.IsCompletedSuccessfully, second.IsCompleted));
+        heavy.Dispose();
+        await second;
+        Assert.Equal(200, room.Held);
+    }
+
     /// <summary>Waits, bounded, until the server reads some body.</summary>
     private static async Task ReadingAsync(World world)
     {

@@ -87,7 +87,7 @@ sealed class BodyRoom(long capacity, TimeProvider time)
             var holder = ask.Body.Holder;
             while (free + coming < ask.Bytes && Heaviest(above: holder.Held + ask.Bytes) is { } victim)
                 Cut(victim.Bodies.Where(body => body.IsCuttable).MaxBy(body => body.Held)!);
-            if (free < ask.Bytes)
+            if (free < ask.Bytes && !FromRoomLetGo(ask))
             {
                 // Room that no heavier address can give back goes to whoever it fits meanwhile.
                 if (coming == 0)
@@ -106,6 +106,12 @@ sealed class BodyRoom(long capacity, TimeProvider time)
             cut.Add(body);
         }
     }
+
+    // The first array of an address that holds no room yet (a login, a web call, an everyday upload) is taken from the
+    // room that bodies cut are letting go, rather than wait for them to end: a cut body lets go only once its request
+    // has run on, which under a crowd waits behind thousands of others' work. What bodies hold then passes the
+    // capacity by no more than what is being let go.
+    bool FromRoomLetGo(Ask ask) => ask.Body.Holder.Held == 0 && free + coming >= ask.Bytes;
 
     Ask? Lightest()
     {
