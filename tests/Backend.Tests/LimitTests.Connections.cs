@@ -165,8 +165,8 @@ public sealed partial class LimitTests
 
     // A crowd opens its connections again as soon as they close. Once so many are open that some go, a further one of an
     // address that holds its share of those that stay is turned away as soon as its socket is taken, not let in at the
-    // cost of one of the address's own that waits for its handshake, which the crowd would open again at once. A light
-    // address still comes in, and the crowd's go for it.
+    // cost of one of the address's own that waits for its handshake, which the crowd would open again at once. A
+    // device that holds as many, served, weighs half as much: it still comes in, and the crowd's go for it.
     [Fact]
     public async Task OnceConnectionsGoANewcomerOfAnAddressThatHoldsItsShareIsTurnedAwayBeforeItsHandshake()
     {
@@ -175,8 +175,8 @@ public sealed partial class LimitTests
         var sockets = world.Server.Services.GetRequiredService<OpenSockets>();
         using var device = await ServedAsync(world.Server, "127.0.0.2");
         var crowd = new List<Stream>();
-        for (var opened = 1; opened < limits.IdleClosingConnections; opened++)
-            crowd.Add(await HalfOpenAsync(world.Server));
+        for (var host = 3; host < 2 + limits.IdleClosingConnections; host++)
+            crowd.Add(await HalfOpenAsync(world.Server, $"127.0.0.{host}"));
 
         var turnedAway = sockets.TurnedAway;
         Assert.ThrowsAny<IOException>(() => Connect(world.Server, "127.0.0.3").Dispose());
@@ -220,6 +220,34 @@ public sealed partial class LimitTests
         var closed = await Task.WhenAll(crowd.Select(ClosedWithinMomentsAsync));
         Assert.Equal([false, false, false, false, true], closed);
         crowd.ForEach(connection => connection.Dispose());
+    }
+
+    // Every place is taken by addresses that each hold one connection, three of which never send a byte. A newcomer
+    // that would hold as much as each of them is turned away while they are new; once they have been silent a moment,
+    // it takes the place of the one silent longest, not of the older one that sent its hello, and a newcomer of an
+    // address that would then hold more than they is still turned away, as is the address whose connection was cut.
+    [Fact]
+    public async Task AtADoorFullOfSilentConnectionsOneAnAddressANewcomerTakesThePlaceOfTheOneSilentLongest()
+    {
+        var limits = new ServerLimits { MaxConnections = 4, HandshakeTimeout = TimeSpan.FromMinutes(5) };
+        using var world = new World(ToyRules.Source(), limits: limits);
+        var hello = await ClientHelloAsync(world.Server);
+        var connections = new List<Stream> { await AnsweredHelloAsync(world.Server, "127.0.0.3", hello) };
+        foreach (var host in new[] { 4, 5, 6 })
+            connections.Add(await HalfOpenAsync(world.Server, $"127.0.0.{host}"));
+        Assert.ThrowsAny<IOException>(() => Connect(world.Server, "127.0.0.2").Dispose());
+
+        world.Clock.Advance(limits.SilentConnection);
+        Assert.ThrowsAny<IOException>(() => Connect(world.Server, "127.0.0.3").Dispose());
+        using var newcomer = Connect(world.Server, "127.0.0.2");
+        Assert.Equal(200, await StatusOfAsync(newcomer, world.Server, ServerInfo));
+
+        // The address cut for its silence takes no other's place for a while; a fresh one does.
+        Assert.ThrowsAny<IOException>(() => Connect(world.Server, "127.0.0.4").Dispose());
+        using var fresh = Connect(world.Server, "127.0.0.7");
+        var closed = await Task.WhenAll(connections.Select(ClosedWithinMomentsAsync));
+        Assert.Equal([false, true, true, false], closed);
+        connections.ForEach(connection => connection.Dispose());
     }
 
     // A newcomer at a full door finds no connection worth its place, the server's clock standing at its start; then the

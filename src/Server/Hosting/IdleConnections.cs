@@ -24,8 +24,9 @@ namespace Tarnby.Server;
 /// Then those quiet for <see cref="ServerLimits.QuietConnection"/> of the addresses beyond their share go, weighed
 /// so too: a crowd of thousands of addresses, each with one connection served once and left idle, loses those before
 /// a device loses the two that it is using. Once every place is taken, a newcomer whose address holds less than its
-/// share takes the place of one of the heaviest address's connections, cut for it; one asked to close that is still
-/// open after <see cref="ServerLimits.ClosingGracePeriod"/> is cut. The others' connections go before those of the
+/// share takes the place of one of the heaviest address's connections, cut for it, and where none is heavier, of the
+/// one that has gone longest without a TLS hello; one asked to close that is still open after
+/// <see cref="ServerLimits.ClosingGracePeriod"/> is cut. The others' connections go before those of the
 /// server's own players, as long as they hold more than a quarter of all, and then a player's newcomer at a full door
 /// takes the place of one of theirs whatever it holds; so a crowd of players cannot take the last of the others'
 /// connections either.
@@ -37,8 +38,10 @@ sealed class IdleConnections : IDisposable
     readonly Func<IPAddress, bool> isPlayer;
     readonly ConcurrentDictionary<string, Tracked> open = new();
 
-    // The connections of each address that are open and not asked to close, for a newcomer's share at a full door.
+    // The connections of each address that are open and not asked to close, for a newcomer's share at a full door, and
+    // what they weigh, for a newcomer's share once some go.
     readonly ConcurrentDictionary<IPAddress, int> held = new();
+    readonly ConcurrentDictionary<IPAddress, int> weighs = new();
 
     // When a full door last found no connection to close for a newcomer: of the others, of a player within its share,
     // and of a player beyond it, so that neither a crowd of players nor one of the others keeps the owner out. Whether
@@ -47,6 +50,20 @@ sealed class IdleConnections : IDisposable
     readonly bool[] noRoomFound = new bool[3];
     static readonly TimeSpan NoRoomPause = TimeSpan.FromMilliseconds(100);
     readonly Lock closing = new();
+
+    // The connections in the order they opened, for the one silent longest; those that have spoken or gone leave it
+    // as they come to its front, and all of them when they outnumber the open ones well.
+    readonly Queue<Tracked> unheard = new();
+    readonly Lock hearing = new();
+
+    // The addresses whose connection was cut for its silence lately, in the order cut, and when each was last: their
+    // newcomers take no silent connection's place for a while. A crowd that never speaks then takes its places back at
+    // a full door no faster than its addresses are many, each place a connection that Kestrel sets up and waits on;
+    // turned away, each of its knocks costs only an accept. Bounded: once four times as many are kept as the door has
+    // places, no silent connection is cut until the oldest have gone.
+    readonly Queue<(IPAddress Address, long At)> silencedInOrder = new();
+    readonly Dictionary<IPAddress, long> silenced = [];
+    static readonly TimeSpan SilencedFor = TimeSpan.FromSeconds(30);
     long moments;
     long opened;
 
@@ -81,6 +98,12 @@ sealed class IdleConnections : IDisposable
         var tracked = new Tracked(this, connection, address, Interlocked.Increment(ref moments), place);
         open[connection.ConnectionId] = tracked;
         held.AddOrUpdate(address, 1, static (_, count) => count + 1);
+        Weigh(address, Weight(served: false));
+        lock (hearing)
+        {
+            unheard.Enqueue(tracked);
+            ForgetHeard();
+        }
         var count = Interlocked.Increment(ref staying);
         trim.Opened(count);
         if (count > limits.IdleClosingConnections)
@@ -96,7 +119,7 @@ sealed class IdleConnections : IDisposable
     /// <summary>
     /// Whether a newcomer of the address is turned away before its TLS handshake: the server has as many open as it
     /// keeps before some go, and the address, not one of the server's own players, holds its share of those that stay
-    /// or more. Its newcomer would only make the server close another of those that never sent a request, of the
+    /// or more, weighed: a connection that has been served counts half of one that never sent a request. Its newcomer would only make the server close another of those that never sent a request, of the
     /// addresses that hold so much, and a crowd that opens its connections again as soon as they close would have each
     /// of them cost an accept, a place, a wait for its handshake's turn and its cancelling, thousands of times a second,
     /// ahead of a device's connection in the same queues. Turned away here, one costs only its accept.
@@ -105,8 +128,8 @@ sealed class IdleConnections : IDisposable
     {
         if (Volatile.Read(ref staying) < limits.IdleClosingConnections)
             return false;
-        var holds = held.GetValueOrDefault(address);
-        return holds > 0 && holds * (long)held.Count >= Room && !isPlayer(address);
+        var weight = weighs.GetValueOrDefault(address);
+        return weight > 0 && weight * (long)held.Count >= Weight(served: false) * (long)Room && !isPlayer(address);
     }
 
     /// <summary>Hears of a connection closed for abuse elsewhere, for the memory that it leaves.</summary>
@@ -127,7 +150,7 @@ sealed class IdleConnections : IDisposable
             return;
         }
         Interlocked.Increment(ref tracked.Busy);
-        tracked.Served = true;
+        tracked.Serve();
         Volatile.Write(ref tracked.ActiveAt, time.GetTimestamp());
         try
         {
@@ -185,7 +208,10 @@ sealed class IdleConnections : IDisposable
     /// hold more than a quarter of the connections, a player's newcomer takes the place of one of theirs whatever it
     /// holds, and theirs never take a player's.
     /// </summary>
-    public bool MakeRoomFor(IPAddress address, out RateLimitLease? place)
+    public bool MakeRoomFor(IPAddress address, out RateLimitLease? place) =>
+        MakeRoomByWeight(address, out place) || TakeSilentPlace(address, out place);
+
+    bool MakeRoomByWeight(IPAddress address, out RateLimitLease? place)
     {
         place = null;
         // Most who knock at a full door are the crowd's own, which hold their share already: they are told so at
@@ -241,6 +267,67 @@ sealed class IdleConnections : IDisposable
         }
     }
 
+    /// <summary>
+    /// Cuts, for a newcomer of <paramref name="address"/> at a full door, the connection that has gone longest without
+    /// a whole TLS hello, once that is <see cref="ServerLimits.SilentConnection"/>, and hands over its place; only when
+    /// its address holds at least as many as the newcomer's would, and is no player unless the newcomer's is, and the
+    /// newcomer's address had no connection cut so lately. Where every address holds a connection that sends nothing,
+    /// none outweighs a device's newcomer, which would be turned away at every knock; a device's hello comes at once,
+    /// so its connection is never the one cut.
+    /// </summary>
+    bool TakeSilentPlace(IPAddress address, out RateLimitLease? place)
+    {
+        place = null;
+        var (holds, player, now) = (held.GetValueOrDefault(address) + 1, isPlayer(address), time.GetTimestamp());
+        lock (hearing)
+        {
+            while (silencedInOrder.TryPeek(out var first) && time.GetElapsedTime(first.At, now) >= SilencedFor)
+            {
+                silencedInOrder.Dequeue();
+                if (silenced.GetValueOrDefault(first.Address) == first.At)
+                    silenced.Remove(first.Address);
+            }
+            if (silenced.ContainsKey(address) || silencedInOrder.Count >= 4 * limits.MaxConnections)
+                return false;
+            // The one at the front may be closing meanwhile, for the server's own closing goes from the oldest too.
+            while (true)
+            {
+                ForgetHeard();
+                if (
+                    !unheard.TryPeek(out var oldest)
+                    || time.GetElapsedTime(oldest.OpenedAt, now) < limits.SilentConnection
+                    || (!player && isPlayer(oldest.Address))
+                )
+                    return false;
+                if (held.GetValueOrDefault(oldest.Address) < holds)
+                {
+                    if (oldest.IsUnheard)
+                        return false;
+                    continue;
+                }
+                unheard.Dequeue();
+                silenced[oldest.Address] = now;
+                silencedInOrder.Enqueue((oldest.Address, now));
+                place = oldest.GiveUpPlace();
+                oldest.Cut();
+                return true;
+            }
+        }
+    }
+
+    // Takes from the front those that have spoken or gone, and every such one once they are most of the queue: a
+    // connection that stays silent at the front would otherwise keep all that came after it.
+    void ForgetHeard()
+    {
+        while (unheard.TryPeek(out var oldest) && !oldest.IsUnheard)
+            unheard.Dequeue();
+        if (unheard.Count <= 2 * Volatile.Read(ref staying) + 64)
+            return;
+        var still = unheard.Where(tracked => tracked.IsUnheard).ToList();
+        unheard.Clear();
+        still.ForEach(unheard.Enqueue);
+    }
+
     // Whether a full door lately found no room for a newcomer of the kind: weighing all again for each of a crowd that
     // knocks would cost the server more than the crowd.
     bool Paused(int kind) =>
@@ -276,8 +363,19 @@ sealed class IdleConnections : IDisposable
     static int OthersBeyondTheirShare(IReadOnlyCollection<Tracked> connections, HashSet<IPAddress> players) =>
         connections.Count(tracked => !players.Contains(tracked.Address)) - Callers.OthersShare(connections.Count);
 
-    void Leave(IPAddress address)
+    void Weigh(IPAddress address, int weight)
     {
+        if (
+            weighs.AddOrUpdate(address, static (_, weight) => weight, static (_, was, weight) => was + weight, weight)
+            <= 0
+        )
+            weighs.TryRemove(new(address, 0));
+    }
+
+    void Leave(Tracked tracked)
+    {
+        var address = tracked.Address;
+        Weigh(address, -tracked.Unweigh());
         if (held.AddOrUpdate(address, 0, static (_, count) => count - 1) <= 0)
             held.TryRemove(new(address, 0));
     }
@@ -448,6 +546,10 @@ sealed class IdleConnections : IDisposable
 
         /// <summary>When it was opened, its handshake done, or a request on it begun or answered, the latest.</summary>
         public long ActiveAt = owner.time.GetTimestamp();
+
+        public long OpenedAt { get; } = owner.time.GetTimestamp();
+
+        int heard;
         int closing;
         RateLimitLease? place = place;
         ITimer? lingering;
@@ -463,12 +565,35 @@ sealed class IdleConnections : IDisposable
         public IPAddress Address { get; } = address;
 
         /// <summary>Whether a request has come on this connection.</summary>
-        public bool Served { get; set; }
+        public bool Served { get; private set; }
+
+        // What it weighs on its address now, until it leaves.
+        int weighs = Weight(served: false);
+
+        /// <summary>Marks a request come on it, which makes it weigh less.</summary>
+        public void Serve()
+        {
+            Served = true;
+            if (
+                Interlocked.CompareExchange(ref weighs, Weight(served: true), Weight(served: false))
+                == Weight(served: false)
+            )
+                owner.Weigh(Address, Weight(served: true) - Weight(served: false));
+        }
+
+        /// <summary>What it weighed on its address, once; then it weighs nothing.</summary>
+        public int Unweigh() => Interlocked.Exchange(ref weighs, 0);
 
         /// <summary>Whether its TLS handshake is done, so that HTTP runs on it.</summary>
         public bool IsHandshaken { get; private set; }
 
         public bool Closing => Volatile.Read(ref closing) != 0;
+
+        /// <summary>Open, and without a whole TLS hello yet.</summary>
+        public bool IsUnheard => !Closing && Volatile.Read(ref heard) == 0;
+
+        /// <summary>Marks the connection's TLS hello wholly come.</summary>
+        public void Heard() => Volatile.Write(ref heard, 1);
 
         /// <summary>Neither closing nor serving a request.</summary>
         public bool Waiting => !Closing && Volatile.Read(ref Busy) == 0;
@@ -528,7 +653,7 @@ sealed class IdleConnections : IDisposable
             if (Interlocked.Exchange(ref closing, 1) != 0)
                 return false;
             Interlocked.Decrement(ref owner.staying);
-            owner.Leave(Address);
+            owner.Leave(this);
             return true;
         }
 
@@ -585,7 +710,7 @@ sealed class IdleConnections : IDisposable
             if (owner.open.TryRemove(new(connection.ConnectionId, this)) && Interlocked.Exchange(ref closing, 1) == 0)
             {
                 Interlocked.Decrement(ref owner.staying);
-                owner.Leave(Address);
+                owner.Leave(this);
             }
             GiveUpPlace()?.Dispose();
         }

@@ -76,6 +76,7 @@ static class LimitWiring
                     connection,
                     async timeout =>
                     {
+                        open.Heard();
                         using var either = CancellationTokenSource.CreateLinkedTokenSource(
                             timeout,
                             connection.ConnectionClosed

@@ -50,6 +50,14 @@ public sealed record ServerLimits
     public TimeSpan QuietConnection { get; init; } = TimeSpan.FromSeconds(10);
 
     /// <summary>
+    /// How long a connection may stay open without a whole TLS hello before, at a full door, it gives its place to a
+    /// newcomer of an address that would then hold no more than its own: a device's hello comes the moment its
+    /// connection is made, and a crowd whose every address holds one connection that sends nothing would otherwise
+    /// keep out every device that holds as little as each of its addresses.
+    /// </summary>
+    public TimeSpan SilentConnection { get; init; } = TimeSpan.FromMilliseconds(250);
+
+    /// <summary>
     /// How long a connection that the server asked to close, when it filled, may stay open before it is cut: time for
     /// the request that it may have just begun and for the parting words of TLS and HTTP/2, while a caller that
     /// trickles a request's head, say, keeps no place that the server has already counted free.
