@@ -37,6 +37,11 @@ internal static partial class Siege
                 (server, addresses, stop) => HoldConnectionsAsync(server, addresses, stop, HalfOpenAsync, 1)
             ),
             new(
+                "silent_sockets",
+                "1 connection that sends nothing at all, reopened when closed",
+                (server, addresses, stop) => HoldConnectionsAsync(server, addresses, stop, SilentAsync, 1)
+            ),
+            new(
                 "sparse_hellos",
                 $"its share of {SparseHellos} connections in all, each from the next of all addresses, that read the "
                     + "answer to a ClientHello and close, then open again",
@@ -256,6 +261,13 @@ internal static partial class Siege
         using var socket = await ConnectFromAsync(server, from, stop);
         await socket.SendAsync(ClientHello.Value, stop);
         var answer = new byte[16 << 10];
+        while (await socket.ReceiveAsync(answer, stop) > 0) { }
+    }
+
+    private static async Task SilentAsync(LoneServer server, IPAddress from, CancellationToken stop)
+    {
+        using var socket = await ConnectFromAsync(server, from, stop);
+        var answer = new byte[1];
         while (await socket.ReceiveAsync(answer, stop) > 0) { }
     }
 
