@@ -286,6 +286,8 @@ public sealed partial class LimitTests
         }
     }
 
+    // A cut body keeps its room until its request runs on; a light address's first body takes that room at once, and
+    // fresh addresses together take no more than an eighth of the capacity so.
     [Fact]
     public async Task TheFirstBodyOfALightAddressTakesTheRoomThatACutBodyLetsGoWithoutWaitingForIt()
     {
@@ -297,13 +299,20 @@ public sealed partial class LimitTests
         using var login = room.Open(IPAddress.Parse("10.0.0.2"));
 
         var first = login.TakeAsync(100, patience, default);
+        var fresh = Enumerable.Range(3, 40).Select(host => room.Open(IPAddress.Parse($"10.0.0.{host}"))).ToList();
+        var asks = fresh.Select(body => body.TakeAsync(1 << 10, patience, default)).ToList();
         // A second body of the same address holds no room of its own, but its address does: it waits for the cut body.
         using var next = room.Open(IPAddress.Parse("10.0.0.2"));
         var second = next.TakeAsync(100, patience, default);
 
         Assert.Equal((true, true, false), (heavy.WasCut, first.IsCompletedSuccessfully, second.IsCompleted));
+        Assert.InRange(asks.Count(ask => ask.IsCompletedSuccessfully), 1, 8);
+        Assert.InRange(room.Held, 0, (64 << 10) + (64 << 10) / 8);
+
         heavy.Dispose();
         await second;
+        await Task.WhenAll(asks);
+        fresh.ForEach(body => body.Dispose());
         Assert.Equal(200, room.Held);
     }
 

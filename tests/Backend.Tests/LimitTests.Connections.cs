@@ -224,13 +224,20 @@ public sealed partial class LimitTests
 
     // Every place is taken by addresses that each hold one connection, three of which never send a byte. A newcomer
     // that would hold as much as each of them is turned away while they are new; once they have been silent a moment,
-    // it takes the place of the one silent longest, not of the older one that sent its hello, and a newcomer of an
-    // address that would then hold more than they is still turned away, as is the address whose connection was cut.
-    [Fact]
-    public async Task AtADoorFullOfSilentConnectionsOneAnAddressANewcomerTakesThePlaceOfTheOneSilentLongest()
+    // it takes the place of the one silent longest, not of the older one that sent its hello nor of a player's, and a
+    // newcomer of an address that would then hold more than they is still turned away, as is the address whose
+    // connection was cut.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task AtADoorFullOfSilentConnectionsOneAnAddressANewcomerTakesThePlaceOfTheOneSilentLongest(
+        bool oldestIsAPlayers
+    )
     {
         var limits = new ServerLimits { MaxConnections = 4, HandshakeTimeout = TimeSpan.FromMinutes(5) };
         using var world = new World(ToyRules.Source(), limits: limits);
+        if (oldestIsAPlayers)
+            world.Server.KnownAddresses.Entered(world.Server.Accounts.CreateUser(), IPAddress.Parse("127.0.0.4"));
         var hello = await ClientHelloAsync(world.Server);
         var connections = new List<Stream> { await AnsweredHelloAsync(world.Server, "127.0.0.3", hello) };
         foreach (var host in new[] { 4, 5, 6 })
@@ -243,11 +250,35 @@ public sealed partial class LimitTests
         Assert.Equal(200, await StatusOfAsync(newcomer, world.Server, ServerInfo));
 
         // The address cut for its silence takes no other's place for a while; a fresh one does.
-        Assert.ThrowsAny<IOException>(() => Connect(world.Server, "127.0.0.4").Dispose());
+        Assert.ThrowsAny<IOException>(() =>
+            Connect(world.Server, oldestIsAPlayers ? "127.0.0.5" : "127.0.0.4").Dispose()
+        );
         using var fresh = Connect(world.Server, "127.0.0.7");
         var closed = await Task.WhenAll(connections.Select(ClosedWithinMomentsAsync));
-        Assert.Equal([false, true, true, false], closed);
+        Assert.Equal(oldestIsAPlayers ? [false, false, true, true] : [false, true, true, false], closed);
         connections.ForEach(connection => connection.Dispose());
+    }
+
+    // A crowd of fresh addresses, each silent connection cut for the next, fills what the door remembers of such cuts:
+    // the oldest are forgotten, and a device's newcomer still takes a silent connection's place.
+    [Fact]
+    public async Task ADoorThatRemembersAsManySilentCutsAsItKeepsStillLetsADeviceIn()
+    {
+        var limits = new ServerLimits { MaxConnections = 2, HandshakeTimeout = TimeSpan.FromMinutes(5) };
+        using var world = new World(ToyRules.Source(), limits: limits);
+        var idle = world.Server.Services.GetRequiredService<LimitWiring.CallerLimiters>().Idle;
+        var (crowd, before) = (new List<Stream>(), idle.Opened);
+        for (var host = 0; host < 2 + 4 * limits.MaxConnections + 1; host++)
+        {
+            world.Clock.Advance(limits.SilentConnection);
+            crowd.Add(await HalfOpenAsync(world.Server, $"127.0.1.{host}"));
+        }
+        Assert.Equal(crowd.Count, idle.Opened - before);
+
+        world.Clock.Advance(limits.SilentConnection);
+        using var device = Connect(world.Server, "127.0.0.2");
+        Assert.Equal(200, await StatusOfAsync(device, world.Server, ServerInfo));
+        crowd.ForEach(connection => connection.Dispose());
     }
 
     // A newcomer at a full door finds no connection worth its place, the server's clock standing at its start; then the

@@ -110,8 +110,10 @@ sealed class BodyRoom(long capacity, TimeProvider time)
     // The first array of an address that holds no room yet (a login, a web call, an everyday upload) is taken from the
     // room that bodies cut are letting go, rather than wait for them to end: a cut body lets go only once its request
     // has run on, which under a crowd waits behind thousands of others' work. What bodies hold then passes the
-    // capacity by no more than what is being let go.
-    bool FromRoomLetGo(Ask ask) => ask.Body.Holder.Held == 0 && free + coming >= ask.Bytes;
+    // capacity by no more than what is being let go, and by an eighth of the capacity at most, however many fresh
+    // addresses ask at once.
+    bool FromRoomLetGo(Ask ask) =>
+        ask.Body.Holder.Held == 0 && free + coming >= ask.Bytes && free - ask.Bytes >= -capacity / 8;
 
     Ask? Lightest()
     {

@@ -60,7 +60,7 @@ sealed class IdleConnections : IDisposable
     // newcomers take no silent connection's place for a while. A crowd that never speaks then takes its places back at
     // a full door no faster than its addresses are many, each place a connection that Kestrel sets up and waits on;
     // turned away, each of its knocks costs only an accept. Bounded: once four times as many are kept as the door has
-    // places, no silent connection is cut until the oldest have gone.
+    // places, the oldest are forgotten before their time.
     readonly Queue<(IPAddress Address, long At)> silencedInOrder = new();
     readonly Dictionary<IPAddress, long> silenced = [];
     static readonly TimeSpan SilencedFor = TimeSpan.FromSeconds(30);
@@ -96,9 +96,10 @@ sealed class IdleConnections : IDisposable
     {
         Interlocked.Increment(ref opened);
         var tracked = new Tracked(this, connection, address, Interlocked.Increment(ref moments), place);
-        open[connection.ConnectionId] = tracked;
+        // Counted before others can find it to close, which takes it from the counts.
         held.AddOrUpdate(address, 1, static (_, count) => count + 1);
         Weigh(address, Weight(served: false));
+        open[connection.ConnectionId] = tracked;
         lock (hearing)
         {
             unheard.Enqueue(tracked);
@@ -272,8 +273,8 @@ sealed class IdleConnections : IDisposable
     /// a whole TLS hello, once that is <see cref="ServerLimits.SilentConnection"/>, and hands over its place; only when
     /// its address holds at least as many as the newcomer's would, and is no player unless the newcomer's is, and the
     /// newcomer's address had no connection cut so lately. Where every address holds a connection that sends nothing,
-    /// none outweighs a device's newcomer, which would be turned away at every knock; a device's hello comes at once,
-    /// so its connection is never the one cut.
+    /// none outweighs a device's newcomer, which would be turned away at every knock; a device's hello comes within
+    /// moments, also when a lost segment is sent again, so its connection is not the one cut.
     /// </summary>
     bool TakeSilentPlace(IPAddress address, out RateLimitLease? place)
     {
@@ -281,24 +282,35 @@ sealed class IdleConnections : IDisposable
         var (holds, player, now) = (held.GetValueOrDefault(address) + 1, isPlayer(address), time.GetTimestamp());
         lock (hearing)
         {
-            while (silencedInOrder.TryPeek(out var first) && time.GetElapsedTime(first.At, now) >= SilencedFor)
+            // The oldest cut are forgotten first, also before their time once as many are kept as the bound.
+            while (
+                silencedInOrder.TryPeek(out var first)
+                && (time.GetElapsedTime(first.At, now) >= SilencedFor || silencedInOrder.Count >= MostSilenced)
+            )
             {
                 silencedInOrder.Dequeue();
                 if (silenced.GetValueOrDefault(first.Address) == first.At)
                     silenced.Remove(first.Address);
             }
-            if (silenced.ContainsKey(address) || silencedInOrder.Count >= 4 * limits.MaxConnections)
+            if (silenced.ContainsKey(address))
                 return false;
-            // The one at the front may be closing meanwhile, for the server's own closing goes from the oldest too.
-            while (true)
+            // The one at the front may be closing meanwhile, for the server's own closing goes from the oldest too; a
+            // player's, which a stranger may not take, goes to the back, a few at a time.
+            for (var passed = 0; ; )
             {
                 ForgetHeard();
                 if (
                     !unheard.TryPeek(out var oldest)
                     || time.GetElapsedTime(oldest.OpenedAt, now) < limits.SilentConnection
-                    || (!player && isPlayer(oldest.Address))
                 )
                     return false;
+                if (!player && isPlayer(oldest.Address))
+                {
+                    if (++passed > PlayersPassed)
+                        return false;
+                    unheard.Enqueue(unheard.Dequeue());
+                    continue;
+                }
                 if (held.GetValueOrDefault(oldest.Address) < holds)
                 {
                     if (oldest.IsUnheard)
@@ -314,6 +326,11 @@ sealed class IdleConnections : IDisposable
             }
         }
     }
+
+    // How many silent connections of players a stranger's newcomer passes over at most.
+    const int PlayersPassed = 8;
+
+    int MostSilenced => 4 * limits.MaxConnections;
 
     // Takes from the front those that have spoken or gone, and every such one once they are most of the queue: a
     // connection that stays silent at the front would otherwise keep all that came after it.

@@ -52,10 +52,10 @@ public sealed record ServerLimits
     /// <summary>
     /// How long a connection may stay open without a whole TLS hello before, at a full door, it gives its place to a
     /// newcomer of an address that would then hold no more than its own: a device's hello comes the moment its
-    /// connection is made, and a crowd whose every address holds one connection that sends nothing would otherwise
-    /// keep out every device that holds as little as each of its addresses.
+    /// connection is made, or after a lost segment is sent again, and a crowd whose every address holds one connection
+    /// that sends nothing would otherwise keep out every device that holds as little as each of its addresses.
     /// </summary>
-    public TimeSpan SilentConnection { get; init; } = TimeSpan.FromMilliseconds(250);
+    public TimeSpan SilentConnection { get; init; } = TimeSpan.FromSeconds(1);
 
     /// <summary>
     /// How long a connection that the server asked to close, when it filled, may stay open before it is cut: time for
@@ -406,8 +406,11 @@ public sealed record ServerLimits
     /// <summary>
     /// Password hashes computed at once for sign-ups, resets and new logins, which a verification code sent to their
     /// owner has let through: apart from logins, so that a crowd logging in to accounts of its own holds none of them up.
+    /// Two at least, so that the hashes keep pace with the codes that <see cref="MailsPerMinute"/> lets be sent: with
+    /// one, a crowd that signs up with every code it gets keeps the lane full, and a new player's sign-up, from an
+    /// address as fresh as each of the crowd's, waits behind all that queue.
     /// </summary>
-    public int ConcurrentCodeHashes { get; init; } = Math.Max(1, Environment.ProcessorCount / 8);
+    public int ConcurrentCodeHashes { get; init; } = Math.Max(2, Environment.ProcessorCount / 8);
 
     /// <summary>
     /// Logins that may wait for one of <see cref="ConcurrentPasswordHashes"/>. Waiting holds no place in flight; when
