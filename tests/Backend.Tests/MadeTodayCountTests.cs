@@ -325,7 +325,7 @@ public sealed class MadeTodayCountTests : IDisposable
     private uint? RandomUnplayed(Random random) =>
         (uint?)
             Db.Scalar(
-                "select user_id from unplayed_users limit 1 offset ?",
+                "select user_id from unplayed_users order by entry limit 1 offset ?",
                 random.Next((int)(Db.Scalar("select count(*) from unplayed_users") ?? 0) + 1)
             );
 

@@ -173,7 +173,7 @@ public sealed class UnplayedCountTests : IDisposable
     }
 
     private uint RandomUnplayed(Random random) =>
-        (uint)Db.Scalar("select user_id from unplayed_users limit 1 offset ?", random.Next(30))!;
+        (uint)Db.Scalar("select user_id from unplayed_users order by entry limit 1 offset ?", random.Next(30))!;
 
     private bool IsUnplayed(uint userId) =>
         Db.Scalar("select count(*) from unplayed_users where user_id = ?", userId) == 1;
