@@ -51,6 +51,44 @@ public sealed partial class LimitTests
         Assert.Equal(2, turns.Counts.Waiting);
     }
 
+    // A crowd asks for turns thousands of times a second. A caller that finds another inside leaves its ask to that one
+    // and goes on, so that no thread waits at the turns while a crowd keeps them busy: here the first caller is held
+    // inside by the question of whether its address is a player's. What was left is done, in the order asked.
+    [Fact]
+    public async Task ACallerThatFindsTheTurnsBusyLeavesItsAskThereAndGoesOn()
+    {
+        var (slow, other) = (IPAddress.Parse("127.0.0.3"), IPAddress.Parse("127.0.0.4"));
+        using var inside = new ManualResetEventSlim();
+        using var goOn = new ManualResetEventSlim();
+        var held = 0;
+        bool IsPlayer(IPAddress address)
+        {
+            if (address.Equals(slow) && Interlocked.Exchange(ref held, 1) == 0)
+            {
+                inside.Set();
+                goOn.Wait();
+            }
+            return false;
+        }
+        using var turns = new FairTurns(new(1, 1, 4, 8), TimeProvider.System, IsPlayer);
+        var lease = turns.AttemptAcquire(IPAddress.Parse("127.0.0.2"));
+        var slows = Task.Factory.StartNew(() => turns.AcquireAsync(slow).AsTask(), TaskCreationOptions.LongRunning);
+        Assert.True(inside.Wait(Patience));
+
+        var asking = Task.Factory.StartNew(() => turns.AcquireAsync(other).AsTask(), TaskCreationOptions.LongRunning);
+        var wentOn = await Task.WhenAny(asking, Task.Delay(Patience)) == asking;
+        goOn.Set();
+        Assert.True(wentOn, "The caller waited for the one inside.");
+        foreach (var next in new[] { await slows, await asking })
+        {
+            lease.Dispose();
+            lease = await next.WaitAsync(Patience);
+            Assert.True(lease.IsAcquired);
+        }
+        lease.Dispose();
+        Assert.Equal((0, 0), turns.Counts);
+    }
+
     // A crowd that made accounts of its own and was entered from all its addresses is a crowd of players: it goes
     // first, yet the others keep a share of the queue and of the turns, so a newcomer that weighs nothing takes the
     // place of one of the crowd's callers and has a turn once the players have had a few in a row.

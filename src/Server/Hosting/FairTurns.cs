@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Net;
 using System.Threading.RateLimiting;
 
@@ -124,6 +125,11 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
     readonly Lock gate = new();
     readonly Dictionary<TKey, Caller> callers = [];
 
+    // What callers asked while another held the gate, done by whoever holds it next, in the order asked. A crowd keeps
+    // the gate busy with thousands of asks a second; were each asker to wait for the gate, the thread pool's threads
+    // would all be waiting here, and every other caller's work, a device's accept and handshake among it, with them.
+    readonly ConcurrentQueue<Action> asked = new();
+
     // The addresses with callers waiting, the only ones that a free turn or a full queue looks at.
     readonly HashSet<Caller> queued = [];
 
@@ -182,79 +188,142 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
     }
 
     /// <summary>The addresses remembered now.</summary>
-    internal int Remembered
-    {
-        get
-        {
-            lock (gate)
-                return callers.Count;
-        }
-    }
+    internal int Remembered => Held(() => callers.Count);
 
     /// <summary>The turns in use and the callers that wait, now.</summary>
-    public (int InUse, int Waiting) Counts
-    {
-        get
-        {
-            lock (gate)
-                return (inUse, waiting);
-        }
-    }
+    public (int InUse, int Waiting) Counts => Held(() => (inUse, waiting));
 
-    public override RateLimiterStatistics? GetStatistics(TKey address)
-    {
-        lock (gate)
-            return new() { CurrentAvailablePermits = shares.Turns - inUse, CurrentQueuedCount = waiting };
-    }
+    public override RateLimiterStatistics? GetStatistics(TKey address) =>
+        Held(() =>
+            new RateLimiterStatistics { CurrentAvailablePermits = shares.Turns - inUse, CurrentQueuedCount = waiting }
+        );
 
-    protected override RateLimitLease AttemptAcquireCore(TKey address, int permitCount)
-    {
-        lock (gate)
+    protected override RateLimitLease AttemptAcquireCore(TKey address, int permitCount) =>
+        Held(() =>
         {
             var caller = CallerOf(address);
             return TryTake(caller) ?? TurnAway(caller, alone: caller.InUse == 0 && caller.Queued == 0);
+        });
+
+    // Holds the gate for an answer needed now, waiting for it as it must, once what was asked before is done; what
+    // others ask meanwhile is done after.
+    T Held<T>(Func<T> answer)
+    {
+        T answered;
+        lock (gate)
+        {
+            DoAskedHolding();
+            answered = answer();
         }
+        DoAsked();
+        return answered;
     }
 
-    protected override async ValueTask<RateLimitLease> AcquireAsyncCore(
+    protected override ValueTask<RateLimitLease> AcquireAsyncCore(
         TKey address,
         int permitCount,
         CancellationToken cancellationToken
     )
     {
-        Waiter waiter;
-        lock (gate)
-        {
-            var caller = CallerOf(address);
-            if (TryTake(caller) is { } lease)
-                return lease;
-            if (caller.Queued >= shares.QueuedPerAddress)
-                return TurnAway(caller);
-            if (!MakeRoomInQueue(caller))
-                return TurnAway(caller, alone: caller.InUse == 0 && caller.Queued == 0);
-            waiter = new(caller, arrivals++, time.GetTimestamp());
-            if (caller.Queued == 0 && inUse >= shares.Turns)
-                caller.WaitingSince = time.GetTimestamp();
-            caller.Add(waiter);
-            queued.Add(caller);
-            waiting++;
-            if (!caller.Player)
-                othersWaiting++;
-            Weighs(caller);
-        }
+        ObjectDisposedException.ThrowIf(Volatile.Read(ref disposed), this);
+        var waiter = new Waiter(address);
+        Ask(() => Queue(waiter));
+        return waiter.Served.Task.IsCompleted ? new(waiter.Served.Task) : WaitAsync(waiter, cancellationToken);
+    }
+
+    async ValueTask<RateLimitLease> WaitAsync(Waiter waiter, CancellationToken cancellationToken)
+    {
         await using var cancelling = cancellationToken.Register(() => GiveUp(waiter));
         return await waiter.Served.Task;
     }
+
+    // A turn at once, one turned away, or a place in the queue.
+    void Queue(Waiter waiter)
+    {
+        if (disposed)
+        {
+            waiter.Served.TrySetResult(Refused);
+            return;
+        }
+        var caller = CallerOf(waiter.Address);
+        var lease =
+            TryTake(caller)
+            ?? (
+                caller.Queued >= shares.QueuedPerAddress ? TurnAway(caller)
+                : !MakeRoomInQueue(caller) ? TurnAway(caller, alone: caller.InUse == 0 && caller.Queued == 0)
+                : null
+            );
+        if (lease is not null)
+        {
+            waiter.Served.TrySetResult(lease);
+            return;
+        }
+        var now = time.GetTimestamp();
+        waiter.Join(caller, arrivals++, now);
+        if (caller.Queued == 0 && inUse >= shares.Turns)
+            caller.WaitingSince = now;
+        caller.Add(waiter);
+        queued.Add(caller);
+        waiting++;
+        if (!caller.Player)
+            othersWaiting++;
+        Weighs(caller);
+    }
+
+    // Does what was asked at once when the gate is free, and otherwise leaves it to the one holding the gate, who does
+    // all that was asked before it lets go. Whoever lets go looks again, as an ask may come just before.
+    void Ask(Action ask)
+    {
+        asked.Enqueue(ask);
+        DoAsked();
+    }
+
+    void DoAsked()
+    {
+        while (!asked.IsEmpty && gate.TryEnter())
+        {
+            bool all;
+            try
+            {
+                all = DoAskedHolding();
+            }
+            finally
+            {
+                gate.Exit();
+            }
+            // Past so many the rest are the thread pool's, so that the caller whose thread this is goes on too.
+            if (!all)
+            {
+                ThreadPool.UnsafeQueueUserWorkItem(static turns => turns.DoAsked(), this, preferLocal: false);
+                return;
+            }
+        }
+    }
+
+    // Whether it did all that was asked, or stopped at as many as one thread does in a row.
+    bool DoAskedHolding()
+    {
+        for (var done = 0; done < AsksInARow; done++)
+        {
+            if (!asked.TryDequeue(out var ask))
+                return true;
+            ask();
+        }
+        return asked.IsEmpty;
+    }
+
+    const int AsksInARow = 1024;
 
     /// <summary>
     /// Counts a caller of the address turned away by a bound of the caller's own, before it asked for a turn, as one
     /// turned away here: it weighs on its address as a turn does.
     /// </summary>
-    public void CountTurnedAway(TKey address)
-    {
-        lock (gate)
-            TurnAway(CallerOf(address));
-    }
+    public void CountTurnedAway(TKey address) =>
+        Ask(() =>
+        {
+            if (!disposed)
+                TurnAway(CallerOf(address));
+        });
 
     Caller CallerOf(TKey address)
     {
@@ -425,7 +494,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
 
     void Unqueue(Waiter waiter)
     {
-        var caller = waiter.Caller;
+        var caller = waiter.Caller!;
         caller.Remove(waiter);
         if (caller.Queued == 0)
         {
@@ -452,7 +521,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
     {
         if (shares.Memory <= TimeSpan.Zero || shares.Used >= 1)
             return;
-        lock (gate)
+        Ask(() =>
         {
             if (disposed || !callers.TryGetValue(address, out var caller))
                 return;
@@ -460,7 +529,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
             caller.RememberUsed(shares.Used, Growth(takenAt));
             Weighs(caller);
             Forget(caller);
-        }
+        });
     }
 
     /// <summary>
@@ -471,14 +540,16 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
     {
         if (shares.Memory <= TimeSpan.Zero || turns <= 0)
             return;
-        lock (gate)
+        Ask(() =>
         {
+            if (disposed)
+                return;
             var caller = CallerOf(address);
             caller.Remember(turns, Growth(time.GetTimestamp()));
             Weighs(caller);
             SweepNowAndThen();
             Forget(caller);
-        }
+        });
     }
 
     /// <summary>When the turn of a lease was given, for <see cref="MarkUsed"/>; null for a lease refused.</summary>
@@ -516,58 +587,44 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
             )
             : (0, 0);
 
-    void GiveUp(Waiter waiter)
-    {
-        lock (gate)
+    // Asked after the caller asked for its turn, so done after that was.
+    void GiveUp(Waiter waiter) =>
+        Ask(() =>
         {
             // Already served or turned away.
             if (waiter.Node.List is null)
                 return;
             // It asked, as one turned away did: a crowd whose callers give up waiting again and again goes behind a
             // newcomer too.
-            var caller = waiter.Caller;
+            var caller = waiter.Caller!;
             Remember(caller, alone: caller.InUse == 0 && caller.Queued == 1);
             Unqueue(waiter);
-        }
-        waiter.Served.TrySetCanceled();
-    }
+            waiter.Served.TrySetCanceled();
+        });
 
-    void Release(Caller caller)
-    {
-        List<(Waiter, Lease)> served;
-        lock (gate)
+    void Release(Caller caller) =>
+        Ask(() =>
         {
             caller.InUse--;
             inUse--;
             Forget(caller);
-            served = HandOut();
-        }
-        Deliver(served);
-    }
+            if (!disposed)
+                HandOut();
+        });
 
-    void Wake()
-    {
-        List<(Waiter, Lease)> served;
-        lock (gate)
+    void Wake() =>
+        Ask(() =>
         {
             if (disposed)
                 return;
             starved = false;
-            served = HandOut();
-        }
-        Deliver(served);
-    }
+            HandOut();
+        });
 
-    static void Deliver(List<(Waiter, Lease)> served)
+    // Free turns to the lightest waiters, as long as the rate lets them begin. Their callers go on on threads of
+    // their own.
+    void HandOut()
     {
-        foreach (var (waiter, lease) in served)
-            waiter.Served.TrySetResult(lease);
-    }
-
-    // Free turns to the lightest waiters, as long as the rate lets them begin.
-    List<(Waiter, Lease)> HandOut()
-    {
-        List<(Waiter, Lease)> served = [];
         while (!starved && inUse < shares.Turns && Next(out var bothWait) is { } next && TakeRate())
         {
             playersInARow = bothWait && next.Player ? playersInARow + 1 : 0;
@@ -576,9 +633,8 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
             var lease = Seat(next);
             Unqueue(waiter);
             Weighs(next);
-            served.Add((waiter, lease));
+            waiter.Served.TrySetResult(lease);
         }
-        return served;
     }
 
     // A player's address before the others, unless the players have had their turns in a row while others waited.
@@ -676,6 +732,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
             disposed = true;
             left = [.. callers.Values.SelectMany(caller => caller.Waiting)];
         }
+        DoAsked();
         wake?.Dispose();
         rate?.Dispose();
         foreach (var waiter in left)
@@ -751,20 +808,25 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
 
     sealed class Waiter
     {
-        public Waiter(Caller caller, long arrival, long since)
+        public Waiter(TKey address)
         {
-            Caller = caller;
-            Arrival = arrival;
-            Since = since;
+            Address = address;
             Node = new(this);
         }
 
-        public Caller Caller { get; }
-        public long Arrival { get; }
+        public TKey Address { get; }
 
-        /// <summary>When it came, on the lane's clock.</summary>
-        public long Since { get; }
+        /// <summary>The address's own, once it waits.</summary>
+        public Caller? Caller { get; private set; }
+        public long Arrival { get; private set; }
+
+        /// <summary>When it came to wait, on the lane's clock.</summary>
+        public long Since { get; private set; }
         public LinkedListNode<Waiter> Node { get; }
+
+        public void Join(Caller caller, long arrival, long since) =>
+            (Caller, Arrival, Since) = (caller, arrival, since);
+
         public TaskCompletionSource<RateLimitLease> Served { get; } =
             new(TaskCreationOptions.RunContinuationsAsynchronously);
     }

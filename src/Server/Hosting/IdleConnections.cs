@@ -43,6 +43,10 @@ sealed class IdleConnections : IDisposable
     readonly ConcurrentDictionary<IPAddress, int> held = new();
     readonly ConcurrentDictionary<IPAddress, int> weighs = new();
 
+    // The addresses that hold one or more, counted as their counts rise from none and fall to none: the dictionary's
+    // own count takes every one of its locks, and a crowd knocks thousands of times a second.
+    int addresses;
+
     // When a full door last found no connection to close for a newcomer: of the others, of a player within its share,
     // and of a player beyond it, so that neither a crowd of players nor one of the others keeps the owner out. Whether
     // it ever did is kept apart, as any timestamp may be the clock's, 0 too.
@@ -97,7 +101,8 @@ sealed class IdleConnections : IDisposable
         Interlocked.Increment(ref opened);
         var tracked = new Tracked(this, connection, address, Interlocked.Increment(ref moments), place);
         // Counted before others can find it to close, which takes it from the counts.
-        held.AddOrUpdate(address, 1, static (_, count) => count + 1);
+        if (held.AddOrUpdate(address, 1, static (_, count) => count + 1) == 1)
+            Interlocked.Increment(ref addresses);
         Weigh(address, Weight(served: false));
         open[connection.ConnectionId] = tracked;
         lock (hearing)
@@ -130,7 +135,7 @@ sealed class IdleConnections : IDisposable
         if (Volatile.Read(ref staying) < limits.IdleClosingConnections)
             return false;
         var weight = weighs.GetValueOrDefault(address);
-        return weight > 0 && weight * (long)held.Count >= Weight(served: false) * (long)Room && !isPlayer(address);
+        return weight > 0 && weight * (long)Addresses >= Weight(served: false) * (long)Room && !isPlayer(address);
     }
 
     /// <summary>Hears of a connection closed for abuse elsewhere, for the memory that it leaves.</summary>
@@ -218,7 +223,7 @@ sealed class IdleConnections : IDisposable
         // Most who knock at a full door are the crowd's own, which hold their share already: they are told so at
         // once, without weighing every connection. A player is weighed, as the others may hold more than their share.
         var player = isPlayer(address);
-        var addresses = held.Count;
+        var addresses = Addresses;
         var withinShare =
             addresses != 0 && (held.GetValueOrDefault(address) + 1L) * addresses < Volatile.Read(ref staying);
         var kind =
@@ -380,6 +385,8 @@ sealed class IdleConnections : IDisposable
     static int OthersBeyondTheirShare(IReadOnlyCollection<Tracked> connections, HashSet<IPAddress> players) =>
         connections.Count(tracked => !players.Contains(tracked.Address)) - Callers.OthersShare(connections.Count);
 
+    int Addresses => Volatile.Read(ref addresses);
+
     void Weigh(IPAddress address, int weight)
     {
         if (
@@ -393,7 +400,10 @@ sealed class IdleConnections : IDisposable
     {
         var address = tracked.Address;
         Weigh(address, -tracked.Unweigh());
-        if (held.AddOrUpdate(address, 0, static (_, count) => count - 1) <= 0)
+        var count = held.AddOrUpdate(address, 0, static (_, count) => count - 1);
+        if (count == 0)
+            Interlocked.Decrement(ref addresses);
+        if (count <= 0)
             held.TryRemove(new(address, 0));
     }
 
@@ -456,7 +466,7 @@ sealed class IdleConnections : IDisposable
     {
         var now = time.GetTimestamp();
         var all = candidates.ToList();
-        var addresses = (long)held.Count;
+        var addresses = (long)Addresses;
         long Share(Tracked tracked) => held.GetValueOrDefault(tracked.Address) * addresses;
         var closed = CloseFromTheHeaviest(
             all.Where(tracked => !tracked.Served && Share(tracked) >= room),
