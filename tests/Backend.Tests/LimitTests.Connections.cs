@@ -360,6 +360,36 @@ public sealed partial class LimitTests
         Assert.Null(await fourth.WaitAsync(Patience));
     }
 
+    // A crowd that comes back as fast as it is turned away has thousands of connections a second set up and torn down,
+    // each a while of its taker's: while one is set up, the next socket is taken, and the kernel's queue, which drops a
+    // device's connection when full, does not wait for it.
+    [Fact]
+    public async Task WhileOneSocketIsSetUpTheNextIsTaken()
+    {
+        using var slow = new ManualResetEventSlim();
+        var setUp = 0;
+        var transport = new Transport
+        {
+            SettingUp = () =>
+            {
+                if (Interlocked.Increment(ref setUp) == 1)
+                    slow.Wait();
+            },
+        };
+        await using var listener = await new OpenSockets(transport, 4).BindAsync(
+            new IPEndPoint(IPAddress.Loopback, 0),
+            default
+        );
+        try
+        {
+            Assert.NotNull(await Task.Run(() => listener.AcceptAsync().AsTask()).WaitAsync(Patience));
+        }
+        finally
+        {
+            slow.Set();
+        }
+    }
+
     // With fewer sockets than it would keep connections, the server keeps fewer connections: one address's idle
     // connections, served and held, would otherwise take every socket, and a device would never be taken to be weighed.
     [Fact]
@@ -389,10 +419,14 @@ public sealed partial class LimitTests
         public ValueTask<IConnectionListener> BindAsync(EndPoint endpoint, CancellationToken cancellationToken) =>
             new(this);
 
+        /// <summary>What setting a connection up does before it is taken, on the taker's thread.</summary>
+        public Action? SettingUp { get; init; }
+
         public ValueTask<ConnectionContext?> AcceptAsync(CancellationToken cancellationToken = default)
         {
+            SettingUp?.Invoke();
             var closed = new CancellationTokenSource();
-            var connection = new DefaultConnectionContext { ConnectionClosed = closed.Token };
+            var connection = new Connection(closed);
             lock (open)
                 open[connection] = closed;
             return new(connection);
@@ -407,6 +441,20 @@ public sealed partial class LimitTests
         public ValueTask UnbindAsync(CancellationToken cancellationToken = default) => ValueTask.CompletedTask;
 
         public ValueTask DisposeAsync() => ValueTask.CompletedTask;
+
+        // Closed at once when aborted, as a socket is.
+        private sealed class Connection : DefaultConnectionContext
+        {
+            private readonly CancellationTokenSource closed;
+
+            public Connection(CancellationTokenSource closed)
+            {
+                this.closed = closed;
+                ConnectionClosed = closed.Token;
+            }
+
+            public override void Abort(ConnectionAbortedException abortReason) => closed.Cancel();
+        }
     }
 
     [Fact]

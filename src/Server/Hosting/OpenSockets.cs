@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net;
+using System.Threading.Channels;
 using Microsoft.AspNetCore.Connections;
 
 namespace Tarnby.Server;
@@ -96,49 +97,107 @@ sealed class OpenSockets(IConnectionListenerFactory transport, int most, Func<IP
         room.Release();
     }
 
-    // The listener waits for room before it takes the next socket, so that no more than the bound are ever open; once
-    // unbound, it waits no more, so that a server whose sockets are all held still stops at once.
-    sealed class Listener(IConnectionListener socket, OpenSockets sockets, Func<IPAddress, bool>? turnsAway)
-        : IConnectionListener
+    // Sockets are taken by a few loops at once, each waiting for room before it takes the next one, so that no more
+    // than the bound are ever open: a crowd that comes back as fast as it is turned away keeps one loop busy with
+    // setting up and tearing down its connections, while the kernel's queue fills and drops a device's. Once unbound,
+    // they wait no more, so that a server whose sockets are all held still stops at once.
+    sealed class Listener : IConnectionListener
     {
+        readonly IConnectionListener socket;
+        readonly OpenSockets sockets;
+        readonly Func<IPAddress, bool>? turnsAway;
         readonly CancellationTokenSource unbound = new();
+        readonly Channel<ConnectionContext> taken = Channel.CreateUnbounded<ConnectionContext>(
+            new() { SingleReader = true }
+        );
+        readonly Task taking;
+
+        public Listener(IConnectionListener socket, OpenSockets sockets, Func<IPAddress, bool>? turnsAway)
+        {
+            (this.socket, this.sockets, this.turnsAway) = (socket, sockets, turnsAway);
+            taking = TakeAllAsync();
+        }
+
+        // A quarter of the cores, two at least: each sets up some thousands of connections a second.
+        static int Takers => Math.Clamp(Environment.ProcessorCount / 4, 2, 8);
 
         public EndPoint EndPoint => socket.EndPoint;
 
         public async ValueTask<ConnectionContext?> AcceptAsync(CancellationToken cancellationToken = default)
         {
-            while (true)
+            try
             {
-                using (var either = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken, unbound.Token))
-                    try
-                    {
-                        await sockets.room.WaitAsync(either.Token);
-                    }
-                    catch (OperationCanceledException) when (unbound.IsCancellationRequested)
-                    {
-                        return null;
-                    }
-                ConnectionContext? connection = null;
-                try
-                {
-                    connection = await socket.AcceptAsync(cancellationToken);
-                }
-                finally
-                {
-                    if (connection is null)
-                        sockets.room.Release();
-                }
-                if (connection is null)
-                    return null;
-                Interlocked.Increment(ref sockets.held);
-                connection.ConnectionClosed.UnsafeRegister(static sockets => ((OpenSockets)sockets!).Closed(), sockets);
-                if (turnsAway?.Invoke(Callers.AddressOf(connection.RemoteEndPoint)) != true)
-                    return connection;
-                Interlocked.Increment(ref sockets.turnedAway);
-                connection.Abort();
-                // Its end is the transport's to wait for; the next socket is not.
-                _ = connection.DisposeAsync().AsTask();
+                return await taken.Reader.ReadAsync(cancellationToken);
             }
+            catch (ChannelClosedException closed) when (closed.InnerException is null)
+            {
+                return null;
+            }
+        }
+
+        async Task TakeAllAsync()
+        {
+            try
+            {
+                await Task.WhenAll(Enumerable.Range(0, Takers).Select(_ => Task.Run(TakeAsync)));
+                taken.Writer.TryComplete();
+            }
+            catch (Exception failed)
+            {
+                taken.Writer.TryComplete(failed);
+            }
+        }
+
+        async Task TakeAsync()
+        {
+            try
+            {
+                while (await TakeOneAsync()) { }
+            }
+            catch (OperationCanceledException) when (unbound.IsCancellationRequested) { }
+            catch
+            {
+                // The others stop too: the listener has failed.
+                await unbound.CancelAsync();
+                throw;
+            }
+        }
+
+        // Whether the listener goes on.
+        async Task<bool> TakeOneAsync()
+        {
+            await sockets.room.WaitAsync(unbound.Token);
+            ConnectionContext? connection = null;
+            try
+            {
+                connection = await socket.AcceptAsync(unbound.Token);
+            }
+            finally
+            {
+                if (connection is null)
+                    sockets.room.Release();
+            }
+            if (connection is null)
+                return false;
+            Interlocked.Increment(ref sockets.held);
+            connection.ConnectionClosed.UnsafeRegister(static sockets => ((OpenSockets)sockets!).Closed(), sockets);
+            if (turnsAway?.Invoke(Callers.AddressOf(connection.RemoteEndPoint)) == true)
+            {
+                Interlocked.Increment(ref sockets.turnedAway);
+                Drop(connection);
+                return true;
+            }
+            if (taken.Writer.TryWrite(connection))
+                return true;
+            Drop(connection);
+            return false;
+        }
+
+        static void Drop(ConnectionContext connection)
+        {
+            connection.Abort();
+            // Its end is the transport's to wait for; the next socket is not.
+            _ = connection.DisposeAsync().AsTask();
         }
 
         public async ValueTask UnbindAsync(CancellationToken cancellationToken = default)
@@ -147,10 +206,19 @@ sealed class OpenSockets(IConnectionListenerFactory transport, int most, Func<IP
             await socket.UnbindAsync(cancellationToken);
         }
 
+        // Those taken and never asked for are closed with the listener.
         public async ValueTask DisposeAsync()
         {
             await unbound.CancelAsync();
             await socket.DisposeAsync();
+            // A failure has gone to Kestrel, which was taking the sockets.
+            try
+            {
+                await taking;
+            }
+            catch (Exception) { }
+            while (taken.Reader.TryRead(out var connection))
+                Drop(connection);
             unbound.Dispose();
         }
     }
