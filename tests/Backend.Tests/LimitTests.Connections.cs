@@ -105,6 +105,8 @@ public sealed partial class LimitTests
         var silent = idleClosing - served;
         for (var host = 0; host < silent; host++)
             crowd.Add(await HalfOpenAsync(world.Server, $"127.0.1.{host + 1}"));
+        // An address's only connection goes only once it has been silent a while.
+        world.Clock.Advance(limits.SilentConnection);
 
         using var newcomer = await HalfOpenAsync(world.Server, "127.0.0.5");
 
@@ -115,6 +117,27 @@ public sealed partial class LimitTests
             (closed[..served].Count(shut => shut), closed[served..^1].Count(shut => shut), closed[^1])
         );
         device.Concat(crowd).ToList().ForEach(connection => connection.Dispose());
+    }
+
+    // A crowd of addresses, one connection each that sends nothing, fills the server past where some close. Closed at
+    // once, such connections come back as fast as they go, and none is ever silent long enough for a newcomer at the
+    // full door to take its place: each goes once it has been silent a while, the oldest first.
+    [Fact]
+    public async Task AnAddressesOnlySilentConnectionIsNotClosedBeforeItHasBeenSilentAWhile()
+    {
+        var limits = new ServerLimits { IdleClosingConnections = 4, HandshakeTimeout = TimeSpan.FromMinutes(5) };
+        using var world = new World(ToyRules.Source(), limits: limits);
+        var crowd = new List<Stream>();
+        for (var host = 1; host <= limits.IdleClosingConnections + 1; host++)
+            crowd.Add(await HalfOpenAsync(world.Server, $"127.0.1.{host}"));
+        var young = await Task.WhenAll(crowd.Select(ClosedWithinMomentsAsync));
+        Assert.DoesNotContain(true, young);
+
+        world.Clock.Advance(limits.SilentConnection);
+        crowd.Add(await HalfOpenAsync(world.Server, "127.0.1.9"));
+        var closed = await Task.WhenAll(crowd.Select(ClosedWithinMomentsAsync));
+        Assert.Equal([true, true, true, false, false, false], closed);
+        crowd.ForEach(connection => connection.Dispose());
     }
 
     // A connection that never sent a request weighs twice on its address when the server fills, no more and no less.
@@ -148,6 +171,7 @@ public sealed partial class LimitTests
         var third = new List<Stream>();
         for (var opened = 0; opened < others; opened++)
             third.Add(await ServedAsync(world.Server, "127.0.0.4"));
+        world.Clock.Advance(limits.SilentConnection);
 
         third.Add(await HalfOpenAsync(world.Server, "127.0.0.4"));
 
@@ -181,6 +205,7 @@ public sealed partial class LimitTests
         var turnedAway = sockets.TurnedAway;
         Assert.ThrowsAny<IOException>(() => Connect(world.Server, "127.0.0.3").Dispose());
         Assert.Equal(turnedAway + 1, sockets.TurnedAway);
+        world.Clock.Advance(limits.SilentConnection);
         using var again = Connect(world.Server, "127.0.0.2");
         Assert.Equal(200, await StatusOfAsync(again, world.Server, ServerInfo));
 

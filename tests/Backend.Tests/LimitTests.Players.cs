@@ -57,27 +57,21 @@ public sealed partial class LimitTests
     [Fact]
     public async Task ACallerThatFindsTheTurnsBusyLeavesItsAskThereAndGoesOn()
     {
-        var (slow, other) = (IPAddress.Parse("127.0.0.3"), IPAddress.Parse("127.0.0.4"));
-        using var inside = new ManualResetEventSlim();
-        using var goOn = new ManualResetEventSlim();
-        var held = 0;
-        bool IsPlayer(IPAddress address)
-        {
-            if (address.Equals(slow) && Interlocked.Exchange(ref held, 1) == 0)
-            {
-                inside.Set();
-                goOn.Wait();
-            }
-            return false;
-        }
-        using var turns = new FairTurns(new(1, 1, 4, 8), TimeProvider.System, IsPlayer);
+        using var inside = new HeldInside("127.0.0.3");
+        using var turns = new FairTurns(new(1, 1, 4, 8), TimeProvider.System, inside.IsPlayer);
         var lease = turns.AttemptAcquire(IPAddress.Parse("127.0.0.2"));
-        var slows = Task.Factory.StartNew(() => turns.AcquireAsync(slow).AsTask(), TaskCreationOptions.LongRunning);
-        Assert.True(inside.Wait(Patience));
+        var slows = Task.Factory.StartNew(
+            () => turns.AcquireAsync(inside.Slow).AsTask(),
+            TaskCreationOptions.LongRunning
+        );
+        inside.WaitTillHeld();
 
-        var asking = Task.Factory.StartNew(() => turns.AcquireAsync(other).AsTask(), TaskCreationOptions.LongRunning);
+        var asking = Task.Factory.StartNew(
+            () => turns.AcquireAsync(IPAddress.Parse("127.0.0.4")).AsTask(),
+            TaskCreationOptions.LongRunning
+        );
         var wentOn = await Task.WhenAny(asking, Task.Delay(Patience)) == asking;
-        goOn.Set();
+        inside.GoOn();
         Assert.True(wentOn, "The caller waited for the one inside.");
         foreach (var next in new[] { await slows, await asking })
         {
@@ -87,6 +81,77 @@ public sealed partial class LimitTests
         }
         lease.Dispose();
         Assert.Equal((0, 0), turns.Counts);
+    }
+
+    // An answer needed at once comes after all that was asked before it, however much a crowd asked first: a turn that
+    // a caller gave back while another was inside is free for the caller's next ask. And an ask that fails, here for
+    // the question of a player's address, fails its own caller, whoever does it, and those asked after it are done,
+    // the turn given back among them.
+    [Fact]
+    public async Task WhatWasAskedWhileAnotherWasInsideIsDoneBeforeTheNextAnswerAndAFailureIsTheAskersOwn()
+    {
+        var failing = IPAddress.Parse("127.0.0.5");
+        using var inside = new HeldInside("127.0.0.3", failing);
+        using var turns = new FairTurns(new(1, 1, 4, 8), TimeProvider.System, inside.IsPlayer);
+        var device = IPAddress.Parse("127.0.0.2");
+        var lease = turns.AttemptAcquire(device);
+        var holding = Task.Factory.StartNew(() => turns.CountTurnedAway(inside.Slow), TaskCreationOptions.LongRunning);
+        inside.WaitTillHeld();
+        var failed = turns.AcquireAsync(failing).AsTask();
+        for (var crowd = 0; crowd < 10_000; crowd++)
+            turns.CountTurnedAway(IPAddress.Parse($"127.1.{crowd / 250}.{crowd % 250 + 1}"));
+
+        var again = Task.Factory.StartNew(
+            () =>
+            {
+                lease.Dispose();
+                return turns.AttemptAcquire(device);
+            },
+            TaskCreationOptions.LongRunning
+        );
+        inside.GoOn();
+        await holding.WaitAsync(Patience);
+        lease = await again.WaitAsync(Patience);
+        Assert.True(lease.IsAcquired, "The turn given back was not free for the caller's next ask.");
+        await Assert.ThrowsAsync<InvalidOperationException>(() => failed.WaitAsync(Patience));
+        lease.Dispose();
+        Assert.Equal((0, 0), turns.Counts);
+    }
+
+    /// <summary>
+    /// Whether an address is a player's, asked inside the turns: the first question of <see cref="Slow"/> holds the
+    /// one inside until told to go on, and one of the failing address fails.
+    /// </summary>
+    private sealed class HeldInside(string slow, IPAddress? failing = null) : IDisposable
+    {
+        private readonly ManualResetEventSlim held = new();
+        private readonly ManualResetEventSlim goOn = new();
+        private int asked;
+
+        public IPAddress Slow { get; } = IPAddress.Parse(slow);
+
+        public bool IsPlayer(IPAddress address)
+        {
+            if (address.Equals(failing))
+                throw new InvalidOperationException("The players could not be read.");
+            if (address.Equals(Slow) && Interlocked.Exchange(ref asked, 1) == 0)
+            {
+                held.Set();
+                goOn.Wait();
+            }
+            return false;
+        }
+
+        public void WaitTillHeld() => Assert.True(held.Wait(Patience));
+
+        public void GoOn() => goOn.Set();
+
+        public void Dispose()
+        {
+            goOn.Set();
+            held.Dispose();
+            goOn.Dispose();
+        }
     }
 
     // A crowd that made accounts of its own and was entered from all its addresses is a crowd of players: it goes

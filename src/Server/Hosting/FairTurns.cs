@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Net;
+using System.Runtime.ExceptionServices;
 using System.Threading.RateLimiting;
 
 namespace Tarnby.Server;
@@ -205,16 +206,21 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
             return TryTake(caller) ?? TurnAway(caller, alone: caller.InUse == 0 && caller.Queued == 0);
         });
 
-    // Holds the gate for an answer needed now, waiting for it as it must, once what was asked before is done; what
+    // Holds the gate for an answer needed now, waiting for it as it must, once all that was asked before is done; what
     // others ask meanwhile is done after.
     T Held<T>(Func<T> answer)
     {
-        T answered;
+        T answered = default!;
+        Exception? failed;
         lock (gate)
         {
-            DoAskedHolding();
-            answered = answer();
+            DoAskedHolding(asked.Count, out failed);
+            // Not answered, so that no turn given goes with the failure.
+            if (failed is null)
+                answered = answer();
         }
+        if (failed is not null)
+            ExceptionDispatchInfo.Throw(failed);
         DoAsked();
         return answered;
     }
@@ -237,7 +243,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         return await waiter.Served.Task;
     }
 
-    // A turn at once, one turned away, or a place in the queue.
+    // A turn at once, one turned away, or a place in the queue; a failure is the caller's, whoever does its ask.
     void Queue(Waiter waiter)
     {
         if (disposed)
@@ -245,7 +251,16 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
             waiter.Served.TrySetResult(Refused);
             return;
         }
-        var caller = CallerOf(waiter.Address);
+        Caller caller;
+        try
+        {
+            caller = CallerOf(waiter.Address);
+        }
+        catch (Exception failed)
+        {
+            waiter.Served.TrySetException(failed);
+            return;
+        }
         var lease =
             TryTake(caller)
             ?? (
@@ -283,9 +298,10 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         while (!asked.IsEmpty && gate.TryEnter())
         {
             bool all;
+            Exception? failed;
             try
             {
-                all = DoAskedHolding();
+                all = DoAskedHolding(AsksInARow, out failed);
             }
             finally
             {
@@ -293,21 +309,31 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
             }
             // Past so many the rest are the thread pool's, so that the caller whose thread this is goes on too.
             if (!all)
-            {
                 ThreadPool.UnsafeQueueUserWorkItem(static turns => turns.DoAsked(), this, preferLocal: false);
+            if (failed is not null)
+                ExceptionDispatchInfo.Throw(failed);
+            if (!all)
                 return;
-            }
         }
     }
 
-    // Whether it did all that was asked, or stopped at as many as one thread does in a row.
-    bool DoAskedHolding()
+    // Whether it did all that was asked, or stopped at the most given. Each ask is done, whichever failed before it;
+    // the first failure goes to the thread that did them, as it would have had each asker waited for the gate.
+    bool DoAskedHolding(int most, out Exception? failed)
     {
-        for (var done = 0; done < AsksInARow; done++)
+        failed = null;
+        for (var done = 0; done < most; done++)
         {
             if (!asked.TryDequeue(out var ask))
                 return true;
-            ask();
+            try
+            {
+                ask();
+            }
+            catch (Exception failure)
+            {
+                failed ??= failure;
+            }
         }
         return asked.IsEmpty;
     }

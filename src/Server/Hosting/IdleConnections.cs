@@ -185,8 +185,26 @@ sealed class IdleConnections : IDisposable
             var (remaining, weights, players) = Weighed();
             // The newcomer is no candidate, and weighs nothing on its address's own connections either.
             weights[newcomer.Address] -= Weight(newcomer);
+            // Nor is an address's only connection while it has not been silent for long: it goes once it has been, or
+            // gives its place to a newcomer at the full door then. Closed younger, the silent connections of a crowd
+            // of addresses, one each, come back as fast as they go, none is ever silent long enough for a newcomer to
+            // take its place, and every newcomer, no heavier than each address of the crowd, finds the door full.
+            var now = time.GetTimestamp();
+            bool Young(Tracked tracked) =>
+                tracked.IsUnheard
+                && time.GetElapsedTime(tracked.OpenedAt, now) < limits.SilentConnection
+                && held.GetValueOrDefault(tracked.Address) == 1;
+            var (candidates, young) = (new List<Tracked>(), 0);
+            foreach (var tracked in remaining.Where(tracked => tracked != newcomer))
+                if (Young(tracked))
+                    young++;
+                else
+                    candidates.Add(tracked);
+            excess -= young;
+            if (excess <= 0)
+                return;
             CloseQuietFirst(
-                remaining.Where(tracked => tracked != newcomer),
+                candidates,
                 weights,
                 players,
                 target,

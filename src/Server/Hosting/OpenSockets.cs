@@ -181,7 +181,17 @@ sealed class OpenSockets(IConnectionListenerFactory transport, int most, Func<IP
                 return false;
             Interlocked.Increment(ref sockets.held);
             connection.ConnectionClosed.UnsafeRegister(static sockets => ((OpenSockets)sockets!).Closed(), sockets);
-            if (turnsAway?.Invoke(Callers.AddressOf(connection.RemoteEndPoint)) == true)
+            bool away;
+            try
+            {
+                away = turnsAway?.Invoke(Callers.AddressOf(connection.RemoteEndPoint)) == true;
+            }
+            catch
+            {
+                Drop(connection);
+                throw;
+            }
+            if (away)
             {
                 Interlocked.Increment(ref sockets.turnedAway);
                 Drop(connection);
