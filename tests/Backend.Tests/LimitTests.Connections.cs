@@ -284,6 +284,27 @@ public sealed partial class LimitTests
         connections.ForEach(connection => connection.Dispose());
     }
 
+    // A device that keeps a served connection open, or whose last one the server has not yet seen close, and connects
+    // again at a door full of connections that send nothing, one an address: what it was served on sends requests, so
+    // its newcomer takes the place of the one silent longest all the same.
+    [Fact]
+    public async Task AtADoorFullOfSilentConnectionsADeviceThatHoldsAServedOneStillTakesThePlaceOfOne()
+    {
+        var limits = new ServerLimits { MaxConnections = 3, HandshakeTimeout = TimeSpan.FromMinutes(5) };
+        using var world = new World(ToyRules.Source(), limits: limits);
+        using var served = await ServedAsync(world.Server, "127.0.0.2");
+        var silent = new List<Stream>();
+        foreach (var host in new[] { 4, 5 })
+            silent.Add(await HalfOpenAsync(world.Server, $"127.0.0.{host}"));
+        world.Clock.Advance(limits.SilentConnection);
+
+        using var again = Connect(world.Server, "127.0.0.2");
+        Assert.Equal(200, await StatusOfAsync(again, world.Server, ServerInfo));
+        var closed = await Task.WhenAll(silent.Select(ClosedWithinMomentsAsync));
+        Assert.Equal([true, false], closed);
+        silent.ForEach(connection => connection.Dispose());
+    }
+
     // A crowd of fresh addresses, each silent connection cut for the next, fills what the door remembers of such cuts:
     // the oldest are forgotten, and a device's newcomer still takes a silent connection's place.
     [Fact]

@@ -294,7 +294,8 @@ sealed class IdleConnections : IDisposable
     /// <summary>
     /// Cuts, for a newcomer of <paramref name="address"/> at a full door, the connection that has gone longest without
     /// a whole TLS hello, once that is <see cref="ServerLimits.SilentConnection"/>, and hands over its place; only when
-    /// its address holds at least as many as the newcomer's would, and is no player unless the newcomer's is, and the
+    /// its address holds at least as many that never sent a request as the newcomer's would, and is no player unless
+    /// the newcomer's is, and the
     /// newcomer's address had no connection cut so lately. Where every address holds a connection that sends nothing,
     /// none outweighs a device's newcomer, which would be turned away at every knock; a device's hello comes within
     /// moments, also when a lost segment is sent again, so its connection is not the one cut.
@@ -302,7 +303,7 @@ sealed class IdleConnections : IDisposable
     bool TakeSilentPlace(IPAddress address, out RateLimitLease? place)
     {
         place = null;
-        var (holds, player, now) = (held.GetValueOrDefault(address) + 1, isPlayer(address), time.GetTimestamp());
+        var (holds, player, now) = (Unserved(address) + 1, isPlayer(address), time.GetTimestamp());
         lock (hearing)
         {
             // The oldest cut are forgotten first, also before their time once as many are kept as the bound.
@@ -334,7 +335,7 @@ sealed class IdleConnections : IDisposable
                     unheard.Enqueue(unheard.Dequeue());
                     continue;
                 }
-                if (held.GetValueOrDefault(oldest.Address) < holds)
+                if (Unserved(oldest.Address) < holds)
                 {
                     if (oldest.IsUnheard)
                         return false;
@@ -349,6 +350,12 @@ sealed class IdleConnections : IDisposable
             }
         }
     }
+
+    // The connections of the address that never sent a request, each weighing one more than one served: what a silent
+    // one's place is weighed by. Those served are no connections that send nothing, and a device whose last one the
+    // server has not yet seen close, or that keeps one open between calls, is not kept out for it while every other
+    // address holds a silent one.
+    int Unserved(IPAddress address) => Math.Max(0, weighs.GetValueOrDefault(address) - held.GetValueOrDefault(address));
 
     // How many silent connections of players a stranger's newcomer passes over at most.
     const int PlayersPassed = 8;
