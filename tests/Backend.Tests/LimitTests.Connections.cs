@@ -596,6 +596,33 @@ public sealed partial class LimitTests
         crowd.ForEach(connection => connection.Dispose());
     }
 
+    // Two addresses each had a turn that came to nothing: one as soon as it asked, the other, waiting behind a crowd,
+    // with less than a quarter of its handshake's time left, which the time-out may cut however quickly it goes on. Only
+    // the first weighs as a waste, and the second goes first, though it came after.
+    [Fact]
+    public async Task ATurnThatCameTooLateToBeUsedWeighsAsOneThatWas()
+    {
+        var limits = new ServerLimits { MaxHandshakes = 1, HandshakesPerSecond = 1 << 20 };
+        var clock = new FakeTimeProvider();
+        using var turns = new FairTurns(LimitWiring.CallerLimiters.HandshakeShares(limits), clock);
+        var (early, late) = (IPAddress.Parse("127.0.0.3"), IPAddress.Parse("127.0.0.2"));
+        var lateUse = new HandshakeUse(turns, late, limits.HandshakeTimeout, clock);
+        (
+            await new HandshakeUse(turns, early, limits.HandshakeTimeout, clock).Note(turns.AcquireAsync(early))
+        ).Dispose();
+        clock.Advance(limits.HandshakeTimeout * 0.8);
+        (await lateUse.Note(turns.AcquireAsync(late))).Dispose();
+
+        var held = turns.AttemptAcquire(IPAddress.Parse("127.0.0.9"));
+        var first = turns.AcquireAsync(early).AsTask();
+        var second = turns.AcquireAsync(late).AsTask();
+        held.Dispose();
+        var next = await Task.WhenAny(first, second).WaitAsync(Patience);
+        Assert.True(next == second, "The turn that came too late weighed as a waste.");
+        (await next).Dispose();
+        (await first.WaitAsync(Patience)).Dispose();
+    }
+
     // Both addresses have had as many handshakes lately; the device's went on to requests, the crowd's came to nothing.
     // The queue holds one hello, the crowd's, and the device's takes its place.
     [Fact]

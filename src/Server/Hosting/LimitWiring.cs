@@ -70,7 +70,7 @@ static class LimitWiring
                     )
                 )
                     return;
-                var use = new HandshakeUse(limiters.HandshakeTurns, address);
+                var use = new HandshakeUse(limiters.HandshakeTurns, address, limits.HandshakeTimeout, limiters.Time);
                 connection.Features.Set(use);
                 HandshakeWork.Install(
                     connection,
@@ -320,10 +320,17 @@ static class BodyLimitExtensions
 }
 
 /// <summary>
-/// The turn of handshake work that a connection had, which weighs on its address less once a request comes on it.
+/// The turn of handshake work that a connection had, which weighs on its address less once a request comes on it, or
+/// at once when it came with less than a quarter of the handshake's time left.
 /// </summary>
-sealed class HandshakeUse(FairTurns turns, IPAddress address)
+/// <remarks>
+/// A turn that comes so late may be cut by the handshake's time-out however quickly its caller goes on, and is no
+/// waste of the caller's: counted as one, it would weigh on a device for minutes, and under a crowd of fresh
+/// addresses, each weighing nothing, keep every one of its handshakes behind theirs until it timed out again.
+/// </remarks>
+sealed class HandshakeUse(FairTurns turns, IPAddress address, TimeSpan timeout, TimeProvider time)
 {
+    readonly long begunAt = time.GetTimestamp();
     long? takenAt;
     int used;
 
@@ -332,6 +339,8 @@ sealed class HandshakeUse(FairTurns turns, IPAddress address)
     {
         var lease = await turn;
         takenAt = FairTurns.Taken(lease);
+        if (takenAt is { } taken && time.GetElapsedTime(begunAt, taken) > timeout - timeout / 4)
+            Used();
         return lease;
     }
 
