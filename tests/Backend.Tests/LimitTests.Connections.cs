@@ -305,6 +305,36 @@ public sealed partial class LimitTests
         silent.ForEach(connection => connection.Dispose());
     }
 
+    // A crowd whose addresses are players of its own knocks at a full door thousands of times a second, and a player's
+    // newcomer has every connection weighed. One that knocks while another weighs does not wait for it, lest every
+    // thread of the server wait there and no connection be taken: it finds no room by weight, here nor a connection
+    // silent long enough, while the one weighing takes the place of one of the others'.
+    [Fact]
+    public async Task ANewcomerAtAFullDoorDoesNotWaitWhileAnotherWeighsTheConnections()
+    {
+        var limits = new ServerLimits { MaxConnections = 2 };
+        var (player, alsoPlayer) = (IPAddress.Parse("127.0.0.5"), IPAddress.Parse("127.0.0.6"));
+        using var inside = new HeldInside("127.0.0.3", players: [player, alsoPlayer]);
+        using var idle = new IdleConnections(limits, new FakeTimeProvider(), inside.IsPlayer);
+        using var places = new ConcurrencyLimiter(new() { PermitLimit = limits.MaxConnections, QueueLimit = 0 });
+        var open = new[] { inside.Slow, IPAddress.Parse("127.0.0.4") }
+            .Select(address => idle.Open(new DefaultConnectionContext(), address, places.AttemptAcquire()))
+            .ToList();
+        var weighing = Task.Factory.StartNew(() => idle.MakeRoomFor(player, out _), TaskCreationOptions.LongRunning);
+        inside.WaitTillHeld();
+
+        var knocking = Task.Factory.StartNew(
+            () => idle.MakeRoomFor(alsoPlayer, out _),
+            TaskCreationOptions.LongRunning
+        );
+        var wentOn = await Task.WhenAny(knocking, Task.Delay(Patience)) == knocking;
+        inside.GoOn();
+        Assert.True(wentOn, "The newcomer waited while another weighed the connections.");
+        Assert.False(await knocking);
+        Assert.True(await weighing.WaitAsync(Patience));
+        open.ForEach(tracked => tracked.Dispose());
+    }
+
     // A crowd of fresh addresses, each silent connection cut for the next, fills what the door remembers of such cuts:
     // the oldest are forgotten, and a device's newcomer still takes a silent connection's place.
     [Fact]

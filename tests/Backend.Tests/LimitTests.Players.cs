@@ -119,10 +119,10 @@ public sealed partial class LimitTests
     }
 
     /// <summary>
-    /// Whether an address is a player's, asked inside the turns: the first question of <see cref="Slow"/> holds the
-    /// one inside until told to go on, and one of the failing address fails.
+    /// Whether an address is a player's, asked inside the turns or the door: the first question of <see cref="Slow"/>
+    /// holds the one inside until told to go on, one of the failing address fails, and the players given are players.
     /// </summary>
-    private sealed class HeldInside(string slow, IPAddress? failing = null) : IDisposable
+    private sealed class HeldInside(string slow, IPAddress? failing = null, params IPAddress[] players) : IDisposable
     {
         private readonly ManualResetEventSlim held = new();
         private readonly ManualResetEventSlim goOn = new();
@@ -139,7 +139,7 @@ public sealed partial class LimitTests
                 held.Set();
                 goOn.Wait();
             }
-            return false;
+            return players.Contains(address);
         }
 
         public void WaitTillHeld() => Assert.True(held.Wait(Patience));

@@ -250,9 +250,13 @@ sealed class IdleConnections : IDisposable
             : 2;
         if ((!player && !withinShare) || Paused(kind))
             return false;
-        lock (closing)
+        // One newcomer weighs them at a time; one that knocks meanwhile finds no room by weight, and may still take a
+        // silent connection's place. A crowd that knocks thousands of times a second would otherwise have every
+        // thread of the pool wait here, and the server would take no connection, a device's none either.
+        if (!closing.TryEnter())
+            return false;
+        try
         {
-            // Those that knocked together wait here, and go once one of them found no room.
             if (Paused(kind))
                 return false;
             var (remaining, weights, players) = Weighed();
@@ -288,6 +292,10 @@ sealed class IdleConnections : IDisposable
                 Volatile.Write(ref noRoomFound[kind], true);
             }
             return closed;
+        }
+        finally
+        {
+            closing.Exit();
         }
     }
 
