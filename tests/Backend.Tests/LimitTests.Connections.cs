@@ -626,31 +626,41 @@ public sealed partial class LimitTests
         crowd.ForEach(connection => connection.Dispose());
     }
 
-    // Two addresses each had a turn that came to nothing: one as soon as it asked, the other, waiting behind a crowd,
-    // with less than a quarter of its handshake's time left, which the time-out may cut however quickly it goes on. Only
-    // the first weighs as a waste, and the second goes first, though it came after.
+    // Two addresses each had a turn that came to nothing: one as soon as it asked, the other after waiting behind a
+    // crowd for most of its handshake's time, which the time-out may cut however quickly it goes on. Only the first
+    // weighs as a waste, and the second goes first, though it came after. A third took as long to send its hello, and
+    // then had its turn at once: its waste is its own.
     [Fact]
     public async Task ATurnThatCameTooLateToBeUsedWeighsAsOneThatWas()
     {
         var limits = new ServerLimits { MaxHandshakes = 1, HandshakesPerSecond = 1 << 20 };
         var clock = new FakeTimeProvider();
         using var turns = new FairTurns(LimitWiring.CallerLimiters.HandshakeShares(limits), clock);
-        var (early, late) = (IPAddress.Parse("127.0.0.3"), IPAddress.Parse("127.0.0.2"));
-        var lateUse = new HandshakeUse(turns, late, limits.HandshakeTimeout, clock);
-        (
-            await new HandshakeUse(turns, early, limits.HandshakeTimeout, clock).Note(turns.AcquireAsync(early))
-        ).Dispose();
+        var (early, late, slow) = (
+            IPAddress.Parse("127.0.0.3"),
+            IPAddress.Parse("127.0.0.2"),
+            IPAddress.Parse("127.0.0.4")
+        );
+        HandshakeUse Use(IPAddress address) => new(turns, address, limits.HandshakeTimeout, clock);
+        var slowUse = Use(slow);
+        (await Use(early).Note(turns.AcquireAsync(early))).Dispose();
+        var crowd = turns.AttemptAcquire(IPAddress.Parse("127.0.0.9"));
+        var waited = Use(late).Note(turns.AcquireAsync(late)).AsTask();
         clock.Advance(limits.HandshakeTimeout * 0.8);
-        (await lateUse.Note(turns.AcquireAsync(late))).Dispose();
+        crowd.Dispose();
+        (await waited.WaitAsync(Patience)).Dispose();
+        (await slowUse.Note(turns.AcquireAsync(slow))).Dispose();
 
         var held = turns.AttemptAcquire(IPAddress.Parse("127.0.0.9"));
-        var first = turns.AcquireAsync(early).AsTask();
-        var second = turns.AcquireAsync(late).AsTask();
+        var callers = new[] { early, slow, late }.Select(address => turns.AcquireAsync(address).AsTask()).ToList();
         held.Dispose();
-        var next = await Task.WhenAny(first, second).WaitAsync(Patience);
-        Assert.True(next == second, "The turn that came too late weighed as a waste.");
-        (await next).Dispose();
-        (await first.WaitAsync(Patience)).Dispose();
+        var next = await Task.WhenAny(callers).WaitAsync(Patience);
+        Assert.True(
+            next == callers[^1],
+            "The turn that came too late weighed as a waste, or a hello's own delay did not."
+        );
+        foreach (var caller in callers.OrderBy(caller => caller != next))
+            (await caller.WaitAsync(Patience)).Dispose();
     }
 
     // Both addresses have had as many handshakes lately; the device's went on to requests, the crowd's came to nothing.

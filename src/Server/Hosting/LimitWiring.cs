@@ -321,25 +321,27 @@ static class BodyLimitExtensions
 
 /// <summary>
 /// The turn of handshake work that a connection had, which weighs on its address less once a request comes on it, or
-/// at once when it came with less than a quarter of the handshake's time left.
+/// at once when it came after waiting for more than three quarters of the handshake's time.
 /// </summary>
 /// <remarks>
 /// A turn that comes so late may be cut by the handshake's time-out however quickly its caller goes on, and is no
 /// waste of the caller's: counted as one, it would weigh on a device for minutes, and under a crowd of fresh
-/// addresses, each weighing nothing, keep every one of its handshakes behind theirs until it timed out again.
+/// addresses, each weighing nothing, keep every one of its handshakes behind theirs until it timed out again. Only
+/// the wait for the turn counts, not the caller's own before its hello was whole, which a crowd could draw out to have
+/// its turns come late on purpose.
 /// </remarks>
 sealed class HandshakeUse(FairTurns turns, IPAddress address, TimeSpan timeout, TimeProvider time)
 {
-    readonly long begunAt = time.GetTimestamp();
     long? takenAt;
     int used;
 
     /// <summary>Keeps when the turn was given.</summary>
     public async ValueTask<RateLimitLease> Note(ValueTask<RateLimitLease> turn)
     {
+        var askedAt = time.GetTimestamp();
         var lease = await turn;
         takenAt = FairTurns.Taken(lease);
-        if (takenAt is { } taken && time.GetElapsedTime(begunAt, taken) > timeout - timeout / 4)
+        if (takenAt is { } taken && time.GetElapsedTime(askedAt, taken) > timeout - timeout / 4)
             Used();
         return lease;
     }
