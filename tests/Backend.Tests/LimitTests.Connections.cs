@@ -307,8 +307,9 @@ public sealed partial class LimitTests
 
     // A crowd whose addresses are players of its own knocks at a full door thousands of times a second, and a player's
     // newcomer has every connection weighed. One that knocks while another weighs does not wait for it, lest every
-    // thread of the server wait there and no connection be taken: it finds no room by weight, here nor a connection
-    // silent long enough, while the one weighing takes the place of one of the others'.
+    // thread of the server wait there and no connection be taken: it finds no room by weight, and takes the place of
+    // the others' connection that has gone longest without a hello, young as it is, while the one weighing takes the
+    // place of the other.
     [Fact]
     public async Task ANewcomerAtAFullDoorDoesNotWaitWhileAnotherWeighsTheConnections()
     {
@@ -330,7 +331,8 @@ public sealed partial class LimitTests
         var wentOn = await Task.WhenAny(knocking, Task.Delay(Patience)) == knocking;
         inside.GoOn();
         Assert.True(wentOn, "The newcomer waited while another weighed the connections.");
-        Assert.False(await knocking);
+        Assert.True(await knocking, "The player's newcomer found no place.");
+        Assert.True(open[0].Closing);
         Assert.True(await weighing.WaitAsync(Patience));
         open.ForEach(tracked => tracked.Dispose());
     }

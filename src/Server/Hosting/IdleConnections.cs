@@ -331,9 +331,12 @@ sealed class IdleConnections : IDisposable
             for (var passed = 0; ; )
             {
                 ForgetHeard();
+                // A player's newcomer need not wait for one of the others' to have been silent long: while a crowd
+                // fills the door, each of its connections is young, and the player would find no place at all.
                 if (
                     !unheard.TryPeek(out var oldest)
                     || time.GetElapsedTime(oldest.OpenedAt, now) < limits.SilentConnection
+                        && !(player && !isPlayer(oldest.Address))
                 )
                     return false;
                 if (!player && isPlayer(oldest.Address))
