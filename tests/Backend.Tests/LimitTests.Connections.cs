@@ -781,6 +781,69 @@ public sealed partial class LimitTests
         await Task.WhenAll(waiting.Append(callers).Select(turn => turn.ContinueWith(_ => { })));
     }
 
+    // A device that connects again for each call and uses each handshake, as often as its address may begin one, or
+    // two at a time twice a second, as one that uploads and then calls does, has the last place in a full queue of
+    // fresh addresses' hellos, each answered and let come to nothing. Hellos are served one at a time, the default rate's
+    // pace, and fresh addresses keep knocking twice as fast: one takes each place that frees, the other finds the queue
+    // full. None of them takes the device's place, and the device has its turn before any that came after it, within
+    // the time that a hello may wait.
+    [Theory]
+    [InlineData(250, 1)]
+    [InlineData(500, 2)]
+    public async Task ADeviceThatUsesItsHandshakesKeepsItsPlaceInAFullQueueOfFreshHellosAndHasItsTurn(
+        int everyMilliseconds,
+        int handshakesEach
+    )
+    {
+        var limits = new ServerLimits();
+        var clock = new FakeTimeProvider();
+        using var turns = HelloTurns(limits.MaxQueuedHandshakes, clock);
+        var device = IPAddress.Parse("127.0.0.2");
+        var every = TimeSpan.FromMilliseconds(everyMilliseconds);
+        for (var moment = 0; moment < TimeSpan.FromMinutes(2) / every; moment++, clock.Advance(every))
+        {
+            for (var handshake = 0; handshake < handshakesEach; handshake++)
+                Handshake(turns, device, used: true);
+        }
+        var fresh = new FreshAddresses();
+        var held = new Queue<RateLimitLease>([turns.AttemptAcquire(fresh.Next()), turns.AttemptAcquire(fresh.Next())]);
+        var before = Enumerable
+            .Range(0, limits.MaxQueuedHandshakes - 1)
+            .Select(_ => turns.AcquireAsync(fresh.Next()).AsTask())
+            .ToList();
+        var devices = turns.AcquireAsync(device).AsTask();
+        var arrived = clock.GetTimestamp();
+        Assert.Equal((2, limits.MaxQueuedHandshakes), turns.Counts);
+
+        // Served in the order they came: each place that frees goes to the oldest of the crowd, then to the device.
+        var after = new List<Task<RateLimitLease>>();
+        var pace = TimeSpan.FromSeconds(1.0 / limits.HandshakesPerSecond);
+        foreach (var next in before.Append(devices))
+        {
+            for (var knock = 0; knock < 2; knock++)
+            {
+                var newcomer = turns.AcquireAsync(fresh.Next()).AsTask();
+                if (newcomer.IsCompleted)
+                    Assert.False((await newcomer).IsAcquired);
+                else
+                    after.Add(newcomer);
+            }
+            clock.Advance(pace);
+            held.Dequeue().Dispose();
+            var turn = await next.WaitAsync(Patience);
+            Assert.True(
+                turn.IsAcquired,
+                next == devices ? "A newcomer took the device's place." : "The crowd was shed."
+            );
+            held.Enqueue(turn);
+        }
+
+        Assert.InRange(clock.GetElapsedTime(arrived), TimeSpan.Zero, limits.HandshakeTimeout);
+        Assert.DoesNotContain(after, turn => turn.IsCompleted);
+        foreach (var lease in held)
+            lease.Dispose();
+    }
+
     // A device that connects again for each call, as often as its address may begin a handshake, and uses each, beside
     // a crowd of addresses so many that each comes back only every 40 s, never using what it gets; or beside newcomers,
     // which keep coming after the device's hello, also when one of the device's hellos was turned away a minute and a

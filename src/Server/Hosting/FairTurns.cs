@@ -70,7 +70,8 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
     /// <paramref name="LightWait"/>: then it is served in the order that it came among those alike, however light they
     /// are. An address that uses each turn that it may take, as a device that connects again for each call does, is
     /// then never kept behind newcomers for as long as they keep coming; while it waits less, one that had fewer goes
-    /// first. Zero for no such address.
+    /// first. A full queue weighs it as the lightest address that waits, so that it is not shed for a newcomer while
+    /// callers as light as the newcomer's would be wait with it. Zero for no such address.
     /// </param>
     /// <param name="LightWait">How long the lone caller of a light address waits behind lighter ones at most.</param>
     /// <param name="PlayerAtMost">
@@ -134,12 +135,12 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
     // The addresses with callers waiting, the only ones that a free turn or a full queue looks at.
     readonly HashSet<Caller> queued = [];
 
-    // What the heaviest of the players' waiting addresses, and of the others', weighs at most: made exact by each look
-    // at them all, and raised whenever one that waits weighs more. Weights only fade otherwise, so a newcomer to a
-    // full queue that outweighs both is turned away without a look, which a crowd that keeps the queue full would
-    // have it take for each of thousands of callers a second, all in the one lock.
-    double heaviestPlayerAtMost;
-    double heaviestOtherAtMost;
+    // What the heaviest of the players' waiting addresses, and of the others', weighs at most in a full queue's
+    // shedding: made exact by each look at them all, and raised whenever one that waits weighs more. Weights only fade
+    // otherwise, so a newcomer to a full queue that outweighs both is turned away without a look, which a crowd that
+    // keeps the queue full would have it take for each of thousands of callers a second, all in the one lock.
+    SheddingBound playersAtMost;
+    SheddingBound othersAtMost;
 
     // The turns that an address had lately are kept as what they would weigh at the epoch, each doubled for every
     // memory that it came after it, so that comparing addresses takes one power for all of them, not one each.
@@ -282,7 +283,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         waiting++;
         if (!caller.Player)
             othersWaiting++;
-        Weighs(caller);
+        Weighs(caller, joined: true);
     }
 
     // Does what was asked at once when the gate is free, and otherwise leaves it to the one holding the gate, who does
@@ -420,6 +421,10 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
     // turns that it made use of, against the newcomer's so weighed: a device that uses each turn it may take, as one
     // that connects again for each call does, takes the place of a crowd of fresh addresses, each with its one caller,
     // that let theirs come to nothing, though it had more turns than any of them.
+    // A light address (see Shares.Light) weighs here as the lightest of its kind that waits, as it is served among
+    // them in the order that it came: a device that uses each turn it may take is not shed from a queue of fresh
+    // addresses' callers for one more of them, each knock of such a crowd coming after it, but only where all that
+    // wait have had as much as it, as a crowd that uses its turns and comes back as often has.
     // A player's newcomer sheds one of the others' whatever they weigh, as long as they hold more than their share of
     // the queue; one of the others sheds a player's, when that weighs the most, only while they hold less.
     bool MakeRoomInQueue(Caller newcomer)
@@ -435,16 +440,26 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         // while they hold more than their share; the others' newcomer sheds only one of theirs while they hold their
         // share. None weighs more unused.
         var mostOfThoseItMayShed =
-            newcomer.Player ? heaviestPlayerAtMost
-            : othersWaiting >= othersShare ? heaviestOtherAtMost
-            : Math.Max(heaviestPlayerAtMost, heaviestOtherAtMost);
+            newcomer.Player ? playersAtMost.Most(fade)
+            : othersWaiting >= othersShare ? othersAtMost.Most(fade)
+            : Math.Max(playersAtMost.Most(fade), othersAtMost.Most(fade));
         if (!(newcomer.Player && othersBeyondShare) && mostOfThoseItMayShed <= unused + margin)
             return false;
+        var (leastOfPlayers, leastOfOthers) = (double.PositiveInfinity, double.PositiveInfinity);
+        foreach (var caller in queued)
+            if (caller.Player)
+                leastOfPlayers = Math.Min(leastOfPlayers, caller.Weight(fade));
+            else
+                leastOfOthers = Math.Min(leastOfOthers, caller.Weight(fade));
         Heaviest players = new(),
             others = new();
         foreach (var caller in queued)
-            (caller.Player ? ref players : ref others).Weigh(caller, fade);
-        (heaviestPlayerAtMost, heaviestOtherAtMost) = (players.Most, others.Most);
+        {
+            var whole = caller.Weight(fade);
+            var least = caller.Player ? leastOfPlayers : leastOfOthers;
+            (caller.Player ? ref players : ref others).Weigh(caller, whole, IsLight(whole), least, fade);
+        }
+        (playersAtMost, othersAtMost) = (players.Bound, others.Bound);
         Caller? Outweighing(in Heaviest kind) =>
             kind.Caller is { } caller && kind.Most > weight + margin ? caller
             : kind.Unused is { } light && kind.MostUnused > unused + margin ? light
@@ -463,23 +478,66 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         return true;
     }
 
-    // Of the waiting addresses of a kind, the one that weighs the most, and the one that weighs the most but for the
-    // turns that it made use of.
+    // Of the waiting addresses of a kind, the one that weighs the most, a light one as the lightest that waits, and the
+    // one that weighs the most but for the turns that it made use of.
     struct Heaviest
     {
         public Caller? Caller;
         public double Most;
         public Caller? Unused;
         public double MostUnused;
+        public SheddingBound Bound;
 
-        public void Weigh(Caller caller, (double Turns, double Wasted) fade)
+        public void Weigh(Caller caller, double whole, bool light, double least, (double Turns, double Wasted) fade)
         {
-            var (weight, unused) = (caller.Weight(fade), caller.Unused(fade));
+            var (weight, unused) = (light ? Math.Min(whole, least) : whole, caller.Unused(fade));
             if (Caller is null || weight > Most)
                 (Caller, Most) = (caller, weight);
             if (Unused is null || unused > MostUnused)
                 (Unused, MostUnused) = (caller, unused);
+            Bound.Raise(whole, light, unused);
+            Bound.Waits(caller, whole, fade);
         }
+    }
+
+    // What the waiting addresses of a kind may be shed by at most. A light one weighs no more there than the lightest
+    // that waits, and so no more than one caller's address known to wait among them weighs now: the lightest found by
+    // the last look at them all, the one that came last of those, or a lighter one that came to wait since. So a light
+    // device that waits among a crowd of fresh addresses' callers does not have each of their knocks look at them all.
+    // A light one's weight but for the turns that it made use of counts with the heavier ones.
+    struct SheddingBound
+    {
+        double heavier;
+        double light;
+        Caller? lightest;
+        bool lightestPlayer;
+
+        public void Raise(double whole, bool isLight, double unused)
+        {
+            if (isLight)
+                (light, heavier) = (Math.Max(light, whole), Math.Max(heavier, unused));
+            else
+                heavier = Math.Max(heavier, whole);
+        }
+
+        // Keeps the caller's address as the lightest known to wait, when it weighs less than the one kept, or as much
+        // and its first caller came later, to be served later.
+        public void Waits(Caller caller, double weight, (double Turns, double Wasted) fade)
+        {
+            if (
+                LightestWaiting is not { } kept
+                || weight < kept.Weight(fade)
+                || weight == kept.Weight(fade) && caller.FirstArrival > kept.FirstArrival
+            )
+                (lightest, lightestPlayer) = (caller, caller.Player);
+        }
+
+        public readonly double Most((double Turns, double Wasted) fade) =>
+            Math.Max(heavier, LightestWaiting is { } kept ? Math.Min(light, kept.Weight(fade)) : light);
+
+        // Its kind may have changed since, or its callers all gone.
+        readonly Caller? LightestWaiting =>
+            lightest is { Queued: > 0 } kept && kept.Player == lightestPlayer ? kept : null;
     }
 
     // Asking for more than its share weighs on an address as a turn does, so that in a crowd too large for each address
@@ -507,15 +565,16 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
     }
 
     // Raises the bound of the heaviest waiting address of the caller's kind to what the caller weighs, if it waits.
-    void Weighs(Caller caller)
+    void Weighs(Caller caller, bool joined = false)
     {
         if (caller.Queued == 0)
             return;
-        var weight = caller.Weight(Fades(time.GetTimestamp()));
-        if (caller.Player)
-            heaviestPlayerAtMost = Math.Max(heaviestPlayerAtMost, weight);
-        else
-            heaviestOtherAtMost = Math.Max(heaviestOtherAtMost, weight);
+        var fade = Fades(time.GetTimestamp());
+        var weight = caller.Weight(fade);
+        ref var bound = ref caller.Player ? ref playersAtMost : ref othersAtMost;
+        bound.Raise(weight, IsLight(weight), caller.Unused(fade));
+        if (joined)
+            bound.Waits(caller, weight, fade);
     }
 
     void Unqueue(Waiter waiter)
@@ -688,6 +747,9 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         return Lightest(players, players ? leastOfPlayers : leastOfOthers, fade);
     }
 
+    // Whether an address that weighs so much, with its callers waiting, has had no more lately than a light one may.
+    bool IsLight(double weight) => shares.Light > 0 && weight <= 1 + shares.Light;
+
     bool Eligible(Caller caller) => caller.Queued > 0 && caller.InUse < shares.TurnsPerAddress;
 
     // Of the players' addresses, or the others', the one that holds, asks for and has lately had the fewest, so that
@@ -702,9 +764,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         {
             var weight = caller.Weight(fade);
             return weight <= least + shares.Alike
-                || shares.Light > 0
-                    && weight <= 1 + shares.Light
-                    && time.GetElapsedTime(caller.FirstSince, now) >= shares.LightWait;
+                || IsLight(weight) && time.GetElapsedTime(caller.FirstSince, now) >= shares.LightWait;
         }
         Caller? first = null;
         foreach (var caller in queued)

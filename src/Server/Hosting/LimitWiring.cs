@@ -217,7 +217,9 @@ static class LimitWiring
         /// comes back at once goes behind. One that connects again as often as its address may begin a handshake waits
         /// behind newcomers for one step of that rate at most, within which it could not have come again, then among
         /// them in the order it came: a crowd of fresh addresses, each as light as a newcomer, that keeps hundreds of
-        /// hellos waiting would otherwise hold each of its calls back a second. At most half the turns go to one
+        /// hellos waiting would otherwise hold each of its calls back a second. Nor is its hello shed from a full queue
+        /// of such a crowd's for a newcomer: a crowd that knocks thousands of times a second would shed it at once,
+        /// with each of its calls. At most half the turns go to one
         /// address, so that none holds them all. A player's address that has let more handshakes come to nothing
         /// lately than a device ever does waits among the others: a crowd that made accounts of its own and floods
         /// from their addresses would otherwise go before every stranger, a device that has not played yet and the
