@@ -73,6 +73,13 @@ internal sealed class VerificationCodes(ServerOptions options, Func<IPAddress, b
     private readonly Dictionary<Login, Allowance> askers = [];
     private readonly Dictionary<Login, Allowance> firstAskers = [];
 
+    // The codes in the order that they expire, which is the order made, so that dropping the expired looks at those
+    // alone, not at a full table for every ask and check. A code put back or a clock set back upsets that order, and
+    // the next look sorts them again; so does a queue grown past the table with codes that have gone already.
+    private readonly Queue<(Pending Code, (Login, string) Key)> expiring = [];
+    private bool expiringInOrder = true;
+    private DateTimeOffset lookedAt;
+
     /// <summary>The mails written since <see cref="mailedSince"/> of each address that asked for them.</summary>
     private readonly Dictionary<IPAddress, int> mailedThisMinute = [];
 
@@ -147,6 +154,7 @@ internal sealed class VerificationCodes(ServerOptions options, Func<IPAddress, b
                     IsPlayers = isOwner || isPlayer?.Invoke(address) == true,
                 };
                 pending[(login, usage)] = code;
+                expiring.Enqueue((code, (login, usage)));
                 held[address] = held.GetValueOrDefault(address) + 1;
             }
             if (!MailedLately(code))
@@ -228,6 +236,7 @@ internal sealed class VerificationCodes(ServerOptions options, Func<IPAddress, b
             if (pending.Count >= Limits.MaxPendingCodes)
                 DropOneOfTheHeaviest();
             pending[key] = code;
+            expiringInOrder = false;
             held[code.Asker] = held.GetValueOrDefault(code.Asker) + 1;
         }
     }
@@ -344,13 +353,33 @@ internal sealed class VerificationCodes(ServerOptions options, Func<IPAddress, b
             held.Remove(asker);
     }
 
-    // A clock set back keeps no code longer than its lifetime from now.
     private void DropExpired()
     {
         var now = Time.GetUtcNow();
+        if (!expiringInOrder || now < lookedAt || expiring.Count > 2 * pending.Count + 64)
+            SortExpiring(now);
+        lookedAt = now;
+        while (expiring.TryPeek(out var next) && (!IsPending(next) || Expired(next.Code, now)))
+        {
+            expiring.Dequeue();
+            if (IsPending(next))
+                Remove(next.Key);
+        }
+    }
+
+    // A clock set back keeps no code longer than its lifetime from now.
+    private void SortExpiring(DateTimeOffset now)
+    {
         foreach (var (key, _) in pending.Where(entry => Expired(entry.Value, now)).ToList())
             Remove(key);
+        expiring.Clear();
+        foreach (var (key, code) in pending.OrderBy(entry => entry.Value.Expiry))
+            expiring.Enqueue((code, key));
+        expiringInOrder = true;
     }
+
+    private bool IsPending((Pending Code, (Login, string) Key) entry) =>
+        pending.TryGetValue(entry.Key, out var code) && code == entry.Code;
 
     private bool Expired(Pending sent, DateTimeOffset now) =>
         sent.Expiry <= now || sent.Expiry - now > Limits.CodeLifetime;
