@@ -278,8 +278,11 @@ public sealed record ServerLimits
     /// writes to the database or the outbox and may remove another, so a crowd of addresses making guests or asking
     /// codes for made-up logins at once held every place and every thread, and players waited seconds or were turned
     /// away. Beyond, one of the address that waits with the most is refused (code 145 for a user, 107 for a code).
+    /// A crowd of fresh addresses, each asking once, weighs no more than a newcomer, who waits among its callers and is
+    /// turned away only once the line is full: so the line holds what a lane serves in a few seconds, well within a
+    /// device's time-out of 10 s, and the codes' line no more than <see cref="CodesPerSecond"/> serve in that time.
     /// </summary>
-    public int MaxQueuedMaking { get; init; } = 64;
+    public int MaxQueuedMaking { get; init; } = 1024;
 
     /// <summary>
     /// Logins, sign-ups, resets, rebinds and asks for reset codes that may wait for their turn to read their accounts,
@@ -406,9 +409,9 @@ public sealed record ServerLimits
     /// <summary>
     /// Password hashes computed at once for sign-ups, resets and new logins, which a verification code sent to their
     /// owner has let through: apart from logins, so that a crowd logging in to accounts of its own holds none of them up.
-    /// Two at least, so that the hashes keep pace with the codes that <see cref="MailsPerMinute"/> lets be sent: with
-    /// one, a crowd that signs up with every code it gets keeps the lane full, and a new player's sign-up, from an
-    /// address as fresh as each of the crowd's, waits behind all that queue.
+    /// Two at least: with one, a crowd that signs up with every code it gets keeps the lane full, and a new player's
+    /// sign-up, from an address as fresh as each of the crowd's, waits behind all that queue. Codes are made faster than
+    /// two hash (<see cref="CodesPerSecond"/>), but only whoever reads the outbox has them to sign up with.
     /// </summary>
     public int ConcurrentCodeHashes { get; init; } = Math.Max(2, Environment.ProcessorCount / 8);
 
@@ -534,16 +537,17 @@ public sealed record ServerLimits
     /// Verification codes waiting to be used, of all addresses together; beyond, the address that asked for the most
     /// loses its oldest. A reset code that the owner has asked for is the owner's, whoever asked for it first.
     /// </summary>
-    public int MaxPendingCodes { get; init; } = 10_000;
+    public int MaxPendingCodes { get; init; } = 80_000;
 
     /// <summary>
     /// Verification codes made in a second, of all addresses together, except the reset codes that owners ask for from
     /// addresses that their accounts were entered from: no more than <see cref="MaxPendingCodes"/> in a
     /// <see cref="CodeLifetime"/>, so that the table does not fill while a code lasts, and a crowd of thousands of
     /// addresses asking one code each cannot push out a newcomer's. Beyond, the asks wait their turn, shared out by
-    /// address, the server's own players first, up to <see cref="MaxQueuedMaking"/>.
+    /// address, the server's own players first, as many as this makes in a few seconds and no more than
+    /// <see cref="MaxQueuedMaking"/>.
     /// </summary>
-    public int CodesPerSecond { get; init; } = 16;
+    public int CodesPerSecond { get; init; } = 128;
 
     /// <summary>
     /// A code is mailed again to its login at most this often, however many addresses ask for it: an ask in between is
@@ -558,7 +562,7 @@ public sealed record ServerLimits
     /// refused (code 107) unless it is the owner's, so a crowd loses its bursts while every other address still has
     /// its few.
     /// </summary>
-    public int MailsPerMinute { get; init; } = 1_000;
+    public int MailsPerMinute { get; init; } = 8_000;
 
     /// <summary>
     /// Mails written for one address in a minute once <see cref="MailsPerMinute"/> have been: enough for a device that
@@ -567,7 +571,7 @@ public sealed record ServerLimits
     public int BusyMailsPerAddress { get; init; } = 2;
 
     /// <summary>The outbox of verification codes is set aside as "outbox.old.txt" when it grows past this.</summary>
-    public long MaxOutboxBytes { get; init; } = 1 << 20;
+    public long MaxOutboxBytes { get; init; } = 8 << 20;
 
     /// <summary>
     /// A line of the log that callers can cause (a refusal, a failure, a hang-up, what the rules log while an upload is

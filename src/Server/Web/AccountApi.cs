@@ -26,19 +26,26 @@ internal sealed partial class AccountApi(LocalServer server)
     private readonly FairTurns owners = MakingLane(server.Options.Limits, server.Time);
 
     // The other codes, at a pace that the table of codes keeps up with.
-    private readonly FairTurns coding = MakingLane(
-        server.Options.Limits,
-        server.Time,
-        server.Options.Limits.CodesPerSecond,
-        server.KnownAddresses.IsPlayer
-    );
+    private readonly FairTurns coding = CodingLane(server.Options.Limits, server.Time, server.KnownAddresses.IsPlayer);
 
-    private static FairTurns MakingLane(
-        ServerLimits limits,
-        TimeProvider time,
-        int? perSecond = null,
-        Func<IPAddress, bool>? isPlayer = null
-    ) => new(new(1, 1, 1, limits.MaxQueuedMaking, TimeSpan.FromMinutes(1), PerSecond: perSecond), time, isPlayer);
+    // How long the codes' line takes to serve at their pace, at most: a waiter's wait, well within a device's time-out.
+    private static readonly TimeSpan CodeLineServed = TimeSpan.FromSeconds(4);
+
+    internal static FairTurns MakingLane(ServerLimits limits, TimeProvider time) =>
+        new(MakingShares(limits.MaxQueuedMaking), time);
+
+    internal static FairTurns CodingLane(ServerLimits limits, TimeProvider time, Func<IPAddress, bool>? isPlayer) =>
+        new(
+            MakingShares(
+                Math.Min(limits.MaxQueuedMaking, (int)(limits.CodesPerSecond * CodeLineServed.TotalSeconds)),
+                limits.CodesPerSecond
+            ),
+            time,
+            isPlayer
+        );
+
+    private static FairTurns.Shares MakingShares(int queued, int? perSecond = null) =>
+        new(1, 1, 1, queued, TimeSpan.FromMinutes(1), PerSecond: perSecond);
 
     // What a login, a sign-up, a reset, a rebind or an ask for a reset code reads of its account before it goes on to
     // its own lane, and the whole of a login whose password was found right lately, which needs no hash: one at a time,
