@@ -9,14 +9,23 @@ internal static class Figure
         Console.WriteLine(FormattableString.Invariant($"{name} {value:0.###}"));
 
     /// <summary>The median time of one run, after as many runs again to warm up.</summary>
-    public static double MedianMilliseconds(int runs, Action action)
+    public static double MedianMilliseconds(int runs, Action action) =>
+        MedianMilliseconds(runs, () => { }, action, () => { });
+
+    /// <summary>
+    /// The median time of <paramref name="measured"/> alone, run between <paramref name="before"/> and
+    /// <paramref name="after"/>, after as many runs again to warm up.
+    /// </summary>
+    public static double MedianMilliseconds(int runs, Action before, Action measured, Action after)
     {
         var times = new double[runs];
         for (var i = -runs; i < runs; i++)
         {
+            before();
             var start = Stopwatch.GetTimestamp();
-            action();
+            measured();
             times[Math.Max(i, 0)] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            after();
         }
         Array.Sort(times);
         return times[runs / 2];

@@ -20,6 +20,7 @@ var subjects = new Dictionary<string, Action>
     ["known"] = KnownAddressRoom.Run,
     ["unplayed"] = UnplayedRoom.Run,
     ["made"] = MadeTodayRoom.Run,
+    ["door"] = FullDoor.Run,
     ["siege"] = Siege.Run,
     ["sweep"] = () => Siege.Sweep([]),
     ["window"] = Window.Memory,
