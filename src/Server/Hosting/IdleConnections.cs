@@ -31,17 +31,16 @@ namespace Tarnby.Server;
 /// takes the place of one of theirs whatever it holds; so a crowd of players cannot take the last of the others'
 /// connections either.
 /// </remarks>
-sealed class IdleConnections : IDisposable
+sealed partial class IdleConnections : IDisposable
 {
     readonly ServerLimits limits;
     readonly TimeProvider time;
     readonly Func<IPAddress, bool> isPlayer;
     readonly ConcurrentDictionary<string, Tracked> open = new();
 
-    // The connections of each address that are open and not asked to close, for a newcomer's share at a full door, and
-    // what they weigh, for a newcomer's share once some go.
-    readonly ConcurrentDictionary<IPAddress, int> held = new();
-    readonly ConcurrentDictionary<IPAddress, int> weighs = new();
+    // The connections of each address that are open and not asked to close, and what they weigh: for a newcomer's
+    // share at a full door and once some go, and for the weighing of which go.
+    readonly ConcurrentDictionary<IPAddress, Holding> holdings = new();
 
     // The addresses that hold one or more, counted as their counts rise from none and fall to none: the dictionary's
     // own count takes every one of its locks, and a crowd knocks thousands of times a second.
@@ -100,10 +99,7 @@ sealed class IdleConnections : IDisposable
     {
         Interlocked.Increment(ref opened);
         var tracked = new Tracked(this, connection, address, Interlocked.Increment(ref moments), place);
-        // Counted before others can find it to close, which takes it from the counts.
-        if (held.AddOrUpdate(address, 1, static (_, count) => count + 1) == 1)
-            Interlocked.Increment(ref addresses);
-        Weigh(address, Weight(served: false));
+        Hold(tracked);
         open[connection.ConnectionId] = tracked;
         lock (hearing)
         {
@@ -134,7 +130,7 @@ sealed class IdleConnections : IDisposable
     {
         if (Volatile.Read(ref staying) < limits.IdleClosingConnections)
             return false;
-        var weight = weighs.GetValueOrDefault(address);
+        var weight = WeightOf(address);
         return weight > 0 && weight * (long)Addresses >= Weight(served: false) * (long)Room && !isPlayer(address);
     }
 
@@ -182,31 +178,24 @@ sealed class IdleConnections : IDisposable
             var excess = Volatile.Read(ref staying) - target;
             if (excess <= 0)
                 return;
-            var (remaining, weights, players) = Weighed();
-            // The newcomer is no candidate, and weighs nothing on its address's own connections either.
-            weights[newcomer.Address] -= Weight(newcomer);
-            // Nor is an address's only connection while it has not been silent for long: it goes once it has been, or
-            // gives its place to a newcomer at the full door then. Closed younger, the silent connections of a crowd
-            // of addresses, one each, come back as fast as they go, none is ever silent long enough for a newcomer to
+            // The newcomer is no candidate, and weighs nothing on its address's own connections either. Nor is an
+            // address's only connection while it has not been silent for long: it goes once it has been, or gives its
+            // place to a newcomer at the full door then. Closed younger, the silent connections of a crowd of
+            // addresses, one each, come back as fast as they go, none is ever silent long enough for a newcomer to
             // take its place, and every newcomer, no heavier than each address of the crowd, finds the door full.
             var now = time.GetTimestamp();
-            bool Young(Tracked tracked) =>
-                tracked.IsUnheard
-                && time.GetElapsedTime(tracked.OpenedAt, now) < limits.SilentConnection
-                && held.GetValueOrDefault(tracked.Address) == 1;
-            var (candidates, young) = (new List<Tracked>(), 0);
-            foreach (var tracked in remaining.Where(tracked => tracked != newcomer))
-                if (Young(tracked))
+            bool Young(Tracked tracked, Holding holding) =>
+                holding.Count == 1
+                && tracked.IsUnheard
+                && time.GetElapsedTime(tracked.OpenedAt, now) < limits.SilentConnection;
+            var young = 0;
+            foreach (var (_, holding) in holdings)
+                if (holding.Only() is { } only && only != newcomer && Young(only, holding))
                     young++;
-                else
-                    candidates.Add(tracked);
             excess -= young;
             if (excess <= 0)
                 return;
-            CloseQuietFirst(
-                candidates,
-                weights,
-                players,
+            new Weighing(this, newcomer, (tracked, holding) => !Young(tracked, holding)).CloseQuietFirst(
                 target,
                 excess,
                 static tracked =>
@@ -242,8 +231,7 @@ sealed class IdleConnections : IDisposable
         // once, without weighing every connection. A player is weighed, as the others may hold more than their share.
         var player = isPlayer(address);
         var addresses = Addresses;
-        var withinShare =
-            addresses != 0 && (held.GetValueOrDefault(address) + 1L) * addresses < Volatile.Read(ref staying);
+        var withinShare = addresses != 0 && (HeldBy(address) + 1L) * addresses < Volatile.Read(ref staying);
         var kind =
             !player ? 0
             : withinShare ? 1
@@ -259,18 +247,15 @@ sealed class IdleConnections : IDisposable
         {
             if (Paused(kind))
                 return false;
-            var (remaining, weights, players) = Weighed();
-            var othersHoldTheirShare = OthersBeyondTheirShare(remaining, players) > 0;
+            var weighing = new Weighing(this);
+            var othersHoldTheirShare = weighing.OthersBeyondTheirShare > 0;
             var closed = false;
             if (withinShare || othersHoldTheirShare)
             {
                 // A newcomer never sent a request.
-                var newcomer = weights.GetValueOrDefault(address) + Weight(served: false);
+                var newcomer = WeightOf(address) + Weight(served: false);
                 RateLimitLease? given = null;
-                CloseQuietFirst(
-                    remaining,
-                    weights,
-                    players,
+                weighing.CloseQuietFirst(
                     limits.MaxConnections,
                     1,
                     tracked =>
@@ -279,9 +264,9 @@ sealed class IdleConnections : IDisposable
                         tracked.Cut();
                         closed = true;
                     },
-                    tracked =>
-                        players.Contains(tracked.Address) == player || !othersHoldTheirShare
-                            ? weights[tracked.Address] - Weight(tracked) >= newcomer
+                    (tracked, weight) =>
+                        weighing.IsPlayer(tracked.Address) == player || !othersHoldTheirShare
+                            ? weight - Weight(tracked) >= newcomer
                             : player
                 );
                 place = given;
@@ -366,7 +351,8 @@ sealed class IdleConnections : IDisposable
     // one's place is weighed by. Those served are no connections that send nothing, and a device whose last one the
     // server has not yet seen close, or that keeps one open between calls, is not kept out for it while every other
     // address holds a silent one.
-    int Unserved(IPAddress address) => Math.Max(0, weighs.GetValueOrDefault(address) - held.GetValueOrDefault(address));
+    int Unserved(IPAddress address) =>
+        holdings.TryGetValue(address, out var holding) ? Math.Max(0, holding.Weight - holding.Count) : 0;
 
     // How many silent connections of players a stranger's newcomer passes over at most.
     const int PlayersPassed = 8;
@@ -391,209 +377,44 @@ sealed class IdleConnections : IDisposable
     bool Paused(int kind) =>
         Volatile.Read(ref noRoomFound[kind]) && time.GetElapsedTime(Volatile.Read(ref noRoomSince[kind])) < NoRoomPause;
 
-    /// <summary>
-    /// The connections not asked to close, what those of each address weigh, and which of the addresses are the
-    /// server's own players now. A player's address goes first only while its connections weigh no more than
-    /// <see cref="PlayersWeightAtMost"/>; one that holds more, as a crowd that floods from the addresses of accounts
-    /// of its own does, is weighed among the others.
-    /// </summary>
-    (List<Tracked> Remaining, Dictionary<IPAddress, int> Weights, HashSet<IPAddress> Players) Weighed()
-    {
-        var remaining = open.Values.Where(tracked => !tracked.Closing).ToList();
-        var weights = remaining
-            .GroupBy(tracked => tracked.Address)
-            .ToDictionary(address => address.Key, address => address.Sum(Weight));
-        return (
-            remaining,
-            weights,
-            weights
-                .Where(address => address.Value <= PlayersWeightAtMost && isPlayer(address.Key))
-                .Select(address => address.Key)
-                .ToHashSet()
-        );
-    }
-
-    // What a household's devices hold, each a connection or two that it uses: a connection that never sent a request
-    // weighs twice.
-    internal const int PlayersWeightAtMost = 8;
-
-    // How many of the others' connections may go before the others hold no more than their share of them all.
-    static int OthersBeyondTheirShare(IReadOnlyCollection<Tracked> connections, HashSet<IPAddress> players) =>
-        connections.Count(tracked => !players.Contains(tracked.Address)) - Callers.OthersShare(connections.Count);
-
     int Addresses => Volatile.Read(ref addresses);
 
-    void Weigh(IPAddress address, int weight)
+    /// <summary>What the address's connections weigh now, none when it holds none.</summary>
+    int WeightOf(IPAddress address) => holdings.TryGetValue(address, out var holding) ? holding.Weight : 0;
+
+    int HeldBy(IPAddress address) => holdings.TryGetValue(address, out var holding) ? holding.Count : 0;
+
+    // Counted before others can find it to close, which takes it from its address's holding. A holding that has lost
+    // its last connection meanwhile is on its way out of the addresses, and the connection starts another.
+    void Hold(Tracked tracked)
     {
-        if (
-            weighs.AddOrUpdate(address, static (_, weight) => weight, static (_, was, weight) => was + weight, weight)
-            <= 0
-        )
-            weighs.TryRemove(new(address, 0));
+        for (; ; )
+        {
+            var holding = holdings.GetOrAdd(tracked.Address, static address => new(address));
+            var count = holding.Add(tracked);
+            if (count == 1)
+                Interlocked.Increment(ref addresses);
+            if (count > 0)
+                return;
+            holdings.TryRemove(new(tracked.Address, holding));
+        }
     }
 
     void Leave(Tracked tracked)
     {
-        var address = tracked.Address;
-        Weigh(address, -tracked.Unweigh());
-        var count = held.AddOrUpdate(address, 0, static (_, count) => count - 1);
-        if (count == 0)
-            Interlocked.Decrement(ref addresses);
-        if (count <= 0)
-            held.TryRemove(new(address, 0));
-    }
-
-    // A connection that never sent a request gives its address nothing for its place, so it weighs twice: a crowd's
-    // half-open connections go before a device's served ones, even where the device holds up to twice as many. And no
-    // more than twice, so that a crowd that holds several served connections an address goes before a newcomer whose
-    // one connection is still in its handshake, while that one holds less than its share.
-    static int Weight(Tracked tracked) => Weight(tracked.Served);
-
-    static int Weight(bool served) => served ? 1 : 2;
-
-    /// <summary>
-    /// Closes up to <paramref name="count"/> of the candidates as <see cref="CloseFromTheHeaviest"/> does, first those
-    /// that never sent a request of the addresses that hold their share of the <paramref name="room"/> that stays or
-    /// more, then those quiet for <see cref="ServerLimits.QuietConnection"/> of the addresses beyond their share, then,
-    /// when too few of them would do, the others; the weights count every
-    /// connection either way. So a device's one quiet connection does not go before the busy ones of a crowd that
-    /// holds several an address. The connections of addresses that are not the server's own
-    /// <paramref name="players"/> go so first, for as long as they hold more than a quarter of the candidates; then all
-    /// of them are weighed together.
-    /// </summary>
-    void CloseQuietFirst(
-        IEnumerable<Tracked> candidates,
-        Dictionary<IPAddress, int> weights,
-        HashSet<IPAddress> players,
-        int room,
-        int count,
-        Action<Tracked> close,
-        Func<Tracked, bool>? worth = null
-    )
-    {
-        var all = candidates.ToList();
-        var beyond = OthersBeyondTheirShare(all, players);
-        var closed =
-            beyond > 0
-                ? CloseQuietThenAny(
-                    all.Where(tracked => !players.Contains(tracked.Address)),
-                    weights,
-                    room,
-                    Math.Min(count, beyond),
-                    close,
-                    worth
-                )
-                : 0;
-        if (closed < count)
-            CloseQuietThenAny(all.Where(tracked => !tracked.Closing), weights, room, count - closed, close, worth);
-    }
-
-    // Of the addresses that hold their share or more, the ones that never sent a request first, so that a device
-    // whose connections are all served keeps them while a crowd of handshakes an address fills the room; then the
-    // quiet ones of the addresses beyond their share; then any. How many it closed.
-    int CloseQuietThenAny(
-        IEnumerable<Tracked> candidates,
-        Dictionary<IPAddress, int> weights,
-        int room,
-        int count,
-        Action<Tracked> close,
-        Func<Tracked, bool>? worth
-    )
-    {
-        var now = time.GetTimestamp();
-        var all = candidates.ToList();
-        var addresses = (long)Addresses;
-        long Share(Tracked tracked) => held.GetValueOrDefault(tracked.Address) * addresses;
-        var closed = CloseFromTheHeaviest(
-            all.Where(tracked => !tracked.Served && Share(tracked) >= room),
-            weights,
-            count,
-            close,
-            worth
-        );
-        if (closed < count)
-            closed += CloseFromTheHeaviest(
-                all.Where(tracked =>
-                    !tracked.Closing
-                    && time.GetElapsedTime(tracked.ActiveAt, now) >= limits.QuietConnection
-                    && Share(tracked) > room
-                ),
-                weights,
-                count - closed,
-                close,
-                worth
-            );
-        if (closed < count)
-            closed += CloseFromTheHeaviest(
-                all.Where(tracked => !tracked.Closing),
-                weights,
-                count - closed,
-                close,
-                worth
-            );
-        return closed;
-    }
-
-    /// <summary>
-    /// Closes up to <paramref name="count"/> of the candidates with <paramref name="close"/>, each time one of the
-    /// address whose connections weigh the most, and of its candidates one that never sent a request first, then the
-    /// one waiting longest, then one serving a request, though never the request on its address's last; it stops at
-    /// the first that <paramref name="worth"/>, when given, refuses; how many it closed.
-    /// </summary>
-    static int CloseFromTheHeaviest(
-        IEnumerable<Tracked> candidates,
-        Dictionary<IPAddress, int> weights,
-        int count,
-        Action<Tracked> close,
-        Func<Tracked, bool>? worth = null
-    )
-    {
-        var byAddress = candidates
-            .GroupBy(tracked => tracked.Address)
-            .ToDictionary(
-                address => address.Key,
-                address => new Queue<Tracked>(
-                    address
-                        .OrderBy(tracked => tracked.Served)
-                        .ThenBy(tracked => !tracked.Waiting)
-                        .ThenBy(tracked => Volatile.Read(ref tracked.WaitingSince))
-                )
-            );
-        // The heaviest first; of equals, the one whose next candidate never sent a request, then waits between
-        // requests, then has waited longest.
-        var heaviest = new PriorityQueue<IPAddress, (int Weight, bool Served, bool Busy, long Since)>(
-            Comparer<(int Weight, bool Served, bool Busy, long Since)>.Create(
-                (a, b) =>
-                    a.Weight != b.Weight ? b.Weight - a.Weight
-                    : a.Served != b.Served ? a.Served.CompareTo(b.Served)
-                    : a.Busy != b.Busy ? a.Busy.CompareTo(b.Busy)
-                    : a.Since.CompareTo(b.Since)
-            )
-        );
-        void Enqueue(IPAddress address, Queue<Tracked> queue) =>
-            heaviest.Enqueue(
-                address,
-                (weights[address], queue.Peek().Served, !queue.Peek().Waiting, queue.Peek().WaitingSince)
-            );
-        foreach (var (address, queue) in byAddress)
-            Enqueue(address, queue);
-        var closed = 0;
-        while (closed < count && heaviest.TryDequeue(out var address, out _))
+        if (holdings.TryGetValue(tracked.Address, out var holding) && holding.Remove(tracked))
         {
-            var queue = byAddress[address];
-            var closing = queue.Dequeue();
-            // The request on an address's last connection is never cut: its busy ones come last, so it has no other.
-            if (!closing.Waiting && weights[address] <= Weight(closing))
-                continue;
-            if (worth is not null && !worth(closing))
-                break;
-            weights[address] -= Weight(closing);
-            close(closing);
-            closed++;
-            if (queue.Count > 0)
-                Enqueue(address, queue);
+            holdings.TryRemove(new(tracked.Address, holding));
+            Interlocked.Decrement(ref addresses);
         }
-        return closed;
+    }
+
+    void Serve(Tracked tracked)
+    {
+        if (holdings.TryGetValue(tracked.Address, out var holding))
+            holding.Serve(tracked);
+        else
+            tracked.Served = true;
     }
 
     internal sealed class Tracked(
@@ -627,25 +448,15 @@ sealed class IdleConnections : IDisposable
 
         public IPAddress Address { get; } = address;
 
-        /// <summary>Whether a request has come on this connection.</summary>
-        public bool Served { get; private set; }
-
-        // What it weighs on its address now, until it leaves.
-        int weighs = Weight(served: false);
+        /// <summary>Whether a request has come on this connection; set by its address's holding.</summary>
+        public bool Served { get; set; }
 
         /// <summary>Marks a request come on it, which makes it weigh less.</summary>
         public void Serve()
         {
-            Served = true;
-            if (
-                Interlocked.CompareExchange(ref weighs, Weight(served: true), Weight(served: false))
-                == Weight(served: false)
-            )
-                owner.Weigh(Address, Weight(served: true) - Weight(served: false));
+            if (!Served)
+                owner.Serve(this);
         }
-
-        /// <summary>What it weighed on its address, once; then it weighs nothing.</summary>
-        public int Unweigh() => Interlocked.Exchange(ref weighs, 0);
 
         /// <summary>Whether its TLS handshake is done, so that HTTP runs on it.</summary>
         public bool IsHandshaken { get; private set; }
