@@ -337,6 +337,45 @@ public sealed partial class LimitTests
         open.ForEach(tracked => tracked.Dispose());
     }
 
+    // A stranger's newcomer within its share knocks at a full door while another newcomer weighs the connections: it
+    // waits for that weighing, brief as it is, rather than being turned away, and then takes the place of one of the
+    // heaviest address's connections too. The first call it makes tells that it is knocking.
+    [Fact]
+    public async Task ANewcomerWithinItsShareIsNotTurnedAwayWhileAnotherWeighsTheConnections()
+    {
+        var limits = new ServerLimits { MaxConnections = 4 };
+        var (crowd, stranger) = (IPAddress.Parse("127.0.0.4"), IPAddress.Parse("127.0.0.8"));
+        using var inside = new HeldInside("127.0.0.3");
+        using var knocks = new ManualResetEventSlim();
+        bool IsPlayer(IPAddress address)
+        {
+            if (address.Equals(stranger))
+                knocks.Set();
+            return inside.IsPlayer(address);
+        }
+        using var idle = new IdleConnections(limits, new FakeTimeProvider(), IsPlayer);
+        using var places = new ConcurrencyLimiter(new() { PermitLimit = limits.MaxConnections, QueueLimit = 0 });
+        var open = new[] { inside.Slow, crowd, crowd, crowd }
+            .Select(address => idle.Open(new DefaultConnectionContext(), address, places.AttemptAcquire()))
+            .ToList();
+        var weighing = Task.Factory.StartNew(
+            () => idle.MakeRoomFor(IPAddress.Parse("127.0.0.7"), out _),
+            TaskCreationOptions.LongRunning
+        );
+        inside.WaitTillHeld();
+
+        var knocking = Task.Factory.StartNew(
+            () => idle.MakeRoomFor(stranger, out var given) && given is not null,
+            TaskCreationOptions.LongRunning
+        );
+        Assert.True(knocks.Wait(Patience));
+        inside.GoOn();
+        Assert.True(await weighing.WaitAsync(Patience));
+        Assert.True(await knocking.WaitAsync(Patience), "The newcomer was turned away while another weighed.");
+        Assert.Equal([false, true, true, false], open.Select(tracked => tracked.Closing));
+        open.ForEach(tracked => tracked.Dispose());
+    }
+
     // A crowd of fresh addresses, each silent connection cut for the next, fills what the door remembers of such cuts:
     // the oldest are forgotten, and a device's newcomer still takes a silent connection's place.
     [Fact]

@@ -54,6 +54,11 @@ sealed partial class IdleConnections : IDisposable
     static readonly TimeSpan NoRoomPause = TimeSpan.FromMilliseconds(100);
     readonly Lock closing = new();
 
+    // The newcomers within their share that wait for another's weighing: a few at most, and briefly.
+    int waitingToWeigh;
+    const int MostWaitingToWeigh = 4;
+    static readonly TimeSpan WeighingWait = TimeSpan.FromMilliseconds(50);
+
     // The connections in the order they opened, for the one silent longest; those that have spoken or gone leave it
     // as they come to its front, and all of them when they outnumber the open ones well.
     readonly Queue<Tracked> unheard = new();
@@ -238,10 +243,7 @@ sealed partial class IdleConnections : IDisposable
             : 2;
         if ((!player && !withinShare) || Paused(kind))
             return false;
-        // One newcomer weighs them at a time; one that knocks meanwhile finds no room by weight, and may still take a
-        // silent connection's place. A crowd that knocks thousands of times a second would otherwise have every
-        // thread of the pool wait here, and the server would take no connection, a device's none either.
-        if (!closing.TryEnter())
+        if (!EnterWeighing(withinShare))
             return false;
         try
         {
@@ -281,6 +283,27 @@ sealed partial class IdleConnections : IDisposable
         finally
         {
             closing.Exit();
+        }
+    }
+
+    // One newcomer weighs them at a time. A weighing reads what the addresses hold, and is short, so a few newcomers
+    // within their share wait for it, briefly, rather than being turned away for it; one beyond its share, or any
+    // more, finds no room by weight, and may still take a silent connection's place. A crowd that knocks thousands of
+    // times a second would otherwise have every thread of the pool wait here, and the server would take no
+    // connection, a device's none either.
+    bool EnterWeighing(bool withinShare)
+    {
+        if (closing.TryEnter())
+            return true;
+        if (!withinShare)
+            return false;
+        try
+        {
+            return Interlocked.Increment(ref waitingToWeigh) <= MostWaitingToWeigh && closing.TryEnter(WeighingWait);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref waitingToWeigh);
         }
     }
 
