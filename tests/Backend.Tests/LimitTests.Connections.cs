@@ -376,6 +376,28 @@ public sealed partial class LimitTests
         open.ForEach(tracked => tracked.Dispose());
     }
 
+    // Two addresses weigh the same at a full door, each holding two connections that never sent a request: a
+    // newcomer takes the place of the one that has waited longest, whichever address opened first.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void OfAddressesThatWeighTheSameTheConnectionWaitingLongestGivesItsPlace(bool secondOpensFirst)
+    {
+        var limits = new ServerLimits { MaxConnections = 4 };
+        using var idle = new IdleConnections(limits, new FakeTimeProvider());
+        using var places = new ConcurrencyLimiter(new() { PermitLimit = limits.MaxConnections, QueueLimit = 0 });
+        string[] hosts = secondOpensFirst ? ["127.0.0.4", "127.0.0.3"] : ["127.0.0.3", "127.0.0.4"];
+        var open = hosts
+            .Concat(hosts)
+            .Select(host => idle.Open(new DefaultConnectionContext(), IPAddress.Parse(host), places.AttemptAcquire()))
+            .ToList();
+
+        Assert.True(idle.MakeRoomFor(IPAddress.Parse("127.0.0.5"), out var given));
+        Assert.NotNull(given);
+        Assert.Equal([true, false, false, false], open.Select(tracked => tracked.Closing));
+        open.ForEach(tracked => tracked.Dispose());
+    }
+
     // A crowd of fresh addresses, each silent connection cut for the next, fills what the door remembers of such cuts:
     // the oldest are forgotten, and a device's newcomer still takes a silent connection's place.
     [Fact]

@@ -15,6 +15,7 @@ sealed partial class IdleConnections
         readonly Lock guard = new();
         int count;
         int weight;
+        long oldest = long.MaxValue;
         bool gone;
 
         public IPAddress Address => address;
@@ -22,6 +23,9 @@ sealed partial class IdleConnections
         public int Count => Volatile.Read(ref count);
 
         public int Weight => Volatile.Read(ref weight);
+
+        /// <summary>The moment its oldest connection opened.</summary>
+        public long OldestMoment => Volatile.Read(ref oldest);
 
         /// <summary>
         /// Adds the connection, and tells how many it holds with it: none once the holding has lost its last, when
@@ -34,6 +38,7 @@ sealed partial class IdleConnections
                 if (gone)
                     return 0;
                 connections.Add(tracked);
+                Volatile.Write(ref oldest, Math.Min(oldest, tracked.OpenedMoment));
                 Volatile.Write(ref count, count + 1);
                 Volatile.Write(ref weight, weight + IdleConnections.Weight(tracked));
                 return count;
@@ -47,6 +52,8 @@ sealed partial class IdleConnections
             {
                 if (!connections.Remove(tracked))
                     return false;
+                if (tracked.OpenedMoment == oldest)
+                    Volatile.Write(ref oldest, connections.Count == 0 ? long.MaxValue : OldestOf(connections));
                 Volatile.Write(ref count, count - 1);
                 Volatile.Write(ref weight, weight - IdleConnections.Weight(tracked));
                 gone = count == 0;
@@ -68,6 +75,14 @@ sealed partial class IdleConnections
                         weight + IdleConnections.Weight(served: true) - IdleConnections.Weight(served: false)
                     );
             }
+        }
+
+        static long OldestOf(List<Tracked> connections)
+        {
+            var oldest = long.MaxValue;
+            foreach (var tracked in connections)
+                oldest = Math.Min(oldest, tracked.OpenedMoment);
+            return oldest;
         }
 
         /// <summary>Its connection, when it holds only one.</summary>
@@ -240,8 +255,8 @@ sealed partial class IdleConnections
         }
 
         // One to close, as a newcomer at a full door needs: the heaviest address's first candidate is the first of all
-        // the candidates in the same order, so one pass over the addresses finds it, looking only into those that weigh
-        // as much as the heaviest found so far.
+        // the candidates in the same order, so one pass over the addresses finds it, looking only into those whose
+        // connections might go before the first found so far.
         int CloseTheHeaviest(
             Func<Holding, bool> from,
             Func<Tracked, bool> which,
@@ -253,7 +268,7 @@ sealed partial class IdleConnections
             foreach (var (_, holding) in owner.holdings)
             {
                 var weight = WeightOf(holding);
-                if (first is not null && weight < goesFirst.Weight || !from(holding))
+                if (first is not null && GoesAfter(holding, weight, goesFirst) || !from(holding))
                     continue;
                 foreach (var tracked in CandidatesOf(holding, which))
                 {
@@ -270,6 +285,13 @@ sealed partial class IdleConnections
             close(first);
             return 1;
         }
+
+        // Whether every candidate of the address goes after the first found so far: the address is lighter, or as
+        // heavy and opened each of its connections after that one opened, which never sent a request, and so has
+        // waited since.
+        static bool GoesAfter(Holding holding, int weight, Going first) =>
+            weight < first.Weight
+            || weight == first.Weight && !first.Served && !first.Busy && holding.OldestMoment > first.Since;
 
         // What the address weighs for this weighing: the newcomer's own is not counted.
         int WeightOf(Holding holding) =>

@@ -451,6 +451,9 @@ sealed partial class IdleConnections : IDisposable
         public int Busy;
         public long WaitingSince = openedAt;
 
+        /// <summary>The moment it opened, in the order of the moments that its waits count from.</summary>
+        public long OpenedMoment { get; } = openedAt;
+
         /// <summary>When it was opened, its handshake done, or a request on it begun or answered, the latest.</summary>
         public long ActiveAt = owner.time.GetTimestamp();
 
