@@ -353,7 +353,8 @@ public sealed partial class LimitTests
                 knocks.Set();
             return inside.IsPlayer(address);
         }
-        using var idle = new IdleConnections(limits, new FakeTimeProvider(), IsPlayer);
+        // The weighing held inside goes on once the newcomer knocks, however slowly a busy machine lets it.
+        using var idle = new IdleConnections(limits, new FakeTimeProvider(), IsPlayer) { WeighingWait = Patience };
         using var places = new ConcurrencyLimiter(new() { PermitLimit = limits.MaxConnections, QueueLimit = 0 });
         var open = new[] { inside.Slow, crowd, crowd, crowd }
             .Select(address => idle.Open(new DefaultConnectionContext(), address, places.AttemptAcquire()))

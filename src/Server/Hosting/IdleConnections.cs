@@ -57,7 +57,12 @@ sealed partial class IdleConnections : IDisposable
     // The newcomers within their share that wait for another's weighing: a few at most, and briefly.
     int waitingToWeigh;
     const int MostWaitingToWeigh = 4;
-    static readonly TimeSpan WeighingWait = TimeSpan.FromMilliseconds(50);
+
+    /// <summary>
+    /// How long a newcomer within its share waits for another's weighing at most, in real time, as a lock is waited
+    /// for: a weighing takes well under a millisecond, and a thread that waits longer is one the pool lacks.
+    /// </summary>
+    internal TimeSpan WeighingWait { get; init; } = TimeSpan.FromMilliseconds(50);
 
     // The connections in the order they opened, for the one silent longest; those that have spoken or gone leave it
     // as they come to its front, and all of them when they outnumber the open ones well.
