@@ -8,6 +8,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Connections;
+using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Time.Testing;
 using Tarnby.Server;
@@ -138,6 +139,39 @@ public sealed partial class LimitTests
         var closed = await Task.WhenAll(crowd.Select(ClosedWithinMomentsAsync));
         Assert.Equal([true, true, true, false, false, false], closed);
         crowd.ForEach(connection => connection.Dispose());
+    }
+
+    // Past the mark, a player serving a request on each of two connections, and a stranger's address holding two silent
+    // ones: both of the stranger's go, the second too, though the first leaves it the address's only one; the player's
+    // requests are not cut for it.
+    [Fact]
+    public async Task TheShedHasAnAddressesSecondSilentConnectionGoWhenTheFirstDoesAndNoPlayersRequestForIt()
+    {
+        var limits = new ServerLimits { MaxConnections = 5, IdleClosingConnections = 4 };
+        var (player, stranger) = (IPAddress.Parse("127.0.0.3"), IPAddress.Parse("127.0.0.4"));
+        using var idle = new IdleConnections(limits, new FakeTimeProvider(), player.Equals);
+        using var places = new ConcurrencyLimiter(new() { PermitLimit = limits.MaxConnections, QueueLimit = 0 });
+        IdleConnections.Tracked Open(IPAddress address, string id) =>
+            idle.Open(new DefaultConnectionContext(id), address, places.AttemptAcquire());
+        var answered = new TaskCompletionSource();
+        var (players, requests) = (new List<IdleConnections.Tracked>(), new List<Task>());
+        foreach (var id in (string[])["player 1", "player 2"])
+        {
+            var tracked = Open(player, id);
+            tracked.Heard();
+            players.Add(tracked);
+            var request = new DefaultHttpContext();
+            request.Connection.Id = id;
+            requests.Add(idle.Track(request, _ => answered.Task));
+        }
+        var silent = new[] { "silent 1", "silent 2" }.Select(id => Open(stranger, id)).ToList();
+
+        using var newcomer = Open(IPAddress.Parse("127.0.0.2"), "newcomer");
+
+        Assert.Equal([false, false, true, true], players.Concat(silent).Select(tracked => tracked.Closing));
+        answered.SetResult();
+        await Task.WhenAll(requests);
+        players.Concat(silent).ToList().ForEach(tracked => tracked.Dispose());
     }
 
     // A connection that never sent a request weighs twice on its address when the server fills, no more and no less.

@@ -193,19 +193,21 @@ sealed partial class IdleConnections : IDisposable
             // place to a newcomer at the full door then. Closed younger, the silent connections of a crowd of
             // addresses, one each, come back as fast as they go, none is ever silent long enough for a newcomer to
             // take its place, and every newcomer, no heavier than each address of the crowd, finds the door full.
+            // Which are so is told once, before any goes: an address's second, left its only one by the first that
+            // goes, was counted among those that go, and sparing it would have another go for it, a player's too.
             var now = time.GetTimestamp();
-            bool Young(Tracked tracked, Holding holding) =>
-                holding.Count == 1
-                && tracked.IsUnheard
-                && time.GetElapsedTime(tracked.OpenedAt, now) < limits.SilentConnection;
-            var young = 0;
+            var young = new HashSet<Tracked>();
             foreach (var (_, holding) in holdings)
-                if (holding.Only() is { } only && only != newcomer && Young(only, holding))
-                    young++;
-            excess -= young;
+                if (
+                    holding.Only() is { IsUnheard: true } only
+                    && only != newcomer
+                    && time.GetElapsedTime(only.OpenedAt, now) < limits.SilentConnection
+                )
+                    young.Add(only);
+            excess -= young.Count;
             if (excess <= 0)
                 return;
-            new Weighing(this, newcomer, (tracked, holding) => !Young(tracked, holding)).CloseQuietFirst(
+            new Weighing(this, newcomer, (tracked, _) => !young.Contains(tracked)).CloseQuietFirst(
                 target,
                 excess,
                 static tracked =>
