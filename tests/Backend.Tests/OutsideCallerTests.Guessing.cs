@@ -318,7 +318,14 @@ public sealed partial class OutsideCallerTests
     [Fact]
     public void StrangersWhoGuessAtManyOtherLoginsWinNoFreshGuessesAtTheOneTheySpent()
     {
-        StartWith(limits => limits with { WrongCodesPerLogin = new(3, TimeSpan.FromMinutes(10)), MaxPendingCodes = 4 });
+        StartWith(limits =>
+            limits with
+            {
+                WrongCodesPerLogin = new(3, TimeSpan.FromMinutes(10)),
+                MaxPendingCodes = 4,
+                MaxCodeAllowances = 4,
+            }
+        );
         SignUp();
         var asker = ClientFrom("127.0.0.10");
         var crowd = ClientFrom("127.0.0.11");

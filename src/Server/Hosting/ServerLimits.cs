@@ -540,6 +540,15 @@ public sealed record ServerLimits
     public int MaxPendingCodes { get; init; } = 80_000;
 
     /// <summary>
+    /// Logins whose wrong codes are counted, in each of the allowances of the strangers', the askers' and the first
+    /// askers' (<see cref="WrongCodesPerLogin"/>, <see cref="WrongCodesFromAskersPerLogin"/>): far fewer than the codes
+    /// that may be pending, as an allowance outlives its code, and a crowd that guessed once at each of a full
+    /// table's logins would leave them all behind. Beyond, the least spent goes, so the login that a crowd guessed at
+    /// the most keeps its own.
+    /// </summary>
+    public int MaxCodeAllowances { get; init; } = 10_000;
+
+    /// <summary>
     /// Verification codes made in a second, of all addresses together, except the reset codes that owners ask for from
     /// addresses that their accounts were entered from: no more than <see cref="MaxPendingCodes"/> in a
     /// <see cref="CodeLifetime"/>, so that the table does not fill while a code lasts, and a crowd of thousands of

@@ -309,7 +309,7 @@ internal sealed class VerificationCodes(ServerOptions options, Func<IPAddress, b
         // once at each of many logins must not push out the allowance that it has spent on one.
         spent.MakeRoomFor(
             login,
-            Limits.MaxPendingCodes,
+            Limits.MaxCodeAllowances,
             other => Allowance.Refilled(other, limit, now).Tokens == limit.Permits,
             other => (-Allowance.Refilled(other, limit, now).Tokens, other.Filled)
         );
