@@ -89,7 +89,8 @@ public class ReferralTests
             }
         );
 
-    private static string? Scan(Ledger ledger, string picture)
+    /// <summary>The link in the saved picture. Where it holds no code, the test fails with what was on the screen.</summary>
+    private static string Scan(Ledger ledger, string picture)
     {
         using var bitmap = SKBitmap.Decode(Path.Combine(ledger.Host.PicturesDirectory, VelConfig.ModuleName, picture));
         var pixels = new RGBLuminanceSource(
@@ -99,7 +100,17 @@ public class ReferralTests
             RGBLuminanceSource.BitmapFormat.BGRA32
         );
         return new BarcodeReaderGeneric { Options = { TryHarder = true, PossibleFormats = [BarcodeFormat.QR_CODE] } }
-            .Decode(pixels)
-            ?.Text;
+                .Decode(pixels)
+                ?.Text
+            ?? throw Xunit.Sdk.FailException.ForFailure($"No code in {picture}. {Screen()}");
+    }
+
+    // Whatever lies over the screens is in the picture too.
+    private static string Screen()
+    {
+        var codes = Stage.Ui.FindAll<QRCode>().Select(code => code.Texture is null ? "none" : $"{code.Texture.Size}");
+        Layer[] above = [Layer.Loading, Layer.SdkPanels, Layer.Overlays, Layer.Tips, Layer.System];
+        return $"Codes shown: [{string.Join(", ", codes)}]; waiting for: [{string.Join(", ", GlobalLoading.loadingList)}]; "
+            + $"brightness {Stage.Brightness}; over the screens: [{string.Join(" | ", above.SelectMany(layer => Stage.Layer(layer).Texts()))}]";
     }
 }
