@@ -61,6 +61,39 @@ public sealed partial class LimitTests
         leases.ForEach(lease => lease.Dispose());
     }
 
+    // At a full door the connection closed for a newcomer had given its place back itself a moment before, as one that
+    // ends by itself does, and another caller took it first: another connection is closed for the newcomer, which is
+    // not turned away for it.
+    [Fact]
+    public void ANewcomerWhosePlaceAnotherTookFirstHasTheNextConnectionClosedForIt()
+    {
+        var limits = new ServerLimits { MaxConnections = 4 };
+        using var limiters = new LimitWiring.CallerLimiters(new ServerOptions(".") { Limits = limits });
+        var crowd = Enumerable
+            .Range(0, limits.MaxConnections)
+            .Select(index =>
+                ConnectionHold.Take(
+                    limiters,
+                    new DefaultConnectionContext($"crowd {index}"),
+                    IPAddress.Parse("127.0.0.4")
+                )!
+            )
+            .ToList();
+        crowd[0].Tracked.GiveUpPlace()!.Dispose();
+        using var another = limiters.AllConnections.AttemptAcquire();
+        Assert.True(another.IsAcquired);
+
+        using var newcomer = ConnectionHold.Take(
+            limiters,
+            new DefaultConnectionContext("newcomer"),
+            IPAddress.Parse("127.0.0.2")
+        );
+
+        Assert.NotNull(newcomer);
+        Assert.Equal([true, true, false, false], crowd.Select(hold => hold.Tracked.Closing));
+        crowd.ForEach(hold => hold.Dispose());
+    }
+
     [Fact]
     public void ConnectionsAreCappedForAllAddressesTogether()
     {

@@ -59,23 +59,25 @@ sealed class ConnectionHold : IDisposable
         return hold;
     }
 
+    // A connection closed for this one may have ended by itself meanwhile and given its place back to all, where a
+    // crowd that connects thousands of times a second takes it first; then another is closed, a few times at most.
     static RateLimitLease? PlaceAmongAll(LimitWiring.CallerLimiters limiters, IPAddress address)
     {
-        var ofAll = limiters.AllConnections.AttemptAcquire();
-        if (ofAll.IsAcquired)
-            return ofAll;
-        ofAll.Dispose();
-        if (!limiters.Idle.MakeRoomFor(address, out var given))
-            return null;
-        if (given is not null)
-            return given;
-        // The connection closed for this one ended by itself meanwhile, and gave its place back to all.
-        ofAll = limiters.AllConnections.AttemptAcquire();
-        if (ofAll.IsAcquired)
-            return ofAll;
-        ofAll.Dispose();
+        for (var tries = 0; tries < PlaceTries; tries++)
+        {
+            var ofAll = limiters.AllConnections.AttemptAcquire();
+            if (ofAll.IsAcquired)
+                return ofAll;
+            ofAll.Dispose();
+            if (!limiters.Idle.MakeRoomFor(address, out var given))
+                return null;
+            if (given is not null)
+                return given;
+        }
         return null;
     }
+
+    const int PlaceTries = 4;
 
     public void Dispose()
     {
