@@ -371,6 +371,40 @@ public sealed partial class LimitTests
         open.ForEach(tracked => tracked.Dispose());
     }
 
+    // A crowd floods from the address of an account of its own with silent connections, silent a while, and a
+    // stranger's newcomer that knocks while another weighs finds no room by weight: it takes the place of the crowd's
+    // connection silent longest, as it would of anyone's that holds so many, not passing them over as a player's.
+    [Fact]
+    public async Task AStrangerTakesTheSilentPlaceOfAPlayersAddressThatHoldsMoreThanAHouseholdDoes()
+    {
+        var limits = new ServerLimits { MaxConnections = 11 };
+        var clock = new FakeTimeProvider();
+        var flooding = IPAddress.Parse("127.0.0.5");
+        using var inside = new HeldInside("127.0.0.3", players: flooding);
+        using var idle = new IdleConnections(limits, clock, inside.IsPlayer) { WeighingWait = TimeSpan.Zero };
+        using var places = new ConcurrencyLimiter(new() { PermitLimit = limits.MaxConnections, QueueLimit = 0 });
+        var open = Enumerable
+            .Repeat(flooding, limits.MaxConnections - 1)
+            .Append(inside.Slow)
+            .Select(address => idle.Open(new DefaultConnectionContext(), address, places.AttemptAcquire()))
+            .ToList();
+        clock.Advance(limits.SilentConnection);
+        var weighing = Task.Factory.StartNew(
+            () => idle.MakeRoomFor(IPAddress.Parse("127.0.0.7"), out _),
+            TaskCreationOptions.LongRunning
+        );
+        inside.WaitTillHeld();
+
+        var knocked = idle.MakeRoomFor(IPAddress.Parse("127.0.0.8"), out var given);
+        inside.GoOn();
+
+        Assert.True(knocked, "The stranger's newcomer passed the flooding player's silent connections over.");
+        Assert.NotNull(given);
+        Assert.True(open[0].Closing);
+        Assert.True(await weighing.WaitAsync(Patience));
+        open.ForEach(tracked => tracked.Dispose());
+    }
+
     // A stranger's newcomer within its share knocks at a full door while another newcomer weighs the connections: it
     // waits for that weighing, brief as it is, rather than being turned away, and then takes the place of one of the
     // heaviest address's connections too. The first call it makes tells that it is knocking.

@@ -326,7 +326,7 @@ sealed partial class IdleConnections : IDisposable
     bool TakeSilentPlace(IPAddress address, out RateLimitLease? place)
     {
         place = null;
-        var (holds, player, now) = (Unserved(address) + 1, isPlayer(address), time.GetTimestamp());
+        var (holds, player, now) = (Unserved(address) + 1, IsHouseholdPlayer(address), time.GetTimestamp());
         lock (hearing)
         {
             // The oldest cut are forgotten first, also before their time once as many are kept as the bound.
@@ -351,10 +351,10 @@ sealed partial class IdleConnections : IDisposable
                 if (
                     !unheard.TryPeek(out var oldest)
                     || time.GetElapsedTime(oldest.OpenedAt, now) < limits.SilentConnection
-                        && !(player && !isPlayer(oldest.Address))
+                        && !(player && !IsHouseholdPlayer(oldest.Address))
                 )
                     return false;
-                if (!player && isPlayer(oldest.Address))
+                if (!player && IsHouseholdPlayer(oldest.Address))
                 {
                     if (++passed > PlayersPassed)
                         return false;
@@ -411,6 +411,12 @@ sealed partial class IdleConnections : IDisposable
 
     /// <summary>What the address's connections weigh now, none when it holds none.</summary>
     int WeightOf(IPAddress address) => holdings.TryGetValue(address, out var holding) ? holding.Weight : 0;
+
+    // A player's address that holds no more than a household's devices do. One that holds more, as a crowd that floods
+    // from the addresses of accounts of its own does, stands with the others at the silent places too, as it does in
+    // the weighing: its silent connections, at the front of those silent longest, would keep every stranger's newcomer
+    // out, and its newcomers would take the others' young places as a player's.
+    bool IsHouseholdPlayer(IPAddress address) => WeightOf(address) <= PlayersWeightAtMost && isPlayer(address);
 
     int HeldBy(IPAddress address) => holdings.TryGetValue(address, out var holding) ? holding.Count : 0;
 
