@@ -21,6 +21,7 @@ var subjects = new Dictionary<string, Action>
     ["unplayed"] = UnplayedRoom.Run,
     ["made"] = MadeTodayRoom.Run,
     ["door"] = FullDoor.Run,
+    ["codes"] = FullCodes.Run,
     ["siege"] = Siege.Run,
     ["sweep"] = () => Siege.Sweep([]),
     ["window"] = Window.Memory,

@@ -26,7 +26,7 @@ namespace Tarnby.Server;
 /// addresses that never asked do not keep the askers from signing up.
 /// </remarks>
 /// <param name="isPlayer">Whether an address is one of the server's own players, whose codes a full table keeps longer.</param>
-internal sealed class VerificationCodes(ServerOptions options, Func<IPAddress, bool>? isPlayer = null)
+internal sealed partial class VerificationCodes(ServerOptions options, Func<IPAddress, bool>? isPlayer = null)
 {
     public const string Register = "register";
     public const string Rebind = "rebind";
@@ -37,8 +37,9 @@ internal sealed class VerificationCodes(ServerOptions options, Func<IPAddress, b
     /// The address that asked for it first, or the owner's once the owner has asked; the table counts the code as its.
     /// </param>
     /// <param name="order">When it was sent, among all codes.</param>
-    private sealed class Pending(uint code, DateTimeOffset expiry, IPAddress asker, long order)
+    private sealed class Pending(uint code, DateTimeOffset expiry, IPAddress asker, long order, (Login, string) key)
     {
+        public (Login, string Usage) Key => key;
         public uint Code => code;
         public DateTimeOffset Expiry => expiry;
         public IPAddress Asker { get; set; } = asker;
@@ -68,7 +69,7 @@ internal sealed class VerificationCodes(ServerOptions options, Func<IPAddress, b
 
     private readonly Lock gate = new();
     private readonly Dictionary<(Login, string Usage), Pending> pending = [];
-    private readonly Dictionary<IPAddress, int> held = [];
+    private readonly Holders holders = new();
     private readonly Dictionary<Login, Allowance> strangers = [];
     private readonly Dictionary<Login, Allowance> askers = [];
     private readonly Dictionary<Login, Allowance> firstAskers = [];
@@ -128,14 +129,17 @@ internal sealed class VerificationCodes(ServerOptions options, Func<IPAddress, b
                 WebRefusal.If(!MayGuess(code, address), WebCode.GetVerificationCodeError);
                 WebRefusal.If(!MailedLately(code) && !MayMail(address, isOwner), WebCode.GetVerificationCodeError);
                 code.AskedBy(address, Limits.CodeAskersPerCode);
-                if (isOwner && !code.Asker.Equals(address))
+                if (isOwner)
                 {
-                    Forget(code.Asker);
-                    code.Asker = address;
-                    code.IsPlayers = true;
-                    held[address] = held.GetValueOrDefault(address) + 1;
+                    holders.Remove(code);
+                    if (!code.Asker.Equals(address))
+                    {
+                        code.Asker = address;
+                        code.IsPlayers = true;
+                    }
+                    code.IsOwners = true;
+                    holders.Add(code);
                 }
-                code.IsOwners |= isOwner;
             }
             else
             {
@@ -147,7 +151,8 @@ internal sealed class VerificationCodes(ServerOptions options, Func<IPAddress, b
                     (uint)RandomNumberGenerator.GetInt32(100_000, 1_000_000),
                     Time.GetUtcNow() + Limits.CodeLifetime,
                     address,
-                    ++sent
+                    ++sent,
+                    (login, usage)
                 )
                 {
                     IsOwners = isOwner,
@@ -155,7 +160,7 @@ internal sealed class VerificationCodes(ServerOptions options, Func<IPAddress, b
                 };
                 pending[(login, usage)] = code;
                 expiring.Enqueue((code, (login, usage)));
-                held[address] = held.GetValueOrDefault(address) + 1;
+                holders.Add(code);
             }
             if (!MailedLately(code))
                 own = Mail(login, usage, code, askedBy: address);
@@ -237,7 +242,7 @@ internal sealed class VerificationCodes(ServerOptions options, Func<IPAddress, b
                 DropOneOfTheHeaviest();
             pending[key] = code;
             expiringInOrder = false;
-            held[code.Asker] = held.GetValueOrDefault(code.Asker) + 1;
+            holders.Add(code);
         }
     }
 
@@ -322,35 +327,15 @@ internal sealed class VerificationCodes(ServerOptions options, Func<IPAddress, b
     // own cannot then take from those signing up.
     private void DropOneOfTheHeaviest()
     {
-        var othersHoldTheirShare =
-            pending.Values.Count(code => !code.IsPlayers) > Callers.OthersShare(Limits.MaxPendingCodes);
-        Remove(
-            pending
-                .MinBy(entry =>
-                    (
-                        entry.Value.IsOwners,
-                        othersHoldTheirShare && entry.Value.IsPlayers,
-                        -held[entry.Value.Asker],
-                        entry.Value.Order
-                    )
-                )
-                .Key
-        );
+        var othersHoldTheirShare = holders.Others > Callers.OthersShare(Limits.MaxPendingCodes);
+        if (holders.Heaviest(othersFirst: othersHoldTheirShare) is { } heaviest)
+            Remove(heaviest.Key);
     }
 
     private void Remove((Login, string) key)
     {
         if (pending.Remove(key, out var code))
-            Forget(code.Asker);
-    }
-
-    // One code fewer held by the address.
-    private void Forget(IPAddress asker)
-    {
-        if (held[asker] > 1)
-            held[asker]--;
-        else
-            held.Remove(asker);
+            holders.Remove(code);
     }
 
     private void DropExpired()
