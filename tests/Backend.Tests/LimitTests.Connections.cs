@@ -405,6 +405,33 @@ public sealed partial class LimitTests
         open.ForEach(tracked => tracked.Dispose());
     }
 
+    // A crowd floods from the address of an account of its own with connections that it is served on, more than a
+    // household holds, beside a stranger's young one that has sent nothing yet: the crowd's newcomer is one of the
+    // others', beyond its share, and has no connection of anyone's cut for it, neither by weight nor at the silent
+    // places, where a player's newcomer need not wait for a stranger's to have been silent long.
+    [Fact]
+    public void APlayersAddressThatHoldsMoreThanAHouseholdDoesHasNoStrangersConnectionCutForItsNewcomer()
+    {
+        var limits = new ServerLimits { MaxConnections = 10 };
+        var (flooding, stranger) = (IPAddress.Parse("127.0.0.5"), IPAddress.Parse("127.0.0.4"));
+        using var idle = new IdleConnections(limits, new FakeTimeProvider(), flooding.Equals);
+        using var places = new ConcurrencyLimiter(new() { PermitLimit = limits.MaxConnections, QueueLimit = 0 });
+        var open = Enumerable
+            .Repeat(flooding, limits.MaxConnections - 1)
+            .Append(stranger)
+            .Select(address => idle.Open(new DefaultConnectionContext(), address, places.AttemptAcquire()))
+            .ToList();
+        foreach (var served in open[..^1])
+        {
+            served.Heard();
+            served.Serve();
+        }
+
+        Assert.False(idle.MakeRoomFor(flooding, out _), "The flooding player's newcomer had a connection cut for it.");
+        Assert.False(open[^1].Closing);
+        open.ForEach(tracked => tracked.Dispose());
+    }
+
     // A stranger's newcomer within its share knocks at a full door while another newcomer weighs the connections: it
     // waits for that weighing, brief as it is, rather than being turned away, and then takes the place of one of the
     // heaviest address's connections too. The first call it makes tells that it is knocking.

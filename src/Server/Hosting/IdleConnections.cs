@@ -240,8 +240,9 @@ sealed partial class IdleConnections : IDisposable
     {
         place = null;
         // Most who knock at a full door are the crowd's own, which hold their share already: they are told so at
-        // once, without weighing every connection. A player is weighed, as the others may hold more than their share.
-        var player = isPlayer(address);
+        // once, without weighing every connection. A player is weighed, as the others may hold more than their share;
+        // but one that holds more than a household is one of the others, as it is in the weighing.
+        var player = IsHouseholdPlayer(address);
         var addresses = Addresses;
         var withinShare = addresses != 0 && (HeldBy(address) + 1L) * addresses < Volatile.Read(ref staying);
         var kind =
