@@ -943,13 +943,17 @@ public sealed partial class LimitTests
     // fresh addresses' hellos, each answered and let come to nothing. Hellos are served one at a time, the default rate's
     // pace, and fresh addresses keep knocking twice as fast: one takes each place that frees, the other finds the queue
     // full. None of them takes the device's place, and the device has its turn before any that came after it, within
-    // the time that a hello may wait.
+    // the time that a hello may wait. Also when an address's three hellos wait among the crowd's, too many for a light
+    // one's: the fresh knocks shed those, and the next, having all that wait weighed once they have gone, finds the
+    // device as light as the crowd.
     [Theory]
-    [InlineData(250, 1)]
-    [InlineData(500, 2)]
+    [InlineData(250, 1, false)]
+    [InlineData(500, 2, false)]
+    [InlineData(250, 1, true)]
     public async Task ADeviceThatUsesItsHandshakesKeepsItsPlaceInAFullQueueOfFreshHellosAndHasItsTurn(
         int everyMilliseconds,
-        int handshakesEach
+        int handshakesEach,
+        bool heavyWaitsToo
     )
     {
         var limits = new ServerLimits();
@@ -964,8 +968,10 @@ public sealed partial class LimitTests
         }
         var fresh = new FreshAddresses();
         var held = new Queue<RateLimitLease>([turns.AttemptAcquire(fresh.Next()), turns.AttemptAcquire(fresh.Next())]);
+        var heavy = heavyWaitsToo ? Enumerable.Repeat(fresh.Next(), 3).ToList() : [];
+        var heavys = heavy.Select(address => turns.AcquireAsync(address).AsTask()).ToList();
         var before = Enumerable
-            .Range(0, limits.MaxQueuedHandshakes - 1)
+            .Range(0, limits.MaxQueuedHandshakes - 1 - heavys.Count)
             .Select(_ => turns.AcquireAsync(fresh.Next()).AsTask())
             .ToList();
         var devices = turns.AcquireAsync(device).AsTask();
@@ -997,6 +1003,8 @@ public sealed partial class LimitTests
 
         Assert.InRange(clock.GetElapsedTime(arrived), TimeSpan.Zero, limits.HandshakeTimeout);
         Assert.DoesNotContain(after, turn => turn.IsCompleted);
+        foreach (var turn in heavys)
+            Assert.False((await turn.WaitAsync(Patience)).IsAcquired);
         foreach (var lease in held)
             lease.Dispose();
     }

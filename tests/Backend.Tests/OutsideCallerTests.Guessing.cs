@@ -313,8 +313,9 @@ public sealed partial class OutsideCallerTests
         Assert.Equal(Success, CodeOf(Post(crowd, "getVerificationCode/email", Ask(2))));
     }
 
-    // The allowances of the logins that strangers guessed at are a table with a bound; one wrong guess at each of many
-    // other logins must not push out the allowance that they have spent.
+    // The allowances of the logins that strangers guessed at are a table with a bound of its own, however many codes
+    // are pending; one wrong guess at each of many other logins must not push out the allowance that they have spent,
+    // but the least spent go.
     [Fact]
     public void StrangersWhoGuessAtManyOtherLoginsWinNoFreshGuessesAtTheOneTheySpent()
     {
@@ -322,7 +323,6 @@ public sealed partial class OutsideCallerTests
             limits with
             {
                 WrongCodesPerLogin = new(3, TimeSpan.FromMinutes(10)),
-                MaxPendingCodes = 4,
                 MaxCodeAllowances = 4,
             }
         );
@@ -335,19 +335,24 @@ public sealed partial class OutsideCallerTests
         for (var i = 0; i < 3; i++)
             Assert.Equal(VerificationCodeError, CodeOf(Post(guesser, "forgetpsw/email", Reset(code ^ 1))));
 
+        var others = new List<JsonObject>();
         for (var i = 0; i < 4; i++)
         {
             Assert.Equal(Success, CodeOf(Post(crowd, "getVerificationCode/email", Ask(i))));
-            var wrong = new JsonObject
-            {
-                ["email"] = $"user{i}@example.org",
-                ["code"] = NewestCode ^ 1,
-                ["password"] = Password,
-            };
-            Assert.Equal(VerificationCodeError, CodeOf(Post(guesser, "register/email", wrong)));
+            others.Add(
+                new JsonObject
+                {
+                    ["email"] = $"user{i}@example.org",
+                    ["code"] = NewestCode ^ 1,
+                    ["password"] = Password,
+                }
+            );
+            Assert.Equal(VerificationCodeError, CodeOf(Post(guesser, "register/email", others[^1])));
         }
 
         Assert.Equal(TryAgain, CodeOf(Post(guesser, "forgetpsw/email", Reset(code))));
+        for (var i = 0; i < 3; i++)
+            Assert.Equal(VerificationCodeError, CodeOf(Post(guesser, "register/email", others[0])));
     }
 
     [Fact]
