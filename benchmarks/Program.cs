@@ -22,6 +22,7 @@ var subjects = new Dictionary<string, Action>
     ["made"] = MadeTodayRoom.Run,
     ["door"] = FullDoor.Run,
     ["codes"] = FullCodes.Run,
+    ["room"] = FullRoom.Run,
     ["siege"] = Siege.Run,
     ["sweep"] = () => Siege.Sweep([]),
     ["window"] = Window.Memory,

@@ -13,9 +13,35 @@ sealed class BodyRoom(long capacity, TimeProvider time)
 {
     readonly Lock gate = new();
     readonly Dictionary<IPAddress, Holder> holders = [];
-    readonly List<Ask> asks = [];
+
+    // The asks waiting: the lightest first, by what their address would hold with each, then the first come; in the
+    // order they came; and the smallest first. With the addresses that hold a body whose cutting would give room back,
+    // the one that holds the most first, they let each change look at a few asks and addresses, not at every one,
+    // which a crowd of thousands of slow bodies would have every body's every array do under the lock.
+    readonly SortedSet<Ask> lightestFirst = new(
+        Comparer<Ask>.Create(
+            static (one, other) =>
+                one.Weight != other.Weight ? one.Weight.CompareTo(other.Weight) : one.Arrival.CompareTo(other.Arrival)
+        )
+    );
+    readonly SortedSet<Ask> firstCome = new(
+        Comparer<Ask>.Create(static (one, other) => one.Arrival.CompareTo(other.Arrival))
+    );
+    readonly SortedSet<Ask> smallestFirst = new(
+        Comparer<Ask>.Create(
+            static (one, other) =>
+                one.Bytes != other.Bytes ? one.Bytes.CompareTo(other.Bytes) : one.Arrival.CompareTo(other.Arrival)
+        )
+    );
+    readonly SortedSet<Holder> cuttable = new(
+        Comparer<Holder>.Create(
+            static (one, other) =>
+                one.Held != other.Held ? other.Held.CompareTo(one.Held) : one.Order.CompareTo(other.Order)
+        )
+    );
     readonly long capacity = capacity;
     long free = capacity;
+    long holdersMade;
 
     // Held by bodies that have been cut and are letting go.
     long coming;
@@ -37,7 +63,7 @@ sealed class BodyRoom(long capacity, TimeProvider time)
         lock (gate)
         {
             if (!holders.TryGetValue(address, out var holder))
-                holders[address] = holder = new(address);
+                holders[address] = holder = new(address, holdersMade++);
             var body = new Body(this, holder);
             holder.Bodies.Add(body);
             return body;
@@ -57,7 +83,7 @@ sealed class BodyRoom(long capacity, TimeProvider time)
             if (body.Cutting)
                 throw new OperationCanceledException(body.Cut.Token);
             ask = new(body, bytes, arrivals++);
-            asks.Add(ask);
+            AddAsk(ask);
             cut = Serve();
         }
         CutAll(cut);
@@ -69,7 +95,7 @@ sealed class BodyRoom(long capacity, TimeProvider time)
         catch
         {
             lock (gate)
-                if (!asks.Remove(ask) && ask.Granted.Task.IsCompletedSuccessfully)
+                if (!RemoveAsk(ask) && ask.Granted.Task.IsCompletedSuccessfully)
                     // Granted as it gave up: the body keeps the room until it is disposed.
                     return;
             throw;
@@ -77,12 +103,10 @@ sealed class BodyRoom(long capacity, TimeProvider time)
     }
 
     // Grants the asks of the lightest addresses first, cutting bodies of heavier ones for them when the room is short.
-    // Each step looks at every ask once, without sorting: the asks are the bodies coming in, a few an address, and a
-    // body asks again only as it doubles, so this runs under the lock on every change.
     List<Body> Serve()
     {
         List<Body> cut = [];
-        while (Lightest() is { } ask)
+        while (lightestFirst.Min is { } ask)
         {
             var holder = ask.Body.Holder;
             while (free + coming < ask.Bytes && Heaviest(above: holder.Held + ask.Bytes) is { } victim)
@@ -100,9 +124,11 @@ sealed class BodyRoom(long capacity, TimeProvider time)
 
         void Cut(Body body)
         {
+            Unorder(body.Holder);
             body.Cutting = true;
             coming += body.Held;
             DropAsksOf(body);
+            Reorder(body.Holder);
             cut.Add(body);
         }
     }
@@ -115,41 +141,71 @@ sealed class BodyRoom(long capacity, TimeProvider time)
     bool FromRoomLetGo(Ask ask) =>
         ask.Body.Holder.Held == 0 && free + coming >= ask.Bytes && free - ask.Bytes >= -capacity / 8;
 
-    Ask? Lightest()
-    {
-        Ask? lightest = null;
-        foreach (var ask in asks)
-            if (
-                lightest is null
-                || ask.Weight < lightest.Weight
-                || (ask.Weight == lightest.Weight && ask.Arrival < lightest.Arrival)
-            )
-                lightest = ask;
-        return lightest;
-    }
-
+    // In the order they came, as long as the smallest fits at all.
     void GrantWhatFits()
     {
-        foreach (var ask in asks.Where(ask => ask.Bytes <= free).ToList())
+        if (smallestFirst.Min is not { } smallest || smallest.Bytes > free)
+            return;
+        foreach (var ask in firstCome.Where(ask => ask.Bytes <= free).ToList())
             if (ask.Bytes <= free)
                 Grant(ask);
     }
 
     void Grant(Ask ask)
     {
+        var holder = ask.Body.Holder;
+        Unorder(holder);
+        RemoveAsk(ask);
         free -= ask.Bytes;
-        ask.Body.Holder.Held += ask.Bytes;
+        holder.Held += ask.Bytes;
         ask.Body.Held += ask.Bytes;
-        asks.Remove(ask);
+        Reorder(holder);
         ask.Granted.TrySetResult();
     }
 
-    Holder? Heaviest(long above) =>
-        holders
-            .Values.Where(holder => holder.Held > above && holder.Bodies.Any(body => body.IsCuttable))
-            .MaxBy(holder => holder.Held);
+    Holder? Heaviest(long above) => cuttable.Min is { } heaviest && heaviest.Held > above ? heaviest : null;
 
-    void DropAsksOf(Body body) => asks.RemoveAll(ask => ask.Body == body);
+    void AddAsk(Ask ask)
+    {
+        ask.Body.Holder.Asks.Add(ask);
+        lightestFirst.Add(ask);
+        firstCome.Add(ask);
+        smallestFirst.Add(ask);
+    }
+
+    // False when it was granted or dropped already.
+    bool RemoveAsk(Ask ask)
+    {
+        if (!firstCome.Remove(ask))
+            return false;
+        ask.Body.Holder.Asks.Remove(ask);
+        lightestFirst.Remove(ask);
+        smallestFirst.Remove(ask);
+        return true;
+    }
+
+    void DropAsksOf(Body body)
+    {
+        foreach (var ask in body.Holder.Asks.Where(ask => ask.Body == body).ToList())
+            RemoveAsk(ask);
+    }
+
+    // What the holder holds orders its asks and its place among the addresses to cut from: it leaves both orders
+    // before any change of what it holds, or of whether a body of its may be cut, and comes back after.
+    void Unorder(Holder holder)
+    {
+        foreach (var ask in holder.Asks)
+            lightestFirst.Remove(ask);
+        cuttable.Remove(holder);
+    }
+
+    void Reorder(Holder holder)
+    {
+        foreach (var ask in holder.Asks)
+            lightestFirst.Add(ask);
+        if (holder.Bodies.Any(body => body.IsCuttable))
+            cuttable.Add(holder);
+    }
 
     static void CutAll(List<Body> bodies)
     {
@@ -164,25 +220,31 @@ sealed class BodyRoom(long capacity, TimeProvider time)
         {
             if (body.Done)
                 return;
+            var holder = body.Holder;
+            Unorder(holder);
             body.Done = true;
             DropAsksOf(body);
             free += body.Held;
             if (body.Cutting)
                 coming -= body.Held;
-            body.Holder.Held -= body.Held;
-            body.Holder.Bodies.Remove(body);
-            if (body.Holder.Bodies.Count == 0)
-                holders.Remove(body.Holder.Address);
+            holder.Held -= body.Held;
+            holder.Bodies.Remove(body);
+            if (holder.Bodies.Count == 0)
+                holders.Remove(holder.Address);
+            Reorder(holder);
             cut = Serve();
         }
         CutAll(cut);
     }
 
-    internal sealed class Holder(IPAddress address)
+    /// <param name="order">When it came, among the addresses holding bodies: of two that hold as much, the first is cut first.</param>
+    internal sealed class Holder(IPAddress address, long order)
     {
         public IPAddress Address { get; } = address;
+        public long Order { get; } = order;
         public long Held;
         public readonly List<Body> Bodies = [];
+        public readonly List<Ask> Asks = [];
     }
 
     /// <summary>The room of one request's body.</summary>
@@ -225,14 +287,18 @@ sealed class BodyRoom(long capacity, TimeProvider time)
         public void Arrived()
         {
             lock (room.gate)
+            {
+                room.Unorder(Holder);
                 IsComing = false;
+                room.Reorder(Holder);
+            }
         }
 
         // The cut's source is not disposed: a cut may still be on its way when the body ends by itself.
         public void Dispose() => room.Release(this);
     }
 
-    sealed class Ask(Body body, long bytes, long arrival)
+    internal sealed class Ask(Body body, long bytes, long arrival)
     {
         public Body Body { get; } = body;
         public long Bytes { get; } = bytes;
