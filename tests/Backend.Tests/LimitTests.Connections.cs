@@ -1185,6 +1185,22 @@ public sealed partial class LimitTests
         Assert.InRange(turns.Remembered, 1, FairTurns.MostRemembered);
     }
 
+    // A crowd of fresh addresses passes and nobody calls after it: what they had fades all the same, and an idle
+    // server forgets them.
+    [Fact]
+    public void AddressesThatACrowdLeftAreForgottenOnceTheyHaveFadedThoughNobodyCallsAgain()
+    {
+        var clock = new FakeTimeProvider();
+        var limits = new ServerLimits { HandshakesPerSecond = 1 << 30 };
+        using var turns = new FairTurns(LimitWiring.CallerLimiters.HandshakeShares(limits), clock);
+        for (var index = 0; index < 10_000; index++)
+            turns.AttemptAcquire(new IPAddress(0x7F000000u + (uint)index + 256)).Dispose();
+        Assert.Equal(10_000, turns.Remembered);
+        for (var minute = 0; minute < 60; minute++)
+            clock.Advance(TimeSpan.FromMinutes(1));
+        Assert.Equal(0, turns.Remembered);
+    }
+
     // Two turns of the server's handshake work and a queue of so many, with no bound of rate, on the test's clock.
     private static FairTurns HelloTurns(int queued, TimeProvider clock) => new(HelloShares(queued), clock);
 

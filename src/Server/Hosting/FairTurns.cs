@@ -124,6 +124,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
     readonly TimeProvider time;
     readonly TokenBucketRateLimiter? rate;
     readonly ITimer? wake;
+    readonly ITimer? fading;
     readonly Lock gate = new();
     readonly Dictionary<TKey, Caller> callers = [];
 
@@ -168,6 +169,10 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         this.isPlayer = isPlayer ?? (static _ => false);
         negligible = Math.Min(Negligible, shares.Used / 2);
         epoch = time.GetTimestamp();
+        // What a crowd's addresses had fades whether or not anyone calls after them; an idle server would otherwise
+        // keep them, and the room they took, for good.
+        if (shares.Memory > TimeSpan.Zero)
+            fading = time.CreateTimer(_ => Ask(ForgetTheFaded), null, shares.Memory, shares.Memory);
         if (shares.PerSecond is not { } perSecond)
             return;
         // A slow rate gets one token a period as long as its share of a second.
@@ -799,6 +804,21 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         sweepAfter = Math.Max(64, callers.Count);
     }
 
+    // Once a period, whether or not turns were asked for: the faded go, and the room that a crowd's addresses took with
+    // them, once it is four times what is left.
+    void ForgetTheFaded()
+    {
+        if (disposed || callers.Count == 0 && callers.EnsureCapacity(0) == 0)
+            return;
+        foreach (var caller in callers.Values.ToList())
+            Forget(caller);
+        if (callers.Count < callers.EnsureCapacity(0) / 4)
+        {
+            callers.TrimExcess();
+            queued.TrimExcess();
+        }
+    }
+
     // Wasted turns are remembered long, so a crowd of more addresses than may be remembered forgets its lightest.
     void ForgetTheLightest(int count)
     {
@@ -820,6 +840,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         }
         DoAsked();
         wake?.Dispose();
+        fading?.Dispose();
         rate?.Dispose();
         foreach (var waiter in left)
             waiter.Served.TrySetResult(Refused);
