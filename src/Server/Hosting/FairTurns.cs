@@ -111,6 +111,9 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
     // uses every turn it gets is remembered too, so that it weighs more, the more of them it takes.
     const double Negligible = 0.05;
 
+    // Room for so many addresses is a crowd's, never a household's: once given up, it is collected at once.
+    const int CrowdsRoom = 4096;
+
     // Turns that the players have in a row while others wait, before the lightest of the others has one.
     internal const int PlayersPerOthersTurn = 3;
 
@@ -155,6 +158,9 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
     long arrivals;
     int eventsSinceSweep;
     int sweepAfter = 64;
+
+    // Set when a crowd's room was given up, which an idle server would never collect; the fading's timer collects it.
+    int roomGiven;
     bool disposed;
 
     // While the rate has no token, newcomers queue too, so that the next token goes to the lightest waiter.
@@ -172,7 +178,20 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         // What a crowd's addresses had fades whether or not anyone calls after them; an idle server would otherwise
         // keep them, and the room they took, for good.
         if (shares.Memory > TimeSpan.Zero)
-            fading = time.CreateTimer(_ => Ask(ForgetTheFaded), null, shares.Memory, shares.Memory);
+        {
+            Action forgetTheFaded = ForgetTheFaded;
+            fading = time.CreateTimer(
+                _ =>
+                {
+                    Ask(forgetTheFaded);
+                    if (Interlocked.Exchange(ref roomGiven, 0) == 1)
+                        MemoryTrim.GiveBack();
+                },
+                null,
+                shares.Memory,
+                shares.Memory
+            );
+        }
         if (shares.PerSecond is not { } perSecond)
             return;
         // A slow rate gets one token a period as long as its share of a second.
@@ -805,17 +824,21 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
     }
 
     // Once a period, whether or not turns were asked for: the faded go, and the room that a crowd's addresses took with
-    // them, once it is four times what is left.
+    // them, once it is four times what is left. It allocates nothing, for an idle server collects nothing.
     void ForgetTheFaded()
     {
         if (disposed || callers.Count == 0 && callers.EnsureCapacity(0) == 0)
             return;
-        foreach (var caller in callers.Values.ToList())
+        // A dictionary may lose entries while it is walked.
+        foreach (var caller in callers.Values)
             Forget(caller);
-        if (callers.Count < callers.EnsureCapacity(0) / 4)
+        var room = callers.EnsureCapacity(0);
+        if (callers.Count < room / 4)
         {
             callers.TrimExcess();
             queued.TrimExcess();
+            if (room >= CrowdsRoom)
+                Volatile.Write(ref roomGiven, 1);
         }
     }
 
@@ -860,7 +883,11 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
 
         /// <summary>Since when the address has had a caller waiting while all turns were in use, if it has.</summary>
         public long? WaitingSince;
-        public readonly LinkedList<Waiter> Waiting = new();
+
+        // Made only while callers wait: a crowd leaves tens of thousands of addresses remembered, each with none.
+        LinkedList<Waiter>? waiting;
+
+        public LinkedList<Waiter> Waiting => waiting ??= new();
 
         // The callers waiting, and when the first of them came, kept here too: a free turn looks at each address that
         // waits, and one look at each is faster than three.
@@ -882,6 +909,8 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
             Queued--;
             if (Waiting.First is { } first)
                 (FirstArrival, FirstSince) = (first.Value.Arrival, first.Value.Since);
+            else
+                waiting = null;
         }
 
         /// <param name="fade">What a weight at the epoch weighs now, of turns and of wasted turns.</param>
