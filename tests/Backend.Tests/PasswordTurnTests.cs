@@ -327,6 +327,46 @@ public sealed class PasswordTurnTests
         await Task.WhenAll(holding, guessing).WaitAsync(Patience);
     }
 
+    // A crowd signs up over and over from addresses that its accounts made players, beside fresh addresses of its own
+    // that sign up for the first time, and fills the lane of code hashes: a new player's sign-up, as light as the
+    // fresh ones, sheds one of the crowd's players, which have had more hashes lately than a household's; a household
+    // player that has had a few still goes first.
+    [Fact]
+    public async Task ANewcomerShedsACrowdsPlayerThatHadMoreCodeHashesLatelyThanAHousehold()
+    {
+        var limits = new ServerLimits { ConcurrentCodeHashes = 1, MaxQueuedCodeHashes = 9 };
+        var crowdsPlayers = Enumerable.Range(1, 4).Select(host => IPAddress.Parse($"127.0.1.{host}")).ToList();
+        var household = IPAddress.Parse("127.0.0.30");
+        var passwords = new Passwords(
+            limits,
+            new FakeTimeProvider(),
+            address => address.Equals(household) || crowdsPlayers.Contains(address)
+        );
+        foreach (var player in crowdsPlayers)
+            for (var signUp = 0; signUp < 6; signUp++)
+                Assert.True(await passwords.InTurnAsync(HashLane.Code, player, () => true, CancellationToken.None));
+        for (var signUp = 0; signUp < 2; signUp++)
+            Assert.True(await passwords.InTurnAsync(HashLane.Code, household, () => true, CancellationToken.None));
+        using var hashes = new HeldHashes(passwords, HashLane.Code);
+        var running = hashes.Start(IPAddress.Parse("127.0.0.9"));
+        Assert.True(await hashes.Started.WaitAsync(Patience));
+        var crowd = crowdsPlayers.Select(player => hashes.Start(player)).ToList();
+        crowd.AddRange(Enumerable.Range(1, 4).Select(host => hashes.Start(IPAddress.Parse($"127.0.2.{host}"))));
+        var households = hashes.Start(household);
+        await WaitUntil(() => passwords.Counts(HashLane.Code) == (1, 9));
+
+        var newcomer = hashes.Start(IPAddress.Parse("127.0.0.20"));
+        await WaitUntil(() => newcomer.IsCompleted || crowd.Any(task => task.IsFaulted));
+        Assert.False(newcomer.IsFaulted, "The new player's sign-up was turned away.");
+        var shed = crowd.Single(task => task.IsFaulted);
+        Assert.Contains(crowd.IndexOf(shed), Enumerable.Range(0, crowdsPlayers.Count));
+
+        hashes.Release.Set();
+        await Task.WhenAll(crowd.Where(task => !task.IsFaulted).Append(running).Append(households).Append(newcomer))
+            .WaitAsync(Patience);
+        Assert.Equal(household, hashes.Order[1]);
+    }
+
     /// <summary>Hashes that each hold their turn until released, noting whose they were in the order they ran.</summary>
     private sealed class HeldHashes(Passwords passwords, HashLane lane) : IDisposable
     {

@@ -45,14 +45,24 @@ internal sealed class Passwords(ServerLimits limits, TimeProvider? time = null, 
 
     // Sign-ups and resets come from addresses of every kind: a crowd has an endless supply of fresh addresses, each
     // lighter than an owner whose sign-up or last reset still weighs on its own, so the players go first here, as
-    // they do for places in flight, and the newcomers share what they leave.
-    private readonly FairTurns coded = Lane(
-        limits.ConcurrentCodeHashes,
-        limits.MaxQueuedCodeHashes,
-        limits,
-        time,
-        isPlayer
-    );
+    // they do for places in flight, and the newcomers share what they leave. But a player's address that has had more
+    // hashes lately than a household's sign-ups and resets, as each address of a crowd that signs up over and over with
+    // the codes it reads soon has, waits and is shed among the others: else the crowd's own accounts would make its
+    // addresses players that a newcomer, as light as the crowd's fresh ones, could never shed.
+    private readonly FairTurns coded = new(CodeShares(limits), time ?? TimeProvider.System, isPlayer);
+
+    // Sign-ups, resets and new links of a household's accounts in a minute or so.
+    private const double PlayersCodeHashesAtMost = 4;
+
+    private static FairTurns.Shares CodeShares(ServerLimits limits) =>
+        new(
+            limits.ConcurrentCodeHashes,
+            int.MaxValue,
+            limits.MaxQueuedHashesPerAddress,
+            limits.MaxQueuedCodeHashes,
+            HashMemory,
+            PlayerAtMost: PlayersCodeHashesAtMost
+        );
 
     // Logins from addresses new to their accounts are weighed by account: a crowd that logs in to accounts of its own
     // over and over, each time from an address it never used, is as light by address as an owner on a new device, but
@@ -88,17 +98,10 @@ internal sealed class Passwords(ServerLimits limits, TimeProvider? time = null, 
 
     private static readonly TimeSpan VerifiedFor = TimeSpan.FromMinutes(10);
 
-    private static FairTurns Lane(
-        int hashes,
-        int waiting,
-        ServerLimits limits,
-        TimeProvider? time,
-        Func<IPAddress, bool>? isPlayer = null
-    ) =>
+    private static FairTurns Lane(int hashes, int waiting, ServerLimits limits, TimeProvider? time) =>
         new(
             new(hashes, int.MaxValue, limits.MaxQueuedHashesPerAddress, waiting, HashMemory),
-            time ?? TimeProvider.System,
-            isPlayer
+            time ?? TimeProvider.System
         );
 
     public void CheckLength(string password) =>
