@@ -389,11 +389,7 @@ public sealed partial class LimitTests
             .Select(address => idle.Open(new DefaultConnectionContext(), address, places.AttemptAcquire()))
             .ToList();
         clock.Advance(limits.SilentConnection);
-        var weighing = Task.Factory.StartNew(
-            () => idle.MakeRoomFor(IPAddress.Parse("127.0.0.7"), out _),
-            TaskCreationOptions.LongRunning
-        );
-        inside.WaitTillHeld();
+        var weighing = WeighingHeldInside(idle, inside);
 
         var knocked = idle.MakeRoomFor(IPAddress.Parse("127.0.0.8"), out var given);
         inside.GoOn();
@@ -432,6 +428,47 @@ public sealed partial class LimitTests
         open.ForEach(tracked => tracked.Dispose());
     }
 
+    // A crowd of household-sized player addresses and of fresh ones fills the door with young connections, a player's
+    // the oldest: a player's newcomer that knocks while another weighs passes over that one, which is a household's as
+    // much as its own, and takes the place of the stranger's young one behind it.
+    [Fact]
+    public async Task APlayersNewcomerPassesOverAYoungConnectionOfAHouseholdForAStrangersBehindIt()
+    {
+        var limits = new ServerLimits { MaxConnections = 5 };
+        var (household, player) = (IPAddress.Parse("127.0.0.5"), IPAddress.Parse("127.0.0.6"));
+        using var inside = new HeldInside("127.0.0.3", players: [household, player]);
+        using var idle = new IdleConnections(limits, new FakeTimeProvider(), inside.IsPlayer)
+        {
+            WeighingWait = TimeSpan.Zero,
+        };
+        using var places = new ConcurrencyLimiter(new() { PermitLimit = limits.MaxConnections, QueueLimit = 0 });
+        var open = new[] { household, IPAddress.Parse("127.0.0.4"), inside.Slow, inside.Slow, inside.Slow }
+            .Select(address => idle.Open(new DefaultConnectionContext(), address, places.AttemptAcquire()))
+            .ToList();
+        var weighing = WeighingHeldInside(idle, inside);
+
+        var knocked = idle.MakeRoomFor(player, out var given);
+        var closing = open.Select(tracked => tracked.Closing).ToList();
+        inside.GoOn();
+
+        Assert.True(knocked, "The player's newcomer found no place behind the household's young connection.");
+        Assert.NotNull(given);
+        Assert.Equal([false, true, false, false, false], closing);
+        Assert.True(await weighing.WaitAsync(Patience));
+        open.ForEach(tracked => tracked.Dispose());
+    }
+
+    /// <summary>A stranger's newcomer at the full door, weighing the connections, held inside until the test goes on.</summary>
+    private static Task<bool> WeighingHeldInside(IdleConnections idle, HeldInside inside)
+    {
+        var weighing = Task.Factory.StartNew(
+            () => idle.MakeRoomFor(IPAddress.Parse("127.0.0.7"), out _),
+            TaskCreationOptions.LongRunning
+        );
+        inside.WaitTillHeld();
+        return weighing;
+    }
+
     // A stranger's newcomer within its share knocks at a full door while another newcomer weighs the connections: it
     // waits for that weighing, brief as it is, rather than being turned away, and then takes the place of one of the
     // heaviest address's connections too. The first call it makes tells that it is knocking.
@@ -454,11 +491,7 @@ public sealed partial class LimitTests
         var open = new[] { inside.Slow, crowd, crowd, crowd }
             .Select(address => idle.Open(new DefaultConnectionContext(), address, places.AttemptAcquire()))
             .ToList();
-        var weighing = Task.Factory.StartNew(
-            () => idle.MakeRoomFor(IPAddress.Parse("127.0.0.7"), out _),
-            TaskCreationOptions.LongRunning
-        );
-        inside.WaitTillHeld();
+        var weighing = WeighingHeldInside(idle, inside);
 
         var knocking = Task.Factory.StartNew(
             () => idle.MakeRoomFor(stranger, out var given) && given is not null,

@@ -347,15 +347,19 @@ sealed partial class IdleConnections : IDisposable
             for (var passed = 0; ; )
             {
                 ForgetHeard();
-                // A player's newcomer need not wait for one of the others' to have been silent long: while a crowd
-                // fills the door, each of its connections is young, and the player would find no place at all.
-                if (
-                    !unheard.TryPeek(out var oldest)
-                    || time.GetElapsedTime(oldest.OpenedAt, now) < limits.SilentConnection
-                        && !(player && !IsHouseholdPlayer(oldest.Address))
-                )
+                if (!unheard.TryPeek(out var oldest))
                     return false;
-                if (!player && IsHouseholdPlayer(oldest.Address))
+                // A player's newcomer need not wait for one of the others' to have been silent long: while a crowd
+                // fills the door, each of its connections is young, and the player would find no place at all. A
+                // young one of a player's it passes over, as a stranger passes over any of a player's: a crowd of
+                // household-sized players' addresses would otherwise keep it from the others' young ones behind.
+                var (young, households) = (
+                    time.GetElapsedTime(oldest.OpenedAt, now) < limits.SilentConnection,
+                    IsHouseholdPlayer(oldest.Address)
+                );
+                if (young && !player)
+                    return false;
+                if (households && (young || !player))
                 {
                     if (++passed > PlayersPassed)
                         return false;
