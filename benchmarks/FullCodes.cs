@@ -18,7 +18,7 @@ internal static class FullCodes
         try
         {
             var limits = new ServerLimits();
-            var codes = new VerificationCodes(new ServerOptions(root) { Log = _ => { } });
+            var codes = new VerificationCodes(new ServerOptions(root) { Limits = limits, Log = _ => { } });
             var asked = 0;
             void Ask(int address) =>
                 codes.Send(
