@@ -23,6 +23,7 @@ var subjects = new Dictionary<string, Action>
     ["door"] = FullDoor.Run,
     ["codes"] = FullCodes.Run,
     ["room"] = FullRoom.Run,
+    ["places"] = FullPlaces.Run,
     ["siege"] = Siege.Run,
     ["sweep"] = () => Siege.Sweep([]),
     ["window"] = Window.Memory,

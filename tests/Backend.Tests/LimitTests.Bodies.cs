@@ -249,6 +249,47 @@ public sealed partial class LimitTests
         Assert.True(patient.IsCompleted, "A newcomer was served ahead of the request that waited.");
     }
 
+    // Another thread is sharing out the places (held up here by asking whether its address is a player's): a request's
+    // attempt answers at once, to wait for a place rather than for the lock, and its wait weighs as the refusal that it
+    // would have had, so that a request asked at once of the queue goes before it.
+    [Fact]
+    public async Task AnAttemptWhileThePlacesAreBeingSharedOutAnswersAtOnceAndWeighsAsARefusal()
+    {
+        using var sharing = new ManualResetEventSlim();
+        using var inside = new ManualResetEventSlim();
+        var busy = IPAddress.Parse("10.0.0.7");
+        bool HoldsUpTheSharing(IPAddress address)
+        {
+            if (address.Equals(busy) && !sharing.IsSet)
+            {
+                inside.Set();
+                sharing.Wait(Patience);
+            }
+            return false;
+        }
+        using var places = new FairPlaces(
+            new ServerLimits { MaxRequestsInFlight = 1 },
+            new FakeTimeProvider(),
+            HoldsUpTheSharing
+        );
+        var holding = Task.Run(() => places.AcquireAsync(From("10.0.0.7")).AsTask());
+        Assert.True(inside.Wait(Patience), "The places were never shared out.");
+        var attempted = From("10.0.0.1");
+        var attempt = Task.Run(() => places.AttemptAcquire(attempted));
+        var atOnce = await Task.WhenAny(attempt, Task.Delay(Patience)) == attempt;
+        sharing.Set();
+        Assert.True(atOnce, "The attempt waited for the places to be shared out.");
+        Assert.False((await attempt).IsAcquired);
+
+        using var held = await holding.WaitAsync(Patience);
+        var afterAttempt = places.AcquireAsync(attempted).AsTask();
+        var askedAtOnce = places.AcquireAsync(From("10.0.0.2")).AsTask();
+        held.Dispose();
+        Assert.Same(askedAtOnce, await Task.WhenAny(afterAttempt, askedAtOnce).WaitAsync(Patience));
+        (await askedAtOnce).Dispose();
+        (await afterAttempt.WaitAsync(Patience)).Dispose();
+    }
+
     [Fact]
     public async Task ARequestServedFromTheQueueCountsAgainstItsAddress()
     {

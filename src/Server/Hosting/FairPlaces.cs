@@ -22,7 +22,8 @@ namespace Tarnby.Server;
 sealed class FairPlaces(ServerLimits limits, TimeProvider time, Func<IPAddress, bool>? isPlayer = null)
     : PartitionedRateLimiter<HttpContext>
 {
-    static readonly RateLimitLease InOwnLane = new OwnLaneLease();
+    static readonly RateLimitLease InOwnLane = new Answer(acquired: true);
+    static readonly RateLimitLease NotNow = new Answer(acquired: false);
     static readonly TimeSpan Memory = TimeSpan.FromSeconds(5);
 
     // What a request's body weighs as one more request, of its bytes: a crowd whose few requests an address each bring
@@ -34,14 +35,18 @@ sealed class FairPlaces(ServerLimits limits, TimeProvider time, Func<IPAddress, 
     // connection always has its next request waiting, however few places each of a large crowd's addresses gets.
     const double RequestsPerSecondWaited = 16;
 
-    readonly FairTurns places = Shared(
-        limits,
-        limits.MaxRequestsInFlight,
-        limits.MaxQueuedRequests,
-        time,
-        isPlayer,
-        waited: RequestsPerSecondWaited
-    );
+    readonly FairTurns places = Lane(limits, time, isPlayer);
+
+    /// <summary>The turns behind the places in flight, by address.</summary>
+    internal static FairTurns Lane(ServerLimits limits, TimeProvider time, Func<IPAddress, bool>? isPlayer = null) =>
+        Shared(
+            limits,
+            limits.MaxRequestsInFlight,
+            limits.MaxQueuedRequests,
+            time,
+            isPlayer,
+            waited: RequestsPerSecondWaited
+        );
 
     /// <summary>
     /// So many places, and so many callers waiting for them, shared out by address as the places in flight are: for
@@ -75,12 +80,17 @@ sealed class FairPlaces(ServerLimits limits, TimeProvider time, Func<IPAddress, 
     public override RateLimiterStatistics? GetStatistics(HttpContext context) =>
         places.GetStatistics(context.RemoteAddress());
 
+    // The rate-limiting middleware asks here first, on the request's thread, and waits in AcquireAsync only when
+    // refused. While another thread shares out the places, the request goes on to wait for one rather than for it.
     protected override RateLimitLease AttemptAcquireCore(HttpContext context, int permitCount)
     {
         if (TakesOwnLane(context))
             return InOwnLane;
         ChargeBody(context);
-        return places.AttemptAcquire(context.RemoteAddress(), permitCount);
+        if (places.AttemptUnlessBusy(context.RemoteAddress()) is { } answered)
+            return answered;
+        context.Features.Set(AskedWhileBusy.Instance);
+        return NotNow;
     }
 
     protected override ValueTask<RateLimitLease> AcquireAsyncCore(
@@ -92,7 +102,11 @@ sealed class FairPlaces(ServerLimits limits, TimeProvider time, Func<IPAddress, 
         if (TakesOwnLane(context))
             return ValueTask.FromResult(InOwnLane);
         ChargeBody(context);
-        return places.AcquireAsync(context.RemoteAddress(), permitCount, cancellationToken);
+        // Found no place at once, it weighs as one turned away here, as it would had the places been free to look at.
+        var askedWhileBusy = context.Features.Get<AskedWhileBusy>() is not null;
+        if (askedWhileBusy)
+            context.Features.Set<AskedWhileBusy>(null);
+        return places.AcquireAsync(context.RemoteAddress(), askedWhileBusy, cancellationToken);
     }
 
     // The body is in by now, read whole before a place is asked for.
@@ -106,9 +120,16 @@ sealed class FairPlaces(ServerLimits limits, TimeProvider time, Func<IPAddress, 
 
     protected override void Dispose(bool disposing) => places.Dispose();
 
-    sealed class OwnLaneLease : RateLimitLease
+    // Marks a request whose attempt found the places busy, for its wait to count what the attempt would have.
+    sealed class AskedWhileBusy
     {
-        public override bool IsAcquired => true;
+        public static readonly AskedWhileBusy Instance = new();
+    }
+
+    // A lease of no place: one that the request needs none of, or one not given yet.
+    sealed class Answer(bool acquired) : RateLimitLease
+    {
+        public override bool IsAcquired => acquired;
 
         public override IEnumerable<string> MetadataNames => [];
 

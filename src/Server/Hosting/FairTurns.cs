@@ -23,7 +23,7 @@ namespace Tarnby.Server;
 /// others shed a player's, weighed as ever, while they hold less. Among players, and among the others, the weights
 /// decide.
 /// </remarks>
-class FairTurns<TKey> : PartitionedRateLimiter<TKey>
+partial class FairTurns<TKey> : PartitionedRateLimiter<TKey>
     where TKey : notnull
 {
     /// <summary>How a kind of turn is shared out.</summary>
@@ -156,6 +156,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
     int othersWaiting;
     int playersInARow;
     long arrivals;
+    long callersMade;
     int eventsSinceSweep;
     int sweepAfter = 64;
 
@@ -174,6 +175,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         this.time = time;
         this.isPlayer = isPlayer ?? (static _ => false);
         negligible = Math.Min(Negligible, shares.Used / 2);
+        ordered = Orders(shares);
         epoch = time.GetTimestamp();
         // What a crowd's addresses had fades whether or not anyone calls after them; an idle server would otherwise
         // keep them, and the room they took, for good.
@@ -231,6 +233,40 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
             return TryTake(caller) ?? TurnAway(caller, alone: caller.InUse == 0 && caller.Queued == 0);
         });
 
+    /// <summary>
+    /// A turn at once or a caller turned away, as <see cref="PartitionedRateLimiter{TResource}.AttemptAcquire"/> answers,
+    /// when the gate is free and nothing much was asked before; otherwise null at once, for the caller to wait for its
+    /// turn (<see cref="AcquireAsync(TKey, bool, CancellationToken)"/>, turned away first) rather than for the gate.
+    /// A request thread that waited for the gate under a crowd would wait behind every freed turn and every newcomer
+    /// of thousands a second, and the thread pool's threads with it.
+    /// </summary>
+    internal RateLimitLease? AttemptUnlessBusy(TKey address)
+    {
+        if (!gate.TryEnter())
+            return null;
+        RateLimitLease? answered = null;
+        Exception? failed;
+        try
+        {
+            // Asked before, so done before; beyond a few the rest go on elsewhere, and so does this caller's ask.
+            var before = asked.Count;
+            DoAskedHolding(Math.Min(before, AsksInARow), out failed);
+            if (failed is null && before <= AsksInARow)
+            {
+                var caller = CallerOf(address);
+                answered = TryTake(caller) ?? TurnAway(caller, alone: caller.InUse == 0 && caller.Queued == 0);
+            }
+        }
+        finally
+        {
+            gate.Exit();
+        }
+        if (failed is not null)
+            ExceptionDispatchInfo.Throw(failed);
+        DoAsked();
+        return answered;
+    }
+
     // Holds the gate for an answer needed now, waiting for it as it must, once all that was asked before is done; what
     // others ask meanwhile is done after.
     T Held<T>(Func<T> answer)
@@ -254,10 +290,20 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         TKey address,
         int permitCount,
         CancellationToken cancellationToken
+    ) => AcquireAsync(address, turnedAwayFirst: false, cancellationToken);
+
+    /// <param name="turnedAwayFirst">
+    /// Whether the caller asked <see cref="AttemptUnlessBusy"/> first and found the gate busy: if no turn is free for
+    /// it now, it weighs on its address as one turned away there would have, before it waits.
+    /// </param>
+    internal ValueTask<RateLimitLease> AcquireAsync(
+        TKey address,
+        bool turnedAwayFirst,
+        CancellationToken cancellationToken
     )
     {
         ObjectDisposedException.ThrowIf(Volatile.Read(ref disposed), this);
-        var waiter = new Waiter(address);
+        var waiter = new Waiter(address, turnedAwayFirst);
         Ask(() => Queue(waiter));
         return waiter.Served.Task.IsCompleted ? new(waiter.Served.Task) : WaitAsync(waiter, cancellationToken);
     }
@@ -286,13 +332,18 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
             waiter.Served.TrySetException(failed);
             return;
         }
-        var lease =
-            TryTake(caller)
-            ?? (
-                caller.Queued >= shares.QueuedPerAddress ? TurnAway(caller)
-                : !MakeRoomInQueue(caller) ? TurnAway(caller, alone: caller.InUse == 0 && caller.Queued == 0)
-                : null
-            );
+        var lease = TryTake(caller);
+        if (lease is null && waiter.TurnedAwayFirst)
+        {
+            Remember(caller, alone: caller.InUse == 0 && caller.Queued == 0);
+            // That may have made it weigh too much to go first as a player.
+            caller = CallerOf(waiter.Address);
+        }
+        lease ??= (
+            caller.Queued >= shares.QueuedPerAddress ? TurnAway(caller)
+            : !MakeRoomInQueue(caller) ? TurnAway(caller, alone: caller.InUse == 0 && caller.Queued == 0)
+            : null
+        );
         if (lease is not null)
         {
             waiter.Served.TrySetResult(lease);
@@ -304,6 +355,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
             caller.WaitingSince = now;
         caller.Add(waiter);
         queued.Add(caller);
+        Reorder(caller);
         waiting++;
         if (!caller.Player)
             othersWaiting++;
@@ -380,7 +432,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         if (!callers.TryGetValue(address, out var caller))
-            callers[address] = caller = new(address);
+            callers[address] = caller = new(address, callersMade++);
         // An address becomes a player when an account is entered from it, which may be while it is remembered here,
         // and goes first only while it asks as a player does. One that waits is counted again with its new kind.
         var player = isPlayer(address) && AsksAsAPlayer(caller);
@@ -388,6 +440,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         {
             caller.Player = player;
             othersWaiting += player ? -caller.Queued : caller.Queued;
+            Reorder(caller);
             Weighs(caller);
         }
         return caller;
@@ -436,6 +489,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
             caller.RememberWasted(1, WastedGrowth(now));
             SweepNowAndThen();
         }
+        Reorder(caller);
         return new(this, caller, now);
     }
 
@@ -460,30 +514,24 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         var (weight, unused) = (newcomer.Weight(fade), newcomer.Unused(fade));
         var othersShare = Callers.OthersShare(shares.Queued);
         var othersBeyondShare = othersWaiting > othersShare;
-        // Only a player's newcomer may shed a caller that does not outweigh it, either way, and only one of the others'
-        // while they hold more than their share; the others' newcomer sheds only one of theirs while they hold their
-        // share. None weighs more unused.
-        var mostOfThoseItMayShed =
-            newcomer.Player ? playersAtMost.Most(fade)
-            : othersWaiting >= othersShare ? othersAtMost.Most(fade)
-            : Math.Max(playersAtMost.Most(fade), othersAtMost.Most(fade));
-        if (!(newcomer.Player && othersBeyondShare) && mostOfThoseItMayShed <= unused + margin)
-            return false;
-        var (leastOfPlayers, leastOfOthers) = (double.PositiveInfinity, double.PositiveInfinity);
-        foreach (var caller in queued)
-            if (caller.Player)
-                leastOfPlayers = Math.Min(leastOfPlayers, caller.Weight(fade));
-            else
-                leastOfOthers = Math.Min(leastOfOthers, caller.Weight(fade));
         Heaviest players = new(),
             others = new();
-        foreach (var caller in queued)
+        // Kept in order, the heaviest of each kind are found at once, with no bound to look at first.
+        if (ordered)
+            (players, others) = (Heaviest.Of(playersInOrder, fade), Heaviest.Of(othersInOrder, fade));
+        else
         {
-            var whole = caller.Weight(fade);
-            var least = caller.Player ? leastOfPlayers : leastOfOthers;
-            (caller.Player ? ref players : ref others).Weigh(caller, whole, IsLight(whole), least, fade);
+            // Only a player's newcomer may shed a caller that does not outweigh it, either way, and only one of the
+            // others' while they hold more than their share; the others' newcomer sheds only one of theirs while they
+            // hold their share. None weighs more unused.
+            var mostOfThoseItMayShed =
+                newcomer.Player ? playersAtMost.Most(fade)
+                : othersWaiting >= othersShare ? othersAtMost.Most(fade)
+                : Math.Max(playersAtMost.Most(fade), othersAtMost.Most(fade));
+            if (!(newcomer.Player && othersBeyondShare) && mostOfThoseItMayShed <= unused + margin)
+                return false;
+            WeighAll(ref players, ref others, fade);
         }
-        (playersAtMost, othersAtMost) = (players.Bound, others.Bound);
         Caller? Outweighing(in Heaviest kind) =>
             kind.Caller is { } caller && kind.Most > weight + margin ? caller
             : kind.Unused is { } light && kind.MostUnused > unused + margin ? light
@@ -502,10 +550,41 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         return true;
     }
 
+    // Every waiting address, for the lanes not kept in order.
+    void WeighAll(ref Heaviest players, ref Heaviest others, (double Turns, double Wasted) fade)
+    {
+        var (leastOfPlayers, leastOfOthers) = (double.PositiveInfinity, double.PositiveInfinity);
+        foreach (var caller in queued)
+            if (caller.Player)
+                leastOfPlayers = Math.Min(leastOfPlayers, caller.Weight(fade));
+            else
+                leastOfOthers = Math.Min(leastOfOthers, caller.Weight(fade));
+        foreach (var caller in queued)
+        {
+            var whole = caller.Weight(fade);
+            var least = caller.Player ? leastOfPlayers : leastOfOthers;
+            (caller.Player ? ref players : ref others).Weigh(caller, whole, IsLight(whole), least, fade);
+        }
+        (playersAtMost, othersAtMost) = (players.Bound, others.Bound);
+    }
+
     // Of the waiting addresses of a kind, the one that weighs the most, a light one as the lightest that waits, and the
     // one that weighs the most but for the turns that it made use of.
     struct Heaviest
     {
+        // A lane kept in order has no light addresses, and weighs a used turn as a whole one.
+        public static Heaviest Of(Kind kind, (double Turns, double Wasted) fade)
+        {
+            var heaviest = kind.Heaviest(fade, out var most);
+            return new()
+            {
+                Caller = heaviest,
+                Most = heaviest is null ? 0 : most,
+                Unused = heaviest,
+                MostUnused = heaviest is null ? 0 : most,
+            };
+        }
+
         public Caller? Caller;
         public double Most;
         public Caller? Unused;
@@ -582,6 +661,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         if (shares.Memory > TimeSpan.Zero)
         {
             caller.Remember(alone ? shares.Used : 1, Growth(time.GetTimestamp()));
+            Reorder(caller);
             Weighs(caller);
             SweepNowAndThen();
         }
@@ -605,6 +685,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
     {
         var caller = waiter.Caller!;
         caller.Remove(waiter);
+        Reorder(caller);
         if (caller.Queued == 0)
         {
             queued.Remove(caller);
@@ -636,6 +717,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
                 return;
             caller.RememberWasted(-1, WastedGrowth(takenAt));
             caller.RememberUsed(shares.Used, Growth(takenAt));
+            Reorder(caller);
             Weighs(caller);
             Forget(caller);
         });
@@ -655,6 +737,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
                 return;
             var caller = CallerOf(address);
             caller.Remember(turns, Growth(time.GetTimestamp()));
+            Reorder(caller);
             Weighs(caller);
             SweepNowAndThen();
             Forget(caller);
@@ -676,6 +759,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
                 caller.Fade(fade, wastedFade);
             epoch = at;
             halvings = 0;
+            ReorderAll();
         }
         return Math.Pow(2, halvings);
     }
@@ -716,6 +800,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         {
             caller.InUse--;
             inUse--;
+            Reorder(caller);
             Forget(caller);
             if (!disposed)
                 HandOut();
@@ -750,6 +835,15 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
     Caller? Next(out bool bothWait)
     {
         var fade = Fades(time.GetTimestamp());
+        if (ordered)
+        {
+            var (player, other) = (
+                playersInOrder.Eligible.Lightest(fade, out _),
+                othersInOrder.Eligible.Lightest(fade, out _)
+            );
+            bothWait = player is not null && other is not null;
+            return bothWait ? (playersInARow < PlayersPerOthersTurn ? player : other) : player ?? other;
+        }
         var (leastOfPlayers, leastOfOthers) = (double.PositiveInfinity, double.PositiveInfinity);
         foreach (var caller in queued)
             if (Eligible(caller))
@@ -869,7 +963,7 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
             waiter.Served.TrySetResult(Refused);
     }
 
-    sealed class Caller(TKey address)
+    sealed class Caller(TKey address, long number)
     {
         // The turns begun lately, as they weigh at the epoch; those that came to nothing apart, as they fade apart; and
         // of the first, what the turns made use of weigh.
@@ -878,7 +972,24 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         double usedAtEpoch;
 
         public TKey Address { get; } = address;
+
+        /// <summary>In the order that its address was first remembered, to tell apart those that weigh alike.</summary>
+        public long Number { get; } = number;
         public bool Player;
+
+        // Where it is kept in order of weight, and what it was ordered by then, while it waits.
+        public Order? OrderedIn { get; private set; }
+        public int OrderedHeld { get; private set; }
+        public double OrderedRecent { get; private set; }
+        public long OrderedArrival { get; private set; }
+
+        public void OrderIn(Order? order)
+        {
+            OrderedIn = order;
+            if (order is not null)
+                (OrderedHeld, OrderedRecent, OrderedArrival) = (InUse + Queued, atEpoch + wastedAtEpoch, FirstArrival);
+        }
+
         public int InUse;
 
         /// <summary>Since when the address has had a caller waiting while all turns were in use, if it has.</summary>
@@ -921,7 +1032,14 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
         public double Unused((double Turns, double Wasted) fade) => Weight(fade) - usedAtEpoch * fade.Turns;
 
         /// <summary>The turns begun lately, each counting less as its memory fades.</summary>
-        public double Recent((double Turns, double Wasted) fade) => atEpoch * fade.Turns + wastedAtEpoch * fade.Wasted;
+        /// <remarks>
+        /// Where both fade alike, the sum fades as one, so that of two addresses the one that had less weighs less at
+        /// any time, to the last bit.
+        /// </remarks>
+        public double Recent((double Turns, double Wasted) fade) =>
+            fade.Turns == fade.Wasted
+                ? (atEpoch + wastedAtEpoch) * fade.Turns
+                : atEpoch * fade.Turns + wastedAtEpoch * fade.Wasted;
 
         /// <summary>Adds a turn's weight, or takes some of one back, with what it weighed then grown to the epoch.</summary>
         public void Remember(double weight, double growth) => atEpoch = Math.Max(0, atEpoch + weight * growth);
@@ -944,13 +1062,17 @@ class FairTurns<TKey> : PartitionedRateLimiter<TKey>
 
     sealed class Waiter
     {
-        public Waiter(TKey address)
+        public Waiter(TKey address, bool turnedAwayFirst)
         {
             Address = address;
+            TurnedAwayFirst = turnedAwayFirst;
             Node = new(this);
         }
 
         public TKey Address { get; }
+
+        /// <summary>Whether it weighs as one turned away before it asks, as the ask that it was not given would have.</summary>
+        public bool TurnedAwayFirst { get; }
 
         /// <summary>The address's own, once it waits.</summary>
         public Caller? Caller { get; private set; }
