@@ -99,6 +99,12 @@ internal static partial class Siege
                 (server, addresses, stop) => HoldConnectionsAsync(server, addresses, stop, RapidResetAsync)
             ),
             new(
+                "h2_rapid_reset_spread",
+                "h2_rapid_reset's connections, one an address: a crowd whose every address holds as little as a "
+                    + "device does",
+                (server, addresses, stop) => HoldConnectionsAsync(server, addresses, stop, RapidResetAsync, 1)
+            ),
+            new(
                 "h2_pings_unread",
                 $"{ConnectionsPerAttacker} HTTP/2 connections that send pings as fast as the socket takes them and "
                     + "never read the answers, reopened when closed",

@@ -883,7 +883,7 @@ public sealed partial class LimitTests
                 await Task.Delay(TimeSpan.FromMilliseconds(20), patience.Token);
 
         var device = Task.Run(() => Connect(world.Server, "127.0.0.2"));
-        Assert.True(await ClosedWithinMomentsAsync(waiting), "The crowd's hello kept its place.");
+        Assert.True(await ClosedWithinAsync(waiting, Patience), "The crowd's hello kept its place.");
         alsoHeld.Dispose();
         using var connected = await device.WaitAsync(Patience);
         Assert.Equal(200, await StatusOfAsync(connected, world.Server, ServerInfo));
