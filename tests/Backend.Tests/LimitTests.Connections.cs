@@ -1487,10 +1487,12 @@ public sealed partial class LimitTests
         Assert.True(await ClosedWithinAsync(stalled, Patience * 2));
     }
 
-    // Each request costs the server its work whether or not the caller waits for the answer. A caller that cuts off a
-    // few still has its connection; one that cuts off each as it sends it loses it.
+    // Each request costs the server its work whether or not the caller waits for the answer, and the work of one cut
+    // off stays alive until it has run. A caller that cuts off a few still has its connection; one that cuts off twice
+    // as many as it may have open, or each as it sends it, loses it.
     [Theory]
     [InlineData(4, false)]
+    [InlineData(16, true)]
     [InlineData(200, true)]
     public async Task AnHttp2ConnectionThatCutsOffFarMoreRequestsThanItLetsBeAnsweredIsClosed(int cut, bool closed)
     {

@@ -120,9 +120,11 @@ public sealed record ServerLimits
     /// <summary>
     /// Requests that one connection may cut off before their answer more than it lets be answered; beyond, the
     /// connection is closed at once. Each request costs its work whether or not the caller waits for the answer, and
-    /// one that cuts them as it sends them would otherwise keep the server busy at no cost to itself.
+    /// one that cuts them as it sends them would otherwise keep the server busy at no cost to itself. As many as a
+    /// connection may have open at once: the work of each cut request stays alive until it has run, and thousands of
+    /// connections that each left dozens behind kept the collector stopping the server for most of each second.
     /// </summary>
-    public int MaxCutRequestsPerConnection { get; init; } = 32;
+    public int MaxCutRequestsPerConnection { get; init; } = 8;
 
     /// <summary>
     /// HTTP/2 frames that carry no request (settings, pings, window updates, priorities, resets, types not known, and
