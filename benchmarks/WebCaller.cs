@@ -22,8 +22,25 @@ internal readonly record struct WebAnswer(
 
     public override string ToString() =>
         Status == 0 ? "no answer"
-        : Code is { } code ? $"status {Status}, code {code}"
+        : Code is { } code ? $"status {Status}, code {code}{(Message is { } message ? $" ({message})" : "")}"
         : $"status {Status}";
+
+    /// <summary>What the envelope says of its code, if anything.</summary>
+    public string? Message => Body is null ? null : EnvelopeText(Body);
+
+    private static string? EnvelopeText(byte[] body)
+    {
+        try
+        {
+            return JsonNode.Parse(body) is JsonObject { } envelope && envelope["msg"] is JsonValue message
+                ? message.GetValue<string>()
+                : null;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        {
+            return null;
+        }
+    }
 }
 
 /// <summary>
