@@ -314,10 +314,12 @@ public sealed partial class OutsideCallerTests
     }
 
     // The allowances of the logins that strangers guessed at are a table with a bound of its own, however many codes
-    // are pending; one wrong guess at each of many other logins must not push out the allowance that they have spent,
-    // but the least spent go.
-    [Fact]
-    public void StrangersWhoGuessAtManyOtherLoginsWinNoFreshGuessesAtTheOneTheySpent()
+    // are pending; wrong guesses at many other logins, once at each or as many as at the one, must not push out the
+    // allowance that they have spent, which would give them back its guesses, but the least spent go.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void StrangersWhoGuessAtManyOtherLoginsWinNoFreshGuessesAtTheOneTheySpent(int guessesAtEach)
     {
         StartWith(limits =>
             limits with
@@ -338,6 +340,7 @@ public sealed partial class OutsideCallerTests
         var others = new List<JsonObject>();
         for (var i = 0; i < 4; i++)
         {
+            clock.Advance(TimeSpan.FromSeconds(1));
             Assert.Equal(Success, CodeOf(Post(crowd, "getVerificationCode/email", Ask(i))));
             others.Add(
                 new JsonObject
@@ -347,7 +350,8 @@ public sealed partial class OutsideCallerTests
                     ["password"] = Password,
                 }
             );
-            Assert.Equal(VerificationCodeError, CodeOf(Post(guesser, "register/email", others[^1])));
+            for (var guess = 0; guess < (i < 3 ? guessesAtEach : 1); guess++)
+                Assert.Equal(VerificationCodeError, CodeOf(Post(guesser, "register/email", others[^1])));
         }
 
         Assert.Equal(TryAgain, CodeOf(Post(guesser, "forgetpsw/email", Reset(code))));
