@@ -314,17 +314,21 @@ public sealed partial class OutsideCallerTests
     }
 
     // The allowances of the logins that strangers guessed at are a table with a bound of its own, however many codes
-    // are pending; wrong guesses at many other logins, once at each or as many as at the one, must not push out the
-    // allowance that they have spent, which would give them back its guesses, but the least spent go.
+    // are pending; wrong guesses at many other logins, once at each or as many as at the one, must not give them back
+    // the guesses that they have spent, though the least spent go; nor must they when the guesser asked for each code
+    // after another address, and spends the askers' allowance.
     [Theory]
-    [InlineData(1)]
-    [InlineData(3)]
-    public void StrangersWhoGuessAtManyOtherLoginsWinNoFreshGuessesAtTheOneTheySpent(int guessesAtEach)
+    [InlineData(1, false)]
+    [InlineData(3, false)]
+    [InlineData(1, true)]
+    [InlineData(3, true)]
+    public void StrangersWhoGuessAtManyOtherLoginsWinNoFreshGuessesAtTheOneTheySpent(int guessesAtEach, bool asks)
     {
         StartWith(limits =>
             limits with
             {
-                WrongCodesPerLogin = new(3, TimeSpan.FromMinutes(10)),
+                WrongCodesPerLogin = new(3, TimeSpan.FromMinutes(1)),
+                WrongCodesFromAskersPerLogin = new(3, TimeSpan.FromMinutes(1)),
                 MaxCodeAllowances = 4,
             }
         );
@@ -332,7 +336,13 @@ public sealed partial class OutsideCallerTests
         var asker = ClientFrom("127.0.0.10");
         var crowd = ClientFrom("127.0.0.11");
         var guesser = ClientFrom("127.0.0.12");
-        Assert.Equal(Success, CodeOf(Post(asker, "getVerificationCode/email", Ask(Mailbox, "forgetPassword"))));
+        void AskAfter(HttpClient first, JsonObject ask)
+        {
+            Assert.Equal(Success, CodeOf(Post(first, "getVerificationCode/email", ask)));
+            if (asks)
+                Assert.Equal(Success, CodeOf(Post(guesser, "getVerificationCode/email", ask)));
+        }
+        AskAfter(asker, Ask(Mailbox, "forgetPassword"));
         var code = NewestCode;
         for (var i = 0; i < 3; i++)
             Assert.Equal(VerificationCodeError, CodeOf(Post(guesser, "forgetpsw/email", Reset(code ^ 1))));
@@ -341,7 +351,7 @@ public sealed partial class OutsideCallerTests
         for (var i = 0; i < 4; i++)
         {
             clock.Advance(TimeSpan.FromSeconds(1));
-            Assert.Equal(Success, CodeOf(Post(crowd, "getVerificationCode/email", Ask(i))));
+            AskAfter(crowd, Ask(i));
             others.Add(
                 new JsonObject
                 {
@@ -355,8 +365,13 @@ public sealed partial class OutsideCallerTests
         }
 
         Assert.Equal(TryAgain, CodeOf(Post(guesser, "forgetpsw/email", Reset(code))));
-        for (var i = 0; i < 3; i++)
+        // The least spent went, but what was spent on it stays spent, and comes back at the pace of any allowance.
+        for (var i = guessesAtEach; i < 3; i++)
             Assert.Equal(VerificationCodeError, CodeOf(Post(guesser, "register/email", others[0])));
+        Assert.Equal(TryAgain, CodeOf(Post(guesser, "register/email", others[0])));
+        clock.Advance(TimeSpan.FromMinutes(1));
+        Assert.Equal(VerificationCodeError, CodeOf(Post(guesser, "register/email", others[0])));
+        Assert.Equal(TryAgain, CodeOf(Post(guesser, "register/email", others[0])));
     }
 
     [Fact]

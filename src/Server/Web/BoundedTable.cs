@@ -8,12 +8,14 @@ internal static class BoundedTable
     /// ones that <paramref name="goesFirst"/> orders first, down to half of the bound, so that this runs seldom however
     /// many keys come.
     /// </summary>
+    /// <param name="dropped">Told of each entry that goes but for the forgotten ones.</param>
     public static void MakeRoomFor<TKey, TValue, TOrder>(
         this Dictionary<TKey, TValue> table,
         TKey key,
         int bound,
         Func<TValue, bool> isForgotten,
-        Func<TValue, TOrder> goesFirst
+        Func<TValue, TOrder> goesFirst,
+        Action<TKey, TValue>? dropped = null
     )
         where TKey : notnull
     {
@@ -21,7 +23,12 @@ internal static class BoundedTable
             return;
         foreach (var (forgotten, _) in table.Where(entry => isForgotten(entry.Value)).ToList())
             table.Remove(forgotten);
-        foreach (var (old, _) in table.OrderBy(entry => goesFirst(entry.Value)).Take(table.Count - bound / 2).ToList())
+        foreach (
+            var (old, value) in table.OrderBy(entry => goesFirst(entry.Value)).Take(table.Count - bound / 2).ToList()
+        )
+        {
             table.Remove(old);
+            dropped?.Invoke(old, value);
+        }
     }
 }

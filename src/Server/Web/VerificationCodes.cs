@@ -70,9 +70,29 @@ internal sealed partial class VerificationCodes(ServerOptions options, Func<IPAd
     private readonly Lock gate = new();
     private readonly Dictionary<(Login, string Usage), Pending> pending = [];
     private readonly Holders holders = new();
-    private readonly Dictionary<Login, Allowance> strangers = [];
-    private readonly Dictionary<Login, Allowance> askers = [];
-    private readonly Dictionary<Login, Allowance> firstAskers = [];
+
+    // The strangers' and the askers' allowances remember what the ones that a full table lets go had spent: else a
+    // crowd that spends as much on logins of its own making pushes out the one it is after and guesses at it afresh.
+    // The first askers' few guesses are whole again within a code's lifetime, and each asks for a code of its own
+    // first, so forgetting them wins a crowd little; remembering them could refuse a newcomer's first right code.
+    private readonly LoginAllowances strangers = new(
+        options.Limits.WrongCodesPerLogin,
+        options.Limits.MaxCodeAllowances,
+        remembersDropped: true
+    );
+    private readonly LoginAllowances askers = new(
+        options.Limits.WrongCodesFromAskersPerLogin,
+        options.Limits.MaxCodeAllowances,
+        remembersDropped: true
+    );
+
+    // The wrong codes of the addresses that asked first for a login's codes, whichever code: an address that lets its
+    // code go and asks again is first again, and gets no more guesses that spend nothing else for it.
+    private readonly LoginAllowances firstAskers = new(
+        new(options.Limits.CodeGuessesPerAddress, options.Limits.CodeLifetime),
+        options.Limits.MaxCodeAllowances,
+        remembersDropped: false
+    );
 
     // The codes in the order that they expire, which is the order made, so that dropping the expired looks at those
     // alone, not at a full table for every ask and check. A code put back or a clock set back upsets that order, and
@@ -265,15 +285,14 @@ internal sealed partial class VerificationCodes(ServerOptions options, Func<IPAd
             if (pending.TryGetValue((login, usage), out var sent) && MayGuess(sent, from))
             {
                 var now = Time.GetUtcNow();
-                var (spent, limit) =
-                    isOwner is null && sent.Asker.Equals(from) && HasLeft(firstAskers, FirstAskerGuesses, login, now)
-                        ? (firstAskers, FirstAskerGuesses)
-                    : sent.Askers.Contains(from) ? (askers, Limits.WrongCodesFromAskersPerLogin)
-                    : (strangers, Limits.WrongCodesPerLogin);
-                var allowance = Allowance.Refilled(spent.GetValueOrDefault(login), limit, now);
+                var spent =
+                    isOwner is null && sent.Asker.Equals(from) && firstAskers.Of(login, now).Tokens > 0 ? firstAskers
+                    : sent.Askers.Contains(from) ? askers
+                    : strangers;
+                var allowance = spent.Of(login, now);
                 var spends = isOwner is not true;
                 if (spends && allowance.Tokens == 0)
-                    Allowance.Refuse("wrong codes", allowance.Filled + limit.Period - now);
+                    Allowance.Refuse("wrong codes", allowance.Filled + spent.Limit.Period - now);
                 if (code == Invariant($"{sent.Code}"))
                 {
                     if (useUp)
@@ -282,44 +301,14 @@ internal sealed partial class VerificationCodes(ServerOptions options, Func<IPAd
                 }
                 sent.Guesses[from] = sent.Guesses.GetValueOrDefault(from) + 1;
                 if (spends)
-                    Charge(spent, limit, login, allowance, now);
+                    spent.Spend(login, allowance, now);
             }
         }
         throw new WebRefusal(WebCode.VerificationCodeError);
     }
 
-    // The wrong codes of the addresses that asked first for a login's codes, whichever code: an address that lets its
-    // code go and asks again is first again, and gets no more guesses that spend nothing else for it.
-    private AddressLimit FirstAskerGuesses => new(Limits.CodeGuessesPerAddress, Limits.CodeLifetime);
-
-    private static bool HasLeft(
-        Dictionary<Login, Allowance> spent,
-        AddressLimit limit,
-        Login login,
-        DateTimeOffset now
-    ) => Allowance.Refilled(spent.GetValueOrDefault(login), limit, now).Tokens > 0;
-
     private bool MayGuess(Pending sent, IPAddress from) =>
         sent.Guesses.GetValueOrDefault(from) < Limits.CodeGuessesPerAddress;
-
-    private void Charge(
-        Dictionary<Login, Allowance> spent,
-        AddressLimit limit,
-        Login login,
-        Allowance allowance,
-        DateTimeOffset now
-    )
-    {
-        // The least spent go first: dropping one gives its guessers back what they spent, so a crowd that guesses
-        // once at each of many logins must not push out the allowance that it has spent on one.
-        spent.MakeRoomFor(
-            login,
-            Limits.MaxCodeAllowances,
-            other => Allowance.Refilled(other, limit, now).Tokens == limit.Permits,
-            other => (-Allowance.Refilled(other, limit, now).Tokens, other.Filled)
-        );
-        spent[login] = allowance with { Tokens = allowance.Tokens - 1 };
-    }
 
     // The oldest code of the address that asked for the most: a crowd of askers loses its own codes first. An owner's
     // own goes last, and a player's before it, as a crowd of addresses that asked once each holds as much as they do;
