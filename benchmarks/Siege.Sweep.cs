@@ -108,10 +108,11 @@ internal static partial class Siege
         using var attacker = attack is null ? null : AttackerProcess.Start(server, attack.Name, count);
         if (attacker is not null && !await attacker.ReadyAsync(SweepPreparation))
             Console.Error.WriteLine($"siege: the attack {attack!.Name} was not ready within its preparation");
-        await Task.Delay(SweepWarmUp);
-
+        // A device that connects anew for each call does so from the attack's first moment, when its crowd is fresh.
         using var probed = new CancellationTokenSource();
         var reconnecting = ReconnectingAsync(server, probed.Token);
+        await Task.Delay(SweepWarmUp);
+
         var (login, upload) = await ProbeHonestAsync(neighbours, player);
         foreach (var (caller, _) in neighbours)
             caller.Dispose();
