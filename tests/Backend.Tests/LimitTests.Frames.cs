@@ -299,7 +299,7 @@ public sealed partial class LimitTests
             new FakeTimeProvider()
         );
         var overruns = 0;
-        var reader = new ControlFrames(pipe.Reader, budget, () => overruns++);
+        var reader = new ControlFrames(pipe.Reader, budget, _ => overruns++);
         var writing = Task.Run(async () =>
         {
             for (var at = 0; at < bytes.Length; at += piece)
@@ -328,5 +328,84 @@ public sealed partial class LimitTests
         Assert.Equal(bytes, read.ToArray());
         Assert.Equal(0, overruns);
         return permits - (int)budget.Left;
+    }
+
+    // Kestrel begins the work of a request as its headers come, before it reads on: a caller that resets each stream as
+    // it opens it, many to a write, would have them all begun before any ended and was counted. The resets are counted
+    // as they are read, and the write that cuts one too many reaches Kestrel not at all. A reset of a stream already
+    // answered cuts nothing, and each answer ended makes up for a stream cut.
+    [Theory]
+    [InlineData("as many cut as allowed, in one write", 8, false, false, true)]
+    [InlineData("one more cut, in one write", 9, false, false, false)]
+    [InlineData("hundreds cut, in one write", 200, false, false, false)]
+    [InlineData("hundreds reset once answered", 200, true, false, true)]
+    [InlineData("hundreds cut, each beside one answered", 200, false, true, true)]
+    public async Task ResetsOfStreamsBeforeTheirAnswersCloseTheConnectionBeforeKestrelReadsThem(
+        string what,
+        int streams,
+        bool resetOnceAnswered,
+        bool eachBesideAnAnswer,
+        bool passes
+    )
+    {
+        var pipe = new Pipe();
+        var open = new ControlFrames.Streams(cap: 8, mostCut: 8);
+        var output = new ControlFrames.CountedOutput(new Pipe().Writer, open);
+        var budget = new ControlFrames.Budget(Unbounded, output, new FakeTimeProvider());
+        string? overrun = null;
+        var reader = new ControlFrames(pipe.Reader, budget, reason => overrun = reason, open);
+        var read = 0L;
+
+        // What the caller sends, read through as Kestrel would; false once the connection was done with.
+        async Task<bool> SendAsync(byte[] bytes)
+        {
+            await pipe.Writer.WriteAsync(bytes);
+            try
+            {
+                var result = await reader.ReadAsync();
+                read += result.Buffer.Length;
+                reader.AdvanceTo(result.Buffer.End);
+                return true;
+            }
+            catch (ConnectionAbortedException)
+            {
+                return false;
+            }
+        }
+        async Task AnswerAsync(int stream) => await output.WriteAsync(Http2Frame(1, 0x5, stream, [0x88]));
+
+        var sent = 24L;
+        var going = await SendAsync([.. "PRI * HTTP/2.0\r\n\r\nSM\r\n\r\n"u8]);
+        if (resetOnceAnswered || eachBesideAnAnswer)
+            for (var i = 0; i < streams && going; i++)
+            {
+                var (cut, answered) = (4 * i + 1, 4 * i + 3);
+                byte[] opening = [.. Http2Frame(1, 0x5, cut, [0x82, 0x87]), .. Http2Frame(1, 0x5, answered, [0x82])];
+                going = await SendAsync(opening);
+                await AnswerAsync(answered);
+                if (resetOnceAnswered)
+                    await AnswerAsync(cut);
+                byte[] reset = Http2Frame(3, 0, cut, [0, 0, 0, 8]);
+                going = going && await SendAsync(reset);
+                sent += opening.Length + reset.Length;
+            }
+        else
+        {
+            byte[] all =
+            [
+                .. Enumerable
+                    .Range(0, streams)
+                    .SelectMany(i =>
+                        Http2Frame(1, 0x5, 2 * i + 1, [0x82, 0x87]).Concat(Http2Frame(3, 0, 2 * i + 1, [0, 0, 0, 8]))
+                    ),
+            ];
+            going = await SendAsync(all);
+            sent += all.Length;
+        }
+
+        Assert.True(going == passes, what);
+        Assert.Equal(passes ? null : "The caller cut off too many requests.", overrun);
+        // Nothing of the write that went over was read.
+        Assert.Equal(passes ? sent : 24, read);
     }
 }

@@ -11,7 +11,9 @@ namespace Tarnby.Server;
 /// frames that carry no request (settings, pings, window updates, priorities, resets, types not known, and body or
 /// header frames of no bytes that end neither the body nor the headers) than its allowance: a burst, then some
 /// each second, and one more for each kilobyte the server sent, which an honest caller's window updates follow. Kestrel
-/// answers or applies each such frame, at no cost to a caller that need not even read.
+/// answers or applies each such frame, at no cost to a caller that need not even read. So too once it has reset more
+/// of the streams that it opened, before their answers, than it let be answered: Kestrel starts the work of each
+/// request as its headers come, and a caller that resets each as it sends it would have thousands begun a second.
 /// </summary>
 /// <remarks>
 /// Only the 24 bytes of the preface, the 9 of each frame's header and the padding's length of a padded frame are
@@ -20,7 +22,7 @@ namespace Tarnby.Server;
 sealed class ControlFrames(
     PipeReader inner,
     ControlFrames.Budget budget,
-    Action overrun,
+    Action<string> overrun,
     ControlFrames.Streams? streams = null
 ) : PipeReader
 {
@@ -41,16 +43,16 @@ sealed class ControlFrames(
         var protocol = connection.Features.Get<ITlsApplicationProtocolFeature>()?.ApplicationProtocol;
         if (protocol is null || !protocol.Value.Span.SequenceEqual("h2"u8))
             return;
-        var streams = new Streams(limits.MaxStreamsPerConnection);
+        var streams = new Streams(limits.MaxStreamsPerConnection, limits.MaxCutRequestsPerConnection);
         var output = new CountedOutput(connection.Transport.Output, streams);
         var budget = new Budget(limits.ControlFramesPerConnection, output, time);
         var input = new ControlFrames(
             connection.Transport.Input,
             budget,
-            () =>
+            reason =>
             {
                 abused();
-                connection.Abort(new ConnectionAbortedException("Too many control frames."));
+                connection.Abort(new ConnectionAbortedException(reason));
             },
             streams
         );
@@ -79,12 +81,17 @@ sealed class ControlFrames(
         if (!over && buffer.Length > walked)
         {
             var frames = walker.Walk(buffer.Slice(walked));
-            if (frames > 0 && !budget.Take(frames))
+            // Nothing of what came with the frame that went over reaches Kestrel: no request of it is begun.
+            var reason =
+                frames > 0 && !budget.Take(frames) ? "Too many control frames."
+                : streams is { CutTooMany: true } ? "The caller cut off too many requests."
+                : null;
+            if (reason is not null)
             {
                 over = true;
                 inner.AdvanceTo(buffer.Start);
-                overrun();
-                throw new ConnectionAbortedException("Too many control frames.");
+                overrun(reason);
+                throw new ConnectionAbortedException(reason);
             }
         }
         last = buffer;
@@ -234,7 +241,9 @@ sealed class ControlFrames(
     /// <summary>
     /// The streams that the caller holds open, from its HEADERS on a new stream until the server has ended its answer
     /// or either side has reset the stream: a caller that opens more than the server's settings allow has each
-    /// refused by Kestrel, at the cost of an exception, and pays for it here in frames of its allowance.
+    /// refused by Kestrel, at the cost of an exception, and pays for it here in frames of its allowance. A stream that
+    /// the caller resets while it is open is cut off before its answer; each answer ended makes up for one, and past
+    /// <paramref name="mostCut"/> more the connection is done with.
     /// </summary>
     /// <remarks>
     /// The server's end is counted as it is written, before the caller can have read it, so a caller that opens its
@@ -244,7 +253,7 @@ sealed class ControlFrames(
     /// beyond the cap costs only a frame. An honest one has acknowledged before it opens more: the server's settings
     /// come ahead of any answer.
     /// </remarks>
-    internal sealed class Streams(int cap)
+    internal sealed class Streams(int cap, int mostCut = int.MaxValue)
     {
         internal const int AssumedStreams = 100;
 
@@ -263,7 +272,18 @@ sealed class ControlFrames(
         readonly HashSet<int> open = [];
         int highest;
         int opened;
+        int cutAhead;
         bool acknowledged;
+
+        /// <summary>Whether the caller has cut off more requests than it let be answered, by more than allowed.</summary>
+        public bool CutTooMany
+        {
+            get
+            {
+                lock (gate)
+                    return cutAhead > mostCut;
+            }
+        }
 
         /// <summary>What a frame of the caller's costs beyond its own count, in frames.</summary>
         public int OfCaller(byte[] header)
@@ -273,8 +293,8 @@ sealed class ControlFrames(
             {
                 if (type == Settings && (flags & Ack) != 0)
                     acknowledged = true;
-                else if (type == Reset)
-                    open.Remove(stream);
+                else if (type == Reset && open.Remove(stream))
+                    cutAhead++;
                 else if (type == Headers && stream > highest)
                 {
                     highest = stream;
@@ -294,7 +314,8 @@ sealed class ControlFrames(
             var (type, flags, stream) = Parts(header);
             if (type == Reset || type is Headers or Data && (flags & EndStream) != 0)
                 lock (gate)
-                    open.Remove(stream);
+                    if (open.Remove(stream) && type != Reset && cutAhead > 0)
+                        cutAhead--;
             return 0;
         }
 
