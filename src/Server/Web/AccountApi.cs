@@ -353,7 +353,11 @@ internal sealed partial class AccountApi(LocalServer server)
     private async Task<object?> ResetAsync(WebCall call, Login login, Func<uint, object?> then)
     {
         var (code, password) = (call.Text("code"), call.Text("newPassword"));
-        var isOwner = await LookUpAsync(call, () => throttle.IsKnown(OwnerOf(login), call.RemoteAddress));
+        var isOwner = await LookUpAsync(
+            call,
+            () => throttle.IsKnown(OwnerOf(login), call.RemoteAddress),
+            usedWhen: isOwner => isOwner
+        );
         var hash = await HashForAsync(call, login, VerificationCodes.ForgetPassword, code, password, isOwner);
         return call.Transaction(() =>
         {
@@ -478,17 +482,32 @@ internal sealed partial class AccountApi(LocalServer server)
         LookUpAsync(
             call,
             () => logins.Owner(login) is { } userId && throttle.IsKnown(userId, call.RemoteAddress),
-            () => new(WebCode.GetVerificationCodeError)
+            () => new(WebCode.GetVerificationCodeError),
+            usedWhen: isOwner => isOwner
         );
 
     /// <summary>
     /// Reads what a call needs of its account before it goes on to its lane, in a turn of the lookups; a call turned
     /// away there is refused as a busy login is, or as <paramref name="refusal"/> says.
     /// </summary>
-    private async Task<T> LookUpAsync<T>(WebCall call, Func<T> read, Func<WebRefusal>? refusal = null)
+    /// <param name="usedWhen">
+    /// Whether what was read shows the caller the account's owner at its own address, whose turn then weighs as a
+    /// login let in does: else an owner who has just asked for a reset code and reset its password would weigh more
+    /// than a crowd logging in to accounts of its own over and over, and wait behind it for as long as the lookups
+    /// stay full.
+    /// </param>
+    private async Task<T> LookUpAsync<T>(
+        WebCall call,
+        Func<T> read,
+        Func<WebRefusal>? refusal = null,
+        Func<T, bool>? usedWhen = null
+    )
     {
         using var turn = await TurnAsync(lookups, call, refusal ?? (() => Passwords.Busy));
-        return call.Transaction(read);
+        var found = call.Transaction(read);
+        if (usedWhen?.Invoke(found) == true && FairTurns.Taken(turn) is { } takenAt)
+            lookups.MarkUsed(Callers.AddressOf(call.RemoteAddress), takenAt);
+        return found;
     }
 
     private uint OwnerOf(Login login) => logins.Owner(login) ?? throw new WebRefusal(login.Kind.Unknown);
