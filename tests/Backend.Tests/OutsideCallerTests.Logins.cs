@@ -361,6 +361,49 @@ public sealed partial class OutsideCallerTests
         Assert.Equal(EmailAccountNotExist, CodeOf(held));
     }
 
+    // An owner's reset, asked for and made from its own address, weighs in the lookups as a login let in does: right
+    // after it, the owner, coming to a full line, takes the place of the waiter of an address that logs in to an
+    // account of its own over and over, as it would have before it. Else, beside a crowd that does so from hundreds of
+    // addresses, an owner who had just reset its password waited seconds behind them and was turned away.
+    [Fact]
+    public async Task AnOwnersResetWeighsInTheLookupsAsALoginLetInDoes()
+    {
+        StartWith(limits => limits with { MaxQueuedLookups = 1 });
+        SignUp();
+        var owner = ClientFrom(Owner);
+        var crowd = ClientFrom(Attacker);
+        const string Crowds = "crowd@example.org";
+        SignUp(crowd, Crowds);
+        var crowdsLogin = new JsonObject { ["email"] = Crowds, ["password"] = Password };
+        // What the sign-ups weighed has faded.
+        clock.Advance(TimeSpan.FromMinutes(1));
+        for (var i = 0; i < 8; i++)
+            Assert.Equal(Success, CodeOf(Post(crowd, "login/email", crowdsLogin)));
+        Assert.Equal(Success, CodeOf(Post(owner, "getVerificationCode/email", Ask(Mailbox, "forgetPassword"))));
+        const string NewPassword = "a new one, 3";
+        var reset = new JsonObject
+        {
+            ["email"] = Mailbox,
+            ["code"] = NewestCode,
+            ["newPassword"] = NewPassword,
+        };
+        Assert.Equal(Success, CodeOf(Post(owner, "forgetpsw/email", reset)));
+
+        var held = await OwnerTakesTheWaitersPlaceAsync(
+            owner,
+            () =>
+                PostAsync(
+                    ClientFrom("127.0.0.20"),
+                    "login/email",
+                    new() { ["email"] = "made.up@example.org", ["password"] = Password }
+                ),
+            () => Task.CompletedTask,
+            () => PostAsync(crowd, "login/email", crowdsLogin),
+            NewPassword
+        );
+        Assert.Equal(EmailAccountNotExist, CodeOf(held));
+    }
+
     // After a restart the lookups have weighed nobody and the server has not seen whose the crowd's logins are, so its
     // first guesses from addresses known to an account of its own are as fresh there as the owner's login. They come to
     // one login from several addresses at once, and weigh on each other by it: the owner, coming to a full line, takes
@@ -393,11 +436,13 @@ public sealed partial class OutsideCallerTests
     /// there; then, after what comes between, the waiter's login waits for the turn, and the owner's login, coming to the
     /// full line, must take its place and get in once the writer lets go. Returns the holder's answer.
     /// </summary>
+    /// <param name="password">The owner's password.</param>
     private async Task<JsonObject> OwnerTakesTheWaitersPlaceAsync(
         HttpClient owner,
         Func<Task<JsonObject>> holder,
         Func<Task> between,
-        Func<Task<JsonObject>> waiter
+        Func<Task<JsonObject>> waiter,
+        string password = Password
     )
     {
         using var writer = new Database(Path.Combine(Server.Options.DataDirectory, "server.db"));
@@ -410,7 +455,7 @@ public sealed partial class OutsideCallerTests
             await between();
             var waiting = waiter();
             await UntilLookupsAsync((1, 1), moments.Token);
-            var owners = PostAsync(owner, "login/email", LogIn(Password));
+            var owners = PostAsync(owner, "login/email", LogIn(password));
             Assert.Equal(TryAgain, CodeOf(await waiting.WaitAsync(moments.Token)));
             writer.ExecuteScript("rollback");
             Assert.Equal(Success, CodeOf(await owners.WaitAsync(TimeSpan.FromSeconds(30))));
