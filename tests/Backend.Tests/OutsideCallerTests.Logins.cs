@@ -404,6 +404,64 @@ public sealed partial class OutsideCallerTests
         Assert.Equal(EmailAccountNotExist, CodeOf(held));
     }
 
+    // Strangers guessing at an owner's login from many addresses at once weigh on each other in the lookups, never on
+    // the owner at an address that its account was entered from: coming to a line that the strangers' guesses and the
+    // logins of a crowd's own accounts fill, the owner takes the place of one of the crowd's, as it would without the
+    // strangers. Else a few hundred guessers, beside a crowd that keeps the lookups full, locked the owner out of its
+    // logins, and with them of its reset. After a restart the server has not seen the owner at its login yet, only
+    // that its address is a player's. One of the strangers' guesses holds the turn, waiting for the database, which a
+    // writer of the test's own holds.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task StrangersCrowdingAnOwnersLoginWeighNothingOnTheOwnersOwn(bool restarted)
+    {
+        static ServerOptions Adjust(ServerOptions options) =>
+            options with
+            {
+                Limits = options.Limits with { MaxQueuedLookups = 8 },
+            };
+        Start(Adjust);
+        SignUp();
+        Assert.Equal(Success, CodeOf(Post(ClientFrom(Owner), "login/email", LogIn(Password))));
+        var logins = Enumerable
+            .Range(0, 6)
+            .Select(i => new JsonObject { ["email"] = $"crowd{i}@example.org", ["password"] = Password })
+            .ToList();
+        for (var i = 0; i < logins.Count; i++)
+            SignUp(ClientFrom($"127.0.0.{30 + i}"), (string)logins[i]["email"]!);
+        if (restarted)
+            Restart(Adjust);
+        var owner = ClientFrom(Owner);
+        var crowd = logins.Select((login, i) => (Caller: ClientFrom($"127.0.0.{30 + i}"), Login: login)).ToList();
+        // What the sign-ups weighed has faded.
+        clock.Advance(TimeSpan.FromMinutes(1));
+        foreach (var (caller, login) in crowd)
+            for (var i = 0; i < 8; i++)
+                Assert.Equal(Success, CodeOf(Post(caller, "login/email", login)));
+
+        using var writer = new Database(Path.Combine(Server.Options.DataDirectory, "server.db"));
+        writer.ExecuteScript("begin immediate");
+        Task<JsonObject> Guess(int host) =>
+            PostAsync(ClientFrom($"127.0.0.{host}"), "login/email", LogIn(WrongPassword));
+        var held = Guess(10);
+        Task<JsonObject>[] guesses;
+        using (var moments = new CancellationTokenSource(TimeSpan.FromSeconds(3)))
+        {
+            await UntilLookupsAsync((1, 0), moments.Token);
+            guesses = [Guess(11), Guess(12)];
+            await UntilLookupsAsync((1, 2), moments.Token);
+            var crowds = crowd.Select(each => PostAsync(each.Caller, "login/email", each.Login)).ToList();
+            await UntilLookupsAsync((1, 8), moments.Token);
+            var owners = PostAsync(owner, "login/email", LogIn(Password));
+            Assert.Equal(TryAgain, CodeOf(await await Task.WhenAny(crowds).WaitAsync(moments.Token)));
+            writer.ExecuteScript("rollback");
+            Assert.Equal(Success, CodeOf(await owners.WaitAsync(TimeSpan.FromSeconds(30))));
+        }
+        Assert.Equal(LoginFail, CodeOf(await held.WaitAsync(TimeSpan.FromSeconds(30))));
+        Assert.All(await Task.WhenAll(guesses), guess => Assert.NotEqual(Success, CodeOf(guess)));
+    }
+
     // After a restart the lookups have weighed nobody and the server has not seen whose the crowd's logins are, so its
     // first guesses from addresses known to an account of its own are as fresh there as the owner's login. They come to
     // one login from several addresses at once, and weigh on each other by it: the owner, coming to a full line, takes
@@ -461,13 +519,14 @@ public sealed partial class OutsideCallerTests
             Assert.Equal(Success, CodeOf(await owners.WaitAsync(TimeSpan.FromSeconds(30))));
         }
         return await held.WaitAsync(TimeSpan.FromSeconds(30));
+    }
 
-        async Task UntilLookupsAsync((int InUse, int Waiting) counts, CancellationToken moments)
-        {
-            while (Lookups.Counts != counts && !moments.IsCancellationRequested)
-                await Task.Delay(TimeSpan.FromMilliseconds(10));
-            Assert.Equal(counts, Lookups.Counts);
-        }
+    /// <summary>Waits until so many calls hold the lookups' turns and wait for them, for a few moments at most.</summary>
+    private async Task UntilLookupsAsync((int InUse, int Waiting) counts, CancellationToken moments)
+    {
+        while (Lookups.Counts != counts && !moments.IsCancellationRequested)
+            await Task.Delay(TimeSpan.FromMilliseconds(10));
+        Assert.Equal(counts, Lookups.Counts);
     }
 
     private const string WrongPassword = "not the password";

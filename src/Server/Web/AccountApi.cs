@@ -62,7 +62,7 @@ internal sealed partial class AccountApi(LocalServer server)
         used: 1.0 / 16
     );
 
-    private readonly Crowding<Login> lookupsFrom = new();
+    private readonly Crowding<(Login Login, bool AsKnown)> lookupsFrom = new();
 
     private readonly LoginThrottle throttle = new(server.Options, server.KnownAddresses);
 
@@ -264,9 +264,10 @@ internal sealed partial class AccountApi(LocalServer server)
         uint userId;
         string? hash;
         LoginThrottle.Guess guess;
-        using var place = CheckAhead(login, password, call.RemoteAddress);
+        var ahead = CheckAhead(login, password, call.RemoteAddress);
+        using var place = ahead.Place;
         long? lookedUp;
-        using (InCrowd(login, call.RemoteAddress))
+        using (InCrowd(login, call.RemoteAddress, ahead.AsKnown))
         using (var turn = await TurnAsync(lookups, call, () => Passwords.Busy))
         {
             lookedUp = FairTurns.Taken(turn);
@@ -307,14 +308,19 @@ internal sealed partial class AccountApi(LocalServer server)
     // before it waits for a lookup, and weighs there on its address as one turned away: refused, a crowd asks again at
     // once, and would otherwise be as light in the lookups as an owner who logs in often, and fill them whenever they
     // slow down. The place in the account's cap is taken here, so that a crowd's logins to one account wait for no
-    // lookup beyond the cap either.
-    private Passwords.Place? CheckAhead(Login login, string password, IPAddress from)
+    // lookup beyond the cap either. It also tells whether the caller comes as one that the account knows: as the
+    // throttle last saw its address at the login, or, unseen there since the server started, as an address that some
+    // account was entered from.
+    private (Passwords.Place? Place, bool AsKnown) CheckAhead(Login login, string password, IPAddress from)
     {
         try
         {
-            return throttle.Check(login, from) is { IsKnown: true } seen
-                ? passwords.PlaceFor(seen.UserId, password, from)
-                : null;
+            return throttle.Check(login, from) switch
+            {
+                { IsKnown: true } seen => (passwords.PlaceFor(seen.UserId, password, from), true),
+                null => (null, server.KnownAddresses.IsPlayer(Callers.AddressOf(from))),
+                _ => (null, false),
+            };
         }
         catch (WebRefusal)
         {
@@ -325,11 +331,13 @@ internal sealed partial class AccountApi(LocalServer server)
 
     // A login that many addresses wait to read at once is a crowd's: each other address weighs on the caller's in the
     // lookups as a turn had, so that in the first seconds after a start, before the server has seen whose the crowd's
-    // logins are, an owner's own login goes before the crowd's.
-    private Crowding<Login>.Entry InCrowd(Login login, IPAddress from)
+    // logins are, an owner's own login goes before the crowd's. The addresses that come as known to the account and
+    // the others are crowds apart: strangers guessing at an owner's login from hundreds of addresses weigh on each
+    // other, never on the owner at its own.
+    private Crowding<(Login, bool)>.Entry InCrowd(Login login, IPAddress from, bool asKnown)
     {
         var address = Callers.AddressOf(from);
-        var (entry, others) = lookupsFrom.Enter(login, address);
+        var (entry, others) = lookupsFrom.Enter((login, asKnown), address);
         lookups.Charge(address, others);
         return entry;
     }
