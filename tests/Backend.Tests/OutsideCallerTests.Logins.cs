@@ -406,15 +406,22 @@ public sealed partial class OutsideCallerTests
 
     // Strangers guessing at an owner's login from many addresses at once weigh on each other in the lookups, never on
     // the owner at an address that its account was entered from: coming to a line that the strangers' guesses and the
-    // logins of a crowd's own accounts fill, the owner takes the place of one of the crowd's, as it would without the
+    // logins of a crowd's own accounts fill, the owner takes the place of one of theirs, as it would without the
     // strangers. Else a few hundred guessers, beside a crowd that keeps the lookups full, locked the owner out of its
-    // logins, and with them of its reset. After a restart the server has not seen the owner at its login yet, only
-    // that its address is a player's. One of the strangers' guesses holds the turn, waiting for the database, which a
-    // writer of the test's own holds.
+    // logins, and with them of its reset. So whether they guess for the first time or again, and whether their
+    // addresses are players' or not; and after a restart, when the server has not seen the owner at its login yet,
+    // only that its address is a player's. One of the strangers' guesses holds the turn, waiting for the database,
+    // which a writer of the test's own holds.
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public async Task StrangersCrowdingAnOwnersLoginWeighNothingOnTheOwnersOwn(bool restarted)
+    [InlineData(false, false, false)]
+    [InlineData(false, true, false)]
+    [InlineData(false, false, true)]
+    [InlineData(true, false, false)]
+    public async Task StrangersCrowdingAnOwnersLoginWeighNothingOnTheOwnersOwn(
+        bool restarted,
+        bool guessedBefore,
+        bool strangersPlay
+    )
     {
         static ServerOptions Adjust(ServerOptions options) =>
             options with
@@ -430,6 +437,16 @@ public sealed partial class OutsideCallerTests
             .ToList();
         for (var i = 0; i < logins.Count; i++)
             SignUp(ClientFrom($"127.0.0.{30 + i}"), (string)logins[i]["email"]!);
+        var strangers = new[] { 10, 11, 12 };
+        Task<JsonObject> Guess(int host) =>
+            PostAsync(ClientFrom($"127.0.0.{host}"), "login/email", LogIn(WrongPassword));
+        foreach (var host in strangers)
+        {
+            if (strangersPlay)
+                SignUp(ClientFrom($"127.0.0.{host}"), $"stranger{host}@example.org");
+            if (guessedBefore)
+                Assert.Equal(LoginFail, CodeOf(await Guess(host)));
+        }
         if (restarted)
             Restart(Adjust);
         var owner = ClientFrom(Owner);
@@ -442,19 +459,18 @@ public sealed partial class OutsideCallerTests
 
         using var writer = new Database(Path.Combine(Server.Options.DataDirectory, "server.db"));
         writer.ExecuteScript("begin immediate");
-        Task<JsonObject> Guess(int host) =>
-            PostAsync(ClientFrom($"127.0.0.{host}"), "login/email", LogIn(WrongPassword));
-        var held = Guess(10);
+        var held = Guess(strangers[0]);
         Task<JsonObject>[] guesses;
         using (var moments = new CancellationTokenSource(TimeSpan.FromSeconds(3)))
         {
             await UntilLookupsAsync((1, 0), moments.Token);
-            guesses = [Guess(11), Guess(12)];
+            guesses = [Guess(strangers[1]), Guess(strangers[2])];
             await UntilLookupsAsync((1, 2), moments.Token);
             var crowds = crowd.Select(each => PostAsync(each.Caller, "login/email", each.Login)).ToList();
             await UntilLookupsAsync((1, 8), moments.Token);
             var owners = PostAsync(owner, "login/email", LogIn(Password));
-            Assert.Equal(TryAgain, CodeOf(await await Task.WhenAny(crowds).WaitAsync(moments.Token)));
+            // The players' heaviest waiter goes: one of the crowd's, or of the strangers' when they are players too.
+            Assert.Equal(TryAgain, CodeOf(await await Task.WhenAny([.. crowds, .. guesses]).WaitAsync(moments.Token)));
             writer.ExecuteScript("rollback");
             Assert.Equal(Success, CodeOf(await owners.WaitAsync(TimeSpan.FromSeconds(30))));
         }

@@ -30,6 +30,15 @@ internal sealed class Crowding<TKey>
         }
     }
 
+    /// <summary>The number of addresses other than this one that have calls for the key now.</summary>
+    public int Others(TKey key, IPAddress address)
+    {
+        lock (calls)
+            return calls.TryGetValue(key, out var addresses)
+                ? addresses.Count - (addresses.ContainsKey(address) ? 1 : 0)
+                : 0;
+    }
+
     private void Leave(TKey key, IPAddress address)
     {
         lock (calls)

@@ -62,7 +62,23 @@ internal sealed partial class AccountApi(LocalServer server)
         used: 1.0 / 16
     );
 
-    private readonly Crowding<(Login Login, bool AsKnown)> lookupsFrom = new();
+    private readonly Crowding<(Login Login, Standing Standing)> lookupsFrom = new();
+
+    /// <summary>How a login's caller comes to the account, as far as the server can tell before it reads it.</summary>
+    private enum Standing
+    {
+        /// <summary>From an address that the throttle last saw the account know, at this login.</summary>
+        Known,
+
+        /// <summary>
+        /// From an address unseen at this login since the server started, or since the throttle forgot it, that some
+        /// account was entered or played from: after a restart, the owner's own.
+        /// </summary>
+        Unseen,
+
+        /// <summary>From any other address: one that the account did not know when it last guessed, or nobody's.</summary>
+        Stranger,
+    }
 
     private readonly LoginThrottle throttle = new(server.Options, server.KnownAddresses);
 
@@ -267,7 +283,7 @@ internal sealed partial class AccountApi(LocalServer server)
         var ahead = CheckAhead(login, password, call.RemoteAddress);
         using var place = ahead.Place;
         long? lookedUp;
-        using (InCrowd(login, call.RemoteAddress, ahead.AsKnown))
+        using (InCrowd(login, call.RemoteAddress, ahead.Standing))
         using (var turn = await TurnAsync(lookups, call, () => Passwords.Busy))
         {
             lookedUp = FairTurns.Taken(turn);
@@ -308,18 +324,16 @@ internal sealed partial class AccountApi(LocalServer server)
     // before it waits for a lookup, and weighs there on its address as one turned away: refused, a crowd asks again at
     // once, and would otherwise be as light in the lookups as an owner who logs in often, and fill them whenever they
     // slow down. The place in the account's cap is taken here, so that a crowd's logins to one account wait for no
-    // lookup beyond the cap either. It also tells whether the caller comes as one that the account knows: as the
-    // throttle last saw its address at the login, or, unseen there since the server started, as an address that some
-    // account was entered from.
-    private (Passwords.Place? Place, bool AsKnown) CheckAhead(Login login, string password, IPAddress from)
+    // lookup beyond the cap either. It also tells how the caller comes to the account.
+    private (Passwords.Place? Place, Standing Standing) CheckAhead(Login login, string password, IPAddress from)
     {
         try
         {
             return throttle.Check(login, from) switch
             {
-                { IsKnown: true } seen => (passwords.PlaceFor(seen.UserId, password, from), true),
-                null => (null, server.KnownAddresses.IsPlayer(Callers.AddressOf(from))),
-                _ => (null, false),
+                { IsKnown: true } seen => (passwords.PlaceFor(seen.UserId, password, from), Standing.Known),
+                null when server.KnownAddresses.IsPlayer(Callers.AddressOf(from)) => (null, Standing.Unseen),
+                _ => (null, Standing.Stranger),
             };
         }
         catch (WebRefusal)
@@ -331,13 +345,16 @@ internal sealed partial class AccountApi(LocalServer server)
 
     // A login that many addresses wait to read at once is a crowd's: each other address weighs on the caller's in the
     // lookups as a turn had, so that in the first seconds after a start, before the server has seen whose the crowd's
-    // logins are, an owner's own login goes before the crowd's. The addresses that come as known to the account and
-    // the others are crowds apart: strangers guessing at an owner's login from hundreds of addresses weigh on each
-    // other, never on the owner at its own.
-    private Crowding<(Login, bool)>.Entry InCrowd(Login login, IPAddress from, bool asKnown)
+    // logins are, an owner's own login goes before the crowd's. But each weighs only on its own standing and those
+    // below it: the known on all, the unseen on the unseen and the strangers, the strangers on each other. Strangers
+    // guessing at an owner's login from hundreds of addresses weigh nothing on the owner at its own address; only the
+    // first guesses since a start from players' addresses weigh on an owner not yet seen at its login.
+    private Crowding<(Login, Standing)>.Entry InCrowd(Login login, IPAddress from, Standing standing)
     {
         var address = Callers.AddressOf(from);
-        var (entry, others) = lookupsFrom.Enter((login, asKnown), address);
+        var (entry, others) = lookupsFrom.Enter((login, standing), address);
+        for (var weighing = Standing.Known; weighing < standing; weighing++)
+            others += lookupsFrom.Others((login, weighing), address);
         lookups.Charge(address, others);
         return entry;
     }
