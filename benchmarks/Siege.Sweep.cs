@@ -189,6 +189,8 @@ internal static partial class Siege
         Task.WaitAny(SweepReady.Task, attacking, ending);
         Console.Out.WriteLine(Ready);
         Console.Out.Flush();
+        // The sweep reads no more of what the attack prints: its figures from now on go where its messages go.
+        Console.SetOut(Console.Error);
         Task.WaitAny(attacking, ending);
         stop.Cancel();
         try
