@@ -176,6 +176,26 @@ public sealed partial class LoginThrottleTests : IDisposable
         Assert.Equal(3, Enumerable.Range(20, 10).Count(host => known.IsKnown(Account, Address(host))));
     }
 
+    // A full account forgets the address unused longest, by its uses, not by when its row was last written: the
+    // owner's address in use all along stays when its new devices come, though uses are written only to the hour.
+    [Fact]
+    public void AnAddressInUseIsNotForgottenForANewOneThoughItsUseIsWrittenToTheHour()
+    {
+        var known = new KnownAddresses(db, Limits with { MaxKnownAddressesPerAccount = 3 }, clock);
+        known.Entered(Account, Address(1));
+        foreach (var host in (int[])[20, 21, 22])
+        {
+            clock.Now += TimeSpan.FromMinutes(10);
+            known.Entered(Account, Address(1));
+            clock.Now += TimeSpan.FromMinutes(1);
+            known.Entered(Account, Address(host));
+        }
+        Assert.Equal(
+            [true, false, true, true],
+            new[] { 1, 20, 21, 22 }.Select(host => known.IsKnown(Account, Address(host)))
+        );
+    }
+
     // An address that a device played from is a player but no owner's: a crowd's played guests, from addresses of their
     // own, push out only one another's rows, never an address that an account was entered from, and an account
     // entered from a new address pushes out a played one first, in the account and in the table.

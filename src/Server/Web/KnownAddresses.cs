@@ -28,6 +28,13 @@ internal sealed class KnownAddresses
     // writers change the set, one at a time.
     private readonly ConcurrentDictionary<IPAddress, byte> players = new();
 
+    // The last use of each account's addresses since their rows were written, which the hour's rounding left unnoted:
+    // an address in use all along is not the one that a full account forgets for a new one, though its row says it was
+    // used most of an hour ago. Written to the rows only when an account makes room; as many as the table holds rows
+    // at most, and forgotten all at once beyond, which loses no more than the rounding does.
+    private readonly Dictionary<uint, Dictionary<string, long>> unnoted = [];
+    private int unnotedCount;
+
     public KnownAddresses(Database database, ServerLimits limits, TimeProvider time)
     {
         (db, this.limits, this.time) = (database, limits, time);
@@ -92,7 +99,10 @@ internal sealed class KnownAddresses
             text
         );
         if (kept is [var (at, was)] && at <= now && now - at < UseKeptToSeconds && was >= kind)
+        {
+            KeepUnnoted(userId, text, now);
             return;
+        }
         db.Transaction(() =>
         {
             var updated = db.Execute(
@@ -110,6 +120,35 @@ internal sealed class KnownAddresses
             db.Execute("insert or ignore into known_addresses values (?, ?, ?, ?)", userId, text, now, kind);
             Recount(text);
         });
+    }
+
+    private void KeepUnnoted(uint userId, string address, long now)
+    {
+        lock (unnoted)
+        {
+            if (unnotedCount >= limits.MaxKnownLoginAddresses)
+            {
+                unnoted.Clear();
+                unnotedCount = 0;
+            }
+            if (!unnoted.TryGetValue(userId, out var uses))
+                unnoted[userId] = uses = [];
+            if (uses.TryAdd(address, now))
+                unnotedCount++;
+            else
+                uses[address] = Math.Max(uses[address], now);
+        }
+    }
+
+    private Dictionary<string, long> TakeUnnoted(uint userId)
+    {
+        lock (unnoted)
+        {
+            if (!unnoted.Remove(userId, out var uses))
+                return [];
+            unnotedCount -= uses.Count;
+            return uses;
+        }
     }
 
     // The addresses whose rows went since the last look, and the one noted, are players while they have rows.
@@ -148,6 +187,14 @@ internal sealed class KnownAddresses
             entered ? 1 : 0
         );
         if (own >= limits.MaxKnownAddressesPerAccount)
+        {
+            foreach (var (address, at) in TakeUnnoted(userId))
+                db.Execute(
+                    "update known_addresses set used_at = max(used_at, ?) where user_id = ? and address = ?",
+                    at,
+                    userId,
+                    address
+                );
             return db.Execute(
                     """
                     delete from known_addresses where rowid = (
@@ -157,6 +204,7 @@ internal sealed class KnownAddresses
                     userId,
                     mostKind
                 ) == 1;
+        }
         if (Count < limits.MaxKnownLoginAddresses)
             return true;
         // Accounts that a crowd made for the purpose are entered or played from the crowd's addresses, which hold the
