@@ -478,60 +478,6 @@ public sealed partial class OutsideCallerTests
         Assert.All(await Task.WhenAll(guesses), guess => Assert.NotEqual(Success, CodeOf(guess)));
     }
 
-    // A crowd that comes back after a pause longer than the lookups remember is as fresh there as a newcomer, and its
-    // addresses, with accounts of their own, are players as the owner's is: an owner who logs in every few seconds,
-    // waiting with its one login in a full line, is not shed for the crowd's next, as light as it. Else, each time such a
-    // crowd came back, the owner waited seconds among its callers and was turned away.
-    [Fact]
-    public async Task AnOwnersLoneLoginIsNotShedForACrowdComingBackFresh()
-    {
-        StartWith(limits => limits with { MaxQueuedLookups = 4 });
-        SignUp();
-        var owner = ClientFrom(Owner);
-        var crowd = Enumerable
-            .Range(0, 4)
-            .Select(i =>
-                (
-                    Caller: ClientFrom($"127.0.0.{30 + i}"),
-                    Login: new JsonObject { ["email"] = $"crowd{i}@example.org", ["password"] = Password }
-                )
-            )
-            .ToList();
-        foreach (var (caller, login) in crowd)
-        {
-            SignUp(caller, (string)login["email"]!);
-            Assert.Equal(Success, CodeOf(Post(caller, "login/email", login)));
-        }
-        // What the crowd had weighed has faded; the owner has logged in every few seconds since.
-        clock.Advance(TimeSpan.FromMinutes(1));
-        for (var i = 0; i < 4; i++)
-        {
-            Assert.Equal(Success, CodeOf(Post(owner, "login/email", LogIn(Password))));
-            clock.Advance(TimeSpan.FromSeconds(2));
-        }
-
-        using var writer = new Database(Path.Combine(Server.Options.DataDirectory, "server.db"));
-        writer.ExecuteScript("begin immediate");
-        var held = PostAsync(
-            ClientFrom("127.0.0.20"),
-            "login/email",
-            new() { ["email"] = "made.up@example.org", ["password"] = Password }
-        );
-        using (var moments = new CancellationTokenSource(TimeSpan.FromSeconds(3)))
-        {
-            await UntilLookupsAsync((1, 0), moments.Token);
-            var crowds = crowd.Take(3).Select(each => PostAsync(each.Caller, "login/email", each.Login)).ToList();
-            await UntilLookupsAsync((1, 3), moments.Token);
-            var owners = PostAsync(owner, "login/email", LogIn(Password));
-            await UntilLookupsAsync((1, 4), moments.Token);
-            var next = await PostAsync(crowd[3].Caller, "login/email", crowd[3].Login).WaitAsync(moments.Token);
-            Assert.Equal(TryAgain, CodeOf(next));
-            writer.ExecuteScript("rollback");
-            Assert.Equal(Success, CodeOf(await owners.WaitAsync(TimeSpan.FromSeconds(30))));
-        }
-        Assert.Equal(EmailAccountNotExist, CodeOf(await held.WaitAsync(TimeSpan.FromSeconds(30))));
-    }
-
     // After a restart the lookups have weighed nobody and the server has not seen whose the crowd's logins are, so its
     // first guesses from addresses known to an account of its own are as fresh there as the owner's login. They come to
     // one login from several addresses at once, and weigh on each other by it: the owner, coming to a full line, takes

@@ -26,9 +26,6 @@ sealed class FairPlaces(ServerLimits limits, TimeProvider time, Func<IPAddress, 
     static readonly RateLimitLease NotNow = new Answer(acquired: false);
     static readonly TimeSpan Memory = TimeSpan.FromSeconds(5);
 
-    // How long a light address's lone caller waits behind lighter ones at most.
-    static readonly TimeSpan LightWait = TimeSpan.FromSeconds(1);
-
     // What a request's body weighs as one more request, of its bytes: a crowd whose few requests an address each bring
     // megabytes goes behind a player whose calls bring a few kilobytes, however often it calls.
     const int BodyBytesPerRequest = 64 << 10;
@@ -57,10 +54,6 @@ sealed class FairPlaces(ServerLimits limits, TimeProvider time, Func<IPAddress, 
     /// </summary>
     /// <param name="used">What a place that its caller made use of still weighs, of a whole one.</param>
     /// <param name="waited">What a second that an address waited while every place was taken weighs, in places.</param>
-    /// <param name="light">
-    /// What an address may have had lately, in places, for its lone caller to be served among those alike and not shed
-    /// for a lighter one (see <see cref="FairTurns{TKey}.Shares.Light"/>); zero for none.
-    /// </param>
     internal static FairTurns Shared(
         ServerLimits limits,
         int places,
@@ -68,8 +61,7 @@ sealed class FairPlaces(ServerLimits limits, TimeProvider time, Func<IPAddress, 
         TimeProvider time,
         Func<IPAddress, bool>? isPlayer,
         double used = 1,
-        double waited = 0,
-        double light = 0
+        double waited = 0
     ) =>
         new(
             new(
@@ -79,9 +71,7 @@ sealed class FairPlaces(ServerLimits limits, TimeProvider time, Func<IPAddress, 
                 queued,
                 Memory,
                 Used: used,
-                Waiting: waited,
-                Light: light,
-                LightWait: light > 0 ? LightWait : default
+                Waiting: waited
             ),
             time,
             isPlayer

@@ -59,14 +59,8 @@ internal sealed partial class AccountApi(LocalServer server)
         server.Options.Limits.MaxQueuedLookups,
         server.Time,
         server.KnownAddresses.IsPlayer,
-        used: 1.0 / 16,
-        light: OwnersLookupsAtMost
+        used: 1.0 / 16
     );
-
-    // What an owner who logs in every second or so has had of the lookups lately. A crowd that comes back after a pause
-    // longer than they remember is as light, and its addresses, with accounts of their own, are players too: such an
-    // owner's one login is served among them in the order it came, and not shed for the next of theirs.
-    private const double OwnersLookupsAtMost = 0.5;
 
     private readonly Crowding<(Login Login, Standing Standing)> lookupsFrom = new();
 
