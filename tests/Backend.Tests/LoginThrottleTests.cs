@@ -261,6 +261,49 @@ public sealed partial class LoginThrottleTests : IDisposable
         Assert.False(known.IsPlayer(Address(100)), "The address stayed a player when its account went.");
     }
 
+    // The founders are the addresses that the first accounts to be entered with a password or a code were entered from
+    // most lately, read again at a restart: an account only played from is none, nor is one entered after them, until
+    // one of theirs goes, whatever its number; a row rolled back takes its founder with it.
+    [Fact]
+    public void TheFoundersAreTheFirstAccountsAddressesEnteredFromMostLately()
+    {
+        var limits = Limits with { FoundingAccounts = 2, FounderAddressesPerAccount = 2 };
+        var known = new KnownAddresses(db, limits, clock);
+        string Founders(KnownAddresses addresses) =>
+            string.Concat(Enumerable.Range(1, 6).Select(host => addresses.IsFounder(Address(host)) ? '1' : '0'));
+        foreach (var host in (int[])[1, 2, 3])
+        {
+            clock.Now += TimeSpan.FromHours(2);
+            known.Entered(50, Address(host));
+        }
+        known.Played(45, Address(4));
+        known.Entered(40, Address(5));
+        known.Entered(30, Address(6));
+        Assert.Equal("011010", Founders(known));
+        Assert.Equal("011010", Founders(new KnownAddresses(db, limits, clock)));
+
+        // Used again, the oldest address is among the latest once more.
+        clock.Now += TimeSpan.FromHours(2);
+        known.Entered(50, Address(1));
+        Assert.Equal("101010", Founders(known));
+
+        db.Execute("delete from users where id = ?", 40);
+        known.Recount();
+        Assert.Equal("101001", Founders(known));
+
+        Assert.Throws<InvalidOperationException>(() =>
+            db.Transaction(() =>
+            {
+                known.Entered(5, Address(2));
+                known.Entered(30, Address(4));
+                Assert.Equal("101101", Founders(known));
+                throw new InvalidOperationException("The call failed.");
+            })
+        );
+        Assert.Equal("101001", Founders(known));
+        Assert.Equal("000000", Founders(new KnownAddresses(db, limits with { FoundingAccounts = 0 }, clock)));
+    }
+
     // A call's transaction that fails after the account was entered, or after its user went, leaves the rows as they
     // were, and the players with them.
     [Fact]

@@ -182,7 +182,7 @@ public sealed partial class OutsideCallerTests
         int answered
     )
     {
-        StartWith(limits => limits with { MaxQueuedLookups = 1 });
+        StartWith(limits => AmongPlayers(limits) with { MaxQueuedLookups = 1 });
         SignUp();
         const string Crowds = "crowd@example.org";
         SignUp(ClientFrom(Attacker), Crowds);
@@ -255,12 +255,12 @@ public sealed partial class OutsideCallerTests
     {
         StartWith(limits =>
             kind == "paused"
-                ? limits with
+                ? AmongPlayers(limits) with
                 {
                     FreeLoginFailures = 0,
                     FirstLoginPause = TimeSpan.FromHours(1),
                 }
-                : limits with
+                : AmongPlayers(limits) with
                 {
                     MaxKnownHashesPerAccount = 1,
                 }
@@ -309,7 +309,7 @@ public sealed partial class OutsideCallerTests
     [Fact]
     public async Task GuessesRefusedBeforeTheyWaitWeighOnTheirAddressInTheLookups()
     {
-        StartWith(limits => limits with { MaxKnownHashesPerAccount = 1, MaxQueuedLookups = 1 });
+        StartWith(limits => AmongPlayers(limits) with { MaxKnownHashesPerAccount = 1, MaxQueuedLookups = 1 });
         SignUp();
         var (crowd, logInto) = CrowdAccount(2);
         // Again, now from a known address, so that the password is found right from one.
@@ -341,7 +341,7 @@ public sealed partial class OutsideCallerTests
     [Fact]
     public async Task LoginsLetInWeighLessInTheLookupsThanLoginsRefused()
     {
-        StartWith(limits => limits with { MaxQueuedLookups = 1 });
+        StartWith(limits => AmongPlayers(limits) with { MaxQueuedLookups = 1 });
         SignUp();
         var owner = ClientFrom(Owner);
         for (var i = 0; i < 8; i++)
@@ -368,7 +368,7 @@ public sealed partial class OutsideCallerTests
     [Fact]
     public async Task AnOwnersResetWeighsInTheLookupsAsALoginLetInDoes()
     {
-        StartWith(limits => limits with { MaxQueuedLookups = 1 });
+        StartWith(limits => AmongPlayers(limits) with { MaxQueuedLookups = 1 });
         SignUp();
         var owner = ClientFrom(Owner);
         var crowd = ClientFrom(Attacker);
@@ -426,7 +426,7 @@ public sealed partial class OutsideCallerTests
         static ServerOptions Adjust(ServerOptions options) =>
             options with
             {
-                Limits = options.Limits with { MaxQueuedLookups = 8 },
+                Limits = AmongPlayers(options.Limits) with { MaxQueuedLookups = 8 },
             };
         Start(Adjust);
         SignUp();
@@ -488,7 +488,7 @@ public sealed partial class OutsideCallerTests
         static ServerOptions Adjust(ServerOptions options) =>
             options with
             {
-                Limits = options.Limits with { MaxQueuedLookups = 1 },
+                Limits = AmongPlayers(options.Limits) with { MaxQueuedLookups = 1 },
             };
         Start(Adjust);
         SignUp();
@@ -547,6 +547,10 @@ public sealed partial class OutsideCallerTests
 
     private const string WrongPassword = "not the password";
 
+    // With no founding accounts the owner reads its account in the lookups that the crowd's logins wait in, as every
+    // player whose account was made after the founders' does.
+    private static ServerLimits AmongPlayers(ServerLimits limits) => limits with { FoundingAccounts = 0 };
+
     /// <summary>
     /// An account of the crowd's own, signed up from the attacker's address and entered with its password from so many
     /// more (127.0.0.10 and on), their clients, and a login to it.
@@ -561,6 +565,46 @@ public sealed partial class OutsideCallerTests
         foreach (var caller in crowd)
             Assert.Equal(Success, CodeOf(LogInto(caller, Password).Result));
         return (crowd, LogInto);
+    }
+
+    // A crowd that made accounts after the owner's and logs in to them over and over keeps the lookups' one turn and
+    // the line behind it, here held by the test: the owner at its own address, the server's founder, reads its account
+    // in a lane of its own, and logs in and asks for a reset code meanwhile, after a restart too. The crowd's next
+    // login finds the line full.
+    [Fact]
+    public async Task TheFoundersReadTheirAccountsBesideACrowdThatHoldsTheLookups()
+    {
+        static ServerOptions Adjust(ServerOptions options) =>
+            options with
+            {
+                Limits = options.Limits with { FoundingAccounts = 1, MaxQueuedLookups = 1 },
+            };
+        Start(Adjust);
+        SignUp();
+        var (_, logInto) = CrowdAccount(2);
+        Restart(Adjust);
+        var crowd = new[] { 10, 11 }.Select(host => ClientFrom($"127.0.0.{host}")).ToList();
+        Assert.True(
+            Server.KnownAddresses.IsFounder(IPAddress.Parse(Owner)),
+            "The owner is no founder after a restart."
+        );
+
+        using var held = Lookups.AttemptAcquire(IPAddress.Parse(Attacker));
+        Assert.True(held.IsAcquired);
+        var waiting = logInto(crowd[0], Password);
+        using (var moments = new CancellationTokenSource(TimeSpan.FromSeconds(10)))
+            await UntilLookupsAsync((1, 1), moments.Token);
+        var owner = ClientFrom(Owner);
+        var answers = await Task.WhenAll(
+                PostAsync(owner, "login/email", LogIn(Password)),
+                PostAsync(owner, "getVerificationCode/email", Ask(Mailbox, "forgetPassword"))
+            )
+            .WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.All(answers, answer => Assert.Equal(Success, CodeOf(answer)));
+        Assert.Equal(TryAgain, CodeOf(await logInto(crowd[1], Password).WaitAsync(TimeSpan.FromSeconds(30))));
+
+        held.Dispose();
+        Assert.Equal(Success, CodeOf(await waiting.WaitAsync(TimeSpan.FromSeconds(30))));
     }
 
     // The server's own players are the addresses that accounts were entered from; an account that goes takes its

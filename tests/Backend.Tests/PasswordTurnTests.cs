@@ -16,6 +16,7 @@ public sealed class PasswordTurnTests
     [InlineData(HashLane.Known, 3)]
     [InlineData(HashLane.Guess, 1)]
     [InlineData(HashLane.Code, 2)]
+    [InlineData(HashLane.Founders, 1)]
     public async Task EachLaneRunsNoMoreHashesAtOnceThanItsCapAndNoneWaitsForAnother(HashLane lane, int cap)
     {
         var passwords = new Passwords(
@@ -39,6 +40,36 @@ public sealed class PasswordTurnTests
 
         hashes.Release.Set();
         Assert.All(await Task.WhenAll(running).WaitAsync(Patience), Assert.True);
+    }
+
+    // After a start, a crowd that logs in to accounts of its own fills the known lane, and one signing up with the codes
+    // it reads fills the codes' lane: a founder's logins, sign-ups and resets hash beside them. Its guesses at accounts
+    // that never knew its address wait with the others'.
+    [Theory]
+    [InlineData(HashLane.Known, true)]
+    [InlineData(HashLane.Code, true)]
+    [InlineData(HashLane.Guess, false)]
+    public async Task AFoundersHashesButForGuessesGoBesideACrowdThatFillsTheLanes(HashLane lane, bool beside)
+    {
+        var founder = IPAddress.Parse("127.0.0.2");
+        var passwords = new Passwords(
+            new ServerLimits
+            {
+                ConcurrentPasswordHashes = 1,
+                ConcurrentGuessHashes = 1,
+                ConcurrentCodeHashes = 1,
+            },
+            isFounder: founder.Equals
+        );
+        using var hashes = new HeldHashes(passwords, lane);
+        var crowds = hashes.Start(Crowd, account: 1);
+        Assert.True(await hashes.Started.WaitAsync(Patience));
+
+        var founders = passwords.InTurnAsync(lane, founder, () => true, CancellationToken.None, account: 1);
+        Assert.Equal(beside, await Task.WhenAny(founders, Task.Delay(beside ? Patience : Moment)) == founders);
+        hashes.Release.Set();
+        Assert.True(await crowds.WaitAsync(Patience));
+        Assert.True(await founders.WaitAsync(Patience));
     }
 
     [Theory]

@@ -500,6 +500,21 @@ public sealed record ServerLimits
     /// <summary>The addresses that one account is remembered to have been entered from; the one unused longest goes.</summary>
     public int MaxKnownAddressesPerAccount { get; init; } = 32;
 
+    /// <summary>
+    /// The server's first accounts to be entered with a password or a code, whose addresses are its founders': an
+    /// owner's and a household's. Their account reads and password hashes wait in
+    /// lanes of their own, which no crowd can join with accounts made after them, however many addresses it has or
+    /// however like a player each of them looks. None at 0.
+    /// </summary>
+    public int FoundingAccounts { get; init; } = 16;
+
+    /// <summary>
+    /// The addresses of one founding account (<see cref="FoundingAccounts"/>) that are founders': those it was entered
+    /// from most lately, so that a device whose address changes keeps its lane, and a founding account that a crowd made
+    /// on an empty server brings few of the crowd's addresses into it.
+    /// </summary>
+    public int FounderAddressesPerAccount { get; init; } = 4;
+
     /// <summary>The shortest password that a sign-up or reset may set.</summary>
     public int MinPasswordLength { get; init; } = 6;
 

@@ -17,7 +17,12 @@ internal sealed partial class AccountApi(LocalServer server)
     private readonly Accounts accounts = server.Accounts;
     private readonly Logins logins = new(server.Database);
     private readonly VerificationCodes codes = new(server.Options, server.KnownAddresses.IsPlayer);
-    private readonly Passwords passwords = new(server.Options.Limits, server.Time, server.KnownAddresses.IsPlayer);
+    private readonly Passwords passwords = new(
+        server.Options.Limits,
+        server.Time,
+        server.KnownAddresses.IsPlayer,
+        server.KnownAddresses.IsFounder
+    );
 
     // Users made one at a time, the next for the address that made the fewest in the last minutes, and codes so in a
     // lane of their own; an owner's reset code, asked for from an address that its account was entered from, in a
@@ -53,14 +58,25 @@ internal sealed partial class AccountApi(LocalServer server)
     // over, or sending codes that it has not got, waits behind its share. A login let in weighs a sixteenth of one
     // refused, so that an owner who logs in often goes before a crowd whose every guess is refused, even one whose
     // waiters have waited so long that the refusals they had before weigh little.
-    private readonly FairTurns lookups = FairPlaces.Shared(
-        server.Options.Limits,
-        1,
-        server.Options.Limits.MaxQueuedLookups,
-        server.Time,
-        server.KnownAddresses.IsPlayer,
-        used: 1.0 / 16
-    );
+    private readonly FairTurns lookups = LookupsLane(server, server.KnownAddresses.IsPlayer);
+
+    // The founders' reads, apart: a crowd's accounts, all entered after theirs, never wait there, however many addresses
+    // they are entered from, so an owner at its own address does not wait for a turn among a thousand of them that look
+    // as much like players as it does. Its one more at a time waits for the database behind one of the others' at most.
+    private readonly FairTurns foundersLookups = LookupsLane(server, isPlayer: null);
+
+    private static FairTurns LookupsLane(LocalServer server, Func<IPAddress, bool>? isPlayer) =>
+        FairPlaces.Shared(
+            server.Options.Limits,
+            1,
+            server.Options.Limits.MaxQueuedLookups,
+            server.Time,
+            isPlayer,
+            used: 1.0 / 16
+        );
+
+    /// <summary>The lookups that a call from the address waits in.</summary>
+    private FairTurns LookupsOf(IPAddress from) => server.KnownAddresses.IsFounder(from) ? foundersLookups : lookups;
 
     private readonly Crowding<(Login Login, Standing Standing)> lookupsFrom = new();
 
@@ -280,13 +296,14 @@ internal sealed partial class AccountApi(LocalServer server)
         uint userId;
         string? hash;
         LoginThrottle.Guess guess;
-        var ahead = CheckAhead(login, password, call.RemoteAddress);
+        var lane = LookupsOf(call.RemoteAddress);
+        var ahead = CheckAhead(login, password, call.RemoteAddress, lane);
         using var place = ahead.Place;
-        long? lookedUp;
-        using (InCrowd(login, call.RemoteAddress, ahead.Standing))
-        using (var turn = await TurnAsync(lookups, call, () => Passwords.Busy))
+        Looked lookedUp;
+        using (InCrowd(login, call.RemoteAddress, ahead.Standing, lane))
+        using (var turn = await TurnAsync(lane, call, () => Passwords.Busy))
         {
-            lookedUp = FairTurns.Taken(turn);
+            lookedUp = new(lane, FairTurns.Taken(turn));
             (userId, hash) = call.Transaction(() =>
             {
                 var owner = OwnerOf(login);
@@ -325,7 +342,12 @@ internal sealed partial class AccountApi(LocalServer server)
     // once, and would otherwise be as light in the lookups as an owner who logs in often, and fill them whenever they
     // slow down. The place in the account's cap is taken here, so that a crowd's logins to one account wait for no
     // lookup beyond the cap either. It also tells how the caller comes to the account.
-    private (Passwords.Place? Place, Standing Standing) CheckAhead(Login login, string password, IPAddress from)
+    private (Passwords.Place? Place, Standing Standing) CheckAhead(
+        Login login,
+        string password,
+        IPAddress from,
+        FairTurns lane
+    )
     {
         try
         {
@@ -338,7 +360,7 @@ internal sealed partial class AccountApi(LocalServer server)
         }
         catch (WebRefusal)
         {
-            lookups.CountTurnedAway(Callers.AddressOf(from));
+            lane.CountTurnedAway(Callers.AddressOf(from));
             throw;
         }
     }
@@ -349,29 +371,31 @@ internal sealed partial class AccountApi(LocalServer server)
     // below it: the known on all, the unseen on the unseen and the strangers, the strangers on each other. Strangers
     // guessing at an owner's login from hundreds of addresses weigh nothing on the owner at its own address; only the
     // first guesses since a start from players' addresses weigh on an owner not yet seen at its login.
-    private Crowding<(Login, Standing)>.Entry InCrowd(Login login, IPAddress from, Standing standing)
+    private Crowding<(Login, Standing)>.Entry InCrowd(Login login, IPAddress from, Standing standing, FairTurns lane)
     {
         var address = Callers.AddressOf(from);
         var (entry, others) = lookupsFrom.Enter((login, standing), address);
         for (var weighing = Standing.Known; weighing < standing; weighing++)
             others += lookupsFrom.Others((login, weighing), address);
-        lookups.Charge(address, others);
+        lane.Charge(address, others);
         return entry;
     }
 
-    /// <param name="lookedUp">When the login had its turn in the lookups.</param>
+    /// <summary>The lookups that a login had its turn in, and when, if it had one.</summary>
+    private readonly record struct Looked(FairTurns Lane, long? TakenAt);
+
     private object? LetIn(
         WebCall call,
         LoginThrottle.Guess guess,
         bool isRight,
         Func<uint, object?> then,
-        long? lookedUp
+        Looked lookedUp
     )
     {
         throttle.Judged(guess, isRight);
         WebRefusal.If(!isRight, WebCode.LoginFail);
-        if (lookedUp is { } takenAt)
-            lookups.MarkUsed(Callers.AddressOf(call.RemoteAddress), takenAt);
+        if (lookedUp.TakenAt is { } takenAt)
+            lookedUp.Lane.MarkUsed(Callers.AddressOf(call.RemoteAddress), takenAt);
         return call.Transaction(() => then(guess.UserId));
     }
 
@@ -528,10 +552,11 @@ internal sealed partial class AccountApi(LocalServer server)
         Func<T, bool>? usedWhen = null
     )
     {
-        using var turn = await TurnAsync(lookups, call, refusal ?? (() => Passwords.Busy));
+        var lane = LookupsOf(call.RemoteAddress);
+        using var turn = await TurnAsync(lane, call, refusal ?? (() => Passwords.Busy));
         var found = call.Transaction(read);
         if (usedWhen?.Invoke(found) == true && FairTurns.Taken(turn) is { } takenAt)
-            lookups.MarkUsed(Callers.AddressOf(call.RemoteAddress), takenAt);
+            lane.MarkUsed(Callers.AddressOf(call.RemoteAddress), takenAt);
         return found;
     }
 

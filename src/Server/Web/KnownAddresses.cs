@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Collections.Frozen;
 using System.Net;
 using Tarnby.Storage;
 
@@ -13,6 +14,11 @@ namespace Tarnby.Server;
 /// the addresses played from going first in both, so that a crowd's played guests never push out an address that an
 /// owner entered from. Any thread may call.
 /// </summary>
+/// <remarks>
+/// A crowd can make accounts and enter them from as many addresses as it has, each then a player as much as the
+/// owner is; what it cannot make is an account older than the owner's. So the addresses that the server's first
+/// accounts were entered from most lately are its founders', which wait in lanes of their own.
+/// </remarks>
 internal sealed class KnownAddresses
 {
     // Only which address was used longest ago counts, so a use is noted to the hour.
@@ -27,6 +33,11 @@ internal sealed class KnownAddresses
     // of users, reads those notes and looks again whether their addresses still have rows. Only the database's
     // writers change the set, one at a time.
     private readonly ConcurrentDictionary<IPAddress, byte> players = new();
+
+    // The founding accounts and their addresses, found again by the writer that changed their rows or deleted rows.
+    private volatile Founding founding = new([], FrozenSet<IPAddress>.Empty);
+
+    private sealed record Founding(FrozenSet<uint> Accounts, FrozenSet<IPAddress> Addresses);
 
     // The last use of each account's addresses since their rows were written, which the hour's rounding left unnoted:
     // an address in use all along is not the one that a full account forgets for a new one, though its row says it was
@@ -62,13 +73,25 @@ internal sealed class KnownAddresses
         foreach (var text in db.Query("select distinct address from known_addresses", row => row.Text(0)))
             if (IPAddress.TryParse(text, out var address))
                 players.TryAdd(address, 0);
+        FindFounders();
     }
 
     /// <summary>Whether some account was entered or played from the address, as the limits count addresses.</summary>
     public bool IsPlayer(IPAddress address) => players.ContainsKey(address);
 
+    /// <summary>
+    /// Whether one of the server's founding accounts (<see cref="ServerLimits.FoundingAccounts"/>) was entered from the
+    /// address lately, as the limits count addresses.
+    /// </summary>
+    public bool IsFounder(IPAddress address) => founding.Addresses.Contains(Callers.AddressOf(address));
+
     /// <summary>Brings the players up to date with the rows that went with their accounts: call once users are deleted.</summary>
-    public void Recount() => db.Transaction(() => Recount(noted: null));
+    public void Recount() =>
+        db.Transaction(() =>
+        {
+            if (Recount(noted: null) > 0)
+                FoundersChanged();
+        });
 
     /// <summary>Whether the account was entered from the address with its password or a code sent to it.</summary>
     public bool IsKnown(uint userId, IPAddress address) =>
@@ -115,11 +138,54 @@ internal sealed class KnownAddresses
                 userId,
                 text
             );
-            if (updated == 1 || !MakeRoom(userId, entered))
-                return;
-            db.Execute("insert or ignore into known_addresses values (?, ?, ?, ?)", userId, text, now, kind);
-            Recount(text);
+            var went = 0;
+            if (updated == 0 && MakeRoom(userId, entered))
+            {
+                db.Execute("insert or ignore into known_addresses values (?, ?, ?, ?)", userId, text, now, kind);
+                went = Recount(text);
+            }
+            // A new row is the newest: it founds only an account that is founding already, or while too few are.
+            var founders = founding.Accounts;
+            if (went > 0 || entered && (founders.Contains(userId) || founders.Count < limits.FoundingAccounts))
+                FoundersChanged();
         });
+    }
+
+    // Within a writer's transaction, once the rows that it changed may change the founders; found again after it, if
+    // it rolls back.
+    private void FoundersChanged()
+    {
+        db.WhenRolledBack(FindFounders);
+        FindFounders();
+    }
+
+    // The founding accounts are the first to have been entered from an address, by the rows kept, which are numbered
+    // in the order that they were written; an account holds a few dozen rows at most, so the first ones name them
+    // all. Their addresses are the ones used most lately: a device whose address changes keeps its lane.
+    private void FindFounders()
+    {
+        var firsts = db.Query(
+            "select user_id from known_addresses where entered = 1 order by rowid limit ?",
+            row => row.UInt32(0),
+            limits.FoundingAccounts * Math.Max(1, limits.MaxKnownAddressesPerAccount)
+        );
+        var accounts = firsts.Distinct().Take(limits.FoundingAccounts).ToList();
+        List<IPAddress> addresses = [];
+        foreach (var account in accounts)
+        foreach (
+            var text in db.Query(
+                """
+                select address from known_addresses where user_id = ? and entered = 1
+                order by used_at desc, rowid desc limit ?
+                """,
+                row => row.Text(0),
+                account,
+                limits.FounderAddressesPerAccount
+            )
+        )
+            if (IPAddress.TryParse(text, out var address))
+                addresses.Add(address);
+        founding = new(accounts.ToFrozenSet(), addresses.ToFrozenSet());
     }
 
     private void KeepUnnoted(uint userId, string address, long now)
@@ -151,15 +217,18 @@ internal sealed class KnownAddresses
         }
     }
 
-    // The addresses whose rows went since the last look, and the one noted, are players while they have rows.
-    private void Recount(string? noted)
+    // The addresses whose rows went since the last look, and the one noted, are players while they have rows. Tells
+    // how many rows went.
+    private int Recount(string? noted)
     {
         var changed = db.Query("delete from gone_known_addresses returning address", row => row.Text(0));
+        var went = changed.Count;
         if (noted is not null)
             changed.Add(noted);
         // A transaction that the caller rolls back puts the rows back as they were, and its notes with them.
         db.WhenRolledBack(() => Look(changed));
         Look(changed);
+        return went;
     }
 
     private void Look(List<string> changed)

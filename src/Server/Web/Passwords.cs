@@ -19,6 +19,12 @@ public enum HashLane
     /// address.
     /// </summary>
     Code,
+
+    /// <summary>
+    /// Logins from the addresses of the server's founding accounts, and their sign-ups and resets, shared out by
+    /// address.
+    /// </summary>
+    Founders,
 }
 
 /// <summary>
@@ -31,7 +37,16 @@ public enum HashLane
 /// <param name="isPlayer">
 /// Whether an address is one of the server's own players, which go first in the lane of hashes that a code let through.
 /// </param>
-internal sealed class Passwords(ServerLimits limits, TimeProvider? time = null, Func<IPAddress, bool>? isPlayer = null)
+/// <param name="isFounder">
+/// Whether an address is one of the server's founders' (<see cref="ServerLimits.FoundingAccounts"/>), whose hashes but
+/// for guesses wait in a lane of their own.
+/// </param>
+internal sealed class Passwords(
+    ServerLimits limits,
+    TimeProvider? time = null,
+    Func<IPAddress, bool>? isPlayer = null,
+    Func<IPAddress, bool>? isFounder = null
+)
 {
     private readonly TimeProvider time = time ?? TimeProvider.System;
 
@@ -42,6 +57,11 @@ internal sealed class Passwords(ServerLimits limits, TimeProvider? time = null, 
         limits,
         time
     );
+
+    // After a start no password has been found right lately, and a crowd that logs in to accounts of its own from a
+    // thousand addresses asks the known lane for a hash at each, as fresh there as the owner's: the owner would wait
+    // behind them all. The founders' hashes take one more at a time, apart.
+    private readonly FairTurns founders = Lane(1, limits.MaxQueuedPasswordHashes, limits, time);
 
     // Sign-ups and resets come from addresses of every kind: a crowd has an endless supply of fresh addresses, each
     // lighter than an owner whose sign-up or last reset still weighs on its own, so the players go first here, as
@@ -294,6 +314,7 @@ internal sealed class Passwords(ServerLimits limits, TimeProvider? time = null, 
         {
             HashLane.Guess => guesses.Counts,
             HashLane.Known => known.Counts,
+            HashLane.Founders => founders.Counts,
             _ => coded.Counts,
         };
 
@@ -309,6 +330,8 @@ internal sealed class Passwords(ServerLimits limits, TimeProvider? time = null, 
     )
     {
         var address = Callers.AddressOf(from);
+        if (lane == HashLane.Founders || lane != HashLane.Guess && isFounder?.Invoke(address) == true)
+            return await InTurnAsync(founders, address, work, aborted);
         if (lane == HashLane.Code)
             return await InTurnAsync(coded, address, work, aborted);
         if (lane == HashLane.Known)
