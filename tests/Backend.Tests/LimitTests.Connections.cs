@@ -428,6 +428,83 @@ public sealed partial class LimitTests
         open.ForEach(tracked => tracked.Dispose());
     }
 
+    // A crowd of addresses, each with one connection that serves a request, fills the server past the connections it
+    // keeps before some go: none of theirs may go, each serving its address's last request, and the player's waiting
+    // connection does not go in their place.
+    [Fact]
+    public void WhenTheOthersConnectionsAllServeTheirLastRequestsAPlayersStays()
+    {
+        var limits = new ServerLimits { IdleClosingConnections = 8 };
+        var player = IPAddress.Parse("127.0.0.2");
+        using var idle = new IdleConnections(limits, new FakeTimeProvider(), player.Equals);
+        using var places = new ConcurrencyLimiter(new() { PermitLimit = 16, QueueLimit = 0 });
+        IdleConnections.Tracked Opened(IPAddress address, bool busy)
+        {
+            var tracked = idle.Open(new DefaultConnectionContext(), address, places.AttemptAcquire());
+            tracked.Heard();
+            tracked.Serve();
+            tracked.Busy = busy ? 1 : 0;
+            return tracked;
+        }
+        var players = Opened(player, busy: false);
+        var crowd = Enumerable
+            .Range(3, 12)
+            .Select(host => Opened(IPAddress.Parse($"127.0.0.{host}"), busy: true))
+            .ToList();
+
+        Assert.False(players.Closing, "The player's connection went for the crowd's.");
+        Assert.DoesNotContain(crowd, tracked => tracked.Closing);
+        crowd.Append(players).ToList().ForEach(tracked => tracked.Dispose());
+    }
+
+    // A player's connection that opens while the server closes some of a crowd's, here the moment the first of them
+    // goes, is weighed as a player's, not as a stranger's that never sent a request, which would go next.
+    [Fact]
+    public void APlayersConnectionThatOpensWhileOthersAreClosedIsAPlayers()
+    {
+        var limits = new ServerLimits { IdleClosingConnections = 4 };
+        var player = IPAddress.Parse("127.0.0.2");
+        using var idle = new IdleConnections(limits, new FakeTimeProvider(), player.Equals);
+        using var places = new ConcurrencyLimiter(new() { PermitLimit = 16, QueueLimit = 0 });
+        IdleConnections.Tracked? players = null;
+        var crowd = Enumerable
+            .Range(3, 5)
+            .Select(host =>
+            {
+                // Opened on a thread of its own, as a caller's is, which finds the closing under way.
+                var connection = new AbortingConnection(() =>
+                {
+                    var opening = new Thread(() =>
+                        players ??= idle.Open(new DefaultConnectionContext(), player, places.AttemptAcquire())
+                    );
+                    opening.Start();
+                    opening.Join();
+                });
+                var tracked = idle.Open(connection, IPAddress.Parse($"127.0.0.{host}"), places.AttemptAcquire());
+                tracked.Heard();
+                // The first never sent a request, and goes first.
+                if (host > 3)
+                    tracked.Serve();
+                return tracked;
+            })
+            .ToList();
+
+        Assert.NotNull(players);
+        Assert.False(players.Closing, "The player's connection went as a stranger's.");
+        Assert.Equal(2, crowd.Count(tracked => tracked.Closing));
+        crowd.Append(players).ToList().ForEach(tracked => tracked.Dispose());
+    }
+
+    // A connection that runs something the moment it is closed.
+    private sealed class AbortingConnection(Action aborted) : DefaultConnectionContext
+    {
+        public override void Abort(ConnectionAbortedException abortReason)
+        {
+            aborted();
+            base.Abort(abortReason);
+        }
+    }
+
     // A crowd of household-sized player addresses and of fresh ones fills the door with young connections, a player's
     // the oldest: a player's newcomer that knocks while another weighs passes over that one, which is a household's as
     // much as its own, and takes the place of the stranger's young one behind it.

@@ -146,7 +146,12 @@ sealed partial class IdleConnections
             }
         }
 
-        public bool IsPlayer(IPAddress address) => players.Contains(address);
+        /// <summary>
+        /// Whether the address was a player's when weighed, or is one now: one that opens a connection while the
+        /// weighing closes others, as a device does among a crowd that knocks thousands of times a second, is weighed
+        /// as it goes, and is no stranger for having come late.
+        /// </summary>
+        public bool IsPlayer(IPAddress address) => players.Contains(address) || owner.IsHouseholdPlayer(address);
 
         /// <summary>How many of the others' candidates may go before they hold no more than their share of all.</summary>
         public int OthersBeyondTheirShare => othersCandidates - Callers.OthersShare(candidates);
@@ -158,24 +163,18 @@ sealed partial class IdleConnections
         /// their share, then, when too few of them would do, the others; the weights count every connection either
         /// way. So a device's one quiet connection does not go before the busy ones of a crowd that holds several an
         /// address. The others' connections go so first, for as long as they hold more than a quarter of the
-        /// candidates; then all of them are weighed together. <paramref name="worth"/>, when given, is asked of each
-        /// with what its address weighs.
+        /// candidates; then all of them are weighed together. Those of the others that may not go now, each serving
+        /// its address's last request, still count as theirs: a crowd whose every address keeps a request going is
+        /// no reason for a player's connection to go in place of one of them. <paramref name="worth"/>, when given,
+        /// is asked of each with what its address weighs.
         /// </summary>
         public void CloseQuietFirst(int room, int count, Action<Tracked> close, Func<Tracked, int, bool>? worth = null)
         {
-            var beyond = OthersBeyondTheirShare;
-            var closed =
-                beyond > 0
-                    ? CloseQuietThenAny(
-                        holding => !IsPlayer(holding.Address),
-                        room,
-                        Math.Min(count, beyond),
-                        close,
-                        worth
-                    )
-                    : 0;
-            if (closed < count)
-                CloseQuietThenAny(_ => true, room, count - closed, close, worth);
+            var othersGo = Math.Clamp(OthersBeyondTheirShare, 0, count);
+            if (othersGo > 0)
+                CloseQuietThenAny(holding => !IsPlayer(holding.Address), room, othersGo, close, worth);
+            if (othersGo < count)
+                CloseQuietThenAny(_ => true, room, count - othersGo, close, worth);
         }
 
         // Of the addresses that hold their share or more, the ones that never sent a request first, so that a device
