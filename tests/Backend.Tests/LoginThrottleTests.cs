@@ -281,6 +281,9 @@ public sealed partial class LoginThrottleTests : IDisposable
         known.Entered(30, Address(6));
         Assert.Equal("011010", Founders(known));
         Assert.Equal("011010", Founders(new KnownAddresses(db, limits, clock)));
+        // A server that kept no order of the accounts' first entries finds it in the order that the rows were written.
+        db.Execute("drop table account_entries");
+        Assert.Equal("011010", Founders(new KnownAddresses(db, limits, clock)));
 
         // Used again, the oldest address is among the latest once more.
         clock.Now += TimeSpan.FromHours(2);
@@ -302,6 +305,43 @@ public sealed partial class LoginThrottleTests : IDisposable
         );
         Assert.Equal("101001", Founders(known));
         Assert.Equal("000000", Founders(new KnownAddresses(db, limits with { FoundingAccounts = 0 }, clock)));
+    }
+
+    // The bounds of the rows let the owner's first address go, for the owner's newer ones or for a crowd's: the owner
+    // stays the founder, and once it enters from that address again, the address is a founder's, a restart after too.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnOwnerWhoseFirstAddressTheBoundsForgotStaysTheFounder(bool byTheTable)
+    {
+        var limits = Limits with
+        {
+            FoundingAccounts = 1,
+            MaxKnownAddressesPerAccount = 2,
+            MaxKnownLoginAddresses = byTheTable ? 6 : 100,
+        };
+        var known = new KnownAddresses(db, limits, clock);
+        known.Entered(50, Address(1));
+        for (var host = 10; host < 17; host++)
+        {
+            clock.Now += TimeSpan.FromHours(2);
+            known.Entered((uint)(100 + host), Address(host));
+        }
+        if (!byTheTable)
+            foreach (var host in (int[])[2, 3])
+            {
+                clock.Now += TimeSpan.FromHours(2);
+                known.Entered(50, Address(host));
+            }
+        Assert.False(known.IsKnown(50, Address(1)), "The bounds kept the owner's first address.");
+
+        clock.Now += TimeSpan.FromHours(2);
+        known.Entered(50, Address(1));
+        foreach (var addresses in new[] { known, new KnownAddresses(db, limits, clock) })
+        {
+            Assert.True(addresses.IsFounder(Address(1)), "The owner is no founder.");
+            Assert.DoesNotContain(Enumerable.Range(10, 7), host => addresses.IsFounder(Address(host)));
+        }
     }
 
     // A call's transaction that fails after the account was entered, or after its user went, leaves the rows as they

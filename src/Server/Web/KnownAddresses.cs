@@ -69,6 +69,19 @@ internal sealed class KnownAddresses
         // Rows from before the kinds were kept apart were written by passwords and codes.
         if (!Columns("known_addresses").Contains("entered"))
             db.Execute("alter table known_addresses add column entered integer not null default 1");
+        // The order in which accounts were first entered, which tells the founders: kept apart from the rows, which the
+        // bounds let go, so that an owner forgotten at its addresses is a founder again once it enters. A server that
+        // kept none makes it from the rows, in the order that they were written.
+        if (!db.HasTable("account_entries"))
+            db.ExecuteScript(
+                """
+                create table account_entries (
+                    user_id integer primary key references users(id) on delete cascade,
+                    entry integer not null unique);
+                insert into account_entries
+                    select user_id, min(rowid) from known_addresses where entered = 1 group by user_id;
+                """
+            );
         CountRowsByAddress();
         foreach (var text in db.Query("select distinct address from known_addresses", row => row.Text(0)))
             if (IPAddress.TryParse(text, out var address))
@@ -89,8 +102,9 @@ internal sealed class KnownAddresses
     public void Recount() =>
         db.Transaction(() =>
         {
-            if (Recount(noted: null) > 0)
-                FoundersChanged();
+            // A founding account may go with its user, whether or not it had rows left.
+            Recount(noted: null);
+            FoundersChanged();
         });
 
     /// <summary>Whether the account was entered from the address with its password or a code sent to it.</summary>
@@ -138,15 +152,28 @@ internal sealed class KnownAddresses
                 userId,
                 text
             );
-            var went = 0;
-            if (updated == 0 && MakeRoom(userId, entered))
+            var (written, went) = (updated == 1, new List<string>());
+            if (!written && MakeRoom(userId, entered))
             {
                 db.Execute("insert or ignore into known_addresses values (?, ?, ?, ?)", userId, text, now, kind);
                 went = Recount(text);
+                written = true;
             }
-            // A new row is the newest: it founds only an account that is founding already, or while too few are.
-            var founders = founding.Accounts;
-            if (went > 0 || entered && (founders.Contains(userId) || founders.Count < limits.FoundingAccounts))
+            if (entered && written)
+                db.Execute(
+                    """
+                    insert or ignore into account_entries
+                        values (?, (select coalesce(max(entry), 0) + 1 from account_entries))
+                    """,
+                    userId
+                );
+            // An account first entered now is the newest: it founds only while too few do. The founders change with
+            // a founding account's rows, and with a founder's row that went to make room.
+            var (accounts, addresses) = (founding.Accounts, founding.Addresses);
+            if (
+                entered && written && (accounts.Contains(userId) || accounts.Count < limits.FoundingAccounts)
+                || went.Any(gone => IPAddress.TryParse(gone, out var address) && addresses.Contains(address))
+            )
                 FoundersChanged();
         });
     }
@@ -159,33 +186,29 @@ internal sealed class KnownAddresses
         FindFounders();
     }
 
-    // The founding accounts are the first to have been entered from an address, by the rows kept, which are numbered
-    // in the order that they were written; an account holds a few dozen rows at most, so the first ones name them
-    // all. Their addresses are the ones used most lately: a device whose address changes keeps its lane.
+    // The founding accounts are the first to have been entered, and their addresses the ones entered from most lately:
+    // a device whose address changes keeps its lane.
     private void FindFounders()
     {
-        var firsts = db.Query(
-            "select user_id from known_addresses where entered = 1 order by rowid limit ?",
+        var accounts = db.Query(
+            "select user_id from account_entries order by entry limit ?",
             row => row.UInt32(0),
-            limits.FoundingAccounts * Math.Max(1, limits.MaxKnownAddressesPerAccount)
+            limits.FoundingAccounts
         );
-        var accounts = firsts.Distinct().Take(limits.FoundingAccounts).ToList();
-        List<IPAddress> addresses = [];
-        foreach (var account in accounts)
-        foreach (
-            var text in db.Query(
-                """
-                select address from known_addresses where user_id = ? and entered = 1
-                order by used_at desc, rowid desc limit ?
-                """,
-                row => row.Text(0),
-                account,
-                limits.FounderAddressesPerAccount
-            )
-        )
-            if (IPAddress.TryParse(text, out var address))
-                addresses.Add(address);
-        founding = new(accounts.ToFrozenSet(), addresses.ToFrozenSet());
+        var addresses = db.Query(
+            """
+            select address from (
+                select known.address, row_number() over (
+                    partition by known.user_id order by known.used_at desc, known.rowid desc) as place
+                from (select user_id from account_entries order by entry limit ?1) founding
+                join known_addresses known on known.user_id = founding.user_id and known.entered = 1)
+            where place <= ?2
+            """,
+            row => IPAddress.TryParse(row.Text(0), out var address) ? address : null,
+            limits.FoundingAccounts,
+            limits.FounderAddressesPerAccount
+        );
+        founding = new(accounts.ToFrozenSet(), addresses.OfType<IPAddress>().ToFrozenSet());
     }
 
     private void KeepUnnoted(uint userId, string address, long now)
@@ -218,13 +241,11 @@ internal sealed class KnownAddresses
     }
 
     // The addresses whose rows went since the last look, and the one noted, are players while they have rows. Tells
-    // how many rows went.
-    private int Recount(string? noted)
+    // the addresses of the rows that went.
+    private List<string> Recount(string? noted)
     {
-        var changed = db.Query("delete from gone_known_addresses returning address", row => row.Text(0));
-        var went = changed.Count;
-        if (noted is not null)
-            changed.Add(noted);
+        var went = db.Query("delete from gone_known_addresses returning address", row => row.Text(0));
+        List<string> changed = noted is null ? went : [.. went, noted];
         // A transaction that the caller rolls back puts the rows back as they were, and its notes with them.
         db.WhenRolledBack(() => Look(changed));
         Look(changed);
