@@ -130,13 +130,18 @@ public sealed class LocalServer : IAsyncDisposable
     {
         var https = new HttpsConnectionAdapterOptions { ServerCertificate = Certificate };
         var builder = WebApplication.CreateEmptyBuilder(new() { ContentRootPath = AppContext.BaseDirectory });
+        var listening = new OpenSockets.ListeningSockets();
         builder
             .Services.AddRoutingCore()
             .AddSingleton<IHostLifetime, EmbeddedLifetime>()
             .AddLimits(Options, KnownAddresses.IsPlayer);
         builder
             .WebHost.UseKestrelCore()
-            .UseSockets(Options.Limits.ApplyTo)
+            .UseSockets(sockets =>
+            {
+                Options.Limits.ApplyTo(sockets);
+                sockets.CreateBoundListenSocket = listening.Make;
+            })
             .ConfigureKestrel(kestrel =>
             {
                 Options.Limits.ApplyTo(kestrel);
@@ -148,7 +153,8 @@ public sealed class LocalServer : IAsyncDisposable
             .Services.AddSingleton(services => new OpenSockets(
                 ActivatorUtilities.CreateInstance<SocketTransportFactory>(services),
                 OpenSockets.Bound(Options.Limits),
-                services.GetRequiredService<LimitWiring.CallerLimiters>().Idle.TurnsAway
+                services.GetRequiredService<LimitWiring.CallerLimiters>().Idle.TurnsAway,
+                listening
             ))
             .AddSingleton<IConnectionListenerFactory>(services => services.GetRequiredService<OpenSockets>());
 

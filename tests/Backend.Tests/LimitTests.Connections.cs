@@ -3,13 +3,17 @@ using System.IO.Pipelines;
 using System.Net;
 using System.Net.Security;
 using System.Net.Sockets;
+using System.Runtime.CompilerServices;
 using System.Security.Authentication;
 using System.Security.Cryptography;
 using System.Text;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging.Abstractions;
+using Microsoft.Extensions.Options;
 using Microsoft.Extensions.Time.Testing;
 using Tarnby.Server;
 
@@ -705,23 +709,21 @@ public sealed partial class LimitTests
         Assert.Null(await fourth.WaitAsync(Patience));
     }
 
-    // A crowd that comes back as fast as it is turned away has thousands of connections a second set up and torn down,
-    // each a while of its taker's: while one is set up, the next socket is taken, and the kernel's queue, which drops a
+    // A crowd that comes back as fast as it is turned away has thousands of connections a second weighed and torn down,
+    // each a while of its taker's: while one is weighed, the next socket is taken, and the kernel's queue, which drops a
     // device's connection when full, does not wait for it.
     [Fact]
-    public async Task WhileOneSocketIsSetUpTheNextIsTaken()
+    public async Task WhileOneSocketIsWeighedTheNextIsTaken()
     {
         using var slow = new ManualResetEventSlim();
-        var setUp = 0;
-        var transport = new Transport
+        var weighed = 0;
+        bool Weigh(IPAddress address)
         {
-            SettingUp = () =>
-            {
-                if (Interlocked.Increment(ref setUp) == 1)
-                    slow.Wait();
-            },
-        };
-        await using var listener = await new OpenSockets(transport, 4).BindAsync(
+            if (Interlocked.Increment(ref weighed) == 1)
+                slow.Wait();
+            return false;
+        }
+        await using var listener = await new OpenSockets(new Transport(), 4, Weigh).BindAsync(
             new IPEndPoint(IPAddress.Loopback, 0),
             default
         );
@@ -733,6 +735,52 @@ public sealed partial class LimitTests
         {
             slow.Set();
         }
+    }
+
+    // Under a crowd the thread pool's queue holds thousands of the crowd's work items. A listener that waited in that
+    // queue for each socket took a few dozen a second, and a device's connection waited in the kernel's queue for many
+    // seconds behind the crowd's; the sockets are taken by threads that never wait there.
+    [Fact]
+    public async Task SocketsAreTakenWhileThePoolIsBusy()
+    {
+        var listening = new OpenSockets.ListeningSockets();
+        var transport = new SocketTransportFactory(
+            Options.Create(new SocketTransportOptions { CreateBoundListenSocket = listening.Make }),
+            NullLoggerFactory.Instance
+        );
+        var sockets = new OpenSockets(transport, 8, listening: listening);
+        await using var listener = await sockets.BindAsync(new IPEndPoint(IPAddress.Loopback, 0), default);
+        var devices = new List<Socket>();
+        var busy = new StrongBox<bool>(true);
+        bool taken;
+        try
+        {
+            // Every thread of the pool, and each that it adds, is busy with thousands more items queued behind, as the
+            // pool knows of no waiting that it would make up for.
+            for (var item = 0; item < 4000; item++)
+                ThreadPool.UnsafeQueueUserWorkItem(
+                    jam =>
+                    {
+                        while (Volatile.Read(ref jam.Value))
+                            Thread.Sleep(1);
+                    },
+                    busy,
+                    preferLocal: false
+                );
+            for (var device = 0; device < 3; device++)
+            {
+                var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
+                devices.Add(socket);
+                socket.Connect(listener.EndPoint);
+            }
+            taken = SpinWait.SpinUntil(() => sockets.Held == devices.Count, Patience);
+        }
+        finally
+        {
+            Volatile.Write(ref busy.Value, false);
+        }
+        Assert.True(taken, $"{sockets.Held} of {devices.Count} sockets were taken while the pool was busy.");
+        devices.ForEach(socket => socket.Dispose());
     }
 
     // With fewer sockets than it would keep connections, the server keeps fewer connections: one address's idle
@@ -764,12 +812,8 @@ public sealed partial class LimitTests
         public ValueTask<IConnectionListener> BindAsync(EndPoint endpoint, CancellationToken cancellationToken) =>
             new(this);
 
-        /// <summary>What setting a connection up does before it is taken, on the taker's thread.</summary>
-        public Action? SettingUp { get; init; }
-
         public ValueTask<ConnectionContext?> AcceptAsync(CancellationToken cancellationToken = default)
         {
-            SettingUp?.Invoke();
             var closed = new CancellationTokenSource();
             var connection = new Connection(closed);
             lock (open)

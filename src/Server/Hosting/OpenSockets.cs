@@ -1,7 +1,10 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Net;
+using System.Net.Sockets;
 using System.Threading.Channels;
 using Microsoft.AspNetCore.Connections;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 
 namespace Tarnby.Server;
 
@@ -18,9 +21,12 @@ namespace Tarnby.Server;
 /// the server a connection set up, run through its first checks and torn down, on the same threads as a device's.
 /// </remarks>
 /// <param name="turnsAway">Whether a newcomer of an address is turned away before anything is done for it.</param>
-sealed class OpenSockets(IConnectionListenerFactory transport, int most, Func<IPAddress, bool>? turnsAway = null)
-    : IConnectionListenerFactory,
-        IConnectionListenerFactorySelector
+sealed class OpenSockets(
+    IConnectionListenerFactory transport,
+    int most,
+    Func<IPAddress, bool>? turnsAway = null,
+    OpenSockets.ListeningSockets? listening = null
+) : IConnectionListenerFactory, IConnectionListenerFactorySelector
 {
     // What the process keeps for its own files: the database and its journal, logs, rules, the runtime's.
     const int OwnFiles = 1024;
@@ -88,8 +94,11 @@ sealed class OpenSockets(IConnectionListenerFactory transport, int most, Func<IP
     public bool CanBind(EndPoint endpoint) =>
         transport is not IConnectionListenerFactorySelector selector || selector.CanBind(endpoint);
 
-    public async ValueTask<IConnectionListener> BindAsync(EndPoint endpoint, CancellationToken cancellationToken) =>
-        new Listener(await transport.BindAsync(endpoint, cancellationToken), this, turnsAway);
+    public async ValueTask<IConnectionListener> BindAsync(EndPoint endpoint, CancellationToken cancellationToken)
+    {
+        var socket = await transport.BindAsync(endpoint, cancellationToken);
+        return new Listener(socket, listening?.Take(socket.EndPoint), this, turnsAway);
+    }
 
     void Closed()
     {
@@ -97,28 +106,65 @@ sealed class OpenSockets(IConnectionListenerFactory transport, int most, Func<IP
         room.Release();
     }
 
-    // Sockets are taken by a few loops at once, each waiting for room before it takes the next one, so that no more
-    // than the bound are ever open: a crowd that comes back as fast as it is turned away keeps one loop busy with
-    // setting up and tearing down its connections, while the kernel's queue fills and drops a device's. Once unbound,
-    // they wait no more, so that a server whose sockets are all held still stops at once.
+    /// <summary>
+    /// The listening sockets that the transport binds, made here so that the takers can wait on them themselves.
+    /// </summary>
+    internal sealed class ListeningSockets
+    {
+        readonly ConcurrentDictionary<EndPoint, Socket> bound = new();
+
+        /// <summary>Makes a listening socket as the transport would; what the transport's options call.</summary>
+        public Socket Make(EndPoint endpoint)
+        {
+            var socket = SocketTransportOptions.CreateDefaultBoundListenSocket(endpoint);
+            bound[socket.LocalEndPoint!] = socket;
+            return socket;
+        }
+
+        /// <summary>The socket bound at <paramref name="endpoint"/>, once.</summary>
+        public Socket? Take(EndPoint endpoint) => bound.TryRemove(endpoint, out var socket) ? socket : null;
+    }
+
+    // Sockets are taken by a few threads of their own, each waiting for room before it takes the next one, so that no
+    // more than the bound are ever open. They are not the thread pool's: under a crowd the pool's queue holds thousands
+    // of the crowd's work items, and takers that waited behind them for each socket took a few dozen a second while the
+    // kernel's queue held a device's connection for many seconds. So a taker waits on the listening socket itself, and
+    // once it is readable takes what is there, one taker at a time, which the transport then does at once; while one
+    // weighs or drops the socket it took, the next is taken: a crowd that comes back as fast as it is turned away has
+    // thousands a second weighed and torn down. Once unbound, they wait no more, so that a server whose sockets are all
+    // held still stops at once.
     sealed class Listener : IConnectionListener
     {
+        // How long a taker waits on the listening socket at most before it looks whether the listener was unbound,
+        // should the unbinding not wake it.
+        static readonly TimeSpan Wake = TimeSpan.FromSeconds(1);
+
         readonly IConnectionListener socket;
+        readonly Socket? listening;
         readonly OpenSockets sockets;
         readonly Func<IPAddress, bool>? turnsAway;
         readonly CancellationTokenSource unbound = new();
         readonly Channel<ConnectionContext> taken = Channel.CreateUnbounded<ConnectionContext>(
             new() { SingleReader = true }
         );
-        readonly Task taking;
+        readonly Lock accepting = new();
+        readonly TaskCompletionSource ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        int takers = Takers;
+        Exception? failure;
 
-        public Listener(IConnectionListener socket, OpenSockets sockets, Func<IPAddress, bool>? turnsAway)
+        public Listener(
+            IConnectionListener socket,
+            Socket? listening,
+            OpenSockets sockets,
+            Func<IPAddress, bool>? turnsAway
+        )
         {
-            (this.socket, this.sockets, this.turnsAway) = (socket, sockets, turnsAway);
-            taking = TakeAllAsync();
+            (this.socket, this.listening, this.sockets, this.turnsAway) = (socket, listening, sockets, turnsAway);
+            for (var i = 0; i < Takers; i++)
+                new Thread(Take) { IsBackground = true, Name = "Taking connections" }.Start();
         }
 
-        // A quarter of the cores, two at least: each sets up some thousands of connections a second.
+        // A quarter of the cores, two at least.
         static int Takers => Math.Clamp(Environment.ProcessorCount / 4, 2, 8);
 
         public EndPoint EndPoint => socket.EndPoint;
@@ -135,42 +181,37 @@ sealed class OpenSockets(IConnectionListenerFactory transport, int most, Func<IP
             }
         }
 
-        async Task TakeAllAsync()
+        void Take()
         {
             try
             {
-                await Task.WhenAll(Enumerable.Range(0, Takers).Select(_ => Task.Run(TakeAsync)));
-                taken.Writer.TryComplete();
+                while (TakeOne()) { }
             }
+            // Cancelled, or the listening socket closed under a taker that waited on it.
+            catch (Exception) when (unbound.IsCancellationRequested) { }
             catch (Exception failed)
             {
-                taken.Writer.TryComplete(failed);
-            }
-        }
-
-        async Task TakeAsync()
-        {
-            try
-            {
-                while (await TakeOneAsync()) { }
-            }
-            catch (OperationCanceledException) when (unbound.IsCancellationRequested) { }
-            catch
-            {
                 // The others stop too: the listener has failed.
-                await unbound.CancelAsync();
-                throw;
+                Interlocked.CompareExchange(ref failure, failed, null);
+                unbound.Cancel();
             }
+            if (Interlocked.Decrement(ref takers) > 0)
+                return;
+            if (Volatile.Read(ref failure) is { } first)
+                taken.Writer.TryComplete(first);
+            else
+                taken.Writer.TryComplete();
+            ended.SetResult();
         }
 
         // Whether the listener goes on.
-        async Task<bool> TakeOneAsync()
+        bool TakeOne()
         {
-            await sockets.room.WaitAsync(unbound.Token);
+            sockets.room.Wait(unbound.Token);
             ConnectionContext? connection = null;
             try
             {
-                connection = await socket.AcceptAsync(unbound.Token);
+                connection = Accept();
             }
             finally
             {
@@ -203,6 +244,38 @@ sealed class OpenSockets(IConnectionListenerFactory transport, int most, Func<IP
             return false;
         }
 
+        // The next socket in the kernel's queue, taken at once; null once the transport has none to give.
+        ConnectionContext? Accept()
+        {
+            while (true)
+            {
+                while (listening is not null && !listening.Poll(Wake, SelectMode.SelectRead))
+                    unbound.Token.ThrowIfCancellationRequested();
+                unbound.Token.ThrowIfCancellationRequested();
+                lock (accepting)
+                {
+                    // Another taker may have taken what woke this one.
+                    if (listening is not null && !listening.Poll(TimeSpan.Zero, SelectMode.SelectRead))
+                        continue;
+                    unbound.Token.ThrowIfCancellationRequested();
+                    var next = socket.AcceptAsync(unbound.Token);
+                    return next.IsCompleted ? next.Result : next.AsTask().GetAwaiter().GetResult();
+                }
+            }
+        }
+
+        // Takes no more sockets, and wakes the takers that wait on the listening socket.
+        async Task UnbindTakersAsync()
+        {
+            await unbound.CancelAsync();
+            try
+            {
+                listening?.Shutdown(SocketShutdown.Both);
+            }
+            catch (SocketException) { }
+            catch (ObjectDisposedException) { }
+        }
+
         static void Drop(ConnectionContext connection)
         {
             connection.Abort();
@@ -212,21 +285,17 @@ sealed class OpenSockets(IConnectionListenerFactory transport, int most, Func<IP
 
         public async ValueTask UnbindAsync(CancellationToken cancellationToken = default)
         {
-            await unbound.CancelAsync();
+            await UnbindTakersAsync();
             await socket.UnbindAsync(cancellationToken);
         }
 
         // Those taken and never asked for are closed with the listener.
         public async ValueTask DisposeAsync()
         {
-            await unbound.CancelAsync();
+            await UnbindTakersAsync();
             await socket.DisposeAsync();
             // A failure has gone to Kestrel, which was taking the sockets.
-            try
-            {
-                await taking;
-            }
-            catch (Exception) { }
+            await ended.Task;
             while (taken.Reader.TryRead(out var connection))
                 Drop(connection);
             unbound.Dispose();
