@@ -10,10 +10,7 @@ using System.Text;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging.Abstractions;
-using Microsoft.Extensions.Options;
 using Microsoft.Extensions.Time.Testing;
 using Tarnby.Server;
 
@@ -741,15 +738,10 @@ public sealed partial class LimitTests
     // queue for each socket took a few dozen a second, and a device's connection waited in the kernel's queue for many
     // seconds behind the crowd's; the sockets are taken by threads that never wait there.
     [Fact]
-    public async Task SocketsAreTakenWhileThePoolIsBusy()
+    public void SocketsAreTakenWhileThePoolIsBusy()
     {
-        var listening = new OpenSockets.ListeningSockets();
-        var transport = new SocketTransportFactory(
-            Options.Create(new SocketTransportOptions { CreateBoundListenSocket = listening.Make }),
-            NullLoggerFactory.Instance
-        );
-        var sockets = new OpenSockets(transport, 8, listening: listening);
-        await using var listener = await sockets.BindAsync(new IPEndPoint(IPAddress.Loopback, 0), default);
+        using var world = new World(ToyRules.Source());
+        var sockets = world.Server.Services.GetRequiredService<OpenSockets>();
         var devices = new List<Socket>();
         var busy = new StrongBox<bool>(true);
         bool taken;
@@ -771,16 +763,17 @@ public sealed partial class LimitTests
             {
                 var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
                 devices.Add(socket);
-                socket.Connect(listener.EndPoint);
+                socket.Bind(new IPEndPoint(IPAddress.Parse($"127.0.0.{device + 2}"), 0));
+                socket.Connect(world.Server.Url.Host, world.Server.Url.Port);
             }
             taken = SpinWait.SpinUntil(() => sockets.Held == devices.Count, Patience);
         }
         finally
         {
             Volatile.Write(ref busy.Value, false);
+            devices.ForEach(socket => socket.Dispose());
         }
         Assert.True(taken, $"{sockets.Held} of {devices.Count} sockets were taken while the pool was busy.");
-        devices.ForEach(socket => socket.Dispose());
     }
 
     // With fewer sockets than it would keep connections, the server keeps fewer connections: one address's idle
