@@ -344,16 +344,20 @@ public sealed partial class LimitTests
     // newcomer has every connection weighed. One that knocks while another weighs does not wait for it, lest every
     // thread of the server wait there and no connection be taken: it finds no room by weight, and takes the place of
     // the others' connection that has gone longest without a hello, young as it is, while the one weighing takes the
-    // place of the other.
-    [Fact]
-    public async Task ANewcomerAtAFullDoorDoesNotWaitWhileAnotherWeighsTheConnections()
+    // place of the other. Also when the player's address has a connection of its own in its handshake, as a second
+    // device's is while the first's goes on: the others' connections go for a player's whatever they hold.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task ANewcomerAtAFullDoorDoesNotWaitWhileAnotherWeighsTheConnections(bool playerHoldsAHandshake)
     {
-        var limits = new ServerLimits { MaxConnections = 2 };
+        var limits = new ServerLimits { MaxConnections = playerHoldsAHandshake ? 3 : 2 };
         var (player, alsoPlayer) = (IPAddress.Parse("127.0.0.5"), IPAddress.Parse("127.0.0.6"));
         using var inside = new HeldInside("127.0.0.3", players: [player, alsoPlayer]);
         using var idle = new IdleConnections(limits, new FakeTimeProvider(), inside.IsPlayer);
         using var places = new ConcurrencyLimiter(new() { PermitLimit = limits.MaxConnections, QueueLimit = 0 });
         var open = new[] { inside.Slow, IPAddress.Parse("127.0.0.4") }
+            .Concat(playerHoldsAHandshake ? [alsoPlayer] : [])
             .Select(address => idle.Open(new DefaultConnectionContext(), address, places.AttemptAcquire()))
             .ToList();
         var weighing = Task.Factory.StartNew(() => idle.MakeRoomFor(player, out _), TaskCreationOptions.LongRunning);

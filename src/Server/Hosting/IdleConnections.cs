@@ -318,8 +318,8 @@ sealed partial class IdleConnections : IDisposable
     /// <summary>
     /// Cuts, for a newcomer of <paramref name="address"/> at a full door, the connection that has gone longest without
     /// a whole TLS hello, once that is <see cref="ServerLimits.SilentConnection"/>, and hands over its place; only when
-    /// its address holds at least as many that never sent a request as the newcomer's would, and is no player unless
-    /// the newcomer's is, and the
+    /// its address holds at least as many that never sent a request as the newcomer's would (a player's newcomer takes
+    /// one of the others' whatever they hold), and is no player unless the newcomer's is, and the
     /// newcomer's address had no connection cut so lately. Where every address holds a connection that sends nothing,
     /// none outweighs a device's newcomer, which would be turned away at every knock; a device's hello comes within
     /// moments, also when a lost segment is sent again, so its connection is not the one cut.
@@ -366,7 +366,9 @@ sealed partial class IdleConnections : IDisposable
                     unheard.Enqueue(unheard.Dequeue());
                     continue;
                 }
-                if (Unserved(oldest.Address) < holds)
+                // A player's newcomer takes one of the others' places whatever its address holds, as it does by
+                // weight: a second device's knock while the first's handshake goes on would otherwise find none.
+                if ((!player || households) && Unserved(oldest.Address) < holds)
                 {
                     if (oldest.IsUnheard)
                         return false;
