@@ -251,12 +251,12 @@ sealed class OpenSockets(
             {
                 while (listening is not null && !listening.Poll(Wake, SelectMode.SelectRead))
                     unbound.Token.ThrowIfCancellationRequested();
-                unbound.Token.ThrowIfCancellationRequested();
                 lock (accepting)
                 {
                     // Another taker may have taken what woke this one.
                     if (listening is not null && !listening.Poll(TimeSpan.Zero, SelectMode.SelectRead))
                         continue;
+                    // A listening socket shut down by the unbinding reads as ready too, and has nothing to take.
                     unbound.Token.ThrowIfCancellationRequested();
                     var next = socket.AcceptAsync(unbound.Token);
                     return next.IsCompleted ? next.Result : next.AsTask().GetAwaiter().GetResult();
