@@ -134,7 +134,7 @@ public sealed class LocalServer : IAsyncDisposable
         builder
             .Services.AddRoutingCore()
             .AddSingleton<IHostLifetime, EmbeddedLifetime>()
-            .AddLimits(Options, KnownAddresses.IsPlayer);
+            .AddLimits(Options, KnownAddresses.IsPlayer, KnownAddresses.IsFounder);
         builder
             .WebHost.UseKestrelCore()
             .UseSockets(sockets =>

@@ -16,14 +16,7 @@ public sealed partial class LimitTests
     [Fact]
     public async Task APlayerIsServedBeforeTheOthersAndNoneOfItsCallersIsTurnedAwayForAnother()
     {
-        var limits = new ServerLimits
-        {
-            MaxHandshakes = 2,
-            MaxQueuedHandshakes = 3,
-            HandshakesPerSecond = 1 << 20,
-        };
-        using var world = new World(ToyRules.Source(), limits: limits);
-        var turns = world.Server.Services.GetRequiredService<LimitWiring.CallerLimiters>().HandshakeTurns;
+        using var world = HandshakingWorld(new() { MaxHandshakes = 2, MaxQueuedHandshakes = 3 }, out var turns);
         var player = IPAddress.Parse("127.0.0.2");
         MakePlayer(world, player);
         for (var had = 0; had < 8; had++)
@@ -49,6 +42,29 @@ public sealed partial class LimitTests
         using var first = await players;
         Assert.True(first.IsAcquired);
         Assert.Equal(2, turns.Counts.Waiting);
+    }
+
+    // A crowd made accounts of its own after the owner's, and each address it enters them from is as much a player as
+    // the owner's and as light; here it holds the one turn of handshake work. The owner's address, a founder's,
+    // handshakes in a turn of its own meanwhile, and the crowd's next handshake still waits for theirs.
+    [Fact]
+    public async Task AFoundersHandshakeDoesNotWaitForTheTurnsThatACrowdOfPlayersHolds()
+    {
+        using var world = HandshakingWorld(new() { MaxHandshakes = 1, FoundingAccounts = 1 }, out var turns);
+        var (owner, crowd) = (IPAddress.Parse("127.0.0.2"), IPAddress.Parse("127.0.0.3"));
+        MakePlayer(world, owner);
+        MakePlayer(world, crowd);
+        using var held = turns.AttemptAcquire(crowd);
+        Assert.True(held.IsAcquired);
+
+        var crowds = Task.Run(() => Connect(world.Server, crowd.ToString()));
+        using (var connected = await Task.Run(() => Connect(world.Server, owner.ToString())).WaitAsync(Patience))
+            Assert.Equal(200, await StatusOfAsync(connected, world.Server, ServerInfo));
+        await Task.Delay(Moment);
+        Assert.False(crowds.IsCompleted, "The crowd's handshake did not wait for its turn.");
+        held.Dispose();
+        using var crowdsConnection = await crowds.WaitAsync(Patience);
+        Assert.Equal(200, await StatusOfAsync(crowdsConnection, world.Server, ServerInfo));
     }
 
     // A crowd asks for turns thousands of times a second. A caller that finds another inside leaves its ask to that one
@@ -364,6 +380,14 @@ public sealed partial class LimitTests
         Assert.False(await ClosedWithinMomentsAsync(device), "The others' last connection was cut for a player.");
         Assert.Equal(1, (await Task.WhenAll(crowd.Select(ClosedWithinMomentsAsync))).Count(closed => closed));
         crowd.ForEach(connection => connection.Dispose());
+    }
+
+    // A server whose handshake work has no bound of rate to speak of, and its turns.
+    private static World HandshakingWorld(ServerLimits limits, out FairTurns turns)
+    {
+        var world = new World(ToyRules.Source(), limits: limits with { HandshakesPerSecond = 1 << 20 });
+        turns = world.Server.Services.GetRequiredService<LimitWiring.CallerLimiters>().HandshakeTurns;
+        return world;
     }
 
     private static void MakePlayer(World world, IPAddress address) =>

@@ -70,7 +70,8 @@ static class LimitWiring
                     )
                 )
                     return;
-                var use = new HandshakeUse(limiters.HandshakeTurns, address, limits.HandshakeTimeout, limiters.Time);
+                var turns = limiters.HandshakeTurnsOf(address);
+                var use = new HandshakeUse(turns, address, limits.HandshakeTimeout, limiters.Time);
                 connection.Features.Set(use);
                 HandshakeWork.Install(
                     connection,
@@ -81,9 +82,7 @@ static class LimitWiring
                             timeout,
                             connection.ConnectionClosed
                         );
-                        return await open.AwaitWorkAsync(
-                            use.Note(limiters.HandshakeTurns.AcquireAsync(address, 1, either.Token))
-                        );
+                        return await open.AwaitWorkAsync(use.Note(turns.AcquireAsync(address, 1, either.Token)));
                     },
                     open.EndWork
                 );
@@ -105,15 +104,17 @@ static class LimitWiring
 
     /// <summary>Registers the limiters and the rate limiter, once, with every policy of the server.</summary>
     /// <param name="isPlayer">Whether an address is one of the server's own players, whom the limiters serve first.</param>
+    /// <param name="isFounder">Whether an address is one of the server's founders', whose handshakes go apart.</param>
     internal static void AddLimits(
         this IServiceCollection services,
         ServerOptions options,
-        Func<IPAddress, bool> isPlayer
+        Func<IPAddress, bool> isPlayer,
+        Func<IPAddress, bool> isFounder
     )
     {
         var limits = options.Limits;
         // The container disposes the limiters, and the timers that forget idle addresses, with the server.
-        services.AddSingleton(_ => new CallerLimiters(options, isPlayer));
+        services.AddSingleton(_ => new CallerLimiters(options, isPlayer, isFounder));
         services.AddRateLimiter(_ => { });
         services
             .AddOptions<RateLimiterOptions>()
@@ -167,10 +168,15 @@ static class LimitWiring
 
     internal sealed class CallerLimiters : IDisposable
     {
-        public CallerLimiters(ServerOptions options, Func<IPAddress, bool>? isPlayer = null)
+        public CallerLimiters(
+            ServerOptions options,
+            Func<IPAddress, bool>? isPlayer = null,
+            Func<IPAddress, bool>? isFounder = null
+        )
         {
             var limits = options.Limits;
             Time = options.Time;
+            this.isFounder = isFounder ?? (static _ => false);
             AllConnections = new ConcurrencyLimiter(Queue(limits.MaxConnections, 0));
             Connections = PartitionedRateLimiter.Create<IPAddress, IPAddress>(address =>
                 RateLimitPartition.GetConcurrencyLimiter(address, _ => Queue(limits.MaxConnectionsPerAddress, 0))
@@ -189,6 +195,7 @@ static class LimitWiring
             Idle = new IdleConnections(limits, options.Time, isPlayer);
             Work = new WorkTrim(options.Time, limits);
             HandshakeTurns = new FairTurns(HandshakeShares(limits), options.Time, isPlayer);
+            FoundersHandshakeTurns = new FairTurns(FoundersHandshakeShares(limits), options.Time);
             // Closed under pressure, a crowd opens its connections again at once. An address beyond its own rate, or
             // with as many handshakes in progress as it may have, waits apart.
             handshakeRate = PartitionedRateLimiter.Create<IPAddress, IPAddress>(address =>
@@ -241,6 +248,22 @@ static class LimitWiring
                 PlayerAtMost: PlayersHandshakesAtMost
             );
 
+        /// <summary>
+        /// The founders' handshakes, apart: a crowd can make accounts of its own and enter them from a thousand
+        /// addresses, each then as much a player as the owner's and as light, and with one hello each waiting they
+        /// would keep the owner's behind all of theirs, a second or more at every connection. What it cannot make is an
+        /// account older than the owner's. The founders' addresses are a few at most, so one more turn at a time, with
+        /// no bound of rate, is all they take beside the others' turns; each address still begins its handshakes no
+        /// faster than its own rate lets it.
+        /// </summary>
+        internal static FairTurns.Shares FoundersHandshakeShares(ServerLimits limits) =>
+            HandshakeShares(limits) with
+            {
+                Turns = 1,
+                TurnsPerAddress = 1,
+                PerSecond = null,
+            };
+
         static readonly TimeSpan HandshakeMemory = TimeSpan.FromSeconds(15);
         static readonly TimeSpan WastedHandshakeMemory = TimeSpan.FromMinutes(5);
         const double UsedHandshake = 1.0 / 64;
@@ -256,6 +279,7 @@ static class LimitWiring
             UsedHandshake
             / (1 - Math.Pow(0.5, (period > TimeSpan.Zero ? period : TimeSpan.FromSeconds(1)) / HandshakeMemory));
 
+        readonly Func<IPAddress, bool> isFounder;
         readonly PartitionedRateLimiter<IPAddress> handshakesInProgress;
         readonly PartitionedRateLimiter<IPAddress> handshakeRate;
         readonly PartitionedRateLimiter<HttpContext> requestRate;
@@ -285,6 +309,13 @@ static class LimitWiring
 
         public FairTurns HandshakeTurns { get; }
 
+        /// <summary>The founders' turns of handshake work, beside the others'.</summary>
+        public FairTurns FoundersHandshakeTurns { get; }
+
+        /// <summary>The turns of handshake work that the address's handshakes wait for.</summary>
+        public FairTurns HandshakeTurnsOf(IPAddress address) =>
+            isFounder(address) ? FoundersHandshakeTurns : HandshakeTurns;
+
         public static ConcurrencyLimiterOptions Queue(int permits, int waiting) =>
             new()
             {
@@ -301,6 +332,7 @@ static class LimitWiring
             handshakesInProgress.Dispose();
             handshakeRate.Dispose();
             HandshakeTurns.Dispose();
+            FoundersHandshakeTurns.Dispose();
             Idle.Dispose();
             Requests.Dispose();
             requestRate.Dispose();
