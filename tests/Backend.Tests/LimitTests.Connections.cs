@@ -1450,6 +1450,30 @@ public sealed partial class LimitTests
         Assert.Equal(agreed, await GroupOfAnswerAsync(connection).WaitAsync(Patience));
     }
 
+    // A hello whose key the server does not take is asked for again, which costs it nothing. The second, with a key it
+    // takes, costs what any hello does, and waits for a turn of the handshake work as the first did.
+    [Fact]
+    public async Task AHelloSaidAgainWithAnotherKeyWaitsForATurnOfTheHandshakeWork()
+    {
+        using var world = new World(ToyRules.Source(), limits: new() { MaxHandshakes = 1 });
+        var turns = world.Server.Services.GetRequiredService<LimitWiring.CallerLimiters>().HandshakeTurns;
+        using var connection = await HalfOpenAsync(world.Server, "127.0.0.3");
+        await connection.WriteAsync(TlsHello(Group.P384, [Group.P384, Group.X25519]));
+        Assert.Equal(Group.X25519, await GroupOfAnswerAsync(connection).WaitAsync(Patience));
+        using (var patience = new CancellationTokenSource(Patience))
+            while (turns.Counts.InUse > 0 && !patience.IsCancellationRequested)
+                await Task.Delay(TimeSpan.FromMilliseconds(10));
+        using var held = turns.AttemptAcquire(IPAddress.Parse("127.0.0.9"));
+        Assert.True(held.IsAcquired);
+
+        await connection.WriteAsync(TlsHello(Group.X25519, [Group.P384, Group.X25519]));
+        var answer = GroupOfAnswerAsync(connection);
+        await Task.Delay(Moment);
+        Assert.False(answer.IsCompleted, "The second hello was answered without a turn.");
+        held.Dispose();
+        Assert.Equal(Group.X25519, await answer.WaitAsync(Patience));
+    }
+
     /// <summary>TLS 1.3 key agreement groups by their numbers.</summary>
     public enum Group : ushort
     {
@@ -1521,12 +1545,18 @@ public sealed partial class LimitTests
     private static async Task<Group?> GroupOfAnswerAsync(Stream connection)
     {
         var header = new byte[5];
-        await connection.ReadExactlyAsync(header);
-        const byte Alert = 21;
-        if (header[0] == Alert)
-            return null;
-        var record = new byte[BinaryPrimitives.ReadUInt16BigEndian(header.AsSpan(3))];
-        await connection.ReadExactlyAsync(record);
+        byte[] record;
+        // A change of cipher spec may come first, or after a hello asked for again.
+        const byte ChangeCipherSpec = 20;
+        do
+        {
+            await connection.ReadExactlyAsync(header);
+            const byte Alert = 21;
+            if (header[0] == Alert)
+                return null;
+            record = new byte[BinaryPrimitives.ReadUInt16BigEndian(header.AsSpan(3))];
+            await connection.ReadExactlyAsync(record);
+        } while (header[0] == ChangeCipherSpec);
         // The server's hello: its type and length, version, random, session id, cipher suite and compression.
         var at = 4 + 2 + 32;
         at += 1 + record[at] + 2 + 1;
@@ -1537,8 +1567,14 @@ public sealed partial class LimitTests
         throw new InvalidDataException("The server's hello has no key share.");
     }
 
-    [Fact]
-    public async Task ATurnOfHandshakeWorkIsTakenWhenAHelloHasWhollyComeAndGoesBackWhenTheServerWaitsForMore()
+    // What a caller sends once the server has answered its hello, with TLS 1.3 (a change of cipher spec, then what is
+    // sealed) or TLS 1.2 (its own key), costs little and takes no turn; nor does what comes after it.
+    [Theory]
+    [InlineData(new byte[] { 20, 3, 3, 0, 1, 1, 23, 3, 3, 0, 2, 1, 2 })]
+    [InlineData(new byte[] { 22, 3, 3, 0, 5, 16, 0, 0, 1, 0 })]
+    public async Task ATurnOfHandshakeWorkIsTakenWhenAHelloHasWhollyComeAndGoesBackWhenTheServerWaitsForMore(
+        byte[] answered
+    )
     {
         var pipe = new Pipe();
         var (taken, ended) = (0, 0);
@@ -1570,7 +1606,7 @@ public sealed partial class LimitTests
         Assert.Equal(0, ended);
         var next = input.ReadAsync().AsTask();
         Assert.Equal(1, ended);
-        await pipe.Writer.WriteAsync(record);
+        await pipe.Writer.WriteAsync(answered);
         input.AdvanceTo((await next.WaitAsync(Patience)).Buffer.End);
         await pipe.Writer.WriteAsync(record);
         input.AdvanceTo((await input.ReadAsync().AsTask().WaitAsync(Patience)).Buffer.End);

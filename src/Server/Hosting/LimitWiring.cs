@@ -354,8 +354,8 @@ static class BodyLimitExtensions
 }
 
 /// <summary>
-/// The turn of handshake work that a connection had, which weighs on its address less once a request comes on it, or
-/// at once when it came after waiting for more than three quarters of the handshake's time.
+/// The turn of handshake work that a connection had, the last of its hellos', which weighs on its address less once a
+/// request comes on it, or at once when it came after waiting for more than three quarters of the handshake's time.
 /// </summary>
 /// <remarks>
 /// A turn that comes so late may be cut by the handshake's time-out however quickly its caller goes on, and is no
@@ -374,7 +374,10 @@ sealed class HandshakeUse(FairTurns turns, IPAddress address, TimeSpan timeout, 
     {
         var askedAt = time.GetTimestamp();
         var lease = await turn;
+        // A turn for a second hello, which the server asked for: the first came to that, not to nothing.
+        Used();
         takenAt = FairTurns.Taken(lease);
+        Volatile.Write(ref used, 0);
         if (takenAt is { } taken && time.GetElapsedTime(askedAt, taken) > timeout - timeout / 4)
             Used();
         return lease;
