@@ -53,7 +53,7 @@ internal static class KnownAddressRoom
                 var first = random.Next(Addresses);
                 for (var i = 0; i < AddressesPerAccount; i++)
                     db.Execute(
-                        "insert into known_addresses values (?, ?, ?)",
+                        "insert into known_addresses (user_id, address, used_at) values (?, ?, ?)",
                         account,
                         Address((first + i * 97) % Addresses).ToString(),
                         month + random.Next(30 * 86_400)

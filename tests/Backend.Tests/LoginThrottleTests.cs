@@ -151,7 +151,7 @@ public sealed partial class LoginThrottleTests : IDisposable
     [Fact]
     public void TheKnownAddressesAreBoundedAndTheAddressThatHoldsTheMostGivesUpFirst()
     {
-        var limits = Limits with { MaxKnownLoginAddresses = 12, MaxKnownAddressesPerAccount = 3 };
+        var limits = Limits with { MaxKnownLoginAddresses = 12, MaxKnownAddressesPerAccount = 3, FoundingAccounts = 0 };
         var known = new KnownAddresses(db, limits, clock);
         known.Entered(Account, Address(1));
         for (var account = 100u; account < 120; account++)
@@ -307,19 +307,36 @@ public sealed partial class LoginThrottleTests : IDisposable
         Assert.Equal("000000", Founders(new KnownAddresses(db, limits with { FoundingAccounts = 0 }, clock)));
     }
 
-    // The bounds of the rows let the owner's first address go, for the owner's newer ones or for a crowd's: the owner
-    // stays the founder, and once it enters from that address again, the address is a founder's, a restart after too.
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void AnOwnerWhoseFirstAddressTheBoundsForgotStaysTheFounder(bool byTheTable)
+    // A full table makes room among the others' rows, whichever address was used longest ago: a crowd that spreads
+    // its accounts one row an address, each newer than the owner's last visit, pushes out its own, not the owner's.
+    // Rows of its own kind are all that a played address may push out, and the founders' are none of those.
+    [Fact]
+    public void AFullTableKeepsTheFoundersRowsThoughTheirAddressesWereUsedLongestAgo()
     {
-        var limits = Limits with
+        var limits = Limits with { FoundingAccounts = 1, MaxKnownLoginAddresses = 6 };
+        var known = new KnownAddresses(db, limits, clock);
+        known.Entered(50, Address(1));
+        known.Played(50, Address(2));
+        for (var host = 10; host < 30; host++)
         {
-            FoundingAccounts = 1,
-            MaxKnownAddressesPerAccount = 2,
-            MaxKnownLoginAddresses = byTheTable ? 6 : 100,
-        };
+            clock.Now += TimeSpan.FromHours(2);
+            known.Entered((uint)(100 + host), Address(host));
+        }
+        Assert.Equal(6, known.Count);
+        Assert.True(known.IsKnown(50, Address(1)), "The crowd's accounts pushed out the founder's address.");
+        Assert.True(known.IsPlayer(Address(2)), "The crowd's accounts pushed out the address the founder played from.");
+        Assert.True(known.IsKnown(129, Address(29)), "The crowd's newest account was not entered.");
+
+        known.Played(200, Address(40));
+        Assert.False(known.IsPlayer(Address(40)), "A played address took the place of an entered or founder's one.");
+    }
+
+    // The bounds of the account's rows let the owner's first address go, for its newer ones: the owner stays the
+    // founder, and once it enters from that address again, the address is a founder's, a restart after too.
+    [Fact]
+    public void AnOwnerWhoseFirstAddressTheBoundsForgotStaysTheFounder()
+    {
+        var limits = Limits with { FoundingAccounts = 1, MaxKnownAddressesPerAccount = 2 };
         var known = new KnownAddresses(db, limits, clock);
         known.Entered(50, Address(1));
         for (var host = 10; host < 17; host++)
@@ -327,12 +344,11 @@ public sealed partial class LoginThrottleTests : IDisposable
             clock.Now += TimeSpan.FromHours(2);
             known.Entered((uint)(100 + host), Address(host));
         }
-        if (!byTheTable)
-            foreach (var host in (int[])[2, 3])
-            {
-                clock.Now += TimeSpan.FromHours(2);
-                known.Entered(50, Address(host));
-            }
+        foreach (var host in (int[])[2, 3])
+        {
+            clock.Now += TimeSpan.FromHours(2);
+            known.Entered(50, Address(host));
+        }
         Assert.False(known.IsKnown(50, Address(1)), "The bounds kept the owner's first address.");
 
         clock.Now += TimeSpan.FromHours(2);

@@ -298,8 +298,18 @@ internal sealed class KnownAddresses
         if (Count < limits.MaxKnownLoginAddresses)
             return true;
         // Accounts that a crowd made for the purpose are entered or played from the crowd's addresses, which hold the
-        // most; the owner's address holds a row or two.
-        return db.Execute(
+        // most; the owner's address holds a row or two. But a crowd may spread its accounts' rows one an address, and
+        // then an owner that has not come for a while would be the one whose address was used longest ago: the
+        // founders' rows never go for another account's. The heaviest few addresses are looked at first, then as many
+        // as could hold none but the founders'.
+        var most = limits.FoundingAccounts * limits.MaxKnownAddressesPerAccount;
+        foreach (var (skipped, count) in (ReadOnlySpan<(int, int)>)[(0, 4), (4, most)])
+        foreach (var (kind, address) in HeaviestAddresses(mostKind, count, skipped))
+            if (OthersRowUnusedLongest(kind, address) is { } row)
+                return db.Execute("delete from known_addresses where rowid = ?", row) == 1;
+        // A table that holds the founders' rows alone makes room for theirs among them.
+        return founding.Accounts.Contains(userId)
+            && db.Execute(
                 """
                 delete from known_addresses where rowid = (
                     select known_addresses.rowid from known_addresses, (
@@ -311,6 +321,31 @@ internal sealed class KnownAddresses
                 mostKind
             ) == 1;
     }
+
+    private long? OthersRowUnusedLongest(long kind, string address) =>
+        db.Scalar(
+            """
+            select rowid from known_addresses where address = ?1 and entered = ?2
+                and user_id not in (select user_id from account_entries order by entry limit ?3)
+            order by used_at, rowid limit 1
+            """,
+            address,
+            kind,
+            limits.FoundingAccounts
+        );
+
+    // The addresses that hold the most rows of the kinds that may go, in the order that they go, past the first skipped.
+    private List<(long Kind, string Address)> HeaviestAddresses(long mostKind, int count, int skipped) =>
+        db.Query(
+            """
+            select entered, address from known_address_counts where entered <= ?
+            order by entered, rows desc, last_used, address limit ? offset ?
+            """,
+            row => (row.Int64(0), row.Text(1)),
+            mostKind,
+            count,
+            skipped
+        );
 
     // A full table makes room at the address that holds the most rows of the kind that goes first. Counted beside the
     // rows, that address is the first of an index, where a crowd's every new login would otherwise group the whole
