@@ -11,10 +11,12 @@ namespace Tarnby.Backend.Tests;
 /// </summary>
 public sealed class KnownAddressCountTests : IDisposable
 {
+    // No founders, whose rows no other account's push out: here every row may go.
     private static readonly ServerLimits Limits = new()
     {
         MaxKnownLoginAddresses = 12,
         MaxKnownAddressesPerAccount = 3,
+        FoundingAccounts = 0,
     };
 
     private readonly FakeTimeProvider clock = new(new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero));
