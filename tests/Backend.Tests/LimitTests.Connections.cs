@@ -951,15 +951,15 @@ public sealed partial class LimitTests
             IPAddress.Parse("127.0.0.2"),
             IPAddress.Parse("127.0.0.4")
         );
-        HandshakeUse Use(IPAddress address) => new(turns, address, limits.HandshakeTimeout, clock);
+        HandshakeUse Use(IPAddress address) => new(address, limits.HandshakeTimeout, clock);
         var slowUse = Use(slow);
-        (await Use(early).Note(turns.AcquireAsync(early))).Dispose();
+        (await Use(early).Note(turns, turns.AcquireAsync(early))).Dispose();
         var crowd = turns.AttemptAcquire(IPAddress.Parse("127.0.0.9"));
-        var waited = Use(late).Note(turns.AcquireAsync(late)).AsTask();
+        var waited = Use(late).Note(turns, turns.AcquireAsync(late)).AsTask();
         clock.Advance(limits.HandshakeTimeout * 0.8);
         crowd.Dispose();
         (await waited.WaitAsync(Patience)).Dispose();
-        (await slowUse.Note(turns.AcquireAsync(slow))).Dispose();
+        (await slowUse.Note(turns, turns.AcquireAsync(slow))).Dispose();
 
         var held = turns.AttemptAcquire(IPAddress.Parse("127.0.0.9"));
         var callers = new[] { early, slow, late }.Select(address => turns.AcquireAsync(address).AsTask()).ToList();
@@ -1451,20 +1451,23 @@ public sealed partial class LimitTests
     }
 
     // A hello whose key the server does not take is asked for again, which costs it nothing. The second, with a key it
-    // takes, costs what any hello does, and waits for a turn of the handshake work as the first did.
+    // takes, costs what any hello does: it waits for a turn of the hellos said again, and not behind the first hellos,
+    // whose one turn a crowd holds meanwhile.
     [Fact]
-    public async Task AHelloSaidAgainWithAnotherKeyWaitsForATurnOfTheHandshakeWork()
+    public async Task AHelloSaidAgainWithAnotherKeyWaitsForATurnInALineOfItsOwn()
     {
         using var world = new World(ToyRules.Source(), limits: new() { MaxHandshakes = 1 });
-        var turns = world.Server.Services.GetRequiredService<LimitWiring.CallerLimiters>().HandshakeTurns;
+        var limiters = world.Server.Services.GetRequiredService<LimitWiring.CallerLimiters>();
+        var (first, again) = (limiters.HandshakeTurns, limiters.HandshakeRetries);
         using var connection = await HalfOpenAsync(world.Server, "127.0.0.3");
         await connection.WriteAsync(TlsHello(Group.P384, [Group.P384, Group.X25519]));
         Assert.Equal(Group.X25519, await GroupOfAnswerAsync(connection).WaitAsync(Patience));
         using (var patience = new CancellationTokenSource(Patience))
-            while (turns.Counts.InUse > 0 && !patience.IsCancellationRequested)
+            while (first.Counts.InUse > 0 && !patience.IsCancellationRequested)
                 await Task.Delay(TimeSpan.FromMilliseconds(10));
-        using var held = turns.AttemptAcquire(IPAddress.Parse("127.0.0.9"));
-        Assert.True(held.IsAcquired);
+        using var crowds = first.AttemptAcquire(IPAddress.Parse("127.0.0.9"));
+        var held = again.AttemptAcquire(IPAddress.Parse("127.0.0.8"));
+        Assert.True(crowds.IsAcquired && held.IsAcquired);
 
         await connection.WriteAsync(TlsHello(Group.X25519, [Group.P384, Group.X25519]));
         var answer = GroupOfAnswerAsync(connection);
@@ -1580,7 +1583,7 @@ public sealed partial class LimitTests
         var (taken, ended) = (0, 0);
         var input = new HandshakeWork(
             pipe.Reader,
-            _ =>
+            (_, _) =>
             {
                 taken++;
                 return ValueTask.FromResult(true);

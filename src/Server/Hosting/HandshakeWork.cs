@@ -13,11 +13,12 @@ namespace Tarnby.Server;
 /// </summary>
 /// <remarks>
 /// A server that finds no key it can use in a hello asks the caller to say its hello again with another, which costs
-/// it nothing; the second hello costs what the first would have, and takes a turn as the first did. TLS lets a caller
-/// be asked so once. The rest of the handshake is cheap and comes at most once for each hello answered, so it takes no
+/// it nothing; the second hello costs what the first would have, and takes a turn too. TLS lets a caller be asked so
+/// once. The rest of the handshake is cheap and comes at most once for each hello answered, so it takes no
 /// turn; nor does anything after the handshake, which passes straight through.
 /// </remarks>
-sealed class HandshakeWork(PipeReader inner, Func<CancellationToken, ValueTask<bool>> takeTurn, Action endTurn)
+/// <param name="takeTurn">Takes a turn for the connection's first hello (false) or the one said again (true).</param>
+sealed class HandshakeWork(PipeReader inner, Func<bool, CancellationToken, ValueTask<bool>> takeTurn, Action endTurn)
     : PipeReader
 {
     const byte ChangeCipherSpecRecord = 20;
@@ -44,7 +45,7 @@ sealed class HandshakeWork(PipeReader inner, Func<CancellationToken, ValueTask<b
     /// <summary>Puts the turns in front of the connection's input, for the TLS that comes after.</summary>
     public static void Install(
         ConnectionContext connection,
-        Func<CancellationToken, ValueTask<bool>> takeTurn,
+        Func<bool, CancellationToken, ValueTask<bool>> takeTurn,
         Action endTurn
     ) =>
         connection.Transport = new Pipes(
@@ -91,7 +92,7 @@ sealed class HandshakeWork(PipeReader inner, Func<CancellationToken, ValueTask<b
         bool turn;
         try
         {
-            turn = await takeTurn(cancellationToken);
+            turn = await takeTurn(hellos > 0, cancellationToken);
         }
         catch
         {

@@ -71,18 +71,19 @@ static class LimitWiring
                 )
                     return;
                 var turns = limiters.HandshakeTurnsOf(address);
-                var use = new HandshakeUse(turns, address, limits.HandshakeTimeout, limiters.Time);
+                var use = new HandshakeUse(address, limits.HandshakeTimeout, limiters.Time);
                 connection.Features.Set(use);
                 HandshakeWork.Install(
                     connection,
-                    async timeout =>
+                    async (again, timeout) =>
                     {
                         open.Heard();
                         using var either = CancellationTokenSource.CreateLinkedTokenSource(
                             timeout,
                             connection.ConnectionClosed
                         );
-                        return await open.AwaitWorkAsync(use.Note(turns.AcquireAsync(address, 1, either.Token)));
+                        var lane = again ? limiters.HandshakeRetriesOf(address) : turns;
+                        return await open.AwaitWorkAsync(use.Note(lane, lane.AcquireAsync(address, 1, either.Token)));
                     },
                     open.EndWork
                 );
@@ -196,6 +197,7 @@ static class LimitWiring
             Work = new WorkTrim(options.Time, limits);
             HandshakeTurns = new FairTurns(HandshakeShares(limits), options.Time, isPlayer);
             FoundersHandshakeTurns = new FairTurns(FoundersHandshakeShares(limits), options.Time);
+            HandshakeRetries = new FairTurns(HandshakeShares(limits) with { PerSecond = null }, options.Time, isPlayer);
             // Closed under pressure, a crowd opens its connections again at once. An address beyond its own rate, or
             // with as many handshakes in progress as it may have, waits apart.
             handshakeRate = PartitionedRateLimiter.Create<IPAddress, IPAddress>(address =>
@@ -316,6 +318,18 @@ static class LimitWiring
         public FairTurns HandshakeTurnsOf(IPAddress address) =>
             isFounder(address) ? FoundersHandshakeTurns : HandshakeTurns;
 
+        /// <summary>
+        /// The turns of the hellos said again, after the server asked for another key, as many as the first hellos'
+        /// and shared out so, but in a line of their own with no bound of rate: each comes after a first hello's turn,
+        /// so they come no faster than those, and a device whose TLS asks with a key that the server does not take
+        /// waits for a turn once among a crowd's first hellos, not twice.
+        /// </summary>
+        public FairTurns HandshakeRetries { get; }
+
+        /// <summary>The turns that the address's hellos said again wait for: the founders' own, as their first.</summary>
+        public FairTurns HandshakeRetriesOf(IPAddress address) =>
+            isFounder(address) ? FoundersHandshakeTurns : HandshakeRetries;
+
         public static ConcurrencyLimiterOptions Queue(int permits, int waiting) =>
             new()
             {
@@ -333,6 +347,7 @@ static class LimitWiring
             handshakeRate.Dispose();
             HandshakeTurns.Dispose();
             FoundersHandshakeTurns.Dispose();
+            HandshakeRetries.Dispose();
             Idle.Dispose();
             Requests.Dispose();
             requestRate.Dispose();
@@ -364,21 +379,22 @@ static class BodyLimitExtensions
 /// the wait for the turn counts, not the caller's own before its hello was whole, which a crowd could draw out to have
 /// its turns come late on purpose.
 /// </remarks>
-sealed class HandshakeUse(FairTurns turns, IPAddress address, TimeSpan timeout, TimeProvider time)
+sealed class HandshakeUse(IPAddress address, TimeSpan timeout, TimeProvider time)
 {
-    long? takenAt;
+    // The lane of the last turn, and when it was given.
+    (FairTurns Lane, long At)? taken;
     int used;
 
-    /// <summary>Keeps when the turn was given.</summary>
-    public async ValueTask<RateLimitLease> Note(ValueTask<RateLimitLease> turn)
+    /// <summary>Keeps when the turn was given, and by which lane.</summary>
+    public async ValueTask<RateLimitLease> Note(FairTurns lane, ValueTask<RateLimitLease> turn)
     {
         var askedAt = time.GetTimestamp();
         var lease = await turn;
         // A turn for a second hello, which the server asked for: the first came to that, not to nothing.
         Used();
-        takenAt = FairTurns.Taken(lease);
+        taken = FairTurns.Taken(lease) is { } at ? (lane, at) : null;
         Volatile.Write(ref used, 0);
-        if (takenAt is { } taken && time.GetElapsedTime(askedAt, taken) > timeout - timeout / 4)
+        if (taken is { } given && time.GetElapsedTime(askedAt, given.At) > timeout - timeout / 4)
             Used();
         return lease;
     }
@@ -386,7 +402,7 @@ sealed class HandshakeUse(FairTurns turns, IPAddress address, TimeSpan timeout, 
     /// <summary>A request has come on the connection; the first tells the turns.</summary>
     public void Used()
     {
-        if (takenAt is { } taken && Interlocked.Exchange(ref used, 1) == 0)
-            turns.MarkUsed(address, taken);
+        if (taken is { } turn && Interlocked.Exchange(ref used, 1) == 0)
+            turn.Lane.MarkUsed(address, turn.At);
     }
 }

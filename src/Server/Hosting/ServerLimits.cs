@@ -70,7 +70,8 @@ public sealed record ServerLimits
     /// many addresses a crowd calls from, its handshakes hold no more than these cores, and a caller that sends half a
     /// hello, or a hello and then nothing, holds none while the server waits for it. At most half go to one address. A
     /// turn that frees goes to the waiting hello whose address has the fewest handshakes in work, waiting, lately
-    /// answered or given up waiting. The founders' (<see cref="FoundingAccounts"/>) have one more, of their own.
+    /// answered or given up waiting. The founders' (<see cref="FoundingAccounts"/>) have one more, of their own,
+    /// and the hellos said again, after the server asked for another key, as many more.
     /// </summary>
     public int MaxHandshakes { get; init; } = Math.Max(2, Environment.ProcessorCount / 4);
 
